@@ -1,6 +1,7 @@
 using Holdem.Engine.Scenes;
 using Holdem.Engine.Sprites;
 using Holdem.Engine.UI;
+using Holdem.Game.Multiplayer;
 using static Holdem.Game.Scenes.LobbyWidgets;
 
 namespace Holdem.Game.Scenes;
@@ -42,6 +43,10 @@ public static partial class LobbyScene
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
         BuildFeedback(view);
+
+        // The long-lived components sit on root objects of their own so they can be kept across scene loads.
+        new SceneObject("DataManager").AddComponent<DataManager>();
+        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
         Wire(view);
     }
 
