@@ -11,7 +11,8 @@ public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisp
     private readonly Uri healthUrl;
     private readonly CancellationTokenSource stop = new();
     private Task? loop;
-    private volatile bool reachable;
+    // Optimistic until the first probe answers, so start-up does not flash a no-connection screen.
+    private volatile bool reachable = true;
     private long probes;
 
     /// <param name="healthUrl">The backend's health endpoint.</param>
@@ -26,7 +27,7 @@ public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisp
 
     public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>The answer of the last probe (not reachable before the first one has answered).</summary>
+    /// <summary>The answer of the last probe (reachable before the first one has answered).</summary>
     public NetworkReachability Reachability =>
         reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
