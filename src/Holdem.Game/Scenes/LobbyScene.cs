@@ -1,7 +1,6 @@
 using Holdem.Engine.Scenes;
 using Holdem.Engine.Sprites;
 using Holdem.Engine.UI;
-using Holdem.Game.Multiplayer;
 using static Holdem.Game.Scenes.LobbyWidgets;
 
 namespace Holdem.Game.Scenes;
@@ -44,9 +43,6 @@ public static partial class LobbyScene
         BuildBuyInPopUps(view);
         BuildFeedback(view);
 
-        // The long-lived components sit on root objects of their own so they can be kept across scene loads.
-        new SceneObject("DataManager").AddComponent<DataManager>();
-        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
         Wire(view);
     }
 
@@ -135,10 +131,5 @@ public static partial class LobbyScene
         // The backdrop is shown exactly while the account component shows a message in the label.
         v.Canvas.AddComponent<ShowWith>(s => { s.Source = label.SceneObject; s.Target = backdrop; });
         backdrop.SetActive(false);
-    }
-
-    /// <summary>Gives the lobby's components their objects and binds the buttons that no field references.</summary>
-    private static void Wire(LobbyView v)
-    {
     }
 }
