@@ -11,8 +11,8 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime runtime)
     {
-        runtime.Scenes.Register(NetworkCheck, _ => NetworkCheckScene.Build());
-        runtime.Scenes.Register(Lobby, _ => LobbyScene.Build());
+        runtime.Scenes.Register(NetworkCheck, NetworkCheckScene.Build);
+        runtime.Scenes.Register(Lobby, LobbyScene.Build);
         runtime.Scenes.Register(Gallery, _ => GalleryScene.Build());
     }
 }

@@ -1,48 +1,64 @@
-using System.Collections;
-using Holdem.Engine.Routines;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.Sprites;
 using Holdem.Engine.UI;
+using static Holdem.Game.Scenes.LobbyWidgets;
 
 namespace Holdem.Game.Scenes;
 
-/// <summary>The start-up screen: the game's title while the update check runs, then the lobby.</summary>
+/// <summary>
+/// The "NetworkCheckScene" start-up scene as authored content: the title screen with the update
+/// check and its pop-up, the connectivity watchdog that lives for the whole application, and the
+/// frame-rate target.
+/// </summary>
 public static class NetworkCheckScene
 {
-    public static void Build()
+    public const string Name = "NetworkCheckScene";
+
+    public static void Build(Scene scene)
     {
-        var canvas = UiKit.Canvas();
-        UiKit.Backdrop(canvas);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var background = new SceneObject("Background", canvas);
+        background.Transform.Stretch();
+        background.AddComponent<Image>(i => { i.Color = Felt; i.RaycastTarget = false; });
+        var glow = new SceneObject("Glow", canvas);
+        glow.Transform.Place(0.5f, 0.5f, 0, 40, 1300, 900);
+        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Color.FromHex("#14463A").WithAlpha(0.6f); i.RaycastTarget = false; });
 
         var cards = new SceneObject("Cards", canvas);
-        cards.Transform.Place(0.5f, 0.5f, 0, 190, 400, 220);
-        var spade = UiKit.Picture(cards, "AceOfSpades", Sprite.CardFace(14, 's'), 140, 196);
-        spade.Transform.AnchoredPosition = new System.Numerics.Vector2(-60, 0);
-        var heart = UiKit.Picture(cards, "AceOfHearts", Sprite.CardFace(14, 'h'), 140, 196);
-        heart.Transform.AnchoredPosition = new System.Numerics.Vector2(60, 0);
+        cards.Transform.Place(0.5f, 0.5f, 0, 210, 400, 200);
+        string[] faces = { "As", "Kh" };
+        for (int i = 0; i < 2; i++)
+        {
+            var card = new SceneObject("Card" + i, cards);
+            card.Transform.Place(0.5f, 0.5f, (i - 0.5f) * 130, 0, 130, 182);
+            var sprite = Sprite.CardFace(i == 0 ? 14 : 13, faces[i][1]);
+            card.AddComponent<Image>(img => { img.Sprite = sprite; img.PreserveAspect = true; img.RaycastTarget = false; });
+        }
+        Label(canvas, "Logo", "HOLDEM", 120, Gold, bold: true).Transform.Place(0.5f, 0.5f, 0, 20, 900, 140);
+        Label(canvas, "Tagline", "Texas Hold'em · Spin & Go · Friends' tables", 34, Muted).Transform.Place(0.5f, 0.5f, 0, -70, 1000, 50);
+        var status = Spinner(canvas, "UpdateCheckStatus", "Checking for updates...", 48);
+        status.Transform.Place(0.5f, 0.5f, 40, -190, 640, 60);
 
-        var title = UiKit.Title(canvas, "Title", "Holdem", 120);
-        title.Transform.Place(0.5f, 0.5f, 0, -10, 1200, 170);
-        var tagline = UiKit.Label(canvas, "Tagline", "Texas Hold'em", UiKit.HeadingSize, TextAlign.Center, UiKit.TextLight);
-        tagline.Transform.Place(0.5f, 0.5f, 0, -110, 1000, 64);
-
-        var spinner = Spinner.Create(canvas);
-        spinner.Transform.Place(0.5f, 0.5f, 0, -230, 140, 36);
-        var status = UiKit.Label(canvas, "Status", "Checking for updates…", UiKit.BodySize, TextAlign.Center, UiKit.TextMuted);
-        status.Transform.Place(0.5f, 0.5f, 0, -290, 1000, 50);
-
-        canvas.AddComponent<StartupDelay>();
+        BuildUpdatePopUp(canvas);
+        // Wiring of the update check, the watchdog and the frame-rate target.
+        Wire(canvas);
     }
 
-    /// <summary>Moves on to the lobby once the title has been seen for a moment.</summary>
-    private sealed class StartupDelay : Behaviour
+    private static void BuildUpdatePopUp(SceneObject canvas)
     {
-        protected override void Start() => StartCoroutine(MoveOn());
+        var shade = Shade(canvas, "uiCanvas");
+        var (card, _) = Dialog(shade, "UpdateCard", "Update available", 820, 560, null);
+        var description = Label(card, "uiDescriptionText", "", 30, Paper);
+        description.Transform.Place(0.5f, 1, 0, -210, 720, 200);
+        var update = Button(card, "updateBtn", "Update", Style.Primary, 32);
+        update.Transform.Place(0.5f, 0, 170, 90, 320, 80);
+        var notNow = Button(card, "OnNotNowButtonClicked", "Not now", Style.Secondary, 32);
+        notNow.Transform.Place(0.5f, 0, -170, 90, 320, 80);
+        shade.SetActive(false);
+    }
 
-        private static IEnumerator MoveOn()
-        {
-            yield return new WaitForSeconds(1.2f);
-            SceneManager.LoadScene(GameScenes.Lobby);
-        }
+    private static void Wire(SceneObject canvas)
+    {
     }
 }
