@@ -132,7 +132,8 @@ public sealed partial class Runtime : IDisposable
     public void Advance(double seconds)
     {
         double step = Options.FixedStep;
-        long frames = (long)Math.Ceiling(seconds / step - 1e-6);
+        // Frame lengths are floats: allow for their rounding so 2 s of 0.02 s frames is 100 frames, not 101.
+        long frames = (long)Math.Ceiling(seconds / step - 1e-4);
         for (long i = 0; i < frames; i++) Tick(Options.FixedStep);
     }
 

@@ -86,6 +86,13 @@ internal sealed class RoutineScheduler
         }
     }
 
+    /// <summary>A routine waiting for one that has just finished goes on in the same frame.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        foreach (var waiter in running.ToArray())
+            if (!waiter.IsDone && waiter.Waiting == finished) Advance(waiter);
+    }
+
     /// <summary>Runs the routine up to its next wait that is not already over.</summary>
     private void Advance(Coroutine co)
     {
@@ -95,6 +102,7 @@ internal sealed class RoutineScheduler
             if (co.Stack.Count == 0)
             {
                 co.IsDone = true;
+                ResumeWaitersOf(co);
                 return;
             }
             var top = co.Stack.Peek();

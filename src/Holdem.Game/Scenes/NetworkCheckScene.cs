@@ -1,0 +1,64 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+using static Holdem.Game.Scenes.LobbyWidgets;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>
+/// The "NetworkCheckScene" start-up scene as authored content: the title screen with the update
+/// check and its pop-up, the connectivity watchdog that lives for the whole application, and the
+/// frame-rate target.
+/// </summary>
+public static class NetworkCheckScene
+{
+    public const string Name = "NetworkCheckScene";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var background = new SceneObject("Background", canvas);
+        background.Transform.Stretch();
+        background.AddComponent<Image>(i => { i.Color = Felt; i.RaycastTarget = false; });
+        var glow = new SceneObject("Glow", canvas);
+        glow.Transform.Place(0.5f, 0.5f, 0, 40, 1300, 900);
+        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Color.FromHex("#14463A").WithAlpha(0.6f); i.RaycastTarget = false; });
+
+        var cards = new SceneObject("Cards", canvas);
+        cards.Transform.Place(0.5f, 0.5f, 0, 210, 400, 200);
+        string[] faces = { "As", "Kh" };
+        for (int i = 0; i < 2; i++)
+        {
+            var card = new SceneObject("Card" + i, cards);
+            card.Transform.Place(0.5f, 0.5f, (i - 0.5f) * 130, 0, 130, 182);
+            var sprite = Sprite.CardFace(i == 0 ? 14 : 13, faces[i][1]);
+            card.AddComponent<Image>(img => { img.Sprite = sprite; img.PreserveAspect = true; img.RaycastTarget = false; });
+        }
+        Label(canvas, "Logo", "HOLDEM", 120, Gold, bold: true).Transform.Place(0.5f, 0.5f, 0, 20, 900, 140);
+        Label(canvas, "Tagline", "Texas Hold'em · Spin & Go · Friends' tables", 34, Muted).Transform.Place(0.5f, 0.5f, 0, -70, 1000, 50);
+        var status = Spinner(canvas, "UpdateCheckStatus", "Checking for updates...", 48);
+        status.Transform.Place(0.5f, 0.5f, 40, -190, 640, 60);
+
+        BuildUpdatePopUp(canvas);
+        // Wiring of the update check, the watchdog and the frame-rate target.
+        Wire(canvas);
+    }
+
+    private static void BuildUpdatePopUp(SceneObject canvas)
+    {
+        var shade = Shade(canvas, "uiCanvas");
+        var (card, _) = Dialog(shade, "UpdateCard", "Update available", 820, 560, null);
+        var description = Label(card, "uiDescriptionText", "", 30, Paper);
+        description.Transform.Place(0.5f, 1, 0, -210, 720, 200);
+        var update = Button(card, "updateBtn", "Update", Style.Primary, 32);
+        update.Transform.Place(0.5f, 0, 170, 90, 320, 80);
+        var notNow = Button(card, "OnNotNowButtonClicked", "Not now", Style.Secondary, 32);
+        notNow.Transform.Place(0.5f, 0, -170, 90, 320, 80);
+        shade.SetActive(false);
+    }
+
+    private static void Wire(SceneObject canvas)
+    {
+    }
+}

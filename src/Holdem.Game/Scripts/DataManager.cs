@@ -1,0 +1,98 @@
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+
+namespace Holdem.Game;
+
+/// <summary>
+/// Carries the game the player chose in the lobby (name, buy-in, the scene to open after paying,
+/// the public lobby to join, and whether computer opponents may be dealt premium hands) into the
+/// table scenes. One live instance survives scene changes; the lobby's own copy replaces it.
+/// </summary>
+public sealed class DataManager : Component
+{
+    /// <summary>The scene whose copy of the data replaces a live one instead of destroying itself.</summary>
+    public const string LobbyScene = "Lobby";
+
+    private static readonly PerRuntime<DataManager?> instance = new();
+
+    /// <summary>The live instance of the current runtime, or null when none exists.</summary>
+    public static DataManager? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var d = instance.Get(rt);
+            return d is { IsAlive: true, SceneObject.IsDestroying: false } ? d : null;
+        }
+    }
+
+    /// <summary>The chosen game's name.</summary>
+    public string GameName { get; private set; } = "";
+
+    /// <summary>The scene to load after a successful single-player buy-in: "SpinAndGo" or "PlayWithFriends".</summary>
+    public string RedirectionScene { get; private set; } = "";
+
+    /// <summary>The chosen buy-in or stake.</summary>
+    public int BuyInPrice { get; private set; }
+
+    /// <summary>The lobby service's id of the public lobby to join; empty when creating a lobby or playing Spin &amp; Go.</summary>
+    public string lobbyID = "";
+
+    /// <summary>
+    /// Whether this game's computer opponents may be dealt premium hands. Off unless the choice turns
+    /// it on; the table tells the player in plain words when it is on.
+    /// </summary>
+    public bool favoredDealing;
+
+    /// <summary>A practice table: no buy-in was charged and no prize is credited.</summary>
+    public bool practice;
+
+    protected override void Awake()
+    {
+        var live = Instance;
+        if (live != null && live != this)
+        {
+            if (Runtime.Scenes.ActiveScene.Name != LobbyScene)
+            {
+                // Another scene's copy: the data chosen earlier wins.
+                SceneObject.Destroy();
+                return;
+            }
+            live.SceneObject.Destroy();
+        }
+        instance.Value = this;
+        // Only a root object can be kept; the data never takes its scene's canvas along.
+        if (SceneObject.Parent != null) SceneObject.SetParent(null);
+        SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        var rt = Runtime;
+        if (instance.Get(rt) == this) instance.Set(rt, null);
+    }
+
+    /// <summary>
+    /// Records a choice: a name ending with "Spin &amp; Go" leads to the single-player table, any
+    /// other to the table with friends. Favoured dealing is off unless the choice says so.
+    /// </summary>
+    public void SetGameData(string gameName, int buyIn, string publicLobbyID, bool favoredDealing = false)
+    {
+        GameName = gameName ?? "";
+        lobbyID = publicLobbyID ?? "";
+        BuyInPrice = buyIn;
+        this.favoredDealing = favoredDealing;
+        practice = false;
+        RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? "SpinAndGo" : "PlayWithFriends";
+    }
+
+    /// <summary>Destroys every object, kept ones included, and loads the active scene afresh.</summary>
+    public void ResetScene()
+    {
+        var scenes = Runtime.Scenes;
+        string active = scenes.ActiveScene.Name;
+        foreach (var root in scenes.AllRoots().ToArray()) root.Destroy();
+        scenes.Load(active);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Holdem.Game.Logic.Evaluation;
+
+/// <summary>
+/// The fast evaluator behind every hand ranking: a hand of up to seven cards is two 64-bit words
+/// built by adding one precomputed key per card and or-ing one precomputed mask per card, and its
+/// value is one or two table reads. No allocation per evaluation.
+/// </summary>
+/// <remarks>
+/// <para>The key's low 32 bits are the sum of 5^rank over the cards (rank 0 = two … 12 = ace): with at
+/// most four cards of a rank that sum is a unique name of the hand's rank counts. Bits 32–47 hold four
+/// suit counters of four bits that start at 3, so the counter of a suit with five or more cards has
+/// its top bit set and one mask test finds a flush. The mask has one bit per card, 16 bits per suit.</para>
+/// <para>A flush hand reads <c>flushTable</c> by the 13 rank bits of its flush suit (8,192 entries).
+/// Any other hand reads <c>rankTable</c> through a displacement perfect hash of the rank-count sum:
+/// the sum's high bits pick a row offset, added to the sum to give a slot of its own. The tables are
+/// built once, in tens of milliseconds, when the class is first used; <see cref="TableBytes"/> states
+/// their size.</para>
+/// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
+/// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
+/// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
+/// </remarks>
+public static class FastHandEvaluator
+{
+    /// <summary>The key of a hand with no cards (suit counters preset to 3).</summary>
+    public const ulong EmptyKey = 0x3333UL << 32;
+
+    private const ulong FlushBits = 0x8888UL << 32;
+    private const int RowShift = HandTables.RowShift;
+
+    private static readonly ulong[] cardKeys = HandTables.CardKeys;
+    private static readonly ulong[] cardMasks = HandTables.CardMasks;
+    private static readonly ushort[] flushTable = HandTables.FlushTable;
+    private static readonly ushort[] rankTable = HandTables.RankTable;
+    private static readonly int[] rowOffsets = HandTables.RowOffsets;
+
+    /// <summary>Bytes held by the lookup tables read per evaluation.</summary>
+    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + rowOffsets.Length * 4 + cardKeys.Length * 16;
+
+    /// <summary>Entries of the rank table and of its row offsets (for reports).</summary>
+    public static (int RankEntries, int RowOffsets, int FlushEntries) TableSizes => (rankTable.Length, rowOffsets.Length, flushTable.Length);
+
+    /// <summary>The key to add for a card id (0..51, see <see cref="Card.Id"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong CardKey(int cardId) => cardKeys[cardId];
+
+    /// <summary>The mask bit to or in for a card id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong CardMask(int cardId) => cardMasks[cardId];
+
+    /// <summary>The value of a hand given as its summed key and or-ed mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Evaluate(ulong key, ulong mask)
+    {
+        ulong flush = key & FlushBits;
+        if (flush != 0)
+        {
+            int shift = (BitOperations.TrailingZeroCount(flush) - 35) << 2;
+            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flushTable), (int)(mask >> shift) & 0x1FFF);
+        }
+        uint rk = (uint)key;
+        uint slot = rk + (uint)Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rowOffsets), (int)(rk >> RowShift));
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rankTable), (nint)slot);
+    }
+
+    /// <summary>The value of seven cards given by id; ids must be distinct and in 0..51.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Evaluate7(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
+    {
+        ref ulong k = ref MemoryMarshal.GetArrayDataReference(cardKeys);
+        ref ulong m = ref MemoryMarshal.GetArrayDataReference(cardMasks);
+        ulong key = EmptyKey + Unsafe.Add(ref k, c0) + Unsafe.Add(ref k, c1) + Unsafe.Add(ref k, c2) + Unsafe.Add(ref k, c3)
+            + Unsafe.Add(ref k, c4) + Unsafe.Add(ref k, c5) + Unsafe.Add(ref k, c6);
+        ulong mask = Unsafe.Add(ref m, c0) | Unsafe.Add(ref m, c1) | Unsafe.Add(ref m, c2) | Unsafe.Add(ref m, c3)
+            | Unsafe.Add(ref m, c4) | Unsafe.Add(ref m, c5) | Unsafe.Add(ref m, c6);
+        return Evaluate(key, mask);
+    }
+
+    /// <summary>The value of up to seven distinct card ids (checked).</summary>
+    public static int Evaluate(ReadOnlySpan<byte> cardIds)
+    {
+        if (cardIds.Length > 7) throw new ArgumentException("A hand has at most 7 cards", nameof(cardIds));
+        ulong key = EmptyKey, mask = 0;
+        foreach (var id in cardIds)
+        {
+            if (id >= 52) throw new ArgumentOutOfRangeException(nameof(cardIds), "A card id is 0..51");
+            if ((mask & cardMasks[id]) != 0) throw new ArgumentException("A hand cannot hold the same card twice", nameof(cardIds));
+            key += cardKeys[id];
+            mask |= cardMasks[id];
+        }
+        return Evaluate(key, mask);
+    }
+
+    /// <summary>The category of a value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static HandCategory CategoryOf(int value) => (HandCategory)(value >> 12);
+
+    /// <summary>
+    /// The ranks of the best five cards of a value, most significant first (the order in which ties
+    /// are broken; a wheel reads 5, 4, 3, 2, A). Fewer than five when the hand had fewer cards.
+    /// </summary>
+    public static Rank[] BestRanks(int value)
+    {
+        int packed = HandTables.Decode[value];
+        var ranks = new List<Rank>(5);
+        for (int shift = 16; shift >= 0; shift -= 4)
+        {
+            int r = (packed >> shift) & 0xF;
+            if (r != 0) ranks.Add((Rank)(r + 1));
+        }
+        return ranks.ToArray();
+    }
+}

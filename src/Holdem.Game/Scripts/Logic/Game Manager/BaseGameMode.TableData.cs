@@ -1,0 +1,36 @@
+using Holdem.Game.ChipSystems;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>What the engine takes from the table scene and the selected game.</summary>
+public partial class BaseGameMode
+{
+    /// <summary>The chip definitions found on the facade's scene object, read by the chip pile.</summary>
+    public Chips? ChipData;
+
+    private void FindTableData(GameManager manager)
+    {
+        ChipData = manager.GetComponent<Chips>();
+        FindDeck(manager);
+    }
+
+    /// <summary>Favoured dealing is off unless the selected game turns it on.</summary>
+    public bool FavoredDealingEnabled => favoredDealingOverride ?? DataManager.Instance?.favoredDealing ?? false;
+
+    /// <summary>Lets a tool or test choose favoured dealing without a selected game.</summary>
+    public bool? favoredDealingOverride;
+
+    /// <summary>
+    /// The house wallet balance. The wallet component does not exist yet, and a balance that was
+    /// never fetched counts as 0; the wallet's <c>BankAmount</c> is read here once it exists.
+    /// </summary>
+    protected virtual float HouseWalletBalance() => 0f;
+
+    /// <summary>True when the house wallet holds more than twenty buy-ins.</summary>
+    public bool WeHaveTheCapacity() => HouseWalletBalance() > (float)((DataManager.Instance?.BuyInPrice ?? 0) * 20);
+
+    // The chip pile and the HUD belong to the table scene; a table without them (a tool, a test) still plays.
+    private void UpdateChipPile(int amount) { }
+
+    private void ToggleHumanActionScreen(bool visible) { }
+}
