@@ -1,3 +1,5 @@
+using Holdem.Server.Updates;
+
 namespace Holdem.Server.Hosting;
 
 /// <summary>
@@ -12,5 +14,6 @@ internal static class ServerAreas
 
     public static void Map(WebApplication app)
     {
+        app.MapUpdates();
     }
 }
