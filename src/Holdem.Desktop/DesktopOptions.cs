@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public double? ScreenshotAfter { get; set; }
     public bool Gallery { get; set; }
     public bool Help { get; set; }
+    public Uri? Backend { get; set; }
+    public string? ScriptPath { get; set; }
 
     public static readonly CommandLine<DesktopOptions> Table = new()
     {
@@ -23,6 +25,8 @@ public sealed class DesktopOptions
         { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },
         { "--after", "SECONDS", "with --screenshot: seconds of play before the picture (default 3)", (o, v) => o.ScreenshotAfter = OptionValues.Seconds("--after", v) },
         { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },
+        { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
+        { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 
