@@ -33,17 +33,17 @@ public static partial class SpinAndGoScene
 
         BuildTopBar(v);
 
-        var board = TableWidgets.Place(screen, "communityDeck", 0, -18, 620, 150);
+        var board = TableWidgets.Place(screen, "communityDeck", 0, -18, 620, 134);
         v.Mode.communityDeck = board;
 
-        var potUi = TableWidgets.Place(screen, "PotUIPlate", 0, 70, 220, 44);
+        var potUi = TableWidgets.Place(screen, "PotUIPlate", 0, 74, 220, 40);
         TableWidgets.RoundedPanel(potUi, new Color(0, 0, 0, 0.45f), 22, new Color(0, 0, 0, 0));
-        v.Mode.PotUI = TableWidgets.Label(potUi, "PotUI", "Pot: 0", 0, 0, 210, 40, 28, TableWidgets.Paper, bold: true);
+        v.Mode.PotUI = TableWidgets.Label(potUi, "PotUI", "Pot: 0", 0, 0, 210, 36, 28, TableWidgets.Paper, bold: true);
 
-        var chipObject = TableWidgets.Place(screen, "chipSystem", 0, 128, 420, 110);
-        var pile = TableWidgets.Place(chipObject, "ChipParent", -30, -12, 300, 70);
+        var chipObject = TableWidgets.Place(screen, "chipSystem", 0, 142, 420, 84);
+        var pile = TableWidgets.Place(chipObject, "ChipParent", -30, -12, 300, 56);
         pile.AddComponent<ChipPileLayout>();
-        TableWidgets.Label(chipObject, "PotMoneyUI", "0", 190, -14, 110, 34, 24, TableWidgets.Gold, TextAlign.Left, bold: true);
+        TableWidgets.Label(chipObject, "PotMoneyUI", "0", 190, -12, 110, 34, 24, TableWidgets.Gold, TextAlign.Left, bold: true);
         chipObject.AddComponent<ChipSystem>();
 
         v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -142, 1000, 56, 40, TableWidgets.Gold, bold: true, shadow: 3);
@@ -53,7 +53,7 @@ public static partial class SpinAndGoScene
         var anchors = new SceneObject[SeatPositions.Length];
         for (int i = 0; i < SeatPositions.Length; i++)
         {
-            var anchor = TableWidgets.Place(screen, $"spawnPosition{i}", SeatPositions[i].X, SeatPositions[i].Y, 330, 230);
+            var anchor = TableWidgets.Place(screen, $"spawnPositions_{i}", SeatPositions[i].X, SeatPositions[i].Y, 330, 230);
             var buttonPlace = TableWidgets.Place(anchor, "Button_Position", ButtonOffset.X, ButtonOffset.Y, 0, 0);
             anchors[i] = anchor;
             _ = buttonPlace;
