@@ -29,6 +29,24 @@ public static partial class SpinAndGoScene
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
+    /// <summary>Whether a game of this name is played at the Spin &amp; Go table.</summary>
+    public static bool IsSpinAndGoName(string gameName) => gameName.EndsWith("Spin & Go", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Opens a practice table from the command line, before any lobby: the selection is recorded as
+    /// the lobby would record it, no buy-in is charged and no prize is credited.
+    /// </summary>
+    public static void OpenPracticeTable(Runtime runtime, string gameName, int buyIn, bool favoredDealing)
+    {
+        using (runtime.Enter())
+        {
+            var data = new SceneObject("DataManager").AddComponent<DataManager>();
+            data.SetGameData(gameName, buyIn, "", favoredDealing);
+            data.practice = true;
+        }
+        runtime.Scenes.LoadNow(Name);
+    }
+
     /// <summary>What the builder made, for wiring and for tests.</summary>
     internal sealed class View
     {
