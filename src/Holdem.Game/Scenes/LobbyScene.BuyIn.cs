@@ -16,15 +16,15 @@ public static partial class LobbyScene
         var shade = Shade(v.Canvas, "popUpUI");
         v.PopUp = shade;
         v.SinglePlayer = BuildBuyInScreen(shade, "buyInUI", "buyInHeader", "buyInBalanceUI", "buyInPriceUI", "confirmBuyIn",
-            "cannotBuyIn", "processingBuyIn", "BuyIn_feedbackUI", "HideBuyInUI", "Confirm Buy-in");
+            "cannotBuyIn", "processingBuyIn", "BuyIn_feedbackUI", "HideBuyInUI", "Confirm Buy-in", withNotice: true);
         v.Multiplayer = BuildBuyInScreen(shade, "multiplayerBuyInUI", "multiplayerBuyInHeader", "multiplayerBuyInBalanceUI",
             "multiplayerBuyInPriceUI", "multiplayerConfirmBuyIn", "multiplayerCannotBuyIn", "multiplayerProcessingBuyIn",
-            "multiplayerBuyIn_feedbackUI", "HideMultiplayerBuyIn", "Pay Stake");
+            "multiplayerBuyIn_feedbackUI", "HideMultiplayerBuyIn", "Pay Stake", withNotice: false);
         shade.SetActive(false);
     }
 
     private static BuyInScreen BuildBuyInScreen(SceneObject shade, string screen, string header, string balance, string price,
-        string confirm, string cannot, string processing, string feedback, string cancel, string confirmCaption)
+        string confirm, string cannot, string processing, string feedback, string cancel, string confirmCaption, bool withNotice)
     {
         var s = new BuyInScreen();
         var card = Panel(shade, screen, Card, 28, GoldDark);
@@ -37,11 +37,15 @@ public static partial class LobbyScene
         s.Balance = AmountRow(card, "BalanceRow", "Your balance", balance, -200);
         s.Price = AmountRow(card, "PriceRow", "Buy-in", price, -290);
 
-        var notice = Panel(card, "FavoredDealingNotice", Danger.WithAlpha(0.16f), 16, Danger);
-        notice.Transform.Place(0.5f, 1, 0, -405, 700, 110);
-        Label(notice, "Text", FavoredDealingText, 22, Paper).Transform.Stretch(18, 8, 18, 8);
-        notice.SetActive(false);
-        s.FavoredNotice = notice;
+        if (withNotice)
+        {
+            // Shown only when the chosen table may deal premium hands to computer opponents.
+            var notice = Panel(card, "favoredDealingNotice", Danger.WithAlpha(0.16f), 16, Danger);
+            notice.Transform.Place(0.5f, 1, 0, -405, 700, 110);
+            Label(notice, "Text", FavoredDealingText, 22, Paper).Transform.Stretch(18, 8, 18, 8);
+            notice.SetActive(false);
+            s.FavoredNotice = notice;
+        }
 
         s.Feedback = Label(card, feedback, "", 28, Paper);
         s.Feedback.Transform.Place(0.5f, 0, 0, 190, 740, 50);

@@ -70,7 +70,7 @@ public static partial class LobbyScene
         Label(o, "PrizeRange", $"UGX {Money(3 * buyIn)} – {Money(7 * buyIn)}", 32, Paper).Transform.Place(0.5f, 1, 0, -358, 420, 44);
         Label(o, "Opponents", "2 computer opponents · 300 chips each", 22, Muted).Transform.Place(0.5f, 1, 0, -400, 420, 30);
 
-        var notice = Label(o, "FavoredDealingNotice", "Computer opponents may be dealt premium hands at this table.", 20, Danger);
+        var notice = Label(o, "FavoredDealingTag", "Computer opponents may be dealt premium hands at this table.", 20, Danger);
         notice.Transform.Place(0.5f, 0, 0, 110, 420, 48);
         notice.SceneObject.SetActive(false);
         v.SpinFavoredNotices.Add(notice.SceneObject);

@@ -48,7 +48,8 @@ internal sealed class WalletForm
 /// <summary>One buy-in pop-up (single-player or multiplayer).</summary>
 internal sealed class BuyInScreen
 {
-    public SceneObject Screen = null!, Confirm = null!, CannotBuyIn = null!, Processing = null!, FavoredNotice = null!;
+    public SceneObject Screen = null!, Confirm = null!, CannotBuyIn = null!, Processing = null!;
+    public SceneObject? FavoredNotice;
     public Text Header = null!, Balance = null!, Price = null!, Feedback = null!;
     public Button ConfirmButton = null!, Cancel = null!, CannotBuyInDeposit = null!;
 }

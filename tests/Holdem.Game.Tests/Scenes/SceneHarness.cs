@@ -6,6 +6,9 @@ namespace Holdem.Game.Tests.Scenes;
 /// <summary>A headless runtime with the lobby's scenes registered, a scene loaded and a few frames run.</summary>
 internal static class SceneHarness
 {
+    /// <summary>The scenes listed in docs/scenes.md, in start-up order.</summary>
+    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name };
+
     public static Runtime Start(string sceneName, double seconds = 0.1)
     {
         var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { RethrowExceptions = true };

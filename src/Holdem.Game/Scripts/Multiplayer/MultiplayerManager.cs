@@ -63,6 +63,9 @@ public sealed class MultiplayerManager : Behaviour
         if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
+    /// <summary>Whether the device reports any kind of internet reachability (on the desktop: the backend answers).</summary>
+    public bool IsInternetAvailable() => Holdem.Platform.DeviceServices.IsInternetAvailable(Runtime);
+
     /// <summary>The mode seat players should use: the live manager's, or a single-player table when there is none.</summary>
     public static GameMode CurrentMode => Instance?.activeGameMode ?? GameMode.SpinAndGo;
 }

@@ -20,11 +20,8 @@ public partial class BaseGameMode
     /// <summary>Lets a tool or test choose favoured dealing without a selected game.</summary>
     public bool? favoredDealingOverride;
 
-    /// <summary>
-    /// The house wallet balance. The wallet component does not exist yet, and a balance that was
-    /// never fetched counts as 0; the wallet's <c>BankAmount</c> is read here once it exists.
-    /// </summary>
-    protected virtual float HouseWalletBalance() => 0f;
+    /// <summary>The house wallet balance as the wallet last fetched it; 0 without a wallet or before the first fetch.</summary>
+    protected virtual float HouseWalletBalance() => Holdem.Game.Bank.MoneyTransactionsManager.Instance?.BankAmount ?? 0f;
 
     /// <summary>True when the house wallet holds more than twenty buy-ins.</summary>
     public bool WeHaveTheCapacity() => HouseWalletBalance() > (float)((DataManager.Instance?.BuyInPrice ?? 0) * 20);

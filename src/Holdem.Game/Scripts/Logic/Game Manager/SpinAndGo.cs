@@ -149,7 +149,14 @@ public sealed class SpinAndGo : BaseGameMode
             Log.Info($"Practice table: the prize of {text} UGX is not credited.");
             return;
         }
-        // The wallet's reward call (the signed-in player's backend id and this amount) goes here.
-        Log.Warning($"No wallet is connected: the prize of {text} UGX could not be credited.");
+        var wallet = Holdem.Game.Bank.MoneyTransactionsManager.Instance;
+        var account = Holdem.Game.Multiplayer.Auth.AuthManager.Instance;
+        if (wallet == null || account == null)
+        {
+            Log.Warning($"No wallet is connected: the prize of {text} UGX could not be credited.");
+            return;
+        }
+        // The wallet lives across scenes, so the credit goes through even if the player leaves the table at once.
+        wallet.StartCoroutine(wallet.RewardRoutine(account.authenticatedUserID, amount));
     }
 }
