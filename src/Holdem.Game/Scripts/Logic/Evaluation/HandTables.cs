@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdem.Game.Logic.Evaluation;
 
@@ -73,6 +74,7 @@ internal static class HandTables
     private static readonly uint[] RankHashes = new uint[13];
 
     /// <summary>The rank hash of a rank-count key (the base-5 digits are the counts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint RankHash(uint countsKey)
     {
         uint h = 0;
@@ -80,6 +82,7 @@ internal static class HandTables
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void EnumerateCounts(int rank, int left, int[] counts, List<uint> keys, List<int> packed)
     {
         if (rank == 13)
@@ -98,7 +101,9 @@ internal static class HandTables
         counts[rank] = 0;
     }
 
-    private static int Pack(HandCategory category, params int[] ranks)
+    /// <summary>The category and up to five ranks (0 = two … 12 = ace), most significant first, in one int.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int PackRanks(HandCategory category, ReadOnlySpan<int> ranks)
     {
         int p = (int)category << 20;
         for (int i = 0; i < ranks.Length && i < 5; i++) p |= (ranks[i] + 1) << (16 - 4 * i);
@@ -106,49 +111,67 @@ internal static class HandTables
     }
 
     /// <summary>The best non-flush hand that these rank counts make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RateRanks(int[] counts)
     {
-        var desc = Enumerable.Range(0, 13).Reverse().ToArray();
-        int Highest(int min, params int[] except) =>
-            desc.FirstOrDefault(r => counts[r] >= min && !except.Contains(r), -1);
-        int[] Kickers(int n, params int[] except) =>
-            desc.Where(r => counts[r] >= 1 && !except.Contains(r)).Take(n).ToArray();
+        int quads = Highest(counts, 4);
+        if (quads >= 0) return Pack(counts, HandCategory.FourOfAKind, 1, [quads, quads, quads, quads], quads);
 
-        int quads = Highest(4);
-        if (quads >= 0) return Pack(HandCategory.FourOfAKind, [quads, quads, quads, quads, .. Kickers(1, quads)]);
-
-        int trips = Highest(3);
-        int pairWithTrips = trips >= 0 ? Highest(2, trips) : -1;
-        if (pairWithTrips >= 0) return Pack(HandCategory.FullHouse, trips, trips, trips, pairWithTrips, pairWithTrips);
+        int trips = Highest(counts, 3);
+        int pairWithTrips = trips >= 0 ? Highest(counts, 2, trips) : -1;
+        if (pairWithTrips >= 0) return Pack(counts, HandCategory.FullHouse, 0, [trips, trips, trips, pairWithTrips, pairWithTrips]);
 
         int presence = 0;
         for (int r = 0; r < 13; r++) if (counts[r] > 0) presence |= 1 << r;
         int straight = StraightTop(presence);
-        if (straight >= 0) return Pack(HandCategory.Straight, StraightRanks(straight));
+        if (straight >= 0) return PackRanks(HandCategory.Straight, StraightRanks(straight));
 
-        if (trips >= 0) return Pack(HandCategory.ThreeOfAKind, [trips, trips, trips, .. Kickers(2, trips)]);
+        if (trips >= 0) return Pack(counts, HandCategory.ThreeOfAKind, 2, [trips, trips, trips], trips);
 
-        int pair = Highest(2);
+        int pair = Highest(counts, 2);
         if (pair >= 0)
         {
-            int second = Highest(2, pair);
-            if (second >= 0) return Pack(HandCategory.TwoPair, [pair, pair, second, second, .. Kickers(1, pair, second)]);
-            return Pack(HandCategory.OnePair, [pair, pair, .. Kickers(3, pair)]);
+            int second = Highest(counts, 2, pair);
+            if (second >= 0) return Pack(counts, HandCategory.TwoPair, 1, [pair, pair, second, second], pair, second);
+            return Pack(counts, HandCategory.OnePair, 3, [pair, pair], pair);
         }
-        return Pack(HandCategory.HighCard, Kickers(5));
+        return Pack(counts, HandCategory.HighCard, 5, []);
     }
 
     /// <summary>The best hand of five or more cards of one suit, given their rank bits.</summary>
+    // The highest rank (12 = ace) with at least min cards, other than the excluded ones; −1 when none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Highest(int[] counts, int min, int except1 = -1, int except2 = -1)
+    {
+        for (int r = 12; r >= 0; r--)
+            if (counts[r] >= min && r != except1 && r != except2) return r;
+        return -1;
+    }
+
+    // The leading ranks, then up to n more ranks present, highest first, other than the excluded ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Pack(int[] counts, HandCategory category, int n, int[] leading, int except1 = -1, int except2 = -1)
+    {
+        Span<int> ranks = stackalloc int[5];
+        int count = 0;
+        foreach (var r in leading) ranks[count++] = r;
+        for (int r = 12; r >= 0 && n > 0; r--)
+            if (counts[r] > 0 && r != except1 && r != except2) { ranks[count++] = r; n--; }
+        return PackRanks(category, ranks[..count]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RateFlush(int bits)
     {
         int straight = StraightTop(bits);
-        if (straight == 12) return Pack(HandCategory.RoyalFlush, StraightRanks(straight));
-        if (straight >= 0) return Pack(HandCategory.StraightFlush, StraightRanks(straight));
+        if (straight == 12) return PackRanks(HandCategory.RoyalFlush, StraightRanks(straight));
+        if (straight >= 0) return PackRanks(HandCategory.StraightFlush, StraightRanks(straight));
         var top = Enumerable.Range(0, 13).Reverse().Where(r => (bits & (1 << r)) != 0).Take(5).ToArray();
-        return Pack(HandCategory.Flush, top);
+        return PackRanks(HandCategory.Flush, top);
     }
 
     /// <summary>The top rank of the highest five-card run in the rank bits (3 = the five-high wheel), or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int StraightTop(int bits)
     {
         for (int top = 12; top >= 4; top--)
@@ -160,6 +183,7 @@ internal static class HandTables
         return (bits & wheel) == wheel ? 3 : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] StraightRanks(int top) =>
         top == 3 ? [3, 2, 1, 0, 12] : [top, top - 1, top - 2, top - 3, top - 4];
 
@@ -170,13 +194,15 @@ internal static class HandTables
     /// a displacement that moves all its keys to free slots, largest buckets first. When two
     /// multisets share bucket and start, other rank hashes are drawn.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (uint[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
     {
         ulong seed = 0x5EED_CA4D5UL;
         while (true)
         {
             for (int r = 0; r < 13; r++) RankHashes[r] = (uint)(SplitMix(ref seed) >> 32);
-            var hashes = countKeys.Select(RankHash).ToList();
+            var hashes = new List<uint>(countKeys.Count);
+            foreach (var key in countKeys) hashes.Add(RankHash(key));
             if (TryBuild(hashes, values, out var displacements, out var table)) return (displacements, table);
         }
     }
@@ -189,6 +215,7 @@ internal static class HandTables
         return z ^ (z >> 31);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryBuild(List<uint> hashes, List<ushort> values, out uint[] displacements, out ushort[] table)
     {
         displacements = new uint[1 << BucketBits];
@@ -201,11 +228,15 @@ internal static class HandTables
             (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
         }
         var used = new bool[1 << SlotBits];
-        var order = Enumerable.Range(0, buckets.Length).Where(b => buckets[b] != null).OrderByDescending(b => buckets[b].Count);
+        var order = new List<int>(buckets.Length);
+        for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
+        order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
         foreach (int b in order)
         {
             var members = buckets[b];
-            if (members.Select(i => starts[i]).Distinct().Count() != members.Count) return false;
+            for (int x = 0; x < members.Count; x++)
+                for (int y = x + 1; y < members.Count; y++)
+                    if (starts[members[x]] == starts[members[y]]) return false;
             uint d = 0;
             for (; d <= SlotMask; d++)
             {
