@@ -17,6 +17,9 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>Turn about the view axis in degrees, counter-clockwise positive (spinners turn by lowering it).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>When set, a layout group of the parent leaves this object where it is.</summary>
     public bool IgnoreLayout { get; set; }
 

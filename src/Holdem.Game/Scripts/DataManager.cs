@@ -45,6 +45,9 @@ public sealed class DataManager : Component
     /// </summary>
     public bool favoredDealing;
 
+    /// <summary>A practice table: no buy-in was charged and no prize is credited.</summary>
+    public bool practice;
+
     protected override void Awake()
     {
         var live = Instance;
@@ -80,6 +83,7 @@ public sealed class DataManager : Component
         lobbyID = publicLobbyID ?? "";
         BuyInPrice = buyIn;
         this.favoredDealing = favoredDealing;
+        practice = false;
         RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? "SpinAndGo" : "PlayWithFriends";
     }
 

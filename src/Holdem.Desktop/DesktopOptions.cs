@@ -1,0 +1,47 @@
+namespace Holdem.Desktop;
+
+/// <summary>
+/// The desktop's command-line options. To add one: a property here and one entry in <see cref="Table"/>.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public int Fps { get; set; } = 60;
+    public string? ScreenshotPath { get; set; }
+    public double? ScreenshotAfter { get; set; }
+    public bool Gallery { get; set; }
+    public bool Help { get; set; }
+    public string? TableName { get; set; }
+    public int? BuyIn { get; set; }
+    public bool FavoredDealing { get; set; }
+
+    public static readonly CommandLine<DesktopOptions> Table = new()
+    {
+        { "--width", "N", "window width in pixels (default 1280)", (o, v) => o.Width = OptionValues.Int("--width", v, 320, 16384) },
+        { "--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = OptionValues.Int("--height", v, 240, 16384) },
+        { "--fullscreen", "open full screen on the current monitor", o => o.Fullscreen = true },
+        { "--fps", "N", "target frame rate (default 60; 0 follows the display)", (o, v) => o.Fps = OptionValues.Int("--fps", v, 0, 1000) },
+        { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },
+        { "--after", "SECONDS", "with --screenshot: seconds of play before the picture (default 3)", (o, v) => o.ScreenshotAfter = OptionValues.Seconds("--after", v) },
+        { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },
+        { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
+        { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
+        { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
+        { "--help", "show this help and exit", o => o.Help = true },
+    };
+
+    /// <summary>Reads the command line; throws <see cref="OptionException"/> with a readable message when it is wrong.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = Table.Parse(args);
+        if (o.ScreenshotAfter != null && o.ScreenshotPath == null) throw new OptionException("--after needs --screenshot PATH");
+        if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
+        if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
+            throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
+        return o;
+    }
+
+    public static string Usage() => Table.Usage("Holdem.Desktop", "Texas Hold'em for the desktop.");
+}

@@ -1,0 +1,220 @@
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+
+namespace Holdem.Desktop.Scripting;
+
+/// <summary>
+/// Replays a journey script against the running game, one step at a time, through the same input
+/// path as the mouse and keyboard: a click is a press and release at the centre of the named object
+/// as laid out on the screen, so a control hidden behind a pop-up or disabled cannot be clicked.
+/// Steps that depend on the game (click, type, expect) wait up to <see cref="StepTimeout"/> seconds
+/// for the object to appear, become usable or show the text, because answers from the server take
+/// real time. It lives on a kept object and quits the game when the script ends or fails.
+/// </summary>
+public sealed class ScriptPlayer : Behaviour
+{
+    private int index;
+    private double stepStarted = -1;
+    private string? lastProblem;
+    private string? pendingShot;
+    private int framesSinceShot;
+
+    public IReadOnlyList<ScriptStep> Steps { get; set; } = Array.Empty<ScriptStep>();
+
+    /// <summary>Asks the window to save a screenshot of the next drawn frame at the path.</summary>
+    public Action<string>? RequestScreenshot { get; set; }
+
+    /// <summary>How long a step may wait for the game before the script fails.</summary>
+    public double StepTimeout { get; set; } = 15;
+
+    /// <summary>Where progress and failures are written (standard output and error by default).</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    public TextWriter Errors { get; set; } = Console.Error;
+
+    /// <summary>Null while running; 0 when every step passed, 1 when one failed.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>The failure message, when a step failed.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Places a player for the script on a kept object of the runtime.</summary>
+    public static ScriptPlayer Attach(Runtime runtime, IReadOnlyList<ScriptStep> steps, Action<string>? requestScreenshot)
+    {
+        using (runtime.Enter())
+        {
+            var host = new SceneObject(runtime, "ScriptPlayer");
+            SceneObject.DontDestroyOnLoad(host);
+            return host.AddComponent<ScriptPlayer>(p => { p.Steps = steps; p.RequestScreenshot = requestScreenshot; });
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ExitCode != null) return;
+        if (index >= Steps.Count)
+        {
+            Finish(0, null);
+            return;
+        }
+        var step = Steps[index];
+        double now = Runtime.GameTime;
+        if (stepStarted < 0)
+        {
+            stepStarted = now;
+            lastProblem = null;
+            Output.WriteLine($"script: {step}");
+        }
+        bool done;
+        try
+        {
+            done = Run(step, now - stepStarted);
+        }
+        catch (Exception ex)
+        {
+            Finish(1, $"{step}: {ex.Message}");
+            return;
+        }
+        if (done)
+        {
+            index++;
+            stepStarted = -1;
+        }
+        else if (now - stepStarted > TimeoutOf(step))
+        {
+            Finish(1, $"{step}: {lastProblem ?? "timed out"}");
+        }
+    }
+
+    private double TimeoutOf(ScriptStep step) => step.Command == ScriptStep.Wait ? double.MaxValue : StepTimeout;
+
+    /// <summary>Tries the step once; true when it is done.</summary>
+    private bool Run(ScriptStep step, double elapsed)
+    {
+        switch (step.Command)
+        {
+            case ScriptStep.Wait:
+                return elapsed >= step.Seconds;
+            case ScriptStep.Click:
+            {
+                var target = FindPressable(step.Target);
+                if (target == null) return false;
+                Runtime.Ui.Click(target);
+                return true;
+            }
+            case ScriptStep.Type:
+            {
+                var field = FindPressable(step.Target)?.GetComponent<InputField>();
+                if (field == null)
+                {
+                    lastProblem ??= $"'{step.Target}' is not an input field";
+                    return false;
+                }
+                // Focus it with a click as a player would, then type.
+                Runtime.Ui.Click(field);
+                Runtime.Ui.Type(step.Text);
+                return true;
+            }
+            case ScriptStep.Expect:
+                return Shows(step.Target, step.Text);
+            case ScriptStep.Shot:
+                return Shoot(step.Text);
+            default:
+                throw new InvalidOperationException($"unknown step {step.Command}");
+        }
+    }
+
+    /// <summary>The first active object of that name whose control a press at its centre reaches.</summary>
+    private SceneObject? FindPressable(string name)
+    {
+        var candidates = ObjectsNamed(name).ToList();
+        if (candidates.Count == 0)
+        {
+            lastProblem = $"no object named '{name}' is shown";
+            return null;
+        }
+        Runtime.Ui.Layout();
+        foreach (var o in candidates)
+        {
+            var own = o.GetComponent<Selectable>();
+            if (own == null)
+            {
+                lastProblem = $"'{name}' is not a control";
+                continue;
+            }
+            var (hit, control) = Runtime.Ui.HitTest(o.Transform.ScreenRect.Center);
+            if (control == own) return o;
+            lastProblem = !own.IsInteractableInHierarchy
+                ? $"'{name}' is shown but cannot be used"
+                : $"'{name}' is covered by '{hit?.Name ?? "nothing"}'";
+        }
+        return null;
+    }
+
+    private bool Shows(string name, string expected)
+    {
+        var seen = new List<string>();
+        foreach (var o in ObjectsNamed(name))
+        {
+            string? shown = o.GetComponent<Text>()?.text ?? o.GetComponent<InputField>()?.text;
+            if (shown == null) continue;
+            if (shown == expected) return true;
+            seen.Add($"\"{shown}\"");
+        }
+        lastProblem = seen.Count == 0
+            ? $"no label named '{name}' is shown"
+            : $"'{name}' shows {string.Join(", ", seen)}, not \"{expected}\"";
+        return false;
+    }
+
+    private bool Shoot(string path)
+    {
+        if (RequestScreenshot == null) throw new InvalidOperationException("screenshots need the window");
+        var full = Path.GetFullPath(path);
+        if (pendingShot == null)
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(full)) File.Delete(full);
+            pendingShot = full;
+            framesSinceShot = 0;
+            RequestScreenshot(full);
+            return false;
+        }
+        framesSinceShot++;
+        if (File.Exists(full) && framesSinceShot > 1)
+        {
+            pendingShot = null;
+            Output.WriteLine($"script: saved {full}");
+            return true;
+        }
+        lastProblem = "the screenshot was not saved";
+        return false;
+    }
+
+    private IEnumerable<SceneObject> ObjectsNamed(string name)
+    {
+        foreach (var root in Runtime.Scenes.AllRoots())
+            foreach (var o in Walk(root))
+                if (o.Name == name) yield return o;
+
+        static IEnumerable<SceneObject> Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) yield break;
+            yield return o;
+            foreach (var c in o.Children.ToArray())
+                foreach (var d in Walk(c))
+                    yield return d;
+        }
+    }
+
+    private void Finish(int code, string? failure)
+    {
+        ExitCode = code;
+        Failure = failure;
+        if (failure != null) Errors.WriteLine($"script failed: {failure}");
+        else Output.WriteLine("script: done");
+        Runtime.Quit();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Holdem.Desktop.Scripting;
+
+/// <summary>One line of a journey script: what to do, on which object, with which text.</summary>
+public sealed record ScriptStep(int Line, string Command, string Target, string Text, double Seconds)
+{
+    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect";
+
+    /// <summary>
+    /// Reads a script: one step a line, blank lines and lines starting with '#' skipped. Throws a
+    /// <see cref="FormatException"/> naming the line for anything it cannot read, before anything runs.
+    /// </summary>
+    public static IReadOnlyList<ScriptStep> Parse(IEnumerable<string> lines)
+    {
+        var steps = new List<ScriptStep>();
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var (command, rest) = Split(line);
+            switch (command)
+            {
+                case Click:
+                    Require(rest.Length > 0 && !rest.Contains(' '), number, "click NAME");
+                    steps.Add(new ScriptStep(number, Click, rest, "", 0));
+                    break;
+                case Type:
+                case Expect:
+                {
+                    var (name, text) = Split(rest);
+                    Require(name.Length > 0, number, $"{command} NAME TEXT");
+                    steps.Add(new ScriptStep(number, command, name, text, 0));
+                    break;
+                }
+                case Wait:
+                    Require(double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                        && seconds >= 0 && double.IsFinite(seconds), number, "wait SECONDS (a number such as 1.5)");
+                    steps.Add(new ScriptStep(number, Wait, "", "", seconds));
+                    break;
+                case Shot:
+                    Require(rest.Length > 0, number, "shot PATH");
+                    steps.Add(new ScriptStep(number, Shot, "", rest, 0));
+                    break;
+                default:
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot and expect)");
+            }
+        }
+        return steps;
+    }
+
+    public override string ToString() => Command switch
+    {
+        Click => $"line {Line}: click {Target}",
+        Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        Shot => $"line {Line}: shot {Text}",
+        _ => $"line {Line}: {Command} {Target} {Text}",
+    };
+
+    private static (string Head, string Tail) Split(string s)
+    {
+        int space = s.IndexOf(' ');
+        return space < 0 ? (s, "") : (s[..space], s[(space + 1)..].Trim());
+    }
+
+    private static void Require(bool ok, int line, string form)
+    {
+        if (!ok) throw new FormatException($"line {line}: expected {form}");
+    }
+}

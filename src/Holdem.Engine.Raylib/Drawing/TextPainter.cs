@@ -1,0 +1,112 @@
+using System.Numerics;
+using Holdem.Engine.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Holdem.Engine.Raylib.Drawing;
+
+/// <summary>Lays text out in a rectangle (wrapping, shrinking to fit, aligning) and draws it.</summary>
+internal sealed class TextPainter
+{
+    private const float LineHeight = 1.18f;
+
+    private readonly FontSet fonts;
+
+    public TextPainter(FontSet fonts) => this.fonts = fonts;
+
+    public FontSet Fonts => fonts;
+
+    public Vector2 Measure(string text, float px, bool bold)
+    {
+        var font = fonts.Pick(px, bold);
+        return Rl.MeasureTextEx(font, text, px, FontSet.Spacing(font, px));
+    }
+
+    /// <summary>Draws text in a rectangle with the label's rules; returns the size used.</summary>
+    public void Draw(string text, ScreenRect rect, float px, bool bold, TextAlign align, bool wrap, bool shrink, RlColor color, float shadowPx = 0)
+    {
+        if (string.IsNullOrEmpty(text) || px < 1 || color.A == 0) return;
+        float size = px;
+        List<string> lines = Lines(text, rect.Width, size, bold, wrap);
+        if (shrink)
+        {
+            // Shrink in small steps, down to half the size, until the text fits both ways.
+            while (size > px * 0.5f && !Fits(lines, rect, size, bold))
+            {
+                size = MathF.Max(px * 0.5f, size * 0.92f);
+                lines = Lines(text, rect.Width, size, bold, wrap);
+            }
+        }
+        var font = fonts.Pick(size, bold);
+        float spacing = FontSet.Spacing(font, size);
+        float lineH = size * LineHeight;
+        float blockH = lineH * (lines.Count - 1) + size;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockH) / 2,
+            _ => rect.Bottom - blockH,
+        };
+        foreach (var line in lines)
+        {
+            float w = Rl.MeasureTextEx(font, line, size, spacing).X;
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) / 2,
+                _ => rect.Right - w,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadowPx > 0)
+                Rl.DrawTextEx(font, line, pos + new Vector2(shadowPx, shadowPx), size, spacing, new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f)));
+            Rl.DrawTextEx(font, line, pos, size, spacing, color);
+            y += lineH;
+        }
+    }
+
+    private bool Fits(List<string> lines, ScreenRect rect, float size, bool bold)
+    {
+        float blockH = size * LineHeight * (lines.Count - 1) + size;
+        if (blockH > rect.Height + 0.5f) return false;
+        foreach (var l in lines)
+            if (Measure(l, size, bold).X > rect.Width + 0.5f) return false;
+        return true;
+    }
+
+    private List<string> Lines(string text, float width, float size, bool bold, bool wrap)
+    {
+        var result = new List<string>();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || width <= 0)
+            {
+                result.Add(para);
+                continue;
+            }
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Measure(candidate, size, bold).X <= width || line.Length == 0 && Measure(word, size, bold).X <= width)
+                {
+                    line = candidate;
+                    continue;
+                }
+                if (line.Length > 0) result.Add(line);
+                line = word;
+                // A word wider than the whole line is broken between characters.
+                while (line.Length > 1 && Measure(line, size, bold).X > width)
+                {
+                    int cut = line.Length - 1;
+                    while (cut > 1 && Measure(line[..cut], size, bold).X > width) cut--;
+                    result.Add(line[..cut]);
+                    line = line[cut..];
+                }
+            }
+            result.Add(line);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Holdem.Engine.Raylib;
+
+/// <summary>How the game window opens and when it closes by itself.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Holdem";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames per second the loop aims at; 0 leaves it to vertical sync.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>When set, a PNG of the window is saved here after <see cref="ScreenshotAfter"/> seconds and the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfter { get; init; } = 3;
+}

@@ -1,0 +1,135 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+using static Holdem.Game.Scenes.LobbyWidgets;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>
+/// The "Lobby" scene as authored content: the header with the tabs and the account area, the three
+/// sections, the sign-in and sign-up panels, the wallet forms, the buy-in pop-ups and the feedback
+/// toast. Objects that a component field references carry that field's name; buttons that no field
+/// references carry the name of the operation they are bound to.
+/// </summary>
+public static partial class LobbyScene
+{
+    public const string Name = "Lobby";
+
+    /// <summary>The Spin &amp; Go choices offered in the lobby: name, buy-in in UGX.</summary>
+    public static readonly (string Name, int BuyIn)[] SpinChoices =
+    {
+        ("Bronze Spin & Go", 500),
+        ("Silver Spin & Go", 1000),
+        ("Gold Spin & Go", 5000),
+    };
+
+    public static void Build(Scene scene)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var view = new LobbyView { Canvas = canvasObject };
+
+        var background = new SceneObject("Background", canvasObject);
+        background.Transform.Stretch();
+        background.AddComponent<Image>(i => { i.Color = Felt; i.RaycastTarget = false; });
+        var glow = new SceneObject("Glow", canvasObject);
+        glow.Transform.Place(0.5f, 0.45f, 0, 0, 1700, 900);
+        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Color.FromHex("#14463A").WithAlpha(0.55f); i.RaycastTarget = false; });
+
+        BuildHeader(view);
+        BuildSections(view);
+        BuildAuthPanels(view);
+        BuildWalletForms(view);
+        BuildBuyInPopUps(view);
+        BuildFeedback(view);
+
+        Wire(view);
+    }
+
+    private static void BuildHeader(LobbyView v)
+    {
+        var header = new SceneObject("Header", v.Canvas);
+        header.Transform.AnchorMin = new(0, 1);
+        header.Transform.AnchorMax = new(1, 1);
+        header.Transform.Pivot = new(0.5f, 1);
+        header.Transform.SizeDelta = new(0, 130);
+        header.AddComponent<Image>(i => i.Color = FeltDark);
+        var edge = new SceneObject("HeaderEdge", header);
+        edge.Transform.AnchorMin = new(0, 0);
+        edge.Transform.AnchorMax = new(1, 0);
+        edge.Transform.SizeDelta = new(0, 3);
+        edge.AddComponent<Image>(i => { i.Color = GoldDark; i.RaycastTarget = false; });
+
+        var logo = Label(header, "Logo", "HOLDEM", 54, Gold, TextAlign.Left, bold: true);
+        logo.Transform.Place(0, 0.5f, 190, 14, 300, 64);
+        var tagline = Label(header, "Tagline", "Texas Hold'em · UGX", 22, Muted, TextAlign.Left);
+        tagline.Transform.Place(0, 0.5f, 190, -34, 300, 30);
+
+        BuildTabs(v, header);
+        BuildAccountArea(v, header);
+    }
+
+    private static void BuildTabs(LobbyView v, SceneObject header)
+    {
+        var bar = Panel(header, "Tabs", Card, 20);
+        bar.Transform.Place(0.5f, 0.5f, -130, 0, 780, 84);
+        string[] captions = { "Spin & Go", "Play with Friends", "Tournament" };
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var tab = Button(bar, $"buttons_{i}", captions[i], Style.Secondary, 28);
+            tab.Transform.Place(0, 0.5f, 10 + 126 + i * 256, 0, 248, 68);
+            var caption = tab.SceneObject.FindChild("Text")!;
+            caption.Name = $"buttonTexts_{i}";
+            v.TabButtons.Add(tab);
+            v.TabTexts.Add(caption.GetComponent<Text>()!);
+        }
+    }
+
+    private static void BuildAccountArea(LobbyView v, SceneObject header)
+    {
+        var signedOut = Group(header, "UnAuthenticatedPanel");
+        signedOut.Transform.Place(1, 0.5f, -290, 0, 520, 90);
+        v.UnAuthenticatedPanel = signedOut;
+        var hint = Label(signedOut, "SignedOutHint", "Sign in to play for real money", 22, Muted, TextAlign.Right);
+        hint.Transform.Place(0, 0.5f, -150, 0, 300, 60);
+        v.OpenLogin = Button(signedOut, "EnableLoginTab", "Sign In", Style.Secondary, 28);
+        v.OpenLogin.Transform.Place(1, 0.5f, -265, 0, 150, 64);
+        v.OpenSignUp = Button(signedOut, "EnableSignUpTab", "Sign Up", Style.Primary, 28);
+        v.OpenSignUp.Transform.Place(1, 0.5f, -90, 0, 170, 64);
+
+        var signedIn = Group(header, "AuthenticatedPanel");
+        signedIn.Transform.Place(1, 0.5f, -400, 0, 760, 110);
+        v.AuthenticatedPanel = signedIn;
+        var avatar = new SceneObject("Avatar", signedIn);
+        avatar.Transform.Place(0, 0.5f, 40, 0, 72, 72);
+        avatar.AddComponent<Image>(i => { i.Sprite = Sprite.Avatar(3); i.PreserveAspect = true; i.RaycastTarget = false; });
+        v.ProfileName = Label(signedIn, "profileNameUI", "", 28, Paper, TextAlign.Left, bold: true);
+        v.ProfileName.Transform.Place(0, 0.5f, 190, 20, 220, 38);
+        var currency = Label(signedIn, "BalanceCurrency", "UGX", 22, Muted, TextAlign.Left);
+        currency.Transform.Place(0, 0.5f, 110, -20, 60, 34);
+        v.UserMoney = Label(signedIn, "userMoneyUI", "0", 32, Gold, TextAlign.Left, bold: true);
+        v.UserMoney.Transform.Place(0, 0.5f, 230, -20, 180, 40);
+
+        v.OpenDeposit = Button(signedIn, "ToggleDepositUI", "Deposit", Style.Primary, 26);
+        v.OpenDeposit.Transform.Place(1, 0.5f, -290, 0, 140, 60);
+        v.OpenWithdraw = Button(signedIn, "ToggleWithdrawUI", "Withdraw", Style.Secondary, 26);
+        v.OpenWithdraw.Transform.Place(1, 0.5f, -145, 0, 140, 60);
+        v.LogOut = Button(signedIn, "LogOut", "Log Out", Style.Ghost, 24);
+        v.LogOut.Transform.Place(1, 0.5f, -10 + 2, 0, 110, 60);
+        v.LogOut.Transform.AnchoredPosition = new(-10 + 2 + 50, 0);
+        // Both areas start hidden; the account component shows the right one once it knows who is signed in.
+        signedIn.SetActive(false);
+    }
+
+    private static void BuildFeedback(LobbyView v)
+    {
+        var backdrop = Panel(v.Canvas, "feedbackUI_Backdrop", FeltDark.WithAlpha(0.95f), 18, Gold);
+        backdrop.Transform.Place(0.5f, 0f, 0, 90, 1040, 84);
+        var label = Label(v.Canvas, "feedbackUI", "", 28, Paper);
+        label.Transform.Place(0.5f, 0f, 0, 90, 1000, 76);
+        v.Feedback = label;
+        // The backdrop is shown exactly while the account component shows a message in the label.
+        v.Canvas.AddComponent<ShowWith>(s => { s.Source = label.SceneObject; s.Target = backdrop; });
+        backdrop.SetActive(false);
+    }
+}

@@ -1,0 +1,55 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>The lobby's objects as the builder makes them, handed to the wiring step that sets the components' fields.</summary>
+internal sealed class LobbyView
+{
+    public SceneObject Canvas = null!;
+
+    // Header
+    public List<Button> TabButtons = new();
+    public List<Text> TabTexts = new();
+    public List<SceneObject> Sections = new();
+    public SceneObject UnAuthenticatedPanel = null!, AuthenticatedPanel = null!;
+    public Button OpenLogin = null!, OpenSignUp = null!, OpenDeposit = null!, OpenWithdraw = null!, LogOut = null!;
+    public Text ProfileName = null!, UserMoney = null!, Feedback = null!;
+
+    // Spin & Go choices
+    public List<Button> SpinButtons = new();
+    public List<SceneObject> SpinFavoredNotices = new();
+
+    // Sign-in and sign-up
+    public SceneObject AuthPanel = null!, LogInPanel = null!, SignUpPanel = null!;
+    public InputField SignUpUsername = null!, SignUpPassword = null!, LogInUsername = null!, LogInPassword = null!;
+    public Button SignUpButton = null!, LoginButton = null!;
+    public List<Button> ClosePanelButtons = new();
+    public Button SwitchToSignUp = null!, SwitchToLogin = null!;
+
+    // Wallet forms
+    public WalletForm Deposit = null!, Withdraw = null!;
+
+    // Buy-in pop-ups
+    public SceneObject PopUp = null!;
+    public BuyInScreen SinglePlayer = null!, Multiplayer = null!;
+}
+
+/// <summary>One wallet form (deposit or withdraw).</summary>
+internal sealed class WalletForm
+{
+    public SceneObject Form = null!;
+    public InputField Phone = null!, Amount = null!;
+    public Text Response = null!, Balance = null!;
+    public SceneObject SubmitObject = null!, Loading = null!;
+    public Button Submit = null!, Close = null!;
+}
+
+/// <summary>One buy-in pop-up (single-player or multiplayer).</summary>
+internal sealed class BuyInScreen
+{
+    public SceneObject Screen = null!, Confirm = null!, CannotBuyIn = null!, Processing = null!;
+    public SceneObject? FavoredNotice;
+    public Text Header = null!, Balance = null!, Price = null!, Feedback = null!;
+    public Button ConfirmButton = null!, Cancel = null!, CannotBuyInDeposit = null!;
+}

@@ -1,0 +1,193 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>
+/// The building blocks of the start-up and lobby screens: panels, labels, buttons, fields, the dark
+/// shade behind pop-ups and the busy spinner, all in the lobby's colours so every screen matches.
+/// </summary>
+internal static class LobbyWidgets
+{
+    public static readonly Color Felt = Color.FromHex("#0D2A22");
+    public static readonly Color FeltDark = Color.FromHex("#081C16");
+    public static readonly Color Card = Color.FromHex("#15392E");
+    public static readonly Color CardEdge = Color.FromHex("#2B5C4B");
+    public static readonly Color Gold = Color.FromHex("#E8B84A");
+    public static readonly Color GoldDark = Color.FromHex("#B98A25");
+    public static readonly Color Ink = Color.FromHex("#14171A");
+    public static readonly Color Paper = Color.FromHex("#F3F1EA");
+    public static readonly Color Muted = Color.FromHex("#9FB8AE");
+    public static readonly Color Danger = Color.FromHex("#E0684F");
+    public static readonly Color Success = Color.FromHex("#6FD39A");
+
+    public enum Style { Primary, Secondary, Ghost, Danger }
+
+    /// <summary>A rounded panel with a thin edge.</summary>
+    public static SceneObject Panel(SceneObject parent, string name, Color color, float radius = 20, Color? edge = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.RoundedRect;
+            i.Color = color;
+            i.CornerRadius = radius;
+            i.OutlineColor = edge ?? CardEdge;
+            i.OutlineWidth = edge is { a: 0 } ? 0 : 2;
+        });
+        return o;
+    }
+
+    /// <summary>An object with only a placement: a group for laying out or showing other objects together.</summary>
+    public static SceneObject Group(SceneObject parent, string name) => new(name, parent);
+
+    public static Text Label(SceneObject parent, string name, string text, float size, Color color,
+        TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = align;
+            t.Bold = bold;
+        });
+    }
+
+    /// <summary>A button with a rounded face and, unless the caption is empty, a centred caption in a child named "Text".</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Style style = Style.Primary, float fontSize = 30)
+    {
+        var (face, ink) = style switch
+        {
+            Style.Primary => (Gold, Ink),
+            Style.Secondary => (CardEdge, Paper),
+            Style.Danger => (Danger, Paper),
+            _ => (Color.clear, Gold),
+        };
+        var o = new SceneObject(name, parent);
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.RoundedRect;
+            i.Color = face;
+            i.CornerRadius = 14;
+            if (style == Style.Ghost)
+            {
+                i.Color = Color.white.WithAlpha(0.001f);
+            }
+        });
+        var button = o.AddComponent<Button>();
+        if (caption.Length > 0)
+        {
+            var label = Label(o, "Text", caption, fontSize, ink, bold: style != Style.Ghost);
+            label.Transform.Stretch(8, 4, 8, 4);
+        }
+        return button;
+    }
+
+    /// <summary>A one-line input field on a light face.</summary>
+    public static InputField Field(SceneObject parent, string name, string placeholder, ContentType type = ContentType.Standard, int limit = 0)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.RoundedRect;
+            i.Color = Paper;
+            i.CornerRadius = 12;
+            i.OutlineColor = GoldDark;
+            i.OutlineWidth = 2;
+        });
+        return o.AddComponent<InputField>(f =>
+        {
+            f.Placeholder = placeholder;
+            f.ContentType = type;
+            f.CharacterLimit = limit;
+            f.FontSize = 30;
+            f.TextColor = Ink;
+        });
+    }
+
+    /// <summary>A caption above a field, the pair stacked in a group of the given height.</summary>
+    public static InputField LabelledField(SceneObject parent, string name, string caption, string placeholder, float y, float width,
+        ContentType type = ContentType.Standard, int limit = 0)
+    {
+        var label = Label(parent, name + "_Caption", caption, 24, Muted, TextAlign.Left);
+        label.Transform.Place(0.5f, 1f, 0, y, width, 34);
+        var field = Field(parent, name, placeholder, type, limit);
+        field.Transform.Place(0.5f, 1f, 0, y - 52, width, 68);
+        return field;
+    }
+
+    /// <summary>The dark full-screen shade behind a pop-up; it takes every press so nothing behind it reacts.</summary>
+    public static SceneObject Shade(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Stretch();
+        o.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.68f));
+        return o;
+    }
+
+    /// <summary>
+    /// A busy indicator: a ring with a bright arc in a child named "LoadingImage" (the part that turns)
+    /// and an optional caption beside it.
+    /// </summary>
+    public static SceneObject Spinner(SceneObject parent, string name, string caption, float size = 56)
+    {
+        var o = new SceneObject(name, parent);
+        var ring = new SceneObject("Ring", o);
+        ring.Transform.Place(0.5f, 0.5f, caption.Length > 0 ? -110 : 0, 0, size, size);
+        ring.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.Circle;
+            i.Color = Color.clear;
+            i.OutlineColor = CardEdge;
+            i.OutlineWidth = 6;
+            i.RaycastTarget = false;
+        });
+        var turning = new SceneObject("LoadingImage", o);
+        turning.Transform.Place(0.5f, 0.5f, caption.Length > 0 ? -110 : 0, 0, size, size);
+        turning.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.Circle;
+            i.Color = Gold;
+            i.FillMethod = FillMethod.Radial;
+            i.FillAmount = 0.28f;
+            i.RaycastTarget = false;
+        });
+        // A hole in the middle turns the filled quarter disc into an arc of the ring.
+        var hole = new SceneObject("Hole", turning);
+        hole.Transform.Place(0.5f, 0.5f, 0, 0, size - 14, size - 14);
+        hole.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Card; i.RaycastTarget = false; });
+        if (caption.Length > 0)
+        {
+            var text = Label(o, "Caption", caption, 28, Paper, TextAlign.Left);
+            text.Transform.Place(0.5f, 0.5f, 40, 0, 220, size);
+        }
+        return o;
+    }
+
+    /// <summary>A thin horizontal rule.</summary>
+    public static void Rule(SceneObject parent, float y, float width)
+    {
+        var o = new SceneObject("Rule", parent);
+        o.Transform.Place(0.5f, 1f, 0, y, width, 2);
+        o.AddComponent<Image>(i => { i.Color = CardEdge; i.RaycastTarget = false; });
+    }
+
+    /// <summary>A pop-up card centred on the screen with a title, and a close button in its corner bound to <paramref name="closeName"/>.</summary>
+    public static (SceneObject Card, Button? Close) Dialog(SceneObject parent, string name, string title, float width, float height, string? closeName)
+    {
+        var card = Panel(parent, name, Card, 28, GoldDark);
+        card.Transform.Place(0.5f, 0.5f, 0, 0, width, height);
+        var heading = Label(card, "Title", title, 44, Paper, bold: true);
+        heading.Transform.Place(0.5f, 1f, 0, -60, width - 160, 60);
+        Button? close = null;
+        if (closeName != null)
+        {
+            close = Button(card, closeName, "X", Style.Secondary, 28);
+            close.Transform.Place(1f, 1f, -48, -48, 56, 56);
+        }
+        return (card, close);
+    }
+}

@@ -1,0 +1,50 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+using static Holdem.Game.Scenes.LobbyWidgets;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>
+/// The template of the panel that covers the screen while the game cannot reach its server: a shade
+/// that takes every press, the message area "NetworkUI" holding the retry button, and the spinner
+/// image "LoadingImage" shown while waiting for the connection.
+/// </summary>
+public static class NoInternetPanel
+{
+    public static readonly Template Template = new("NoInternetPanel", Build);
+
+    private static void Build(SceneObject root)
+    {
+        root.Transform.Stretch();
+        root.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.05f, 0.04f, 0.9f));
+
+        var card = Panel(root, "NetworkUI", Card, 28, Danger);
+        card.Transform.Place(0.5f, 0.5f, 0, 0, 820, 520);
+        var icon = new SceneObject("Icon", card);
+        icon.Transform.Place(0.5f, 1, 0, -95, 110, 110);
+        icon.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Danger; i.RaycastTarget = false; });
+        Label(icon, "Mark", "!", 80, Paper, bold: true).Transform.Stretch();
+        Label(card, "Title", "No internet connection", 46, Paper, bold: true).Transform.Place(0.5f, 1, 0, -200, 740, 60);
+        Label(card, "Body", "The game cannot reach its server. Check your connection, then try again.", 28, Muted)
+            .Transform.Place(0.5f, 1, 0, -280, 700, 80);
+        var retry = Button(card, "retryButton", "Retry", Style.Primary, 32);
+        retry.Transform.Place(0.5f, 0, 0, 80, 320, 80);
+
+        var spinner = new SceneObject("LoadingImage", root);
+        spinner.Transform.Place(0.5f, 0.5f, 0, 0, 120, 120);
+        spinner.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.Circle;
+            i.Color = Gold;
+            i.FillMethod = FillMethod.Radial;
+            i.FillAmount = 0.3f;
+            i.RaycastTarget = false;
+        });
+        var hole = new SceneObject("Hole", spinner);
+        hole.Transform.Place(0.5f, 0.5f, 0, 0, 96, 96);
+        hole.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = new Color(0.02f, 0.05f, 0.04f); i.RaycastTarget = false; });
+        var waiting = Label(spinner, "Caption", "Waiting for the connection...", 30, Paper);
+        waiting.Transform.Place(0.5f, 0, 0, -50, 600, 44);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Holdem.Engine.UI;
+using Holdem.Game.Multiplayer.Auth;
+
+namespace Holdem.Game.Bank;
+
+public sealed partial class MoneyTransactionsManager
+{
+    public const string DepositEndpoint = "deposit";
+    public const string WithdrawEndpoint = "withdraw";
+    public const string WithdrawSuccessful = "Withdraw Successful";
+
+    /// <summary>Shown when the backend accepted a transaction but its answer could not be read.</summary>
+    public const string UnreadableAnswer = "The transaction went through, but its answer could not be read.";
+
+    /// <summary>Opens (true) or closes the deposit form, refreshing the balances shown.</summary>
+    public void ToggleDepositUI(bool status)
+    {
+        InitializeUserData().Forget("Balance refresh");
+        DepositUI?.SetActive(status);
+        SetText(Deposit_ResponseUI, "");
+        ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
+    }
+
+    /// <summary>Opens (true) or closes the withdraw form, refreshing the balances shown.</summary>
+    public void ToggleWithdrawUI(bool status)
+    {
+        InitializeUserData().Forget("Balance refresh");
+        WithdrawUI?.SetActive(status);
+        SetText(Withdraw_ResponseUI, "");
+        ClearFields(Withdraw_PhoneNumber_InputField, Withdraw_Amount_InputField);
+    }
+
+    /// <summary>Copies the player id from the account and shows the fetched balance on both forms.</summary>
+    public async Task InitializeUserData()
+    {
+        var account = AuthManager.Instance;
+        if (account == null) return;
+        authenticatedUserID = account.authenticatedUserID;
+        float balance = await account.FetchTotalBalanceAsync(authenticatedUserID);
+        SetText(Deposit_BalanceUI, balance.ToString("N0", CultureInfo.CurrentCulture));
+        SetText(Withdraw_BalanceUI, balance.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>Submits the deposit form.</summary>
+    public void Deposit()
+    {
+        var phone = (Deposit_PhoneNumber_InputField?.text ?? "").Trim();
+        var amount = ReadAmount(Deposit_Amount_InputField);
+        SetText(Deposit_ResponseUI, "");
+        StartCoroutine(SendTransaction(DepositEndpoint, authenticatedUserID, amount, phone));
+    }
+
+    /// <summary>Submits the withdraw form.</summary>
+    public void Withdraw()
+    {
+        var phone = (Withdraw_PhoneNumber_InputField?.text ?? "").Trim();
+        var amount = ReadAmount(Withdraw_Amount_InputField);
+        StartCoroutine(SendTransaction(WithdrawEndpoint, authenticatedUserID, amount, phone));
+    }
+
+    /// <summary>The amount typed, as a number; text that is not a number is 0 and the backend decides.</summary>
+    private static float ReadAmount(InputField? field)
+    {
+        var text = (field?.text ?? "").Trim();
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Sends a deposit or a withdrawal and shows its outcome; the form's busy state always ends.</summary>
+    public IEnumerator SendTransaction(string endpoint, int playerId, float amount, string phoneNumber)
+    {
+        TransactionLoadingState(endpoint, true);
+        var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = playerId, Amount = amount, PhoneNumber = phoneNumber });
+        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body);
+        yield return request;
+        var result = GameTasks.ResultOf(request);
+        bool deposit = endpoint == DepositEndpoint;
+        var feedback = deposit ? Deposit_ResponseUI : Withdraw_ResponseUI;
+        if (!result.IsSuccess)
+        {
+            SetText(feedback, result.Text ?? "");
+        }
+        else if (BackendJson.TryRead<MoneyTransactionResponse>(result.Text, BackendJson.ExactCase, out var answer, out _))
+        {
+            AuthManager.Instance?.UpdateUserMoneyUI(answer.totalBalance);
+            var shown = answer.totalBalance.ToString("N0", CultureInfo.CurrentCulture);
+            if (deposit)
+            {
+                SetText(Deposit_BalanceUI, shown);
+                SetText(Deposit_ResponseUI, answer.message ?? "");
+                ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
+            }
+            else
+            {
+                SetText(Withdraw_BalanceUI, shown);
+                SetText(Withdraw_ResponseUI, WithdrawSuccessful);
+                ClearFields(Withdraw_PhoneNumber_InputField, Withdraw_Amount_InputField);
+            }
+        }
+        else
+        {
+            // The money moved but the answer is unreadable: say so and fetch the balance afresh.
+            SetText(feedback, UnreadableAnswer);
+            InitializeUserData().Forget("Balance refresh");
+        }
+        TransactionLoadingState(endpoint, false);
+    }
+
+    /// <summary>Puts a form into its busy state (submit hidden, indicator shown) or out of it (fields emptied).</summary>
+    public void TransactionLoadingState(string endpoint, bool state)
+    {
+        switch (endpoint)
+        {
+            case DepositEndpoint:
+                DepositBtn?.SetActive(!state);
+                DepositLoading?.SetActive(state);
+                isDepositLoading = state;
+                if (!state) ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
+                break;
+            case WithdrawEndpoint:
+                WithdrawBtn?.SetActive(!state);
+                WithdrawLoading?.SetActive(state);
+                isWithdrawLoading = state;
+                if (!state) ClearFields(Withdraw_PhoneNumber_InputField, Withdraw_Amount_InputField);
+                break;
+        }
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    private static void ClearFields(InputField? a, InputField? b)
+    {
+        if (a != null) a.text = "";
+        if (b != null) b.text = "";
+    }
+}

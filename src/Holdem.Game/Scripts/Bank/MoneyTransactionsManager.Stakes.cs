@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Routines;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Multiplayer.Auth;
+using Holdem.Platform;
+
+namespace Holdem.Game.Bank;
+
+public sealed partial class MoneyTransactionsManager
+{
+    public const string BuyInSuccessful = "Buy-in successful!";
+
+    /// <summary>Sent with a buy-in to say which kind of table it pays for.</summary>
+    public const string TableHeader = "X-Holdem-Table";
+
+    /// <summary>The buy-in and reward body: {"playerId":7, "amount":500}, the amount a JSON number whatever the locale.</summary>
+    public static string StakeBody(int playerId, float amount) =>
+        string.Format(CultureInfo.InvariantCulture, "{{\"playerId\":{0}, \"amount\":{1}}}", playerId, amount.ToString("G7", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Charges a buy-in. On success the balances are refreshed and, 1.5 seconds after that, the table
+    /// scene loads (none for a friends' table, whose lobby the caller opens). The outcome is reported
+    /// to the buy-in screens.
+    /// </summary>
+    public IEnumerator BuyInRoutine(int playerId, float amount, string redirectionScene)
+    {
+        isBuyInLoading = true;
+        var headers = new Dictionary<string, string>();
+        if (string.IsNullOrEmpty(redirectionScene)) headers[TableHeader] = "friends";
+        else if (redirectionScene == "SpinAndGo") headers[TableHeader] = "spin-and-go";
+        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/buyin", StakeBody(playerId, amount), headers);
+        yield return request;
+        isBuyInLoading = false;
+        var result = GameTasks.ResultOf(request);
+        var screens = Multiplayer_UI.Instance;
+        if (result.IsSuccess)
+        {
+            if (string.IsNullOrEmpty(redirectionScene)) screens?.UpdateMultiplayerBuyInUI(BuyInSuccessful);
+            else screens?.UpdateBuyInUI(BuyInSuccessful);
+            var account = AuthManager.Instance;
+            if (account != null) yield return account.UpdatePlayerBalanceAsync();
+            yield return new WaitForSeconds(1.5f);
+            if (!string.IsNullOrEmpty(redirectionScene)) SceneManager.LoadScene(redirectionScene);
+        }
+        else
+        {
+            var text = result.Text ?? "";
+            screens?.UpdateBuyInUI(text);
+            if (string.IsNullOrEmpty(redirectionScene)) screens?.UpdateMultiplayerBuyInUI(text);
+        }
+    }
+
+    /// <summary>Credits a reward through the backend; failures are only logged.</summary>
+    public IEnumerator RewardRoutine(int userID, float amount)
+    {
+        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount));
+        yield return request;
+        var result = GameTasks.ResultOf(request);
+        if (!result.IsSuccess)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "TopUp Failed: {0} - {1}", result.Outcome, result.Text));
+            yield break;
+        }
+        if (!TryParseNumber(result.Text, out _))
+            Log.Warning("TopUp Successful, but response format is unexpected: " + result.Text);
+    }
+
+    /// <summary>Refreshes <see cref="BankAmount"/>: the number on success, 0 on a failed request, unchanged when the answer is not a number.</summary>
+    public async Task FetchWalletBalanceAsync()
+    {
+        var headers = new Dictionary<string, string> { ["Accept"] = "application/json" };
+        var result = await Backend.GetAsync(Origin + "/api/MoneyTransaction/check-wallet-balance", headers);
+        if (result.Outcome == WebOutcome.DataProcessingError)
+        {
+            BankAmount = 0f;
+            Log.Error("Error parsing response: " + result.Error);
+            return;
+        }
+        if (!result.IsSuccess)
+        {
+            BankAmount = 0f;
+            return;
+        }
+        if (TryParseNumber(result.Text, out var value)) BankAmount = value;
+        else Log.Error("Failed to parse balance from response.");
+    }
+
+    /// <summary>A body that is a bare decimal number (not a JSON object).</summary>
+    private static bool TryParseNumber(string? text, out float value) =>
+        float.TryParse((text ?? "").Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.ChipSystems;
+
+/// <summary>
+/// The pot in the middle of the table: its amount as text and a pile of chip pictures whose values
+/// add up to it, greedily from the largest chip down. The engines call <see cref="UpdateMoney"/>
+/// whenever the pot changes; the pile is rebuilt from scratch each time.
+/// </summary>
+public sealed class ChipSystem : Behaviour
+{
+    private static readonly PerRuntime<ChipSystem?> instance = new();
+
+    /// <summary>The chip pile of the current table scene.</summary>
+    public static ChipSystem? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var c = instance.Get(rt);
+            return c is { IsAlive: true } ? c : null;
+        }
+    }
+
+    /// <summary>The pot amount text.</summary>
+    public Text? moneyUI;
+
+    /// <summary>Parent of the chip pictures.</summary>
+    public SceneObject? chipContainer;
+
+    /// <summary>The chip values in use.</summary>
+    public Chips? chipsData;
+
+    /// <summary>The chips currently shown, in creation order.</summary>
+    private readonly List<ChipDefinition> normalSpawnedChips = new();
+
+    /// <summary>The amount last requested.</summary>
+    public int targetAmount;
+
+    /// <summary>The sum of the chips created for <see cref="targetAmount"/>.</summary>
+    public int currentTotal;
+
+    public IReadOnlyList<ChipDefinition> SpawnedChips => normalSpawnedChips;
+
+    protected override void Awake()
+    {
+        if (Instance == null) instance.Value = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    protected override void Start()
+    {
+        moneyUI ??= SceneObject.FindChild("PotMoneyUI")?.GetComponent<Text>();
+        var game = GameManager.Instance;
+        chipsData = game?.GetComponent<Chips>() ?? chipsData;
+        chipContainer = SceneObject.FindChild("ChipParent") ?? chipContainer;
+        // At a networked table the text starts from the replicated pot once that display exists.
+    }
+
+    /// <summary>Shows a new pot amount: the text here, the chips here or, at a networked table, by the host.</summary>
+    public void UpdateMoney(int newAmount, bool networked)
+    {
+        SetChipData(networked);
+        UpdateMoneyUI(newAmount);
+        // At a networked table the host rebuilds the pile for everyone; this device shows the text only.
+        if (GameManager.Instance is { IsNetworked: true }) return;
+        SpawnChipsForAmount(newAmount);
+    }
+
+    /// <summary>Text only.</summary>
+    public void UpdateMoneyUI(int newAmount)
+    {
+        if (moneyUI != null) moneyUI.text = newAmount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Rebuilds the pile for an amount.</summary>
+    public void SpawnChipsForAmount(int amount)
+    {
+        targetAmount = amount;
+        currentTotal = 0;
+        normalSpawnedChips.Clear();
+        ClearChips();
+        SpawnChipsRecursively(amount);
+    }
+
+    /// <summary>Adds chips for the rest of an amount, largest value first; what no chip can reach is left unshown.</summary>
+    public void SpawnChipsRecursively(int remainingAmount)
+    {
+        if (chipsData == null) return;
+        // A stable sort keeps the first-listed of two equal values in front.
+        var ordered = chipsData.chips.Where(c => c.value > 0).OrderByDescending(c => c.value).ToList();
+        while (remainingAmount > 0)
+        {
+            var chip = ordered.FirstOrDefault(c => c.value <= remainingAmount);
+            if (chip == null) return;
+            if (chipContainer != null && chip.chipTemplate != null) chip.chipTemplate.Instantiate(chipContainer);
+            normalSpawnedChips.Add(chip);
+            currentTotal += chip.value;
+            remainingAmount -= chip.value;
+        }
+    }
+
+    /// <summary>Removes every chip picture.</summary>
+    public void ClearChips()
+    {
+        if (chipContainer != null)
+            foreach (var child in chipContainer.Children.ToArray()) child.Destroy();
+        normalSpawnedChips.Clear();
+        currentTotal = 0;
+    }
+
+    private void SetChipData(bool networked)
+    {
+        var game = GameManager.Instance;
+        if (game == null) return;
+        // The networked engine keeps its own chip list; until it exists both read the table's.
+        var data = networked ? game.GetComponent<Chips>() : game.activeGameMode?.ChipData;
+        if (data != null) chipsData = data;
+    }
+}

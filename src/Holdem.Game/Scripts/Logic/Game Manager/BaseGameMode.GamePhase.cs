@@ -1,0 +1,13 @@
+namespace Holdem.Game.Logic;
+
+public partial class BaseGameMode
+{
+    /// <summary>Street of the hand in progress.</summary>
+    public enum GamePhase
+    {
+        PreFlop = 0,
+        Flop = 1,
+        Turn = 2,
+        River = 3,
+    }
+}

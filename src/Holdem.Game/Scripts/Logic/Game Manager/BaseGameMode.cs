@@ -1,0 +1,147 @@
+using System.Globalization;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The single-player table engine: seating, forced bets, dealing, betting rounds and the showdown.
+/// A hand is a chain of routines on this component (hand start, betting rounds, next streets,
+/// showdown, the next hand ten seconds later) until the table is decided. Split by concern:
+/// seating and dealing, hand flow, showdown.
+/// </summary>
+public partial class BaseGameMode : Behaviour
+{
+    /// <summary>The facade that initialised this engine.</summary>
+    public GameManager? gameManager;
+
+    public GamePhase currentPhase = GamePhase.PreFlop;
+
+    /// <summary>Template of one seat: a scene object carrying a <see cref="PlayerCore"/> and a <see cref="Player"/>.</summary>
+    public Template? playerTemplate;
+
+    public SceneObject? dealerButton;
+
+    /// <summary>Prize of the table.</summary>
+    public int RewardAmount;
+
+    /// <summary>Seats at the table, human included (2 to 6 are seated).</summary>
+    public int totalPlayers = 3;
+
+    public int humanPlayers = 1;
+
+    /// <summary>Names handed out to computer opponents; each is used once per table.</summary>
+    public List<string> availableNames = new();
+
+    /// <summary>Every seated player, in seating order.</summary>
+    public List<PlayerCore> AllPlayers = new();
+
+    /// <summary>Players still in the current hand (not folded), in seating order.</summary>
+    public List<PlayerCore> ActivePlayers = new();
+
+    /// <summary>Players who have acted in the current betting round since the last increase, each once.</summary>
+    public List<PlayerCore> PlayedPlayers { get; private set; } = new();
+
+    /// <summary>Players who folded in the current hand, in folding order.</summary>
+    public List<PlayerCore> FoldedPlayers { get; private set; } = new();
+
+    /// <summary>Players reported broke during the hand.</summary>
+    public List<PlayerCore> BrokePlayers { get; private set; } = new();
+
+    /// <summary>The seat that made the highest bet; recorded for the networked table, not read here.</summary>
+    public PlayerCore? BiggestSpender;
+
+    /// <summary>Winner announcement.</summary>
+    public Text? WinnerCardUI;
+
+    /// <summary>Index of the dealer in <see cref="ActivePlayers"/>.</summary>
+    public int dealerIndex = 5;
+
+    public int smallBlindIndex;
+    public int bigBlindIndex;
+
+    /// <summary>Index in <see cref="ActivePlayers"/> of the player to act.</summary>
+    public int currentPlayerIndex;
+
+    /// <summary>Parent under which the board's card pictures are placed.</summary>
+    public SceneObject? communityDeck;
+
+    /// <summary>The pictures of the board, in dealing order.</summary>
+    public List<SceneObject> CommunityCardObjects = new();
+
+    public float communityCardStartX = -242.0f;
+    public float cardSpacing = 120.0f;
+
+    /// <summary>The forced bet every seat pays at the start of a hand; it never changes while the table runs.</summary>
+    public int bigBlind = 20;
+
+    /// <summary>Highest round bet of the current betting round.</summary>
+    public int currentHighestBet;
+
+    /// <summary>True while a turn waits for an action.</summary>
+    public bool waitingForPlayerAction;
+
+    /// <summary>The human's hand description.</summary>
+    public Text? handDescriptionUI;
+
+    public int PotAmount;
+
+    /// <summary>Pot label.</summary>
+    public Text? PotUI;
+
+    public bool isWinnerDetermined;
+    public bool ShowDownActive;
+    public bool isDealingCards;
+
+    /// <summary>Hands dealt since the table was initialised.</summary>
+    public int roundNumber;
+
+    public Text? roundNumberUI;
+
+    /// <summary>Favoured dealing: how many cards the favoured opponent must hold before the board is steered.</summary>
+    public int favoringTurn;
+
+    /// <summary>The computer opponent favoured in the current hand, or none.</summary>
+    public PlayerCore? selectedAI;
+
+    /// <summary>Table set-up; <c>SpinAndGo</c> overrides it and calls this first.</summary>
+    public virtual void Initialize(GameManager gameManager)
+    {
+        this.gameManager = gameManager;
+        FindTableData(gameManager);
+        InitializeGame();
+        UpdatePot();
+    }
+
+    /// <summary>Empties the seat lists and the hand counter.</summary>
+    public void InitializeGame()
+    {
+        AllPlayers = new List<PlayerCore>();
+        BrokePlayers = new List<PlayerCore>();
+        ActivePlayers = new List<PlayerCore>(AllPlayers);
+        roundNumber = 0;
+        if (roundNumberUI != null) roundNumberUI.text = "";
+    }
+
+    public void AddToPot(int amount)
+    {
+        PotAmount += amount;
+        UpdatePot();
+    }
+
+    public void ReduceFromPot(int amount)
+    {
+        PotAmount -= amount;
+        UpdatePot();
+    }
+
+    /// <summary>Shows the pot on its label and its chip pile.</summary>
+    public void UpdatePot()
+    {
+        if (PotUI != null) PotUI.text = "Pot: " + PotAmount.ToString(CultureInfo.InvariantCulture);
+        UpdateChipPile(PotAmount);
+    }
+
+    /// <summary>Leaves the finished table for the lobby.</summary>
+    public void GotoLobby() => SceneManager.LoadScene("Lobby");
+}

@@ -1,0 +1,92 @@
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The table facade, one per table scene: it picks the engine the scene's mode calls for and is the
+/// single door through which seats, the betting actions, the chip pile and the HUD reach the table.
+/// Every operation takes the networked branch exactly when a networked engine runs the table
+/// (<see cref="IsNetworked"/>), otherwise the single-player branch on <see cref="activeGameMode"/>.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public enum GameMode
+    {
+        SpinAndGo = 0,
+        PlayWithFriends = 1,
+        Tournament = 2,
+    }
+
+    private static readonly PerRuntime<GameManager?> instance = new();
+
+    /// <summary>The live facade of the current runtime; a new one takes over only once the old one is gone.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            var value = Runtime.Current == null ? null : instance.Value;
+            return value is { IsAlive: true } ? value : null;
+        }
+    }
+
+    /// <summary>The scene's mode; configured on the scene, never written by code.</summary>
+    public GameMode currentGameMode = GameMode.SpinAndGo;
+
+    /// <summary>The scene's single-player engine.</summary>
+    public BaseGameMode? spinAndGoMode;
+
+    /// <summary>The running single-player engine; empty in the networked modes.</summary>
+    public BaseGameMode? activeGameMode;
+
+    /// <summary>The seat whose turn it is; written by the engines.</summary>
+    public PlayerCore? currentPlayer;
+
+    /// <summary>Seat anchors. In single-player, index 0 is the human's seat and 1 onward the computer opponents'.</summary>
+    public SceneObject[] spawnPositions = Array.Empty<SceneObject>();
+
+    /// <summary>
+    /// True when a networked engine runs this table. The networked engine sets
+    /// <see cref="networkedModeSelected"/> when it takes the table; until that engine exists no
+    /// table is networked and every operation takes its single-player branch.
+    /// </summary>
+    public bool IsNetworked => networkedModeSelected && NetworkedEngineAvailable;
+
+    /// <summary>The scene asked for a networked engine (play with friends or tournament).</summary>
+    public bool networkedModeSelected;
+
+    // The networked engine is not part of the game yet; when it lands, this reads its presence.
+    private static bool NetworkedEngineAvailable => false;
+
+    protected override void Awake()
+    {
+        var current = instance.Get(Runtime);
+        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+    }
+
+    protected override void Start() => InitializeGameMode();
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    /// <summary>Chooses the engine for the scene's mode, once, before the first frame.</summary>
+    public void InitializeGameMode()
+    {
+        switch (currentGameMode)
+        {
+            case GameMode.SpinAndGo:
+                activeGameMode = spinAndGoMode;
+                if (activeGameMode == null) Log.Error("The table scene has no single-player engine.");
+                activeGameMode?.Initialize(this);
+                break;
+            case GameMode.PlayWithFriends:
+            case GameMode.Tournament:
+                // The networked table initialises itself when its session starts.
+                networkedModeSelected = true;
+                break;
+        }
+    }
+}

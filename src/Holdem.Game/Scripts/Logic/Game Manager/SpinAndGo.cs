@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Globalization;
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Randomness;
+using Holdem.Engine.Routines;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.SlotMachines;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The Spin &amp; Go table: the prize is drawn between 3 and 7 buy-ins when the table opens and shown
+/// on the reel; four seconds later the players are seated and the first hand is dealt; the table is
+/// played until the human is knocked out or one player holds every chip.
+/// </summary>
+public sealed class SpinAndGo : BaseGameMode
+{
+    public const string LobbyScene = "Lobby";
+    public const float ReelSeconds = 4f;
+    public const float MinPrizeFactor = 3f;
+    public const float MaxPrizeFactor = 7f;
+    public const string WinText = "You Win!";
+    public const string ComputerWonText = "You Lost";
+
+    private static readonly PerRuntime<SpinAndGo?> instance = new();
+
+    /// <summary>The first Spin &amp; Go table of the current runtime that is still alive.</summary>
+    public static SpinAndGo? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var s = instance.Get(rt);
+            return s is { IsAlive: true } ? s : null;
+        }
+    }
+
+    /// <summary>The result announcement.</summary>
+    public Text? rewardText;
+
+    /// <summary>The price paid for this table.</summary>
+    public int buyInPrice;
+
+    /// <summary>Leads back to the lobby once the table is decided.</summary>
+    public Button? Restart_SpinAndGo;
+
+    /// <summary>The table's prize reel.</summary>
+    public SlotMachine? slotMachine;
+
+    /// <summary>The panel that holds the result and the restart button; shown with them.</summary>
+    public SceneObject? resultPanel;
+
+    /// <summary>The plain notice that computer opponents may be dealt premium hands; shown only when that is on.</summary>
+    public SceneObject? favoredDealingNotice;
+
+    /// <summary>The notice that no money moves at this table; shown only at a practice table.</summary>
+    public SceneObject? practiceNotice;
+
+    protected override void Awake()
+    {
+        if (Instance == null) instance.Value = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    /// <summary>Opens the table: draws the prize, turns the reel, then seats the players and deals.</summary>
+    public override void Initialize(GameManager gameManager)
+    {
+        var data = DataManager.Instance;
+        if (data == null)
+        {
+            // Nobody chose a game: there is no buy-in to play for.
+            SceneManager.LoadScene(LobbyScene);
+            return;
+        }
+        base.Initialize(gameManager);
+        if (Restart_SpinAndGo != null)
+        {
+            Restart_SpinAndGo.onClick.RemoveAllListeners();
+            Restart_SpinAndGo.onClick.AddListener(GotoLobby);
+            Restart_SpinAndGo.SceneObject.SetActive(false);
+        }
+        resultPanel?.SetActive(false);
+        favoredDealingNotice?.SetActive(FavoredDealingEnabled);
+        practiceNotice?.SetActive(data.practice);
+        buyInPrice = data.BuyInPrice;
+        RewardAmount = DrawPrize(buyInPrice);
+        StartCoroutine(RollRewardAnimation());
+    }
+
+    /// <summary>A prize uniformly between 3 and 7 buy-ins, both ends included, without its fraction.</summary>
+    public static int DrawPrize(int buyIn) =>
+        (int)SharedRandom.Range(MinPrizeFactor * buyIn, MaxPrizeFactor * buyIn);
+
+    /// <summary>Shows the prize on the reel, then seats the players and deals the first hand.</summary>
+    public IEnumerator RollRewardAnimation()
+    {
+        if (rewardText != null) rewardText.text = "";
+        slotMachine?.SpinWheel(RewardAmount);
+        yield return new WaitForSeconds(ReelSeconds);
+        SpawnPlayers();
+        DealHoleCards();
+    }
+
+    protected override void AnnounceResult(string text) => AnnounceSpinAndGoResults(text);
+
+    protected override void AwardWinner(PlayerCore winner) => AwardSpinAndGoWinner(winner);
+
+    /// <summary>The table is won: the human is paid the prize; either way the result and the winner are shown.</summary>
+    public void AwardSpinAndGoWinner(PlayerCore winner)
+    {
+        string announcement;
+        if (!winner.isAI)
+        {
+            CreditPrize(gameManager?.GetRewardMoney() ?? RewardAmount);
+            announcement = WinText;
+        }
+        else
+        {
+            announcement = ComputerWonText;
+        }
+        AnnounceSpinAndGoResults(announcement);
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + " is the winner!\n";
+    }
+
+    /// <summary>Shows the result and the way back to the lobby.</summary>
+    public void AnnounceSpinAndGoResults(string announcement)
+    {
+        if (rewardText != null) rewardText.text = announcement;
+        resultPanel?.SetActive(true);
+        Restart_SpinAndGo?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The one place the human winner's prize is credited. A practice table moves no money; without
+    /// a wallet component the credit is logged and the table goes on.
+    /// </summary>
+    private void CreditPrize(float amount)
+    {
+        string text = amount.ToString("N0", CultureInfo.InvariantCulture);
+        if (DataManager.Instance is { practice: true })
+        {
+            Log.Info($"Practice table: the prize of {text} UGX is not credited.");
+            return;
+        }
+        var wallet = Holdem.Game.Bank.MoneyTransactionsManager.Instance;
+        var account = Holdem.Game.Multiplayer.Auth.AuthManager.Instance;
+        if (wallet == null || account == null)
+        {
+            Log.Warning($"No wallet is connected: the prize of {text} UGX could not be credited.");
+            return;
+        }
+        // The wallet lives across scenes, so the credit goes through even if the player leaves the table at once.
+        wallet.StartCoroutine(wallet.RewardRoutine(account.authenticatedUserID, amount));
+    }
+}

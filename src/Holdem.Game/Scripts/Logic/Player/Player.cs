@@ -1,0 +1,69 @@
+using Holdem.Engine.Scenes;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The per-seat record of a single-player table. Every chip a seat holds or has put in is here:
+/// <see cref="playerMoney"/> in front of it, <see cref="currentBet"/> put in during this betting
+/// round, <see cref="handTotal"/> put in during this hand (forced bet included), and apart from
+/// them <see cref="stagedBet"/>, the amount the HUD or a quick-bet button has chosen for a pending
+/// bet, which moves no chips until the bet is made.
+/// </summary>
+public sealed class Player : Behaviour
+{
+    /// <summary>The <see cref="PlayerCore"/> on the same seat object.</summary>
+    public PlayerCore? Core;
+
+    /// <summary>The seat has acted in the current betting round.</summary>
+    public bool HasPerformedAction;
+
+    public string playerName = "";
+
+    public int playerMoney;
+
+    /// <summary>Index of the avatar picture in the seat's picture list.</summary>
+    public int playerImageIndex;
+
+    public bool hasFolded;
+
+    /// <summary>Category name of the seat's hand, or empty.</summary>
+    public string playerHandDescription = "";
+
+    /// <summary>The seat's hand score (plus the showdown weight once shown down); 0 when reset.</summary>
+    public float playerHandStrength;
+
+    /// <summary>Chips put in during the current betting round (the round bet).</summary>
+    public int currentBet;
+
+    /// <summary>Chips put in during the current hand, forced bet included, refunds taken off.</summary>
+    public int handTotal;
+
+    /// <summary>The amount chosen for a pending bet; paying it is the bet action's job.</summary>
+    public int stagedBet;
+
+    protected override void Awake() => Core ??= GetComponent<PlayerCore>();
+
+    /// <summary>
+    /// Pays the forced bet at the start of a hand. It counts in the hand total but not in the round
+    /// bet. A seat that cannot cover it puts in all it has and leaves the table.
+    /// </summary>
+    public void PostBlind(int blindAmount)
+    {
+        var game = GameManager.Instance;
+        if (blindAmount < playerMoney)
+        {
+            playerMoney -= blindAmount;
+            handTotal += blindAmount;
+            game?.AddToPot(blindAmount);
+        }
+        else
+        {
+            int all = playerMoney;
+            playerMoney = 0;
+            handTotal += all;
+            game?.AddToPot(all);
+            if (Core != null) game?.activeGameMode?.RemovePlayer(Core);
+        }
+        Core?.UpdateMoneyUI();
+    }
+}

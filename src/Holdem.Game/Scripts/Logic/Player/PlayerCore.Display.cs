@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Routines;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+
+namespace Holdem.Game.Logic;
+
+public sealed partial class PlayerCore
+{
+    private const string DarkenedColor = "#5E5E5E";
+
+    public void UpdateMoneyUI()
+    {
+        if (moneyText != null) moneyText.text = GetPlayerMoney().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the seat's avatar, drawing a new index when the stored one is out of range.</summary>
+    public void AssignPlayerSprite(PlayingMode mode, List<Sprite>? sprites, Image? image)
+    {
+        int count = sprites?.Count ?? 0;
+        if (count == 0) return;
+        int index = Record.playerImageIndex;
+        bool first = true;
+        while (index < 0 || index >= count)
+        {
+            index = BaseGameMode.AssignRandomSpriteIndex(sprites);
+            if (index < 0 && (sprites == null || sprites.Count == 0)) return;
+            count = sprites!.Count;
+            if (first)
+            {
+                Record.playerImageIndex = index;
+                first = false;
+            }
+        }
+        if (image != null) image.Sprite = sprites![index];
+    }
+
+    /// <summary>Shows an action word for one second.</summary>
+    public void ToggleActionText(string action) => UpdateActionText(action);
+
+    public void UpdateActionText(string action)
+    {
+        if (ActionText != null) ActionText.text = action;
+        bool acted = HasPlayerPerformedAction();
+        ActionText?.SceneObject.SetActive(acted);
+        nameText?.SceneObject.SetActive(!acted);
+        if (actionTextRoutine != null) StopCoroutine(actionTextRoutine);
+        if (SceneObject.ActiveInHierarchy) actionTextRoutine = StartCoroutine(ClearActionTextLater());
+    }
+
+    private Coroutine? actionTextRoutine;
+
+    private IEnumerator ClearActionTextLater()
+    {
+        yield return new WaitForSeconds(1f);
+        if (ActionText != null) ActionText.text = "";
+        bool acted = HasPlayerPerformedAction();
+        ActionText?.SceneObject.SetActive(!acted);
+        nameText?.SceneObject.SetActive(acted);
+        actionTextRoutine = null;
+    }
+
+    /// <summary>Greys out (true) or restores (false) the avatar.</summary>
+    public void DarkenImageColor(bool status)
+    {
+        if (playerImageUI != null) playerCardImage ??= playerImageUI.GetComponent<Image>();
+        if (status)
+        {
+            if (!ColorUtility.TryParseHtmlString(DarkenedColor, out var grey))
+            {
+                Log.Error("Invalid color string");
+                return;
+            }
+            if (playerImageUI != null) playerImageUI.Color = grey;
+            if (playerCardImage != null) playerCardImage.Color = grey;
+        }
+        else
+        {
+            if (playerImageUI != null) playerImageUI.Color = Color.white;
+            if (playerCardImage != null) playerCardImage.Color = Color.white;
+        }
+    }
+
+    /// <summary>Runs the turn timer bar down from full to empty over <paramref name="duration"/> seconds.</summary>
+    public IEnumerator AnimateProgressBar(float duration)
+    {
+        if (progressBarImage == null) yield break;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            progressBarImage.FillAmount = Math.Clamp(1f - elapsed / duration, 0f, 1f);
+            yield return null;
+            elapsed += Holdem.Engine.Time.deltaTime;
+        }
+        progressBarImage.FillAmount = 0f;
+    }
+
+    public void ResetProgressBar()
+    {
+        if (progressBarImage != null) progressBarImage.FillAmount = 0f;
+    }
+}

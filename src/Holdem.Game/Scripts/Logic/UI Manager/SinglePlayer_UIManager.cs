@@ -1,0 +1,58 @@
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>The single-player front of the HUD: opens and closes the action screen when the engine asks.</summary>
+public sealed class SinglePlayer_UIManager : Behaviour
+{
+    private static readonly PerRuntime<SinglePlayer_UIManager?> instance = new();
+
+    public static SinglePlayer_UIManager? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var m = instance.Get(rt);
+            return m is { IsAlive: true } ? m : null;
+        }
+    }
+
+    /// <summary>The shared HUD logic; the one on the same object when the scene sets none.</summary>
+    public UIManagerBase? BaseLogic;
+
+    protected override void Awake()
+    {
+        BaseLogic ??= GetComponent<UIManagerBase>();
+        if (Instance == null) instance.Value = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    protected override void Start()
+    {
+        BaseLogic?.InitiateUI();
+        SetInitialBet();
+    }
+
+    /// <summary>Opens the action screen at the start of the human's turn and closes it at its end.</summary>
+    public void ToggleActionScreen(bool status)
+    {
+        if (BaseLogic == null) return;
+        BaseLogic.ResetScrollBar();
+        BaseLogic.SetCanvasGroup(BaseLogic.ActionScreen, status ? 1 : 0);
+        BaseLogic.SetCanvasGroup(BaseLogic.RaiseScreen, 1);
+        BaseLogic.PopulateButtons();
+    }
+
+    private void SetInitialBet()
+    {
+        if (BaseLogic?.betScrollbar == null) return;
+        BaseLogic.betScrollbar.Value = 0;
+        BaseLogic.UpdateBetFromScrollbar(0);
+    }
+}

@@ -1,0 +1,201 @@
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Platform;
+
+namespace Holdem.Game.Multiplayer.Auth;
+
+/// <summary>
+/// The account: signs the player up and in with the sign-in service, links them to their backend
+/// record, keeps who is signed in, shows the name and balance, and signs out. Long-lived: it survives
+/// scene changes; entering "Lobby" again replaces it with the scene's own copy, and a copy in any
+/// other scene destroys itself.
+/// </summary>
+public sealed partial class AuthManager : Behaviour
+{
+    public const string LobbySceneName = "Lobby";
+    public const string UsernameKey = "Username";
+    public const string UserIdKey = "UserID";
+
+    private static readonly PerRuntime<AuthManager?> instance = new();
+
+    /// <summary>The live account component of the current runtime, or null.</summary>
+    public static AuthManager? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var value = instance.Get(rt);
+            return value is { IsAlive: true, SceneObject.IsDestroying: false } ? value : null;
+        }
+    }
+
+    public InputField? SignUp_Username;
+    public InputField? SignUp_Password;
+    public Button? SignUp_Btn;
+    public InputField? LogIn_Username;
+    public InputField? LogIn_Password;
+    public Button? Login_Btn;
+
+    /// <summary>Status and error messages of the sign-in and sign-up panels.</summary>
+    public Text? feedbackUI;
+
+    /// <summary>The sign-in service's player id; empty while nobody is signed in.</summary>
+    public string userID = "";
+
+    /// <summary>The backend's player id; 0 until known.</summary>
+    public int authenticatedUserID;
+
+    /// <summary>The last balance fetched from the backend.</summary>
+    public float playerTotalBalance;
+
+    public string playerName = "";
+
+    public Text? profileNameUI;
+    public Text? userMoneyUI;
+
+    /// <summary>Signs in with the stored credentials at start-up when nobody is signed in.</summary>
+    public bool InDeveloperMode;
+
+    /// <summary>The players root of the backend ("{origin}/api/Players"); taken from the backend origin when left empty.</summary>
+    public string BaseUrl = "";
+
+    private Task? sceneSetUp;
+
+    /// <summary>The scene set-up started by the latest creation or first frame; tests await it.</summary>
+    internal Task SceneSetUpTask => sceneSetUp ?? Task.CompletedTask;
+
+    private BackendConnection Backend => DeviceServices.Backend(Runtime);
+
+    private AuthenticationClient Authentication => DeviceServices.Authentication(Runtime);
+
+    protected override void Awake()
+    {
+        if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = Backend.Url("/api/Players");
+        var live = Instance;
+        if (live == null || live == this)
+        {
+            BecomeLive();
+            FinishCreation();
+            return;
+        }
+        if (Runtime.Scenes.ActiveScene.Name != LobbySceneName)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        live.SceneObject.Destroy();
+        BecomeLive();
+        CreateAfterSetUpAsync().Forget("Account set-up");
+    }
+
+    protected override void Start()
+    {
+        sceneSetUp = SceneSetUp();
+        sceneSetUp.Forget("Account set-up");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    private void BecomeLive()
+    {
+        instance.Value = this;
+        // Only a root object can be kept across scenes; the account never takes its scene's canvas along.
+        if (SceneObject.Parent != null) SceneObject.SetParent(null);
+        SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    private async Task CreateAfterSetUpAsync()
+    {
+        sceneSetUp = SceneSetUp();
+        await sceneSetUp;
+        FinishCreation();
+    }
+
+    private void FinishCreation()
+    {
+        CleanFeedback();
+        SignUp_Btn?.onClick.AddListener(OnSignUpButtonPressed);
+        Login_Btn?.onClick.AddListener(OnLoginButtonPressed);
+    }
+
+    /// <summary>Restores a session (or signs in automatically in developer mode), refreshes the balance and shows the right lobby area.</summary>
+    public async Task SceneSetUp()
+    {
+        if (!await InitializeServices())
+        {
+            Log.Error("Services failed to initialize.");
+            return;
+        }
+        var auth = Authentication;
+        if (auth.IsSignedIn)
+        {
+            userID = auth.PlayerId;
+            playerName = PrefsHelper.GetString(UsernameKey, "");
+            await UpdatePlayerBalanceAsync();
+        }
+        else if (InDeveloperMode)
+        {
+            DeveloperLogin().Forget("Developer sign-in");
+            await UpdatePlayerBalanceAsync();
+        }
+        HandleAuthButtons();
+    }
+
+    private async Task<bool> InitializeServices()
+    {
+        try
+        {
+            await Authentication.InitializeAsync();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Services initialization failed: " + ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Shows the signed-in area to a signed-in player and the signed-out area otherwise.</summary>
+    public void HandleAuthButtons()
+    {
+        var ui = UIHandler.Instance;
+        if (ui == null) return;
+        bool signedIn = !string.IsNullOrEmpty(userID);
+        ui.AuthenticatedPanel?.SetActive(signedIn);
+        ui.UnAuthenticatedPanel?.SetActive(!signedIn);
+    }
+
+    public bool PlayerAuthenticated() => !string.IsNullOrEmpty(userID);
+
+    public string GetPlayerName() => playerName;
+
+    public int GetAuthenticatedUserID() => authenticatedUserID;
+
+    public float GetPlayerBalance() => playerTotalBalance;
+
+    /// <summary>Shows a message in the feedback label (or the log when there is no label).</summary>
+    public void UpdateStatus(string message)
+    {
+        if (feedbackUI == null || !feedbackUI.IsAlive)
+        {
+            Log.Info(message);
+            return;
+        }
+        feedbackUI.SceneObject.SetActive(true);
+        feedbackUI.text = message;
+    }
+
+    /// <summary>Empties and hides the feedback label.</summary>
+    public void CleanFeedback()
+    {
+        if (feedbackUI == null || !feedbackUI.IsAlive) return;
+        feedbackUI.text = "";
+        feedbackUI.SceneObject.SetActive(false);
+    }
+}

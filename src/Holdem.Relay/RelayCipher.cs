@@ -1,0 +1,103 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+
+namespace Holdem.Relay;
+
+/// <summary>
+/// Seals and opens the frames peers exchange through the relay with AES-256-GCM under the
+/// allocation's traffic key. A frame is an 8-byte counter, the ciphertext and a 16-byte tag. The
+/// nonce is the sender's relay id and its counter, so no two senders of one allocation ever share a
+/// nonce; the associated data binds the allocation, the sender and the target, so the relay (or
+/// anyone on the path) cannot redirect a frame to another peer or pass one peer's frame off as
+/// another's. Each receiver accepts from a sender only counters above the last one it accepted
+/// from that sender, which refuses replays.
+/// </summary>
+public sealed class RelayCipher : IDisposable
+{
+    public const int CounterSize = 8;
+    public const int TagSize = 16;
+    public const int Overhead = CounterSize + TagSize;
+
+    private readonly AesGcm aes;
+    private readonly Guid allocationId;
+    private readonly Dictionary<ushort, ulong> lastAccepted = new();
+    private ulong sendCounter;
+
+    public RelayCipher(ReadOnlySpan<byte> allocationKey, Guid allocationId)
+    {
+        this.allocationId = allocationId;
+        aes = new AesGcm(RelayKeys.TrafficKey(allocationKey, allocationId), TagSize);
+    }
+
+    /// <summary>Seals a payload from <paramref name="sender"/> for <paramref name="target"/> with the next counter.</summary>
+    public byte[] Seal(ushort sender, ushort target, ReadOnlySpan<byte> payload) =>
+        SealWithCounter(sender, target, ++sendCounter, payload);
+
+    /// <summary>Seals with a given counter; <see cref="Seal"/> is the normal way, this one exists for tools that probe the relay.</summary>
+    public byte[] SealWithCounter(ushort sender, ushort target, ulong counter, ReadOnlySpan<byte> payload)
+    {
+        var frame = new byte[Overhead + payload.Length];
+        BinaryPrimitives.WriteUInt64LittleEndian(frame, counter);
+        Span<byte> nonce = stackalloc byte[12];
+        WriteNonce(nonce, sender, counter);
+        Span<byte> aad = stackalloc byte[20];
+        WriteAad(aad, sender, target);
+        aes.Encrypt(nonce, payload, frame.AsSpan(CounterSize, payload.Length), frame.AsSpan(CounterSize + payload.Length), aad);
+        return frame;
+    }
+
+    /// <summary>
+    /// Opens a frame that the relay delivered from <paramref name="sender"/> to <paramref name="target"/>.
+    /// Returns the payload, or null with the reason when the frame is malformed, forged, sealed
+    /// under another key or a replay.
+    /// </summary>
+    public byte[]? Open(ushort sender, ushort target, ReadOnlySpan<byte> frame, out string? refusal)
+    {
+        if (frame.Length < Overhead)
+        {
+            refusal = "frame too short";
+            return null;
+        }
+        var counter = BinaryPrimitives.ReadUInt64LittleEndian(frame);
+        if (lastAccepted.TryGetValue(sender, out var last) && counter <= last)
+        {
+            refusal = "replayed frame";
+            return null;
+        }
+        var payload = new byte[frame.Length - Overhead];
+        Span<byte> nonce = stackalloc byte[12];
+        WriteNonce(nonce, sender, counter);
+        Span<byte> aad = stackalloc byte[20];
+        WriteAad(aad, sender, target);
+        try
+        {
+            aes.Decrypt(nonce, frame.Slice(CounterSize, payload.Length), frame[(CounterSize + payload.Length)..], payload, aad);
+        }
+        catch (AuthenticationTagMismatchException)
+        {
+            refusal = "frame failed authentication";
+            return null;
+        }
+        lastAccepted[sender] = counter;
+        refusal = null;
+        return payload;
+    }
+
+    /// <summary>Forgets a sender's counter, for when the relay reports it gone (ids are never reused).</summary>
+    public void ForgetSender(ushort sender) => lastAccepted.Remove(sender);
+
+    public void Dispose() => aes.Dispose();
+
+    private static void WriteNonce(Span<byte> nonce, ushort sender, ulong counter)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(nonce, sender);
+        BinaryPrimitives.WriteUInt64LittleEndian(nonce[4..], counter);
+    }
+
+    private void WriteAad(Span<byte> aad, ushort sender, ushort target)
+    {
+        allocationId.TryWriteBytes(aad);
+        BinaryPrimitives.WriteUInt16LittleEndian(aad[16..], sender);
+        BinaryPrimitives.WriteUInt16LittleEndian(aad[18..], target);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+
+namespace Holdem.Relay;
+
+/// <summary>
+/// One peer of a relay allocation, as host or member. All traffic is reliable and ordered, sealed
+/// with the allocation's key. Nothing happens behind the caller's back: <see cref="Poll"/> pumps
+/// the network and raises every event on the calling thread, so a game calls it once per frame on
+/// its main loop and a test calls it in a loop.
+/// </summary>
+/// <remarks>
+/// Every <see cref="Start"/> ends in <see cref="Connected"/> or <see cref="Disconnected"/>. After
+/// <see cref="Connected"/>, <see cref="PeerConnected"/> is raised for each peer already there (a
+/// member's only peer is the host, id 0), then for each member the relay admits later (host only).
+/// </remarks>
+public sealed class RelayClient : IDisposable
+{
+    private readonly RelayServerData server;
+    private readonly RelayCipher cipher;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+    private readonly HashSet<ushort> peers = new();
+    private NetPeer? relay;
+    private bool disconnectRaised;
+
+    public RelayClient(RelayServerData server, RelayRole role)
+    {
+        if (server.ConnectionType != RelayProtocol.ConnectionType)
+            throw new ArgumentException($"Only the \"{RelayProtocol.ConnectionType}\" connection type is supported.", nameof(server));
+        this.server = server;
+        Role = role;
+        cipher = new RelayCipher(server.Key, server.AllocationId);
+        net = new NetManager(listener) { DisconnectTimeout = 5000 };
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+    }
+
+    public RelayRole Role { get; }
+    public RelayClientState State { get; private set; } = RelayClientState.Idle;
+
+    /// <summary>This client's relay id once admitted: 0 for the host, 1, 2, 3 … for members.</summary>
+    public ushort LocalId { get; private set; }
+
+    /// <summary>The peers this client can send to: the admitted members (host) or the host (member).</summary>
+    public IReadOnlyCollection<ushort> Peers => peers;
+
+    /// <summary>Frames refused because they failed authentication, were replays or were not meant for us.</summary>
+    public long RejectedFrames { get; private set; }
+
+    public event Action? Connected;
+    public event Action<ushort>? PeerConnected;
+    public event Action<ushort>? PeerDisconnected;
+    /// <summary>A payload and the relay id of the peer that sent it.</summary>
+    public event Action<ushort, byte[]>? Received;
+    public event Action<RelayDisconnectReason, string>? Disconnected;
+    /// <summary>A frame was refused: the sender the relay named and why.</summary>
+    public event Action<ushort, string>? FrameRejected;
+
+    /// <summary>Starts connecting to the relay node; the outcome arrives through <see cref="Poll"/>.</summary>
+    public void Start()
+    {
+        if (State != RelayClientState.Idle) throw new InvalidOperationException("A relay client starts once.");
+        State = RelayClientState.Connecting;
+        if (!net.Start())
+        {
+            Fail(RelayDisconnectReason.ConnectionLost, "Could not open a UDP socket.");
+            return;
+        }
+        IPEndPoint endPoint;
+        try
+        {
+            endPoint = new IPEndPoint(Resolve(server.Host), server.Port);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            Fail(RelayDisconnectReason.ConnectionLost, $"Cannot resolve the relay address {server.Host}: {e.Message}");
+            return;
+        }
+        relay = net.Connect(endPoint, RelayProtocol.WriteConnectRequest(Role, server.AllocationId));
+    }
+
+    /// <summary>Processes what has arrived and raises the events, on the calling thread.</summary>
+    public void Poll()
+    {
+        if (net.IsRunning) net.PollEvents();
+    }
+
+    /// <summary>Sends a payload to one peer, reliable and ordered. False when not admitted or the peer is unknown.</summary>
+    public bool Send(ushort peerId, ReadOnlySpan<byte> payload)
+    {
+        CheckSize(payload.Length);
+        if (State != RelayClientState.Admitted || !peers.Contains(peerId)) return false;
+        SendFrame(peerId, cipher.Seal(LocalId, peerId, payload));
+        return true;
+    }
+
+    /// <summary>Sends to every peer: the host to all its members in one message, a member to the host.</summary>
+    public bool SendToAll(ReadOnlySpan<byte> payload)
+    {
+        CheckSize(payload.Length);
+        if (State != RelayClientState.Admitted) return false;
+        if (Role == RelayRole.Member) return Send(RelayProtocol.HostId, payload);
+        if (peers.Count > 0) SendFrame(RelayProtocol.AllMembers, cipher.Seal(LocalId, RelayProtocol.AllMembers, payload));
+        return true;
+    }
+
+    /// <summary>
+    /// Sends a frame that is already sealed, unchanged. The normal sends seal for you; this exists
+    /// for tools that probe the relay and the peers' refusal of forged or replayed frames.
+    /// </summary>
+    public void SendFrame(ushort target, ReadOnlySpan<byte> sealedFrame)
+    {
+        if (State != RelayClientState.Admitted || relay is null) throw new InvalidOperationException("Not admitted to the relay.");
+        relay.Send(RelayProtocol.WriteSend(target, sealedFrame), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Leaves the allocation. A host leaving ends it for every member.</summary>
+    public void Disconnect()
+    {
+        if (State == RelayClientState.Disconnected) return;
+        // Raised first, so the local disconnect event that follows is not mistaken for a lost line.
+        Fail(RelayDisconnectReason.Closed, "Disconnected by this client.");
+        if (relay is not null) net.DisconnectPeer(relay);
+    }
+
+    public void Dispose()
+    {
+        if (State != RelayClientState.Disconnected && relay is not null) net.DisconnectPeer(relay);
+        net.Stop();
+        cipher.Dispose();
+        State = RelayClientState.Disconnected;
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        try
+        {
+            if (data.Length == 0) return;
+            Handle((RelayMessage)data[0], data[1..]);
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void Handle(RelayMessage type, ReadOnlySpan<byte> body)
+    {
+        switch (type)
+        {
+            case RelayMessage.Challenge when State == RelayClientState.Connecting && body.Length == RelayProtocol.ChallengeSize:
+                var admission = RelayKeys.AdmissionKey(server.Key, server.AllocationId);
+                var proof = RelayKeys.Proof(admission, server.AllocationId, Role, body);
+                var message = new byte[1 + proof.Length];
+                message[0] = (byte)RelayMessage.Proof;
+                proof.CopyTo(message, 1);
+                relay?.Send(message, DeliveryMethod.ReliableOrdered);
+                break;
+            case RelayMessage.Admitted when State == RelayClientState.Connecting && body.Length >= 3:
+                LocalId = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                int count = body[2];
+                State = RelayClientState.Admitted;
+                var initial = new List<ushort>();
+                for (var i = 0; i < count && 3 + 2 * i + 2 <= body.Length; i++)
+                    initial.Add(BinaryPrimitives.ReadUInt16LittleEndian(body[(3 + 2 * i)..]));
+                Connected?.Invoke();
+                foreach (var id in initial)
+                    if (peers.Add(id)) PeerConnected?.Invoke(id);
+                break;
+            case RelayMessage.PeerJoined when State == RelayClientState.Admitted && body.Length == 2:
+                var joined = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                if (peers.Add(joined)) PeerConnected?.Invoke(joined);
+                break;
+            case RelayMessage.PeerLeft when State == RelayClientState.Admitted && body.Length == 2:
+                var left = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                cipher.ForgetSender(left);
+                if (peers.Remove(left)) PeerDisconnected?.Invoke(left);
+                break;
+            case RelayMessage.Deliver when State == RelayClientState.Admitted && body.Length >= 4:
+                Deliver(BinaryPrimitives.ReadUInt16LittleEndian(body), BinaryPrimitives.ReadUInt16LittleEndian(body[2..]), body[4..]);
+                break;
+        }
+    }
+
+    private void Deliver(ushort sender, ushort target, ReadOnlySpan<byte> frame)
+    {
+        string? refusal;
+        byte[]? payload = null;
+        if (target != LocalId && !(target == RelayProtocol.AllMembers && Role == RelayRole.Member))
+            refusal = "frame addressed to another peer";
+        else
+            payload = cipher.Open(sender, target, frame, out refusal);
+        if (payload is null)
+        {
+            RejectedFrames++;
+            FrameRejected?.Invoke(sender, refusal ?? "refused");
+            return;
+        }
+        Received?.Invoke(sender, payload);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        var (reason, text) = info.Reason is DisconnectReason.RemoteConnectionClose or DisconnectReason.ConnectionRejected
+            && info.AdditionalData is { AvailableBytes: > 0 } extra
+            ? RelayProtocol.ReadReason(extra.GetRemainingBytesSpan())
+            : (RelayDisconnectReason.ConnectionLost, $"Connection to the relay lost ({info.Reason}).");
+        Fail(reason, text);
+    }
+
+    private void Fail(RelayDisconnectReason reason, string text)
+    {
+        State = RelayClientState.Disconnected;
+        if (disconnectRaised) return;
+        disconnectRaised = true;
+        var gone = peers.ToArray();
+        peers.Clear();
+        foreach (var id in gone) PeerDisconnected?.Invoke(id);
+        Disconnected?.Invoke(reason, text);
+    }
+
+    private static void CheckSize(int length)
+    {
+        if (length > RelayProtocol.MaxPayload)
+            throw new ArgumentException($"A relay payload is at most {RelayProtocol.MaxPayload} bytes.");
+    }
+
+    private static IPAddress Resolve(string host)
+    {
+        if (IPAddress.TryParse(host, out var address)) return address;
+        var addresses = Dns.GetHostAddresses(host);
+        return addresses.FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+            ?? addresses.FirstOrDefault()
+            ?? throw new ArgumentException("no address");
+    }
+}

@@ -1,0 +1,20 @@
+namespace Holdem.Relay;
+
+/// <summary>The first byte of every relay message.</summary>
+public enum RelayMessage : byte
+{
+    /// <summary>Relay → client: 32 random bytes the client must answer with its proof.</summary>
+    Challenge = 1,
+    /// <summary>Client → relay: HMAC-SHA256 of the challenge under the allocation's admission key.</summary>
+    Proof = 2,
+    /// <summary>Relay → client: the client's own id and the peers it may talk to.</summary>
+    Admitted = 3,
+    /// <summary>Relay → host: a member was admitted.</summary>
+    PeerJoined = 4,
+    /// <summary>Relay → host: a member left.</summary>
+    PeerLeft = 5,
+    /// <summary>Client → relay: a sealed frame for one peer or all members.</summary>
+    Send = 16,
+    /// <summary>Relay → client: a sealed frame with the sender the relay saw.</summary>
+    Deliver = 17,
+}

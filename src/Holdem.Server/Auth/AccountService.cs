@@ -1,0 +1,83 @@
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Players;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Auth;
+
+/// <summary>Accounts of the sign-in service and the backend player record each named account has.</summary>
+public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, PasswordHasher hasher, TimeProvider clock)
+{
+    public const string NameTaken = "This username cannot be used. Please choose another one.";
+
+    /// <summary>Creates a named account and its backend player; null when the name is already taken.</summary>
+    public async Task<User?> SignUpAsync(string username, string password, CancellationToken ct)
+    {
+        var normalized = username.ToUpperInvariant();
+        var hash = hasher.Hash(password);
+        var now = clock.GetUtcNow().UtcDateTime;
+        await using var db = await factory.CreateDbContextAsync(ct);
+        if (await db.Users.AnyAsync(u => u.NormalizedUsername == normalized, ct)
+            || await db.Players.AnyAsync(p => p.NormalizedUsername == normalized, ct))
+            return null;
+        await using var tx = await db.Database.BeginTransactionAsync(ct);
+        var player = new Player { Username = username, NormalizedUsername = normalized, LastSeen = now };
+        db.Players.Add(player);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+            var user = new User
+            {
+                Id = NewUserId(), Username = username, NormalizedUsername = normalized,
+                PasswordHash = hash, PlayerId = player.Id, CreatedAt = now,
+            };
+            db.Users.Add(user);
+            await db.SaveChangesAsync(ct);
+            await tx.CommitAsync(ct);
+            return user;
+        }
+        catch (DbUpdateException)
+        {
+            // Someone took the name between the check and the insert.
+            return null;
+        }
+    }
+
+    public async Task<User> CreateAnonymousAsync(CancellationToken ct)
+    {
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var user = new User { Id = NewUserId(), CreatedAt = clock.GetUtcNow().UtcDateTime };
+        db.Users.Add(user);
+        await db.SaveChangesAsync(ct);
+        return user;
+    }
+
+    /// <summary>The named account whose password this is, or null (unknown name and wrong password alike).</summary>
+    public async Task<User?> VerifyAsync(string username, string password, CancellationToken ct)
+    {
+        var normalized = username.Trim().ToUpperInvariant();
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var user = await db.Users.AsNoTracking().SingleOrDefaultAsync(u => u.NormalizedUsername == normalized, ct);
+        return hasher.Verify(password, user?.PasswordHash) ? user : null;
+    }
+
+    /// <summary>The backend player of a named account, created on its first login, with its last-seen time set to now.</summary>
+    public async Task<Player> TouchPlayerAsync(User user, CancellationToken ct)
+    {
+        var now = clock.GetUtcNow().UtcDateTime;
+        await using var db = await factory.CreateDbContextAsync(ct);
+        if (user.PlayerId is { } id)
+        {
+            await db.Players.Where(p => p.Id == id).ExecuteUpdateAsync(s => s.SetProperty(p => p.LastSeen, now), ct);
+            return await db.Players.AsNoTracking().SingleAsync(p => p.Id == id, ct);
+        }
+        await using var tx = await db.Database.BeginTransactionAsync(ct);
+        var player = new Player { Username = user.Username!, NormalizedUsername = user.NormalizedUsername!, LastSeen = now };
+        db.Players.Add(player);
+        await db.SaveChangesAsync(ct);
+        await db.Users.Where(u => u.Id == user.Id).ExecuteUpdateAsync(s => s.SetProperty(u => u.PlayerId, player.Id), ct);
+        await tx.CommitAsync(ct);
+        return player;
+    }
+
+    private static string NewUserId() => Guid.NewGuid().ToString("N");
+}

@@ -1,0 +1,22 @@
+using Microsoft.AspNetCore.Authentication;
+
+namespace Holdem.Server.Auth;
+
+public static class AuthServices
+{
+    /// <summary>The bearer-token scheme (the default for every endpoint that requires authorization) and the account services.</summary>
+    public static IServiceCollection AddHoldemAuth(this IServiceCollection services, IConfiguration configuration)
+    {
+        var settings = configuration.GetSection(AuthSettings.Section).Get<AuthSettings>() ?? new AuthSettings();
+        services.AddSingleton(settings);
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<TokenService>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddMemoryCache();
+        services.AddAuthentication(HoldemClaims.Scheme)
+            .AddScheme<AuthenticationSchemeOptions, BearerTokenHandler>(HoldemClaims.Scheme, null);
+        services.AddAuthorization();
+        return services;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Holdem.Server.Auth;
+
+/// <summary>The <c>Auth</c> settings section.</summary>
+public sealed class AuthSettings
+{
+    public const string Section = "Auth";
+    public const int RecommendedIterations = 210_000;
+
+    /// <summary>PBKDF2-SHA512 rounds for new password hashes. Tests lower it; production keeps at least 210,000.</summary>
+    public int PasswordIterations { get; set; } = RecommendedIterations;
+
+    /// <summary>How long a bearer token stays valid.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Failed sign-ins allowed for one user name per window.</summary>
+    public int SignInLimitPerName { get; set; } = 10;
+
+    /// <summary>Sign-in, sign-up and login attempts allowed from one address per window.</summary>
+    public int SignInLimitPerAddress { get; set; } = 60;
+
+    public TimeSpan SignInWindow { get; set; } = TimeSpan.FromMinutes(5);
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Security.Claims;
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.Extensions.Options;
+
+namespace Holdem.Server.Auth;
+
+/// <summary>Reads "Authorization: Bearer ..." and turns a valid token into the principal described in <see cref="HoldemClaims"/>.</summary>
+internal sealed class BearerTokenHandler(
+    IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, TokenService tokens)
+    : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+{
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
+    {
+        var token = ReadToken(Request);
+        if (token is null)
+            return AuthenticateResult.NoResult();
+        var identity = await tokens.ResolveAsync(token, Context.RequestAborted);
+        if (identity is null)
+            return AuthenticateResult.Fail("Unknown or expired token");
+        var claims = new List<Claim> { new(ClaimTypes.NameIdentifier, identity.UserId) };
+        if (identity.Username is not null)
+            claims.Add(new Claim(ClaimTypes.Name, identity.Username));
+        else
+            claims.Add(new Claim(HoldemClaims.Anonymous, "true"));
+        if (identity.PlayerId is { } backendId)
+            claims.Add(new Claim(HoldemClaims.BackendId, backendId.ToString(CultureInfo.InvariantCulture)));
+        var principal = new ClaimsPrincipal(new ClaimsIdentity(claims, HoldemClaims.Scheme));
+        return AuthenticateResult.Success(new AuthenticationTicket(principal, HoldemClaims.Scheme));
+    }
+
+    protected override async Task HandleChallengeAsync(AuthenticationProperties properties)
+    {
+        Response.StatusCode = StatusCodes.Status401Unauthorized;
+        Response.Headers.WWWAuthenticate = "Bearer";
+        Response.ContentType = "text/plain; charset=utf-8";
+        await Response.WriteAsync("Please sign in first");
+    }
+
+    protected override async Task HandleForbiddenAsync(AuthenticationProperties properties)
+    {
+        Response.StatusCode = StatusCodes.Status403Forbidden;
+        Response.ContentType = "text/plain; charset=utf-8";
+        await Response.WriteAsync("You are not allowed to do this");
+    }
+
+    public static string? ReadToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        if (!header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var token = header[prefix.Length..].Trim();
+        return token.Length is > 0 and <= 200 ? token : null;
+    }
+}

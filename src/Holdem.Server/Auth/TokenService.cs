@@ -1,0 +1,62 @@
+using System.Security.Cryptography;
+using System.Text;
+using Holdem.Server.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Caching.Memory;
+
+namespace Holdem.Server.Auth;
+
+/// <summary>
+/// Issues and checks bearer tokens: 32 random bytes the client keeps, of which the database keeps
+/// only the SHA-256. Checked tokens are remembered for a few seconds so that a poll does not cost a
+/// database read; a sign-out on this instance forgets at once, on another within that time.
+/// </summary>
+public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, AuthSettings settings, IMemoryCache cache, TimeProvider clock)
+{
+    public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(15);
+
+    public async Task<string> IssueAsync(string userId, CancellationToken ct)
+    {
+        var token = Base64UrlEncode(RandomNumberGenerator.GetBytes(32));
+        var now = clock.GetUtcNow().UtcDateTime;
+        await using var db = await factory.CreateDbContextAsync(ct);
+        db.AccessTokens.Add(new AccessToken { TokenHash = HashOf(token), UserId = userId, CreatedAt = now, ExpiresAt = now + settings.TokenLifetime });
+        await db.SaveChangesAsync(ct);
+        return token;
+    }
+
+    /// <summary>The account a token belongs to, or null for an unknown, revoked or expired token.</summary>
+    public async Task<TokenIdentity?> ResolveAsync(string token, CancellationToken ct)
+    {
+        var hash = HashOf(token);
+        if (cache.TryGetValue(CacheKey(hash), out TokenIdentity? known))
+            return known;
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var now = clock.GetUtcNow().UtcDateTime;
+        var found = await (from t in db.AccessTokens
+                           join u in db.Users on t.UserId equals u.Id
+                           where t.TokenHash == hash && t.ExpiresAt > now
+                           select new TokenIdentity(u.Id, u.Username, u.PlayerId)).SingleOrDefaultAsync(ct);
+        if (found is not null)
+            cache.Set(CacheKey(hash), found, CacheTime);
+        return found;
+    }
+
+    public async Task RevokeAsync(string token, CancellationToken ct)
+    {
+        var hash = HashOf(token);
+        cache.Remove(CacheKey(hash));
+        await using var db = await factory.CreateDbContextAsync(ct);
+        await db.AccessTokens.Where(t => t.TokenHash == hash).ExecuteDeleteAsync(ct);
+    }
+
+    private static string CacheKey(string hash) => "token:" + hash;
+
+    private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private static string Base64UrlEncode(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}
+
+/// <summary>Who a token signs in: the sign-in account, its name (null when anonymous) and its backend player.</summary>
+public sealed record TokenIdentity(string UserId, string? Username, int? PlayerId);

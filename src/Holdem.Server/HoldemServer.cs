@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Net;
+using Holdem.Server.Hosting;
+using Holdem.Server.Infrastructure;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Holdem.Server;
+
+/// <summary>
+/// The whole server (every area) running inside another process on 127.0.0.1: the desktop game
+/// starts one when no server is configured, and tests start one per fixture.
+/// </summary>
+public sealed class HoldemServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private HoldemServer(WebApplication app, Uri baseAddress)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The server's address, such as http://127.0.0.1:41234/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The relay's UDP port on 127.0.0.1; 0 when the relay area is not there.</summary>
+    public int RelayPort => app.Services.GetService<IRelayEndpoint>()?.Port ?? 0;
+
+    public IServiceProvider Services => app.Services;
+
+    public static async Task<HoldemServer> StartAsync(HoldemServerOptions options, CancellationToken ct = default)
+    {
+        var builder = ServerApp.CreateBuilder([], ToSettings(options));
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        var app = await ServerApp.BuildAsync(builder, ct);
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new HoldemServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        DatabaseSetup.ReleaseFiles();
+    }
+
+    private static Dictionary<string, string?> ToSettings(HoldemServerOptions o)
+    {
+        string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+        var database = o.ConnectionString ?? o.DatabasePath
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Holdem", DatabaseTarget.DefaultSqliteFile);
+        var settings = new Dictionary<string, string?>
+        {
+            [DatabaseTarget.SettingKey] = database,
+            ["Wallet:HouseFloat"] = Text(o.HouseFloat),
+            ["Wallet:MaxAmount"] = Text(o.MaxAmount),
+            ["Auth:PasswordIterations"] = o.PasswordIterations.ToString(CultureInfo.InvariantCulture),
+            ["Auth:SignInLimitPerName"] = o.SignInLimitPerName.ToString(CultureInfo.InvariantCulture),
+            ["Auth:SignInLimitPerAddress"] = o.SignInLimitPerAddress.ToString(CultureInfo.InvariantCulture),
+            ["Auth:SignInWindow"] = o.SignInWindow.ToString("c", CultureInfo.InvariantCulture),
+        };
+        foreach (var (key, value) in o.Extra)
+            settings[key] = value;
+        return settings;
+    }
+}

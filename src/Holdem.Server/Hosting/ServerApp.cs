@@ -1,0 +1,78 @@
+using Holdem.Server.Auth;
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Players;
+using Holdem.Server.Wallet;
+
+namespace Holdem.Server.Hosting;
+
+/// <summary>
+/// Builds the one server process with all its areas. Settings come, lowest first, from
+/// appsettings.json, environment variables prefixed <c>HOLDEM_</c> (sections joined by <c>__</c>),
+/// the command line, and last the in-process overrides of <see cref="HoldemServer"/>.
+/// </summary>
+public static class ServerApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    public static WebApplicationBuilder CreateBuilder(string[] args, IReadOnlyDictionary<string, string?>? overrides = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+        });
+        builder.Configuration.AddEnvironmentVariables("HOLDEM_");
+        builder.Configuration.AddCommandLine(args);
+        if (overrides is not null)
+            builder.Configuration.AddInMemoryCollection(overrides);
+
+        builder.Logging.ClearProviders();
+        if (string.Equals(builder.Configuration["Logging:Format"], "simple", StringComparison.OrdinalIgnoreCase))
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        else
+            builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
+
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddProblemDetails();
+        builder.Services.AddHoldemDatabase(builder.Configuration);
+        builder.Services.AddHoldemAuth(builder.Configuration);
+        builder.Services.AddHoldemWallet(builder.Configuration);
+        ServerAreas.AddServices(builder);
+        return builder;
+    }
+
+    /// <summary>Serves on the configured <c>Urls</c> (default http://127.0.0.1:5080) unless Kestrel endpoints are configured.</summary>
+    public static void UseConfiguredAddresses(WebApplicationBuilder builder)
+    {
+        if (!builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
+            builder.WebHost.UseUrls((builder.Configuration["Urls"] ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Builds the application, maps every area and brings the database up to date.</summary>
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, CancellationToken ct)
+    {
+        var app = builder.Build();
+        app.UseExceptionHandler();
+        app.UseMiddleware<LoopbackHttpPolicy>();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.MapHealth();
+        app.MapAuth();
+        app.MapPlayers();
+        app.MapWallet();
+        ServerAreas.Map(app);
+        await DatabaseSetup.PrepareAsync(app.Services, ct);
+        WarnAboutWeakSettings(app);
+        return app;
+    }
+
+    private static void WarnAboutWeakSettings(WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Holdem.Server");
+        var auth = app.Services.GetRequiredService<AuthSettings>();
+        if (auth.PasswordIterations < AuthSettings.RecommendedIterations)
+            log.LogWarning("Password hashing uses {Iterations} rounds, fewer than {Recommended}: only for tests",
+                auth.PasswordIterations, AuthSettings.RecommendedIterations);
+    }
+}

@@ -1,0 +1,19 @@
+using Holdem.Server.Updates;
+
+namespace Holdem.Server.Hosting;
+
+/// <summary>
+/// The areas beside the backend and the sign-in service (the lobby service, the relay): each adds
+/// its services and maps its endpoints here, one line each.
+/// </summary>
+internal static class ServerAreas
+{
+    public static void AddServices(WebApplicationBuilder builder)
+    {
+    }
+
+    public static void Map(WebApplication app)
+    {
+        app.MapUpdates();
+    }
+}

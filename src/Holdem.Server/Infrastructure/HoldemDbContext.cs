@@ -1,0 +1,29 @@
+using Holdem.Server.Auth;
+using Holdem.Server.Players;
+using Holdem.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Infrastructure;
+
+/// <summary>
+/// The server's database. Each provider has its own subclass so that each keeps its own set of
+/// migrations; code depends on this base type only. Entity configurations are picked up from the
+/// whole assembly, one <see cref="IEntityTypeConfiguration{T}"/> per entity in its feature folder.
+/// </summary>
+public abstract class HoldemDbContext : DbContext
+{
+    protected HoldemDbContext(DbContextOptions options) : base(options) { }
+
+    public DbSet<User> Users => Set<User>();
+    public DbSet<AccessToken> AccessTokens => Set<AccessToken>();
+    public DbSet<Player> Players => Set<Player>();
+    public DbSet<HouseWallet> HouseWallet => Set<HouseWallet>();
+    public DbSet<LedgerEntry> Ledger => Set<LedgerEntry>();
+    public DbSet<Stake> Stakes => Set<Stake>();
+
+    /// <summary>True on PostgreSQL, where concurrent writers really run side by side.</summary>
+    public abstract bool IsPostgres { get; }
+
+    protected override void OnModelCreating(ModelBuilder modelBuilder) =>
+        modelBuilder.ApplyConfigurationsFromAssembly(typeof(HoldemDbContext).Assembly);
+}

@@ -1,0 +1,13 @@
+namespace Holdem.Server.Lobbies;
+
+/// <summary>The numeric reasons of lobby service errors; the game acts on 16001 and 16429.</summary>
+public static class LobbyErrorReason
+{
+    public const int InvalidArgument = 16000;
+    public const int NotFound = 16001;
+    public const int Forbidden = 16003;
+    public const int LobbyFull = 16004;
+    public const int AlreadyMember = 16005;
+    public const int Conflict = 16009;
+    public const int RateLimited = 16429;
+}

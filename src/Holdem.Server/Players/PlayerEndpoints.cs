@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Security.Claims;
+using Holdem.Contracts;
+using Holdem.Server.Auth;
+using Holdem.Server.Hosting;
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Wallet;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Players;
+
+/// <summary>The players root of the game's backend: login, balance and look-up by name.</summary>
+public static class PlayerEndpoints
+{
+    public const string ByNamePrefix = "/api/Players/by-name/";
+
+    public static IEndpointRouteBuilder MapPlayers(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/api/Players").WithTags("Players");
+        group.MapPost("/login", LoginAsync);
+        group.MapGet("/{id:int}/balance", BalanceAsync).RequireAuthorization();
+        group.MapGet("/by-name/{username}", ByNameAsync).RequireAuthorization();
+        return app;
+    }
+
+    /// <summary>Checks the same password as the sign-in service and answers the backend record with its integer id.</summary>
+    private static async Task<IResult> LoginAsync(HttpRequest request, AccountService accounts, SignInThrottle throttle, CancellationToken ct)
+    {
+        var body = await PlainText.ReadJsonAsync<LoginRequest>(request, ct);
+        var username = body?.Username?.Trim() ?? "";
+        var password = body?.Password ?? "";
+        if (username.Length == 0 || password.Length == 0)
+            return PlainText.Error(StatusCodes.Status400BadRequest, CredentialRules.Empty);
+        if (!throttle.TryBegin(request.HttpContext.Connection.RemoteIpAddress, username))
+            return PlainText.Error(StatusCodes.Status429TooManyRequests, SignInThrottle.TooMany);
+        var user = await accounts.VerifyAsync(username, password, ct);
+        if (user is null)
+        {
+            throttle.RecordFailure(username);
+            return PlainText.Error(StatusCodes.Status401Unauthorized, "Invalid username or password.");
+        }
+        var player = await accounts.TouchPlayerAsync(user, ct);
+        return Results.Json(new PlayerApiResponse("Login successful", ToResponse(player)));
+    }
+
+    private static async Task<IResult> BalanceAsync(int id, ClaimsPrincipal user, IDbContextFactory<HoldemDbContext> factory, CancellationToken ct)
+    {
+        if (user.GetBackendPlayerId() != id)
+            return PlainText.Error(StatusCodes.Status403Forbidden, WalletRefusal.NotYourAccount().Message);
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var cents = await db.Players.Where(p => p.Id == id).Select(p => (long?)p.BalanceCents).SingleOrDefaultAsync(ct);
+        return cents is { } c
+            ? Results.Json(new BalanceApiResponse(Money.ToAmount(c)))
+            : PlainText.Error(StatusCodes.Status404NotFound, "Player not found");
+    }
+
+    /// <summary>The name is one path segment; a "/" in it arrives as %2F, which the server leaves encoded
+    /// in the route value, so the segment is decoded exactly once from the raw request target.</summary>
+    private static async Task<IResult> ByNameAsync(HttpContext http, IDbContextFactory<HoldemDbContext> factory, CancellationToken ct)
+    {
+        var username = ReadNameSegment(http);
+        if (string.IsNullOrWhiteSpace(username))
+            return PlainText.Error(StatusCodes.Status404NotFound, "Player not found");
+        var normalized = username.ToUpperInvariant();
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var found = await db.Players.AsNoTracking().Where(p => p.NormalizedUsername == normalized)
+            .Select(p => new PlayerIdResponse(p.Id, p.Username)).SingleOrDefaultAsync(ct);
+        return found is null ? PlainText.Error(StatusCodes.Status404NotFound, "Player not found") : Results.Json(found);
+    }
+
+    internal static string? ReadNameSegment(HttpContext http)
+    {
+        var raw = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path.ToString();
+        var query = raw.IndexOf('?');
+        if (query >= 0)
+            raw = raw[..query];
+        var start = raw.IndexOf(ByNamePrefix, StringComparison.OrdinalIgnoreCase);
+        if (start < 0)
+            return null;
+        var segment = raw[(start + ByNamePrefix.Length)..];
+        try
+        {
+            return Uri.UnescapeDataString(segment);
+        }
+        catch (UriFormatException)
+        {
+            return null;
+        }
+    }
+
+    internal static PlayerResponse ToResponse(Player p) => new(
+        p.Id, p.Username, p.Email, p.LastSeen.ToString("O", CultureInfo.InvariantCulture),
+        Money.ToAmount(p.BalanceCents), Money.ToAmount(p.WinningsCents), Money.ToAmount(p.LossesCents), []);
+}

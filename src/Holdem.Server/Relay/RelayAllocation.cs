@@ -1,0 +1,42 @@
+using Holdem.Relay;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>
+/// One reservation on this relay node: who asked for it, its key and limits, and the live
+/// connections. Guarded by the registry's lock.
+/// </summary>
+internal sealed class RelayAllocation
+{
+    public required Guid Id { get; init; }
+    public required byte[] Key { get; init; }
+    public required byte[] AdmissionKey { get; init; }
+    public required string OwnerPlayerId { get; init; }
+    public required int MaxConnections { get; init; }
+    public required string Region { get; init; }
+    public required DateTimeOffset CreatedAt { get; init; }
+    public string? JoinCode { get; set; }
+    public bool Ended { get; set; }
+    public bool HostClaimed { get; set; }
+    public RelayConnection? Host { get; set; }
+    public Dictionary<ushort, RelayConnection> Members { get; } = new();
+    public ushort LastMemberId { get; set; }
+
+    public string Base64Key => Convert.ToBase64String(Key);
+
+    public static RelayAllocation Create(string ownerPlayerId, int maxConnections, string region, DateTimeOffset now)
+    {
+        var id = Guid.NewGuid();
+        var key = RelayKeys.NewAllocationKey();
+        return new RelayAllocation
+        {
+            Id = id,
+            Key = key,
+            AdmissionKey = RelayKeys.AdmissionKey(key, id),
+            OwnerPlayerId = ownerPlayerId,
+            MaxConnections = maxConnections,
+            Region = region,
+            CreatedAt = now,
+        };
+    }
+}

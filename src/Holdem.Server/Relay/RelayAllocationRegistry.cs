@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Options;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>
+/// The allocations of this relay node, in memory: an allocation lives only as long as its host's
+/// connection, so nothing of it needs to outlive the process (and its key is never written to disk).
+/// Every method takes the one lock that the UDP endpoint also holds while it forwards.
+/// </summary>
+internal sealed class RelayAllocationRegistry(IOptions<RelayOptions> options, TimeProvider clock)
+{
+    // No 0/O, 1/I/L: join codes are read aloud and typed.
+    private const string CodeAlphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
+    private const int CodeLength = 6;
+
+    private readonly Dictionary<Guid, RelayAllocation> byId = new();
+    private readonly Dictionary<string, RelayAllocation> byCode = new(StringComparer.OrdinalIgnoreCase);
+
+    public object Gate { get; } = new();
+
+    public RelayAllocation Create(string ownerPlayerId, int maxConnections, string? region)
+    {
+        lock (Gate)
+        {
+            var allocation = RelayAllocation.Create(ownerPlayerId, maxConnections,
+                string.IsNullOrWhiteSpace(region) ? options.Value.DefaultRegion : region.Trim(), clock.GetUtcNow());
+            byId[allocation.Id] = allocation;
+            return allocation;
+        }
+    }
+
+    /// <summary>The live allocation with this id, or null when unknown, ended or never claimed in time.</summary>
+    public RelayAllocation? Find(Guid id)
+    {
+        lock (Gate)
+        {
+            SweepUnclaimed();
+            return byId.GetValueOrDefault(id);
+        }
+    }
+
+    public RelayAllocation? FindByCode(string code)
+    {
+        lock (Gate)
+        {
+            SweepUnclaimed();
+            return byCode.GetValueOrDefault(code.Trim());
+        }
+    }
+
+    /// <summary>The allocation's join code, made on first request and the same afterwards.</summary>
+    public string JoinCodeFor(RelayAllocation allocation)
+    {
+        lock (Gate)
+        {
+            if (allocation.JoinCode is not null) return allocation.JoinCode;
+            string code;
+            do code = RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
+            while (byCode.ContainsKey(code));
+            allocation.JoinCode = code;
+            byCode[code] = allocation;
+            return code;
+        }
+    }
+
+    /// <summary>Ends an allocation; the caller (holding the lock) disconnects its peers.</summary>
+    public void End(RelayAllocation allocation)
+    {
+        lock (Gate)
+        {
+            allocation.Ended = true;
+            byId.Remove(allocation.Id);
+            if (allocation.JoinCode is not null) byCode.Remove(allocation.JoinCode);
+        }
+    }
+
+    public int Count
+    {
+        get { lock (Gate) return byId.Count; }
+    }
+
+    private void SweepUnclaimed()
+    {
+        var cutoff = clock.GetUtcNow() - options.Value.UnclaimedLifetime;
+        List<RelayAllocation>? stale = null;
+        foreach (var allocation in byId.Values)
+            if (!allocation.HostClaimed && allocation.CreatedAt < cutoff)
+                (stale ??= new()).Add(allocation);
+        if (stale is null) return;
+        foreach (var allocation in stale) End(allocation);
+    }
+}

@@ -1,0 +1,17 @@
+using LiteNetLib;
+using Holdem.Relay;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>One UDP peer of the relay node, from its connection request until it leaves.</summary>
+internal sealed class RelayConnection
+{
+    public required NetPeer Peer { get; init; }
+    public required RelayRole Role { get; init; }
+    public required Guid AllocationId { get; init; }
+    public required byte[] Challenge { get; init; }
+    public required DateTimeOffset AcceptedAt { get; init; }
+    public RelayAllocation? Allocation { get; set; }
+    public bool Admitted { get; set; }
+    public ushort RelayId { get; set; }
+}

@@ -1,0 +1,80 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using System.Security.Claims;
+using Holdem.Relay;
+using Holdem.Server.Lobbies;
+using Microsoft.Extensions.Options;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>The relay service over HTTP: allocate, join code, join by code. Every call needs a signed-in player.</summary>
+public static class RelayEndpoints
+{
+    public static IServiceCollection AddRelay(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<RelayOptions>(configuration.GetSection(RelayOptions.Section));
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<PlayerRateLimiter>();
+        services.AddSingleton<RelayAllocationRegistry>();
+        services.AddSingleton<RelayNode>();
+        services.AddHostedService(sp => sp.GetRequiredService<RelayNode>());
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapRelay(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/relay").RequireAuthorization().WithTags("Relay");
+        group.MapPost("/allocations", Allocate);
+        group.MapPost("/allocations/{allocationId:guid}/join-code", JoinCode);
+        group.MapPost("/join", Join);
+        return app;
+    }
+
+    private static IResult Allocate(AllocateRequest? request, ClaimsPrincipal user, RelayAllocationRegistry registry,
+        RelayNode node, PlayerRateLimiter limiter, IOptions<RelayOptions> options)
+    {
+        var player = PlayerIdOf(user);
+        if (player is null) return Unauthorized();
+        if (limiter.TryAcquire(player, "relay-allocate", options.Value.AllocationsPerMinute, TimeSpan.FromMinutes(1)) is { } wait)
+            return new ServiceError(429, RelayErrorReason.RateLimited, "Too many relay allocations; try again shortly.").ToResult(wait);
+        if (request is null || request.MaxConnections is < 1 or > 8)
+            return new ServiceError(400, RelayErrorReason.InvalidArgument, "maxConnections must be between 1 and 8.").ToResult();
+        var allocation = registry.Create(player, request.MaxConnections, request.Region);
+        return Results.Ok(new AllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
+            allocation.Region, allocation.MaxConnections, EndpointOf(node)));
+    }
+
+    private static IResult JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry)
+    {
+        var player = PlayerIdOf(user);
+        if (player is null) return Unauthorized();
+        var allocation = registry.Find(allocationId);
+        if (allocation is null)
+            return new ServiceError(404, RelayErrorReason.NotFound, "Allocation not found.").ToResult();
+        if (allocation.OwnerPlayerId != player)
+            return new ServiceError(403, RelayErrorReason.Forbidden, "Only the player who made the allocation can get its join code.").ToResult();
+        return Results.Ok(new JoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation)));
+    }
+
+    private static IResult Join(JoinRequest? request, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
+        PlayerRateLimiter limiter)
+    {
+        var player = PlayerIdOf(user);
+        if (player is null) return Unauthorized();
+        if (limiter.TryAcquire(player, "relay-join", 30, TimeSpan.FromMinutes(1)) is { } wait)
+            return new ServiceError(429, RelayErrorReason.RateLimited, "Too many relay joins; try again shortly.").ToResult(wait);
+        if (string.IsNullOrWhiteSpace(request?.JoinCode))
+            return new ServiceError(400, RelayErrorReason.InvalidArgument, "A join code is required.").ToResult();
+        var allocation = registry.FindByCode(request.JoinCode);
+        if (allocation is null)
+            return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
+        return Results.Ok(new JoinAllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
+            allocation.Region, allocation.JoinCode!, EndpointOf(node)));
+    }
+
+    private static RelayEndpoint EndpointOf(RelayNode node) => new(node.NodeName, node.PublicHost, node.Port);
+
+    private static string? PlayerIdOf(ClaimsPrincipal user) => user.FindFirstValue(ClaimTypes.NameIdentifier);
+
+    private static IResult Unauthorized() =>
+        new ServiceError(401, RelayErrorReason.Forbidden, "Sign in first.").ToResult();
+}

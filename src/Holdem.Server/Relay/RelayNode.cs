@@ -1,0 +1,259 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Security.Cryptography;
+using Holdem.Relay;
+using LiteNetLib;
+using Microsoft.Extensions.Options;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>
+/// The relay's UDP endpoint. A peer connects naming an allocation and a role, answers a challenge
+/// with a proof that it holds the allocation's key, and is then admitted: the host as id 0, members
+/// as 1, 2, 3 … Admitted peers' frames are forwarded between the host and its members with the
+/// sender stamped by the relay; the relay never needs to read them. When the host leaves, the
+/// allocation ends and its members are disconnected.
+/// </summary>
+internal sealed class RelayNode : IHostedService, IDisposable
+{
+    private readonly RelayAllocationRegistry registry;
+    private readonly RelayOptions options;
+    private readonly TimeProvider clock;
+    private readonly ILogger<RelayNode> logger;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+    private readonly Dictionary<int, RelayConnection> connections = new();
+    private ITimer? sweeper;
+
+    public RelayNode(RelayAllocationRegistry registry, IOptions<RelayOptions> options, TimeProvider clock, ILogger<RelayNode> logger)
+    {
+        this.registry = registry;
+        this.options = options.Value;
+        this.clock = clock;
+        this.logger = logger;
+        // Events arrive on the library's own thread; every handler takes the registry's lock.
+        net = new NetManager(listener) { UnsyncedEvents = true, DisconnectTimeout = 5000, IPv6Enabled = false };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+    }
+
+    /// <summary>The UDP port the node listens on, once started.</summary>
+    public int Port => net.LocalPort;
+
+    /// <summary>The host name clients are told to reach this node at.</summary>
+    public string PublicHost => string.IsNullOrWhiteSpace(options.PublicHost) ? options.BindAddress : options.PublicHost;
+
+    public string NodeName => options.NodeName;
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        var address = IPAddress.Parse(options.BindAddress);
+        if (!net.Start(address, IPAddress.IPv6None, options.Port))
+            throw new InvalidOperationException($"The relay could not listen on UDP {options.BindAddress}:{options.Port}.");
+        sweeper = clock.CreateTimer(_ => DropUnproven(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        logger.LogInformation("Relay node {Node} listening on UDP {Address}:{Port}", options.NodeName, options.BindAddress, Port);
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        sweeper?.Dispose();
+        lock (registry.Gate)
+        {
+            var bye = RelayProtocol.WriteReason(RelayDisconnectReason.RelayShuttingDown, "The relay is shutting down.");
+            foreach (var connection in connections.Values) connection.Peer.Disconnect(bye);
+        }
+        net.Stop();
+        return Task.CompletedTask;
+    }
+
+    public void Dispose()
+    {
+        sweeper?.Dispose();
+        net.Stop();
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (!RelayProtocol.TryReadConnectRequest(request.Data.GetRemainingBytesSpan(), out var role, out var allocationId))
+        {
+            request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.ProtocolError, "Not a relay connection request."));
+            return;
+        }
+        lock (registry.Gate)
+        {
+            var allocation = registry.Find(allocationId);
+            if (allocation is null)
+            {
+                request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.UnknownAllocation, "The allocation does not exist or has ended."));
+                return;
+            }
+            var peer = request.Accept();
+            var connection = new RelayConnection
+            {
+                Peer = peer,
+                Role = role,
+                AllocationId = allocationId,
+                Challenge = RandomNumberGenerator.GetBytes(RelayProtocol.ChallengeSize),
+                AcceptedAt = clock.GetUtcNow(),
+                Allocation = allocation,
+            };
+            connections[peer.Id] = connection;
+            var challenge = new byte[1 + RelayProtocol.ChallengeSize];
+            challenge[0] = (byte)RelayMessage.Challenge;
+            connection.Challenge.CopyTo(challenge, 1);
+            peer.Send(challenge, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        try
+        {
+            var data = reader.GetRemainingBytesSpan();
+            lock (registry.Gate)
+            {
+                if (!connections.TryGetValue(peer.Id, out var connection) || data.Length == 0) return;
+                switch ((RelayMessage)data[0])
+                {
+                    case RelayMessage.Proof when !connection.Admitted:
+                        Admit(connection, data[1..]);
+                        break;
+                    case RelayMessage.Send when connection.Admitted && data.Length >= 3:
+                        Forward(connection, BinaryPrimitives.ReadUInt16LittleEndian(data[1..]), data[3..]);
+                        break;
+                    default:
+                        Drop(connection, RelayDisconnectReason.ProtocolError, "Unexpected message.");
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void Admit(RelayConnection connection, ReadOnlySpan<byte> proof)
+    {
+        var allocation = connection.Allocation;
+        if (allocation is null || allocation.Ended)
+        {
+            Drop(connection, RelayDisconnectReason.UnknownAllocation, "The allocation has ended.");
+            return;
+        }
+        if (!RelayKeys.CheckProof(allocation.AdmissionKey, allocation.Id, connection.Role, connection.Challenge, proof))
+        {
+            logger.LogWarning("Relay refused a peer from {EndPoint}: wrong key for allocation {Allocation}", connection.Peer.Address, allocation.Id);
+            Drop(connection, RelayDisconnectReason.BadProof, "The key does not match the allocation.");
+            return;
+        }
+        if (connection.Role == RelayRole.Host)
+        {
+            // One host per allocation, ever: the allocation ends when that host leaves.
+            if (allocation.HostClaimed)
+            {
+                Drop(connection, RelayDisconnectReason.HostAlreadyConnected, "The allocation already has its host.");
+                return;
+            }
+            allocation.HostClaimed = true;
+            allocation.Host = connection;
+            connection.RelayId = RelayProtocol.HostId;
+            connection.Admitted = true;
+            connection.Peer.Send(RelayProtocol.WriteAdmitted(RelayProtocol.HostId, allocation.Members.Keys.ToList()), DeliveryMethod.ReliableOrdered);
+            return;
+        }
+        if (allocation.Host is null)
+        {
+            Drop(connection, RelayDisconnectReason.HostNotConnected, "The host is not connected to the relay yet.");
+            return;
+        }
+        if (allocation.Members.Count >= allocation.MaxConnections || allocation.LastMemberId >= RelayProtocol.AllMembers - 1)
+        {
+            Drop(connection, RelayDisconnectReason.AllocationFull, $"The allocation admits at most {allocation.MaxConnections} members.");
+            return;
+        }
+        // Member ids are never reused within an allocation: the id is half of every nonce its frames use.
+        var id = ++allocation.LastMemberId;
+        connection.RelayId = id;
+        connection.Admitted = true;
+        allocation.Members[id] = connection;
+        connection.Peer.Send(RelayProtocol.WriteAdmitted(id, [RelayProtocol.HostId]), DeliveryMethod.ReliableOrdered);
+        allocation.Host.Peer.Send(RelayProtocol.WritePeerMessage(RelayMessage.PeerJoined, id), DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Forward(RelayConnection from, ushort target, ReadOnlySpan<byte> frame)
+    {
+        var allocation = from.Allocation!;
+        if (frame.Length > RelayProtocol.MaxPayload + RelayCipher.Overhead)
+        {
+            Drop(from, RelayDisconnectReason.ProtocolError, "Frame too large.");
+            return;
+        }
+        if (from.Role == RelayRole.Member)
+        {
+            // Members talk to the host only; anything else is dropped.
+            if (target == RelayProtocol.HostId && allocation.Host is { } host)
+                host.Peer.Send(RelayProtocol.WriteDeliver(from.RelayId, target, frame), DeliveryMethod.ReliableOrdered);
+            return;
+        }
+        if (target == RelayProtocol.AllMembers)
+        {
+            var message = RelayProtocol.WriteDeliver(RelayProtocol.HostId, target, frame);
+            foreach (var member in allocation.Members.Values) member.Peer.Send(message, DeliveryMethod.ReliableOrdered);
+        }
+        else if (allocation.Members.TryGetValue(target, out var member))
+        {
+            member.Peer.Send(RelayProtocol.WriteDeliver(RelayProtocol.HostId, target, frame), DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        lock (registry.Gate)
+        {
+            if (connections.Remove(peer.Id, out var connection)) Leave(connection);
+        }
+    }
+
+    /// <summary>A connection is gone: a member's host hears of it; a host's going ends the allocation.</summary>
+    private void Leave(RelayConnection connection)
+    {
+        var allocation = connection.Allocation;
+        if (allocation is null || !connection.Admitted) return;
+        if (connection.Role == RelayRole.Member)
+        {
+            allocation.Members.Remove(connection.RelayId);
+            allocation.Host?.Peer.Send(RelayProtocol.WritePeerMessage(RelayMessage.PeerLeft, connection.RelayId), DeliveryMethod.ReliableOrdered);
+            return;
+        }
+        allocation.Host = null;
+        registry.End(allocation);
+        var bye = RelayProtocol.WriteReason(RelayDisconnectReason.HostLeft, "The host left; the allocation has ended.");
+        foreach (var member in allocation.Members.Values)
+        {
+            connections.Remove(member.Peer.Id);
+            member.Peer.Disconnect(bye);
+        }
+        allocation.Members.Clear();
+        logger.LogInformation("Relay allocation {Allocation} ended: its host left", allocation.Id);
+    }
+
+    private void DropUnproven()
+    {
+        lock (registry.Gate)
+        {
+            var cutoff = clock.GetUtcNow() - options.ProofTimeout;
+            foreach (var connection in connections.Values.Where(c => !c.Admitted && c.AcceptedAt < cutoff).ToList())
+                Drop(connection, RelayDisconnectReason.ProofTimeout, "No proof of the key in time.");
+        }
+    }
+
+    private void Drop(RelayConnection connection, RelayDisconnectReason reason, string text)
+    {
+        connections.Remove(connection.Peer.Id);
+        Leave(connection);
+        connection.Peer.Disconnect(RelayProtocol.WriteReason(reason, text));
+    }
+}

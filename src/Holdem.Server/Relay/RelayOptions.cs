@@ -1,0 +1,31 @@
+namespace Holdem.Server.Relay;
+
+/// <summary>Settings of the relay (configuration section "Relay").</summary>
+public sealed class RelayOptions
+{
+    public const string Section = "Relay";
+
+    /// <summary>The address the UDP endpoint listens on.</summary>
+    public string BindAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>The UDP port; 0 takes a free one (the embedded server and tests).</summary>
+    public int Port { get; set; }
+
+    /// <summary>The address clients are told to reach this node at; the bind address when empty.</summary>
+    public string? PublicHost { get; set; }
+
+    /// <summary>This node's name in allocations, so that several relay nodes can share one service.</summary>
+    public string NodeName { get; set; } = "relay-1";
+
+    /// <summary>The region answered for allocations that name none.</summary>
+    public string DefaultRegion { get; set; } = "local";
+
+    /// <summary>Time a connection has to prove it holds the key.</summary>
+    public TimeSpan ProofTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>An allocation whose host has not connected within this time ends.</summary>
+    public TimeSpan UnclaimedLifetime { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Allocations one player may request per minute.</summary>
+    public int AllocationsPerMinute { get; set; } = 10;
+}

@@ -1,0 +1,54 @@
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Players;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Wallet;
+
+/// <summary>
+/// The only code that changes balances. Each change writes its ledger row in the same transaction.
+/// Every transaction takes its player rows first (in id order) and the house row last, so two
+/// transactions never wait on each other in a circle.
+/// </summary>
+internal static class LedgerBook
+{
+    /// <summary>Reads a player for change. On PostgreSQL the row is locked until the transaction ends, so
+    /// writers of the same player queue up instead of failing; the version check catches the rest.</summary>
+    public static async Task<Player> LockPlayerAsync(HoldemDbContext db, int playerId, CancellationToken ct)
+    {
+        var found = db.IsPostgres
+            ? (await db.Players.FromSqlInterpolated($"SELECT * FROM players WHERE \"Id\" = {playerId} FOR UPDATE").ToListAsync(ct)).SingleOrDefault()
+            : await db.Players.SingleOrDefaultAsync(p => p.Id == playerId, ct);
+        return found ?? throw new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
+    }
+
+    public static void ChangePlayer(HoldemDbContext db, Player player, long deltaCents, LedgerKind kind,
+        string reason, long? stakeId, DateTime now)
+    {
+        if (player.BalanceCents + deltaCents < 0)
+            throw WalletRefusal.InsufficientBalance();
+        player.BalanceCents += deltaCents;
+        player.Version++;
+        db.Ledger.Add(new LedgerEntry
+        {
+            PlayerId = player.Id, Kind = kind, AmountCents = deltaCents, BalanceAfterCents = player.BalanceCents,
+            At = now, Reason = reason, StakeId = stakeId,
+        });
+    }
+
+    /// <summary>Adds to (or takes from) the house wallet with one relative update: the row's lock
+    /// orders concurrent writers and none of their changes is lost. The house may go below zero.</summary>
+    public static async Task ChangeHouseAsync(HoldemDbContext db, long deltaCents, LedgerKind kind,
+        string reason, long? stakeId, DateTime now, CancellationToken ct)
+    {
+        await db.SaveChangesAsync(ct);
+        await db.HouseWallet.Where(h => h.Id == HouseWallet.SingletonId)
+            .ExecuteUpdateAsync(s => s.SetProperty(h => h.BalanceCents, h => h.BalanceCents + deltaCents), ct);
+        var after = await db.HouseWallet.AsNoTracking().Where(h => h.Id == HouseWallet.SingletonId)
+            .Select(h => h.BalanceCents).SingleAsync(ct);
+        db.Ledger.Add(new LedgerEntry
+        {
+            PlayerId = null, Kind = kind, AmountCents = deltaCents, BalanceAfterCents = after,
+            At = now, Reason = reason, StakeId = stakeId,
+        });
+    }
+}

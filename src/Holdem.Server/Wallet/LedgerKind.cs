@@ -1,0 +1,11 @@
+namespace Holdem.Server.Wallet;
+
+public enum LedgerKind
+{
+    HouseFloat,
+    Deposit,
+    Withdrawal,
+    BuyIn,
+    Reward,
+    Refund,
+}

@@ -1,0 +1,107 @@
+using System.Security.Claims;
+using Holdem.Contracts;
+using Holdem.Server.Auth;
+using Holdem.Server.Hosting;
+
+namespace Holdem.Server.Wallet;
+
+/// <summary>
+/// The wallet root of the game's backend. Every call needs the bearer token of the player whose money
+/// it moves; the bodies and answers are the game's own, failures a plain sentence.
+/// </summary>
+public static class WalletEndpoints
+{
+    public static IEndpointRouteBuilder MapWallet(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/api/MoneyTransaction").WithTags("Wallet").RequireAuthorization();
+        group.MapPost("/deposit", (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
+            TransferAsync(r, u, w, s, deposit: true, ct));
+        group.MapPost("/withdraw", (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
+            TransferAsync(r, u, w, s, deposit: false, ct));
+        group.MapPost("/buyin", BuyInAsync);
+        group.MapPost("/reward", RewardAsync);
+        group.MapGet("/check-wallet-balance", async (WalletService w, CancellationToken ct) =>
+            PlainText.Number(Money.ToText(await w.HouseBalanceCentsAsync(ct))));
+        return app;
+    }
+
+    private static async Task<IResult> TransferAsync(HttpRequest request, ClaimsPrincipal user, WalletService wallet,
+        WalletSettings settings, bool deposit, CancellationToken ct)
+    {
+        var body = await PlainText.ReadJsonAsync<MoneyTransactionRequest>(request, ct);
+        if (body is null)
+            return PlainText.Error(StatusCodes.Status400BadRequest, PlainText.BadBody);
+        if (user.GetBackendPlayerId() != body.PlayerId)
+            return Refused(WalletRefusal.NotYourAccount());
+        if (!Money.TryToCents(body.Amount, settings.MaxAmountCents, out var cents, out var error))
+            return PlainText.Error(StatusCodes.Status400BadRequest, error);
+        if (PhoneNumber.TryParse(body.PhoneNumber) is not { } phone)
+            return PlainText.Error(StatusCodes.Status400BadRequest, PhoneNumber.Invalid);
+        return await Guarded(async () => Results.Json(deposit
+            ? await wallet.DepositAsync(body.PlayerId, cents, phone, ct)
+            : await wallet.WithdrawAsync(body.PlayerId, cents, phone, ct)));
+    }
+
+    private static async Task<IResult> BuyInAsync(HttpRequest request, ClaimsPrincipal user, WalletService wallet,
+        WalletSettings settings, CancellationToken ct)
+    {
+        var body = await PlainText.ReadJsonAsync<StakeRequest>(request, ct);
+        if (body is null)
+            return PlainText.Error(StatusCodes.Status400BadRequest, PlainText.BadBody);
+        if (user.GetBackendPlayerId() != body.PlayerId)
+            return Refused(WalletRefusal.NotYourAccount());
+        if (!Money.TryToCents(body.Amount, settings.MaxAmountCents, out var cents, out var error))
+            return PlainText.Error(StatusCodes.Status400BadRequest, error);
+        if (ReadTable(request) is not { } table)
+            return PlainText.Error(StatusCodes.Status400BadRequest, $"Unknown table kind; use {StakeTables.SpinAndGo} or {StakeTables.Friends}");
+        return await Guarded(async () =>
+        {
+            await wallet.BuyInAsync(body.PlayerId, cents, table, ct);
+            return PlainText.Ok("Buy-in successful");
+        });
+    }
+
+    /// <summary>The caller is whoever reports the win: the Spin &amp; Go player for itself, or a lobby's
+    /// host for its winner; <c>playerId</c> is the winner.</summary>
+    private static async Task<IResult> RewardAsync(HttpRequest request, ClaimsPrincipal user, WalletService wallet,
+        WalletSettings settings, CancellationToken ct)
+    {
+        var body = await PlainText.ReadJsonAsync<StakeRequest>(request, ct);
+        if (body is null)
+            return PlainText.Error(StatusCodes.Status400BadRequest, PlainText.BadBody);
+        if (user.GetBackendPlayerId() is not { } caller)
+            return Refused(WalletRefusal.NotYourAccount());
+        if (!Money.TryToCents(body.Amount, settings.MaxAmountCents, out var cents, out var error))
+            return PlainText.Error(StatusCodes.Status400BadRequest, error);
+        return await Guarded(async () => PlainText.Number(Money.ToText(await wallet.RewardAsync(caller, body.PlayerId, cents, ct))));
+    }
+
+    /// <summary>The table kind from the optional header or <c>?table=</c>; undecided when neither is given.</summary>
+    private static StakeTable? ReadTable(HttpRequest request)
+    {
+        var text = request.Headers[StakeTables.Header].ToString();
+        if (text.Length == 0)
+            text = request.Query["table"].ToString();
+        return text.Trim().ToLowerInvariant() switch
+        {
+            "" => StakeTable.Undecided,
+            StakeTables.SpinAndGo => StakeTable.SpinAndGo,
+            StakeTables.Friends => StakeTable.Friends,
+            _ => null,
+        };
+    }
+
+    private static async Task<IResult> Guarded(Func<Task<IResult>> call)
+    {
+        try
+        {
+            return await call();
+        }
+        catch (WalletRefusal refusal)
+        {
+            return Refused(refusal);
+        }
+    }
+
+    private static IResult Refused(WalletRefusal refusal) => PlainText.Error(refusal.StatusCode, refusal.Message);
+}

@@ -1,0 +1,124 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Wallet;
+
+public sealed partial class WalletService
+{
+    /// <summary>Share of a lobby's stakes its winner may be paid; the rest is the house's fee.</summary>
+    public const int LobbyPayoutPercent = 95;
+
+    /// <summary>How many times its buy-in a Spin &amp; Go stake may pay.</summary>
+    public const int SpinAndGoMaxMultiple = 7;
+
+    /// <summary>
+    /// Pays a reward from the house wallet and answers the amount paid. When the caller hosts a lobby
+    /// with attached stakes and the winner is one of its players, the winner gets at most 95 % of
+    /// those stakes and they all close. Otherwise the caller's own newest open stake is paid as a
+    /// Spin &amp; Go prize, at most 7 times its buy-in. Either way a stake pays once.
+    /// </summary>
+    public async Task<long> RewardAsync(int callerId, int winnerId, long cents, CancellationToken ct)
+    {
+        var paid = await work.RunAsync(async (db, c) =>
+        {
+            var now = DateTime.UtcNow;
+            var hostedLobbies = await db.Stakes
+                .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
+                .OrderByDescending(s => s.Id).Select(s => s.LobbyId!).ToListAsync(c);
+            if (hostedLobbies.Count > 0)
+            {
+                foreach (var lobbyId in hostedLobbies.Distinct())
+                {
+                    var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
+                        .OrderBy(s => s.Id).ToListAsync(c);
+                    if (stakes.All(s => s.PlayerId != winnerId))
+                        continue;
+                    var pool = stakes.Sum(s => s.AmountCents);
+                    var amount = WithinCap(cents, pool * LobbyPayoutPercent / 100);
+                    foreach (var stake in stakes)
+                        Close(stake, StakeStatus.Paid, now);
+                    var winner = await LedgerBook.LockPlayerAsync(db, winnerId, c);
+                    LedgerBook.ChangePlayer(db, winner, amount, LedgerKind.Reward, $"Won lobby {lobbyId}", stakes[0].Id, now);
+                    winner.WinningsCents += amount;
+                    await LedgerBook.ChangeHouseAsync(db, -amount, LedgerKind.Reward, $"Prize of lobby {lobbyId} to player {winnerId}", stakes[0].Id, now, c);
+                    return amount;
+                }
+                throw new WalletRefusal(StatusCodes.Status403Forbidden, "The winner is not a player of your table");
+            }
+
+            if (winnerId != callerId)
+                throw WalletRefusal.NotYourAccount();
+            var open = await db.Stakes
+                .Where(s => s.PlayerId == callerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends)
+                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c)
+                ?? throw new WalletRefusal(StatusCodes.Status409Conflict, "There is no open buy-in to pay this reward from");
+            var prize = WithinCap(cents, open.AmountCents * SpinAndGoMaxMultiple);
+            open.Table = StakeTable.SpinAndGo;
+            Close(open, StakeStatus.Paid, now);
+            var player = await LedgerBook.LockPlayerAsync(db, callerId, c);
+            LedgerBook.ChangePlayer(db, player, prize, LedgerKind.Reward, $"Spin & Go prize, stake {open.Id}", open.Id, now);
+            player.WinningsCents += prize;
+            await LedgerBook.ChangeHouseAsync(db, -prize, LedgerKind.Reward, $"Spin & Go prize to player {callerId}, stake {open.Id}", open.Id, now, c);
+            return prize;
+        }, ct);
+        log.LogInformation("Reward of {Amount} paid to player {WinnerId} at the request of player {CallerId}",
+            Money.ToText(paid), winnerId, callerId);
+        return paid;
+    }
+
+    public async Task AttachOpenStakeAsync(int backendPlayerId, string lobbyId, bool isHost, CancellationToken ct)
+    {
+        var attached = await work.RunAsync(async (db, c) =>
+        {
+            var stake = await db.Stakes
+                .Where(s => s.PlayerId == backendPlayerId && s.Status == StakeStatus.Open && s.Table != StakeTable.SpinAndGo)
+                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c);
+            if (stake is null)
+                return (long?)null;
+            stake.Status = StakeStatus.Attached;
+            stake.Table = StakeTable.Friends;
+            stake.LobbyId = lobbyId;
+            stake.IsHost = isHost;
+            stake.Version++;
+            return stake.Id;
+        }, ct);
+        if (attached is { } id)
+            log.LogInformation("Stake {StakeId} of player {PlayerId} attached to lobby {LobbyId} (host: {IsHost})", id, backendPlayerId, lobbyId, isHost);
+    }
+
+    public async Task RefundLobbyAsync(string lobbyId, CancellationToken ct)
+    {
+        var refunded = await work.RunAsync(async (db, c) =>
+        {
+            var now = DateTime.UtcNow;
+            var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
+                .OrderBy(s => s.PlayerId).ThenBy(s => s.Id).ToListAsync(c);
+            foreach (var stake in stakes)
+            {
+                Close(stake, StakeStatus.Refunded, now);
+                var player = await LedgerBook.LockPlayerAsync(db, stake.PlayerId, c);
+                LedgerBook.ChangePlayer(db, player, stake.AmountCents, LedgerKind.Refund, $"Lobby {lobbyId} ended without a winner", stake.Id, now);
+                player.LossesCents -= stake.AmountCents;
+            }
+            foreach (var stake in stakes)
+                await LedgerBook.ChangeHouseAsync(db, -stake.AmountCents, LedgerKind.Refund, $"Refund of stake {stake.Id}, lobby {lobbyId}", stake.Id, now, c);
+            return stakes.Count;
+        }, ct);
+        if (refunded > 0)
+            log.LogInformation("Refunded {Count} stakes of lobby {LobbyId}", refunded, lobbyId);
+    }
+
+    /// <summary>The amount to pay: the request, forgiving one hundredth of rounding above the cap.</summary>
+    private static long WithinCap(long requestedCents, long capCents)
+    {
+        if (requestedCents > capCents + 1)
+            throw new WalletRefusal(StatusCodes.Status400BadRequest, "The reward is more than this table can pay");
+        return Math.Min(requestedCents, capCents);
+    }
+
+    private static void Close(Stake stake, StakeStatus status, DateTime now)
+    {
+        stake.Status = status;
+        stake.ClosedAt = now;
+        stake.Version++;
+    }
+}

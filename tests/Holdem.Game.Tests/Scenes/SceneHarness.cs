@@ -1,0 +1,21 @@
+using Holdem.Engine;
+using Holdem.Game.Scenes;
+
+namespace Holdem.Game.Tests.Scenes;
+
+/// <summary>A headless runtime with the lobby's scenes registered, a scene loaded and a few frames run.</summary>
+internal static class SceneHarness
+{
+    /// <summary>The scenes listed in docs/scenes.md, in start-up order.</summary>
+    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name };
+
+    public static Runtime Start(string sceneName, double seconds = 0.1)
+    {
+        var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { RethrowExceptions = true };
+        rt.Scenes.Register(NetworkCheckScene.Name, NetworkCheckScene.Build);
+        rt.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        rt.Scenes.LoadNow(sceneName);
+        rt.Advance(seconds);
+        return rt;
+    }
+}

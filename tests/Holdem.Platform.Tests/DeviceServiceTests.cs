@@ -1,0 +1,86 @@
+using Holdem.Engine;
+
+namespace Holdem.Platform.Tests;
+
+public class DeviceServiceTests
+{
+    [Theory]
+    [InlineData("https://example.com/holdem", true)]
+    [InlineData("http://127.0.0.1:5080/download", true)]
+    [InlineData(" https://example.com/x ", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/game.apk", false)]
+    [InlineData("example.com/update", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_are_opened(string url, bool opened)
+    {
+        var opener = new RecordingUrlOpener();
+        Assert.Equal(opened, opener.Open(url));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void The_system_opener_passes_the_address_as_one_argument_without_a_shell()
+    {
+        Assert.True(UrlPolicy.TryGetWebAddress("https://example.com/a b;rm -rf ~&x=$(id)", out var uri));
+        var start = SystemUrlOpener.CreateStartInfo(uri);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(uri.AbsoluteUri, start.ArgumentList[^1]);
+        Assert.DoesNotContain(' ', start.ArgumentList[^1]);
+    }
+
+    [Fact]
+    public void The_version_is_the_assemblys_without_build_metadata()
+    {
+        var version = new AssemblyAppVersion(typeof(DeviceServiceTests).Assembly).Version;
+        var expected = typeof(DeviceServiceTests).Assembly.GetName().Version!;
+        Assert.DoesNotContain('+', version);
+        Assert.StartsWith($"{expected.Major}.{expected.Minor}", version);
+    }
+
+    [Fact]
+    public async Task The_reachability_probe_caches_whether_the_backend_answers()
+    {
+        using var server = new LoopbackHttp(200, "Healthy");
+        var up = new BackendReachability(new Uri(server.Origin + "/health"));
+        Assert.True(await up.ProbeAsync());
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, up.Reachability);
+
+        var down = new BackendReachability(new Uri($"http://127.0.0.1:{LoopbackHttp.FreePort()}/health"));
+        Assert.False(await down.ProbeAsync());
+        Assert.Equal(NetworkReachability.NotReachable, down.Reachability);
+    }
+
+    [Fact]
+    public async Task The_background_probe_notices_a_backend_going_away()
+    {
+        var server = new LoopbackHttp(200, "Healthy");
+        await using var probe = new BackendReachability(new Uri(server.Origin + "/health")) { Interval = TimeSpan.FromMilliseconds(50) }.Start();
+        Assert.True(await WaitFor(() => probe.CompletedProbes > 0 && probe.Reachability != NetworkReachability.NotReachable));
+        server.Dispose();
+        Assert.True(await WaitFor(() => probe.Reachability == NetworkReachability.NotReachable));
+    }
+
+    [Fact]
+    public void A_headless_runtime_gets_stand_ins()
+    {
+        var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 });
+        Assert.True(DeviceServices.IsInternetAvailable(rt));
+        Assert.IsType<RecordingUrlOpener>(DeviceServices.UrlOpener(rt));
+        Assert.IsType<RecordingFrameRateControl>(DeviceServices.FrameRate(rt));
+        rt.Settings.SetString(BackendConnection.UpdateUrlSettingKey, "");
+        Assert.Equal(DeviceServices.FallbackOrigin + BackendConnection.DefaultUpdatePath, DeviceServices.UpdateDocumentUrl(rt));
+    }
+
+    private static async Task<bool> WaitFor(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            await Task.Delay(20);
+        }
+        return condition();
+    }
+}

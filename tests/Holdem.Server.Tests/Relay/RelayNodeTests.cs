@@ -1,0 +1,78 @@
+using Holdem.Relay;
+
+namespace Holdem.Server.Tests.Relay;
+
+/// <summary>The relay's UDP endpoint: who it admits, what it forwards and what the peers refuse.</summary>
+public sealed class RelayNodeTests
+{
+    [Fact]
+    public async Task A_peer_with_a_wrong_key_is_refused_and_never_reaches_the_host()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync();
+        var data = relay.Allocate();
+        using var host = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+
+        using var stranger = new RelayPeer(data with { Key = RelayKeys.NewAllocationKey() }, RelayRole.Member);
+        await RelayPump.UntilAsync(() => stranger.Gone, stranger.Client, host.Client);
+
+        Assert.Equal(RelayDisconnectReason.BadProof, stranger.DisconnectReason);
+        await RelayPump.SettleAsync(host.Client);
+        Assert.Empty(host.Joined);
+    }
+
+    [Fact]
+    public async Task Replayed_forged_and_misaddressed_frames_are_refused_by_the_receiver()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync();
+        var data = relay.Allocate();
+        using var host = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+        using var member = new RelayPeer(data, RelayRole.Member);
+        await RelayPump.UntilAsync(() => member.Admitted && host.Joined.Count == 1, member.Client, host.Client);
+
+        using var sameKey = new RelayCipher(data.Key, data.AllocationId);
+        using var otherKey = new RelayCipher(RelayKeys.NewAllocationKey(), data.AllocationId);
+        var id = member.Client.LocalId;
+        var frame = sameKey.SealWithCounter(id, RelayProtocol.HostId, 1000, "first"u8);
+        member.Client.SendFrame(RelayProtocol.HostId, frame);
+        member.Client.SendFrame(RelayProtocol.HostId, frame);
+        member.Client.SendFrame(RelayProtocol.HostId, otherKey.SealWithCounter(id, RelayProtocol.HostId, 1001, "forged"u8));
+        // Sealed as if from the host: the relay stamps the real sender, so it fails authentication.
+        member.Client.SendFrame(RelayProtocol.HostId, sameKey.SealWithCounter(RelayProtocol.HostId, RelayProtocol.HostId, 1002, "spoofed"u8));
+        member.Client.SendFrame(RelayProtocol.HostId, sameKey.SealWithCounter(id, RelayProtocol.HostId, 1003, "last"u8));
+        await RelayPump.UntilAsync(() => host.Received.Count == 2, member.Client, host.Client);
+
+        Assert.Equal(["first", "last"], host.Received.Select(r => r.Text));
+        Assert.Equal(["replayed frame", "frame failed authentication", "frame failed authentication"], host.Rejected);
+        Assert.Equal(3, host.Client.RejectedFrames);
+    }
+
+    [Fact]
+    public async Task An_allocation_admits_its_limit_of_members_and_ends_when_the_host_leaves()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync();
+        var data = relay.Allocate(maxConnections: 2);
+        using var host = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+        using var a = new RelayPeer(data, RelayRole.Member);
+        using var b = new RelayPeer(data, RelayRole.Member);
+        await RelayPump.UntilAsync(() => a.Admitted && b.Admitted, host.Client, a.Client, b.Client);
+
+        using var third = new RelayPeer(data, RelayRole.Member);
+        using var secondHost = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => third.Gone && secondHost.Gone, host.Client, a.Client, b.Client, third.Client, secondHost.Client);
+        Assert.Equal(RelayDisconnectReason.AllocationFull, third.DisconnectReason);
+        Assert.Equal(RelayDisconnectReason.HostAlreadyConnected, secondHost.DisconnectReason);
+
+        host.Client.Disconnect();
+        await RelayPump.UntilAsync(() => a.Gone && b.Gone, a.Client, b.Client);
+        Assert.Equal(RelayDisconnectReason.HostLeft, a.DisconnectReason);
+        Assert.Equal(RelayDisconnectReason.HostLeft, b.DisconnectReason);
+        Assert.Null(relay.Registry.Find(data.AllocationId));
+
+        using var late = new RelayPeer(data, RelayRole.Member);
+        await RelayPump.UntilAsync(() => late.Gone, late.Client);
+        Assert.Equal(RelayDisconnectReason.UnknownAllocation, late.DisconnectReason);
+    }
+}

@@ -1,0 +1,29 @@
+using Holdem.Server.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Holdem.Server.Tests.Support;
+
+/// <summary>Reads the database behind a running server and checks that the ledger explains every balance.</summary>
+public static class LedgerAudit
+{
+    public static async Task AssertBalancedAsync(HoldemServer server)
+    {
+        var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var sums = await db.Ledger.Where(e => e.PlayerId != null).GroupBy(e => e.PlayerId!.Value)
+            .Select(g => new { Id = g.Key, Sum = g.Sum(e => e.AmountCents) }).ToDictionaryAsync(x => x.Id, x => x.Sum);
+        var players = await db.Players.Select(p => new { p.Id, p.BalanceCents }).ToListAsync();
+        foreach (var p in players)
+        {
+            Assert.True(p.BalanceCents >= 0, $"player {p.Id} has a negative balance");
+            Assert.Equal(p.BalanceCents, sums.GetValueOrDefault(p.Id));
+        }
+        var houseSum = await db.Ledger.Where(e => e.PlayerId == null).SumAsync(e => e.AmountCents);
+        Assert.Equal(await db.HouseWallet.Select(h => h.BalanceCents).SingleAsync(), houseSum);
+        // Money only enters or leaves through deposits, withdrawals and the float.
+        var outside = await db.Ledger.Where(e => e.Kind == Wallet.LedgerKind.Deposit || e.Kind == Wallet.LedgerKind.Withdrawal
+            || e.Kind == Wallet.LedgerKind.HouseFloat || (e.Kind == Wallet.LedgerKind.Refund && e.StakeId == null)).SumAsync(e => e.AmountCents);
+        Assert.Equal(outside, players.Sum(p => p.BalanceCents) + houseSum);
+    }
+}
