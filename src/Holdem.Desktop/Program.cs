@@ -29,7 +29,10 @@ var runtime = new Runtime(new RuntimeOptions
 });
 runtime.Log.Sink = entry => Console.Error.WriteLine($"{LevelTag(entry.Level)} {entry.Message}");
 GameScenes.RegisterAll(runtime);
-runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
+if (options.TableName != null)
+    SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
+else
+    runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
 
 return GameWindow.Run(runtime, new WindowOptions
 {

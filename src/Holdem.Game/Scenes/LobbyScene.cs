@@ -42,6 +42,7 @@ public static partial class LobbyScene
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
         BuildFeedback(view);
+
         Wire(view);
     }
 
@@ -130,10 +131,5 @@ public static partial class LobbyScene
         // The backdrop is shown exactly while the account component shows a message in the label.
         v.Canvas.AddComponent<ShowWith>(s => { s.Source = label.SceneObject; s.Target = backdrop; });
         backdrop.SetActive(false);
-    }
-
-    /// <summary>Gives the lobby's components their objects and binds the buttons that no field references.</summary>
-    private static void Wire(LobbyView v)
-    {
     }
 }

@@ -1,6 +1,8 @@
 using Holdem.Engine.Scenes;
 using Holdem.Engine.Sprites;
 using Holdem.Engine.UI;
+using Holdem.Game.Multiplayer;
+using UpgradeSystem;
 using static Holdem.Game.Scenes.LobbyWidgets;
 
 namespace Holdem.Game.Scenes;
@@ -40,12 +42,13 @@ public static class NetworkCheckScene
         var status = Spinner(canvas, "UpdateCheckStatus", "Checking for updates...", 48);
         status.Transform.Place(0.5f, 0.5f, 40, -190, 640, 60);
 
-        BuildUpdatePopUp(canvas);
-        // Wiring of the update check, the watchdog and the frame-rate target.
-        Wire(canvas);
+        var popUp = BuildUpdatePopUp(canvas);
+        Wire(popUp);
     }
 
-    private static void BuildUpdatePopUp(SceneObject canvas)
+    private sealed record UpdatePopUp(SceneObject Shade, Text Description, Button Update, Button NotNow);
+
+    private static UpdatePopUp BuildUpdatePopUp(SceneObject canvas)
     {
         var shade = Shade(canvas, "uiCanvas");
         var (card, _) = Dialog(shade, "UpdateCard", "Update available", 820, 560, null);
@@ -56,9 +59,21 @@ public static class NetworkCheckScene
         var notNow = Button(card, "OnNotNowButtonClicked", "Not now", Style.Secondary, 32);
         notNow.Transform.Place(0.5f, 0, -170, 90, 320, 80);
         shade.SetActive(false);
+        return new UpdatePopUp(shade, description, update, notNow);
     }
 
-    private static void Wire(SceneObject canvas)
+    /// <summary>The update check with its pop-up, the watchdog that lives for the whole application, and the frame-rate target.</summary>
+    private static void Wire(UpdatePopUp popUp)
     {
+        new SceneObject("NetworkCheckManager").AddComponent<NetworkCheckManager>(n => n.noInternetPanelTemplate = NoInternetPanel.Template);
+        new SceneObject("TargetFPS").AddComponent<TargetFPS>();
+        var check = new SceneObject("NewUpdatesPopupUI").AddComponent<NewUpdatesPopupUI>(u =>
+        {
+            u.uiCanvas = popUp.Shade;
+            u.uiDescriptionText = popUp.Description;
+            u.updateBtn = popUp.Update.SceneObject;
+        });
+        popUp.Update.onClick.AddListener(check.OnUpdateButtonClicked);
+        popUp.NotNow.onClick.AddListener(check.OnNotNowButtonClicked);
     }
 }
