@@ -13,6 +13,9 @@ public sealed class DesktopOptions
     public double? ScreenshotAfter { get; set; }
     public bool Gallery { get; set; }
     public bool Help { get; set; }
+    public string? TableName { get; set; }
+    public int? BuyIn { get; set; }
+    public bool FavoredDealing { get; set; }
     public Uri? Backend { get; set; }
     public string? ScriptPath { get; set; }
 
@@ -25,6 +28,9 @@ public sealed class DesktopOptions
         { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },
         { "--after", "SECONDS", "with --screenshot: seconds of play before the picture (default 3)", (o, v) => o.ScreenshotAfter = OptionValues.Seconds("--after", v) },
         { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },
+        { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
+        { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
+        { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
         { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--help", "show this help and exit", o => o.Help = true },
@@ -35,6 +41,9 @@ public sealed class DesktopOptions
     {
         var o = Table.Parse(args);
         if (o.ScreenshotAfter != null && o.ScreenshotPath == null) throw new OptionException("--after needs --screenshot PATH");
+        if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
+        if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
+            throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
         return o;
     }
 

@@ -60,7 +60,10 @@ catch (Exception ex)
 await using var _ = backend;
 
 GameScenes.RegisterAll(runtime);
-runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
+if (options.TableName != null)
+    SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
+else
+    runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
 var screenshots = new ScreenshotQueue();
 var player = script == null ? null : ScriptPlayer.Attach(runtime, script, screenshots.Request);
 

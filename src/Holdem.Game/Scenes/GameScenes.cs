@@ -14,5 +14,6 @@ public static class GameScenes
         runtime.Scenes.Register(NetworkCheck, NetworkCheckScene.Build);
         runtime.Scenes.Register(Lobby, LobbyScene.Build);
         runtime.Scenes.Register(Gallery, _ => GalleryScene.Build());
+        SpinAndGoScene.Register(runtime);
     }
 }

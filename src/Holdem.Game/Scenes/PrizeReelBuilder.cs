@@ -52,7 +52,7 @@ public static class PrizeReelBuilder
         var machine = root.AddComponent<SlotMachine>(m => m.slotStripData = data);
         for (int i = 0; i < strips; i++)
         {
-            var window = new SceneObject($"Strip{i + 1}", root);
+            var window = new SceneObject($"slotStrips_{i}", root);
             float x = Frame + i * (CellWidth + Gap) + CellWidth / 2 - Width(strips) / 2;
             window.Transform.Place(0.5f, 0.5f, x, 0, CellWidth, CellHeight);
             window.AddComponent<Image>(im =>

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Scenes;
+
+public static partial class SpinAndGoScene
+{
+    private const float PanelWidth = 600;
+
+    private static void BuildHud(View v)
+    {
+        var hudObject = new SceneObject("UIManager", v.Canvas);
+        var hud = hudObject.AddComponent<UIManagerBase>();
+        hudObject.AddComponent<ButtonEligibility>(b => b.networked = false);
+        hudObject.AddComponent<SinglePlayer_UIManager>();
+        v.Hud = hud;
+        hud.GameScreen = v.GameScreen.GetComponent<CanvasGroup>();
+        var mode = v.Mode;
+
+        // The action screen: bottom right, the raise panel above the row of actions.
+        var action = TableWidgets.Place(v.Canvas, "ActionScreen", 640, -382, PanelWidth + 40, 300);
+        hud.ActionScreen = action.AddComponent<CanvasGroup>();
+        TableWidgets.RoundedPanel(action, TableWidgets.Panel, 22);
+
+        var row = TableWidgets.Place(action, "ActionButtons", 0, -96, PanelWidth, 80);
+        row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
+        const float w = 141, h = 76;
+        hud.FoldButton = TableWidgets.ActionButton(row, "FoldButton", "Fold", TableWidgets.FoldColor, w, h, mode.PlayerAction_Fold).SceneObject;
+        hud.CheckButton = TableWidgets.ActionButton(row, "CheckButton", "Check", TableWidgets.CheckColor, w, h, mode.PlayerAction_Check).SceneObject;
+        hud.CallButton = TableWidgets.ActionButton(row, "CallButton", "Call", TableWidgets.CallColor, w, h, mode.PlayerAction_Call, 26).SceneObject;
+        hud.BetButton = TableWidgets.ActionButton(row, "BetButton", "Bet", TableWidgets.BetColor, w, h, mode.PlayerAction_Bet, 26).SceneObject;
+        hud.AllInButton = TableWidgets.ActionButton(row, "AllInButton", "All In", TableWidgets.AllInColor, w, h, mode.PlayerAction_All_In).SceneObject;
+
+        var raiseScreen = TableWidgets.Place(action, "RaiseScreen", 0, 50, PanelWidth, 190);
+        hud.RaiseScreen = raiseScreen.AddComponent<CanvasGroup>();
+        var raise = TableWidgets.Place(raiseScreen, "RaiseSection", 0, 0, PanelWidth, 190);
+        hud.RaiseSection = raise;
+
+        hud.currentBetText = TableWidgets.Label(raise, "currentBetText", "", -180, 66, 240, 44, 30, TableWidgets.Gold, TextAlign.Left, bold: true);
+        TableWidgets.Label(raise, "RaiseCaption", "Raise to", 170, 66, 240, 40, 22, TableWidgets.Muted, TextAlign.Right);
+
+        var quick = TableWidgets.Place(raise, "QuickBets", 0, 10, PanelWidth, 56);
+        quick.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
+        const float qw = 141, qh = 52;
+        hud.MinBetButton = TableWidgets.ActionButton(quick, "MinBetButton", "Min", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetMin, 24).SceneObject;
+        hud.HalfPotButton = TableWidgets.ActionButton(quick, "HalfPotButton", "½ Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetHalfPot, 24).SceneObject;
+        hud.PotButton = TableWidgets.ActionButton(quick, "PotButton", "Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetPot, 24).SceneObject;
+        TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_Double, 24);
+
+        var minus = TableWidgets.ActionButton(raise, "decreaseButton", "−", TableWidgets.QuickColor, 60, 52, hud.DecreaseBet, 36);
+        minus.Transform.Anchor(0.5f, 0.5f);
+        minus.Transform.AnchoredPosition = new Vector2(-265, -58);
+        var plus = TableWidgets.ActionButton(raise, "increaseButton", "+", TableWidgets.QuickColor, 60, 52, hud.IncreaseBet, 36);
+        plus.Transform.Anchor(0.5f, 0.5f);
+        plus.Transform.AnchoredPosition = new Vector2(265, -58);
+        hud.decreaseButton = minus;
+        hud.increaseButton = plus;
+
+        var bar = TableWidgets.Place(raise, "betScrollbar", 0, -58, 440, 36);
+        TableWidgets.RoundedPanel(bar, new Color(0.12f, 0.16f, 0.22f), 18, TableWidgets.Edge, 2);
+        hud.betScrollbar = bar.AddComponent<Scrollbar>(s =>
+        {
+            s.HandleSize = 0.12f;
+            s.HandleColor = TableWidgets.Gold;
+        });
+    }
+}

@@ -1,0 +1,120 @@
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+using Holdem.Game.ChipSystems;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Scenes;
+
+/// <summary>
+/// The "SpinAndGo" scene, the single-player table, as authored content: the felt with six seat
+/// anchors, the board, the pot with its chip pile, the labels, the prize reel, the HUD with every
+/// action button, the result panel and the loading cover. Objects that a component field references
+/// carry the field's name.
+/// </summary>
+public static partial class SpinAndGoScene
+{
+    public const string Name = "SpinAndGo";
+
+    /// <summary>Names handed out to the computer opponents; each is used once per table.</summary>
+    public static readonly IReadOnlyList<string> OpponentNames = new[]
+    {
+        "Amara", "Brian", "Chloe", "Daudi", "Esther", "Felix",
+        "Grace", "Hassan", "Irene", "Joel", "Kemi", "Liam",
+    };
+
+    public const string FavoredDealingText = "Computer opponents at this table may be dealt premium hands.";
+    public const string PracticeText = "Practice table: no money moves.";
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
+
+    /// <summary>Whether a game of this name is played at the Spin &amp; Go table.</summary>
+    public static bool IsSpinAndGoName(string gameName) => gameName.EndsWith("Spin & Go", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Opens a practice table from the command line, before any lobby: the selection is recorded as
+    /// the lobby would record it, no buy-in is charged and no prize is credited.
+    /// </summary>
+    public static void OpenPracticeTable(Runtime runtime, string gameName, int buyIn, bool favoredDealing)
+    {
+        using (runtime.Enter())
+        {
+            var data = new SceneObject("DataManager").AddComponent<DataManager>();
+            data.SetGameData(gameName, buyIn, "", favoredDealing);
+            data.practice = true;
+        }
+        runtime.Scenes.LoadNow(Name);
+    }
+
+    /// <summary>What the builder made, for wiring and for tests.</summary>
+    internal sealed class View
+    {
+        public required SceneObject Canvas;
+        public required SceneObject GameScreen;
+        public required SpinAndGo Mode;
+        public required GameManager Manager;
+        public UIManagerBase Hud = null!;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var backdrop = new SceneObject("Backdrop", canvas);
+        backdrop.Transform.Stretch();
+        backdrop.AddComponent<Image>(i => { i.Color = TableWidgets.Backdrop; i.RaycastTarget = false; });
+
+        var gameScreen = new SceneObject("GameScreen", canvas);
+        gameScreen.Transform.Stretch();
+        gameScreen.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+
+        // The engine objects: the facade with its chips, deck and betting actions, and the Spin & Go mode.
+        var managerObject = new SceneObject("GameManager");
+        var chips = managerObject.AddComponent<Chips>(c => c.chips = Chips.DefaultChips());
+        managerObject.AddComponent<Deck>();
+        managerObject.AddComponent<PlayerActions>();
+        var modeObject = new SceneObject("spinAndGoMode");
+        var mode = modeObject.AddComponent<SpinAndGo>(m =>
+        {
+            m.playerTemplate = SeatTemplate.Create();
+            m.availableNames = OpponentNames.ToList();
+        });
+        var manager = managerObject.AddComponent<GameManager>(g =>
+        {
+            g.currentGameMode = GameManager.GameMode.SpinAndGo;
+            g.spinAndGoMode = mode;
+        });
+
+        var view = new View { Canvas = canvas, GameScreen = gameScreen, Mode = mode, Manager = manager };
+        BuildTable(view);
+        BuildHud(view);
+        BuildResult(view);
+        BuildLoadingScreen(view);
+    }
+
+    private static void BuildResult(View v)
+    {
+        var panel = TableWidgets.Place(v.Canvas, "resultPanel", 0, 10, 680, 300);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.94f), 26, TableWidgets.Gold, 3);
+        var reward = TableWidgets.Label(panel, "rewardText", "", 0, 60, 620, 110, 84, TableWidgets.Gold, bold: true, shadow: 3);
+        var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 320, 80,
+            v.Mode.GotoLobby, 30);
+        restart.Transform.Anchor(0.5f, 0.5f);
+        restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -80);
+        v.Mode.rewardText = reward;
+        v.Mode.Restart_SpinAndGo = restart;
+        v.Mode.resultPanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void BuildLoadingScreen(View v)
+    {
+        var loading = new SceneObject("LoadingScreen", v.Canvas);
+        loading.Transform.Stretch();
+        loading.AddComponent<Image>(i => i.Color = TableWidgets.Backdrop);
+        var group = loading.AddComponent<CanvasGroup>();
+        TableWidgets.Label(loading, "LoadingText", "Opening the table…", 0, 0, 900, 80, 44, TableWidgets.Paper, bold: true);
+        v.Hud.LoadingScreen = group;
+    }
+}

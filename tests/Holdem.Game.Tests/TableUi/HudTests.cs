@@ -1,0 +1,166 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Tests.TableUi;
+
+public class HudTests
+{
+    /// <summary>A seated table with the human's turn set up by hand: money, the highest bet, the pot.</summary>
+    private static (TableSceneFixture f, PlayerCore human) HumanFacing(int money, int highest, int pot, int roundBet = 0, bool folded = false)
+    {
+        var f = new TableSceneFixture();
+        // Past the reel, the deal and the 0.5 s before the human's first turn opens the action screen.
+        f.Rt.Advance(SpinAndGo.ReelSeconds + BaseGameMode.WaitBeforeTurn + 0.1);
+        var human = f.In(() =>
+        {
+            var mode = SpinAndGo.Instance!;
+            var h = mode.AllPlayers.First(p => !p.isAI);
+            h.SetPlayerMoney(money);
+            h.SetCurrentBet(roundBet);
+            h.SetStagedBet(0);
+            h.SetFoldStatus(folded);
+            mode.currentHighestBet = highest;
+            mode.PotAmount = pot;
+            mode.gameManager!.currentPlayer = h;
+            SinglePlayer_UIManager.Instance!.ToggleActionScreen(true);
+            SinglePlayer_UIManager.Instance!.BaseLogic!.UpdateUI();
+            return h;
+        });
+        return (f, human);
+    }
+
+    private static readonly string[] Controls =
+        { "FoldButton", "CheckButton", "CallButton", "BetButton", "AllInButton", "RaiseSection", "HalfPotButton", "MinBetButton", "PotButton" };
+
+    private static string[] Offered(TableSceneFixture f) => f.In(() =>
+    {
+        var e = ButtonEligibility.Instance!;
+        var tests = new (string, Func<bool>)[]
+        {
+            ("FoldButton", e.FoldButton_Eligible), ("CheckButton", e.CheckButton_Eligible), ("CallButton", e.CallButton_Eligible),
+            ("BetButton", e.BetButton_Eligible), ("AllInButton", e.AllInButton_Eligible), ("RaiseSection", e.RaiseButton_Eligible),
+            ("HalfPotButton", e.HalfPotButton_Eligible), ("MinBetButton", e.MinButton_Eligible), ("PotButton", e.PotButton_Eligible),
+        };
+        return tests.Where(t => t.Item2()).Select(t => t.Item1).ToArray();
+    });
+
+    private static string[] Shown(TableSceneFixture f) => Controls.Where(c => f.Find(c).ActiveSelf).ToArray();
+
+    private static string Words(TableSceneFixture f, string button) => f.Find(button).FindChild("Words")!.GetComponent<Text>()!.text;
+
+    [Theory]
+    [InlineData(500, 0, 60, 0, false, "CheckButton BetButton AllInButton RaiseSection HalfPotButton MinBetButton PotButton")]
+    [InlineData(500, 40, 60, 0, false, "FoldButton CallButton AllInButton RaiseSection HalfPotButton MinBetButton PotButton")]
+    [InlineData(500, 600, 60, 0, false, "FoldButton AllInButton HalfPotButton MinBetButton PotButton")]
+    [InlineData(500, 40, 60, 40, false, "CheckButton BetButton AllInButton RaiseSection HalfPotButton MinBetButton PotButton")]
+    [InlineData(20, 0, 60, 0, false, "CheckButton AllInButton RaiseSection")]
+    [InlineData(0, 40, 60, 0, false, "FoldButton")]
+    [InlineData(500, 40, 60, 0, true, "")]
+    public void Eligibility_offers_what_the_seat_may_do(int money, int highest, int pot, int roundBet, bool folded, string offered)
+    {
+        var (f, _) = HumanFacing(money, highest, pot, roundBet, folded);
+        Assert.Equal(offered, string.Join(' ', Offered(f)));
+    }
+
+    [Fact]
+    public void With_nothing_to_face_the_bet_button_waits_for_a_staged_bet()
+    {
+        var (f, human) = HumanFacing(500, 0, 60);
+        Assert.Equal("CheckButton AllInButton RaiseSection HalfPotButton MinBetButton PotButton", string.Join(' ', Shown(f)));
+        Assert.Equal("Bet: 0", f.Hud.currentBetText!.text);
+        f.In(() => f.Hud.betScrollbar!.Value = 0.5f);
+        Assert.Equal(260, human.GetStagedBet());
+        Assert.True(f.Find("BetButton").ActiveSelf);
+        Assert.Equal("Bet \n260", Words(f, "BetButton"));
+        Assert.Equal("Bet: 260", f.Hud.currentBetText!.text);
+        Assert.Equal(0, human.GetCurrentBet());
+        Assert.Equal(500, human.GetPlayerMoney());
+    }
+
+    [Fact]
+    public void Facing_a_bet_the_call_button_shows_what_is_owed()
+    {
+        var (f, _) = HumanFacing(500, 40, 60);
+        Assert.Equal("FoldButton CallButton AllInButton RaiseSection HalfPotButton MinBetButton PotButton", string.Join(' ', Shown(f)));
+        Assert.Equal("Call \n40", Words(f, "CallButton"));
+
+        var (g, _) = HumanFacing(500, 60, 60, roundBet: 20);
+        Assert.Equal("Call \n40", Words(g, "CallButton"));
+    }
+
+    [Fact]
+    public void Facing_more_than_the_stack_the_call_is_all_in_and_there_is_nothing_to_raise()
+    {
+        var (f, _) = HumanFacing(500, 600, 60);
+        f.In(() => f.Hud.betScrollbar!.Value = 0.3f); // a staged bet does not bring the raise back
+        Assert.Equal("All In", Words(f, "CallButton"));
+        Assert.True(f.Find("CallButton").ActiveSelf);
+        Assert.False(f.Find("BetButton").ActiveSelf);
+        Assert.False(f.Find("RaiseSection").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_staged_bet_below_the_highest_bet_is_raised_to_it()
+    {
+        var (f, human) = HumanFacing(500, 100, 60);
+        f.In(() => f.Hud.betScrollbar!.Value = 0.01f); // stages the big blind, 20
+        Assert.Equal(100, human.GetStagedBet());
+        Assert.Equal("Bet \n100", Words(f, "BetButton"));
+        Assert.False(f.Find("CallButton").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 500, 20, 20)]
+    [InlineData(1f, 510, 20, 500)]
+    [InlineData(0.5f, 500, 20, 260)]
+    [InlineData(0.51f, 500, 20, 260)]
+    [InlineData(-3f, 500, 20, 20)]
+    [InlineData(7f, 300, 20, 300)]
+    [InlineData(0.25f, 300, 0, 75)]
+    public void The_scroll_bar_stages_whole_big_blinds_from_one_up_to_the_stack(float value, int money, int bigBlind, int staged)
+    {
+        Assert.Equal(staged, UIManagerBase.StagedBetFor(value, money, bigBlind));
+    }
+
+    [Fact]
+    public void Plus_and_minus_step_the_bar_and_stop_at_its_ends()
+    {
+        var (f, human) = HumanFacing(500, 0, 60);
+        var plus = f.In(() => f.Hud.increaseButton!);
+        var minus = f.In(() => f.Hud.decreaseButton!);
+        for (int i = 0; i < 20; i++)
+        {
+            f.In(() => f.Rt.Ui.Click(plus));
+            f.Rt.Tick();
+        }
+        Assert.Equal(1f, f.Hud.betScrollbar!.Value, 4);
+        Assert.Equal(500, human.GetStagedBet());
+        Assert.False(plus.Interactable);
+        f.In(() => f.Hud.IncreaseBet());
+        Assert.Equal(1f, f.Hud.betScrollbar!.Value, 4);
+        f.In(() => f.Rt.Ui.Click(minus));
+        f.Rt.Tick();
+        Assert.Equal(0.95f, f.Hud.betScrollbar!.Value, 4);
+        Assert.Equal(460, human.GetStagedBet()); // 0.95 × 480 + 20 = 476, down to a whole big blind
+        Assert.True(plus.Interactable);
+        Assert.True(minus.Interactable);
+        Assert.Equal(0, human.GetCurrentBet());
+    }
+
+    [Fact]
+    public void Opening_the_action_screen_resets_the_bar_and_closing_it_blocks_the_buttons()
+    {
+        var (f, human) = HumanFacing(500, 0, 60);
+        f.In(() => f.Hud.betScrollbar!.Value = 0.5f);
+        f.In(() => SinglePlayer_UIManager.Instance!.ToggleActionScreen(true));
+        Assert.Equal(0f, f.Hud.betScrollbar!.Value);
+        Assert.Equal(20, human.GetStagedBet());
+        Assert.Equal(1f, f.Hud.ActionScreen!.Alpha);
+        f.In(() => SinglePlayer_UIManager.Instance!.ToggleActionScreen(false));
+        Assert.Equal(0f, f.Hud.ActionScreen!.Alpha);
+        Assert.False(f.Hud.ActionScreen!.Interactable);
+        Assert.False(f.In(() => f.Hud.increaseButton!.IsInteractableInHierarchy));
+        Assert.Equal(1f, f.Hud.RaiseScreen!.Alpha);
+    }
+}

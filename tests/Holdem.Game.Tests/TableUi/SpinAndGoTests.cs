@@ -1,0 +1,108 @@
+using Holdem.Engine.Logging;
+using Holdem.Engine.Randomness;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Logic;
+using Holdem.Game.Scenes;
+
+namespace Holdem.Game.Tests.TableUi;
+
+public class SpinAndGoTests
+{
+    [Theory]
+    [InlineData(500, 1500, 3500)]
+    [InlineData(1000, 3000, 7000)]
+    [InlineData(1, 3, 7)]
+    public void The_prize_is_a_whole_number_between_three_and_seven_buy_ins(int buyIn, int low, int high)
+    {
+        var rt = TableUiRuntime.Create(7);
+        var prizes = rt.In(() => Enumerable.Range(0, 2000).Select(_ => SpinAndGo.DrawPrize(buyIn)).ToList());
+        Assert.All(prizes, p => Assert.InRange(p, low, high));
+        // Dropping the fraction reaches the top only on an exact draw; everything below it is covered.
+        Assert.True(prizes.Max() - prizes.Min() >= (high - low) * 0.95 - 1, "the draw covers the range");
+    }
+
+    [Fact]
+    public void Opening_shows_the_prize_on_the_reel_and_keeps_it_for_the_table()
+    {
+        var f = new TableSceneFixture(seed: 3, buyIn: 500);
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        int prize = f.Mode.RewardAmount;
+        var digits = prize.ToString().Select(c => c - '0').Concat(new[] { 11, 11 }).ToArray();
+        var strips = f.Mode.slotMachine!.slotStrips;
+        int step = strips[0].stripEntrySpacing - strips[0].skippingFactor;
+        Assert.Equal(digits.Select(d => (float)(d * step)), strips.Select(s => s.TopPadding));
+        Assert.Equal(500, f.Mode.buyInPrice);
+        Assert.Equal(prize, f.In(() => (int)GameManager.Instance!.GetRewardMoney()));
+    }
+
+    [Fact]
+    public void Without_a_selected_game_the_table_sends_the_player_to_the_lobby()
+    {
+        var f = new TableSceneFixture(withData: false);
+        f.Rt.Advance(0.1);
+        Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_human_winning_the_table_is_told_so_and_the_prize_is_logged_not_credited()
+    {
+        var f = new TableSceneFixture();
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        f.In(() => f.Mode.AwardSpinAndGoWinner(f.Mode.AllPlayers.First(p => !p.isAI)));
+        Assert.Equal("You Win!", f.Mode.rewardText!.text);
+        Assert.Equal("Guest is the winner!\n", f.Mode.WinnerCardUI!.text);
+        Assert.True(f.Find("Restart_SpinAndGo").ActiveInHierarchy);
+        Assert.True(f.Rt.Log.Contains(LogLevel.Information, "Practice table: the prize of"));
+    }
+
+    [Fact]
+    public void Off_a_practice_table_the_missing_wallet_is_logged_and_the_table_goes_on()
+    {
+        var f = new TableSceneFixture(practice: false);
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        f.In(() => f.Mode.AwardSpinAndGoWinner(f.Mode.AllPlayers.First(p => !p.isAI)));
+        Assert.Equal("You Win!", f.Mode.rewardText!.text);
+        Assert.True(f.Rt.Log.Contains(LogLevel.Warning, "No wallet is connected"));
+    }
+
+    [Fact]
+    public void A_computer_opponent_winning_shows_you_lost_without_the_exclamation_mark_and_pays_nothing()
+    {
+        var f = new TableSceneFixture();
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        var ai = f.Mode.AllPlayers.First(p => p.isAI);
+        f.In(() => f.Mode.AwardSpinAndGoWinner(ai));
+        Assert.Equal("You Lost", f.Mode.rewardText!.text);
+        Assert.Equal(ai.GetPlayerName() + " is the winner!\n", f.Mode.WinnerCardUI!.text);
+        Assert.False(f.Rt.Log.Contains(LogLevel.Information, "prize of"));
+        Assert.False(f.Rt.Log.Contains(LogLevel.Warning, "prize of"));
+    }
+
+    [Fact]
+    public void The_restart_button_appears_with_the_result_and_returns_to_the_lobby()
+    {
+        var f = new TableSceneFixture();
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        Assert.False(f.Find("Restart_SpinAndGo").ActiveInHierarchy);
+        f.In(() => f.Mode.AnnounceSpinAndGoResults("You Lost!"));
+        Assert.Equal("You Lost!", f.Mode.rewardText!.text);
+        var restart = f.Find("Restart_SpinAndGo");
+        f.In(() => f.Rt.Ui.Click(restart));
+        f.Rt.Tick();
+        f.Rt.Tick();
+        Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_favoured_dealing_notice_shows_exactly_when_it_is_on(bool on)
+    {
+        var f = new TableSceneFixture(favoredDealing: on);
+        f.Rt.Tick();
+        var notice = f.Find("favoredDealingNotice");
+        Assert.Equal(on, notice.ActiveInHierarchy);
+        Assert.Equal(on, f.In(() => f.Mode.FavoredDealingEnabled));
+        Assert.Contains("premium hands", notice.GetComponentInChildren<Holdem.Engine.UI.Text>(true)!.text);
+    }
+}
