@@ -10,7 +10,8 @@ public class HudTests
     private static (TableSceneFixture f, PlayerCore human) HumanFacing(int money, int highest, int pot, int roundBet = 0, bool folded = false)
     {
         var f = new TableSceneFixture();
-        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        // Past the reel, the deal and the 0.5 s before the human's first turn opens the action screen.
+        f.Rt.Advance(SpinAndGo.ReelSeconds + BaseGameMode.WaitBeforeTurn + 0.1);
         var human = f.In(() =>
         {
             var mode = SpinAndGo.Instance!;

@@ -116,6 +116,25 @@ public class EquityCalculatorTests
     }
 
     [Fact]
+    public void Three_known_hands_on_the_turn_count_every_river_as_the_showdown_would()
+    {
+        var hands = new List<IReadOnlyList<Card>> { Cards("Ah Kh"), Cards("Qs Qc"), Cards("9h 8h") };
+        var board = Cards("Qh 7h 2c 3d");
+        var r = EquityCalculator.VersusHands(hands, board);
+        var expected = new double[3];
+        var rivers = CardCatalog.All.Except(hands.SelectMany(h => h)).Except(board).ToList();
+        foreach (var river in rivers)
+        {
+            var values = hands.Select(h => PokerHandEvaluator.Evaluate([.. h, .. board, river])).ToList();
+            var best = values.Max();
+            int winners = values.Count(v => v == best);
+            for (int i = 0; i < 3; i++) if (values[i] == best) expected[i] += 1.0 / winners;
+        }
+        for (int i = 0; i < 3; i++) Assert.Equal(expected[i] / rivers.Count, r[i].Equity, 12);
+        Assert.All(r, x => Assert.Equal(rivers.Count, x.Trials));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_sample()
     {
         var a = Seeded(() => EquityCalculator.VersusUnknown(Cards("Ah Kh"), Cards("2c 7d 9h"), 2), seed: 5);

@@ -50,7 +50,7 @@ public static partial class EquityCalculator
         var setup = Setup.Create(hands, board, deadCards, samples, extraCards: 0);
         int missing = 5 - setup.BoardCount;
         if (Choose(setup.Deck.Length, missing) <= Math.Max(exhaustiveLimit, 1))
-            return ExhaustiveKnown(setup, progress);
+            return hands.Count == 2 ? ExhaustiveHeadsUp(setup, progress) : ExhaustiveKnown(setup, progress);
         return SampleKnown(setup, samples, progress);
     }
 
