@@ -1,2 +1,78 @@
-// Entry point; filled in by the project that owns this tool.
-return 0;
+using System.Diagnostics;
+using System.Text.Json;
+using Holdem.Sim;
+
+SimOptions options;
+try
+{
+    options = SimOptions.Parse(args);
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+{
+    if (ex.Message.Length > 0) Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(SimOptions.Usage);
+    return 2;
+}
+
+StreamWriter? history = null;
+if (options.HistoryFile != null)
+{
+    try
+    {
+        history = new StreamWriter(options.HistoryFile, append: false);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Cannot write the history file {options.HistoryFile}: {ex.Message}");
+        return 2;
+    }
+}
+
+var results = new TableResult[options.Tables];
+int done = 0;
+var clock = Stopwatch.StartNew();
+var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+var progress = new Timer(_ =>
+    Console.Error.WriteLine($"{Volatile.Read(ref done)}/{options.Tables} tables, {clock.Elapsed.TotalSeconds:F0} s"),
+    null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+
+Parallel.For(0, options.Tables, i =>
+{
+    results[i] = new TableRun(options, i + 1).Play();
+    Interlocked.Increment(ref done);
+});
+progress.Dispose();
+clock.Stop();
+double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+
+if (history != null)
+{
+    foreach (var r in results)
+        foreach (var hand in r.History)
+            history.WriteLine(JsonSerializer.Serialize(hand));
+    history.Dispose();
+}
+
+int hands = results.Sum(r => r.Hands);
+var winsBySeat = new SortedDictionary<string, int>();
+foreach (var r in results)
+    if (r.WinnerSeat is { } seat) winsBySeat[seat.ToString()] = winsBySeat.GetValueOrDefault(seat.ToString()) + 1;
+var violations = results.SelectMany(r => r.Violations).ToList();
+var summary = new
+{
+    tables = options.Tables,
+    seed = options.Seed,
+    players = options.Players,
+    favoredDealing = options.FavoredDealing,
+    hands,
+    averageHandsPerTable = options.Tables == 0 ? 0 : Math.Round((double)hands / options.Tables, 2),
+    winsBySeat,
+    undecidedTables = results.Count(r => r.WinnerSeat == null),
+    wallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 2),
+    machineSecondsPerTable = Math.Round(cpuSeconds / Math.Max(1, options.Tables), 4),
+    handsPerSecond = Math.Round(hands / Math.Max(1e-9, clock.Elapsed.TotalSeconds), 1),
+    brokenInvariants = violations.Count,
+    violations = violations.Take(100).ToList(),
+};
+Console.WriteLine(JsonSerializer.Serialize(summary, new JsonSerializerOptions { WriteIndented = true }));
+return violations.Count == 0 ? 0 : 1;

@@ -37,14 +37,14 @@ internal static class CardArt
         Blank(w, h);
 
         // Corner indices: rank over a small suit, top-left and (turned over) bottom-right.
-        float idx = h * 0.17f;
+        float idx = h * 0.15f;
         var font = text.Fonts.Pick(idx, true);
         string rt = RankText(rank);
         float sp = FontSet.Spacing(font, idx);
         var size = Rl.MeasureTextEx(font, rt, idx, sp);
         // "10" is condensed a little so it fits the same corner as one letter.
         float scaleX = rt.Length > 1 ? 0.82f : 1f;
-        float cx = w * 0.13f;
+        float cx = w * 0.115f;
         float top = h * 0.035f;
         DrawIndex(font, rt, new Vector2(cx, top), idx, sp, size, scaleX, ink, 0);
         Suits.Draw(suit, new Vector2(cx, top + idx * 1.02f + w * 0.07f), w * 0.13f, ink);
@@ -62,8 +62,8 @@ internal static class CardArt
             return;
         }
         // Number cards: pips in the classic layout, the lower half turned over.
-        float areaX = w * 0.31f, areaW = w * 0.38f, areaY = h * 0.2f, areaH = h * 0.6f;
-        float pip = MathF.Min(w * 0.2f, h * 0.14f);
+        float areaX = w * 0.3f, areaW = w * 0.4f, areaY = h * 0.19f, areaH = h * 0.62f;
+        float pip = MathF.Min(w * 0.19f, h * 0.135f);
         foreach (var (px, py) in Pips[rank])
         {
             var c = new Vector2(areaX + areaW * px, areaY + areaH * py);

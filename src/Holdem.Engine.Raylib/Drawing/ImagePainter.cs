@@ -26,11 +26,11 @@ internal sealed class ImagePainter
     {
         var sprite = image.Sprite ?? Sprite.White;
         var color = Paint.Rgba(tint, alpha);
-        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        if (image.FillMethod != FillMethod.None && image.FillAmount <= 0) return;
-        float radius = image.CornerRadius * ppu;
         var outline = Paint.Rgba(image.OutlineColor, alpha);
         float outlineW = image.OutlineWidth * ppu;
+        if ((color.A == 0 && (outline.A == 0 || outlineW <= 0)) || rect.Width <= 0 || rect.Height <= 0) return;
+        if (image.FillMethod != FillMethod.None && image.FillAmount <= 0) return;
+        float radius = image.CornerRadius * ppu;
 
         switch (sprite.Kind)
         {
@@ -38,12 +38,12 @@ internal sealed class ImagePainter
             case SpriteKind.Rounded:
                 if (sprite.Kind == SpriteKind.Rounded && radius <= 0) radius = MathF.Min(MathF.Min(rect.Width, rect.Height) * 0.25f, 18 * ppu);
                 if (image.PreserveAspect) rect = Fit(rect, 1f);
-                ShapeFilled(image, rect, () => Paint.RoundedBox(R(rect), radius, color), color);
+                if (color.A > 0) ShapeFilled(image, rect, () => Paint.RoundedBox(R(rect), radius, color), color);
                 if (outline.A > 0 && outlineW > 0) Paint.RoundedOutline(R(rect), radius, outlineW, outline);
                 return;
             case SpriteKind.Circle:
                 if (image.PreserveAspect) rect = Fit(rect, 1f);
-                ShapeFilled(image, rect, () => Ellipse(rect, color), color);
+                if (color.A > 0) ShapeFilled(image, rect, () => Ellipse(rect, color), color);
                 if (outline.A > 0 && outlineW > 0) EllipseOutline(rect, outlineW, outline);
                 return;
         }
@@ -129,8 +129,20 @@ internal sealed class ImagePainter
     private static void Ellipse(ScreenRect r, RlColor color)
     {
         var c = r.Center;
-        if (MathF.Abs(r.Width - r.Height) < 0.5f) Paint.Disc(c, r.Width / 2, color);
-        else Rl.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
+        if (MathF.Abs(r.Width - r.Height) < 0.5f)
+        {
+            Paint.Disc(c, r.Width / 2, color);
+            return;
+        }
+        // Enough segments that a large ellipse (a backdrop glow) shows no corners.
+        int n = Math.Clamp((int)(MathF.Max(r.Width, r.Height) * 0.6f), 32, 256);
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = 2 * MathF.PI * i / n;
+            pts[i] = new Vector2(c.X + MathF.Cos(a) * r.Width / 2, c.Y + MathF.Sin(a) * r.Height / 2);
+        }
+        Paint.Fan(c, pts, color);
     }
 
     private static void EllipseOutline(ScreenRect r, float width, RlColor color)
@@ -196,8 +208,9 @@ internal sealed class ImagePainter
         }
         var c = dest.Center;
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
+        // The texture is set after Begin: Begin resets it whenever the drawing mode changes.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < pts.Count; i++)
         {

@@ -99,6 +99,8 @@ internal sealed class UiRenderer : IDisposable
         var inner = new ScreenRect(node.Rect.X + pad, node.Rect.Y, MathF.Max(0, node.Rect.Width - 2 * pad), node.Rect.Height);
         bool empty = field.text.Length == 0;
         string shown = empty ? field.Placeholder : field.DisplayText;
+        // Masked text reads better as bullets where the font has them.
+        if (!empty && field.ContentType == ContentType.Password && fonts.HasTrueType) shown = new string('•', shown.Length);
         var color = Paint.Rgba(empty ? field.PlaceholderColor : field.TextColor, node.Alpha * (field.IsInteractableInHierarchy ? 1 : 0.6f));
         bool focused = field.IsFocused;
         if (!empty && text.Measure(shown, px, false).X > inner.Width)

@@ -22,8 +22,11 @@ public static class GalleryScene
         var title = UiKit.Title(canvas, "Title", "Gallery", 56);
         TopLeft(title.Transform, Margin, 14, 600, 70);
         title.Alignment = TextAlign.Left;
-        var status = UiKit.Label(canvas, "Status", "Press, type and pick: what happens shows here.", UiKit.SmallSize, TextAlign.Right, UiKit.TextMuted);
-        TopLeft(status.Transform, 700, 30, 1920 - 700 - Margin, 40);
+        var hint = UiKit.Label(canvas, "Hint", "Every element and picture the window draws", UiKit.SmallSize, TextAlign.Right, UiKit.TextMuted);
+        TopLeft(hint.Transform, 700, 30, 1920 - 700 - Margin, 40);
+        var events = Section(canvas, "What happened", Margin, 896, LeftWidth, 1080 - 896 - Margin);
+        var status = UiKit.Label(events, "Status", "Press a button, type in a field, pick a stake or drag a scroll bar.", UiKit.BodySize, TextAlign.Left, UiKit.TextLight);
+        TopLeft(status.Transform, 24, 56, LeftWidth - 48, 80);
 
         BuildElements(canvas, status);
         BuildPictures(canvas);
@@ -73,21 +76,21 @@ public static class GalleryScene
         y += 176 + 14;
 
         var inputs = Section(canvas, "Input", x, y, LeftWidth, 200);
-        var name1 = UiKit.InputField(inputs, "Name", "Your name", ContentType.Standard, 380, 60);
-        TopLeft(name1.Transform, 24, 52, 380, 60);
+        var name1 = UiKit.InputField(inputs, "Name", "Your name", ContentType.Standard, 340, 60);
+        TopLeft(name1.Transform, 24, 52, 340, 60);
         name1.onValueChanged.AddListener(v => status.text = $"Name: {v}");
-        var pass = UiKit.InputField(inputs, "Password", "Password", ContentType.Password, 380, 60);
-        TopLeft(pass.Transform, 24 + 380 + 22, 52, 380, 60);
+        var pass = UiKit.InputField(inputs, "Password", "Password", ContentType.Password, 340, 60);
+        TopLeft(pass.Transform, 384, 52, 340, 60);
         pass.SetTextWithoutNotify("secret");
-        var drop = UiKit.Dropdown(inputs, "Stake", new[] { "UGX 1,000", "UGX 5,000", "UGX 10,000", "UGX 50,000" }, 380, 60);
-        TopLeft(drop.Transform, 24, 126, 380, 60);
+        var drop = UiKit.Dropdown(inputs, "Stake", new[] { "UGX 1,000", "UGX 5,000", "UGX 10,000", "UGX 50,000" }, 340, 60);
+        TopLeft(drop.Transform, 24, 126, 340, 60);
         drop.onValueChanged.AddListener(i => status.text = $"Stake: {drop.Options[i]}");
-        var bar = UiKit.Scrollbar(inputs, "Volume", vertical: false, 300, 26);
-        TopLeft(bar.Transform, 24 + 380 + 22, 143, 300, 26);
+        var bar = UiKit.Scrollbar(inputs, "Horizontal", vertical: false, 340, 26);
+        TopLeft(bar.Transform, 384, 143, 340, 26);
         bar.SetValueWithoutNotify(0.35f);
         bar.onValueChanged.AddListener(v => status.text = $"Scroll: {v.ToString("0.00", CultureInfo.InvariantCulture)}");
-        var vbar = UiKit.Scrollbar(inputs, "Vertical", vertical: true, 136, 26);
-        TopLeft(vbar.Transform, LeftWidth - 24 - 26 - 30, 52, 26, 136);
+        var vbar = UiKit.Scrollbar(inputs, "Vertical", vertical: true, 134, 26);
+        TopLeft(vbar.Transform, LeftWidth - 24 - 26 - 20, 52, 26, 134);
         vbar.SetValueWithoutNotify(0.6f);
         vbar.onValueChanged.AddListener(v => status.text = $"Scroll: {v.ToString("0.00", CultureInfo.InvariantCulture)}");
         y += 200 + 14;
@@ -140,7 +143,7 @@ public static class GalleryScene
     {
         float x = Margin + LeftWidth + 22, w = 1920 - x - Margin, y = 96;
         const float cardW = 68, cardH = 95.2f;
-        var cards = Section(canvas, "Cards", x, y, w, 36 + 4 * (cardH + 8) + 16);
+        var cards = Section(canvas, "Cards", x, y, w, 36 + 4 * (cardH + 8) + 8);
         char[] suits = { 's', 'h', 'd', 'c' };
         for (int s = 0; s < 4; s++)
         for (int r = 2; r <= 14; r++)
@@ -148,22 +151,22 @@ public static class GalleryScene
             var card = UiKit.Picture(cards, $"Card{r}{suits[s]}", Sprite.CardFace(r, suits[s]), cardW, cardH);
             TopLeft(card.Transform, 20 + (r - 2) * (cardW + 6), 48 + s * (cardH + 8), cardW, cardH);
         }
-        y += 36 + 4 * (cardH + 8) + 16 + 14;
+        y += 36 + 4 * (cardH + 8) + 8 + 14;
 
-        var people = Section(canvas, "Avatars", x, y, w, 130);
+        var people = Section(canvas, "Avatars", x, y, w, 118);
         for (int i = 0; i < Sprite.AvatarCount; i++)
         {
-            var a = UiKit.Picture(people, $"Avatar{i}", Sprite.Avatar(i), 70, 70);
-            TopLeft(a.Transform, 20 + i * 80, 48, 70, 70);
+            var a = UiKit.Picture(people, $"Avatar{i}", Sprite.Avatar(i), 64, 64);
+            TopLeft(a.Transform, 20 + i * 80, 44, 64, 64);
         }
-        y += 130 + 14;
+        y += 118 + 14;
 
-        var money = Section(canvas, "Chips and prize reel", x, y, w, 138);
+        var money = Section(canvas, "Chips and prize reel", x, y, w, 124);
         int[] values = { 1, 5, 25, 100, 500, 1000 };
         for (int i = 0; i < values.Length; i++)
         {
-            var c = UiKit.Picture(money, $"Chip{values[i]}", Sprite.Chip(values[i]), 72, 72);
-            TopLeft(c.Transform, 20 + i * 80, 52, 72, 72);
+            var c = UiKit.Picture(money, $"Chip{values[i]}", Sprite.Chip(values[i]), 68, 68);
+            TopLeft(c.Transform, 20 + i * 80, 46, 68, 68);
         }
         float rx = 20 + values.Length * 80 + 16;
         var reel = new List<Sprite>();
@@ -173,23 +176,23 @@ public static class GalleryScene
         for (int i = 0; i < reel.Count; i++)
         {
             var cell = UiKit.Picture(money, $"Reel{i}", reel[i], 38, 54);
-            TopLeft(cell.Transform, rx + i * 41, 60, 38, 54);
+            TopLeft(cell.Transform, rx + i * 41, 52, 38, 54);
         }
-        y += 138 + 14;
+        y += 124 + 14;
 
         var table = Section(canvas, "Table", x, y, w, 1080 - y - Margin);
-        var felt = UiKit.Picture(table, "Felt", Sprite.Procedural("felt"), 340, 170);
-        TopLeft(felt.Transform, 20, 46, 340, 170);
+        var felt = UiKit.Picture(table, "Felt", Sprite.Procedural("felt"), 320, 160);
+        TopLeft(felt.Transform, 20, 44, 320, 160);
         var dealer = UiKit.Picture(table, "DealerButton", Sprite.Procedural("dealer button"), 64, 64);
-        TopLeft(dealer.Transform, 384, 80, 64, 64);
+        TopLeft(dealer.Transform, 370, 92, 64, 64);
         var back = UiKit.Picture(table, "CardBack", Sprite.CardBack, 100, 140);
-        TopLeft(back.Transform, 470, 56, 100, 140);
+        TopLeft(back.Transform, 466, 50, 100, 140);
         var ace = UiKit.Picture(table, "BigAce", Sprite.CardFace(14, 'h'), 100, 140);
-        TopLeft(ace.Transform, 586, 56, 100, 140);
+        TopLeft(ace.Transform, 582, 50, 100, 140);
         var king = UiKit.Picture(table, "BigKing", Sprite.CardFace(13, 's'), 100, 140);
-        TopLeft(king.Transform, 702, 56, 100, 140);
+        TopLeft(king.Transform, 698, 50, 100, 140);
         var shapes = new SceneObject("Shapes", table);
-        TopLeft(shapes.Transform, 822, 56, 120, 140);
+        TopLeft(shapes.Transform, 822, 56, 120, 130);
         var sq = UiKit.Box(shapes, "Plain", Sprite.White, UiKit.TextMuted);
         TopLeft(sq.Transform, 0, 0, 54, 54);
         var rr = UiKit.Box(shapes, "Rounded", Sprite.RoundedRect, UiKit.Gold, 14);

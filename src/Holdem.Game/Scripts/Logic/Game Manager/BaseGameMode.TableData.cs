@@ -26,8 +26,20 @@ public partial class BaseGameMode
     /// <summary>True when the house wallet holds more than twenty buy-ins.</summary>
     public bool WeHaveTheCapacity() => HouseWalletBalance() > (float)((DataManager.Instance?.BuyInPrice ?? 0) * 20);
 
-    // The chip pile and the HUD belong to the table scene; a table without them (a tool, a test) still plays.
-    private void UpdateChipPile(int amount) { }
+    /// <summary>The pot's chip pile.</summary>
+    public ChipSystem? chipSystem;
 
-    private void ToggleHumanActionScreen(bool visible) { }
+    // The chip pile and the HUD belong to the table scene; a table without them (a tool, a test) still plays.
+    private void UpdateChipPile(int amount)
+    {
+        if (chipSystem is { IsAlive: true }) chipSystem.UpdateMoney(amount, false);
+    }
+
+    private static void ToggleHumanActionScreen(bool visible)
+    {
+        var ui = SinglePlayer_UIManager.Instance;
+        if (ui == null) return;
+        ui.ToggleActionScreen(visible);
+        if (visible) ui.BaseLogic?.UpdateUI();
+    }
 }

@@ -1,17 +1,131 @@
+using System.Numerics;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+
 namespace Holdem.Game.Logic;
 
+/// <summary>The seat's hole cards, their pictures, and the human's hand description.</summary>
 public sealed partial class PlayerCore
 {
-    // Filled in next, once the cards have landed: the hole cards, their pictures and the opponent's decisions.
-    public bool HoldsPairOrBetter() => false;
+    public static readonly Vector2 FirstCardPosition = new(-45.8f, 35f);
+    public static readonly Vector2 SecondCardPosition = new(52.6f, 35f);
 
-    public void HideHoleCards() { }
+    /// <summary>Hole cards, in the order received.</summary>
+    public List<Card> hand = new();
 
+    private bool subscribed;
+
+    protected override void OnEnable()
+    {
+        if (subscribed) return;
+        BaseGameMode.OnCommunityCardDealt += AcknowledgeCommunityCard;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!subscribed) return;
+        using (Runtime.Enter()) BaseGameMode.OnCommunityCardDealt -= AcknowledgeCommunityCard;
+        subscribed = false;
+    }
+
+    public void ReceiveCard(Card card, bool showCardBack)
+    {
+        hand.Add(card);
+        UpdateHandUI(card, showCardBack);
+    }
+
+    /// <summary>The hole cards followed by the board.</summary>
+    public List<Card> GetCurrentHand()
+    {
+        var cards = new List<Card>(hand);
+        var board = GameManager.Instance?.activeGameMode?.communityCards;
+        if (board != null) cards.AddRange(board);
+        return cards;
+    }
+
+    public void UpdateHandUI(Card card, bool showCardBack)
+    {
+        if (handUI == null) return;
+        var o = new SceneObject("Card", handUI);
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = showCardBack ? backCardSprite : card.CardSprite;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        o.Transform.Size = new Vector2(Scenes.SeatTemplate.CardWidth, Scenes.SeatTemplate.CardHeight);
+        playerCards.Add(o);
+        PositionCards();
+    }
+
+    public void PositionCards()
+    {
+        if (playerCards.Count == 1) playerCards[0].Transform.AnchoredPosition = FirstCardPosition;
+        else if (playerCards.Count == 2) playerCards[1].Transform.AnchoredPosition = SecondCardPosition;
+        foreach (var c in playerCards) c.Transform.LocalScale = new Vector3(0.9f, 1f, 1f);
+    }
+
+    /// <summary>Turns the seat's card pictures face up.</summary>
+    public void ShowHoleCards()
+    {
+        for (int i = 0; i < hand.Count && i < playerCards.Count; i++)
+        {
+            var image = playerCards[i].GetComponent<Image>();
+            if (image != null) image.Sprite = hand[i].CardSprite;
+        }
+    }
+
+    /// <summary>Hides the first two card pictures (a fold).</summary>
+    public void HideHoleCards()
+    {
+        for (int i = 0; i < 2 && i < playerCards.Count; i++) playerCards[i].SetActive(false);
+    }
+
+    public void DestroyCards()
+    {
+        foreach (var c in playerCards) c.Destroy();
+        hand.Clear();
+        playerCards.Clear();
+    }
+
+    /// <summary>True when the hole cards with the board make one pair or better (a score above 39).</summary>
+    public bool HoldsPairOrBetter()
+    {
+        var cards = GetCurrentHand();
+        return cards.Count > 0 && PokerHandEvaluator.GetHandStrength(cards).Score > 39f;
+    }
+
+    /// <summary>Makes the seat ready for a new hand.</summary>
     public void ReIncarnet()
     {
         SetFoldStatus(false);
         DarkenImageColor(false);
+        DestroyCards();
+        Record.playerHandStrength = 0f;
+        Record.playerHandDescription = "";
+        Record.handTotal = 0;
+        Record.stagedBet = 0;
+        UpdateHandStrength();
+        playerCards.Clear();
     }
 
-    public void StartAIDecision() { }
+    public void AcknowledgeCommunityCard(Card communityCard) => UpdateHandStrength();
+
+    /// <summary>Refreshes the human seat's hand description (only the first seat of the table is the human's).</summary>
+    private void UpdateHandStrength()
+    {
+        var game = GameManager.Instance;
+        var engine = game?.activeGameMode;
+        if (engine == null || engine.AllPlayers.Count == 0 || engine.AllPlayers[0] != this) return;
+        if (hand.Count == 0)
+        {
+            if (engine.handDescriptionUI != null) engine.handDescriptionUI.text = "";
+            return;
+        }
+        var (description, score) = game!.EvaluateHand(hand);
+        Record.playerHandDescription = description;
+        Record.playerHandStrength = score;
+        if (engine.handDescriptionUI != null) engine.handDescriptionUI.text = description;
+    }
 }

@@ -1,0 +1,43 @@
+namespace Holdem.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Defaults_open_a_1280_by_720_window_at_60_frames()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Equal((1280, 720, false, 60, false), (o.Width, o.Height, o.Fullscreen, o.Fps, o.Gallery));
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse(["--width", "1600", "--height=900", "--fullscreen", "--fps", "30", "--screenshot", "a b.png", "--after=1.5", "--gallery"]);
+        Assert.Equal((1600, 900, true, 30, "a b.png", 1.5, true), (o.Width, o.Height, o.Fullscreen, o.Fps, o.ScreenshotPath, o.ScreenshotAfter, o.Gallery));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--colour'", "--colour", "red")]
+    [InlineData("unexpected argument 'lobby'", "lobby")]
+    [InlineData("option '--width' needs a value (N)", "--width")]
+    [InlineData("--width must be a whole number from 320 to 16384, not 'wide'", "--width", "wide")]
+    [InlineData("--height must be a whole number from 240 to 16384, not '10'", "--height", "10")]
+    [InlineData("--fps must be a whole number from 0 to 1000, not '-1'", "--fps", "-1")]
+    [InlineData("--after must be a number of seconds from 0 to 3600, not 'NaN'", "--screenshot", "x.png", "--after", "NaN")]
+    [InlineData("--after needs --screenshot PATH", "--after", "2")]
+    [InlineData("option '--gallery' takes no value", "--gallery=yes")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var ex = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var usage = DesktopOptions.Usage();
+        foreach (var option in DesktopOptions.Table) Assert.Contains(option.Name, usage);
+        Assert.Contains("--screenshot PATH", usage);
+    }
+}
