@@ -45,7 +45,7 @@ public static partial class SpinAndGoScene
         pile.AddComponent<ChipPileLayout>();
         // The chips' own count sits beside the pile.
         TableWidgets.Label(chipObject, "PotMoneyUI", "0", 180, -14, 70, 30, 22, TableWidgets.Gold, TextAlign.Left, bold: true);
-        chipObject.AddComponent<ChipSystem>();
+        v.Mode.chipSystem = chipObject.AddComponent<ChipSystem>();
 
         v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -142, 1000, 56, 40, TableWidgets.Gold, bold: true, shadow: 3);
         v.Mode.handDescriptionUI = TableWidgets.Label(screen, "handDescriptionUI", "", -352, -332, 260, 44, 28,
