@@ -1,2 +1,5 @@
-// Entry point; filled in by the project that owns this tool.
-return 0;
+using BenchmarkDotNet.Running;
+
+// "dotnet run -c Release --project bench/Holdem.Benchmarks -- --filter '*'" runs everything;
+// "--filter '*Evaluator*'" one class.
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

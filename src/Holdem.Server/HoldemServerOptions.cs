@@ -28,6 +28,9 @@ public sealed class HoldemServerOptions
     /// <summary>Further settings by configuration key (other areas' settings, e.g. "Lobbies:HeartbeatTimeout").</summary>
     public Dictionary<string, string?> Extra { get; } = new();
 
+    /// <summary>The server's clock; tests pass a manual one to step over lobby heartbeats and rate windows.</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Where the server's logs go; by default nowhere.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

@@ -1,2 +1,3 @@
-// Entry point; filled in by the project that owns this tool.
-return 0;
+using Holdem.Cli;
+
+return CommandLine.Run(args, Console.In, Console.Out, Console.Error);

@@ -43,7 +43,7 @@ internal static class CardArt
         float sp = FontSet.Spacing(font, idx);
         var size = Rl.MeasureTextEx(font, rt, idx, sp);
         // "10" is condensed a little so it fits the same corner as one letter.
-        float scaleX = rt.Length > 1 ? 0.82f : 1f;
+        float scaleX = rt.Length > 1 ? 0.74f : 1f;
         float cx = w * 0.115f;
         float top = h * 0.035f;
         DrawIndex(font, rt, new Vector2(cx, top), idx, sp, size, scaleX, ink, 0);
@@ -76,7 +76,7 @@ internal static class CardArt
         // Drawn about the glyphs' top centre so both corners share one anchor rule.
         if (scaleX < 1f)
         {
-            // Two characters: draw each one slightly overlapped.
+            // Two characters ("10"): each drawn a little closer to the other, so the index stays narrow.
             float advance = measured.X * scaleX;
             float start = -advance / 2;
             float x = start;
@@ -85,8 +85,7 @@ internal static class CardArt
                 var s = ch.ToString();
                 var m = Rl.MeasureTextEx(font, s, size, spacing);
                 var origin = new Vector2(-x, 0);
-                if (rotation == 0) Rl.DrawTextPro(font, s, anchor, origin, 0, size, spacing, ink);
-                else Rl.DrawTextPro(font, s, anchor, origin, rotation, size, spacing, ink);
+                Rl.DrawTextPro(font, s, anchor, origin, rotation, size, spacing, ink);
                 x += m.X * scaleX;
             }
             return;
@@ -120,15 +119,11 @@ internal static class CardArt
         Paint.RoundedBox(frame, r, gold);
         var inner = Paint.Rect(frame.X + w * 0.02f, frame.Y + w * 0.02f, frame.Width - w * 0.04f, frame.Height - w * 0.04f);
         Paint.RoundedBox(inner, r * 0.7f, panel);
-        // Diagonal halves in the accent colour make the mirror-image court look.
-        var tl = new Vector2(inner.X, inner.Y);
-        var br = new Vector2(inner.X + inner.Width, inner.Y + inner.Height);
+        // A band in the accent colour across the middle, edged in gold, carries the letter.
         float band = inner.Height * 0.16f;
         Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 - band / 2, inner.Width, band), Paint.WithAlpha(accent, 0.9f));
         Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 - band / 2 - w * 0.012f, inner.Width, w * 0.012f), gold);
         Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 + band / 2, inner.Width, w * 0.012f), gold);
-        _ = tl;
-        _ = br;
 
         var c = new Vector2(w / 2, h / 2);
         // Crown for the king, tiara for the queen, plumed cap for the jack, above and (turned) below.

@@ -24,7 +24,7 @@ internal static class TableArt
         var felt = Inset(rail, h * 0.09f);
         var dark = Paint.Hex(0x0B4D2C);
         var bright = Paint.Hex(0x1C8A4F);
-        const int steps = 14;
+        const int steps = 40;
         for (int i = 0; i < steps; i++)
         {
             float k = i / (float)(steps - 1);

@@ -42,13 +42,11 @@ internal static class Paint
     public static void RoundedOutline(Rectangle r, float radius, float thickness, RlColor color)
     {
         if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
-        float shortSide = MathF.Min(r.Width, r.Height);
         // The outline is drawn inside the box so that it never spills over neighbours.
         var inner = new Rectangle(r.X + thickness / 2, r.Y + thickness / 2, r.Width - thickness, r.Height - thickness);
         float rad = MathF.Max(0, radius - thickness / 2);
         if (rad <= 0.5f) Rl.DrawRectangleLinesEx(r, thickness, color);
         else Rl.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2 * rad / MathF.Min(inner.Width, inner.Height), 0, 1), Segments(rad), thickness, color);
-        _ = shortSide;
     }
 
     public static int Segments(float radius) => Math.Clamp((int)(radius * 0.9f), 6, 48);

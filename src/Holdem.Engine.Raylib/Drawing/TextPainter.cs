@@ -11,7 +11,12 @@ internal sealed class TextPainter
 {
     private const float LineHeight = 1.18f;
 
+    private const int MaxCached = 4000;
+
     private readonly FontSet fonts;
+
+    // Laying text out measures every word; labels rarely change, so each layout is kept.
+    private readonly Dictionary<(string text, float width, float height, float px, bool bold, bool wrap, bool shrink), (List<string> lines, float size)> layouts = new();
 
     public TextPainter(FontSet fonts) => this.fonts = fonts;
 
@@ -27,17 +32,7 @@ internal sealed class TextPainter
     public void Draw(string text, ScreenRect rect, float px, bool bold, TextAlign align, bool wrap, bool shrink, RlColor color, float shadowPx = 0)
     {
         if (string.IsNullOrEmpty(text) || px < 1 || color.A == 0) return;
-        float size = px;
-        List<string> lines = Lines(text, rect.Width, size, bold, wrap);
-        if (shrink)
-        {
-            // Shrink in small steps, down to half the size, until the text fits both ways.
-            while (size > px * 0.5f && !Fits(lines, rect, size, bold))
-            {
-                size = MathF.Max(px * 0.5f, size * 0.92f);
-                lines = Lines(text, rect.Width, size, bold, wrap);
-            }
-        }
+        var (lines, size) = Layout(text, rect, px, bold, wrap, shrink);
         var font = fonts.Pick(size, bold);
         float spacing = FontSet.Spacing(font, size);
         float lineH = size * LineHeight;
@@ -64,6 +59,26 @@ internal sealed class TextPainter
             Rl.DrawTextEx(font, line, pos, size, spacing, color);
             y += lineH;
         }
+    }
+
+    private (List<string> lines, float size) Layout(string text, ScreenRect rect, float px, bool bold, bool wrap, bool shrink)
+    {
+        var key = (text, rect.Width, shrink ? rect.Height : 0, px, bold, wrap, shrink);
+        if (layouts.TryGetValue(key, out var known)) return known;
+        float size = px;
+        List<string> lines = Lines(text, rect.Width, size, bold, wrap);
+        if (shrink)
+        {
+            // Shrink in small steps, down to half the size, until the text fits both ways.
+            while (size > px * 0.5f && !Fits(lines, rect, size, bold))
+            {
+                size = MathF.Max(px * 0.5f, size * 0.92f);
+                lines = Lines(text, rect.Width, size, bold, wrap);
+            }
+        }
+        if (layouts.Count >= MaxCached) layouts.Clear();
+        layouts[key] = (lines, size);
+        return (lines, size);
     }
 
     private bool Fits(List<string> lines, ScreenRect rect, float size, bool bold)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Holdem.Server.Hosting;
 
@@ -7,6 +8,9 @@ namespace Holdem.Server.Hosting;
 public static class PlainText
 {
     public const string BadBody = "Invalid request";
+
+    // Names matched without regard to case, numbers only as JSON numbers.
+    private static readonly JsonSerializerOptions BodyOptions = new(JsonSerializerDefaults.Web) { NumberHandling = JsonNumberHandling.Strict };
 
     public static IResult Error(int status, string message) =>
         Results.Text(message, "text/plain; charset=utf-8", Encoding.UTF8, status);
@@ -22,7 +26,7 @@ public static class PlainText
     {
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(request.Body, JsonSerializerOptions.Web, ct);
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, BodyOptions, ct);
         }
         catch (JsonException)
         {

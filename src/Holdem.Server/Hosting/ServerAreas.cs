@@ -1,3 +1,5 @@
+using Holdem.Server.Lobbies;
+using Holdem.Server.Relay;
 using Holdem.Server.Updates;
 
 namespace Holdem.Server.Hosting;
@@ -10,10 +12,14 @@ internal static class ServerAreas
 {
     public static void AddServices(WebApplicationBuilder builder)
     {
+        builder.Services.AddLobbies(builder.Configuration);
+        builder.Services.AddRelay(builder.Configuration);
     }
 
     public static void Map(WebApplication app)
     {
         app.MapUpdates();
+        app.MapLobbies();
+        app.MapRelay();
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Holdem.Server.Infrastructure;
 
@@ -10,12 +11,21 @@ public sealed record DatabaseTarget(bool IsPostgres, string ConnectionString)
 {
     public const string SettingKey = "Db";
     public const string DefaultSqliteFile = "holdem-server.db";
+    public const int DefaultPostgresPool = 30;
 
     public static DatabaseTarget Parse(string? value)
     {
         var text = string.IsNullOrWhiteSpace(value) ? DefaultSqliteFile : value.Trim();
         if (LooksLikePostgres(text))
-            return new DatabaseTarget(true, text);
+        {
+            // Several instances share one PostgreSQL server and its connection limit (100 by default),
+            // so each keeps a modest pool unless the connection string sets its own.
+            var pg = new NpgsqlConnectionStringBuilder(text);
+            if (!text.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase)
+                && !text.Contains("Max Pool Size", StringComparison.OrdinalIgnoreCase))
+                pg.MaxPoolSize = DefaultPostgresPool;
+            return new DatabaseTarget(true, pg.ToString());
+        }
         var builder = text.Contains('=')
             ? new SqliteConnectionStringBuilder(text)
             : new SqliteConnectionStringBuilder { DataSource = text };
@@ -37,8 +47,7 @@ public sealed record DatabaseTarget(bool IsPostgres, string ConnectionString)
     {
         if (!IsPostgres)
             return "SQLite " + new SqliteConnectionStringBuilder(ConnectionString).DataSource;
-        var parts = ConnectionString.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Where(p => !p.TrimStart().StartsWith("Password", StringComparison.OrdinalIgnoreCase));
-        return "PostgreSQL " + string.Join(';', parts);
+        var pg = new NpgsqlConnectionStringBuilder(ConnectionString) { Password = null };
+        return "PostgreSQL " + pg;
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using System.Security.Claims;
 using Holdem.Relay;
+using Holdem.Server.Hosting;
 using Holdem.Server.Lobbies;
 using Microsoft.Extensions.Options;
 
@@ -16,6 +17,7 @@ public static class RelayEndpoints
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<RelayAllocationRegistry>();
         services.AddSingleton<RelayNode>();
+        services.AddSingleton<IRelayEndpoint>(sp => sp.GetRequiredService<RelayNode>());
         services.AddHostedService(sp => sp.GetRequiredService<RelayNode>());
         return services;
     }

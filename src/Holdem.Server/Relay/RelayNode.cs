@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Security.Cryptography;
 using Holdem.Relay;
+using Holdem.Server.Hosting;
 using LiteNetLib;
 using Microsoft.Extensions.Options;
 
@@ -14,7 +15,7 @@ namespace Holdem.Server.Relay;
 /// sender stamped by the relay; the relay never needs to read them. When the host leaves, the
 /// allocation ends and its members are disconnected.
 /// </summary>
-internal sealed class RelayNode : IHostedService, IDisposable
+internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
 {
     private readonly RelayAllocationRegistry registry;
     private readonly RelayOptions options;

@@ -151,6 +151,7 @@ public class PokerHandEvaluatorTests
                 bytes[j] = (byte)id;
             }
             int fast = FastHandEvaluator.Evaluate(bytes[..n]);
+            if (n == 7 && fast != FastHandEvaluator.Evaluate7(ids[0], ids[1], ids[2], ids[3], ids[4], ids[5], ids[6])) disagreements++;
             long reference = ReferenceEvaluator.Evaluate(ids[..n]);
             bool categoryAgrees = (int)FastHandEvaluator.CategoryOf(fast) == ReferenceEvaluator.CategoryOf(reference);
             bool orderAgrees = i == 0 || Math.Sign(fast.CompareTo(previousFast)) == Math.Sign(reference.CompareTo(previousReference));

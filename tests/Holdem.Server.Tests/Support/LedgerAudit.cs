@@ -1,4 +1,5 @@
 using Holdem.Server.Infrastructure;
+using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -22,8 +23,8 @@ public static class LedgerAudit
         var houseSum = await db.Ledger.Where(e => e.PlayerId == null).SumAsync(e => e.AmountCents);
         Assert.Equal(await db.HouseWallet.Select(h => h.BalanceCents).SingleAsync(), houseSum);
         // Money only enters or leaves through deposits, withdrawals and the float.
-        var outside = await db.Ledger.Where(e => e.Kind == Wallet.LedgerKind.Deposit || e.Kind == Wallet.LedgerKind.Withdrawal
-            || e.Kind == Wallet.LedgerKind.HouseFloat || (e.Kind == Wallet.LedgerKind.Refund && e.StakeId == null)).SumAsync(e => e.AmountCents);
+        var outside = await db.Ledger.Where(e => e.Kind == LedgerKind.Deposit || e.Kind == LedgerKind.Withdrawal
+            || e.Kind == LedgerKind.HouseFloat || (e.Kind == LedgerKind.Refund && e.StakeId == null)).SumAsync(e => e.AmountCents);
         Assert.Equal(outside, players.Sum(p => p.BalanceCents) + houseSum);
     }
 }

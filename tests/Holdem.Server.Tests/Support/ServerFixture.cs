@@ -1,4 +1,5 @@
 using Holdem.Server;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Holdem.Server.Tests.Support;
@@ -11,6 +12,11 @@ namespace Holdem.Server.Tests.Support;
 public abstract class ServerFixture : IAsyncLifetime
 {
     public HoldemServer Server { get; private set; } = null!;
+
+    /// <summary>Errors the server logged; tests name the first one when they fail.</summary>
+    public ErrorCollector Log { get; } = new();
+
+    public string FirstError => Log.Errors.TryPeek(out var e) ? e : "(no server error logged)";
 
     /// <summary>Why the tests of this fixture cannot run here; null when they can.</summary>
     public string? SkipReason { get; private set; }
@@ -30,6 +36,7 @@ public abstract class ServerFixture : IAsyncLifetime
             SignInLimitPerAddress = 100_000,
             SignInLimitPerName = 1_000,
             HouseFloat = 1_000_000m,
+            ConfigureLogging = b => b.AddProvider(Log),
         };
         Configure(options);
         SkipReason = await PrepareDatabaseAsync(options);

@@ -10,13 +10,14 @@ namespace Holdem.Game.Logic.Evaluation;
 /// value is one or two table reads. No allocation per evaluation.
 /// </summary>
 /// <remarks>
-/// <para>The key's low 32 bits are the sum of 5^rank over the cards (rank 0 = two … 12 = ace): with at
-/// most four cards of a rank that sum is a unique name of the hand's rank counts. Bits 32–47 hold four
-/// suit counters of four bits that start at 3, so the counter of a suit with five or more cards has
-/// its top bit set and one mask test finds a flush. The mask has one bit per card, 16 bits per suit.</para>
+/// <para>The key's high 32 bits are the sum of one random 32-bit hash per rank over the cards (a
+/// hash of the hand's rank counts); its low 16 bits hold four suit counters of four bits that start
+/// at 3, so the counter of a suit with five or more cards has its top bit set and one mask test
+/// finds a flush. The mask has one bit per card, 16 bits per suit.</para>
 /// <para>A flush hand reads <c>flushTable</c> by the 13 rank bits of its flush suit (8,192 entries).
-/// Any other hand reads <c>rankTable</c> through a displacement perfect hash of the rank-count sum:
-/// the sum's high bits pick a row offset, added to the sum to give a slot of its own. The tables are
+/// Any other hand reads <c>rankTable</c> (2^17 entries) through a hash-and-displace perfect hash: the
+/// rank hash's top 14 bits pick a bucket, the next 17 a start slot, and the bucket's displacement
+/// moves the start to the slot of that rank multiset. The tables are
 /// built once, in tens of milliseconds, when the class is first used; <see cref="TableBytes"/> states
 /// their size.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
@@ -26,22 +27,21 @@ namespace Holdem.Game.Logic.Evaluation;
 public static class FastHandEvaluator
 {
     /// <summary>The key of a hand with no cards (suit counters preset to 3).</summary>
-    public const ulong EmptyKey = 0x3333UL << 32;
+    public const ulong EmptyKey = 0x3333;
 
-    private const ulong FlushBits = 0x8888UL << 32;
-    private const int RowShift = HandTables.RowShift;
+    private const ulong FlushBits = 0x8888;
 
     private static readonly ulong[] cardKeys = HandTables.CardKeys;
     private static readonly ulong[] cardMasks = HandTables.CardMasks;
     private static readonly ushort[] flushTable = HandTables.FlushTable;
     private static readonly ushort[] rankTable = HandTables.RankTable;
-    private static readonly int[] rowOffsets = HandTables.RowOffsets;
+    private static readonly uint[] displacements = HandTables.Displacements;
 
     /// <summary>Bytes held by the lookup tables read per evaluation.</summary>
-    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + rowOffsets.Length * 4 + cardKeys.Length * 16;
+    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 4 + cardKeys.Length * 16;
 
     /// <summary>Entries of the rank table and of its row offsets (for reports).</summary>
-    public static (int RankEntries, int RowOffsets, int FlushEntries) TableSizes => (rankTable.Length, rowOffsets.Length, flushTable.Length);
+    public static (int RankEntries, int Displacements, int FlushEntries) TableSizes => (rankTable.Length, displacements.Length, flushTable.Length);
 
     /// <summary>The key to add for a card id (0..51, see <see cref="Card.Id"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -58,25 +58,43 @@ public static class FastHandEvaluator
         ulong flush = key & FlushBits;
         if (flush != 0)
         {
-            int shift = (BitOperations.TrailingZeroCount(flush) - 35) << 2;
+            int shift = (BitOperations.TrailingZeroCount(flush) - 3) << 2;
             return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flushTable), (int)(mask >> shift) & 0x1FFF);
         }
-        uint rk = (uint)key;
-        uint slot = rk + (uint)Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rowOffsets), (int)(rk >> RowShift));
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rankTable), (nint)slot);
+        return RankValue(key);
     }
 
-    /// <summary>The value of seven cards given by id; ids must be distinct and in 0..51.</summary>
+    /// <summary>
+    /// The value of seven cards given by id; ids must be distinct and in 0..51. The card mask is only
+    /// built for the few hands that hold a flush.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Evaluate7(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
     {
         ref ulong k = ref MemoryMarshal.GetArrayDataReference(cardKeys);
-        ref ulong m = ref MemoryMarshal.GetArrayDataReference(cardMasks);
         ulong key = EmptyKey + Unsafe.Add(ref k, c0) + Unsafe.Add(ref k, c1) + Unsafe.Add(ref k, c2) + Unsafe.Add(ref k, c3)
             + Unsafe.Add(ref k, c4) + Unsafe.Add(ref k, c5) + Unsafe.Add(ref k, c6);
+        if ((key & FlushBits) == 0) return RankValue(key);
+        return FlushValue7(key, c0, c1, c2, c3, c4, c5, c6);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RankValue(ulong key)
+    {
+        uint h = (uint)(key >> 32);
+        uint d = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(displacements), (nint)(h >> HandTables.BucketShift));
+        uint slot = ((h >> HandTables.SlotShift) + d) & HandTables.SlotMask;
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rankTable), (nint)slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int FlushValue7(ulong key, int c0, int c1, int c2, int c3, int c4, int c5, int c6)
+    {
+        ref ulong m = ref MemoryMarshal.GetArrayDataReference(cardMasks);
         ulong mask = Unsafe.Add(ref m, c0) | Unsafe.Add(ref m, c1) | Unsafe.Add(ref m, c2) | Unsafe.Add(ref m, c3)
             | Unsafe.Add(ref m, c4) | Unsafe.Add(ref m, c5) | Unsafe.Add(ref m, c6);
-        return Evaluate(key, mask);
+        int shift = (BitOperations.TrailingZeroCount(key & FlushBits) - 3) << 2;
+        return flushTable[(int)(mask >> shift) & 0x1FFF];
     }
 
     /// <summary>The value of up to seven distinct card ids (checked).</summary>

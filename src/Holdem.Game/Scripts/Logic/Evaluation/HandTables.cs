@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdem.Game.Logic.Evaluation;
 
@@ -9,14 +10,21 @@ namespace Holdem.Game.Logic.Evaluation;
 /// </summary>
 internal static class HandTables
 {
-    /// <summary>Row width of the perfect hash, as a shift: rows of 2^16 key values.</summary>
-    public const int RowShift = 16;
+    /// <summary>Buckets of the rank hash: 2^14 displacements.</summary>
+    public const int BucketBits = 14;
+
+    /// <summary>Slots of the rank table: 2^17 for the 75,880 rank multisets of up to seven cards.</summary>
+    public const int SlotBits = 17;
+
+    public const int BucketShift = 32 - BucketBits;
+    public const int SlotShift = BucketShift - SlotBits;
+    public const uint SlotMask = (1u << SlotBits) - 1;
 
     public static readonly ulong[] CardKeys = new ulong[52];
     public static readonly ulong[] CardMasks = new ulong[52];
     public static readonly ushort[] FlushTable = new ushort[8192];
     public static readonly ushort[] RankTable;
-    public static readonly int[] RowOffsets;
+    public static readonly uint[] Displacements;
 
     /// <summary>Value → packed rating (category &lt;&lt; 20, then five 4-bit ranks + 1, 0 = no card).</summary>
     public static readonly int[] Decode = new int[10 << 12];
@@ -27,12 +35,7 @@ internal static class HandTables
     {
         Pow5[0] = 1;
         for (int r = 1; r < 13; r++) Pow5[r] = Pow5[r - 1] * 5;
-        for (int id = 0; id < 52; id++)
-        {
-            int rank = id >> 2, suit = id & 3;
-            CardKeys[id] = Pow5[rank] | (1UL << (32 + 4 * suit));
-            CardMasks[id] = 1UL << (16 * suit + rank);
-        }
+        for (int id = 0; id < 52; id++) CardMasks[id] = 1UL << (16 * (id & 3) + (id >> 2));
 
         // Every multiset of at most seven ranks with at most four of each.
         var rankKeys = new List<uint>(80_000);
@@ -62,9 +65,24 @@ internal static class HandTables
         for (int bits = 0; bits < 8192; bits++)
             if (flushPacked[bits] != 0) FlushTable[bits] = dense[flushPacked[bits]];
 
-        (RowOffsets, RankTable) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
+        (Displacements, RankTable) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
+        for (int id = 0; id < 52; id++)
+            CardKeys[id] = ((ulong)RankHashes[id >> 2] << 32) | (1UL << (4 * (id & 3)));
     }
 
+    /// <summary>The 32-bit hash added per card of each rank; a hand's rank hash is their sum.</summary>
+    private static readonly uint[] RankHashes = new uint[13];
+
+    /// <summary>The rank hash of a rank-count key (the base-5 digits are the counts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static uint RankHash(uint countsKey)
+    {
+        uint h = 0;
+        for (int r = 0; r < 13; r++, countsKey /= 5) h += (countsKey % 5) * RankHashes[r];
+        return h;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void EnumerateCounts(int rank, int left, int[] counts, List<uint> keys, List<int> packed)
     {
         if (rank == 13)
@@ -83,7 +101,9 @@ internal static class HandTables
         counts[rank] = 0;
     }
 
-    private static int Pack(HandCategory category, params int[] ranks)
+    /// <summary>The category and up to five ranks (0 = two … 12 = ace), most significant first, in one int.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int PackRanks(HandCategory category, ReadOnlySpan<int> ranks)
     {
         int p = (int)category << 20;
         for (int i = 0; i < ranks.Length && i < 5; i++) p |= (ranks[i] + 1) << (16 - 4 * i);
@@ -91,49 +111,67 @@ internal static class HandTables
     }
 
     /// <summary>The best non-flush hand that these rank counts make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RateRanks(int[] counts)
     {
-        var desc = Enumerable.Range(0, 13).Reverse().ToArray();
-        int Highest(int min, params int[] except) =>
-            desc.FirstOrDefault(r => counts[r] >= min && !except.Contains(r), -1);
-        int[] Kickers(int n, params int[] except) =>
-            desc.Where(r => counts[r] >= 1 && !except.Contains(r)).Take(n).ToArray();
+        int quads = Highest(counts, 4);
+        if (quads >= 0) return Pack(counts, HandCategory.FourOfAKind, 1, [quads, quads, quads, quads], quads);
 
-        int quads = Highest(4);
-        if (quads >= 0) return Pack(HandCategory.FourOfAKind, [quads, quads, quads, quads, .. Kickers(1, quads)]);
-
-        int trips = Highest(3);
-        int pairWithTrips = trips >= 0 ? Highest(2, trips) : -1;
-        if (pairWithTrips >= 0) return Pack(HandCategory.FullHouse, trips, trips, trips, pairWithTrips, pairWithTrips);
+        int trips = Highest(counts, 3);
+        int pairWithTrips = trips >= 0 ? Highest(counts, 2, trips) : -1;
+        if (pairWithTrips >= 0) return Pack(counts, HandCategory.FullHouse, 0, [trips, trips, trips, pairWithTrips, pairWithTrips]);
 
         int presence = 0;
         for (int r = 0; r < 13; r++) if (counts[r] > 0) presence |= 1 << r;
         int straight = StraightTop(presence);
-        if (straight >= 0) return Pack(HandCategory.Straight, StraightRanks(straight));
+        if (straight >= 0) return PackRanks(HandCategory.Straight, StraightRanks(straight));
 
-        if (trips >= 0) return Pack(HandCategory.ThreeOfAKind, [trips, trips, trips, .. Kickers(2, trips)]);
+        if (trips >= 0) return Pack(counts, HandCategory.ThreeOfAKind, 2, [trips, trips, trips], trips);
 
-        int pair = Highest(2);
+        int pair = Highest(counts, 2);
         if (pair >= 0)
         {
-            int second = Highest(2, pair);
-            if (second >= 0) return Pack(HandCategory.TwoPair, [pair, pair, second, second, .. Kickers(1, pair, second)]);
-            return Pack(HandCategory.OnePair, [pair, pair, .. Kickers(3, pair)]);
+            int second = Highest(counts, 2, pair);
+            if (second >= 0) return Pack(counts, HandCategory.TwoPair, 1, [pair, pair, second, second], pair, second);
+            return Pack(counts, HandCategory.OnePair, 3, [pair, pair], pair);
         }
-        return Pack(HandCategory.HighCard, Kickers(5));
+        return Pack(counts, HandCategory.HighCard, 5, []);
     }
 
     /// <summary>The best hand of five or more cards of one suit, given their rank bits.</summary>
+    // The highest rank (12 = ace) with at least min cards, other than the excluded ones; −1 when none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Highest(int[] counts, int min, int except1 = -1, int except2 = -1)
+    {
+        for (int r = 12; r >= 0; r--)
+            if (counts[r] >= min && r != except1 && r != except2) return r;
+        return -1;
+    }
+
+    // The leading ranks, then up to n more ranks present, highest first, other than the excluded ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Pack(int[] counts, HandCategory category, int n, int[] leading, int except1 = -1, int except2 = -1)
+    {
+        Span<int> ranks = stackalloc int[5];
+        int count = 0;
+        foreach (var r in leading) ranks[count++] = r;
+        for (int r = 12; r >= 0 && n > 0; r--)
+            if (counts[r] > 0 && r != except1 && r != except2) { ranks[count++] = r; n--; }
+        return PackRanks(category, ranks[..count]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RateFlush(int bits)
     {
         int straight = StraightTop(bits);
-        if (straight == 12) return Pack(HandCategory.RoyalFlush, StraightRanks(straight));
-        if (straight >= 0) return Pack(HandCategory.StraightFlush, StraightRanks(straight));
+        if (straight == 12) return PackRanks(HandCategory.RoyalFlush, StraightRanks(straight));
+        if (straight >= 0) return PackRanks(HandCategory.StraightFlush, StraightRanks(straight));
         var top = Enumerable.Range(0, 13).Reverse().Where(r => (bits & (1 << r)) != 0).Take(5).ToArray();
-        return Pack(HandCategory.Flush, top);
+        return PackRanks(HandCategory.Flush, top);
     }
 
     /// <summary>The top rank of the highest five-card run in the rank bits (3 = the five-high wheel), or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int StraightTop(int bits)
     {
         for (int top = 12; top >= 4; top--)
@@ -145,51 +183,76 @@ internal static class HandTables
         return (bits & wheel) == wheel ? 3 : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] StraightRanks(int top) =>
         top == 3 ? [3, 2, 1, 0, 12] : [top, top - 1, top - 2, top - 3, top - 4];
 
     /// <summary>
-    /// Places every key in a slot of its own: key + offset[key >> RowShift]. Rows are placed largest
-    /// first, each at the lowest base where all its slots are free.
+    /// Places every rank multiset in a slot of its own (hash and displace). Each rank has a random
+    /// 32-bit hash and a multiset hashes to the sum over its cards, so a hand's hash is a plain sum of
+    /// per-card keys. The hash's top bits pick a bucket, the next ones a start slot; each bucket gets
+    /// a displacement that moves all its keys to free slots, largest buckets first. When two
+    /// multisets share bucket and start, other rank hashes are drawn.
     /// </summary>
-    private static (int[] Offsets, ushort[] Table) BuildPerfectHash(List<uint> keys, List<ushort> values)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (uint[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
     {
-        uint maxKey = keys.Max();
-        int rowCount = (int)(maxKey >> RowShift) + 1;
-        var rows = new List<int>[rowCount];
-        for (int i = 0; i < keys.Count; i++)
-            (rows[keys[i] >> RowShift] ??= new List<int>()).Add(i);
-
-        int colMask = (1 << RowShift) - 1;
-        var used = new bool[keys.Count * 2 + (1 << RowShift)];
-        var slots = new int[keys.Count];
-        var offsets = new int[rowCount];
-        int firstFree = 0, size = 0;
-        foreach (int row in Enumerable.Range(0, rowCount).Where(r => rows[r] != null).OrderByDescending(r => rows[r].Count))
+        ulong seed = 0x5EED_CA4D5UL;
+        while (true)
         {
-            var cols = rows[row].Select(i => (int)(keys[i] & (uint)colMask)).ToArray();
-            int minCol = cols.Min();
-            int rowBase = Math.Max(0, firstFree - minCol);
-            while (true)
-            {
-                if (rowBase + colMask >= used.Length) Array.Resize(ref used, used.Length * 2);
-                bool fits = true;
-                foreach (int c in cols) if (used[rowBase + c]) { fits = false; break; }
-                if (fits) break;
-                rowBase++;
-            }
-            for (int j = 0; j < cols.Length; j++)
-            {
-                int slot = rowBase + cols[j];
-                used[slot] = true;
-                slots[rows[row][j]] = slot;
-                size = Math.Max(size, slot + 1);
-            }
-            offsets[row] = rowBase - (row << RowShift);
-            while (firstFree < used.Length && used[firstFree]) firstFree++;
+            for (int r = 0; r < 13; r++) RankHashes[r] = (uint)(SplitMix(ref seed) >> 32);
+            var hashes = new List<uint>(countKeys.Count);
+            foreach (var key in countKeys) hashes.Add(RankHash(key));
+            if (TryBuild(hashes, values, out var displacements, out var table)) return (displacements, table);
         }
-        var table = new ushort[size];
-        for (int i = 0; i < keys.Count; i++) table[slots[i]] = values[i];
-        return (offsets, table);
+    }
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool TryBuild(List<uint> hashes, List<ushort> values, out uint[] displacements, out ushort[] table)
+    {
+        displacements = new uint[1 << BucketBits];
+        table = new ushort[1 << SlotBits];
+        var buckets = new List<int>[1 << BucketBits];
+        var starts = new uint[hashes.Count];
+        for (int i = 0; i < hashes.Count; i++)
+        {
+            starts[i] = (hashes[i] >> SlotShift) & SlotMask;
+            (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
+        }
+        var used = new bool[1 << SlotBits];
+        var order = new List<int>(buckets.Length);
+        for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
+        order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
+        foreach (int b in order)
+        {
+            var members = buckets[b];
+            for (int x = 0; x < members.Count; x++)
+                for (int y = x + 1; y < members.Count; y++)
+                    if (starts[members[x]] == starts[members[y]]) return false;
+            uint d = 0;
+            for (; d <= SlotMask; d++)
+            {
+                bool fits = true;
+                foreach (int i in members) if (used[(starts[i] + d) & SlotMask]) { fits = false; break; }
+                if (fits) break;
+            }
+            if (d > SlotMask) return false;
+            foreach (int i in members)
+            {
+                uint slot = (starts[i] + d) & SlotMask;
+                used[slot] = true;
+                table[slot] = values[i];
+            }
+            displacements[b] = d;
+        }
+        return true;
     }
 }

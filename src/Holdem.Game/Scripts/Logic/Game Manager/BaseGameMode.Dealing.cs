@@ -28,8 +28,8 @@ public partial class BaseGameMode
         remove => communityCardDealt.Value -= value;
     }
 
-    /// <summary>The deck found on the facade's scene object.</summary>
-    public Deck? deck;
+    /// <summary>The deck found on the facade's scene object when the table is set up.</summary>
+    public Deck? deck { get; set; }
 
     /// <summary>The board.</summary>
     public List<Card> communityCards = new();

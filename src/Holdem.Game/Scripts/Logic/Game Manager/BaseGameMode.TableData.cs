@@ -11,6 +11,7 @@ public partial class BaseGameMode
     private void FindTableData(GameManager manager)
     {
         ChipData = manager.GetComponent<Chips>();
+        chipSystem ??= ChipSystem.Instance;
         FindDeck(manager);
     }
 

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Security.Claims;
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Lobbies.Contracts;
+using Holdem.Server.Lobbies.Storage;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+
+namespace Holdem.Server.Lobbies;
+
+/// <summary>
+/// The lobby service over HTTP. Every call needs a signed-in player and counts against that
+/// player's rate limits; errors are <see cref="ServiceError"/> bodies (16001 not found, 16429 rate limited).
+/// </summary>
+public static class LobbyEndpoints
+{
+    public static IServiceCollection AddLobbies(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<LobbyOptions>(configuration.GetSection(LobbyOptions.Section));
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton<PlayerRateLimiter>();
+        services.AddSingleton<LobbyCache>();
+        services.AddScoped<LobbyService>();
+        services.AddSingleton<Limits>();
+        services.AddHostedService<LobbyExpirySweeper>();
+        services.AddSingleton<IDbContextFactory<LobbyDbContext>>(sp =>
+        {
+            var target = sp.GetRequiredService<DatabaseTarget>();
+            if (target.IsPostgres)
+                return ActivatorUtilities.CreateInstance<LobbyDatabase<PostgresLobbyDbContext>>(sp,
+                    new PooledDbContextFactory<PostgresLobbyDbContext>(new DbContextOptionsBuilder<PostgresLobbyDbContext>()
+                        .UseNpgsql(target.ConnectionString, o => o.MigrationsHistoryTable(LobbyDbContext.HistoryTable)).Options));
+            return ActivatorUtilities.CreateInstance<LobbyDatabase<SqliteLobbyDbContext>>(sp,
+                new PooledDbContextFactory<SqliteLobbyDbContext>(new DbContextOptionsBuilder<SqliteLobbyDbContext>()
+                    .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(LobbyDbContext.HistoryTable)).Options));
+        });
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapLobbies(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/lobbies").RequireAuthorization().WithTags("Lobbies");
+        group.MapPost("", Create);
+        group.MapPost("/join-by-code", JoinByCode);
+        group.MapPost("/quick-join", QuickJoin);
+        group.MapPost("/query", Query);
+        group.MapGet("/{lobbyId}", Get);
+        group.MapPost("/{lobbyId}/join", JoinById);
+        group.MapPost("/{lobbyId}/heartbeat", Heartbeat);
+        group.MapPatch("/{lobbyId}", UpdateLobby);
+        group.MapDelete("/{lobbyId}", Delete);
+        group.MapPatch("/{lobbyId}/players/{playerId}", UpdatePlayer);
+        group.MapDelete("/{lobbyId}/players/{playerId}", RemovePlayer);
+        return app;
+    }
+
+    private static Task<IResult> Create(CreateLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.CreateAsync(caller, request!, ct), caller));
+
+    private static Task<IResult> JoinByCode(JoinByCodeRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.JoinByCodeAsync(caller, request!, ct), caller));
+
+    private static Task<IResult> JoinById(string lobbyId, JoinLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, (object)"", async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, request ?? new(), ct), caller));
+
+    private static Task<IResult> QuickJoin(QuickJoinRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, (object)"", async caller => Answer(await lobbies.QuickJoinAsync(caller, request ?? new(), ct), caller));
+
+    private static Task<IResult> Query(QueryLobbiesRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Query, (object)"", async caller =>
+        {
+            var outcome = await lobbies.QueryAsync(caller, request ?? new(), ct);
+            return outcome.Error is { } error
+                ? error.ToResult()
+                : Results.Ok(new QueryLobbiesResponse(outcome.Lobbies!.Select(l => l.View(caller.PlayerId)).ToList()));
+        });
+
+    private static Task<IResult> Get(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Get, (object)"", async caller => Answer(await lobbies.GetAsync(caller, lobbyId, ct), caller));
+
+    private static Task<IResult> Heartbeat(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Heartbeat, (object)"", async caller =>
+        {
+            var outcome = await lobbies.HeartbeatAsync(caller, lobbyId, ct);
+            return outcome.Error?.ToResult() ?? Results.NoContent();
+        });
+
+    private static Task<IResult> UpdateLobby(string lobbyId, UpdateLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.UpdateLobbyAsync(caller, lobbyId, request!, ct), caller));
+
+    private static Task<IResult> UpdatePlayer(string lobbyId, string playerId, UpdatePlayerRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.UpdatePlayerAsync(caller, lobbyId, playerId, request!, ct), caller));
+
+    private static Task<IResult> Delete(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, (object)"", async caller => (await lobbies.DeleteAsync(caller, lobbyId, ct))?.ToResult() ?? Results.NoContent());
+
+    private static Task<IResult> RemovePlayer(string lobbyId, string playerId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, (object)"", async caller => (await lobbies.RemovePlayerAsync(caller, lobbyId, playerId, ct))?.ToResult() ?? Results.NoContent());
+
+    /// <summary>Resolves the caller, applies its rate limit and refuses a missing body, then runs the operation.</summary>
+    private static async Task<IResult> Run(ClaimsPrincipal user, Limits limits, Bucket bucket, object? body, Func<LobbyCaller, Task<IResult>> operation)
+    {
+        var playerId = user.FindFirstValue(ClaimTypes.NameIdentifier);
+        if (string.IsNullOrEmpty(playerId))
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        if (limits.Check(playerId, bucket) is { } wait)
+            return new ServiceError(429, LobbyErrorReason.RateLimited, "Too many requests; slow down.").ToResult(wait);
+        if (body is null)
+            return new ServiceError(400, LobbyErrorReason.InvalidArgument, "A request body is required.").ToResult();
+        var backendId = int.TryParse(user.FindFirstValue("holdem:backend_id"), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : (int?)null;
+        return await operation(new LobbyCaller(playerId, backendId));
+    }
+
+    private static IResult Answer(LobbyOutcome outcome, LobbyCaller caller) =>
+        outcome.Error is { } error ? error.ToResult() : Results.Ok(outcome.Lobby!.View(caller.PlayerId));
+
+    internal enum Bucket { Get, Query, Heartbeat, Write }
+
+    /// <summary>The per-player limits of <see cref="LobbyOptions"/>, resolved per request.</summary>
+    internal sealed class Limits(PlayerRateLimiter limiter, IOptions<LobbyOptions> options)
+    {
+        public TimeSpan? Check(string playerId, Bucket bucket)
+        {
+            var o = options.Value;
+            var (name, limit) = bucket switch
+            {
+                Bucket.Get => ("lobby-get", o.GetsPerWindow),
+                Bucket.Query => ("lobby-query", o.QueriesPerWindow),
+                Bucket.Heartbeat => ("lobby-heartbeat", o.HeartbeatsPerWindow),
+                _ => ("lobby-write", o.WritesPerWindow),
+            };
+            return limiter.TryAcquire(playerId, name, limit, o.RateWindow);
+        }
+    }
+}

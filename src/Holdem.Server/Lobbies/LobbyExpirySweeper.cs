@@ -1,0 +1,30 @@
+namespace Holdem.Server.Lobbies;
+
+/// <summary>
+/// Ends lobbies whose host has stopped sending heartbeats even when nobody reads them, and
+/// settles ended lobbies whose refund failed before. Reads find such lobbies gone on their own.
+/// </summary>
+internal sealed class LobbyExpirySweeper(IServiceScopeFactory scopes, Microsoft.Extensions.Options.IOptions<LobbyOptions> options,
+    ILogger<LobbyExpirySweeper> logger) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(options.Value.SweepInterval, stoppingToken);
+                await using var scope = scopes.CreateAsyncScope();
+                await scope.ServiceProvider.GetRequiredService<LobbyService>().SweepAsync(stoppingToken);
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "The lobby expiry sweep failed; it runs again shortly");
+            }
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Holdem.Server.Lobbies;
+
+/// <summary>Settings of the lobby service (configuration section "Lobbies").</summary>
+public sealed class LobbyOptions
+{
+    public const string Section = "Lobbies";
+
+    /// <summary>A lobby whose host sends no heartbeat for this long is gone.</summary>
+    public TimeSpan HeartbeatTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How often this instance looks for lobbies past their heartbeat (real time).</summary>
+    public TimeSpan SweepInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a lobby read on this instance may be served from memory; other instances'
+    /// changes show within this time, well inside a 2-second poll.</summary>
+    public TimeSpan CacheLifetime { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The length of every rate-limit window.</summary>
+    public TimeSpan RateWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Lobby gets per player and window (the game polls at most 10 per 10 s).</summary>
+    public int GetsPerWindow { get; set; } = 20;
+
+    /// <summary>List queries per player and window (the game lists once per 5 s).</summary>
+    public int QueriesPerWindow { get; set; } = 10;
+
+    /// <summary>Heartbeats per player and window (the game beats once per 15 or 25 s).</summary>
+    public int HeartbeatsPerWindow { get; set; } = 5;
+
+    /// <summary>Creates, joins, updates, removals and deletes per player and window.</summary>
+    public int WritesPerWindow { get; set; } = 20;
+}

@@ -1,0 +1,31 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Lobbies.Storage;
+
+/// <summary>
+/// Hands out lobby contexts of the configured provider, bringing the lobby tables up to date
+/// before the first one: whichever of start-up or a first request comes first runs the migrations,
+/// exactly once.
+/// </summary>
+internal sealed class LobbyDatabase<TContext>(IDbContextFactory<TContext> inner, ILogger<LobbyDatabase<TContext>> logger)
+    : IDbContextFactory<LobbyDbContext> where TContext : LobbyDbContext
+{
+    private readonly Lazy<Task> migrated = new(() => MigrateAsync(inner, logger));
+
+    public Task EnsureReadyAsync() => migrated.Value;
+
+    public LobbyDbContext CreateDbContext() => throw new NotSupportedException("Lobby contexts are created asynchronously.");
+
+    public async Task<LobbyDbContext> CreateDbContextAsync(CancellationToken cancellationToken = default)
+    {
+        await migrated.Value.WaitAsync(cancellationToken);
+        return await inner.CreateDbContextAsync(cancellationToken);
+    }
+
+    private static async Task MigrateAsync(IDbContextFactory<TContext> inner, ILogger logger)
+    {
+        await using var db = await inner.CreateDbContextAsync();
+        await db.Database.MigrateAsync();
+        logger.LogInformation("Lobby tables ready");
+    }
+}

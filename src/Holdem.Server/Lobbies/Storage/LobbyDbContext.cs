@@ -1,0 +1,36 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Lobbies.Storage;
+
+/// <summary>
+/// The lobby service's tables, in the same database as the rest of the server but with migrations
+/// and a history table (<c>__LobbyMigrationsHistory</c>) of their own.
+/// </summary>
+public abstract class LobbyDbContext(DbContextOptions options) : DbContext(options)
+{
+    public const string HistoryTable = "__LobbyMigrationsHistory";
+
+    public DbSet<LobbyRecord> Lobbies => Set<LobbyRecord>();
+
+    protected override void OnModelCreating(ModelBuilder modelBuilder)
+    {
+        var lobby = modelBuilder.Entity<LobbyRecord>();
+        lobby.ToTable("Lobbies");
+        lobby.HasKey(l => l.Id);
+        lobby.Property(l => l.Id).HasMaxLength(32);
+        lobby.Property(l => l.Name).HasMaxLength(LobbyLimits.MaxNameLength);
+        lobby.Property(l => l.Code).HasMaxLength(16);
+        lobby.HasIndex(l => l.Code).IsUnique();
+        lobby.Property(l => l.HostPlayerId).HasMaxLength(128);
+        lobby.Property(l => l.Version).IsConcurrencyToken();
+        // The public list: open lobbies, newest first; the expiry sweep: oldest heartbeats.
+        lobby.HasIndex(l => new { l.IsPrivate, l.CreatedAt });
+        lobby.HasIndex(l => l.LastHeartbeatAt);
+    }
+}
+
+/// <summary>The lobby tables on SQLite; migrations under Lobbies/Storage/Migrations/Sqlite.</summary>
+public sealed class SqliteLobbyDbContext(DbContextOptions<SqliteLobbyDbContext> options) : LobbyDbContext(options);
+
+/// <summary>The lobby tables on PostgreSQL; migrations under Lobbies/Storage/Migrations/Postgres.</summary>
+public sealed class PostgresLobbyDbContext(DbContextOptions<PostgresLobbyDbContext> options) : LobbyDbContext(options);

@@ -1,0 +1,97 @@
+using System.Net;
+using System.Net.Http.Json;
+using Holdem.Relay;
+using Holdem.Server.Lobbies;
+using Holdem.Server.Relay;
+using Holdem.Server.Tests.Support;
+
+namespace Holdem.Server.Tests.Relay;
+
+/// <summary>The relay service end to end: allocation and join code over HTTP, then a table's traffic over UDP.</summary>
+public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<SqliteServer>
+{
+    [Fact]
+    public async Task A_host_and_three_members_exchange_messages_through_the_relay()
+    {
+        using var hostApi = server.NewClient();
+        await hostApi.SignUpAsync();
+        var allocation = await PostAsync<AllocationResponse>(hostApi, "/relay/allocations", new AllocateRequest(8));
+        Assert.Equal("dtls", allocation.ConnectionType);
+        Assert.Equal(server.Server.RelayPort, allocation.Relay.Port);
+        var code = (await PostAsync<JoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+
+        var members = new List<RelayPeer>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var memberApi = server.NewClient();
+            await memberApi.SignUpAsync();
+            var joined = await PostAsync<JoinAllocationResponse>(memberApi, "/relay/join", new JoinRequest(code.ToLowerInvariant()));
+            Assert.Equal((allocation.AllocationId, allocation.Key), (joined.AllocationId, joined.Key));
+            members.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
+        }
+        var all = members.Select(m => m.Client).Append(host.Client).ToArray();
+        await RelayPump.UntilAsync(() => members.All(m => m.Admitted) && host.Joined.Count == 3, all);
+
+        Assert.True(host.Client.SendToAll("deal"u8));
+        foreach (var member in members) Assert.True(member.Client.Send(RelayProtocol.HostId, System.Text.Encoding.UTF8.GetBytes($"ready {member.Client.LocalId}")));
+        var second = members[1].Client.LocalId;
+        Assert.True(host.Client.Send(second, "your cards"u8));
+        await RelayPump.UntilAsync(() => members.All(m => m.Received.Count >= 1) && members[1].Received.Count == 2 && host.Received.Count == 3, all);
+
+        Assert.All(members, m => Assert.Equal((RelayProtocol.HostId, "deal"), m.Received[0]));
+        Assert.Equal("your cards", members[1].Received[1].Text);
+        Assert.Equal(host.Joined.Order(), host.Received.Select(r => r.Sender).Order());
+        Assert.All(host.Received, r => Assert.Equal($"ready {r.Sender}", r.Text));
+        await RelayPump.SettleAsync(all);
+        Assert.Single(members[0].Received);
+        Assert.All(members.Append(host), p => Assert.Empty(p.Rejected));
+
+        host.Client.Disconnect();
+        await RelayPump.UntilAsync(() => members.All(m => m.Gone), all);
+        Assert.All(members, m => Assert.Equal(RelayDisconnectReason.HostLeft, m.DisconnectReason));
+        using var late = server.NewClient();
+        await late.SignUpAsync();
+        var refused = await late.Http.PostAsJsonAsync("/relay/join", new JoinRequest(code));
+        Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+        Assert.Equal(RelayErrorReason.NotFound, (await refused.Content.ReadFromJsonAsync<ServiceError>())!.Reason);
+        foreach (var member in members) member.Dispose();
+    }
+
+    [Theory]
+    [InlineData("allocate-9", HttpStatusCode.BadRequest, RelayErrorReason.InvalidArgument)]
+    [InlineData("allocate-0", HttpStatusCode.BadRequest, RelayErrorReason.InvalidArgument)]
+    [InlineData("someone-elses-code", HttpStatusCode.Forbidden, RelayErrorReason.Forbidden)]
+    [InlineData("unknown-allocation", HttpStatusCode.NotFound, RelayErrorReason.NotFound)]
+    [InlineData("unknown-code", HttpStatusCode.NotFound, RelayErrorReason.NotFound)]
+    [InlineData("no-token", HttpStatusCode.Unauthorized, null)]
+    public async Task Relay_requests_are_checked(string situation, HttpStatusCode status, int? reason)
+    {
+        using var owner = server.NewClient();
+        await owner.SignUpAsync();
+        var allocation = await PostAsync<AllocationResponse>(owner, "/relay/allocations", new AllocateRequest(4));
+        using var caller = server.NewClient();
+        if (situation != "no-token") await caller.SignUpAsync();
+
+        var answer = situation switch
+        {
+            "allocate-9" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(9)),
+            "allocate-0" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(0)),
+            "someone-elses-code" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{allocation.AllocationId}/join-code", new { }),
+            "unknown-allocation" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{Guid.NewGuid()}/join-code", new { }),
+            "unknown-code" => await caller.Http.PostAsJsonAsync("/relay/join", new JoinRequest("NOPE42")),
+            _ => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(8)),
+        };
+
+        Assert.Equal(status, answer.StatusCode);
+        if (reason is not null) Assert.Equal(reason, (await answer.Content.ReadFromJsonAsync<ServiceError>())!.Reason);
+    }
+
+    private static async Task<T> PostAsync<T>(ApiClient api, string path, object body)
+    {
+        var answer = await api.Http.PostAsJsonAsync(path, body);
+        Assert.True(answer.IsSuccessStatusCode, $"{path}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+        return (await answer.Content.ReadFromJsonAsync<T>())!;
+    }
+}

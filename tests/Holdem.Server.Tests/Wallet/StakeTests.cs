@@ -1,0 +1,149 @@
+using System.Net;
+using Holdem.Contracts;
+using Holdem.Server.Tests.Support;
+using Holdem.Server.Wallet;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Holdem.Server.Tests.Wallet;
+
+/// <summary>Stakes: a Spin &amp; Go prize paid once, a lobby's pool paid once to its winner or refunded.</summary>
+public abstract class StakeTests(ServerFixture fixture)
+{
+    private IStakeLedger Stakes => fixture.Server.Services.GetRequiredService<IStakeLedger>();
+
+    [SkippableFact]
+    public async Task A_spin_and_go_reward_is_paid_once_and_at_most_seven_times_the_buy_in()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 1000);
+        Assert.Equal(HttpStatusCode.OK, (await api.BuyInAsync(me.PlayerId, 100)).StatusCode);
+        var houseBefore = await api.HouseBalanceAsync();
+
+        var tooMuch = await api.RewardAsync(me.PlayerId, 700.5f);
+        Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);
+        Assert.Equal("The reward is more than this table can pay", await tooMuch.Content.ReadAsStringAsync());
+
+        var paid = await api.RewardAsync(me.PlayerId, 649.05f);
+        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
+        Assert.Equal("649.05", await paid.Content.ReadAsStringAsync());
+        Assert.Equal(900m + 649.05m, await api.BalanceAsync(me.PlayerId));
+        Assert.Equal(houseBefore - 649.05m, await api.HouseBalanceAsync());
+
+        var again = await api.RewardAsync(me.PlayerId, 649.05f);
+        Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
+        Assert.Equal("There is no open buy-in to pay this reward from", await again.Content.ReadAsStringAsync());
+        Assert.Equal(900m + 649.05m, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_rewards_of_one_stake_pay_exactly_once()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 100);
+        await api.BuyInAsync(me.PlayerId, 100);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => api.RewardAsync(me.PlayerId, 300)));
+
+        Assert.Single(answers, a => a.StatusCode == HttpStatusCode.OK);
+        Assert.Equal(19, answers.Count(a => a.StatusCode == HttpStatusCode.Conflict));
+        Assert.Equal(300m, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task A_friends_stake_cannot_be_claimed_as_a_spin_and_go_prize()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 100);
+        await api.BuyInAsync(me.PlayerId, 100, StakeTables.Friends);
+
+        var claim = await api.RewardAsync(me.PlayerId, 100);
+        Assert.Equal(HttpStatusCode.Conflict, claim.StatusCode);
+
+        // ... but the lobby it joins next takes it.
+        await Stakes.AttachOpenStakeAsync(me.PlayerId, "lobby-" + me.PlayerId, isHost: true, default);
+        await Stakes.RefundLobbyAsync("lobby-" + me.PlayerId, default);
+        Assert.Equal(100m, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task A_lobby_host_has_its_winner_paid_95_percent_of_the_stakes_once()
+    {
+        fixture.SkipIfUnavailable();
+        var (lobby, players) = await FourPlayerLobbyAsync(stake: 250);
+        var (host, winner) = (players[0], players[2]);
+        var houseBefore = await host.Api.HouseBalanceAsync();
+
+        var outsider = await NewPlayerAsync();
+        var notMember = await host.Api.RewardAsync(outsider.Me.PlayerId, 100);
+        Assert.Equal(HttpStatusCode.Forbidden, notMember.StatusCode);
+        var byMember = await players[1].Api.RewardAsync(players[1].Me.PlayerId, 950);
+        Assert.Equal(HttpStatusCode.Conflict, byMember.StatusCode); // a member's stake is on the lobby, not open
+        var tooMuch = await host.Api.RewardAsync(winner.Me.PlayerId, 950.02f);
+        Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);
+
+        var paid = await host.Api.RewardAsync(winner.Me.PlayerId, 950);
+        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
+        Assert.Equal("950", await paid.Content.ReadAsStringAsync());
+        Assert.Equal(950m, await winner.Api.BalanceAsync(winner.Me.PlayerId));
+        Assert.Equal(houseBefore - 950m, await host.Api.HouseBalanceAsync());
+
+        var again = await host.Api.RewardAsync(winner.Me.PlayerId, 950);
+        Assert.NotEqual(HttpStatusCode.OK, again.StatusCode);
+        await Stakes.RefundLobbyAsync(lobby, default); // closed stakes are not given back
+        Assert.Equal(950m, await winner.Api.BalanceAsync(winner.Me.PlayerId));
+        Assert.Equal(0m, await host.Api.BalanceAsync(host.Me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task A_lobby_that_ends_without_a_winner_refunds_every_stake_once()
+    {
+        fixture.SkipIfUnavailable();
+        var (lobby, players) = await FourPlayerLobbyAsync(stake: 300);
+        var houseBefore = await players[0].Api.HouseBalanceAsync();
+
+        await Task.WhenAll(Stakes.RefundLobbyAsync(lobby, default), Stakes.RefundLobbyAsync(lobby, default));
+
+        foreach (var p in players)
+            Assert.Equal(300m, await p.Api.BalanceAsync(p.Me.PlayerId));
+        Assert.Equal(houseBefore - 1200m, await players[0].Api.HouseBalanceAsync());
+        var late = await players[0].Api.RewardAsync(players[1].Me.PlayerId, 100);
+        Assert.NotEqual(HttpStatusCode.OK, late.StatusCode);
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    /// <summary>Four players who each paid the stake; the first created the lobby, the others joined it.</summary>
+    private async Task<(string Lobby, List<(ApiClient Api, SignedIn Me)> Players)> FourPlayerLobbyAsync(decimal stake)
+    {
+        var lobby = "lobby-" + Guid.NewGuid().ToString("N")[..8];
+        var players = new List<(ApiClient, SignedIn)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var p = await NewPlayerAsync();
+            await p.Api.DepositAsync(p.Me.PlayerId, (double)stake);
+            Assert.Equal(HttpStatusCode.OK, (await p.Api.BuyInAsync(p.Me.PlayerId, (float)stake)).StatusCode);
+            await Stakes.AttachOpenStakeAsync(p.Me.PlayerId, lobby, isHost: i == 0, default);
+            players.Add(p);
+        }
+        return (lobby, players);
+    }
+
+    private async Task<(ApiClient Api, SignedIn Me)> NewPlayerAsync()
+    {
+        var api = fixture.NewClient();
+        return (api, await api.SignUpAsync());
+    }
+}
+
+public sealed class SqliteStakeTests(SqliteServer fixture) : StakeTests(fixture), IClassFixture<SqliteServer>;
+
+public sealed class PostgresStakeTests(PostgresServer fixture) : StakeTests(fixture), IClassFixture<PostgresServer>;
