@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string? TableName { get; set; }
     public int? BuyIn { get; set; }
     public bool FavoredDealing { get; set; }
+    public Uri? Backend { get; set; }
+    public string? ScriptPath { get; set; }
 
     public static readonly CommandLine<DesktopOptions> Table = new()
     {
@@ -29,6 +31,8 @@ public sealed class DesktopOptions
         { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
         { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
         { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
+        { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
+        { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 

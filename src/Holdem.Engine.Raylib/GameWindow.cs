@@ -71,6 +71,7 @@ public static class GameWindow
             Rl.BeginDrawing();
             Rl.ClearBackground(Background);
             renderer.Draw(runtime, Rl.GetTime());
+            while (options.Screenshots?.TryTake(out var requested) == true) Screenshot(requested, runtime.Log);
             if (options.ScreenshotPath is { } path && elapsed >= options.ScreenshotAfter)
             {
                 int code = Screenshot(path, runtime.Log);

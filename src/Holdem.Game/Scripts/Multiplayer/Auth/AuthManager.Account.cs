@@ -113,6 +113,8 @@ public sealed partial class AuthManager
         authenticatedUserID = answer.player.id;
         playerName = answer.player.username ?? "";
         PrefsHelper.SetInt(UserIdKey, authenticatedUserID);
+        // The signed-in area shows who is signed in from the moment it appears.
+        if (profileNameUI != null) profileNameUI.text = playerName;
         HandleAuthButtons();
         await FetchTotalBalanceAsync(authenticatedUserID);
     }
