@@ -66,6 +66,7 @@ else
     runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
 var screenshots = new ScreenshotQueue();
 var player = script == null ? null : ScriptPlayer.Attach(runtime, script, screenshots.Request);
+if (player != null && options.ScriptTimeout is { } stepTimeout) player.StepTimeout = stepTimeout;
 
 int windowCode = GameWindow.Run(runtime, new WindowOptions
 {
