@@ -83,8 +83,8 @@ public static class LobbyEndpoints
     private static Task<IResult> Heartbeat(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
         Run(user, limits, Bucket.Heartbeat, (object)"", async caller =>
         {
-            var outcome = await lobbies.HeartbeatAsync(caller, lobbyId, ct);
-            return outcome.Error?.ToResult() ?? Results.NoContent();
+            var error = await lobbies.HeartbeatAsync(caller, lobbyId, ct);
+            return error?.ToResult() ?? Results.NoContent();
         });
 
     private static Task<IResult> UpdateLobby(string lobbyId, UpdateLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>

@@ -133,4 +133,25 @@ public class BuyInTests
         http.DefaultRequestHeaders.Authorization = new("Bearer", token);
         return http;
     }
+
+    [Fact]
+    public async Task A_human_winning_the_table_is_credited_the_tables_prize()
+    {
+        using var lobby = new LobbyFixture(server.Origin, realTable: true);
+        await lobby.SignUpWithBalanceAsync(1000);
+        lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        await lobby.Until(() => lobby.SceneName == "SpinAndGo", "the table");
+        lobby.Runtime.Advance(5);
+
+        var table = lobby.Runtime.Scenes.FindObjectOfType<Holdem.Game.Logic.SpinAndGo>()!;
+        var human = lobby.Runtime.Scenes.FindObjectsOfType<Holdem.Game.Logic.PlayerCore>().Single(p => !p.isAI);
+        int prize = table.RewardAmount;
+        Assert.InRange(prize, 1500, 3500);
+        lobby.Do(() => table.AwardSpinAndGoWinner(human));
+
+        var paid = lobby.In(() => WaitForBalance(lobby, 500f + prize));
+        await lobby.Until(() => paid.IsCompleted, "the prize");
+        Assert.True(await paid, "the balance should be the 500 left after the buy-in plus the prize");
+    }
 }

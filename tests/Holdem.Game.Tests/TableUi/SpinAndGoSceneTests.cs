@@ -12,7 +12,7 @@ public class SpinAndGoSceneTests
     {
         "GameManager.activeGameMode", "GameManager.currentPlayer", "SpinAndGo.gameManager", "SpinAndGo.selectedAI",
         "SpinAndGo.BiggestSpender", "SpinAndGo.AllPlayers", "SpinAndGo.ActivePlayers", "SpinAndGo.CommunityCardObjects",
-        "SpinAndGo.ChipData", "ChipSystem.chipsData", "ButtonEligibility.playerOfInterest",
+        "SpinAndGo.ChipData", "SpinAndGo.deck", "ChipSystem.chipsData", "ButtonEligibility.playerOfInterest",
     };
 
     /// <summary>Objects whose names the table's own rules fix.</summary>
