@@ -22,9 +22,21 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>One display for the whole test run, stopped when the test process ends.</summary>
     public static VirtualDisplay Shared => shared.Value;
 
-    private VirtualDisplay()
+    /// <summary>
+    /// A display of this test's own, where nothing else opens windows (tests that send real pointer
+    /// events); the shared one when no Xvfb can be started. Dispose it after the test.
+    /// </summary>
+    public static VirtualDisplay Private() => new(ownServer: true);
+
+    private VirtualDisplay(bool ownServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (ownServer && binary != null && OperatingSystem.IsLinux())
+        {
+            Start(binary);
+            if (Display != null) return;
+        }
         if (!string.IsNullOrEmpty(existing))
         {
             Display = existing;
@@ -35,7 +47,7 @@ public sealed class VirtualDisplay : IDisposable
             Problem = "window tests need an X display (Linux)";
             return;
         }
-        var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Problem = null;
         if (binary == null)
         {
             Problem = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth)";

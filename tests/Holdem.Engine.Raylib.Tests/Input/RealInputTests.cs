@@ -9,11 +9,11 @@ namespace Holdem.Engine.Raylib.Tests.Input;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    private readonly VirtualDisplay display = VirtualDisplay.Shared;
-
     [SkippableFact]
     public void Clicks_typing_backspace_copy_and_paste_reach_the_controls_through_the_window()
     {
+        // Its own display: a window another test opens on a shared one could take the pointer's presses.
+        using var display = VirtualDisplay.Private();
         display.Require();
         using var x = FakeX11Input.Open(display.Display!, out var problem);
         Skip.If(x == null, $"Real-input test skipped: {problem}");
