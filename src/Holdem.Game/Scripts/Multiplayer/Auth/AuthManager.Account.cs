@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using Holdem.Engine.Logging;
 using Holdem.Platform;
@@ -98,7 +97,7 @@ public sealed partial class AuthManager
         userID = auth.PlayerId;
         playerName = auth.PlayerName;
         // Login is the one backend call made without the bearer token.
-        var body = JsonSerializer.Serialize(new { Username = username, Password = password, Email = "" });
+        var body = BackendJson.Write(new { Username = username, Password = password, Email = "" });
         var result = await Backend.PostJsonAsync(BaseUrl + "/login", body, anonymous: true);
         if (!result.IsSuccess)
         {
