@@ -35,10 +35,10 @@ public static class FastHandEvaluator
     private static readonly ulong[] cardMasks = HandTables.CardMasks;
     private static readonly ushort[] flushTable = HandTables.FlushTable;
     private static readonly ushort[] rankTable = HandTables.RankTable;
-    private static readonly uint[] displacements = HandTables.Displacements;
+    private static readonly ushort[] displacements = HandTables.Displacements;
 
     /// <summary>Bytes held by the lookup tables read per evaluation.</summary>
-    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 4 + cardKeys.Length * 16;
+    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 2 + cardKeys.Length * 16;
 
     /// <summary>Entries of the rank table and of its row offsets (for reports).</summary>
     public static (int RankEntries, int Displacements, int FlushEntries) TableSizes => (rankTable.Length, displacements.Length, flushTable.Length);
