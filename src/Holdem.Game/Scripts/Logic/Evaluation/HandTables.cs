@@ -13,7 +13,7 @@ internal static class HandTables
     /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
     public const int BucketBits = 13;
 
-    /// <summary>Slots of the rank table: 2^17 for the 75,880 rank multisets of up to seven cards.</summary>
+    /// <summary>Slots of the rank table: 2^17 for the 76,155 rank multisets of up to seven cards.</summary>
     public const int SlotBits = 17;
 
     public const int BucketShift = 32 - BucketBits;
