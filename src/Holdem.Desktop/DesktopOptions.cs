@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public string? TableName { get; set; }
     public int? BuyIn { get; set; }
     public bool FavoredDealing { get; set; }
+    public Uri? Backend { get; set; }
+    public string? ScriptPath { get; set; }
+    public double? ScriptTimeout { get; set; }
 
     public static readonly CommandLine<DesktopOptions> Table = new()
     {
@@ -29,6 +32,9 @@ public sealed class DesktopOptions
         { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
         { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
         { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
+        { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
+        { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
+        { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 
@@ -37,6 +43,7 @@ public sealed class DesktopOptions
     {
         var o = Table.Parse(args);
         if (o.ScreenshotAfter != null && o.ScreenshotPath == null) throw new OptionException("--after needs --screenshot PATH");
+        if (o.ScriptTimeout != null && o.ScriptPath == null) throw new OptionException("--script-timeout needs --script FILE");
         if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
         if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");

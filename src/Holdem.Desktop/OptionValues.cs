@@ -21,4 +21,9 @@ public static class OptionValues
 
     public static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a value") : value;
+
+    public static Uri WebAddress(string name, string value) =>
+        Backend.DesktopBackend.TryParseOrigin(value.Trim(), out var origin)
+            ? origin
+            : throw new OptionException($"{name} must be an http or https address such as https://example.org, not '{value}'");
 }

@@ -1,4 +1,6 @@
 using Holdem.Desktop;
+using Holdem.Desktop.Backend;
+using Holdem.Desktop.Scripting;
 using Holdem.Engine;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Raylib;
@@ -28,14 +30,47 @@ var runtime = new Runtime(new RuntimeOptions
     ScreenHeight = options.Height,
 });
 runtime.Log.Sink = entry => Console.Error.WriteLine($"{LevelTag(entry.Level)} {entry.Message}");
+
+// A journey script is read whole before anything starts, so a mistake in it costs no waiting.
+IReadOnlyList<ScriptStep>? script = null;
+if (options.ScriptPath is { } scriptPath)
+{
+    try
+    {
+        script = ScriptStep.Parse(File.ReadAllLines(scriptPath));
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+    {
+        Console.Error.WriteLine($"Holdem: cannot use the script {scriptPath}: {ex.Message}");
+        return 2;
+    }
+}
+
+DesktopBackend backend;
+try
+{
+    backend = await DesktopBackend.StartAsync(runtime, options.Backend, Console.Out);
+}
+catch (Exception ex)
+{
+    Console.Error.WriteLine($"Holdem: the local server could not start: {ex.Message}");
+    Console.Error.WriteLine("Give the address of a running server with --backend URL.");
+    return 1;
+}
+await using var _ = backend;
+
 GameScenes.RegisterAll(runtime);
 if (options.TableName != null)
     SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
 else
     runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
+var screenshots = new ScreenshotQueue();
+var player = script == null ? null : ScriptPlayer.Attach(runtime, script, screenshots.Request);
+if (player != null && options.ScriptTimeout is { } stepTimeout) player.StepTimeout = stepTimeout;
 
-return GameWindow.Run(runtime, new WindowOptions
+int windowCode = GameWindow.Run(runtime, new WindowOptions
 {
+    Screenshots = screenshots,
     Width = options.Width,
     Height = options.Height,
     Fullscreen = options.Fullscreen,
@@ -43,6 +78,10 @@ return GameWindow.Run(runtime, new WindowOptions
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotAfter = options.ScreenshotAfter ?? 3,
 });
+if (player == null) return windowCode;
+// The window closed before the script finished: that is a failed journey too.
+if (player.ExitCode == null) Console.Error.WriteLine("script failed: the window closed before the script ended");
+return windowCode != 0 ? windowCode : player.ExitCode ?? 1;
 
 static string LevelTag(LogLevel level) => level switch
 {

@@ -18,4 +18,7 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAfter { get; init; } = 3;
+
+    /// <summary>Screenshots asked for while running; each is saved from the next drawn frame and the window stays open.</summary>
+    public ScreenshotQueue? Screenshots { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Holdem.Desktop.Tests;
 /// </summary>
 public sealed class DesktopProcess : IDisposable
 {
-    public VirtualDisplay Display { get; } = new();
+    public VirtualDisplay Display => VirtualDisplay.Shared;
 
     public string DataHome { get; } = Directory.CreateTempSubdirectory("holdem-desktop-test-").FullName;
 
@@ -17,7 +17,10 @@ public sealed class DesktopProcess : IDisposable
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public Result Run(TimeSpan timeout, params string[] args)
+    public Result Run(TimeSpan timeout, params string[] args) => RunIn(DataHome, timeout, args);
+
+    /// <summary>Runs with a data folder of its own (a fresh player with no stored session).</summary>
+    public Result RunIn(string dataHome, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -28,7 +31,7 @@ public sealed class DesktopProcess : IDisposable
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The game keeps its settings in the user's data folder; tests keep theirs apart.
-        psi.Environment["XDG_DATA_HOME"] = DataHome;
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         if (Display.Display != null) psi.Environment["DISPLAY"] = Display.Display;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -44,7 +47,6 @@ public sealed class DesktopProcess : IDisposable
 
     public void Dispose()
     {
-        Display.Dispose();
         try
         {
             Directory.Delete(DataHome, recursive: true);

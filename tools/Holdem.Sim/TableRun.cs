@@ -4,7 +4,7 @@ using Holdem.Game.Scenes;
 
 namespace Holdem.Sim;
 
-internal sealed record TableResult(int Hands, int? WinnerSeat, List<string> Violations, List<HandRecord> History);
+internal sealed record TableResult(int Hands, int? WinnerSeat, string? Result, List<string> Violations, List<HandRecord> History);
 
 /// <summary>
 /// Plays one single-player table headless on the manual clock, the human's seat played by a simple
@@ -69,8 +69,9 @@ internal sealed class TableRun
             runtime.Tick();
         }
         int? winnerSeat = engine.TableWinner == null ? null : seats.IndexOf(engine.TableWinner);
+        string? result = engine.TableResult;
         runtime.Dispose();
-        return new TableResult(handNumber, winnerSeat, violations, history);
+        return new TableResult(handNumber, winnerSeat, result, violations, history);
     }
 
     private void StartHand()

@@ -27,9 +27,11 @@ internal static class ReelArt
         if (glyph == ",")
         {
             // The thousands sign: a bold comma sitting low in the cell.
-            var dot = new Vector2(w / 2, h * 0.62f);
-            Paint.Disc(dot, w * 0.12f, ink);
-            Paint.Tri(dot + new Vector2(w * 0.02f, w * 0.06f), dot + new Vector2(w * 0.12f, 0), dot + new Vector2(-w * 0.1f, w * 0.3f), ink);
+            var dot = new Vector2(w / 2, h * 0.58f);
+            float r = w * 0.16f;
+            Paint.Disc(dot, r, ink);
+            // The tail curls down and to the left from the dot's right side.
+            Paint.Tri(dot + new Vector2(-r * 0.1f, r * 0.6f), dot + new Vector2(r * 0.98f, r * 0.1f), dot + new Vector2(-r * 0.9f, r * 2.6f), ink);
             return;
         }
         text.Draw(glyph, new UI.ScreenRect(face.X, face.Y, face.Width, face.Height), h * 0.62f, true, UI.TextAlign.Center, false, true, ink, h * 0.02f);

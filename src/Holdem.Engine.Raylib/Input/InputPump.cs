@@ -21,6 +21,8 @@ internal sealed class InputPump
         }
         if (Rl.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerDown(mouse));
         if (Rl.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerUp(mouse));
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0) ui.Enqueue(new InputEvent.Scroll(mouse, wheel));
 
         bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
         bool shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);

@@ -20,4 +20,6 @@ public abstract record InputEvent
     public sealed record PointerUp(System.Numerics.Vector2 Position) : InputEvent;
     public sealed record KeyPress(Key Key, bool Shift = false) : InputEvent;
     public sealed record Character(char Value) : InputEvent;
+    /// <summary>The mouse wheel turned over a point: positive away from the user (up), in notches.</summary>
+    public sealed record Scroll(System.Numerics.Vector2 Position, float Notches) : InputEvent;
 }

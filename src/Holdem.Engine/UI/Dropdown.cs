@@ -47,10 +47,16 @@ public sealed class Dropdown : Selectable
 
     internal override void Click() => IsExpanded = !IsExpanded;
 
-    /// <summary>The screen rectangle of an option row while the list is open.</summary>
+    /// <summary>
+    /// The screen rectangle of an option row while the list is open: below the box, or above it when
+    /// the list would run off the bottom of the screen and fits above, so every option can be reached.
+    /// </summary>
     public ScreenRect OptionRect(int index)
     {
         var r = Transform.ScreenRect;
-        return new ScreenRect(r.X, r.Bottom + index * r.Height, r.Width, r.Height);
+        float list = Options.Count * r.Height;
+        bool above = r.Bottom + list > Runtime.ScreenHeight && r.Y - list >= 0;
+        float top = above ? r.Y - list : r.Bottom;
+        return new ScreenRect(r.X, top + index * r.Height, r.Width, r.Height);
     }
 }

@@ -73,5 +73,21 @@ public sealed class Scrollbar : Selectable
         Value = t;
     }
 
+    /// <summary>
+    /// The mouse wheel over the bar: each notch moves one step (or a tenth of the bar). Turning it up
+    /// moves a vertical bar's handle up and a horizontal bar's handle right.
+    /// </summary>
+    internal void Wheel(float notches)
+    {
+        float step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
+        float towardsOne = Direction switch
+        {
+            ScrollDirection.TopToBottom => -notches,
+            ScrollDirection.RightToLeft => -notches,
+            _ => notches,
+        };
+        Value = value + towardsOne * step;
+    }
+
     private float Snap(float v) => NumberOfSteps > 1 ? MathF.Round(v * (NumberOfSteps - 1)) / (NumberOfSteps - 1) : v;
 }

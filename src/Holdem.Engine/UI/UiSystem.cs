@@ -311,6 +311,10 @@ public sealed class UiSystem
             case InputEvent.KeyPress k:
                 DeliverKey(k);
                 break;
+            case InputEvent.Scroll w:
+                pointer = w.Position;
+                if (HitTest(pointer).Control is Scrollbar bar) bar.Wheel(w.Notches);
+                break;
         }
     }
 

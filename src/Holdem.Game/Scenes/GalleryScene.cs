@@ -46,6 +46,11 @@ public static class GalleryScene
             TopLeft(l.Transform, tx, 52, 200, 70);
             tx += size * 3.1f + 20;
         }
+        var wrapBox = UiKit.Box(text, "WrapBox", Sprite.RoundedRect, UiKit.NavyRaised, 10);
+        TopLeft(wrapBox.Transform, 590, 44, 216, 76);
+        var wrapped = UiKit.Label(wrapBox.SceneObject, "Wrapped", "Long text wraps onto the next line", UiKit.SmallSize * 0.85f, TextAlign.TopLeft, UiKit.TextLight);
+        wrapped.AutoShrink = false;
+        wrapped.Transform.Stretch(10, 6, 10, 6);
         var strip = UiKit.Box(text, "Alignments", Sprite.RoundedRect, UiKit.NavyRaised, 10);
         TopLeft(strip.Transform, 24, 126, LeftWidth - 48, 40);
         var left = UiKit.Label(strip.SceneObject, "Left", "Left", UiKit.SmallSize, TextAlign.Left);
@@ -201,7 +206,7 @@ public static class GalleryScene
         TopLeft(dot.Transform, 0, 68, 54, 54);
         dot.OutlineColor = UiKit.Gold;
         dot.OutlineWidth = 3;
-        var tex = UiKit.Picture(shapes, "Texture", Sprite.Texture("/usr/share/pixmaps/debian-logo.png"), 54, 54);
+        var tex = UiKit.Picture(shapes, "Texture", Sprite.Texture(Path.Combine(AppContext.BaseDirectory, "Assets", "Textures", "star-badge.png")), 54, 54);
         TopLeft(tex.Transform, 64, 68, 54, 54);
     }
 

@@ -37,18 +37,22 @@ public static partial class LobbyScene
         s.Balance = AmountRow(card, "BalanceRow", "Your balance", balance, -200);
         s.Price = AmountRow(card, "PriceRow", "Buy-in", price, -290);
 
+        Label(card, "PrizeNote", withNotice
+                ? "The prize is drawn on the reel when the table opens: 3 to 7 times the buy-in."
+                : "The last player holding chips takes the pool of all stakes, less a 5% service fee.", 24, Muted)
+            .Transform.Place(0.5f, 1, 0, -365, 720, 40);
         if (withNotice)
         {
             // Shown only when the chosen table may deal premium hands to computer opponents.
             var notice = Panel(card, "favoredDealingNotice", Danger.WithAlpha(0.16f), 16, Danger);
-            notice.Transform.Place(0.5f, 1, 0, -405, 700, 110);
+            notice.Transform.Place(0.5f, 1, 0, -455, 700, 100);
             Label(notice, "Text", FavoredDealingText, 22, Paper).Transform.Stretch(18, 8, 18, 8);
             notice.SetActive(false);
             s.FavoredNotice = notice;
         }
 
         s.Feedback = Label(card, feedback, "", 28, Paper);
-        s.Feedback.Transform.Place(0.5f, 0, 0, 190, 740, 50);
+        s.Feedback.Transform.Place(0.5f, 0, 0, 172, 740, 44);
 
         s.Cancel = Button(card, cancel, "Cancel", Style.Secondary, 30);
         s.Cancel.Transform.Place(0.5f, 0, -205, 85, 300, 80);

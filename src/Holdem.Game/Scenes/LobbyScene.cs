@@ -72,7 +72,7 @@ public static partial class LobbyScene
     private static void BuildTabs(LobbyView v, SceneObject header)
     {
         var bar = Panel(header, "Tabs", Card, 20);
-        bar.Transform.Place(0.5f, 0.5f, -130, 0, 780, 84);
+        bar.Transform.Place(0.5f, 0.5f, -230, 0, 780, 84);
         string[] captions = { "Spin & Go", "Play with Friends", "Tournament" };
         for (int i = 0; i < captions.Length; i++)
         {
@@ -87,43 +87,43 @@ public static partial class LobbyScene
 
     private static void BuildAccountArea(LobbyView v, SceneObject header)
     {
+        // The right-hand 720 units of the header, beside the tabs.
         var signedOut = Group(header, "UnAuthenticatedPanel");
-        signedOut.Transform.Place(1, 0.5f, -290, 0, 520, 90);
+        signedOut.Transform.Place(1, 0.5f, -380, 0, 720, 90);
         v.UnAuthenticatedPanel = signedOut;
         var hint = Label(signedOut, "SignedOutHint", "Sign in to play for real money", 22, Muted, TextAlign.Right);
-        hint.Transform.Place(0, 0.5f, -150, 0, 300, 60);
+        hint.Transform.Place(0, 0.5f, 175, 0, 320, 60);
         v.OpenLogin = Button(signedOut, "EnableLoginTab", "Sign In", Style.Secondary, 28);
         v.OpenLogin.Transform.Place(1, 0.5f, -265, 0, 150, 64);
         v.OpenSignUp = Button(signedOut, "EnableSignUpTab", "Sign Up", Style.Primary, 28);
         v.OpenSignUp.Transform.Place(1, 0.5f, -90, 0, 170, 64);
 
         var signedIn = Group(header, "AuthenticatedPanel");
-        signedIn.Transform.Place(1, 0.5f, -400, 0, 760, 110);
+        signedIn.Transform.Place(1, 0.5f, -380, 0, 720, 110);
         v.AuthenticatedPanel = signedIn;
         var avatar = new SceneObject("Avatar", signedIn);
         avatar.Transform.Place(0, 0.5f, 40, 0, 72, 72);
         avatar.AddComponent<Image>(i => { i.Sprite = Sprite.Avatar(3); i.PreserveAspect = true; i.RaycastTarget = false; });
         v.ProfileName = Label(signedIn, "profileNameUI", "", 28, Paper, TextAlign.Left, bold: true);
-        v.ProfileName.Transform.Place(0, 0.5f, 190, 20, 220, 38);
+        v.ProfileName.Transform.Place(0, 0.5f, 200, 20, 230, 38);
         var currency = Label(signedIn, "BalanceCurrency", "UGX", 22, Muted, TextAlign.Left);
-        currency.Transform.Place(0, 0.5f, 110, -20, 60, 34);
+        currency.Transform.Place(0, 0.5f, 115, -20, 40, 34);
         v.UserMoney = Label(signedIn, "userMoneyUI", "0", 32, Gold, TextAlign.Left, bold: true);
-        v.UserMoney.Transform.Place(0, 0.5f, 230, -20, 180, 40);
+        v.UserMoney.Transform.Place(0, 0.5f, 228, -20, 174, 40);
 
         v.OpenDeposit = Button(signedIn, "ToggleDepositUI", "Deposit", Style.Primary, 26);
-        v.OpenDeposit.Transform.Place(1, 0.5f, -290, 0, 140, 60);
+        v.OpenDeposit.Transform.Place(1, 0.5f, -318, 0, 132, 60);
         v.OpenWithdraw = Button(signedIn, "ToggleWithdrawUI", "Withdraw", Style.Secondary, 26);
-        v.OpenWithdraw.Transform.Place(1, 0.5f, -145, 0, 140, 60);
+        v.OpenWithdraw.Transform.Place(1, 0.5f, -178, 0, 140, 60);
         v.LogOut = Button(signedIn, "LogOut", "Log Out", Style.Ghost, 24);
-        v.LogOut.Transform.Place(1, 0.5f, -10 + 2, 0, 110, 60);
-        v.LogOut.Transform.AnchoredPosition = new(-10 + 2 + 50, 0);
-        // Both areas start hidden; the account component shows the right one once it knows who is signed in.
+        v.LogOut.Transform.Place(1, 0.5f, -52, 0, 100, 60);
+        // Hidden until the account component knows who is signed in and shows the right area.
         signedIn.SetActive(false);
     }
 
     private static void BuildFeedback(LobbyView v)
     {
-        var backdrop = Panel(v.Canvas, "feedbackUI_Backdrop", FeltDark.WithAlpha(0.95f), 18, Gold);
+        var backdrop = Panel(v.Canvas, "feedbackUI_Backdrop", FeltDark, 18, Gold);
         backdrop.Transform.Place(0.5f, 0f, 0, 90, 1040, 84);
         var label = Label(v.Canvas, "feedbackUI", "", 28, Paper);
         label.Transform.Place(0.5f, 0f, 0, 90, 1000, 76);

@@ -21,7 +21,7 @@ public static partial class SpinAndGoScene
         var mode = v.Mode;
 
         // The action screen: bottom right, the raise panel above the row of actions.
-        var action = TableWidgets.Place(v.Canvas, "ActionScreen", 640, -382, PanelWidth + 40, 300);
+        var action = TableWidgets.Place(v.Canvas, "ActionScreen", 620, -380, PanelWidth + 36, 300);
         hud.ActionScreen = action.AddComponent<CanvasGroup>();
         TableWidgets.RoundedPanel(action, TableWidgets.Panel, 22);
 
@@ -50,7 +50,7 @@ public static partial class SpinAndGoScene
         hud.PotButton = TableWidgets.ActionButton(quick, "PotButton", "Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetPot, 24).SceneObject;
         TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_Double, 24);
 
-        var minus = TableWidgets.ActionButton(raise, "decreaseButton", "−", TableWidgets.QuickColor, 60, 52, hud.DecreaseBet, 36);
+        var minus = TableWidgets.ActionButton(raise, "decreaseButton", "-", TableWidgets.QuickColor, 60, 52, hud.DecreaseBet, 36);
         minus.Transform.Anchor(0.5f, 0.5f);
         minus.Transform.AnchoredPosition = new Vector2(-265, -58);
         var plus = TableWidgets.ActionButton(raise, "increaseButton", "+", TableWidgets.QuickColor, 60, 52, hud.IncreaseBet, 36);

@@ -41,12 +41,13 @@ public static partial class SpinAndGoScene
         v.Mode.PotUI = TableWidgets.Label(potUi, "PotUI", "Pot: 0", 0, 0, 210, 36, 28, TableWidgets.Paper, bold: true);
 
         var chipObject = TableWidgets.Place(screen, "chipSystem", 0, 142, 420, 84);
-        var pile = TableWidgets.Place(chipObject, "ChipParent", -30, -12, 300, 56);
+        var pile = TableWidgets.Place(chipObject, "ChipParent", 0, -12, 300, 56);
         pile.AddComponent<ChipPileLayout>();
-        TableWidgets.Label(chipObject, "PotMoneyUI", "0", 190, -12, 110, 34, 24, TableWidgets.Gold, TextAlign.Left, bold: true);
-        chipObject.AddComponent<ChipSystem>();
+        // The chips' own count sits beside the pile.
+        TableWidgets.Label(chipObject, "PotMoneyUI", "0", 180, -14, 70, 30, 22, TableWidgets.Gold, TextAlign.Left, bold: true);
+        v.Mode.chipSystem = chipObject.AddComponent<ChipSystem>();
 
-        v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -142, 1000, 56, 40, TableWidgets.Gold, bold: true, shadow: 3);
+        v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -150, 1000, 96, 40, TableWidgets.Gold, bold: true, shadow: 3);
         v.Mode.handDescriptionUI = TableWidgets.Label(screen, "handDescriptionUI", "", -352, -332, 260, 44, 28,
             TableWidgets.Paper, TextAlign.Right, bold: true, shadow: 2);
 
@@ -60,7 +61,8 @@ public static partial class SpinAndGoScene
         }
         v.Manager.spawnPositions = anchors;
 
-        var dealer = TableWidgets.Place(screen, "dealerButton", 0, 0, 54, 54);
+        // Until the first hand assigns the roles the button waits by the human's seat.
+        var dealer = TableWidgets.Place(anchors[0].FindChild("Button_Position")!, "dealerButton", 0, 0, 54, 54);
         dealer.AddComponent<Image>(i => { i.Sprite = Sprite.Procedural("dealer button"); i.PreserveAspect = true; i.RaycastTarget = false; });
         v.Mode.dealerButton = dealer;
     }
@@ -68,9 +70,8 @@ public static partial class SpinAndGoScene
     private static void BuildTopBar(View v)
     {
         var screen = v.GameScreen;
-        var round = TableWidgets.Place(screen, "RoundPlate", -810, 496, 240, 56);
-        TableWidgets.RoundedPanel(round, TableWidgets.Panel, 16);
-        v.Mode.roundNumberUI = TableWidgets.Label(round, "roundNumberUI", "", 0, 0, 220, 48, 30, TableWidgets.Paper, bold: true);
+        var round = TableWidgets.Place(screen, "RoundPlate", -760, 496, 360, 56);
+        v.Mode.roundNumberUI = TableWidgets.Label(round, "roundNumberUI", "", 0, 0, 360, 48, 34, TableWidgets.Paper, TextAlign.Left, bold: true, shadow: 2);
 
         var practice = TableWidgets.Label(screen, "practiceNotice", PracticeText, -760, 446, 360, 34, 22, TableWidgets.Muted, TextAlign.Left);
         practice.Transform.Pivot = new Vector2(0.5f, 0.5f);

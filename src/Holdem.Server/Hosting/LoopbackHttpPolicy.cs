@@ -20,5 +20,6 @@ internal sealed class LoopbackHttpPolicy(RequestDelegate next)
     }
 
     // No remote address means an in-process test host, which never leaves the machine.
-    internal static bool IsLocal(IPAddress? address) => address is null || IPAddress.IsLoopback(address);
+    internal static bool IsLocal(IPAddress? address) =>
+        address is null || IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 }

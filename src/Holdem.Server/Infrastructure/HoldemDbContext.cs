@@ -8,7 +8,7 @@ namespace Holdem.Server.Infrastructure;
 /// <summary>
 /// The server's database. Each provider has its own subclass so that each keeps its own set of
 /// migrations; code depends on this base type only. Entity configurations are picked up from the
-/// whole assembly, one <see cref="IEntityTypeConfiguration{T}"/> per entity in its feature folder.
+/// backend's areas, one <see cref="IEntityTypeConfiguration{T}"/> per entity in its feature folder.
 /// </summary>
 public abstract class HoldemDbContext : DbContext
 {
@@ -24,6 +24,9 @@ public abstract class HoldemDbContext : DbContext
     /// <summary>True on PostgreSQL, where concurrent writers really run side by side.</summary>
     public abstract bool IsPostgres { get; }
 
+    // Only the backend's own areas: other areas of the process keep their own databases.
+    private static readonly string[] Areas = ["Holdem.Server.Auth", "Holdem.Server.Players", "Holdem.Server.Wallet"];
+
     protected override void OnModelCreating(ModelBuilder modelBuilder) =>
-        modelBuilder.ApplyConfigurationsFromAssembly(typeof(HoldemDbContext).Assembly);
+        modelBuilder.ApplyConfigurationsFromAssembly(typeof(HoldemDbContext).Assembly, t => Areas.Contains(t.Namespace));
 }

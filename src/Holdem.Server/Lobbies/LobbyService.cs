@@ -108,30 +108,46 @@ internal sealed partial class LobbyService(
     public async Task<LobbyOutcome> GetAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
     {
         var state = cache.Get(lobbyId);
-        if (state is null)
+        // A cached copy that looks expired may only be stale (a heartbeat on another instance): ask the database.
+        if (state is null || state.IsGone(Now, Settings.HeartbeatTimeout))
         {
             await using var db = await dbs.CreateDbContextAsync(ct);
             var record = await db.Lobbies.AsNoTracking().FirstOrDefaultAsync(l => l.Id == lobbyId, ct);
             if (record is null) return NotFound();
             state = LobbyState.Read(record);
+            if (state.IsGone(Now, Settings.HeartbeatTimeout))
+            {
+                await EndIfGoneAsync(lobbyId, ct);
+                return NotFound();
+            }
             cache.Put(state);
-        }
-        if (state.IsGone(Now, Settings.HeartbeatTimeout))
-        {
-            await EndIfGoneAsync(lobbyId, ct);
-            return NotFound();
         }
         if (state.Record.IsPrivate && !state.IsMember(caller.PlayerId)) return NotFound();
         return state;
     }
 
-    public async Task<LobbyOutcome> HeartbeatAsync(LobbyCaller caller, string lobbyId, CancellationToken ct) =>
-        await MutateAsync(lobbyId, state =>
+    /// <summary>
+    /// The host's heartbeat: one guarded UPDATE, no read, since every live lobby gets one every
+    /// 25 seconds. Only when it changes no row is the lobby read to tell why.
+    /// </summary>
+    public async Task<ServiceError?> HeartbeatAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
+    {
+        var now = Now;
+        var cutoff = now - Settings.HeartbeatTimeout;
+        await using (var db = await dbs.CreateDbContextAsync(ct))
         {
-            if (state.Record.HostPlayerId != caller.PlayerId) return Forbidden("Only the lobby's host sends heartbeats.");
-            state.Record.LastHeartbeatAt = Now;
-            return null;
-        }, ct);
+            var beaten = await db.Lobbies
+                .Where(l => l.Id == lobbyId && l.HostPlayerId == caller.PlayerId && l.EndedAt == null && l.LastHeartbeatAt >= cutoff)
+                .ExecuteUpdateAsync(u => u.SetProperty(l => l.LastHeartbeatAt, now).SetProperty(l => l.Version, l => l.Version + 1), ct);
+            if (beaten == 1)
+            {
+                cache.Remove(lobbyId);
+                return null;
+            }
+        }
+        var outcome = await GetAsync(caller, lobbyId, ct);
+        return outcome.Error ?? Forbidden("Only the lobby's host sends heartbeats.");
+    }
 
     /// <summary>A player leaves, or the host removes one. The host leaving ends the lobby.</summary>
     public async Task<ServiceError?> RemovePlayerAsync(LobbyCaller caller, string lobbyId, string playerId, CancellationToken ct)

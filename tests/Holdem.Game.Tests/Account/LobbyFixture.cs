@@ -22,14 +22,16 @@ internal sealed class LobbyFixture : IDisposable
     private static int counter;
 
     /// <param name="dataDirectory">Where settings and credentials are kept; in memory when null.</param>
-    public LobbyFixture(Uri origin, string? dataDirectory = null)
+    /// <param name="realTable">Registers the game's own "SpinAndGo" table scene instead of an empty one.</param>
+    public LobbyFixture(Uri origin, string? dataDirectory = null, bool realTable = false)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Runtime = new Runtime(new RuntimeOptions { RandomSeed = 1, DataDirectory = dataDirectory });
         DeviceServices.UseBackend(Runtime, origin, probeReachability: false);
         Runtime.Services.Set<IReachability>(Network);
         Runtime.Scenes.Register("Lobby", Build);
-        Runtime.Scenes.Register("SpinAndGo", _ => new SceneObject("TableMarker"));
+        if (realTable) Holdem.Game.Scenes.SpinAndGoScene.Register(Runtime);
+        else Runtime.Scenes.Register("SpinAndGo", _ => new SceneObject("TableMarker"));
         Runtime.Scenes.LoadNow("Lobby");
         Runtime.Tick();
     }

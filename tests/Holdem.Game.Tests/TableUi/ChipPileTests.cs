@@ -73,6 +73,17 @@ public class ChipPileTests
     }
 
     [Fact]
+    public void The_pot_shows_on_its_label_and_its_pile_once_the_forced_bets_are_in()
+    {
+        var f = new TableSceneFixture();
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        var pile = f.In(() => ChipSystem.Instance!);
+        Assert.Equal("Pot: 60", f.Mode.PotUI!.text);
+        Assert.Equal("60", pile.moneyUI!.text);
+        Assert.Equal(new[] { 25, 25, 5, 5 }, Shown(f, pile));
+    }
+
+    [Fact]
     public void Stacks_stand_side_by_side_one_per_value()
     {
         var (f, pile) = Table();

@@ -6,12 +6,11 @@ namespace Holdem.Game.Tests.TableUi;
 
 public class HudTests
 {
-    /// <summary>A seated table with the human's turn set up by hand: money, the highest bet, the pot.</summary>
+    /// <summary>The human's turn, with its money, the highest bet and the pot then set by hand.</summary>
     private static (TableSceneFixture f, PlayerCore human) HumanFacing(int money, int highest, int pot, int roundBet = 0, bool folded = false)
     {
         var f = new TableSceneFixture();
-        // Past the reel, the deal and the 0.5 s before the human's first turn opens the action screen.
-        f.Rt.Advance(SpinAndGo.ReelSeconds + BaseGameMode.WaitBeforeTurn + 0.1);
+        f.UntilHumanTurn();
         var human = f.In(() =>
         {
             var mode = SpinAndGo.Instance!;

@@ -141,6 +141,7 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         Assert.All(limited, a => Assert.Equal(LobbyErrorReason.RateLimited, a.Reason));
         Assert.True(limited[0].RetryAfter > TimeSpan.Zero);
 
+        Assert.Equal(HttpStatusCode.NoContent, (await host.HeartbeatAsync(lobby.Id)).Status);
         Clock.Advance(new LobbyOptions().RateWindow);
         _ = (await host.GetAsync(lobby.Id)).Ok;
     }

@@ -36,7 +36,7 @@ public abstract class ServerFixture : IAsyncLifetime
             SignInLimitPerAddress = 100_000,
             SignInLimitPerName = 1_000,
             HouseFloat = 1_000_000m,
-            ConfigureLogging = b => b.AddProvider(Log),
+            ConfigureLogging = b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Information),
         };
         Configure(options);
         SkipReason = await PrepareDatabaseAsync(options);

@@ -84,6 +84,8 @@ public sealed partial class MoneyTransactionsManager
         else if (BackendJson.TryRead<MoneyTransactionResponse>(result.Text, BackendJson.ExactCase, out var answer, out _))
         {
             AuthManager.Instance?.UpdateUserMoneyUI(answer.totalBalance);
+            // The buy-in screen checks this balance: it must not stay at the amount before the deposit.
+            if (AuthManager.Instance is { } account) account.playerTotalBalance = answer.totalBalance;
             var shown = answer.totalBalance.ToString("N0", CultureInfo.CurrentCulture);
             if (deposit)
             {

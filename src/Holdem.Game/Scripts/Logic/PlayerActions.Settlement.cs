@@ -31,34 +31,28 @@ public sealed partial class PlayerActions
 
     /// <summary>
     /// Settles the seats that have acted this round against a new round bet: a seat above it gets
-    /// the excess back from the pot; a seat below it that still has chips must act again.
-    /// The highest bet is then the largest round bet of the seats in the hand.
+    /// the excess back from the pot. The highest bet is then the largest round bet of the seats in
+    /// the hand, and every seat that acted, still has chips and is below it must act again.
     /// </summary>
     private static void CheckAllPlayersMatchBet(int target)
     {
         var game = Game;
         if (game == null) return;
-        var behind = new List<PlayerCore>();
         foreach (var seat in game.GetPlayedPlayers())
         {
             int bet = seat.GetCurrentBet();
-            if (bet < target)
-            {
-                if (seat.GetPlayerMoney() > 0) behind.Add(seat);
-            }
-            else if (bet > target)
-            {
-                int excess = bet - target;
-                game.ReduceFromPot(excess);
-                seat.IncreasePlayerMoney(excess);
-                seat.DecreaseCurrentBet(excess);
-                seat.SetHandTotal(seat.GetHandTotal() - excess);
-                seat.UpdateMoneyUI();
-            }
+            if (bet <= target) continue;
+            int excess = bet - target;
+            game.ReduceFromPot(excess);
+            seat.IncreasePlayerMoney(excess);
+            seat.DecreaseCurrentBet(excess);
+            seat.SetHandTotal(seat.GetHandTotal() - excess);
+            seat.UpdateMoneyUI();
         }
-        foreach (var seat in behind) game.UpdatePlayedPlayers(seat);
         int largest = 0;
         foreach (var seat in game.GetActivePlayers()) largest = Math.Max(largest, seat.GetCurrentBet());
         game.SetCurrentHighestBet(largest);
+        var behind = game.GetPlayedPlayers().Where(s => s.GetCurrentBet() < largest && s.GetPlayerMoney() > 0).ToList();
+        foreach (var seat in behind) game.UpdatePlayedPlayers(seat);
     }
 }

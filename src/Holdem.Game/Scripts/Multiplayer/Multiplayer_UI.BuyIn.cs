@@ -46,8 +46,12 @@ public sealed partial class Multiplayer_UI
     {
         var data = DataManager.Instance;
         favoredDealingNotice?.SetActive(data?.favoredDealing == true);
+        // The confirm action charges the values shown now.
+        int playerId = AuthManager.Instance?.authenticatedUserID ?? 0;
+        int price = data?.BuyInPrice ?? 0;
+        string scene = data?.RedirectionScene ?? "";
         RefreshBuyInScreen(feedback, buyInHeader, buyInBalanceUI, buyInPriceUI, BuyIn_feedbackUI,
-            confirmBuyIn, cannotBuyIn, processingBuyIn, ConfirmSinglePlayerBuyIn);
+            confirmBuyIn, cannotBuyIn, processingBuyIn, () => ConfirmSinglePlayerBuyIn(playerId, price, scene));
     }
 
     /// <summary>Refreshes the friends' table buy-in screen with a feedback text (empty for none).</summary>
@@ -89,15 +93,13 @@ public sealed partial class Multiplayer_UI
         }
     }
 
-    /// <summary>The single-player confirm action: charges the buy-in with the values selected now and opens the table on success.</summary>
-    private void ConfirmSinglePlayerBuyIn()
+    /// <summary>The single-player confirm action: shows the busy indicator and charges the buy-in; the wallet opens the table on success.</summary>
+    private void ConfirmSinglePlayerBuyIn(int playerId, int price, string redirectionScene)
     {
         var wallet = MoneyTransactionsManager.Instance;
-        var account = AuthManager.Instance;
-        var data = DataManager.Instance;
-        if (wallet == null || account == null || data == null) return;
+        if (wallet == null) return;
         processingBuyIn?.SetActive(true);
         confirmBuyIn?.SetActive(false);
-        wallet.StartCoroutine(wallet.BuyInRoutine(account.authenticatedUserID, data.BuyInPrice, data.RedirectionScene));
+        wallet.StartCoroutine(wallet.BuyInRoutine(playerId, price, redirectionScene));
     }
 }

@@ -137,32 +137,9 @@ public sealed partial class PlayerCore
 
     internal float GetPreFlopEquity()
     {
-        return StartingHandChart(GetHandNotation());
-    }
-
-    // The starting-hand chart of the strategic evaluator: pairs 0.85 - 0.03 per rank below aces; two
-    // ranks 0.66 - 0.015 per rank of the high card below an ace - 0.025 per gap off-suit, 0.67 - 0.01
-    // and 0.02 suited; never below 0.45. The table reads it through the evaluator component once
-    // that is part of the table scene.
-    private static float StartingHandChart(string notation)
-    {
-        const float floor = 0.45f;
-        if (notation.Length < 2) return floor;
-        int high = RankOf(notation[0]), low = RankOf(notation[1]);
-        if (high < 2 || low < 2) return floor;
-        if (high == low) return Math.Max(floor, 0.85f - 0.03f * (14 - high));
-        if (high < low) (high, low) = (low, high);
-        int gap = high - low - 1;
-        bool suited = notation.Length > 2 && notation[2] == 's';
-        float value = suited ? 0.67f - 0.01f * (14 - high) - 0.02f * gap : 0.66f - 0.015f * (14 - high) - 0.025f * gap;
-        return Math.Max(floor, value);
-
-        static int RankOf(char c) => c switch
-        {
-            'A' => 14, 'K' => 13, 'Q' => 12, 'J' => 11, 'T' => 10,
-            >= '2' and <= '9' => c - '0',
-            _ => 0,
-        };
+        string notation = GetHandNotation();
+        return AdvancedPokerHandEvaluator.Instance?.GetDetailedEquityFromChart(notation)
+            ?? AdvancedPokerHandEvaluator.ChartValue(notation);
     }
 
     /// <summary>

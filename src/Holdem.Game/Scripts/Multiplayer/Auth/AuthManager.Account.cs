@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using Holdem.Engine.Logging;
 using Holdem.Platform;
@@ -98,7 +97,7 @@ public sealed partial class AuthManager
         userID = auth.PlayerId;
         playerName = auth.PlayerName;
         // Login is the one backend call made without the bearer token.
-        var body = JsonSerializer.Serialize(new { Username = username, Password = password, Email = "" });
+        var body = BackendJson.Write(new { Username = username, Password = password, Email = "" });
         var result = await Backend.PostJsonAsync(BaseUrl + "/login", body, anonymous: true);
         if (!result.IsSuccess)
         {
@@ -113,6 +112,8 @@ public sealed partial class AuthManager
         authenticatedUserID = answer.player.id;
         playerName = answer.player.username ?? "";
         PrefsHelper.SetInt(UserIdKey, authenticatedUserID);
+        // The signed-in area shows who is signed in from the moment it appears.
+        if (profileNameUI != null) profileNameUI.text = playerName;
         HandleAuthButtons();
         await FetchTotalBalanceAsync(authenticatedUserID);
     }

@@ -19,6 +19,8 @@ public static class BackendJson
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
+        // Bodies go to the backend, never into a web page: "+256…" stays readable instead of "\u002B256…".
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     /// <summary>Reads a body; false (with the reader's message) when it is not the expected record.</summary>

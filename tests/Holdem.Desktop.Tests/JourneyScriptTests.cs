@@ -1,0 +1,109 @@
+using Holdem.Testing;
+
+namespace Holdem.Desktop.Tests;
+
+/// <summary>
+/// Journeys replayed with --script in the real window against the server the game starts inside
+/// itself: the whole way from sign-up to a Spin &amp; Go table, and the ways a script reports failure.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class JourneyScriptTests(DesktopProcess desktop)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+
+    [SkippableFact]
+    public void Sign_up_deposit_and_buy_in_reach_the_table_with_the_balance_refreshed()
+    {
+        desktop.Display.Require();
+        var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;
+        var name = "j" + Guid.NewGuid().ToString("N")[..8];
+        var shot = Path.Combine(home, "table.png");
+        var script = Path.Combine(home, "journey.txt");
+        File.WriteAllLines(script,
+        [
+            "# a new player signs up, deposits and buys into the cheapest Spin & Go",
+            "click EnableSignUpTab",
+            $"type SignUp_Username {name}",
+            "type SignUp_Password Secret1!pass",
+            "click SignUp_Btn",
+            $"expect feedbackUI Sign-up successful. Welcome, {name}!",
+            $"expect profileNameUI {name}",
+            "expect userMoneyUI 0",
+            "click ToggleDepositUI",
+            "type Deposit_PhoneNumber_InputField +256700123456",
+            "type Deposit_Amount_InputField 25000",
+            "click DepositBtn",
+            "expect userMoneyUI 25.0K",
+            "expect Deposit_BalanceUI 25,000",
+            "click CloseDepositUI",
+            "click spinButtons_0",
+            "expect buyInHeader Play - Bronze Spin & Go",
+            "expect buyInBalanceUI 25,000",
+            "click confirmBuyIn",
+            "expect BuyIn_feedbackUI Buy-in successful!",
+            "expect userMoneyUI 24.5K",
+            "expect PotUI Pot: 0",
+            $"shot {shot}",
+        ]);
+        try
+        {
+            var r = desktop.RunIn(home, Timeout, "--width", "1280", "--height", "720", "--script", script);
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            Assert.Contains("script: done", r.Output);
+            Assert.True(PngFile.Read(shot).DistinctColours > 100, "the table screenshot is nearly blank");
+        }
+        finally
+        {
+            TryDelete(home);
+        }
+    }
+
+    [SkippableFact]
+    public void A_label_that_does_not_show_the_text_fails_the_script_with_exit_1_naming_the_line()
+    {
+        desktop.Display.Require();
+        var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;
+        var script = Path.Combine(home, "journey.txt");
+        File.WriteAllLines(script, ["wait 0.5", "expect userMoneyUI 1,000,000"]);
+        try
+        {
+            var r = desktop.RunIn(home, Timeout, "--script", script, "--script-timeout", "1");
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("line 2: expect userMoneyUI 1,000,000", r.Errors);
+        }
+        finally
+        {
+            TryDelete(home);
+        }
+    }
+
+    [Theory]
+    [InlineData("jump Login_Btn", "line 1: unknown step 'jump'")]
+    [InlineData("wait soon", "line 1: expected wait SECONDS")]
+    [InlineData("click", "line 1: expected click NAME")]
+    public void A_script_that_cannot_be_read_is_refused_before_the_game_starts(string step, string message)
+    {
+        var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;
+        var script = Path.Combine(home, "journey.txt");
+        File.WriteAllLines(script, [step]);
+        try
+        {
+            var r = desktop.RunIn(home, Timeout, "--script", script);
+
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(message, r.Errors);
+        }
+        finally
+        {
+            TryDelete(home);
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,117 @@
+using Holdem.Desktop.Scripting;
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+
+namespace Holdem.Desktop.Tests.Scripting;
+
+/// <summary>
+/// The script player on a headless runtime: steps go through the real hit test, wait for the game,
+/// and fail with a message naming the line and what was wrong.
+/// </summary>
+public class ScriptPlayerTests
+{
+    private sealed class Screen
+    {
+        public int Presses;
+        public InputField Field = null!;
+        public Text Label = null!;
+        public SceneObject Shade = null!;
+    }
+
+    private static (Runtime, Screen) Start()
+    {
+        var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 });
+        var screen = new Screen();
+        rt.Scenes.Register("Test", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var go = new SceneObject("Go", canvas);
+            go.Transform.Place(0.5f, 0.5f, 0, 200, 300, 80);
+            go.AddComponent<Image>();
+            go.AddComponent<Button>().onClick.AddListener(() =>
+            {
+                screen.Presses++;
+                screen.Label.text = "pressed " + screen.Presses;
+            });
+            var field = new SceneObject("Name", canvas);
+            field.Transform.Place(0.5f, 0.5f, 0, 0, 400, 80);
+            field.AddComponent<Image>();
+            screen.Field = field.AddComponent<InputField>();
+            screen.Label = new SceneObject("Status", canvas).AddComponent<Text>();
+            screen.Shade = new SceneObject("Shade", canvas);
+            screen.Shade.Transform.Stretch();
+            screen.Shade.AddComponent<Image>(i => i.Color = Color.black.WithAlpha(0.5f));
+            screen.Shade.SetActive(false);
+        });
+        rt.Scenes.LoadNow("Test");
+        return (rt, screen);
+    }
+
+    private static ScriptPlayer Play(Runtime rt, params string[] lines)
+    {
+        var player = ScriptPlayer.Attach(rt, ScriptStep.Parse(lines), path => File.WriteAllBytes(path, [1]));
+        player.Output = TextWriter.Null;
+        player.Errors = TextWriter.Null;
+        player.StepTimeout = 1;
+        rt.AdvanceUntil(() => player.ExitCode != null, 10);
+        return player;
+    }
+
+    [Fact]
+    public void Clicks_types_and_expects_through_the_screen_and_quits_with_0()
+    {
+        var (rt, screen) = Start();
+        var player = Play(rt, "click Go", "type Name Ada Lovelace", "expect Status pressed 1", "expect Name Ada Lovelace", "wait 0.5");
+
+        Assert.Equal(0, player.ExitCode);
+        Assert.Null(player.Failure);
+        Assert.Equal(1, screen.Presses);
+        Assert.Equal("Ada Lovelace", screen.Field.text);
+        Assert.True(rt.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("click Nowhere", "line 1: click Nowhere: no object named 'Nowhere' is shown")]
+    [InlineData("click Status", "line 1: click Status: 'Status' is not a control")]
+    [InlineData("expect Status ready", "line 1: expect Status ready: 'Status' shows \"\", not \"ready\"")]
+    [InlineData("type Go text", "line 1: type Go text: 'Go' is not an input field")]
+    public void A_step_that_cannot_be_done_fails_with_exit_1_and_says_why(string line, string failure)
+    {
+        var (rt, _) = Start();
+        var player = Play(rt, line);
+
+        Assert.Equal(1, player.ExitCode);
+        Assert.Equal(failure, player.Failure);
+    }
+
+    [Fact]
+    public void A_control_behind_a_pop_up_cannot_be_clicked()
+    {
+        var (rt, screen) = Start();
+        using (rt.Enter()) screen.Shade.SetActive(true);
+        var player = Play(rt, "click Go");
+
+        Assert.Equal(1, player.ExitCode);
+        Assert.Equal("line 1: click Go: 'Go' is covered by 'Shade'", player.Failure);
+        Assert.Equal(0, screen.Presses);
+    }
+
+    [Fact]
+    public void A_shot_waits_for_the_window_to_save_the_picture()
+    {
+        var (rt, _) = Start();
+        var path = Path.Combine(Path.GetTempPath(), $"holdem-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var player = Play(rt, $"shot {path}");
+            Assert.Equal(0, player.ExitCode);
+            Assert.True(File.Exists(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Holdem.Engine.Scenes;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Tests.TableUi;
+
+/// <summary>Whole tables played through the real hit test, as a player with a mouse would.</summary>
+public class PlayByMouseTests
+{
+    private static bool HumanTurn(TableSceneFixture f) => f.In(() =>
+        f.Hud.ActionScreen!.Alpha > 0 && f.Mode.waitingForPlayerAction && f.Mode.gameManager!.currentPlayer is { isAI: false });
+
+    /// <summary>Plays until the table is decided, pressing the first shown button of <paramref name="preference"/> on each turn.</summary>
+    private static int PlayToTheEnd(TableSceneFixture f, string[] preference)
+    {
+        int presses = 0;
+        for (int guard = 0; guard < 2000; guard++)
+        {
+            if (!f.Rt.AdvanceUntil(() => HumanTurn(f) || !string.IsNullOrEmpty(f.Mode.rewardText!.text), 600))
+                throw new InvalidOperationException("The table stalled: no turn and no result for ten minutes.");
+            if (!string.IsNullOrEmpty(f.Mode.rewardText!.text)) return presses;
+            var choice = preference.Select(f.Find).First(b => b.ActiveInHierarchy);
+            f.In(() => f.Rt.Ui.Click(choice));
+            f.Rt.Tick();
+            presses++;
+            Assert.False(HumanTurn(f), $"pressing {choice.Name} did not end the turn");
+        }
+        throw new InvalidOperationException("The table did not end.");
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "AllInButton", "CallButton", "CheckButton" })]
+    [InlineData(2, new[] { "CallButton", "CheckButton", "AllInButton" })]
+    [InlineData(3, new[] { "AllInButton", "CallButton", "CheckButton" })]
+    public void A_whole_table_can_be_played_to_its_end_with_the_mouse(int seed, string[] preference)
+    {
+        var f = new TableSceneFixture(seed: (ulong)seed);
+        int presses = PlayToTheEnd(f, preference);
+        Assert.True(presses > 0);
+        string result = f.Mode.rewardText!.text;
+        Assert.Contains(result, new[] { "You Win!", "You Lost", "You Lost!" });
+        var restart = f.Find("Restart_SpinAndGo");
+        Assert.True(restart.ActiveInHierarchy);
+        // The text matches the chips: who still holds any.
+        var holders = f.Mode.AllPlayers.Where(p => p.IsAlive && p.GetPlayerMoney() > 0).ToList();
+        var human = f.Mode.AllPlayers.FirstOrDefault(p => p.IsAlive && !p.isAI);
+        if (result == "You Lost!") Assert.Equal(0, human!.GetPlayerMoney());
+        else Assert.Single(holders);
+        if (result == "You Win!") Assert.False(holders[0].isAI);
+        if (result == "You Lost") Assert.True(holders[0].isAI);
+        f.In(() => f.Rt.Ui.Click(restart));
+        f.Rt.Advance(0.1);
+        Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
+    }
+}

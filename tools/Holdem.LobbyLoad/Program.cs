@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Holdem.Contracts;
+using Holdem.LobbyLoad;
+using Holdem.Server;
+using Holdem.Server.Lobbies.Contracts;
+
+// Measures how many lobby polls per second the server serves: first at the game's own pace (every
+// player polls its lobby every 2 s, hosts beat every 20 s), then as fast as each player's rate limit
+// allows. Bounded in lobbies, players and time, and aimed at this machine only.
+
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(LoadOptions.Usage);
+    return 2;
+}
+
+HoldemServer? own = null;
+string? tempDir = null;
+var baseAddress = options.Url;
+if (baseAddress is null)
+{
+    tempDir = Path.Combine(Path.GetTempPath(), "holdem-lobbyload-" + Guid.NewGuid().ToString("N")[..8]);
+    Directory.CreateDirectory(tempDir);
+    var serverOptions = new HoldemServerOptions { SignInLimitPerAddress = 1_000_000, SignInLimitPerName = 1_000_000 };
+    if (options.Db is { } db && (db.Contains("Host=", StringComparison.OrdinalIgnoreCase))) serverOptions.ConnectionString = db;
+    else serverOptions.DatabasePath = options.Db ?? Path.Combine(tempDir, "load.db");
+    own = await HoldemServer.StartAsync(serverOptions);
+    baseAddress = own.BaseAddress;
+    Console.WriteLine($"Started a server at {baseAddress} ({(serverOptions.ConnectionString is null ? "SQLite" : "PostgreSQL")})");
+}
+
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+{
+    BaseAddress = baseAddress,
+    Timeout = TimeSpan.FromSeconds(30),
+};
+
+try
+{
+    var total = options.Lobbies * options.PlayersPerLobby;
+    Console.WriteLine($"Signing in {total} anonymous players…");
+    var players = new LoadPlayer[total];
+    await Parallel.ForAsync(0, total, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
+    {
+        var answer = await http.PostAsync("/auth/anonymous", null, ct);
+        answer.EnsureSuccessStatusCode();
+        var me = (await answer.Content.ReadFromJsonAsync<SignInResponse>(ct))!;
+        players[i] = new LoadPlayer(me.PlayerId, me.Token);
+        Progress(i, total, "signed in");
+    });
+
+    Console.WriteLine($"Creating {options.Lobbies} lobbies of {options.PlayersPerLobby} players…");
+    await Parallel.ForAsync(0, options.Lobbies, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (l, ct) =>
+    {
+        var host = players[l * options.PlayersPerLobby];
+        host.IsHost = true;
+        var created = await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", host,
+            new CreateLobbyRequest($"Load {l}", options.PlayersPerLobby, false, new LobbyPlayerRequest(null, new() { ["PlayerName"] = new("host", "public") }),
+                new() { ["StartGame"] = new("0", "public"), ["StakeAmount"] = new("500", "public") }), ct);
+        host.LobbyId = created.Id;
+        for (var m = 1; m < options.PlayersPerLobby; m++)
+        {
+            var member = players[l * options.PlayersPerLobby + m];
+            await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", member,
+                new JoinByCodeRequest(created.LobbyCode!, new LobbyPlayerRequest(null, new() { ["PlayerName"] = new("member", "member") })), ct);
+            member.LobbyId = created.Id;
+        }
+        Progress(l, options.Lobbies, "lobbies ready");
+    });
+
+    // Hosts beat every 20 s for as long as the measurement runs, so no lobby expires under it.
+    using var beating = new CancellationTokenSource();
+    var beats = Task.WhenAll(players.Where(p => p.IsHost).Select(async host =>
+    {
+        try
+        {
+            // Each host on its own phase, as real hosts are.
+            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * 10), beating.Token);
+            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(20));
+            do await TimedAsync(HttpMethod.Post, $"/lobbies/{host.LobbyId}/heartbeat", host, null, beating.Token);
+            while (await timer.WaitForNextTickAsync(beating.Token));
+        }
+        catch (OperationCanceledException) { }
+    }));
+    var paced = await PacedAsync(players);
+    Report($"At the game's pace ({total} players, one poll each per {options.PollInterval.ToString(CultureInfo.InvariantCulture)} s, offered {total / options.PollInterval:F0}/s)", paced);
+    var fastest = await AsFastAsAllowedAsync(players);
+    Report($"As fast as each player's rate limit allows ({total} players, {options.Loops} concurrent loops)", fastest);
+    await beating.CancelAsync();
+    await beats;
+    var target = 2000;
+    Console.WriteLine(fastest.Rate >= target
+        ? $"Target of {target} polls per second: met ({fastest.Rate:F0}/s)."
+        : $"Target of {target} polls per second: NOT met ({fastest.Rate:F0}/s).");
+    return 0;
+}
+finally
+{
+    if (own is not null) await own.DisposeAsync();
+    if (tempDir is not null)
+    {
+        try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+async Task<(PollStats Stats, double Rate)> PacedAsync(LoadPlayer[] players)
+{
+    var stats = new PollStats();
+    var interval = TimeSpan.FromSeconds(options.PollInterval);
+    using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+    var watch = Stopwatch.StartNew();
+    var loops = players.Select(async player =>
+    {
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * options.PollInterval), stop.Token);
+            using var timer = new PeriodicTimer(interval);
+            do
+            {
+                var (status, ms) = await TimedAsync(HttpMethod.Get, $"/lobbies/{player.LobbyId}", player, null, stop.Token);
+                stats.Record(status, ms);
+            }
+            while (await timer.WaitForNextTickAsync(stop.Token));
+        }
+        catch (OperationCanceledException) { }
+    }).ToList();
+    await Task.WhenAll(loops);
+    return (stats, stats.Ok / watch.Elapsed.TotalSeconds);
+}
+
+async Task<(PollStats Stats, double Rate)> AsFastAsAllowedAsync(LoadPlayer[] players)
+{
+    // 20 gets per 10 s is each player's limit; one per 0.55 s stays under it.
+    var gap = TimeSpan.FromSeconds(0.55);
+    var stats = new PollStats();
+    var next = new long[players.Length];
+    using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+    var watch = Stopwatch.StartNew();
+    var loops = options.Loops;
+    await Task.WhenAll(Enumerable.Range(0, loops).Select(async w =>
+    {
+        try
+        {
+            var index = w;
+            while (!stop.IsCancellationRequested)
+            {
+                var now = watch.Elapsed.Ticks;
+                if (next[index] > now)
+                {
+                    await Task.Delay(TimeSpan.FromTicks(next[index] - now), stop.Token);
+                }
+                next[index] = watch.Elapsed.Ticks + gap.Ticks;
+                var player = players[index];
+                var (status, ms) = await TimedAsync(HttpMethod.Get, $"/lobbies/{player.LobbyId}", player, null, stop.Token);
+                stats.Record(status, ms);
+                index = (index + loops) % players.Length;
+            }
+        }
+        catch (OperationCanceledException) { }
+    }));
+    return (stats, stats.Ok / watch.Elapsed.TotalSeconds);
+}
+
+void Report(string title, (PollStats Stats, double Rate) result)
+{
+    var s = result.Stats;
+    Console.WriteLine(title);
+    Console.WriteLine($"  served {result.Rate:F0} polls/s; {s.Ok} ok, {s.RateLimited} rate limited, {s.Failed} failed; latency p50 {s.Percentile(50):F1} ms, p99 {s.Percentile(99):F1} ms");
+}
+
+void Progress(int i, int total, string what)
+{
+    var step = Math.Max(1, total / 4);
+    if ((i + 1) % step == 0) Console.WriteLine($"  {i + 1}/{total} {what}");
+}
+
+async Task<T> SendAsync<T>(HttpMethod method, string path, LoadPlayer player, object? body, CancellationToken ct)
+{
+    using var request = Request(method, path, player, body);
+    using var answer = await http.SendAsync(request, ct);
+    if (!answer.IsSuccessStatusCode)
+        throw new InvalidOperationException($"{method} {path}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync(ct)}");
+    return (await answer.Content.ReadFromJsonAsync<T>(ct))!;
+}
+
+async Task<(int Status, double Milliseconds)> TimedAsync(HttpMethod method, string path, LoadPlayer player, object? body, CancellationToken ct)
+{
+    var start = Stopwatch.GetTimestamp();
+    using var request = Request(method, path, player, body);
+    using var answer = await http.SendAsync(request, ct);
+    await answer.Content.ReadAsByteArrayAsync(ct);
+    return ((int)answer.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+}
+
+HttpRequestMessage Request(HttpMethod method, string path, LoadPlayer player, object? body)
+{
+    var request = new HttpRequestMessage(method, path);
+    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+    if (body is not null) request.Content = JsonContent.Create(body, body.GetType());
+    return request;
+}
+
