@@ -47,7 +47,7 @@ public static partial class SpinAndGoScene
         TableWidgets.Label(chipObject, "PotMoneyUI", "0", 180, -14, 70, 30, 22, TableWidgets.Gold, TextAlign.Left, bold: true);
         v.Mode.chipSystem = chipObject.AddComponent<ChipSystem>();
 
-        v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -142, 1000, 56, 40, TableWidgets.Gold, bold: true, shadow: 3);
+        v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -150, 1000, 96, 40, TableWidgets.Gold, bold: true, shadow: 3);
         v.Mode.handDescriptionUI = TableWidgets.Label(screen, "handDescriptionUI", "", -352, -332, 260, 44, 28,
             TableWidgets.Paper, TextAlign.Right, bold: true, shadow: 2);
 

@@ -95,13 +95,14 @@ public static partial class SpinAndGoScene
 
     private static void BuildResult(View v)
     {
-        var panel = TableWidgets.Place(v.Canvas, "resultPanel", 0, 10, 680, 300);
-        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.94f), 26, TableWidgets.Gold, 3);
-        var reward = TableWidgets.Label(panel, "rewardText", "", 0, 60, 620, 110, 84, TableWidgets.Gold, bold: true, shadow: 3);
+        // Over the board and the pot, leaving the winner's name below it in view.
+        var panel = TableWidgets.Place(v.Canvas, "resultPanel", 0, 52, 680, 290);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 1f), 26, TableWidgets.Gold, 3);
+        var reward = TableWidgets.Label(panel, "rewardText", "", 0, 56, 620, 110, 84, TableWidgets.Gold, bold: true, shadow: 3);
         var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 320, 80,
             v.Mode.GotoLobby, 30);
         restart.Transform.Anchor(0.5f, 0.5f);
-        restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -80);
+        restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -76);
         v.Mode.rewardText = reward;
         v.Mode.Restart_SpinAndGo = restart;
         v.Mode.resultPanel = panel;

@@ -56,58 +56,61 @@ public static class LobbyEndpoints
         return app;
     }
 
-    private static Task<IResult> Create(CreateLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.CreateAsync(caller, request!, ct), caller));
+    private static Task<IResult> Create(JsonBody<CreateLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.CreateAsync(caller, body.Value!, ct), caller));
 
-    private static Task<IResult> JoinByCode(JoinByCodeRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.JoinByCodeAsync(caller, request!, ct), caller));
+    private static Task<IResult> JoinByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.JoinByCodeAsync(caller, body.Value!, ct), caller));
 
-    private static Task<IResult> JoinById(string lobbyId, JoinLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, (object)"", async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, request ?? new(), ct), caller));
+    private static Task<IResult> JoinById(string lobbyId, JsonBody<JoinLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, body.Value ?? new(), ct), caller));
 
-    private static Task<IResult> QuickJoin(QuickJoinRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, (object)"", async caller => Answer(await lobbies.QuickJoinAsync(caller, request ?? new(), ct), caller));
+    private static Task<IResult> QuickJoin(JsonBody<QuickJoinRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.QuickJoinAsync(caller, body.Value ?? new(), ct), caller));
 
-    private static Task<IResult> Query(QueryLobbiesRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Query, (object)"", async caller =>
+    private static Task<IResult> Query(JsonBody<QueryLobbiesRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Query, body.Error, false, async caller =>
         {
-            var outcome = await lobbies.QueryAsync(caller, request ?? new(), ct);
+            var outcome = await lobbies.QueryAsync(caller, body.Value ?? new(), ct);
             return outcome.Error is { } error
                 ? error.ToResult()
                 : Results.Ok(new QueryLobbiesResponse(outcome.Lobbies!.Select(l => l.View(caller.PlayerId)).ToList()));
         });
 
     private static Task<IResult> Get(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Get, (object)"", async caller => Answer(await lobbies.GetAsync(caller, lobbyId, ct), caller));
+        Run(user, limits, Bucket.Get, null, false, async caller => Answer(await lobbies.GetAsync(caller, lobbyId, ct), caller));
 
     private static Task<IResult> Heartbeat(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Heartbeat, (object)"", async caller =>
+        Run(user, limits, Bucket.Heartbeat, null, false, async caller =>
         {
             var error = await lobbies.HeartbeatAsync(caller, lobbyId, ct);
             return error?.ToResult() ?? Results.NoContent();
         });
 
-    private static Task<IResult> UpdateLobby(string lobbyId, UpdateLobbyRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.UpdateLobbyAsync(caller, lobbyId, request!, ct), caller));
+    private static Task<IResult> UpdateLobby(string lobbyId, JsonBody<UpdateLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdateLobbyAsync(caller, lobbyId, body.Value!, ct), caller));
 
-    private static Task<IResult> UpdatePlayer(string lobbyId, string playerId, UpdatePlayerRequest? request, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, request, async caller => Answer(await lobbies.UpdatePlayerAsync(caller, lobbyId, playerId, request!, ct), caller));
+    private static Task<IResult> UpdatePlayer(string lobbyId, string playerId, JsonBody<UpdatePlayerRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdatePlayerAsync(caller, lobbyId, playerId, body.Value!, ct), caller));
 
     private static Task<IResult> Delete(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, (object)"", async caller => (await lobbies.DeleteAsync(caller, lobbyId, ct))?.ToResult() ?? Results.NoContent());
+        Run(user, limits, Bucket.Write, null, false, async caller => (await lobbies.DeleteAsync(caller, lobbyId, ct))?.ToResult() ?? Results.NoContent());
 
     private static Task<IResult> RemovePlayer(string lobbyId, string playerId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, (object)"", async caller => (await lobbies.RemovePlayerAsync(caller, lobbyId, playerId, ct))?.ToResult() ?? Results.NoContent());
+        Run(user, limits, Bucket.Write, null, false, async caller => (await lobbies.RemovePlayerAsync(caller, lobbyId, playerId, ct))?.ToResult() ?? Results.NoContent());
 
-    /// <summary>Resolves the caller, applies its rate limit and refuses a missing body, then runs the operation.</summary>
-    private static async Task<IResult> Run(ClaimsPrincipal user, Limits limits, Bucket bucket, object? body, Func<LobbyCaller, Task<IResult>> operation)
+    /// <summary>Resolves the caller, applies its rate limit and refuses an unreadable or missing body, then runs the operation.</summary>
+    private static async Task<IResult> Run(ClaimsPrincipal user, Limits limits, Bucket bucket, string? bodyError, bool bodyMissing,
+        Func<LobbyCaller, Task<IResult>> operation)
     {
         var playerId = user.FindFirstValue(ClaimTypes.NameIdentifier);
         if (string.IsNullOrEmpty(playerId))
             return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
         if (limits.Check(playerId, bucket) is { } wait)
             return new ServiceError(429, LobbyErrorReason.RateLimited, "Too many requests; slow down.").ToResult(wait);
-        if (body is null)
+        if (bodyError is not null)
+            return new ServiceError(400, LobbyErrorReason.InvalidArgument, bodyError).ToResult();
+        if (bodyMissing)
             return new ServiceError(400, LobbyErrorReason.InvalidArgument, "A request body is required.").ToResult();
         var backendId = int.TryParse(user.FindFirstValue("holdem:backend_id"), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : (int?)null;
         return await operation(new LobbyCaller(playerId, backendId));

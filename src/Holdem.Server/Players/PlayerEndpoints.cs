@@ -90,6 +90,6 @@ public static class PlayerEndpoints
     }
 
     internal static PlayerResponse ToResponse(Player p) => new(
-        p.Id, p.Username, p.Email, p.LastSeen.ToString("O", CultureInfo.InvariantCulture),
+        p.Id, p.Username, p.Email, DateTime.SpecifyKind(p.LastSeen, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture),
         Money.ToAmount(p.BalanceCents), Money.ToAmount(p.WinningsCents), Money.ToAmount(p.LossesCents), []);
 }

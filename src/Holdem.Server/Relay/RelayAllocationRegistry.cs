@@ -16,6 +16,7 @@ internal sealed class RelayAllocationRegistry(IOptions<RelayOptions> options, Ti
 
     private readonly Dictionary<Guid, RelayAllocation> byId = new();
     private readonly Dictionary<string, RelayAllocation> byCode = new(StringComparer.OrdinalIgnoreCase);
+    private DateTimeOffset lastSweep;
 
     public object Gate { get; } = new();
 
@@ -82,7 +83,11 @@ internal sealed class RelayAllocationRegistry(IOptions<RelayOptions> options, Ti
 
     private void SweepUnclaimed()
     {
-        var cutoff = clock.GetUtcNow() - options.Value.UnclaimedLifetime;
+        // Once a second is enough: a lookup never answers an unclaimed allocation much past its time.
+        var now = clock.GetUtcNow();
+        if (now - lastSweep < TimeSpan.FromSeconds(1)) return;
+        lastSweep = now;
+        var cutoff = now - options.Value.UnclaimedLifetime;
         List<RelayAllocation>? stale = null;
         foreach (var allocation in byId.Values)
             if (!allocation.HostClaimed && allocation.CreatedAt < cutoff)

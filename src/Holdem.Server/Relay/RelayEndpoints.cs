@@ -31,13 +31,16 @@ public static class RelayEndpoints
         return app;
     }
 
-    private static IResult Allocate(AllocateRequest? request, ClaimsPrincipal user, RelayAllocationRegistry registry,
+    private static IResult Allocate(JsonBody<AllocateRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry,
         RelayNode node, PlayerRateLimiter limiter, IOptions<RelayOptions> options)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
         if (limiter.TryAcquire(player, "relay-allocate", options.Value.AllocationsPerMinute, TimeSpan.FromMinutes(1)) is { } wait)
             return new ServiceError(429, RelayErrorReason.RateLimited, "Too many relay allocations; try again shortly.").ToResult(wait);
+        if (body.Error is not null)
+            return new ServiceError(400, RelayErrorReason.InvalidArgument, body.Error).ToResult();
+        var request = body.Value;
         if (request is null || request.MaxConnections is < 1 or > 8)
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "maxConnections must be between 1 and 8.").ToResult();
         var allocation = registry.Create(player, request.MaxConnections, request.Region);
@@ -57,13 +60,16 @@ public static class RelayEndpoints
         return Results.Ok(new JoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation)));
     }
 
-    private static IResult Join(JoinRequest? request, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
+    private static IResult Join(JsonBody<JoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
         PlayerRateLimiter limiter)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
         if (limiter.TryAcquire(player, "relay-join", 30, TimeSpan.FromMinutes(1)) is { } wait)
             return new ServiceError(429, RelayErrorReason.RateLimited, "Too many relay joins; try again shortly.").ToResult(wait);
+        if (body.Error is not null)
+            return new ServiceError(400, RelayErrorReason.InvalidArgument, body.Error).ToResult();
+        var request = body.Value;
         if (string.IsNullOrWhiteSpace(request?.JoinCode))
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "A join code is required.").ToResult();
         var allocation = registry.FindByCode(request.JoinCode);

@@ -98,6 +98,7 @@ public class SpinAndGoSceneTests
             f.Mode.favoredDealingNotice!.SetActive(true);
             f.Mode.WinnerCardUI!.text = "Somebody is the winner!";
             f.Mode.handDescriptionUI!.text = "Two Pair";
+            f.Mode.resultPanel!.SetActive(true);
         });
         f.Rt.Ui.Layout();
         var pieces = new[]
@@ -114,5 +115,10 @@ public class SpinAndGoSceneTests
         Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
         var screen = new ScreenRect(0, 0, width, height);
         Assert.All(rects, r => Assert.Equal(r.ScreenRect, screen.Intersect(r.ScreenRect)));
+
+        // The result covers the board and the pot, and nothing else the player needs at the end.
+        var result = f.Find("resultPanel").Transform.ScreenRect;
+        var covered = rects.Where(r => r.ScreenRect.Overlaps(result)).Select(r => r.p).ToArray();
+        Assert.Equal(new[] { "PotUIPlate", "chipSystem", "communityDeck" }, covered);
     }
 }

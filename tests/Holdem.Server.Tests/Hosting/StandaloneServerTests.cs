@@ -1,0 +1,67 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Holdem.Server.Hosting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Holdem.Server.Tests.Hosting;
+
+/// <summary>The server as <c>dotnet run</c> starts it: settings from the command line, a fresh SQLite file.</summary>
+public sealed class StandaloneServerTests
+{
+    [Fact]
+    public async Task Serves_https_with_the_configured_certificate_on_a_new_database()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "holdem-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using var certificate = SelfSigned();
+        var pfx = Path.Combine(folder, "server.pfx");
+        await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "pfx-pass"));
+        var database = Path.Combine(folder, "fresh", "server.db");
+
+        var builder = ServerApp.CreateBuilder([
+            "--db", database,
+            "--Kestrel:Endpoints:Https:Url", "https://127.0.0.1:0",
+            "--Kestrel:Endpoints:Https:Certificate:Path", pfx,
+            "--Kestrel:Endpoints:Https:Certificate:Password", "pfx-pass",
+            "--Auth:PasswordIterations", "1000",
+        ]);
+        ServerApp.UseConfiguredAddresses(builder);
+        await using var app = await ServerApp.BuildAsync(builder, default);
+        await app.StartAsync();
+        try
+        {
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+            Assert.StartsWith("https://127.0.0.1:", address);
+            using var http = new HttpClient(new HttpClientHandler
+            {
+                // A client trusts this private server by its certificate, not by switching checks off.
+                ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == certificate.Thumbprint,
+            }) { BaseAddress = new Uri(address) };
+
+            Assert.Equal("Healthy", await http.GetStringAsync("/health"));
+            var house = await http.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/api/MoneyTransaction/check-wallet-balance"));
+            Assert.Equal(HttpStatusCode.Unauthorized, house.StatusCode);
+            Assert.True(File.Exists(database));
+        }
+        finally
+        {
+            await app.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static X509Certificate2 SelfSigned()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+    }
+}
