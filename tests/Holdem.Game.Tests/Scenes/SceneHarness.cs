@@ -7,14 +7,17 @@ namespace Holdem.Game.Tests.Scenes;
 internal static class SceneHarness
 {
     /// <summary>The scenes listed in docs/scenes.md, in start-up order.</summary>
-    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name };
+    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name, SpinAndGoScene.Name };
 
     public static Runtime Start(string sceneName, double seconds = 0.1)
     {
         var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { RethrowExceptions = true };
         rt.Scenes.Register(NetworkCheckScene.Name, NetworkCheckScene.Build);
         rt.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        rt.Scenes.LoadNow(sceneName);
+        SpinAndGoScene.Register(rt);
+        // The table opens only with a selected game; the command line's practice table gives it one.
+        if (sceneName == SpinAndGoScene.Name) SpinAndGoScene.OpenPracticeTable(rt, "Classic Spin & Go", 500, favoredDealing: false);
+        else rt.Scenes.LoadNow(sceneName);
         rt.Advance(seconds);
         return rt;
     }
