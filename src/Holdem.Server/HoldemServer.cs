@@ -34,6 +34,7 @@ public sealed class HoldemServer : IAsyncDisposable
         var builder = ServerApp.CreateBuilder([], ToSettings(options));
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
+        options.ConfigureServices?.Invoke(builder.Services);
         if (options.Clock is not null)
             builder.Services.AddSingleton(options.Clock);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));

@@ -31,6 +31,10 @@ public sealed class HoldemServerOptions
     /// <summary>The server's clock; tests pass a manual one to step over lobby heartbeats and rate windows.</summary>
     public TimeProvider? Clock { get; set; }
 
+    /// <summary>Replaces or adds services after the server's own, e.g. another <c>IPaymentProvider</c>
+    /// (the last registration of a service wins).</summary>
+    public Action<IServiceCollection>? ConfigureServices { get; set; }
+
     /// <summary>Where the server's logs go; by default nowhere.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

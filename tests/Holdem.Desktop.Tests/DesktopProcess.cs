@@ -9,7 +9,7 @@ namespace Holdem.Desktop.Tests;
 /// </summary>
 public sealed class DesktopProcess : IDisposable
 {
-    public VirtualDisplay Display { get; } = new();
+    public VirtualDisplay Display => VirtualDisplay.Shared;
 
     public string DataHome { get; } = Directory.CreateTempSubdirectory("holdem-desktop-test-").FullName;
 
@@ -47,7 +47,6 @@ public sealed class DesktopProcess : IDisposable
 
     public void Dispose()
     {
-        Display.Dispose();
         try
         {
             Directory.Delete(DataHome, recursive: true);

@@ -10,11 +10,33 @@ namespace Holdem.Testing;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private static readonly Lazy<VirtualDisplay> shared = new(() =>
+    {
+        var d = new VirtualDisplay();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => d.Dispose();
+        return d;
+    });
+
     private Process? xvfb;
 
-    public VirtualDisplay()
+    /// <summary>One display for the whole test run, stopped when the test process ends.</summary>
+    public static VirtualDisplay Shared => shared.Value;
+
+    /// <summary>
+    /// A display of this test's own, where nothing else opens windows (tests that send real pointer
+    /// events); the shared one when no Xvfb can be started. Dispose it after the test.
+    /// </summary>
+    public static VirtualDisplay Private() => new(ownServer: true);
+
+    private VirtualDisplay(bool ownServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (ownServer && binary != null && OperatingSystem.IsLinux())
+        {
+            Start(binary);
+            if (Display != null) return;
+        }
         if (!string.IsNullOrEmpty(existing))
         {
             Display = existing;
@@ -25,7 +47,7 @@ public sealed class VirtualDisplay : IDisposable
             Problem = "window tests need an X display (Linux)";
             return;
         }
-        var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Problem = null;
         if (binary == null)
         {
             Problem = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth)";
@@ -80,7 +102,7 @@ public sealed class VirtualDisplay : IDisposable
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && Accepts($"/tmp/.X11-unix/X{n}"))
                 {
                     xvfb = p;
                     Display = $":{n}";
@@ -94,10 +116,32 @@ public sealed class VirtualDisplay : IDisposable
         Problem = "Xvfb could not be started";
     }
 
+    // The socket file appears a moment before the server takes connections.
+    private static bool Accepts(string socketPath)
+    {
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
-        if (xvfb is { HasExited: false }) xvfb.Kill();
-        xvfb?.WaitForExit(5000);
+        // Asked to stop, the server removes its lock and socket files; killed, it would leave them behind.
+        if (xvfb is { HasExited: false })
+        {
+            SendSignal(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
         xvfb?.Dispose();
         xvfb = null;
     }

@@ -27,6 +27,8 @@ internal sealed class UiRenderer : IDisposable
 
     public FontSet Fonts => fonts;
 
+    public ArtCache Art => art;
+
     public void Draw(Runtime runtime, double realTime)
     {
         var nodes = runtime.Ui.Layout();

@@ -73,10 +73,27 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
         await using var tx = await db.Database.BeginTransactionAsync(ct);
         var player = new Player { Username = user.Username!, NormalizedUsername = user.NormalizedUsername!, LastSeen = now };
         db.Players.Add(player);
-        await db.SaveChangesAsync(ct);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException)
+        {
+            // A concurrent first login created it: use that one.
+            await tx.RollbackAsync(ct);
+            var linked = await FindLinkedAsync(user.Id, ct);
+            return linked ?? throw new InvalidOperationException("The account's player record could not be created");
+        }
         await db.Users.Where(u => u.Id == user.Id).ExecuteUpdateAsync(s => s.SetProperty(u => u.PlayerId, player.Id), ct);
         await tx.CommitAsync(ct);
         return player;
+    }
+
+    private async Task<Player?> FindLinkedAsync(string userId, CancellationToken ct)
+    {
+        await using var db = await factory.CreateDbContextAsync(ct);
+        var id = await db.Users.Where(u => u.Id == userId).Select(u => u.PlayerId).SingleAsync(ct);
+        return id is null ? null : await db.Players.AsNoTracking().SingleAsync(p => p.Id == id, ct);
     }
 
     private static string NewUserId() => Guid.NewGuid().ToString("N");

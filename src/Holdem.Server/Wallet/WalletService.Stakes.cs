@@ -21,12 +21,18 @@ public sealed partial class WalletService
         var paid = await work.RunAsync(async (db, c) =>
         {
             var now = DateTime.UtcNow;
-            var hostedLobbies = await db.Stakes
+            var hosted = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
-                .OrderByDescending(s => s.Id).Select(s => s.LobbyId!).ToListAsync(c);
-            if (hostedLobbies.Count > 0)
+                .OrderByDescending(s => s.Id).Select(s => new { s.Id, LobbyId = s.LobbyId! }).ToListAsync(c);
+            var open = await db.Stakes
+                .Where(s => s.PlayerId == callerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends)
+                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c);
+            // A host who bought into a Spin & Go after creating the lobby and now reports its own
+            // win is paid from that newer stake: the latest buy-in says which table was played.
+            var spinAndGoIsNewer = winnerId == callerId && open is not null && hosted.Count > 0 && open.Id > hosted[0].Id;
+            if (hosted.Count > 0 && !spinAndGoIsNewer)
             {
-                foreach (var lobbyId in hostedLobbies.Distinct())
+                foreach (var lobbyId in hosted.Select(h => h.LobbyId).Distinct())
                 {
                     var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
                         .OrderBy(s => s.Id).ToListAsync(c);
@@ -47,10 +53,8 @@ public sealed partial class WalletService
 
             if (winnerId != callerId)
                 throw WalletRefusal.NotYourAccount();
-            var open = await db.Stakes
-                .Where(s => s.PlayerId == callerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends)
-                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c)
-                ?? throw new WalletRefusal(StatusCodes.Status409Conflict, "There is no open buy-in to pay this reward from");
+            if (open is null)
+                throw new WalletRefusal(StatusCodes.Status409Conflict, "There is no open buy-in to pay this reward from");
             var prize = WithinCap(cents, open.AmountCents * SpinAndGoMaxMultiple);
             open.Table = StakeTable.SpinAndGo;
             Close(open, StakeStatus.Paid, now);

@@ -15,7 +15,16 @@ public sealed partial class WalletService(
     public async Task<MoneyTransactionResponse> DepositAsync(int playerId, long cents, PhoneNumber phone, CancellationToken ct)
     {
         await EnsurePlayerAsync(playerId, ct);
-        var payment = await payments.CollectAsync(new PaymentRequest(playerId, Money.ToAmount(cents), phone), ct);
+        PaymentResult payment;
+        try
+        {
+            payment = await payments.CollectAsync(new PaymentRequest(playerId, Money.ToAmount(cents), phone), ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Collecting a deposit of {Amount} for player {PlayerId} failed", Money.ToText(cents), playerId);
+            throw new WalletRefusal(StatusCodes.Status502BadGateway, "The payment service is not answering. Nothing was taken; please try again later.");
+        }
         if (!payment.Approved)
         {
             log.LogWarning("Deposit of {Amount} for player {PlayerId} from {Phone} declined", Money.ToText(cents), playerId, phone.Masked);

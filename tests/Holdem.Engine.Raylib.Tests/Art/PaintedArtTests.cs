@@ -8,9 +8,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Holdem.Engine.Raylib.Tests.Art;
 
 /// <summary>Paints the procedural pictures in a hidden window and reads their pixels back.</summary>
-public sealed class PaintedArtTests : IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class PaintedArtTests
 {
-    private readonly VirtualDisplay display = new();
+    private readonly VirtualDisplay display = VirtualDisplay.Shared;
 
     [SkippableFact]
     public void Every_picture_is_painted_distinctly_in_the_right_colours()
@@ -83,5 +84,4 @@ public sealed class PaintedArtTests : IDisposable
         }
     }
 
-    public void Dispose() => display.Dispose();
 }

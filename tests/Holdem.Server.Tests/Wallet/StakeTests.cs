@@ -121,6 +121,24 @@ public abstract class StakeTests(ServerFixture fixture)
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 
+    [SkippableFact]
+    public async Task A_host_who_then_wins_a_spin_and_go_is_paid_from_that_buy_in_and_the_lobby_stays_open()
+    {
+        fixture.SkipIfUnavailable();
+        var (lobby, players) = await FourPlayerLobbyAsync(stake: 200);
+        var host = players[0];
+        await host.Api.DepositAsync(host.Me.PlayerId, 100);
+        Assert.Equal(HttpStatusCode.OK, (await host.Api.BuyInAsync(host.Me.PlayerId, 100, StakeTables.SpinAndGo)).StatusCode);
+
+        var prize = await host.Api.RewardAsync(host.Me.PlayerId, 700);
+        Assert.Equal("700", await prize.Content.ReadAsStringAsync());
+
+        await Stakes.RefundLobbyAsync(lobby, default);
+        Assert.Equal(900m, await host.Api.BalanceAsync(host.Me.PlayerId));
+        Assert.Equal(200m, await players[3].Api.BalanceAsync(players[3].Me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
     /// <summary>Four players who each paid the stake; the first created the lobby, the others joined it.</summary>
     private async Task<(string Lobby, List<(ApiClient Api, SignedIn Me)> Players)> FourPlayerLobbyAsync(decimal stake)
     {
