@@ -16,7 +16,6 @@ internal sealed class ArtCache : IDisposable
 {
     private const int MaxEntries = 600;
     private const int MaxHeight = 1024;
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<(Sprite sprite, int height), Entry> entries = new();
     private readonly Dictionary<string, Texture2D?> files = new();
@@ -108,8 +107,7 @@ internal sealed class ArtCache : IDisposable
         Rlgl.DisableScissorTest();
         Rl.BeginTextureMode(target);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        Paint.BeginPictureBlend();
         try
         {
             PaintInto(sprite, w, h);

@@ -27,18 +27,16 @@ internal static class AvatarArt
         var shirt = Paint.Hex(Shirts[(index * 7 + 2) % Shirts.Length]);
         if (ColourDistance(shirt, bg) < 120) shirt = Paint.Shade(bg, 0.55f);
 
-        Paint.Disc(c, r, Paint.Hex(0xF7E7B4));
-        Paint.Disc(c, r * 0.93f, bg);
+        Paint.Disc(c, r * 0.95f, bg);
         Paint.Disc(c - new Vector2(r * 0.25f, r * 0.3f), r * 0.5f, Paint.WithAlpha(Paint.Shade(bg, 1.25f), 0.35f));
 
-        // Shoulders, kept inside the badge by drawing a disc cut at the bottom.
-        var chest = new Vector2(c.X, c.Y + r * 0.95f);
-        Rl.DrawCircleSector(chest, r * 0.68f, 180, 360, 48, shirt);
-        Rl.DrawRectangleRec(Paint.Rect(c.X - r * 0.68f, chest.Y, r * 1.36f, r * 0.1f), shirt);
+        // Shoulders: the top of a disc, cut off by the badge's edge.
+        var chest = new Vector2(c.X, c.Y + r * 1.02f);
+        Rl.DrawCircleSector(chest, r * 0.74f, 180, 360, 48, shirt);
         // Neck and head.
         Rl.DrawRectangleRec(Paint.Rect(c.X - r * 0.12f, c.Y + r * 0.05f, r * 0.24f, r * 0.28f), Paint.Shade(skin, 0.88f));
         var head = new Vector2(c.X, c.Y - r * 0.12f);
-        float hr = r * 0.33f;
+        float hr = r * 0.35f;
 
         int style = index % 4;
         if (style == 1) // long hair behind the head
@@ -85,6 +83,14 @@ internal static class AvatarArt
                 Paint.Tri(tie, tie + new Vector2(r * 0.16f, -r * 0.09f), tie + new Vector2(r * 0.16f, r * 0.09f), gold);
                 break;
         }
+        Frame(c, r);
+    }
+
+    // Whatever reaches past the badge is cut away, then the rim is laid over the edge.
+    private static void Frame(Vector2 c, float r)
+    {
+        Paint.Erasing(() => Paint.Ring(c, r * 0.94f, r * 1.5f, Paint.Hex(0x000000)));
+        Paint.Ring(c, r * 0.92f, r, Paint.Hex(0xF7E7B4));
     }
 
     private static int ColourDistance(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

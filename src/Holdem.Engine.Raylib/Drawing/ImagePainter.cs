@@ -106,8 +106,10 @@ internal sealed class ImagePainter
                 {
                     var c = rect.Center;
                     float r = MathF.Min(rect.Width, rect.Height) / 2;
-                    // Raylib measures angles clockwise from the right in screen space; the sweep starts at the top.
-                    Rl.DrawCircleSector(c, r, -90, -90 + 360 * f, Math.Clamp((int)(r), 16, 96), color);
+                    // Raylib measures angles clockwise from the right in screen space; the sweep starts at the top,
+                    // turned by the object's rotation (counter-clockwise positive), so a turning spinner shows its turn.
+                    float start = -90 - image.Transform.Rotation;
+                    Rl.DrawCircleSector(c, r, start, start + 360 * f, Math.Clamp((int)(r), 16, 96), color);
                 }
                 else
                 {

@@ -28,6 +28,24 @@ internal static class Paint
 
     public static RlColor WithAlpha(RlColor c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * a, 0, 255));
 
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>Blending for painting into a picture texture: colour premultiplied, alpha accumulated.</summary>
+    public static void BeginPictureBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>While painting a picture: what <paramref name="draw"/> covers becomes transparent again.</summary>
+    public static void Erasing(Action draw)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlZero, GlZero, GlZero, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        draw();
+        BeginPictureBlend();
+    }
+
     public static Rectangle Rect(float x, float y, float w, float h) => new(x, y, w, h);
 
     /// <summary>A filled box whose corners have the given radius in pixels.</summary>

@@ -24,9 +24,9 @@ public static partial class LobbyScene
         v.LogInPassword = LabelledField(login, "LogIn_Password", "Password", "Your password", -300, 600, ContentType.Password, 60);
         v.LoginButton = Button(login, "Login_Btn", "Sign In", Style.Primary, 32);
         v.LoginButton.Transform.Place(0.5f, 0, 0, 150, 600, 76);
-        Label(login, "SwitchHint", "New here?", 26, Muted, TextAlign.Right).Transform.Place(0.5f, 0, -100, 62, 220, 50);
+        Label(login, "SwitchHint", "New here?", 26, Muted, TextAlign.Right).Transform.Place(0.5f, 0, -118, 62, 220, 50);
         v.SwitchToSignUp = Button(login, "EnableSignUpTab", "Create an account", Style.Ghost, 26);
-        v.SwitchToSignUp.Transform.Place(0.5f, 0, 110, 62, 260, 50);
+        v.SwitchToSignUp.Transform.Place(0.5f, 0, 122, 62, 240, 50);
 
         var (signUp, closeSignUp) = Dialog(parent, "signUp_Panel", "Create Account", 760, 720, "ClosePanel");
         v.SignUpPanel = signUp;
@@ -38,9 +38,9 @@ public static partial class LobbyScene
         rules.Transform.Place(0.5f, 1, 0, -440, 600, 70);
         v.SignUpButton = Button(signUp, "SignUp_Btn", "Sign Up", Style.Primary, 32);
         v.SignUpButton.Transform.Place(0.5f, 0, 0, 150, 600, 76);
-        Label(signUp, "SwitchHint", "Have an account?", 26, Muted, TextAlign.Right).Transform.Place(0.5f, 0, -80, 62, 260, 50);
+        Label(signUp, "SwitchHint", "Have an account?", 26, Muted, TextAlign.Right).Transform.Place(0.5f, 0, -138, 62, 260, 50);
         v.SwitchToLogin = Button(signUp, "EnableLoginTab", "Sign in", Style.Ghost, 26);
-        v.SwitchToLogin.Transform.Place(0.5f, 0, 120, 62, 160, 50);
+        v.SwitchToLogin.Transform.Place(0.5f, 0, 57, 62, 110, 50);
 
         parent.SetActive(false);
         login.SetActive(false);

@@ -41,6 +41,7 @@ public static class NetworkCheckScene
         Label(canvas, "Tagline", "Texas Hold'em · Spin & Go · Friends' tables", 34, Muted).Transform.Place(0.5f, 0.5f, 0, -70, 1000, 50);
         var status = Spinner(canvas, "UpdateCheckStatus", "Checking for updates...", 48);
         status.Transform.Place(0.5f, 0.5f, 40, -190, 640, 60);
+        status.FindChild("LoadingImage")!.AddComponent<Turning>();
 
         var popUp = BuildUpdatePopUp(canvas);
         Wire(popUp);
@@ -51,9 +52,10 @@ public static class NetworkCheckScene
     private static UpdatePopUp BuildUpdatePopUp(SceneObject canvas)
     {
         var shade = Shade(canvas, "uiCanvas");
-        var (card, _) = Dialog(shade, "UpdateCard", "Update available", 820, 560, null);
+        var (card, _) = Dialog(shade, "UpdateCard", "Update available", 820, 480, null);
+        Label(card, "Subtitle", "A newer version of Holdem is published.", 26, Muted).Transform.Place(0.5f, 1, 0, -118, 720, 36);
         var description = Label(card, "uiDescriptionText", "", 30, Paper);
-        description.Transform.Place(0.5f, 1, 0, -210, 720, 200);
+        description.Transform.Place(0.5f, 1, 0, -230, 720, 150);
         var update = Button(card, "updateBtn", "Update", Style.Primary, 32);
         update.Transform.Place(0.5f, 0, 170, 90, 320, 80);
         var notNow = Button(card, "OnNotNowButtonClicked", "Not now", Style.Secondary, 32);

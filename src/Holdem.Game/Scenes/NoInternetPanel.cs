@@ -17,22 +17,24 @@ public static class NoInternetPanel
     private static void Build(SceneObject root)
     {
         root.Transform.Stretch();
-        root.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.05f, 0.04f, 0.9f));
+        root.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.05f, 0.04f, 0.96f));
 
-        var card = Panel(root, "NetworkUI", Card, 28, Danger);
-        card.Transform.Place(0.5f, 0.5f, 0, 0, 820, 520);
-        var icon = new SceneObject("Icon", card);
-        icon.Transform.Place(0.5f, 1, 0, -95, 110, 110);
+        // The heading stays while the message area gives way to the spinner, so the screen always says what is wrong.
+        var icon = new SceneObject("Icon", root);
+        icon.Transform.Place(0.5f, 0.5f, 0, 260, 110, 110);
         icon.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Danger; i.RaycastTarget = false; });
         Label(icon, "Mark", "!", 80, Paper, bold: true).Transform.Stretch();
-        Label(card, "Title", "No internet connection", 46, Paper, bold: true).Transform.Place(0.5f, 1, 0, -200, 740, 60);
+        Label(root, "Title", "No internet connection", 52, Paper, bold: true).Transform.Place(0.5f, 0.5f, 0, 150, 1000, 70);
+
+        var card = Panel(root, "NetworkUI", Card, 28, Danger);
+        card.Transform.Place(0.5f, 0.5f, 0, -60, 820, 280);
         Label(card, "Body", "The game cannot reach its server. Check your connection, then try again.", 28, Muted)
-            .Transform.Place(0.5f, 1, 0, -280, 700, 80);
+            .Transform.Place(0.5f, 1, 0, -75, 700, 80);
         var retry = Button(card, "retryButton", "Retry", Style.Primary, 32);
-        retry.Transform.Place(0.5f, 0, 0, 80, 320, 80);
+        retry.Transform.Place(0.5f, 0, 0, 70, 320, 80);
 
         var spinner = new SceneObject("LoadingImage", root);
-        spinner.Transform.Place(0.5f, 0.5f, 0, 0, 120, 120);
+        spinner.Transform.Place(0.5f, 0.5f, 0, -40, 120, 120);
         spinner.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite.Circle;

@@ -154,8 +154,9 @@ public sealed class NetworkCheckManager : Behaviour
             elapsed += Time.deltaTime;
         }
         SetSpinnerShown(false);
-        // The message area comes back for the next time the connection drops; the panel itself is hidden by now.
-        if (IsInternetAvailable()) networkUI?.SetActive(true);
+        // The message area comes back: for the next time the connection drops when it is back, and at once when
+        // it was lost again meanwhile, so the panel never shows neither the message nor the spinner.
+        networkUI?.SetActive(true);
     }
 
     private void RotateLoadingImage()

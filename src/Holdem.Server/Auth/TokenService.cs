@@ -22,6 +22,8 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
         await using var db = await factory.CreateDbContextAsync(ct);
         db.AccessTokens.Add(new AccessToken { TokenHash = HashOf(token), UserId = userId, CreatedAt = now, ExpiresAt = now + settings.TokenLifetime });
         await db.SaveChangesAsync(ct);
+        // The account's expired tokens are of no use to anyone; dropping them keeps the table small.
+        await db.AccessTokens.Where(t => t.UserId == userId && t.ExpiresAt <= now).ExecuteDeleteAsync(ct);
         return token;
     }
 
@@ -29,14 +31,14 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
     public async Task<TokenIdentity?> ResolveAsync(string token, CancellationToken ct)
     {
         var hash = HashOf(token);
-        if (cache.TryGetValue(CacheKey(hash), out TokenIdentity? known))
-            return known;
-        await using var db = await factory.CreateDbContextAsync(ct);
         var now = clock.GetUtcNow().UtcDateTime;
+        if (cache.TryGetValue(CacheKey(hash), out TokenIdentity? known) && known is not null)
+            return known.ExpiresAt > now ? known : null;
+        await using var db = await factory.CreateDbContextAsync(ct);
         var found = await (from t in db.AccessTokens
                            join u in db.Users on t.UserId equals u.Id
                            where t.TokenHash == hash && t.ExpiresAt > now
-                           select new TokenIdentity(u.Id, u.Username, u.PlayerId)).SingleOrDefaultAsync(ct);
+                           select new TokenIdentity(u.Id, u.Username, u.PlayerId, t.ExpiresAt)).SingleOrDefaultAsync(ct);
         if (found is not null)
             cache.Set(CacheKey(hash), found, CacheTime);
         return found;
@@ -59,4 +61,4 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
 }
 
 /// <summary>Who a token signs in: the sign-in account, its name (null when anonymous) and its backend player.</summary>
-public sealed record TokenIdentity(string UserId, string? Username, int? PlayerId);
+public sealed record TokenIdentity(string UserId, string? Username, int? PlayerId, DateTime ExpiresAt);

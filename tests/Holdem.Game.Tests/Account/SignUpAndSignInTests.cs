@@ -1,3 +1,4 @@
+using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
 using Holdem.Game.Multiplayer.Auth;
 
@@ -181,6 +182,27 @@ public class SignUpAndSignInTests
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public async Task Coming_back_to_the_lobby_replaces_the_account_with_the_lobbys_own_still_signed_in()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        var name = await lobby.SignUpAsync();
+        var first = lobby.Auth;
+        lobby.Do(() => SceneManager.LoadScene("SpinAndGo"));
+        lobby.Runtime.Tick();
+        Assert.Same(first, lobby.Auth);
+
+        lobby.Do(() => SceneManager.LoadScene("Lobby"));
+        lobby.Runtime.Tick();
+        await lobby.Until(() => lobby.TextOf("profileNameUI") == name && lobby.Object("AuthenticatedPanel").ActiveSelf, "the lobby's own account");
+        Assert.NotSame(first, lobby.Auth);
+        lobby.Runtime.Tick();
+        Assert.True(first.IsDestroyed);
+        Assert.Single(lobby.Runtime.Scenes.FindObjectsOfType<AuthManager>(true));
+        Assert.Equal(name, lobby.Auth.playerName);
+        Assert.NotEqual("", lobby.Auth.userID);
     }
 
     [Theory]

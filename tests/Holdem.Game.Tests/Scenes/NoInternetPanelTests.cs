@@ -1,0 +1,62 @@
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Scenes;
+using Holdem.Platform;
+
+namespace Holdem.Game.Tests.Scenes;
+
+/// <summary>The no-internet panel of the authored scenes, driven by the watchdog as the connection comes and goes.</summary>
+public class NoInternetPanelTests
+{
+    private static (Runtime, FixedReachability) Start(string scene, bool onlineAtFirstFrame = true)
+    {
+        var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { RethrowExceptions = true };
+        var reach = new FixedReachability(true);
+        rt.Services.Set<IReachability>(reach);
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.LoadNow(scene);
+        reach.IsReachable = onlineAtFirstFrame;
+        rt.Tick();
+        return (rt, reach);
+    }
+
+    private static SceneObject? Panel(Runtime rt)
+    {
+        using (rt.Enter()) return rt.Scenes.FindIncludingInactive("NoInternetPanel");
+    }
+
+    [Theory]
+    [InlineData(NetworkCheckScene.Name)]
+    [InlineData(LobbyScene.Name)]
+    public void Panel_covers_the_screen_within_a_frame_of_losing_the_connection_and_leaves_within_a_frame_of_regaining_it(string scene)
+    {
+        var (rt, reach) = Start(scene);
+        Assert.False(Panel(rt)?.ActiveSelf ?? false);
+
+        reach.IsReachable = false;
+        rt.Tick();
+        var panel = Panel(rt)!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal("Canvas", panel.Parent!.Name);
+        // Drawn last under the canvas, so it is in front of every pop-up of the scene.
+        Assert.Equal(panel.Parent.ChildCount - 1, panel.SiblingIndex);
+
+        reach.IsReachable = true;
+        rt.Tick();
+        Assert.False(Panel(rt)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Connection_lost_during_the_start_up_check_leaves_the_message_and_retry_button_showing()
+    {
+        // Online when the scene loads, offline by its first frame: the check made while still online finishes
+        // its spinner after 2 seconds, while the check made offline is still waiting; the screen must not go blank.
+        var (rt, _) = Start(NetworkCheckScene.Name, onlineAtFirstFrame: false);
+        rt.Advance(3);
+        var panel = Panel(rt)!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(panel.FindChild("NetworkUI")!.ActiveSelf || panel.FindChild("LoadingImage")!.ActiveSelf,
+            "neither the message nor the spinner is shown");
+        Assert.True(panel.FindChild("Title")!.ActiveSelf);
+    }
+}
