@@ -14,12 +14,13 @@ namespace Holdem.Game.Logic.Evaluation;
 /// hash of the hand's rank counts); its low 16 bits hold four suit counters of four bits that start
 /// at 3, so the counter of a suit with five or more cards has its top bit set and one mask test
 /// finds a flush. The mask has one bit per card, 16 bits per suit.</para>
-/// <para>A flush hand reads <c>flushTable</c> by the 13 rank bits of its flush suit (8,192 entries).
-/// Any other hand reads <c>rankTable</c> (2^17 entries) through a hash-and-displace perfect hash: the
-/// rank hash's top 14 bits pick a bucket, the next 17 a start slot, and the bucket's displacement
-/// moves the start to the slot of that rank multiset. The tables are
-/// built once, in tens of milliseconds, when the class is first used; <see cref="TableBytes"/> states
-/// their size.</para>
+/// <para>A flush hand reads the flush table by the 13 rank bits of its flush suit. Any other hand
+/// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
+/// bucket, the next 17 a start slot, and the bucket's displacement moves the start to the slot of
+/// that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a slot
+/// of their own). Sizes: rank table 131,072 × 2 bytes (256 kB), displacements 8,192 × 2 bytes
+/// (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes: 289 kB in all
+/// (<see cref="TableBytes"/>). They are built once, in about 0.15 s, when the class is first used.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
 /// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
@@ -35,10 +36,10 @@ public static class FastHandEvaluator
     private static readonly ulong[] cardMasks = HandTables.CardMasks;
     private static readonly ushort[] flushTable = HandTables.FlushTable;
     private static readonly ushort[] rankTable = HandTables.RankTable;
-    private static readonly uint[] displacements = HandTables.Displacements;
+    private static readonly ushort[] displacements = HandTables.Displacements;
 
     /// <summary>Bytes held by the lookup tables read per evaluation.</summary>
-    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 4 + cardKeys.Length * 16;
+    public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 2 + cardKeys.Length * 16;
 
     /// <summary>Entries of the rank table and of its row offsets (for reports).</summary>
     public static (int RankEntries, int Displacements, int FlushEntries) TableSizes => (rankTable.Length, displacements.Length, flushTable.Length);

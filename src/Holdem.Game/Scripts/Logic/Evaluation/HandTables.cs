@@ -10,10 +10,10 @@ namespace Holdem.Game.Logic.Evaluation;
 /// </summary>
 internal static class HandTables
 {
-    /// <summary>Buckets of the rank hash: 2^14 displacements.</summary>
-    public const int BucketBits = 14;
+    /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
+    public const int BucketBits = 13;
 
-    /// <summary>Slots of the rank table: 2^17 for the 75,880 rank multisets of up to seven cards.</summary>
+    /// <summary>Slots of the rank table: 2^17 for the 76,155 rank multisets of up to seven cards.</summary>
     public const int SlotBits = 17;
 
     public const int BucketShift = 32 - BucketBits;
@@ -24,7 +24,7 @@ internal static class HandTables
     public static readonly ulong[] CardMasks = new ulong[52];
     public static readonly ushort[] FlushTable = new ushort[8192];
     public static readonly ushort[] RankTable;
-    public static readonly uint[] Displacements;
+    public static readonly ushort[] Displacements;
 
     /// <summary>Value → packed rating (category &lt;&lt; 20, then five 4-bit ranks + 1, 0 = no card).</summary>
     public static readonly int[] Decode = new int[10 << 12];
@@ -195,7 +195,7 @@ internal static class HandTables
     /// multisets share bucket and start, other rank hashes are drawn.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (uint[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
+    private static (ushort[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
     {
         ulong seed = 0x5EED_CA4D5UL;
         while (true)
@@ -216,9 +216,9 @@ internal static class HandTables
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TryBuild(List<uint> hashes, List<ushort> values, out uint[] displacements, out ushort[] table)
+    private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table)
     {
-        displacements = new uint[1 << BucketBits];
+        displacements = new ushort[1 << BucketBits];
         table = new ushort[1 << SlotBits];
         var buckets = new List<int>[1 << BucketBits];
         var starts = new uint[hashes.Count];
@@ -238,20 +238,20 @@ internal static class HandTables
                 for (int y = x + 1; y < members.Count; y++)
                     if (starts[members[x]] == starts[members[y]]) return false;
             uint d = 0;
-            for (; d <= SlotMask; d++)
+            for (; d <= ushort.MaxValue; d++)
             {
                 bool fits = true;
                 foreach (int i in members) if (used[(starts[i] + d) & SlotMask]) { fits = false; break; }
                 if (fits) break;
             }
-            if (d > SlotMask) return false;
+            if (d > ushort.MaxValue) return false;
             foreach (int i in members)
             {
                 uint slot = (starts[i] + d) & SlotMask;
                 used[slot] = true;
                 table[slot] = values[i];
             }
-            displacements[b] = d;
+            displacements[b] = (ushort)d;
         }
         return true;
     }
