@@ -3,18 +3,19 @@ using Holdem.Game.Scenes;
 
 namespace Holdem.Game.Tests.Scenes;
 
-/// <summary>A headless runtime with the lobby's scenes registered, a scene loaded and a few frames run.</summary>
+/// <summary>A headless runtime with the game's scenes registered, a scene loaded and a few frames run.</summary>
 internal static class SceneHarness
 {
-    /// <summary>The scenes listed in docs/scenes.md, in start-up order.</summary>
-    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name };
+    /// <summary>The scenes listed in docs/scenes.md, in the order a player meets them.</summary>
+    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name, SpinAndGoScene.Name };
 
     public static Runtime Start(string sceneName, double seconds = 0.1)
     {
         var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { RethrowExceptions = true };
-        rt.Scenes.Register(NetworkCheckScene.Name, NetworkCheckScene.Build);
-        rt.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        rt.Scenes.LoadNow(sceneName);
+        GameScenes.RegisterAll(rt);
+        // The table needs a chosen game to open; a practice table is one without money.
+        if (sceneName == SpinAndGoScene.Name) SpinAndGoScene.OpenPracticeTable(rt, "Classic Spin & Go", 500, favoredDealing: false);
+        else rt.Scenes.LoadNow(sceneName);
         rt.Advance(seconds);
         return rt;
     }
