@@ -59,6 +59,3 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
     private static string Base64UrlEncode(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
-
-/// <summary>Who a token signs in: the sign-in account, its name (null when anonymous) and its backend player.</summary>
-public sealed record TokenIdentity(string UserId, string? Username, int? PlayerId, DateTime ExpiresAt);

@@ -12,8 +12,3 @@ public interface IPaymentProvider
     /// <summary>Sends money to the player's phone for a withdrawal.</summary>
     Task<PaymentResult> PayOutAsync(PaymentRequest request, CancellationToken ct);
 }
-
-public sealed record PaymentRequest(int PlayerId, decimal Amount, PhoneNumber Phone);
-
-/// <summary>The provider's answer; <see cref="Message"/> is shown to the player when not approved.</summary>
-public sealed record PaymentResult(bool Approved, string Reference, string Network, string? Message = null);

@@ -14,6 +14,16 @@ namespace Holdem.Server.Tests.Players;
 public abstract class BackendContractTests(ServerFixture fixture)
 {
     [SkippableFact]
+    public async Task The_model_matches_the_migrations_of_its_provider()
+    {
+        fixture.SkipIfUnavailable();
+        var factory = fixture.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        Assert.False(db.Database.HasPendingModelChanges(), "a model change needs a migration for each provider");
+        Assert.Empty(await db.Database.GetPendingMigrationsAsync());
+    }
+
+    [SkippableFact]
     public async Task Login_answers_the_player_record_and_a_wrong_password_is_401()
     {
         fixture.SkipIfUnavailable();
