@@ -83,8 +83,8 @@ public sealed class WindowSession : IDisposable
             closed = true;
             return false;
         }
-        // The first frame's duration is the time spent opening the window; the game is told none of it.
-        float dt = first ? 0f : Math.Min(Rl.GetFrameTime(), MaxFrame);
+        // The first frame's measured time is the time spent opening the window; the game is told one ordinary frame instead.
+        float dt = first ? 1f / (options.TargetFps > 0 ? options.TargetFps : 60) : Math.Clamp(Rl.GetFrameTime(), 1e-4f, MaxFrame);
         first = false;
         runtime.ScreenWidth = Math.Max(1, Rl.GetScreenWidth());
         runtime.ScreenHeight = Math.Max(1, Rl.GetScreenHeight());

@@ -15,6 +15,9 @@ namespace Holdem.Engine.Raylib.Art;
 internal sealed class ArtCache : IDisposable
 {
     private const int MaxEntries = 600;
+
+    /// <summary>Pixels kept in painted textures before the least recently used are dropped (about 200 MB with mipmaps).</summary>
+    private const long MaxPixels = 40_000_000;
     private const int MaxHeight = 1024;
 
     private readonly Dictionary<(Sprite sprite, int height), Entry> entries = new();
@@ -23,6 +26,7 @@ internal sealed class ArtCache : IDisposable
     private readonly TextPainter text;
     private readonly GameLog log;
     private long clock;
+    private long pixels;
 
     public ArtCache(TextPainter text, GameLog log)
     {
@@ -61,7 +65,9 @@ internal sealed class ArtCache : IDisposable
         {
             e = new Entry { Target = Render(sprite, h) };
             entries[key] = e;
-            if (entries.Count > MaxEntries) Evict();
+            pixels += (long)e.Target.Texture.Width * e.Target.Texture.Height;
+            e.LastUsed = ++clock;
+            if (entries.Count > MaxEntries || pixels > MaxPixels) Evict(key);
         }
         e.LastUsed = ++clock;
         return e.Target.Texture;
@@ -161,11 +167,13 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
-    private void Evict()
+    private void Evict((Sprite, int) keep)
     {
         // Drop the least recently used half: a scene change leaves many pictures unused at once.
         foreach (var (key, e) in entries.OrderBy(kv => kv.Value.LastUsed).Take(entries.Count / 2).ToList())
         {
+            if (key == keep) continue;
+            pixels -= (long)e.Target.Texture.Width * e.Target.Texture.Height;
             Rl.UnloadRenderTexture(e.Target);
             entries.Remove(key);
         }
@@ -175,6 +183,7 @@ internal sealed class ArtCache : IDisposable
     {
         foreach (var e in entries.Values) Rl.UnloadRenderTexture(e.Target);
         entries.Clear();
+        pixels = 0;
         foreach (var t in files.Values)
             if (t is { } tex) Rl.UnloadTexture(tex);
         files.Clear();
