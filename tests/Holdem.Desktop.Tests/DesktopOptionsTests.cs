@@ -27,10 +27,23 @@ public sealed class DesktopOptionsTests
     [InlineData("--after must be a number of seconds from 0 to 3600, not 'NaN'", "--screenshot", "x.png", "--after", "NaN")]
     [InlineData("--after needs --screenshot PATH", "--after", "2")]
     [InlineData("option '--gallery' takes no value", "--gallery=yes")]
+    [InlineData("--buy-in and --favored-dealing need --table NAME", "--buy-in", "500")]
+    [InlineData("--buy-in and --favored-dealing need --table NAME", "--favored-dealing")]
+    [InlineData("--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not 'Spin & Go Night'", "--table", "Spin & Go Night")]
+    [InlineData("--buy-in must be a whole number from 1 to 1000000, not '0'", "--table", "Classic Spin & Go", "--buy-in", "0")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args));
         Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_practice_table_is_named_with_its_buy_in_and_dealing()
+    {
+        var o = DesktopOptions.Parse(["--table", "Classic Spin & Go", "--buy-in", "1000", "--favored-dealing"]);
+        Assert.Equal(("Classic Spin & Go", (int?)1000, true), (o.TableName, o.BuyIn, o.FavoredDealing));
+        var plain = DesktopOptions.Parse(["--table=Classic Spin & Go"]);
+        Assert.Equal(("Classic Spin & Go", (int?)null, false), (plain.TableName, plain.BuyIn, plain.FavoredDealing));
     }
 
     [Fact]

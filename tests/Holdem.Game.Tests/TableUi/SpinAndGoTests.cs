@@ -105,4 +105,22 @@ public class SpinAndGoTests
         Assert.Equal(on, f.In(() => f.Mode.FavoredDealingEnabled));
         Assert.Contains("premium hands", notice.GetComponentInChildren<Holdem.Engine.UI.Text>(true)!.text);
     }
+
+    [Fact]
+    public void The_command_line_practice_table_records_the_choice_and_seats_the_guest()
+    {
+        var rt = TableUiRuntime.Create();
+        GameScenes.RegisterAll(rt);
+        SpinAndGoScene.OpenPracticeTable(rt, "Classic Spin & Go", 1000, favoredDealing: true);
+        rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        rt.In(() =>
+        {
+            var data = DataManager.Instance!;
+            Assert.Equal(("Classic Spin & Go", 1000, "SpinAndGo", true, true),
+                (data.GameName, data.BuyInPrice, data.RedirectionScene, data.favoredDealing, data.practice));
+            Assert.Equal("SpinAndGo", rt.Scenes.ActiveScene.Name);
+            Assert.InRange(SpinAndGo.Instance!.RewardAmount, 3000, 7000);
+            Assert.Equal("Guest", SpinAndGo.Instance!.AllPlayers[0].GetPlayerName());
+        });
+    }
 }

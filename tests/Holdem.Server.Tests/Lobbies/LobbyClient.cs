@@ -23,9 +23,11 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
         return new LobbyClient(api, me.AuthId, me.PlayerId, me.Username);
     }
 
-    public static async Task<LobbyClient> AnonymousAsync(ServerFixture server)
+    public static Task<LobbyClient> AnonymousAsync(ServerFixture server) => AnonymousAsync(server.Server.BaseAddress);
+
+    public static async Task<LobbyClient> AnonymousAsync(Uri server)
     {
-        var api = server.NewClient();
+        var api = new ApiClient(new HttpClient { BaseAddress = server });
         var answer = await api.Http.PostAsync("/auth/anonymous", null);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var me = (await answer.Content.ReadFromJsonAsync<SignInResponse>())!;

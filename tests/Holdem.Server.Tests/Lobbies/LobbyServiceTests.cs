@@ -107,6 +107,8 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         Assert.Equal(500m, await host.BalanceAsync());
 
         Clock.Advance(TimeSpan.FromSeconds(2));
+        // Nobody reads the lobby now: the sweep alone ends it and gives the stakes back.
+        Assert.True(await WithinAPollAsync(async () => await host.BalanceAsync() == 1000m), "the silent lobby's stakes were not refunded");
         Assert.Equal(LobbyErrorReason.NotFound, (await member.GetAsync(lobby.Id)).Reason);
         Assert.Equal(LobbyErrorReason.NotFound, (await host.HeartbeatAsync(lobby.Id)).Reason);
         Assert.Empty((await member.ListAsync()).Ok.Results);
@@ -245,6 +247,42 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         Assert.Equal(LobbyErrorReason.NotFound, (await member.GetAsync(lobby.Id)).Reason);
         Assert.Equal(2000m, await host.BalanceAsync());
         Assert.Equal(2000m, await member.BalanceAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_second_instance_on_the_same_database_sees_the_truth_within_a_poll()
+    {
+        Server.SkipIfUnavailable();
+        await using var second = await ((IClockedServer)Server).StartSecondInstanceAsync();
+        var host = await AnonymousAsync();
+        using var member = await LobbyClient.AnonymousAsync(second.BaseAddress);
+        var lobby = (await host.CreateAsync("Two instances")).Ok;
+        _ = (await host.GetAsync(lobby.Id)).Ok;
+
+        _ = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
+        var seen = await WithinAPollAsync(async () => (await host.GetAsync(lobby.Id)).Ok.Players.Count == 2);
+        Assert.True(seen, "the host's instance did not show the member who joined on the other instance");
+
+        // A heartbeat on one instance keeps the lobby alive on the other, whatever that one had cached.
+        Clock.Advance(TimeSpan.FromSeconds(20));
+        Assert.Equal(HttpStatusCode.NoContent, (await host.HeartbeatAsync(lobby.Id)).Status);
+        Clock.Advance(TimeSpan.FromSeconds(15));
+        _ = (await member.GetAsync(lobby.Id)).Ok;
+
+        Assert.Equal(HttpStatusCode.NoContent, (await host.DeleteAsync(lobby.Id)).Status);
+        Assert.True(await WithinAPollAsync(async () => (await member.GetAsync(lobby.Id)).Reason == LobbyErrorReason.NotFound));
+    }
+
+    /// <summary>True when the condition holds within the game's 2-second poll interval (checked every 100 ms).</summary>
+    private static async Task<bool> WithinAPollAsync(Func<Task<bool>> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            if (await condition()) return true;
+            await Task.Delay(100);
+        }
+        return false;
     }
 
     private async Task<LobbyClient> SignUpAsync(decimal balance = 0)
