@@ -15,8 +15,8 @@ public static class CommandLine
               --samples N           random deals when not every deal can be counted (default 200000)
               --exhaustive-limit N  count every board when there are at most N (default 20000000)
           census [--five]           count the categories of all 133,784,560 seven-card hands (or all five-card ones)
-          bench                     evaluations per second, fast and plain evaluator, and equity timings (~10 s)
-          shuffle [--count N]       chi-square test of N shuffles (default 200000) drawn from the cryptographic source
+          bench                     evaluations per second, fast and plain evaluator, and equity timings (a few seconds)
+          shuffle [--count N]       chi-square test of N shuffles (default 200000, about 15 s) drawn from the cryptographic source
         """;
 
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
@@ -35,7 +35,7 @@ public static class CommandLine
                 "equity" => EquityCommand.Run(options, output, error),
                 "census" => CensusCommand.Run(options, output),
                 "bench" => BenchCommand.Run(output),
-                "shuffle" => ShuffleCommand.Run(options, output),
+                "shuffle" => ShuffleCommand.Run(options, output, error),
                 _ => Fail(error, $"Unknown command '{args[0]}'.\n\n{Usage}"),
             };
         }

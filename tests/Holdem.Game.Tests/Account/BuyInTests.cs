@@ -138,7 +138,7 @@ public class BuyInTests
     public async Task A_human_winning_the_table_is_credited_the_tables_prize()
     {
         using var lobby = new LobbyFixture(server.Origin, realTable: true);
-        await lobby.SignUpWithBalanceAsync(1000);
+        var name = await lobby.SignUpWithBalanceAsync(1000);
         lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
         lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
         await lobby.Until(() => lobby.SceneName == "SpinAndGo", "the table");
@@ -148,6 +148,7 @@ public class BuyInTests
         var human = lobby.Runtime.Scenes.FindObjectsOfType<Holdem.Game.Logic.PlayerCore>().Single(p => !p.isAI);
         int prize = table.RewardAmount;
         Assert.InRange(prize, 1500, 3500);
+        Assert.Equal(name, lobby.In(() => human.GetPlayerName())); // a signed-in player sits under their own name
         lobby.Do(() => table.AwardSpinAndGoWinner(human));
 
         var paid = lobby.In(() => WaitForBalance(lobby, 500f + prize));

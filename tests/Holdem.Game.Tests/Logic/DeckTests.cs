@@ -179,19 +179,35 @@ public class DeckTests
     [Fact]
     public void Shuffles_are_uniform_by_position_and_card() => WithDeck(deck =>
     {
+        double chi2 = PositionByCardChiSquare(() => { deck.ShuffleDeck(); return deck.shuffledDeck; });
+        Assert.True(chi2 < ChiSquare.Critical(51 * 51, 0.01), $"chi-square {chi2:F0} over {51 * 51} degrees of freedom");
+        Assert.True(chi2 > ChiSquare.Critical(51 * 51, 0.99), $"chi-square {chi2:F0} is too good to be random");
+    }, seed: 2024);
+
+    [Fact]
+    public void The_uniformity_test_catches_a_random_key_sort_with_too_few_key_bits() => WithDeck(deck =>
+    {
+        // Keys of a few bits tie often, and ties keep deck order: early cards drift to the front.
+        var random = Holdem.Engine.Randomness.SharedRandom.Generator;
+        double chi2 = PositionByCardChiSquare(() => deck.cardDeck.OrderBy(_ => random.NextUInt64() >> 58).ToList());
+        Assert.True(chi2 > ChiSquare.Critical(51 * 51, 0.01), $"chi-square {chi2:F0}");
+    });
+
+    private static double PositionByCardChiSquare(Func<List<Card>> shuffle)
+    {
         const int shuffles = 26_000;
         var counts = new int[52, 52];
         for (int s = 0; s < shuffles; s++)
         {
-            deck.ShuffleDeck();
-            for (int pos = 0; pos < 52; pos++) counts[pos, deck.shuffledDeck[pos].Id]++;
+            var order = shuffle();
+            for (int pos = 0; pos < 52; pos++) counts[pos, order[pos].Id]++;
         }
         double expected = shuffles / 52.0, chi2 = 0;
         foreach (var n in counts) chi2 += (n - expected) * (n - expected) / expected;
-        Assert.True(chi2 < ChiSquare.Critical(51 * 51, 0.01), $"chi-square {chi2:F0} over {51 * 51} degrees of freedom");
-        // A fixed order or a near-identity shuffle would fail; so would one position's bias.
-        Assert.True(chi2 > ChiSquare.Critical(51 * 51, 0.99), $"chi-square {chi2:F0} is too good to be random");
-    }, seed: 2024);
+        // Every row and every column of the counts sums to the number of shuffles, so the Pearson
+        // sum is 52/51 times a chi-square over 51 × 51 degrees of freedom.
+        return chi2 * 51.0 / 52.0;
+    }
 }
 
 /// <summary>Chi-square critical values by the Wilson–Hilferty approximation (accurate for large degrees of freedom).</summary>

@@ -19,6 +19,8 @@ public sealed class Deck : Component
 
     private bool shuffledOnce;
 
+    protected override void Awake() => Evaluation.FastHandEvaluator.Prepare();
+
     /// <summary>
     /// A fresh shoe of all of <see cref="cardDeck"/> in a uniformly random order: every card gets its
     /// own 64-bit random key from the shared generator, in deck order, and the cards are sorted by key

@@ -38,6 +38,12 @@ public static class FastHandEvaluator
     private static readonly ushort[] rankTable = HandTables.RankTable;
     private static readonly ushort[] displacements = HandTables.Displacements;
 
+    /// <summary>
+    /// Builds the tables now (about 0.15 s, once per process) rather than at the first evaluation,
+    /// so that a table scene pays for them while it loads, not in the middle of a hand.
+    /// </summary>
+    public static void Prepare() => _ = rankTable.Length;
+
     /// <summary>Bytes held by the lookup tables read per evaluation.</summary>
     public static int TableBytes => flushTable.Length * 2 + rankTable.Length * 2 + displacements.Length * 2 + cardKeys.Length * 16;
 

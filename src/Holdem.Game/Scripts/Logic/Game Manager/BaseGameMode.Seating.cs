@@ -77,8 +77,9 @@ public partial class BaseGameMode
         return stored;
     }
 
-    // Nobody can be signed in until the account component exists; it answers here once it does.
-    private static bool IsSignedIn() => false;
+    // The sign-in client says whether a player is signed in; runtimes without one (tools, practice tests) have nobody.
+    private static bool IsSignedIn() =>
+        Runtime.Required.Services.TryGet<Holdem.Platform.AuthenticationClient>()?.IsSignedIn == true;
 
     /// <summary>A random name from <see cref="availableNames"/>, removed so no two opponents share it.</summary>
     public string AssignRandomName()
