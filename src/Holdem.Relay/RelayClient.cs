@@ -14,6 +14,9 @@ namespace Holdem.Relay;
 /// Every <see cref="Start"/> ends in <see cref="Connected"/> or <see cref="Disconnected"/>. After
 /// <see cref="Connected"/>, <see cref="PeerConnected"/> is raised for each peer already there (a
 /// member's only peer is the host, id 0), then for each member the relay admits later (host only).
+/// The one exception to "only inside Poll": <see cref="Disconnect"/>, and a <see cref="Start"/> that
+/// cannot even open a socket or resolve the address, raise <see cref="Disconnected"/> at once on
+/// the calling thread.
 /// </remarks>
 public sealed class RelayClient : IDisposable
 {

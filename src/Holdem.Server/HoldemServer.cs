@@ -39,7 +39,17 @@ public sealed class HoldemServer : IAsyncDisposable
             builder.Services.AddSingleton(options.Clock);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         var app = await ServerApp.BuildAsync(builder, ct);
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            // A taken port or a failing area: nothing may stay open behind a server that never started.
+            await app.DisposeAsync();
+            DatabaseSetup.ReleaseFiles();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new HoldemServer(app, new Uri(address.TrimEnd('/') + "/"));
     }

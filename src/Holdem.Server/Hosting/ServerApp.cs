@@ -62,7 +62,16 @@ public static class ServerApp
         app.MapPlayers();
         app.MapWallet();
         ServerAreas.Map(app);
-        await DatabaseSetup.PrepareAsync(app.Services, ct);
+        try
+        {
+            await DatabaseSetup.PrepareAsync(app.Services, ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            DatabaseSetup.ReleaseFiles();
+            throw;
+        }
         WarnAboutWeakSettings(app);
         return app;
     }

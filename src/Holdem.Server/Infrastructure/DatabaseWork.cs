@@ -32,6 +32,8 @@ public sealed class DatabaseWork(IDbContextFactory<HoldemDbContext> factory, ILo
             try
             {
                 await using var tx = await db.Database.BeginTransactionAsync(ct);
+                // The whole unit commits or rolls back as one; savepoints around each save would only cost round trips.
+                db.Database.AutoSavepointsEnabled = false;
                 var result = await work(db, ct);
                 await db.SaveChangesAsync(ct);
                 await tx.CommitAsync(ct);

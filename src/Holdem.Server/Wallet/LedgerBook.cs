@@ -41,10 +41,9 @@ internal static class LedgerBook
         string reason, long? stakeId, DateTime now, CancellationToken ct)
     {
         await db.SaveChangesAsync(ct);
-        await db.HouseWallet.Where(h => h.Id == HouseWallet.SingletonId)
-            .ExecuteUpdateAsync(s => s.SetProperty(h => h.BalanceCents, h => h.BalanceCents + deltaCents), ct);
-        var after = await db.HouseWallet.AsNoTracking().Where(h => h.Id == HouseWallet.SingletonId)
-            .Select(h => h.BalanceCents).SingleAsync(ct);
+        var after = (await db.Database.SqlQuery<long>(
+                $"UPDATE house_wallet SET \"BalanceCents\" = \"BalanceCents\" + {deltaCents} WHERE \"Id\" = {HouseWallet.SingletonId} RETURNING \"BalanceCents\" AS \"Value\"")
+            .ToListAsync(ct)).Single();
         db.Ledger.Add(new LedgerEntry
         {
             PlayerId = null, Kind = kind, AmountCents = deltaCents, BalanceAfterCents = after,

@@ -55,6 +55,24 @@ public sealed class StandaloneServerTests
         }
     }
 
+    [Fact]
+    public async Task An_embedded_server_on_a_taken_port_fails_to_start_with_an_error()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var folder = Path.Combine(Path.GetTempPath(), "holdem-tests", Guid.NewGuid().ToString("N"));
+        var options = new HoldemServerOptions
+        {
+            DatabasePath = Path.Combine(folder, "server.db"),
+            PasswordIterations = 1000,
+            Port = ((IPEndPoint)taken.LocalEndpoint).Port,
+        };
+
+        await Assert.ThrowsAnyAsync<IOException>(() => HoldemServer.StartAsync(options));
+
+        Directory.Delete(folder, recursive: true);
+    }
+
     private static X509Certificate2 SelfSigned()
     {
         using var key = RSA.Create(2048);

@@ -49,10 +49,13 @@ public sealed class RelayNodeTests
     }
 
     [Fact]
-    public async Task An_allocation_admits_its_limit_of_members_and_ends_when_the_host_leaves()
+    public async Task An_allocation_admits_members_once_its_host_is_there_up_to_its_limit_and_ends_when_the_host_leaves()
     {
         await using var relay = await RelayNodeFixture.StartAsync();
         var data = relay.Allocate(maxConnections: 2);
+        using var early = new RelayPeer(data, RelayRole.Member);
+        await RelayPump.UntilAsync(() => early.Gone, early.Client);
+        Assert.Equal(RelayDisconnectReason.HostNotConnected, early.DisconnectReason);
         using var host = new RelayPeer(data, RelayRole.Host);
         await RelayPump.UntilAsync(() => host.Admitted, host.Client);
         using var a = new RelayPeer(data, RelayRole.Member);
