@@ -102,13 +102,13 @@ internal static class CardArt
         Paint.RoundedBox(Paint.Rect(e, e, w - 2 * e, h - 2 * e), radius - e, Paint.Hex(0xFCFCFA));
     }
 
-    // Jack, queen and king: a framed panel with the suit's colours, a large letter, a crown or a
-    // plume, and the suit, mirrored top and bottom as court cards are.
+    // Jack, queen and king: a framed panel with a figure in each half, the lower one turned over as
+    // court cards are, and a band across the middle carrying the letter.
     private static void Court(int rank, char suit, float w, float h, TextPainter text, RlColor ink)
     {
-        var frame = Paint.Rect(w * 0.22f, h * 0.15f, w * 0.56f, h * 0.70f);
+        var frame = Paint.Rect(w * 0.2f, h * 0.14f, w * 0.6f, h * 0.72f);
         var gold = Paint.Hex(0xD9A829);
-        var panel = Suits.IsRed(suit) ? Paint.Hex(0xFBE9E7) : Paint.Hex(0xE8EDF5);
+        var panel = Suits.IsRed(suit) ? Paint.Hex(0xFBEDE9) : Paint.Hex(0xEAF0F7);
         var accent = rank switch
         {
             13 => Suits.IsRed(suit) ? Paint.Hex(0x9E1B32) : Paint.Hex(0x1F3A68),
@@ -117,57 +117,86 @@ internal static class CardArt
         };
         float r = w * 0.04f;
         Paint.RoundedBox(frame, r, gold);
-        var inner = Paint.Rect(frame.X + w * 0.02f, frame.Y + w * 0.02f, frame.Width - w * 0.04f, frame.Height - w * 0.04f);
+        var inner = Paint.Rect(frame.X + w * 0.018f, frame.Y + w * 0.018f, frame.Width - w * 0.036f, frame.Height - w * 0.036f);
         Paint.RoundedBox(inner, r * 0.7f, panel);
-        // A band in the accent colour across the middle, edged in gold, carries the letter.
-        float band = inner.Height * 0.16f;
-        Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 - band / 2, inner.Width, band), Paint.WithAlpha(accent, 0.9f));
-        Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 - band / 2 - w * 0.012f, inner.Width, w * 0.012f), gold);
-        Rl.DrawRectangleRec(Paint.Rect(inner.X, inner.Y + inner.Height / 2 + band / 2, inner.Width, w * 0.012f), gold);
-
+        float band = inner.Height * 0.15f;
+        foreach (var dir in new[] { 1f, -1f }) Figure(rank, suit, inner, band, dir, accent, gold, ink);
         var c = new Vector2(w / 2, h / 2);
-        // Crown for the king, tiara for the queen, plumed cap for the jack, above and (turned) below.
-        foreach (var dir in new[] { 1f, -1f })
-        {
-            var head = new Vector2(c.X, c.Y - dir * inner.Height * 0.27f);
-            Headdress(rank, head, w * 0.3f, dir, accent, gold);
-        }
-        float big = inner.Height * 0.2f;
-        text.Draw(RankText(rank), new UI.ScreenRect(inner.X, inner.Y + inner.Height / 2 - band / 2, inner.Width, band), big, true, UI.TextAlign.Center, false, true, Paint.Hex(0xFFFFFF));
-        Suits.Draw(suit, new Vector2(inner.X + inner.Width * 0.2f, c.Y - inner.Height * 0.05f - band), w * 0.11f, ink);
-        Suits.Draw(suit, new Vector2(inner.X + inner.Width * 0.8f, c.Y + inner.Height * 0.05f + band), w * 0.11f, ink, flipped: true);
+        Rl.DrawRectangleRec(Paint.Rect(inner.X, c.Y - band / 2, inner.Width, band), accent);
+        float line = MathF.Max(1, w * 0.012f);
+        Rl.DrawRectangleRec(Paint.Rect(inner.X, c.Y - band / 2 - line, inner.Width, line), gold);
+        Rl.DrawRectangleRec(Paint.Rect(inner.X, c.Y + band / 2, inner.Width, line), gold);
+        text.Draw(RankText(rank), new UI.ScreenRect(inner.X, c.Y - band / 2, inner.Width, band), band * 0.85f, true, UI.TextAlign.Center, false, true, Paint.Hex(0xFFFFFF));
     }
 
-    private static void Headdress(int rank, Vector2 at, float width, float dir, RlColor accent, RlColor gold)
+    /// <summary>One half's figure, standing on the middle band; <paramref name="dir"/> -1 turns it over.</summary>
+    private static void Figure(int rank, char suit, Rectangle inner, float band, float dir, RlColor accent, RlColor gold, RlColor ink)
     {
-        float hw = width / 2;
-        // A face: a disc under the headdress.
-        Paint.Disc(new Vector2(at.X, at.Y + dir * width * 0.38f), width * 0.26f, Paint.Hex(0xF3D2B5));
+        float cx = inner.X + inner.Width / 2, cy = inner.Y + inner.Height / 2;
+        float W = inner.Width, H = inner.Height / 2 - band / 2;
+        // A point at a height above the band (towards the card's edge), turned over with the figure.
+        Vector2 P(float x, float up) => new(cx + x * dir, cy - dir * (band / 2 + up));
+        var skin = Paint.Hex(0xF4D3B6);
+        var dark = Paint.Hex(0x3B2A1E);
+        float hr = MathF.Min(W * 0.17f, H * 0.2f);
+        float headUp = H * 0.56f;
+        var head = P(0, headUp);
+
+        // Robe with a gold trim and collar.
+        float robeH = H * 0.38f;
+        var robeTop = P(0, robeH);
+        var robe = Paint.Rect(cx - W * 0.4f, MathF.Min(robeTop.Y, P(0, 0).Y), W * 0.8f, robeH);
+        Paint.RoundedBox(robe, W * 0.12f, accent);
+        Rl.DrawRectangleRec(Paint.Rect(cx - W * 0.03f, robe.Y, W * 0.06f, robe.Height), Paint.WithAlpha(gold, 0.9f));
+        Paint.Tri(P(-W * 0.14f, robeH), P(W * 0.14f, robeH), P(0, robeH * 0.45f), gold);
+
+        if (rank == 12)
+        {
+            // The queen's hair falls behind her head to her shoulders.
+            Paint.Disc(P(0, headUp + hr * 0.15f), hr * 1.25f, dark);
+            var hairTop = P(0, headUp);
+            var hairBottom = P(0, robeH * 0.8f);
+            Rl.DrawRectangleRec(Paint.Rect(cx - hr * 1.25f, MathF.Min(hairTop.Y, hairBottom.Y), hr * 2.5f, MathF.Abs(hairTop.Y - hairBottom.Y)), dark);
+        }
+        Paint.Disc(head, hr, skin);
+        if (rank == 13)
+        {
+            // The king's beard covers the lower half of his face.
+            float from = dir > 0 ? 0 : 180;
+            Rl.DrawCircleSector(head, hr * 1.04f, from + 10, from + 170, 24, Paint.Hex(0xE9E4DA));
+        }
+        // Eyes and mouth.
+        Paint.Disc(P(-hr * 0.38f, headUp + hr * 0.15f), hr * 0.11f, ink);
+        Paint.Disc(P(hr * 0.38f, headUp + hr * 0.15f), hr * 0.11f, ink);
+        if (rank != 13) Rl.DrawLineEx(P(-hr * 0.25f, headUp - hr * 0.42f), P(hr * 0.25f, headUp - hr * 0.42f), MathF.Max(1, hr * 0.1f), Paint.Hex(0xB5483B));
+
+        float baseUp = headUp + hr * 0.8f;
         switch (rank)
         {
-            case 13:
-                var baseY = at.Y + dir * width * 0.1f;
-                Rl.DrawRectangleRec(Paint.Rect(at.X - hw, MathF.Min(baseY, baseY - dir * width * 0.14f), width, width * 0.14f), gold);
-                for (int i = 0; i < 3; i++)
+            case 13: // crown: a band with three points and jewels
+                var b0 = P(-hr * 1.05f, baseUp);
+                var b1 = P(hr * 1.05f, baseUp + hr * 0.3f);
+                Rl.DrawRectangleRec(Paint.Rect(MathF.Min(b0.X, b1.X), MathF.Min(b0.Y, b1.Y), MathF.Abs(b1.X - b0.X), MathF.Abs(b1.Y - b0.Y)), gold);
+                for (int i = -1; i <= 1; i++)
                 {
-                    float x = at.X - hw + width * (i * 0.5f);
-                    var tip = new Vector2(x, at.Y - dir * width * 0.32f);
-                    Paint.Tri(new Vector2(x - width * 0.17f, baseY), new Vector2(x + width * 0.17f, baseY), tip, gold);
-                    Paint.Disc(tip, width * 0.06f, accent);
+                    var tip = P(i * hr * 0.8f, baseUp + hr * 1.05f);
+                    Paint.Tri(P(i * hr * 0.8f - hr * 0.3f, baseUp + hr * 0.28f), P(i * hr * 0.8f + hr * 0.3f, baseUp + hr * 0.28f), tip, gold);
+                    Paint.Disc(tip, hr * 0.13f, accent);
                 }
                 break;
-            case 12:
-                Paint.Ring(new Vector2(at.X, at.Y + dir * width * 0.22f), width * 0.36f, width * 0.46f, gold, dir > 0 ? 180 : 0, dir > 0 ? 360 : 180);
-                Paint.Disc(new Vector2(at.X, at.Y - dir * width * 0.22f), width * 0.09f, accent);
-                Paint.Disc(new Vector2(at.X - hw * 0.7f, at.Y - dir * width * 0.07f), width * 0.06f, accent);
-                Paint.Disc(new Vector2(at.X + hw * 0.7f, at.Y - dir * width * 0.07f), width * 0.06f, accent);
+            case 12: // tiara with a jewel
+                Paint.Ring(head, hr * 0.92f, hr * 1.1f, gold, dir > 0 ? 200 : 20, dir > 0 ? 340 : 160);
+                Paint.Disc(P(0, baseUp + hr * 0.25f), hr * 0.2f, accent);
                 break;
-            default:
-                var capY = at.Y + dir * width * 0.12f;
-                Paint.Tri(new Vector2(at.X - hw * 0.8f, capY), new Vector2(at.X + hw * 0.8f, capY), new Vector2(at.X + hw * 0.3f, at.Y - dir * width * 0.22f), accent);
-                Paint.Tri(new Vector2(at.X + hw * 0.2f, at.Y - dir * width * 0.16f), new Vector2(at.X + hw * 0.45f, at.Y - dir * width * 0.2f), new Vector2(at.X - hw * 0.6f, at.Y - dir * width * 0.42f), gold);
+            default: // cap with a feather
+                float from = dir > 0 ? 180 : 0;
+                Rl.DrawCircleSector(P(0, headUp + hr * 0.38f), hr * 1.05f, from, from + 180, 24, accent);
+                Rl.DrawLineEx(P(-hr * 1.2f, headUp + hr * 0.38f), P(hr * 1.2f, headUp + hr * 0.38f), MathF.Max(1, hr * 0.16f), gold);
+                Paint.Tri(P(hr * 0.4f, baseUp + hr * 0.3f), P(hr * 0.6f, baseUp + hr * 0.1f), P(hr * 1.7f, baseUp + hr * 1.1f), gold);
                 break;
         }
+        // The suit beside the figure's head.
+        Suits.Draw(suit, P(-W * 0.33f, H * 0.82f), W * 0.2f, ink, flipped: dir < 0);
     }
 
     public static void Back(float w, float h)

@@ -11,7 +11,7 @@ namespace Holdem.Game.ChipSystems;
 public sealed class ChipPileLayout : Behaviour
 {
     /// <summary>Height each chip adds to its stack.</summary>
-    public float chipRise = 7f;
+    public float chipRise = 10f;
 
     /// <summary>Distance between the centres of neighbouring stacks.</summary>
     public float stackSpacing = 58f;

@@ -57,8 +57,16 @@ public sealed class ChipSystem : Behaviour
         if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
-    protected override void Start()
+    protected override void Start() => CompleteReferences();
+
+    /// <summary>
+    /// Finds the text, the chip values and the container. Runs before the first frame, and also when
+    /// the table shows its pot before this component's first frame (the table opens in the same frame).
+    /// </summary>
+    private void CompleteReferences()
     {
+        if (referencesComplete) return;
+        referencesComplete = true;
         moneyUI ??= SceneObject.FindChild("PotMoneyUI")?.GetComponent<Text>();
         var game = GameManager.Instance;
         chipsData = game?.GetComponent<Chips>() ?? chipsData;
@@ -66,9 +74,12 @@ public sealed class ChipSystem : Behaviour
         // At a networked table the text starts from the replicated pot once that display exists.
     }
 
+    private bool referencesComplete;
+
     /// <summary>Shows a new pot amount: the text here, the chips here or, at a networked table, by the host.</summary>
     public void UpdateMoney(int newAmount, bool networked)
     {
+        CompleteReferences();
         SetChipData(networked);
         UpdateMoneyUI(newAmount);
         // At a networked table the host rebuilds the pile for everyone; this device shows the text only.
