@@ -35,6 +35,7 @@ public static class ServerApp
 
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<BackendErrorWriter>();
         builder.Services.AddHoldemDatabase(builder.Configuration);
         builder.Services.AddHoldemAuth(builder.Configuration);
         builder.Services.AddHoldemWallet(builder.Configuration);

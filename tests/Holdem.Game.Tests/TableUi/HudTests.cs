@@ -148,13 +148,19 @@ public class HudTests
     }
 
     [Fact]
-    public void Opening_the_action_screen_resets_the_bar_and_closing_it_blocks_the_buttons()
+    public void Opening_the_action_screen_resets_the_bar_stages_nothing_and_closing_it_blocks_the_buttons()
     {
-        var (f, human) = HumanFacing(500, 0, 60);
+        var (f, human) = HumanFacing(500, 40, 60);
         f.In(() => f.Hud.betScrollbar!.Value = 0.5f);
-        f.In(() => SinglePlayer_UIManager.Instance!.ToggleActionScreen(true));
+        f.In(() =>
+        {
+            SinglePlayer_UIManager.Instance!.ToggleActionScreen(true);
+            f.Hud.UpdateUI();
+        });
         Assert.Equal(0f, f.Hud.betScrollbar!.Value);
-        Assert.Equal(20, human.GetStagedBet());
+        Assert.Equal(0, human.GetStagedBet());
+        Assert.True(f.Find("CallButton").ActiveSelf); // facing a bet, the next turn still offers the call
+        Assert.False(f.Find("BetButton").ActiveSelf);
         Assert.Equal(1f, f.Hud.ActionScreen!.Alpha);
         f.In(() => SinglePlayer_UIManager.Instance!.ToggleActionScreen(false));
         Assert.Equal(0f, f.Hud.ActionScreen!.Alpha);

@@ -5,13 +5,17 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Server.Tests.Wallet;
 
-/// <summary>A payment provider that takes deposits only from numbers ending in 1 and never pays out.</summary>
+/// <summary>A payment provider that takes deposits only from numbers ending in 1, breaks in an
+/// unexpected way for numbers ending in 9, and never pays out.</summary>
 public sealed class FussyProvider : IPaymentProvider
 {
     public Task<PaymentResult> CollectAsync(PaymentRequest request, CancellationToken ct) =>
-        request.Phone.Value.EndsWith('1')
-            ? Task.FromResult(new PaymentResult(true, "F-1", "fussy"))
-            : throw new HttpRequestException("provider down");
+        request.Phone.Value[^1] switch
+        {
+            '1' => Task.FromResult(new PaymentResult(true, "F-1", "fussy")),
+            '9' => throw new OperationCanceledException("an unexpected fault"),
+            _ => throw new HttpRequestException("provider down"),
+        };
 
     public Task<PaymentResult> PayOutAsync(PaymentRequest request, CancellationToken ct) =>
         Task.FromResult(new PaymentResult(false, "", "fussy", "The mobile-money account cannot receive payments"));
@@ -35,6 +39,10 @@ public sealed class PaymentFailureTests(FussyProviderServer fixture) : IClassFix
         var down = await api.DepositAsync(me.PlayerId, 1000, "+256700000002");
         Assert.Equal(HttpStatusCode.BadGateway, down.StatusCode);
         Assert.Equal("The payment service is not answering. Nothing was taken; please try again later.", await down.Content.ReadAsStringAsync());
+
+        var broken = await api.DepositAsync(me.PlayerId, 1000, "+256700000009");
+        Assert.Equal(HttpStatusCode.InternalServerError, broken.StatusCode);
+        Assert.Equal("Something went wrong on the server. Please try again.", await broken.Content.ReadAsStringAsync());
 
         var declined = await api.WithdrawAsync(me.PlayerId, 400, "+256700000001");
         Assert.Equal(HttpStatusCode.PaymentRequired, declined.StatusCode);

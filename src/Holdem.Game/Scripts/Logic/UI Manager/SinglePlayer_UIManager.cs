@@ -44,6 +44,9 @@ public sealed class SinglePlayer_UIManager : Behaviour
     {
         if (BaseLogic == null) return;
         BaseLogic.ResetScrollBar();
+        // A turn opens with nothing staged, so the call button shows whenever a bet is faced; moving
+        // the bar back to its left end from an earlier turn must not leave a bet waiting there.
+        if (status) BaseLogic.ClearStagedBet();
         BaseLogic.SetCanvasGroup(BaseLogic.ActionScreen, status ? 1 : 0);
         BaseLogic.SetCanvasGroup(BaseLogic.RaiseScreen, 1);
         BaseLogic.PopulateButtons();

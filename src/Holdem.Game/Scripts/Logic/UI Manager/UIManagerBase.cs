@@ -186,6 +186,9 @@ public sealed class UIManagerBase : Behaviour
         SetText(currentBetText, GetBigBlind().ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Stages nothing for the current player.</summary>
+    public void ClearStagedBet() => CurrentPlayer?.SetStagedBet(0);
+
     public void IncreaseBet()
     {
         if (betScrollbar != null) betScrollbar.Value = Math.Min(betScrollbar.Value + scrollStepSize, 1f);
