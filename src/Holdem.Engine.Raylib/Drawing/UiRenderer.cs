@@ -105,11 +105,19 @@ internal sealed class UiRenderer : IDisposable
         if (!empty && field.ContentType == ContentType.Password && fonts.HasTrueType) shown = new string('•', shown.Length);
         var color = Paint.Rgba(empty ? field.PlaceholderColor : field.TextColor, node.Alpha * (field.IsInteractableInHierarchy ? 1 : 0.6f));
         bool focused = field.IsFocused;
+        int caret = empty ? 0 : Math.Min(field.CaretPosition, shown.Length);
         if (!empty && text.Measure(shown, px, false).X > inner.Width)
         {
-            // While typing, the end of the text (where the caret is) stays in view; otherwise the start.
             if (focused)
-                while (shown.Length > 1 && text.Measure(shown, px, false).X > inner.Width) shown = shown[1..];
+            {
+                // While typing, the part of the text around the caret stays in view.
+                int start = 0;
+                while (start < caret && text.Measure(shown[start..caret], px, false).X > inner.Width) start++;
+                int stop = shown.Length;
+                while (stop > caret && text.Measure(shown[start..stop], px, false).X > inner.Width) stop--;
+                shown = shown[start..stop];
+                caret -= start;
+            }
             else
             {
                 while (shown.Length > 1 && text.Measure(shown + "…", px, false).X > inner.Width) shown = shown[..^1];
@@ -121,7 +129,7 @@ internal sealed class UiRenderer : IDisposable
         text.Draw(shown, inner, px, false, TextAlign.Left, false, false, color);
         if (focused && (realTime % 1.0) < 0.55)
         {
-            float x = inner.X + (empty ? 0 : text.Measure(shown, px, false).X) + 1;
+            float x = inner.X + (caret == 0 ? 0 : text.Measure(shown[..caret], px, false).X) + 1;
             float cy = inner.Y + inner.Height / 2;
             Rl.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), Paint.Rgba(field.TextColor, node.Alpha));
         }

@@ -35,6 +35,10 @@ internal sealed class InputPump
         if (Pressed(KeyboardKey.Backspace)) ui.Enqueue(new InputEvent.KeyPress(Key.Backspace, shift));
         if (Pressed(KeyboardKey.Delete)) ui.Enqueue(new InputEvent.KeyPress(Key.Delete, shift));
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) ui.Enqueue(new InputEvent.KeyPress(Key.Enter, shift));
+        if (Pressed(KeyboardKey.Left)) ui.Enqueue(new InputEvent.KeyPress(Key.Left, shift));
+        if (Pressed(KeyboardKey.Right)) ui.Enqueue(new InputEvent.KeyPress(Key.Right, shift));
+        if (Pressed(KeyboardKey.Home)) ui.Enqueue(new InputEvent.KeyPress(Key.Home, shift));
+        if (Pressed(KeyboardKey.End)) ui.Enqueue(new InputEvent.KeyPress(Key.End, shift));
         if (Pressed(KeyboardKey.Tab)) ui.Enqueue(new InputEvent.KeyPress(Key.Tab, shift));
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) ui.Enqueue(new InputEvent.KeyPress(Key.Escape, shift));
         if (ctrl && Rl.IsKeyPressed(KeyboardKey.V)) ui.Enqueue(new InputEvent.KeyPress(Key.Paste, shift));

@@ -8,7 +8,7 @@ namespace Holdem.Server.Lobbies.Storage;
 /// exactly once.
 /// </summary>
 internal sealed class LobbyDatabase<TContext>(IDbContextFactory<TContext> inner, ILogger<LobbyDatabase<TContext>> logger)
-    : IDbContextFactory<LobbyDbContext> where TContext : LobbyDbContext
+    : IDbContextFactory<LobbyDbContext>, ILobbyDatabase where TContext : LobbyDbContext
 {
     private readonly Lazy<Task> migrated = new(() => MigrateAsync(inner, logger));
 
@@ -28,4 +28,19 @@ internal sealed class LobbyDatabase<TContext>(IDbContextFactory<TContext> inner,
         await db.Database.MigrateAsync();
         logger.LogInformation("Lobby tables ready");
     }
+}
+
+/// <summary>Lets start-up bring the lobby tables up to date without knowing the provider.</summary>
+internal interface ILobbyDatabase
+{
+    Task EnsureReadyAsync();
+}
+
+/// <summary>Migrates the lobby tables when the server starts, so a fresh database has them before any request.</summary>
+internal sealed class LobbyDatabaseStartup(IDbContextFactory<LobbyDbContext> factory) : IHostedService
+{
+    public Task StartAsync(CancellationToken cancellationToken) =>
+        factory is ILobbyDatabase database ? database.EnsureReadyAsync().WaitAsync(cancellationToken) : Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
