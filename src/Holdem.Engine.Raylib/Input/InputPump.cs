@@ -10,6 +10,9 @@ internal sealed class InputPump
 {
     private Vector2 lastMouse = new(float.NaN, float.NaN);
 
+    /// <summary>Where the left button went down in the latest pumped frame, if it did.</summary>
+    public Vector2? Press { get; private set; }
+
     public void Pump(Runtime runtime)
     {
         var ui = runtime.Ui;
@@ -19,7 +22,12 @@ internal sealed class InputPump
             lastMouse = mouse;
             ui.Enqueue(new InputEvent.PointerMove(mouse));
         }
-        if (Rl.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerDown(mouse));
+        Press = null;
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+        {
+            ui.Enqueue(new InputEvent.PointerDown(mouse));
+            Press = mouse;
+        }
         if (Rl.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerUp(mouse));
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) ui.Enqueue(new InputEvent.Scroll(mouse, wheel));

@@ -63,6 +63,12 @@ public sealed class RealInputTests
         ClickOn(x, window, copy.Transform.ScreenRect);
         Chord(x, window, 'v');
         Assert.Equal("hold-em", copy.text);
+
+        // A press at the field's left edge puts the caret before the first character.
+        var left = copy.Transform.ScreenRect;
+        ClickOn(x, window, left with { Width = 12 });
+        Tap(x, window, '1');
+        Assert.Equal("1hold-em", copy.text);
     }
 
     private static Button MakeButton(SceneObject canvas, string name, float x, float y)
