@@ -95,7 +95,7 @@ public sealed class WindowSession : IDisposable
 
         Rl.BeginDrawing();
         Rl.ClearBackground(Background);
-        renderer.Draw(runtime, Rl.GetTime());
+        renderer.Draw(runtime, Rl.GetTime(), input.Press);
         // Pictures asked for while running are taken from this frame; the window stays open.
         while (options.Screenshots?.TryTake(out var requested) == true) Screenshot(requested);
         if (options.ScreenshotPath is { } path && elapsed >= options.ScreenshotAfter)

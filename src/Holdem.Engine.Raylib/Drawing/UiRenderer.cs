@@ -16,6 +16,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly ArtCache art;
     private readonly Clipper clipper = new();
     private readonly ImagePainter images;
+    private Vector2? press;
 
     public UiRenderer(Logging.GameLog log)
     {
@@ -29,8 +30,10 @@ internal sealed class UiRenderer : IDisposable
 
     public ArtCache Art => art;
 
-    public void Draw(Runtime runtime, double realTime)
+    /// <param name="press">Where the pointer went down this frame: a press in the focused field places its caret.</param>
+    public void Draw(Runtime runtime, double realTime, Vector2? press = null)
     {
+        this.press = press;
         var nodes = runtime.Ui.Layout();
         clipper.BeginFrame(runtime.ScreenWidth, runtime.ScreenHeight);
         using (runtime.Enter())
@@ -105,27 +108,57 @@ internal sealed class UiRenderer : IDisposable
         if (!empty && field.ContentType == ContentType.Password && fonts.HasTrueType) shown = new string('•', shown.Length);
         var color = Paint.Rgba(empty ? field.PlaceholderColor : field.TextColor, node.Alpha * (field.IsInteractableInHierarchy ? 1 : 0.6f));
         bool focused = field.IsFocused;
+        int caret = empty ? 0 : Math.Min(field.CaretPosition, shown.Length);
+        int start = 0;
         if (!empty && text.Measure(shown, px, false).X > inner.Width)
         {
-            // While typing, the end of the text (where the caret is) stays in view; otherwise the start.
             if (focused)
-                while (shown.Length > 1 && text.Measure(shown, px, false).X > inner.Width) shown = shown[1..];
+            {
+                // While typing, the part of the text around the caret stays in view.
+                while (start < caret && text.Measure(shown[start..caret], px, false).X > inner.Width) start++;
+                int stop = shown.Length;
+                while (stop > caret && text.Measure(shown[start..stop], px, false).X > inner.Width) stop--;
+                shown = shown[start..stop];
+                caret -= start;
+            }
             else
             {
                 while (shown.Length > 1 && text.Measure(shown + "…", px, false).X > inner.Width) shown = shown[..^1];
                 shown += "…";
             }
         }
+        if (focused && !empty && press is { } p && node.Rect.Contains(p))
+        {
+            // The press that focused the field (or landed in it) puts the caret at the nearest gap between characters.
+            caret = NearestGap(shown, p.X - inner.X, px);
+            field.CaretPosition = start + caret;
+        }
         var saved = clipper.Current;
         clipper.Set(saved.Intersect(node.Rect));
         text.Draw(shown, inner, px, false, TextAlign.Left, false, false, color);
         if (focused && (realTime % 1.0) < 0.55)
         {
-            float x = inner.X + (empty ? 0 : text.Measure(shown, px, false).X) + 1;
+            float x = inner.X + (caret == 0 ? 0 : text.Measure(shown[..caret], px, false).X) + 1;
             float cy = inner.Y + inner.Height / 2;
             Rl.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), Paint.Rgba(field.TextColor, node.Alpha));
         }
         clipper.Set(saved);
+    }
+
+    private int NearestGap(string shown, float x, float px)
+    {
+        int best = 0;
+        float bestDistance = MathF.Abs(x);
+        for (int i = 1; i <= shown.Length; i++)
+        {
+            float d = MathF.Abs(text.Measure(shown[..i], px, false).X - x);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+        return best;
     }
 
     private void DrawDropdown(Dropdown dd, UiNode node)

@@ -10,6 +10,9 @@ internal sealed class InputPump
 {
     private Vector2 lastMouse = new(float.NaN, float.NaN);
 
+    /// <summary>Where the left button went down in the latest pumped frame, if it did.</summary>
+    public Vector2? Press { get; private set; }
+
     public void Pump(Runtime runtime)
     {
         var ui = runtime.Ui;
@@ -19,7 +22,12 @@ internal sealed class InputPump
             lastMouse = mouse;
             ui.Enqueue(new InputEvent.PointerMove(mouse));
         }
-        if (Rl.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerDown(mouse));
+        Press = null;
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+        {
+            ui.Enqueue(new InputEvent.PointerDown(mouse));
+            Press = mouse;
+        }
         if (Rl.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new InputEvent.PointerUp(mouse));
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) ui.Enqueue(new InputEvent.Scroll(mouse, wheel));
@@ -35,6 +43,10 @@ internal sealed class InputPump
         if (Pressed(KeyboardKey.Backspace)) ui.Enqueue(new InputEvent.KeyPress(Key.Backspace, shift));
         if (Pressed(KeyboardKey.Delete)) ui.Enqueue(new InputEvent.KeyPress(Key.Delete, shift));
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) ui.Enqueue(new InputEvent.KeyPress(Key.Enter, shift));
+        if (Pressed(KeyboardKey.Left)) ui.Enqueue(new InputEvent.KeyPress(Key.Left, shift));
+        if (Pressed(KeyboardKey.Right)) ui.Enqueue(new InputEvent.KeyPress(Key.Right, shift));
+        if (Pressed(KeyboardKey.Home)) ui.Enqueue(new InputEvent.KeyPress(Key.Home, shift));
+        if (Pressed(KeyboardKey.End)) ui.Enqueue(new InputEvent.KeyPress(Key.End, shift));
         if (Pressed(KeyboardKey.Tab)) ui.Enqueue(new InputEvent.KeyPress(Key.Tab, shift));
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) ui.Enqueue(new InputEvent.KeyPress(Key.Escape, shift));
         if (ctrl && Rl.IsKeyPressed(KeyboardKey.V)) ui.Enqueue(new InputEvent.KeyPress(Key.Paste, shift));

@@ -10,6 +10,10 @@ public enum Key
     Escape,
     Paste,
     Copy,
+    Left,
+    Right,
+    Home,
+    End,
 }
 
 /// <summary>One queued input event, delivered at the start of the next frame.</summary>

@@ -15,6 +15,7 @@ public enum ContentType
 public sealed class InputField : Selectable
 {
     private string value = "";
+    private int caret;
 
     public string text
     {
@@ -24,8 +25,16 @@ public sealed class InputField : Selectable
             var next = Limit(value ?? "");
             if (next == this.value) return;
             this.value = next;
+            caret = next.Length;
             onValueChanged.Invoke(next);
         }
+    }
+
+    /// <summary>Where typing goes, as a count of characters before it; setting the text puts it at the end.</summary>
+    public int CaretPosition
+    {
+        get => Math.Clamp(caret, 0, value.Length);
+        set => caret = Math.Clamp(value, 0, this.value.Length);
     }
 
     /// <summary>Called with the new text whenever it changes.</summary>
@@ -53,7 +62,11 @@ public sealed class InputField : Selectable
     /// <summary>What the field shows: the text, masked for passwords.</summary>
     public string DisplayText => ContentType == ContentType.Password ? new string('*', value.Length) : value;
 
-    public void SetTextWithoutNotify(string text) => value = Limit(text ?? "");
+    public void SetTextWithoutNotify(string text)
+    {
+        value = Limit(text ?? "");
+        caret = value.Length;
+    }
 
     public void ActivateInputField() => Runtime.Ui.Focus(this);
 
@@ -63,38 +76,61 @@ public sealed class InputField : Selectable
     }
 
     /// <summary>Whether the character can be typed at the end of the current text.</summary>
-    public bool Accepts(char c)
+    public bool Accepts(char c) => AcceptsAt(value, value.Length, c);
+
+    // Signs go only in front, one decimal point at most, and nothing past the limit.
+    private bool AcceptsAt(string current, int at, char c)
     {
         if (char.IsControl(c)) return false;
-        if (CharacterLimit > 0 && value.Length >= CharacterLimit) return false;
+        if (CharacterLimit > 0 && current.Length >= CharacterLimit) return false;
+        bool signFits = at == 0 && !current.StartsWith('-') && !current.StartsWith('+');
         return ContentType switch
         {
-            ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && value.Length == 0),
-            ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && value.Length == 0) || (c == '.' && !value.Contains('.')),
-            ContentType.PhoneNumber => char.IsAsciiDigit(c) || (c == '+' && value.Length == 0),
+            ContentType.IntegerNumber => char.IsAsciiDigit(c) && !(at == 0 && current.StartsWith('-')) || (c == '-' && signFits),
+            ContentType.DecimalNumber => char.IsAsciiDigit(c) && !(at == 0 && current.StartsWith('-')) || (c == '-' && signFits) || (c == '.' && !current.Contains('.')),
+            ContentType.PhoneNumber => char.IsAsciiDigit(c) && !(at == 0 && current.StartsWith('+')) || (c == '+' && signFits),
             _ => true,
         };
     }
 
-    /// <summary>Types text as the keyboard would: characters the field does not accept are skipped.</summary>
+    /// <summary>Types text at the caret as the keyboard would: characters the field does not accept are skipped.</summary>
     public void Type(string typed)
     {
         var next = value;
+        int at = CaretPosition;
         foreach (var c in typed)
         {
-            var saved = value;
-            value = next;
-            bool ok = Accepts(c);
-            value = saved;
-            if (ok) next += c;
+            if (!AcceptsAt(next, at, c)) continue;
+            next = next.Insert(at, c.ToString());
+            at++;
         }
-        text = next;
+        if (next == value) return;
+        value = next;
+        caret = at;
+        onValueChanged.Invoke(next);
     }
 
+    /// <summary>Removes the character before the caret.</summary>
     public void Backspace()
     {
-        if (value.Length > 0) text = value[..^1];
+        int at = CaretPosition;
+        if (at == 0) return;
+        value = value.Remove(at - 1, 1);
+        caret = at - 1;
+        onValueChanged.Invoke(value);
     }
+
+    /// <summary>Removes the character after the caret.</summary>
+    public void Delete()
+    {
+        int at = CaretPosition;
+        if (at >= value.Length) return;
+        value = value.Remove(at, 1);
+        caret = at;
+        onValueChanged.Invoke(value);
+    }
+
+    public void MoveCaret(int by) => CaretPosition = CaretPosition + by;
 
     internal void EndEdit() => onEndEdit.Invoke(value);
 

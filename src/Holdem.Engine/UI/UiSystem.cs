@@ -327,6 +327,21 @@ public sealed class UiSystem
             case Key.Backspace:
                 field.Backspace();
                 break;
+            case Key.Delete:
+                field.Delete();
+                break;
+            case Key.Left:
+                field.MoveCaret(-1);
+                break;
+            case Key.Right:
+                field.MoveCaret(1);
+                break;
+            case Key.Home:
+                field.CaretPosition = 0;
+                break;
+            case Key.End:
+                field.CaretPosition = field.text.Length;
+                break;
             case Key.Enter:
                 field.EndEdit();
                 break;

@@ -7,7 +7,7 @@ public static class AuthServices
     /// <summary>The bearer-token scheme (the default for every endpoint that requires authorization) and the account services.</summary>
     public static IServiceCollection AddHoldemAuth(this IServiceCollection services, IConfiguration configuration)
     {
-        var settings = configuration.GetSection(AuthSettings.Section).Get<AuthSettings>() ?? new AuthSettings();
+        var settings = (configuration.GetSection(AuthSettings.Section).Get<AuthSettings>() ?? new AuthSettings()).Validate();
         services.AddSingleton(settings);
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<TokenService>();

@@ -19,4 +19,18 @@ public sealed class AuthSettings
     public int SignInLimitPerAddress { get; set; } = 60;
 
     public TimeSpan SignInWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Refuses settings the sign-in service cannot work with, naming the setting.</summary>
+    public AuthSettings Validate()
+    {
+        if (PasswordIterations < 1)
+            throw new InvalidOperationException($"{Section}:PasswordIterations must be at least 1 (it is {PasswordIterations})");
+        if (TokenLifetime <= TimeSpan.Zero)
+            throw new InvalidOperationException($"{Section}:TokenLifetime must be positive (it is {TokenLifetime})");
+        if (SignInLimitPerName < 1 || SignInLimitPerAddress < 1)
+            throw new InvalidOperationException($"{Section}:SignInLimitPerName and {Section}:SignInLimitPerAddress must be at least 1");
+        if (SignInWindow <= TimeSpan.Zero)
+            throw new InvalidOperationException($"{Section}:SignInWindow must be positive (it is {SignInWindow})");
+        return this;
+    }
 }

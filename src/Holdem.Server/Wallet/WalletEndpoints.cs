@@ -11,6 +11,9 @@ namespace Holdem.Server.Wallet;
 /// </summary>
 public static class WalletEndpoints
 {
+    /// <summary>How many times the largest single amount a reward may be: eight seats of the largest stake.</summary>
+    public const int MaxPrizeMultiple = 8;
+
     public static IEndpointRouteBuilder MapWallet(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup("/api/MoneyTransaction").WithTags("Wallet").RequireAuthorization();
@@ -71,7 +74,9 @@ public static class WalletEndpoints
             return PlainText.Error(StatusCodes.Status400BadRequest, PlainText.BadBody);
         if (user.GetBackendPlayerId() is not { } caller)
             return Refused(WalletRefusal.NotYourAccount());
-        if (!Money.TryToCents(body.Amount, settings.MaxAmountCents, out var cents, out var error))
+        // A prize is bounded by the stakes it comes from; the limit only has to let the largest
+        // one through (a full lobby of maximal stakes), or a rightful winner could not be paid.
+        if (!Money.TryToCents(body.Amount, settings.MaxAmountCents * MaxPrizeMultiple, out var cents, out var error))
             return PlainText.Error(StatusCodes.Status400BadRequest, error);
         return await Guarded(async () => PlainText.Number(Money.ToText(await wallet.RewardAsync(caller, body.PlayerId, cents, ct))));
     }

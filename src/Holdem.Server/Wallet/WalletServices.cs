@@ -6,7 +6,7 @@ public static class WalletServices
     /// provider (registered only when no other provider is).</summary>
     public static IServiceCollection AddHoldemWallet(this IServiceCollection services, IConfiguration configuration)
     {
-        services.AddSingleton(configuration.GetSection(WalletSettings.Section).Get<WalletSettings>() ?? new WalletSettings());
+        services.AddSingleton((configuration.GetSection(WalletSettings.Section).Get<WalletSettings>() ?? new WalletSettings()).Validate());
         services.AddSingleton<WalletService>();
         services.AddSingleton<IStakeLedger>(sp => sp.GetRequiredService<WalletService>());
         if (services.All(d => d.ServiceType != typeof(IPaymentProvider)))

@@ -6,7 +6,7 @@ namespace Holdem.Engine.Raylib.Tests.Input;
 internal sealed class FakeX11Input : IDisposable
 {
     private const string X11 = "libX11.so.6", Xtst = "libXtst.so.6";
-    public const ulong ControlL = 0xffe3, ShiftL = 0xffe1, BackSpace = 0xff08, Return = 0xff0d;
+    public const ulong ControlL = 0xffe3, BackSpace = 0xff08, Left = 0xff51, Minus = 0x2d;
 
     private readonly IntPtr display;
 

@@ -10,7 +10,7 @@ namespace Holdem.Engine.Raylib.Tests.Input;
 public sealed class RealInputTests
 {
     [SkippableFact]
-    public void Clicks_typing_backspace_copy_and_paste_reach_the_controls_through_the_window()
+    public void Clicks_typing_editing_keys_copy_and_paste_reach_the_controls_through_the_window()
     {
         // Its own display: a window another test opens on a shared one could take the pointer's presses.
         using var display = VirtualDisplay.Private();
@@ -53,12 +53,22 @@ public sealed class RealInputTests
         foreach (var c in "holdem1") Tap(x, window, c);
         Tap(x, window, FakeX11Input.BackSpace);
         Assert.Equal("holdem", name.text);
+        Tap(x, window, FakeX11Input.Left);
+        Tap(x, window, FakeX11Input.Left);
+        Tap(x, window, FakeX11Input.Minus);
+        Assert.Equal("hold-em", name.text);
 
         // Copy from one field and paste into another through the window system's clipboard.
         Chord(x, window, 'c');
         ClickOn(x, window, copy.Transform.ScreenRect);
         Chord(x, window, 'v');
-        Assert.Equal("holdem", copy.text);
+        Assert.Equal("hold-em", copy.text);
+
+        // A press at the field's left edge puts the caret before the first character.
+        var left = copy.Transform.ScreenRect;
+        ClickOn(x, window, left with { Width = 12 });
+        Tap(x, window, '1');
+        Assert.Equal("1hold-em", copy.text);
     }
 
     private static Button MakeButton(SceneObject canvas, string name, float x, float y)

@@ -46,8 +46,13 @@ public class DeckTests
     }
 
     [Fact]
-    public void Dealing_before_any_shuffle_is_a_usage_error() =>
+    public void Dealing_before_any_shuffle_is_a_usage_error()
+    {
         Assert.Throws<InvalidOperationException>(() => new Deck().DealCard());
+        var stacked = new Deck { shuffledDeck = CardCatalog.ParseList("Ah Kd") };
+        Assert.Equal(new[] { "Ah", "Kd" }, new[] { stacked.DealCard()!, stacked.DealCard()! }.Select(c => c.GetFullPokerNotation()));
+        Assert.Null(stacked.DealCard());
+    }
 
     [Theory]
     [InlineData("AhKhx")]

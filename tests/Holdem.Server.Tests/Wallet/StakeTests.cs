@@ -139,6 +139,23 @@ public abstract class StakeTests(ServerFixture fixture)
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 
+    [SkippableFact]
+    public async Task A_prize_above_the_largest_single_amount_is_still_paid()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 10_000_000);
+        Assert.Equal(HttpStatusCode.OK, (await api.BuyInAsync(me.PlayerId, 10_000_000)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await api.DepositAsync(me.PlayerId, 10_000_001)).StatusCode);
+
+        var prize = await api.RewardAsync(me.PlayerId, 70_000_000);
+
+        Assert.Equal("70000000", await prize.Content.ReadAsStringAsync());
+        Assert.Equal(70_000_000m, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
     /// <summary>Four players who each paid the stake; the first created the lobby, the others joined it.</summary>
     private async Task<(string Lobby, List<(ApiClient Api, SignedIn Me)> Players)> FourPlayerLobbyAsync(decimal stake)
     {

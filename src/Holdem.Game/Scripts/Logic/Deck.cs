@@ -17,7 +17,8 @@ public sealed class Deck : Component
     /// <summary>The shoe: the cards still to be dealt, index 0 next.</summary>
     public List<Card> shuffledDeck = new();
 
-    private bool shuffledOnce;
+    // Set by a shuffle or a deal: from then on an empty shoe deals none instead of failing.
+    private bool shoeInUse;
 
     protected override void Awake() => Evaluation.FastHandEvaluator.Prepare();
 
@@ -33,7 +34,7 @@ public sealed class Deck : Component
         for (int i = 0; i < keys.Length; i++) keys[i] = random.NextUInt64();
         var order = Enumerable.Range(0, cardDeck.Count).OrderBy(i => keys[i]);
         shuffledDeck = order.Select(i => cardDeck[i]).ToList();
-        shuffledOnce = true;
+        shoeInUse = true;
     }
 
     /// <summary>Takes the top card of the shoe; null when the shoe is empty.</summary>
@@ -43,6 +44,7 @@ public sealed class Deck : Component
         if (shuffledDeck.Count == 0) return null;
         var card = shuffledDeck[0];
         shuffledDeck.RemoveAt(0);
+        shoeInUse = true;
         return card;
     }
 
@@ -127,9 +129,10 @@ public sealed class Deck : Component
         return best;
     }
 
+    // A shoe that was never filled (no shuffle, nothing assigned) is a caller's mistake, not an empty shoe.
     private void EnsureShuffled()
     {
-        if (!shuffledOnce) throw new InvalidOperationException("The deck must be shuffled before dealing.");
+        if (!shoeInUse && shuffledDeck.Count == 0) throw new InvalidOperationException("The deck must be shuffled before dealing.");
     }
 
     private Card? ParseCardNotation(string notation)
