@@ -42,9 +42,10 @@ public static partial class SpinAndGoScene
 
         var chipObject = TableWidgets.Place(screen, "chipSystem", 0, 142, 420, 84);
         var pile = TableWidgets.Place(chipObject, "ChipParent", 0, -12, 300, 56);
-        pile.AddComponent<ChipPileLayout>();
-        // The chips' own count sits beside the pile.
-        TableWidgets.Label(chipObject, "PotMoneyUI", "0", 180, -14, 70, 30, 22, TableWidgets.Gold, TextAlign.Left, bold: true);
+        // The chips' own count sits beside the pile while there is one.
+        var count = TableWidgets.Label(chipObject, "PotMoneyUI", "0", 180, -12, 90, 30, 22, TableWidgets.Gold, TextAlign.Left, bold: true);
+        count.SceneObject.SetActive(false);
+        pile.AddComponent<ChipPileLayout>(l => l.countLabel = count);
         v.Mode.chipSystem = chipObject.AddComponent<ChipSystem>();
 
         v.Mode.WinnerCardUI = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -150, 1000, 96, 40, TableWidgets.Gold, bold: true, shadow: 3);

@@ -94,5 +94,13 @@ public class ChipPileTests
         Assert.Equal(4, positions.Select(p => p.X).Distinct().Count());
         Assert.Equal(positions[1].X, positions[2].X);
         Assert.True(positions[2].Y > positions[1].Y);
+
+        // The count stands right of the last stack while there is a pile, and goes with it.
+        var count = pile.moneyUI!.SceneObject;
+        Assert.True(count.ActiveSelf);
+        Assert.True(f.In(() => count.Transform.AnchoredPosition.X > pile.chipContainer!.Transform.AnchoredPosition.X + positions.Max(p => p.X)));
+        f.In(() => pile.UpdateMoney(0, false));
+        f.Rt.Tick();
+        Assert.False(count.ActiveSelf);
     }
 }

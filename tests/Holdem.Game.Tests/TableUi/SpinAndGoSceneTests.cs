@@ -20,6 +20,7 @@ public class SpinAndGoSceneTests
     {
         ["ChipSystem.moneyUI"] = "PotMoneyUI",
         ["ChipSystem.chipContainer"] = "ChipParent",
+        ["ChipPileLayout.countLabel"] = "PotMoneyUI",
     };
 
     [Fact]

@@ -16,6 +16,12 @@ public sealed class ChipPileLayout : Behaviour
     /// <summary>Distance between the centres of neighbouring stacks.</summary>
     public float stackSpacing = 58f;
 
+    /// <summary>The pile's count, kept just right of the last stack and shown only while there are chips.</summary>
+    public Text? countLabel;
+
+    /// <summary>Gap between the last stack's centre and the count's left edge.</summary>
+    public float countGap = 36f;
+
     protected override void LateUpdate() => Arrange();
 
     /// <summary>Places the live children now.</summary>
@@ -32,6 +38,7 @@ public sealed class ChipPileLayout : Behaviour
             lastValue = value;
         }
         float left = -(stacks.Count - 1) * stackSpacing / 2;
+        PlaceCount(stacks.Count, left + (stacks.Count - 1) * stackSpacing);
         for (int s = 0; s < stacks.Count; s++)
         {
             for (int k = 0; k < stacks[s].Count; k++)
@@ -41,5 +48,17 @@ public sealed class ChipPileLayout : Behaviour
                 t.AnchoredPosition = new Vector2(left + s * stackSpacing, k * chipRise);
             }
         }
+    }
+
+    private void PlaceCount(int stackCount, float lastStackX)
+    {
+        if (countLabel == null) return;
+        var label = countLabel.SceneObject;
+        label.SetActive(stackCount > 0);
+        var t = label.Transform;
+        var own = Transform.AnchoredPosition;
+        t.Anchor(0.5f, 0.5f);
+        t.Pivot = new Vector2(0, 0.5f);
+        t.AnchoredPosition = new Vector2(own.X + lastStackX + countGap, own.Y);
     }
 }

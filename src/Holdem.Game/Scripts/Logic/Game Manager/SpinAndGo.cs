@@ -87,6 +87,8 @@ public sealed class SpinAndGo : BaseGameMode
             Restart_SpinAndGo.SceneObject.SetActive(false);
         }
         resultPanel?.SetActive(false);
+        // The button has no seat to sit by until the players are seated.
+        dealerButton?.SetActive(false);
         favoredDealingNotice?.SetActive(FavoredDealingEnabled);
         practiceNotice?.SetActive(data.practice);
         buyInPrice = data.BuyInPrice;
@@ -105,6 +107,7 @@ public sealed class SpinAndGo : BaseGameMode
         slotMachine?.SpinWheel(RewardAmount);
         yield return new WaitForSeconds(ReelSeconds);
         SpawnPlayers();
+        dealerButton?.SetActive(true);
         DealHoleCards();
     }
 
