@@ -13,7 +13,8 @@ public static class CommandLine
               --dead CARDS          cards known to be out of play
               --opponents N         with one hand: N opponents with unknown cards (1..5, default 1)
               --samples N           random deals when not every deal can be counted (default 200000)
-              --exhaustive-limit N  count every board when there are at most N (default 20000000)
+              --exhaustive-limit N  count every deal when there are at most N (default 20000000; against
+                                    unknown hands only for one opponent)
           census [--five]           count the categories of all 133,784,560 seven-card hands (or all five-card ones)
           bench                     evaluations per second, fast and plain evaluator, and equity timings (a few seconds)
           shuffle [--count N]       chi-square test of N shuffles (default 200000, about 15 s) drawn from the cryptographic source

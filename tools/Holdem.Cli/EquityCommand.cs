@@ -23,7 +23,7 @@ public static class EquityCommand
         if (hands.Count == 1)
         {
             int opponents = (int)options.Number("--opponents", 1, 1, EquityCalculator.MaxOpponents);
-            var r = EquityCalculator.VersusUnknown(hands[0], board, opponents, samples, dead, progress.Report);
+            var r = EquityCalculator.VersusUnknown(hands[0], board, opponents, samples, dead, progress.Report, limit);
             progress.Done();
             output.WriteLine(Line(Notation(hands[0]), r));
             output.WriteLine(How(r, clock.Elapsed, $"against {opponents} unknown hand{(opponents == 1 ? "" : "s")}", "deals"));

@@ -101,6 +101,11 @@ try
     Console.WriteLine(fastest.Rate >= target
         ? $"Target of {target} polls per second: met ({fastest.Rate:F0}/s)."
         : $"Target of {target} polls per second: NOT met ({fastest.Rate:F0}/s).");
+    if (options.RelaySeconds > 0)
+    {
+        Console.WriteLine("Relay: a host and three members on 127.0.0.1");
+        Console.WriteLine(await RelayLoad.RunAsync(http, options.RelaySeconds));
+    }
     return 0;
 }
 finally
@@ -145,7 +150,7 @@ async Task<(PollStats Stats, double Rate)> AsFastAsAllowedAsync(LoadPlayer[] pla
     var next = new long[players.Length];
     using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
     var watch = Stopwatch.StartNew();
-    var loops = options.Loops;
+    var loops = Math.Min(options.Loops, players.Length);
     await Task.WhenAll(Enumerable.Range(0, loops).Select(async w =>
     {
         try

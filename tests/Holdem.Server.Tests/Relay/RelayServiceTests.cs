@@ -38,10 +38,14 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         foreach (var member in members) Assert.True(member.Client.Send(RelayProtocol.HostId, System.Text.Encoding.UTF8.GetBytes($"ready {member.Client.LocalId}")));
         var second = members[1].Client.LocalId;
         Assert.True(host.Client.Send(second, "your cards"u8));
-        await RelayPump.UntilAsync(() => members.All(m => m.Received.Count >= 1) && members[1].Received.Count == 2 && host.Received.Count == 3, all);
+        // A large state snapshot travels in many datagrams and arrives whole, after the smaller message.
+        var snapshot = new string('s', RelayProtocol.MaxPayload - 10);
+        Assert.True(host.Client.Send(second, System.Text.Encoding.UTF8.GetBytes(snapshot)));
+        await RelayPump.UntilAsync(() => members.All(m => m.Received.Count >= 1) && members[1].Received.Count == 3 && host.Received.Count == 3, all);
 
         Assert.All(members, m => Assert.Equal((RelayProtocol.HostId, "deal"), m.Received[0]));
         Assert.Equal("your cards", members[1].Received[1].Text);
+        Assert.Equal(snapshot, members[1].Received[2].Text);
         Assert.Equal(host.Joined.Order(), host.Received.Select(r => r.Sender).Order());
         Assert.All(host.Received, r => Assert.Equal($"ready {r.Sender}", r.Text));
         await RelayPump.SettleAsync(all);

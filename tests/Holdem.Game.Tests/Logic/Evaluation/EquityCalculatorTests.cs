@@ -81,6 +81,11 @@ public class EquityCalculatorTests
         Assert.Equal(46 * 990, exact.Trials); // every river, then every hand of the 45 cards left
         var sampled = Seeded(() => EquityCalculator.VersusUnknown(hero, board, 1, samples: 20_000));
         WithinThreeStandardErrors(exact.Equity, sampled);
+
+        var flop = EquityCalculator.VersusUnknown(hero, board[..3], 1, exhaustiveLimit: 2_000_000);
+        Assert.True(flop.Exhaustive);
+        Assert.Equal(1081 * 990, flop.Trials); // every turn and river, then every hand of the 45 cards left
+        WithinThreeStandardErrors(flop.Equity, Seeded(() => EquityCalculator.VersusUnknown(hero, board[..3], 1, samples: 20_000)));
     }
 
     /// <summary>Against two unknown hands on the river, counted here pair by pair with the raw evaluator.</summary>

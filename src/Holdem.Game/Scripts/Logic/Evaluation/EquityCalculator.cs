@@ -19,18 +19,19 @@ public static partial class EquityCalculator
     /// <summary>
     /// The hero's chances against <paramref name="opponents"/> (1..5) players whose cards are unknown:
     /// win = the hero's hand beats every opponent's, tie = it shares the best hand. All deals are
-    /// counted when there are no more of them than <paramref name="samples"/> (one opponent on the
-    /// river, for example); otherwise <paramref name="samples"/> random deals are played out.
+    /// counted when there are no more of them than <paramref name="samples"/> or
+    /// <paramref name="exhaustiveLimit"/> (one opponent on the river, for example; only one unknown
+    /// opponent is ever counted out); otherwise <paramref name="samples"/> random deals are played out.
     /// </summary>
     public static EquityResult VersusUnknown(IReadOnlyList<Card> holeCards, IReadOnlyList<Card> board, int opponents,
-        int samples = 2000, IReadOnlyList<Card>? deadCards = null, Action<double>? progress = null)
+        int samples = 2000, IReadOnlyList<Card>? deadCards = null, Action<double>? progress = null, long exhaustiveLimit = 0)
     {
         ArgumentNullException.ThrowIfNull(holeCards);
         if (holeCards.Count != 2) throw new ArgumentException("Hole cards must be exactly 2 cards", nameof(holeCards));
         if (opponents is < 1 or > MaxOpponents) throw new ArgumentException($"Opponents must be between 1 and {MaxOpponents}", nameof(opponents));
         var setup = Setup.Create([holeCards], board, deadCards, samples, extraCards: 2 * opponents);
         int missing = 5 - setup.BoardCount;
-        if (opponents == 1 && Choose(setup.Deck.Length, missing) * Choose(setup.Deck.Length - missing, 2) <= samples)
+        if (opponents == 1 && Choose(setup.Deck.Length, missing) * Choose(setup.Deck.Length - missing, 2) <= Math.Max(samples, exhaustiveLimit))
             return ExhaustiveVersusOne(setup);
         return SampleVersusUnknown(setup, opponents, samples, progress);
     }
