@@ -68,10 +68,13 @@ public static partial class LobbyScene
         Label(o, "BuyInAmount", "UGX " + Money(buyIn), 48, Gold, bold: true).Transform.Place(0.5f, 1, 0, -265, 420, 60);
         Label(o, "PrizeCaption", "PRIZE ON THE REEL", 22, Muted).Transform.Place(0.5f, 1, 0, -320, 400, 30);
         Label(o, "PrizeRange", $"UGX {Money(3 * buyIn)} – {Money(7 * buyIn)}", 32, Paper).Transform.Place(0.5f, 1, 0, -358, 420, 44);
-        Label(o, "Opponents", "2 computer opponents · 300 chips each", 22, Muted).Transform.Place(0.5f, 1, 0, -400, 420, 30);
+        var opponents = Label(o, "Opponents", "2 computer opponents · 300 chips each", 22, Muted);
+        opponents.Transform.Place(0.5f, 1, 0, -400, 420, 30);
+        v.SpinOpponentLines.Add(opponents.SceneObject);
 
-        var notice = Label(o, "FavoredDealingTag", "Computer opponents may be dealt premium hands at this table.", 20, Danger);
-        notice.Transform.Place(0.5f, 0, 0, 110, 420, 48);
+        // Takes the opponents line's place when the operator turned favoured dealing on for this choice.
+        var notice = Label(o, "FavoredDealingTag", "Favoured dealing is on: computer opponents may be dealt premium hands.", 19, Danger);
+        notice.Transform.Place(0.5f, 1, 0, -408, 440, 46);
         notice.SceneObject.SetActive(false);
         v.SpinFavoredNotices.Add(notice.SceneObject);
 

@@ -105,7 +105,11 @@ public static partial class LobbyScene
             s.favoredDealing = SpinChoices.Select(c => FavoredDealingConfigured(v, c.Name)).ToArray();
         });
         for (int i = 0; i < SpinChoices.Length; i++)
-            v.SpinFavoredNotices[i].SetActive(FavoredDealingConfigured(v, SpinChoices[i].Name));
+        {
+            bool favored = FavoredDealingConfigured(v, SpinChoices[i].Name);
+            v.SpinFavoredNotices[i].SetActive(favored);
+            v.SpinOpponentLines[i].SetActive(!favored);
+        }
 
         // Buttons bound to an operation; each is named after it.
         v.OpenLogin.onClick.AddListener(panels.EnableLoginTab);

@@ -19,6 +19,7 @@ internal sealed class LobbyView
     // Spin & Go choices
     public List<Button> SpinButtons = new();
     public List<SceneObject> SpinFavoredNotices = new();
+    public List<SceneObject> SpinOpponentLines = new();
 
     // Sign-in and sign-up
     public SceneObject AuthPanel = null!, LogInPanel = null!, SignUpPanel = null!;
