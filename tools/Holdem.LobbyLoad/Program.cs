@@ -5,7 +5,6 @@ using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.LobbyLoad;
 using Holdem.Server;
-using Holdem.Server.Lobbies.Contracts;
 
 // Measures how many lobby polls per second the server serves: first at the game's own pace (every
 // player polls its lobby every 2 s, hosts beat every 20 s), then as fast as each player's rate limit

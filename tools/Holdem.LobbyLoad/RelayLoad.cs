@@ -19,8 +19,8 @@ internal static class RelayLoad
 
     public static async Task<string> RunAsync(HttpClient http, double seconds)
     {
-        var allocation = await PostAsync<AllocationResponse>(http, await TokenAsync(http), "/relay/allocations", new AllocateRequest(8));
-        var code = (await PostAsync<JoinCodeResponse>(http, null, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        var allocation = await PostAsync<RelayAllocationResponse>(http, await TokenAsync(http), "/relay/allocations", new RelayAllocateRequest(8));
+        var code = (await PostAsync<RelayJoinCodeResponse>(http, null, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
         var data = RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key);
         using var host = new RelayClient(data, RelayRole.Host);
         host.Received += (sender, payload) => host.Send(sender, payload);
@@ -33,7 +33,7 @@ internal static class RelayLoad
         var measuring = false;
         for (var i = 0; i < Members; i++)
         {
-            var joined = await PostAsync<JoinAllocationResponse>(http, await TokenAsync(http), "/relay/join", new JoinRequest(code));
+            var joined = await PostAsync<RelayJoinResponse>(http, await TokenAsync(http), "/relay/join", new RelayJoinRequest(code));
             var member = new RelayClient(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member);
             member.Received += (_, payload) =>
             {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using Holdem.Contracts;
 using Holdem.Relay;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
@@ -15,10 +16,10 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
     {
         using var hostApi = server.NewClient();
         await hostApi.SignUpAsync();
-        var allocation = await PostAsync<AllocationResponse>(hostApi, "/relay/allocations", new AllocateRequest(8));
+        var allocation = await PostAsync<RelayAllocationResponse>(hostApi, "/relay/allocations", new RelayAllocateRequest(8));
         Assert.Equal("dtls", allocation.ConnectionType);
         Assert.Equal(server.Server.RelayPort, allocation.Relay.Port);
-        var code = (await PostAsync<JoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        var code = (await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
         using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => host.Admitted, host.Client);
 
@@ -27,7 +28,7 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         {
             using var memberApi = server.NewClient();
             await memberApi.SignUpAsync();
-            var joined = await PostAsync<JoinAllocationResponse>(memberApi, "/relay/join", new JoinRequest(code.ToLowerInvariant()));
+            var joined = await PostAsync<RelayJoinResponse>(memberApi, "/relay/join", new RelayJoinRequest(code.ToLowerInvariant()));
             Assert.Equal((allocation.AllocationId, allocation.Key), (joined.AllocationId, joined.Key));
             members.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
         }
@@ -57,7 +58,7 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         Assert.All(members, m => Assert.Equal(RelayDisconnectReason.HostLeft, m.DisconnectReason));
         using var late = server.NewClient();
         await late.SignUpAsync();
-        var refused = await late.Http.PostAsJsonAsync("/relay/join", new JoinRequest(code));
+        var refused = await late.Http.PostAsJsonAsync("/relay/join", new RelayJoinRequest(code));
         Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         Assert.Equal(RelayErrorReason.NotFound, (await refused.Content.ReadFromJsonAsync<ServiceError>())!.Reason);
         foreach (var member in members) member.Dispose();
@@ -74,18 +75,18 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
     {
         using var owner = server.NewClient();
         await owner.SignUpAsync();
-        var allocation = await PostAsync<AllocationResponse>(owner, "/relay/allocations", new AllocateRequest(4));
+        var allocation = await PostAsync<RelayAllocationResponse>(owner, "/relay/allocations", new RelayAllocateRequest(4));
         using var caller = server.NewClient();
         if (situation != "no-token") await caller.SignUpAsync();
 
         var answer = situation switch
         {
-            "allocate-9" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(9)),
-            "allocate-0" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(0)),
+            "allocate-9" => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(9)),
+            "allocate-0" => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(0)),
             "someone-elses-code" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{allocation.AllocationId}/join-code", new { }),
             "unknown-allocation" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{Guid.NewGuid()}/join-code", new { }),
-            "unknown-code" => await caller.Http.PostAsJsonAsync("/relay/join", new JoinRequest("NOPE42")),
-            _ => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(8)),
+            "unknown-code" => await caller.Http.PostAsJsonAsync("/relay/join", new RelayJoinRequest("NOPE42")),
+            _ => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(8)),
         };
 
         Assert.Equal(status, answer.StatusCode);
