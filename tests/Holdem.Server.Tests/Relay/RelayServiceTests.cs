@@ -20,7 +20,9 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         var allocation = await PostAsync<RelayAllocationResponse>(hostApi, "/relay/allocations", new RelayAllocateRequest(8));
         Assert.Equal("dtls", allocation.ConnectionType);
         Assert.Equal(server.Server.RelayPort, allocation.Relay.Port);
-        var code = (await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        var joinCode = await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { });
+        Assert.Equal((allocation.AllocationId, allocation.Key, allocation.Relay), (joinCode.AllocationId, joinCode.Key, joinCode.Relay));
+        var code = joinCode.JoinCode;
         using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => host.Admitted, host.Client);
 
