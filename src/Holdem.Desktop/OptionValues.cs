@@ -25,5 +25,5 @@ public static class OptionValues
     public static Uri WebAddress(string name, string value) =>
         Backend.DesktopBackend.TryParseOrigin(value.Trim(), out var origin)
             ? origin
-            : throw new OptionException($"{name} must be an http or https address such as https://example.org, not '{value}'");
+            : throw new OptionException($"{name} must be an https address such as https://example.org (plain http only on this machine), not '{value}'");
 }

@@ -117,6 +117,8 @@ public sealed class RelayClient : IDisposable
     {
         if (State != RelayClientState.Admitted || relay is null) throw new InvalidOperationException("Not admitted to the relay.");
         relay.Send(RelayProtocol.WriteSend(target, sealedFrame), DeliveryMethod.ReliableOrdered);
+        // Out now rather than at the library's next 15 ms tick: a table's calls are latency-bound.
+        net.TriggerUpdate();
     }
 
     /// <summary>Leaves the allocation. A host leaving ends it for every member.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Holdem.LobbyLoad;
 
 /// <summary>The tool's command line. Every load is bounded: a lobby count, a player count and a duration.</summary>
-internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double PollInterval, double Seconds, Uri? Url, string? Db, int Loops = 64)
+internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double PollInterval, double Seconds, Uri? Url, string? Db, int Loops = 64, double RelaySeconds = 5)
 {
     public const int MaxLobbies = 5000;
     public const double MaxSeconds = 300;
@@ -15,6 +15,7 @@ internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double Poll
           --interval S       seconds between one player's polls (default 2)
           --seconds S        length of each measured phase (default 20, at most 300)
           --loops N          concurrent request loops of the second phase (default 64)
+          --relay-seconds S  length of the relay round-trip phase (default 5; 0 skips it)
           --url URL          a running server on this machine (127.0.0.1 / localhost only);
                              without it the tool starts its own server on 127.0.0.1
           --db TEXT          database of the tool's own server: a SQLite path or a PostgreSQL
@@ -34,6 +35,7 @@ internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double Poll
                 "--interval" => o with { PollInterval = Number(Next(), 0.5, 60, "--interval") },
                 "--seconds" => o with { Seconds = Number(Next(), 1, MaxSeconds, "--seconds") },
                 "--loops" => o with { Loops = Int(Next(), 1, 1024, "--loops") },
+                "--relay-seconds" => o with { RelaySeconds = Number(Next(), 0, MaxSeconds, "--relay-seconds") },
                 "--url" => o with { Url = Loopback(Next()) },
                 "--db" => o with { Db = Next() },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),

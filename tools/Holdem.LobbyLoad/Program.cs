@@ -5,7 +5,6 @@ using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.LobbyLoad;
 using Holdem.Server;
-using Holdem.Server.Lobbies.Contracts;
 
 // Measures how many lobby polls per second the server serves: first at the game's own pace (every
 // player polls its lobby every 2 s, hosts beat every 20 s), then as fast as each player's rate limit
@@ -101,6 +100,11 @@ try
     Console.WriteLine(fastest.Rate >= target
         ? $"Target of {target} polls per second: met ({fastest.Rate:F0}/s)."
         : $"Target of {target} polls per second: NOT met ({fastest.Rate:F0}/s).");
+    if (options.RelaySeconds > 0)
+    {
+        Console.WriteLine("Relay: a host and three members on 127.0.0.1");
+        Console.WriteLine(await RelayLoad.RunAsync(http, options.RelaySeconds));
+    }
     return 0;
 }
 finally
@@ -145,7 +149,7 @@ async Task<(PollStats Stats, double Rate)> AsFastAsAllowedAsync(LoadPlayer[] pla
     var next = new long[players.Length];
     using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
     var watch = Stopwatch.StartNew();
-    var loops = options.Loops;
+    var loops = Math.Min(options.Loops, players.Length);
     await Task.WhenAll(Enumerable.Range(0, loops).Select(async w =>
     {
         try

@@ -76,16 +76,21 @@ public sealed class DesktopBackend : IAsyncDisposable
         var text = runtime.Settings.GetString(BackendConnection.OriginSettingKey, "").Trim();
         if (text.Length == 0) return null;
         if (TryParseOrigin(text, out var origin)) return origin;
-        progress.WriteLine($"Holdem: the stored server address '{text}' is not an http or https address; starting the local server instead.");
+        progress.WriteLine($"Holdem: the stored server address '{text}' is not an https address (or http on this machine); starting the local server instead.");
         return null;
     }
 
-    /// <summary>Reads an http or https address (its path, if any, is ignored).</summary>
+    /// <summary>
+    /// Reads a server address (its path, if any, is ignored): https, or plain http only to this machine,
+    /// because passwords and session tokens would otherwise cross the network in the clear.
+    /// </summary>
     public static bool TryParseOrigin(string text, out Uri origin)
     {
         origin = null!;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return false;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) return false;
+        bool secure = uri.Scheme == Uri.UriSchemeHttps;
+        bool local = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+        if (!secure && !local) return false;
         origin = new Uri(uri.GetLeftPart(UriPartial.Authority));
         return true;
     }

@@ -1,4 +1,5 @@
 using Holdem.Server.Auth;
+using Microsoft.AspNetCore.DataProtection;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Players;
 using Holdem.Server.Wallet;
@@ -34,6 +35,9 @@ public static class ServerApp
             builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
 
         builder.Services.AddSingleton(TimeProvider.System);
+        // Nothing here keeps data protected by the framework's keys (bearer tokens live in the
+        // database), so keys stay in memory instead of being written unencrypted to the user's home.
+        builder.Services.AddDataProtection().UseEphemeralDataProtectionProvider();
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<BackendErrorWriter>();
         builder.Services.AddHoldemDatabase(builder.Configuration);

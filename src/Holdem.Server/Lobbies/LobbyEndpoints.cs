@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Claims;
+using Holdem.Contracts;
 using Holdem.Server.Infrastructure;
-using Holdem.Server.Lobbies.Contracts;
 using Holdem.Server.Lobbies.Storage;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;

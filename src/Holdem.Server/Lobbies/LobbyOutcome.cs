@@ -1,3 +1,4 @@
+using Holdem.Contracts;
 namespace Holdem.Server.Lobbies;
 
 /// <summary>A lobby operation's result: the lobby, or the service error to answer.</summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Holdem.Server.Lobbies.Contracts;
+using Holdem.Contracts;
 using Holdem.Server.Lobbies.Storage;
 using Microsoft.EntityFrameworkCore;
 

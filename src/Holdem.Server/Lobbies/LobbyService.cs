@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Holdem.Server.Lobbies.Contracts;
+using Holdem.Contracts;
 using Holdem.Server.Lobbies.Storage;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;

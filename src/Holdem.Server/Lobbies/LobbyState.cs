@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Holdem.Server.Lobbies.Contracts;
+using Holdem.Contracts;
 using Holdem.Server.Lobbies.Storage;
 
 namespace Holdem.Server.Lobbies;

@@ -1,8 +1,9 @@
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using System.Security.Claims;
+using Holdem.Contracts;
 using Holdem.Relay;
 using Holdem.Server.Hosting;
 using Holdem.Server.Lobbies;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 
 namespace Holdem.Server.Relay;
@@ -31,7 +32,7 @@ public static class RelayEndpoints
         return app;
     }
 
-    private static IResult Allocate(JsonBody<AllocateRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry,
+    private static IResult Allocate(JsonBody<RelayAllocateRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry,
         RelayNode node, PlayerRateLimiter limiter, IOptions<RelayOptions> options)
     {
         var player = PlayerIdOf(user);
@@ -44,7 +45,7 @@ public static class RelayEndpoints
         if (request is null || request.MaxConnections is < 1 or > 8)
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "maxConnections must be between 1 and 8.").ToResult();
         var allocation = registry.Create(player, request.MaxConnections, request.Region);
-        return Results.Ok(new AllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
+        return Results.Ok(new RelayAllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
             allocation.Region, allocation.MaxConnections, EndpointOf(node)));
     }
 
@@ -57,10 +58,10 @@ public static class RelayEndpoints
             return new ServiceError(404, RelayErrorReason.NotFound, "Allocation not found.").ToResult();
         if (allocation.OwnerPlayerId != player)
             return new ServiceError(403, RelayErrorReason.Forbidden, "Only the player who made the allocation can get its join code.").ToResult();
-        return Results.Ok(new JoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation)));
+        return Results.Ok(new RelayJoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation)));
     }
 
-    private static IResult Join(JsonBody<JoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
+    private static IResult Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
         PlayerRateLimiter limiter)
     {
         var player = PlayerIdOf(user);
@@ -75,7 +76,7 @@ public static class RelayEndpoints
         var allocation = registry.FindByCode(request.JoinCode);
         if (allocation is null)
             return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
-        return Results.Ok(new JoinAllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
+        return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
             allocation.Region, allocation.JoinCode!, EndpointOf(node)));
     }
 

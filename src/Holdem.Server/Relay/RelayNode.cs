@@ -123,6 +123,8 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                         break;
                     case RelayMessage.Send when connection.Admitted && data.Length >= 3:
                         Forward(connection, BinaryPrimitives.ReadUInt16LittleEndian(data[1..]), data[3..]);
+                        // Forwarded frames leave at once instead of waiting for the next send tick.
+                        net.TriggerUpdate();
                         break;
                     default:
                         Drop(connection, RelayDisconnectReason.ProtocolError, "Unexpected message.");

@@ -36,12 +36,12 @@ public sealed partial class WalletService(
             LedgerBook.ChangePlayer(db, player, cents, LedgerKind.Deposit,
                 $"Mobile money from {phone.Masked}, reference {payment.Reference}", null, DateTime.UtcNow);
             return player.BalanceCents;
-        }, ct);
+        }, CancellationToken.None); // the money has been taken: the credit must land even if the caller has gone
         log.LogInformation("Deposit of {Amount} for player {PlayerId} from {Phone}, reference {Reference}",
             Money.ToText(cents), playerId, phone.Masked, payment.Reference);
         return new MoneyTransactionResponse(Money.ToAmount(balance),
             Echo(playerId, "deposit", cents, phone, payment),
-            string.Create(CultureInfo.InvariantCulture, $"Deposit of {Money.ToAmount(cents):N0} UGX successful. Your balance is {Money.ToAmount(balance):N0} UGX."));
+            string.Create(CultureInfo.InvariantCulture, $"Deposit of {Money.ToAmount(cents):#,0.##} UGX successful. Your balance is {Money.ToAmount(balance):#,0.##} UGX."));
     }
 
     /// <summary>Takes the money off the balance first, then pays it out; a payout the provider
@@ -79,7 +79,7 @@ public sealed partial class WalletService(
             Money.ToText(cents), playerId, phone.Masked, payment.Reference);
         return new MoneyTransactionResponse(Money.ToAmount(balance),
             Echo(playerId, "withdraw", cents, phone, payment),
-            string.Create(CultureInfo.InvariantCulture, $"Withdrawal of {Money.ToAmount(cents):N0} UGX successful. Your balance is {Money.ToAmount(balance):N0} UGX."));
+            string.Create(CultureInfo.InvariantCulture, $"Withdrawal of {Money.ToAmount(cents):#,0.##} UGX successful. Your balance is {Money.ToAmount(balance):#,0.##} UGX."));
     }
 
     /// <summary>Moves a buy-in from the player to the house wallet and opens its stake.</summary>

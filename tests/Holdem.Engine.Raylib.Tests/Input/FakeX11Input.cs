@@ -45,13 +45,14 @@ internal sealed class FakeX11Input : IDisposable
 
     public void Key(ulong keysym, bool down) => Flush(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
 
-    private void Flush(int _) => XFlush(display);
+    // Waits until the server has handled the event, so the window receives it at its next poll.
+    private void Flush(int _) => XSync(display, 0);
 
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSync(IntPtr display, int discard);
     [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(Xtst)] private static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

@@ -51,4 +51,29 @@ public class PlayByMouseTests
         f.Rt.Advance(0.1);
         Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void The_bet_button_pays_the_staged_amount_and_nothing_before_it_is_pressed()
+    {
+        var f = new TableSceneFixture();
+        f.UntilHumanTurn();
+        var human = f.In(() => f.Mode.gameManager!.currentPlayer!);
+        Assert.Equal((280, 60, 0), (human.GetPlayerMoney(), f.Mode.PotAmount, f.Mode.currentHighestBet));
+        var bar = f.In(() => f.Hud.betScrollbar!);
+        // Drag the handle a quarter of the way: 0.25 × (280 − 20) + 20 = 85, staged as 80.
+        f.In(() => f.Rt.Ui.Layout());
+        var r = bar.Transform.ScreenRect;
+        float free = r.Width * (1 - bar.HandleSize);
+        var at = new System.Numerics.Vector2(r.X + r.Width * bar.HandleSize / 2 + free * 0.25f, r.Y + r.Height / 2);
+        f.In(() => f.Rt.Ui.ClickAt(at));
+        f.Rt.Tick();
+        Assert.Equal(80, human.GetStagedBet());
+        Assert.Equal((280, 60), (human.GetPlayerMoney(), f.Mode.PotAmount));
+        var bet = f.Find("BetButton");
+        Assert.True(bet.ActiveInHierarchy);
+        f.In(() => f.Rt.Ui.Click(bet));
+        f.Rt.Tick();
+        Assert.Equal((200, 80, 140, 80), (human.GetPlayerMoney(), human.GetCurrentBet(), f.Mode.PotAmount, f.Mode.currentHighestBet));
+        Assert.Equal(0f, f.Hud.ActionScreen!.Alpha);
+    }
 }

@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.Server.Lobbies;
-using Holdem.Server.Lobbies.Contracts;
 using Holdem.Server.Tests.Support;
 
 namespace Holdem.Server.Tests.Lobbies;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using Holdem.Contracts;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Tests.Support;
 

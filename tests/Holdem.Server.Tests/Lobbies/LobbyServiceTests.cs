@@ -1,6 +1,6 @@
 using System.Net;
+using Holdem.Contracts;
 using Holdem.Server.Lobbies;
-using Holdem.Server.Lobbies.Contracts;
 using Holdem.Server.Tests.Support;
 
 namespace Holdem.Server.Tests.Lobbies;

@@ -1,8 +1,10 @@
 using System.Net;
 using System.Net.Http.Json;
+using Holdem.Contracts;
 using Holdem.Relay;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
+using Holdem.Server.Tests.Lobbies;
 using Holdem.Server.Tests.Support;
 
 namespace Holdem.Server.Tests.Relay;
@@ -15,10 +17,10 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
     {
         using var hostApi = server.NewClient();
         await hostApi.SignUpAsync();
-        var allocation = await PostAsync<AllocationResponse>(hostApi, "/relay/allocations", new AllocateRequest(8));
+        var allocation = await PostAsync<RelayAllocationResponse>(hostApi, "/relay/allocations", new RelayAllocateRequest(8));
         Assert.Equal("dtls", allocation.ConnectionType);
         Assert.Equal(server.Server.RelayPort, allocation.Relay.Port);
-        var code = (await PostAsync<JoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        var code = (await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
         using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => host.Admitted, host.Client);
 
@@ -27,7 +29,7 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         {
             using var memberApi = server.NewClient();
             await memberApi.SignUpAsync();
-            var joined = await PostAsync<JoinAllocationResponse>(memberApi, "/relay/join", new JoinRequest(code.ToLowerInvariant()));
+            var joined = await PostAsync<RelayJoinResponse>(memberApi, "/relay/join", new RelayJoinRequest(code.ToLowerInvariant()));
             Assert.Equal((allocation.AllocationId, allocation.Key), (joined.AllocationId, joined.Key));
             members.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
         }
@@ -38,10 +40,14 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         foreach (var member in members) Assert.True(member.Client.Send(RelayProtocol.HostId, System.Text.Encoding.UTF8.GetBytes($"ready {member.Client.LocalId}")));
         var second = members[1].Client.LocalId;
         Assert.True(host.Client.Send(second, "your cards"u8));
-        await RelayPump.UntilAsync(() => members.All(m => m.Received.Count >= 1) && members[1].Received.Count == 2 && host.Received.Count == 3, all);
+        // A large state snapshot travels in many datagrams and arrives whole, after the smaller message.
+        var snapshot = new string('s', RelayProtocol.MaxPayload - 10);
+        Assert.True(host.Client.Send(second, System.Text.Encoding.UTF8.GetBytes(snapshot)));
+        await RelayPump.UntilAsync(() => members.All(m => m.Received.Count >= 1) && members[1].Received.Count == 3 && host.Received.Count == 3, all);
 
         Assert.All(members, m => Assert.Equal((RelayProtocol.HostId, "deal"), m.Received[0]));
         Assert.Equal("your cards", members[1].Received[1].Text);
+        Assert.Equal(snapshot, members[1].Received[2].Text);
         Assert.Equal(host.Joined.Order(), host.Received.Select(r => r.Sender).Order());
         Assert.All(host.Received, r => Assert.Equal($"ready {r.Sender}", r.Text));
         await RelayPump.SettleAsync(all);
@@ -53,10 +59,43 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         Assert.All(members, m => Assert.Equal(RelayDisconnectReason.HostLeft, m.DisconnectReason));
         using var late = server.NewClient();
         await late.SignUpAsync();
-        var refused = await late.Http.PostAsJsonAsync("/relay/join", new JoinRequest(code));
+        var refused = await late.Http.PostAsJsonAsync("/relay/join", new RelayJoinRequest(code));
         Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         Assert.Equal(RelayErrorReason.NotFound, (await refused.Content.ReadFromJsonAsync<ServiceError>())!.Reason);
         foreach (var member in members) member.Dispose();
+    }
+
+    [Fact]
+    public async Task Members_find_the_relay_code_in_the_lobby_and_reach_the_host_through_it()
+    {
+        var lobbyClients = new List<LobbyClient>();
+        for (var i = 0; i < 4; i++) lobbyClients.Add(await LobbyClient.AnonymousAsync(server));
+        var (host, members) = (lobbyClients[0], lobbyClients.Skip(1).ToList());
+        var lobby = (await host.CreateAsync("Start me")).Ok;
+        foreach (var member in members) _ = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
+
+        // The host's start: allocate, get the code, connect, publish the code as "StartGame".
+        var allocation = await PostAsync<RelayAllocationResponse>(host.Api, "/relay/allocations", new RelayAllocateRequest(8));
+        var code = (await PostAsync<RelayJoinCodeResponse>(host.Api, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        using var relayHost = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
+        await RelayPump.UntilAsync(() => relayHost.Admitted, relayHost.Client);
+        _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["StartGame"] = new(code, LobbyVisibility.Public) }))).Ok;
+
+        // Each member's next poll carries the code; it joins the relay with it.
+        var peers = new List<RelayPeer>();
+        foreach (var member in members)
+        {
+            var polled = (await member.GetAsync(lobby.Id)).Ok;
+            var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(polled.Data["StartGame"].Value!));
+            peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
+        }
+        var all = peers.Select(p => p.Client).Append(relayHost.Client).ToArray();
+        await RelayPump.UntilAsync(() => relayHost.Joined.Count == 3, all);
+        Assert.True(relayHost.Client.SendToAll("load PlayWithFriends"u8));
+        await RelayPump.UntilAsync(() => peers.All(p => p.Received.Count == 1), all);
+
+        foreach (var peer in peers) peer.Dispose();
+        foreach (var client in lobbyClients) client.Dispose();
     }
 
     [Theory]
@@ -70,18 +109,18 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
     {
         using var owner = server.NewClient();
         await owner.SignUpAsync();
-        var allocation = await PostAsync<AllocationResponse>(owner, "/relay/allocations", new AllocateRequest(4));
+        var allocation = await PostAsync<RelayAllocationResponse>(owner, "/relay/allocations", new RelayAllocateRequest(4));
         using var caller = server.NewClient();
         if (situation != "no-token") await caller.SignUpAsync();
 
         var answer = situation switch
         {
-            "allocate-9" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(9)),
-            "allocate-0" => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(0)),
+            "allocate-9" => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(9)),
+            "allocate-0" => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(0)),
             "someone-elses-code" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{allocation.AllocationId}/join-code", new { }),
             "unknown-allocation" => await caller.Http.PostAsJsonAsync($"/relay/allocations/{Guid.NewGuid()}/join-code", new { }),
-            "unknown-code" => await caller.Http.PostAsJsonAsync("/relay/join", new JoinRequest("NOPE42")),
-            _ => await caller.Http.PostAsJsonAsync("/relay/allocations", new AllocateRequest(8)),
+            "unknown-code" => await caller.Http.PostAsJsonAsync("/relay/join", new RelayJoinRequest("NOPE42")),
+            _ => await caller.Http.PostAsJsonAsync("/relay/allocations", new RelayAllocateRequest(8)),
         };
 
         Assert.Equal(status, answer.StatusCode);

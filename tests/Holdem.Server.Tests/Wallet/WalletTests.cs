@@ -33,7 +33,10 @@ public abstract class WalletTests(ServerFixture fixture)
         var withdraw = await api.WithdrawAsync(me.PlayerId, 1999.5, "0700123456");
         Assert.Equal(HttpStatusCode.OK, withdraw.StatusCode);
         using (var doc = JsonDocument.Parse(await withdraw.Content.ReadAsStringAsync()))
+        {
             Assert.Equal(3000.5m, doc.RootElement.GetProperty("totalBalance").GetDecimal());
+            Assert.Equal("Withdrawal of 1,999.5 UGX successful. Your balance is 3,000.5 UGX.", doc.RootElement.GetProperty("message").GetString());
+        }
 
         var tooMuch = await api.WithdrawAsync(me.PlayerId, 3000.51);
         Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);

@@ -1,4 +1,4 @@
-using Holdem.Server.Lobbies.Contracts;
+using Holdem.Contracts;
 
 namespace Holdem.Server.Lobbies.Storage;
 

@@ -1,4 +1,4 @@
-namespace Holdem.Server.Lobbies;
+namespace Holdem.Contracts;
 
 /// <summary>The numeric reasons of lobby service errors; the game acts on 16001 and 16429.</summary>
 public static class LobbyErrorReason

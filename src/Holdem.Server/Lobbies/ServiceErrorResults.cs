@@ -1,12 +1,11 @@
+using Holdem.Contracts;
+
 namespace Holdem.Server.Lobbies;
 
-/// <summary>
-/// The error body of the lobby and relay services: the HTTP status, a numeric reason the game
-/// branches on (16001 not found, 16429 rate limited, …) and a message a player can read.
-/// </summary>
-public sealed record ServiceError(int Status, int Reason, string Message)
+/// <summary>Writes a <see cref="ServiceError"/> as the answer, with its status and, when rate limited, a Retry-After.</summary>
+public static class ServiceErrorResults
 {
-    public IResult ToResult(TimeSpan? retryAfter = null) => new ServiceErrorResult(this, retryAfter);
+    public static IResult ToResult(this ServiceError error, TimeSpan? retryAfter = null) => new ServiceErrorResult(error, retryAfter);
 
     private sealed class ServiceErrorResult(ServiceError error, TimeSpan? retryAfter) : IResult
     {

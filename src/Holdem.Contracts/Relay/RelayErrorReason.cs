@@ -1,4 +1,4 @@
-namespace Holdem.Server.Relay;
+namespace Holdem.Contracts;
 
 /// <summary>The numeric reasons of relay service errors.</summary>
 public static class RelayErrorReason

@@ -1,0 +1,12 @@
+using System.Text.Json.Serialization;
+
+namespace Holdem.Contracts;
+
+/// <summary>An allocation for its host: the relay to connect to, the id and the key (base64, 32 bytes).</summary>
+public sealed record RelayAllocationResponse(
+    [property: JsonPropertyName("allocationId")] Guid AllocationId,
+    [property: JsonPropertyName("key")] string Key,
+    [property: JsonPropertyName("connectionType")] string ConnectionType,
+    [property: JsonPropertyName("region")] string Region,
+    [property: JsonPropertyName("maxConnections")] int MaxConnections,
+    [property: JsonPropertyName("relay")] RelayEndpoint Relay);

@@ -1,0 +1,12 @@
+using System.Text.Json.Serialization;
+
+namespace Holdem.Contracts;
+
+/// <summary>A member's view of an allocation joined by code: the same relay, id and key as the host's.</summary>
+public sealed record RelayJoinResponse(
+    [property: JsonPropertyName("allocationId")] Guid AllocationId,
+    [property: JsonPropertyName("key")] string Key,
+    [property: JsonPropertyName("connectionType")] string ConnectionType,
+    [property: JsonPropertyName("region")] string Region,
+    [property: JsonPropertyName("joinCode")] string JoinCode,
+    [property: JsonPropertyName("relay")] RelayEndpoint Relay);
