@@ -46,6 +46,11 @@ public sealed class WindowSession : IDisposable
     /// <summary>Opens the window; null (with an error logged) when no window can be opened.</summary>
     public static WindowSession? Open(Runtime runtime, WindowOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            runtime.Log.Error($"The window could not be opened: {problem}.");
+            return null;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;

@@ -20,7 +20,12 @@ public sealed class DesktopProcess : IDisposable
     public Result Run(TimeSpan timeout, params string[] args) => RunIn(DataHome, timeout, args);
 
     /// <summary>Runs with a data folder of its own (a fresh player with no stored session).</summary>
-    public Result RunIn(string dataHome, TimeSpan timeout, params string[] args)
+    public Result RunIn(string dataHome, TimeSpan timeout, params string[] args) => Start(dataHome, display: Display.Display, timeout, args);
+
+    /// <summary>Runs as on a machine with no display at all.</summary>
+    public Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Start(DataHome, display: "", timeout, args);
+
+    private Result Start(string dataHome, string? display, TimeSpan timeout, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +37,8 @@ public sealed class DesktopProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The game keeps its settings in the user's data folder; tests keep theirs apart.
         psi.Environment["XDG_DATA_HOME"] = dataHome;
-        if (Display.Display != null) psi.Environment["DISPLAY"] = Display.Display;
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        if (display == "") psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

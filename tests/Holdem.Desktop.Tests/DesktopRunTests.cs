@@ -41,6 +41,14 @@ public sealed class DesktopRunTests(DesktopProcess desktop)
         Assert.True(png.DistinctColours >= minColours, $"only {png.DistinctColours} colours");
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_1()
+    {
+        var r = desktop.RunWithoutDisplay(Timeout, "--gallery");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("The window could not be opened: no display is set", r.Errors);
+    }
+
     [SkippableFact]
     public void Screenshot_that_cannot_be_written_fails_with_exit_1()
     {

@@ -49,7 +49,7 @@ public static class RelayEndpoints
             allocation.Region, allocation.MaxConnections, EndpointOf(node)));
     }
 
-    private static IResult JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry)
+    private static IResult JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
@@ -58,7 +58,8 @@ public static class RelayEndpoints
             return new ServiceError(404, RelayErrorReason.NotFound, "Allocation not found.").ToResult();
         if (allocation.OwnerPlayerId != player)
             return new ServiceError(403, RelayErrorReason.Forbidden, "Only the player who made the allocation can get its join code.").ToResult();
-        return Results.Ok(new RelayJoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation)));
+        return Results.Ok(new RelayJoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation), allocation.Base64Key,
+            RelayProtocol.ConnectionType, EndpointOf(node)));
     }
 
     private static IResult Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,

@@ -4,6 +4,7 @@ using Holdem.Contracts;
 using Holdem.Relay;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
+using Holdem.Server.Tests.Lobbies;
 using Holdem.Server.Tests.Support;
 
 namespace Holdem.Server.Tests.Relay;
@@ -19,7 +20,9 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         var allocation = await PostAsync<RelayAllocationResponse>(hostApi, "/relay/allocations", new RelayAllocateRequest(8));
         Assert.Equal("dtls", allocation.ConnectionType);
         Assert.Equal(server.Server.RelayPort, allocation.Relay.Port);
-        var code = (await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        var joinCode = await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { });
+        Assert.Equal((allocation.AllocationId, allocation.Key, allocation.Relay), (joinCode.AllocationId, joinCode.Key, joinCode.Relay));
+        var code = joinCode.JoinCode;
         using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => host.Admitted, host.Client);
 
@@ -62,6 +65,39 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         Assert.Equal(RelayErrorReason.NotFound, (await refused.Content.ReadFromJsonAsync<ServiceError>())!.Reason);
         foreach (var member in members) member.Dispose();
+    }
+
+    [Fact]
+    public async Task Members_find_the_relay_code_in_the_lobby_and_reach_the_host_through_it()
+    {
+        var lobbyClients = new List<LobbyClient>();
+        for (var i = 0; i < 4; i++) lobbyClients.Add(await LobbyClient.AnonymousAsync(server));
+        var (host, members) = (lobbyClients[0], lobbyClients.Skip(1).ToList());
+        var lobby = (await host.CreateAsync("Start me")).Ok;
+        foreach (var member in members) _ = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
+
+        // The host's start: allocate, get the code, connect, publish the code as "StartGame".
+        var allocation = await PostAsync<RelayAllocationResponse>(host.Api, "/relay/allocations", new RelayAllocateRequest(8));
+        var code = (await PostAsync<RelayJoinCodeResponse>(host.Api, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        using var relayHost = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
+        await RelayPump.UntilAsync(() => relayHost.Admitted, relayHost.Client);
+        _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["StartGame"] = new(code, LobbyVisibility.Public) }))).Ok;
+
+        // Each member's next poll carries the code; it joins the relay with it.
+        var peers = new List<RelayPeer>();
+        foreach (var member in members)
+        {
+            var polled = (await member.GetAsync(lobby.Id)).Ok;
+            var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(polled.Data["StartGame"].Value!));
+            peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
+        }
+        var all = peers.Select(p => p.Client).Append(relayHost.Client).ToArray();
+        await RelayPump.UntilAsync(() => relayHost.Joined.Count == 3, all);
+        Assert.True(relayHost.Client.SendToAll("load PlayWithFriends"u8));
+        await RelayPump.UntilAsync(() => peers.All(p => p.Received.Count == 1), all);
+
+        foreach (var peer in peers) peer.Dispose();
+        foreach (var client in lobbyClients) client.Dispose();
     }
 
     [Theory]

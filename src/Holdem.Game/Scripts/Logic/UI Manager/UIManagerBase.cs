@@ -162,7 +162,8 @@ public sealed class UIManagerBase : Behaviour
     public void UpdateBetFromScrollbar(float scrollValue)
     {
         var player = CurrentPlayer;
-        if (player == null) return;
+        // The bar is the human's: resetting it as a computer seat's turn begins stages nothing for that seat.
+        if (player == null || player.isAI) return;
         int bet = StagedBetFor(scrollValue, player.GetPlayerMoney(), GetBigBlind());
         if (bet != player.GetStagedBet())
         {
