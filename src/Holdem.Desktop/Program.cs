@@ -59,6 +59,13 @@ catch (Exception ex)
 }
 await using var _ = backend;
 
+// The game's frame-rate component drives the window, unless --fps fixed the rate on the command line.
+WindowFrameRate? frameRate = null;
+if (!options.FpsGiven)
+{
+    frameRate = new WindowFrameRate { TargetFrameRate = options.Fps };
+    runtime.Services.Set<Holdem.Platform.IFrameRateControl>(new WindowFrameRateControl(frameRate));
+}
 GameScenes.RegisterAll(runtime);
 if (options.TableName != null)
     SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
@@ -75,6 +82,7 @@ int windowCode = GameWindow.Run(runtime, new WindowOptions
     Height = options.Height,
     Fullscreen = options.Fullscreen,
     TargetFps = options.Fps,
+    FrameRate = frameRate,
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotAfter = options.ScreenshotAfter ?? 3,
 });

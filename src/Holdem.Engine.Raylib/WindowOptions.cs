@@ -14,6 +14,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop aims at; 0 leaves it to vertical sync.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>When set, the game's own frame-rate settings drive the window instead of <see cref="TargetFps"/>.</summary>
+    public WindowFrameRate? FrameRate { get; init; }
+
     /// <summary>When set, a PNG of the window is saved here after <see cref="ScreenshotAfter"/> seconds and the window closes.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -72,7 +72,8 @@ public sealed class WindowSession : IDisposable
             Rl.SetWindowSize(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
             Rl.ToggleFullscreen();
         }
-        if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
+        if (options.FrameRate != null) options.FrameRate.Apply();
+        else if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
         runtime.Services.Set<IClipboard>(new RaylibClipboard());
         var session = new WindowSession(runtime, options);
         session.SetIcon();

@@ -8,6 +8,7 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse([]);
         Assert.Equal((1280, 720, false, 60, false), (o.Width, o.Height, o.Fullscreen, o.Fps, o.Gallery));
         Assert.Null(o.ScreenshotPath);
+        Assert.False(o.FpsGiven); // the game's own frame-rate setting drives the window
     }
 
     [Fact]
@@ -15,6 +16,7 @@ public sealed class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(["--width", "1600", "--height=900", "--fullscreen", "--fps", "30", "--screenshot", "a b.png", "--after=1.5", "--gallery"]);
         Assert.Equal((1600, 900, true, 30, "a b.png", 1.5, true), (o.Width, o.Height, o.Fullscreen, o.Fps, o.ScreenshotPath, o.ScreenshotAfter, o.Gallery));
+        Assert.True(o.FpsGiven);
     }
 
     [Theory]
