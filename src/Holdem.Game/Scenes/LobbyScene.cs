@@ -60,13 +60,21 @@ public static partial class LobbyScene
         edge.Transform.SizeDelta = new(0, 3);
         edge.AddComponent<Image>(i => { i.Color = GoldDark; i.RaycastTarget = false; });
 
-        var logo = Label(header, "Logo", "HOLDEM", 54, Gold, TextAlign.Left, bold: true);
+        // The header's content is laid out for 1920 units and shrinks as a whole in a narrower window.
+        var content = Group(header, "HeaderContent");
+        content.Transform.Pivot = new(0.5f, 1);
+        content.Transform.Place(0.5f, 1, 0, 0, 1920, 130);
+        content.Transform.Pivot = new(0.5f, 1);
+        content.Transform.AnchoredPosition = new(0, 0);
+        content.AddComponent<FitWidth>(f => f.DesignWidth = 1920);
+
+        var logo = Label(content, "Logo", "HOLDEM", 54, Gold, TextAlign.Left, bold: true);
         logo.Transform.Place(0, 0.5f, 190, 14, 300, 64);
-        var tagline = Label(header, "Tagline", "Texas Hold'em · UGX", 22, Muted, TextAlign.Left);
+        var tagline = Label(content, "Tagline", "Texas Hold'em · UGX", 22, Muted, TextAlign.Left);
         tagline.Transform.Place(0, 0.5f, 190, -34, 300, 30);
 
-        BuildTabs(v, header);
-        BuildAccountArea(v, header);
+        BuildTabs(v, content);
+        BuildAccountArea(v, content);
     }
 
     private static void BuildTabs(LobbyView v, SceneObject header)
