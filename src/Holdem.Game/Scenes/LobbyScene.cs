@@ -34,7 +34,7 @@ public static partial class LobbyScene
         background.AddComponent<Image>(i => { i.Color = Felt; i.RaycastTarget = false; });
         var glow = new SceneObject("Glow", canvasObject);
         glow.Transform.Place(0.5f, 0.45f, 0, 0, 1700, 900);
-        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Color.FromHex("#14463A").WithAlpha(0.55f); i.RaycastTarget = false; });
+        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Glow.WithAlpha(0.35f); i.RaycastTarget = false; });
 
         BuildHeader(view);
         BuildSections(view);
@@ -78,7 +78,8 @@ public static partial class LobbyScene
         {
             var tab = Button(bar, $"buttons_{i}", captions[i], Style.Secondary, 28);
             tab.Transform.Place(0, 0.5f, 10 + 126 + i * 256, 0, 248, 68);
-            var caption = tab.SceneObject.FindChild("Text")!;
+            tab.GetComponent<Image>()!.OutlineWidth = 0;
+            var caption = tab.SceneObject.FindChild("Words")!;
             caption.Name = $"buttonTexts_{i}";
             v.TabButtons.Add(tab);
             v.TabTexts.Add(caption.GetComponent<Text>()!);

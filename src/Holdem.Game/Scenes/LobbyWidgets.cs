@@ -10,17 +10,20 @@ namespace Holdem.Game.Scenes;
 /// </summary>
 internal static class LobbyWidgets
 {
-    public static readonly Color Felt = Color.FromHex("#0D2A22");
-    public static readonly Color FeltDark = Color.FromHex("#081C16");
-    public static readonly Color Card = Color.FromHex("#15392E");
-    public static readonly Color CardEdge = Color.FromHex("#2B5C4B");
-    public static readonly Color Gold = Color.FromHex("#E8B84A");
-    public static readonly Color GoldDark = Color.FromHex("#B98A25");
-    public static readonly Color Ink = Color.FromHex("#14171A");
-    public static readonly Color Paper = Color.FromHex("#F3F1EA");
-    public static readonly Color Muted = Color.FromHex("#9FB8AE");
-    public static readonly Color Danger = Color.FromHex("#E0684F");
-    public static readonly Color Success = Color.FromHex("#6FD39A");
+    // The game's palette (UiKit), named for the roles they play on the lobby's screens.
+    public static readonly Color Felt = UiKit.Navy;
+    public static readonly Color FeltDark = Color.FromHex("#0A111D");
+    public static readonly Color Card = UiKit.NavyPanel;
+    public static readonly Color CardEdge = UiKit.NavyLine;
+    public static readonly Color Raised = UiKit.NavyRaised;
+    public static readonly Color Gold = UiKit.Gold;
+    public static readonly Color GoldDark = UiKit.GoldDark;
+    public static readonly Color Ink = UiKit.TextDark;
+    public static readonly Color Paper = UiKit.TextLight;
+    public static readonly Color Muted = UiKit.TextMuted;
+    public static readonly Color Danger = UiKit.Danger;
+    public static readonly Color Success = UiKit.Success;
+    public static readonly Color Glow = UiKit.FeltDark;
 
     public enum Style { Primary, Secondary, Ghost, Danger }
 
@@ -56,56 +59,40 @@ internal static class LobbyWidgets
         });
     }
 
-    /// <summary>A button with a rounded face and, unless the caption is empty, a centred caption in a child named "Text".</summary>
+    /// <summary>
+    /// A button of the game's kit with its caption in a child named "Words"; the ghost style is a bare
+    /// gold link (no face) for the quiet actions beside a form.
+    /// </summary>
     public static Button Button(SceneObject parent, string name, string caption, Style style = Style.Primary, float fontSize = 30)
     {
-        var (face, ink) = style switch
+        var kitStyle = style switch
         {
-            Style.Primary => (Gold, Ink),
-            Style.Secondary => (CardEdge, Paper),
-            Style.Danger => (Danger, Paper),
-            _ => (Color.clear, Gold),
+            Style.Secondary => ButtonStyle.Secondary,
+            Style.Danger => ButtonStyle.Danger,
+            _ => ButtonStyle.Primary,
         };
-        var o = new SceneObject(name, parent);
-        o.AddComponent<Image>(i =>
+        var button = UiKit.Button(parent, name, caption, null, kitStyle);
+        var words = button.SceneObject.FindChild("Words")!.GetComponent<Text>()!;
+        words.FontSize = fontSize;
+        if (caption.Length == 0) words.SceneObject.SetActive(false);
+        if (style == Style.Ghost)
         {
-            i.Sprite = Sprite.RoundedRect;
-            i.Color = face;
-            i.CornerRadius = 14;
-            if (style == Style.Ghost)
-            {
-                i.Color = Color.white.WithAlpha(0.001f);
-            }
-        });
-        var button = o.AddComponent<Button>();
-        if (caption.Length > 0)
-        {
-            var label = Label(o, "Text", caption, fontSize, ink, bold: style != Style.Ghost);
-            label.Transform.Stretch(8, 4, 8, 4);
+            var face = button.GetComponent<Image>()!;
+            face.Color = Color.white.WithAlpha(0.001f);
+            face.OutlineWidth = 0;
+            words.Color = Gold;
+            words.Bold = false;
         }
         return button;
     }
 
-    /// <summary>A one-line input field on a light face.</summary>
+    /// <summary>A one-line input field of the game's kit.</summary>
     public static InputField Field(SceneObject parent, string name, string placeholder, ContentType type = ContentType.Standard, int limit = 0)
     {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.RoundedRect;
-            i.Color = Paper;
-            i.CornerRadius = 12;
-            i.OutlineColor = GoldDark;
-            i.OutlineWidth = 2;
-        });
-        return o.AddComponent<InputField>(f =>
-        {
-            f.Placeholder = placeholder;
-            f.ContentType = type;
-            f.CharacterLimit = limit;
-            f.FontSize = 30;
-            f.TextColor = Ink;
-        });
+        var field = UiKit.InputField(parent, name, placeholder, type);
+        field.CharacterLimit = limit;
+        field.FontSize = 30;
+        return field;
     }
 
     /// <summary>A caption above a field, the pair stacked in a group of the given height.</summary>

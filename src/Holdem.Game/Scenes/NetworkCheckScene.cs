@@ -25,7 +25,7 @@ public static class NetworkCheckScene
         background.AddComponent<Image>(i => { i.Color = Felt; i.RaycastTarget = false; });
         var glow = new SceneObject("Glow", canvas);
         glow.Transform.Place(0.5f, 0.5f, 0, 40, 1300, 900);
-        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Color.FromHex("#14463A").WithAlpha(0.6f); i.RaycastTarget = false; });
+        glow.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Glow.WithAlpha(0.4f); i.RaycastTarget = false; });
 
         var cards = new SceneObject("Cards", canvas);
         cards.Transform.Place(0.5f, 0.5f, 0, 210, 400, 200);
