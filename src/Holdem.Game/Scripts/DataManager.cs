@@ -50,28 +50,11 @@ public sealed class DataManager : Component
 
     protected override void Awake()
     {
-        var live = Instance;
-        if (live != null && live != this)
-        {
-            if (Runtime.Scenes.ActiveScene.Name != LobbyScene)
-            {
-                // Another scene's copy: the data chosen earlier wins.
-                SceneObject.Destroy();
-                return;
-            }
-            live.SceneObject.Destroy();
-        }
-        instance.Value = this;
-        // Only a root object can be kept; the data never takes its scene's canvas along.
-        if (SceneObject.Parent != null) SceneObject.SetParent(null);
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        // Outside the lobby the data chosen earlier wins over another scene's copy.
+        LongLived.Take(this, instance);
     }
 
-    protected override void OnDestroy()
-    {
-        var rt = Runtime;
-        if (instance.Get(rt) == this) instance.Set(rt, null);
-    }
+    protected override void OnDestroy() => LongLived.Release(this, instance);
 
     /// <summary>
     /// Records a choice: a name ending with "Spin &amp; Go" leads to the single-player table, any

@@ -71,25 +71,10 @@ public sealed partial class MoneyTransactionsManager : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrEmpty(baseUrl)) baseUrl = Backend.Url("/api/MoneyTransaction");
-        var live = Instance;
-        if (live != null && live != this)
-        {
-            if (Runtime.Scenes.ActiveScene.Name != LobbySceneName)
-            {
-                SceneObject.Destroy();
-                return;
-            }
-            live.SceneObject.Destroy();
-        }
-        instance.Value = this;
-        if (SceneObject.Parent != null) SceneObject.SetParent(null);
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        LongLived.Take(this, instance);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
-    }
+    protected override void OnDestroy() => LongLived.Release(this, instance);
 
     protected override void Update()
     {

@@ -30,7 +30,6 @@ public sealed class MultiplayerManager : Behaviour
             var value = instance.Value;
             return value is { IsAlive: true } ? value : null;
         }
-        private set => instance.Value = value;
     }
 
     /// <summary>The kind of table being played; a single-player table unless a session says otherwise.</summary>
@@ -41,27 +40,10 @@ public sealed class MultiplayerManager : Behaviour
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing != null && existing != this)
-        {
-            if (SceneObject.Scene.Name == LobbySceneName)
-            {
-                existing.SceneObject.Destroy();
-            }
-            else
-            {
-                SceneObject.Destroy();
-                return;
-            }
-        }
-        Instance = this;
-        if (SceneObject.Parent == null) SceneObject.DontDestroyOnLoad(SceneObject);
+        LongLived.Take(this, instance);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
-    }
+    protected override void OnDestroy() => LongLived.Release(this, instance);
 
     /// <summary>Whether the device reports any kind of internet reachability (on the desktop: the backend answers).</summary>
     public bool IsInternetAvailable() => Holdem.Platform.DeviceServices.IsInternetAvailable(Runtime);

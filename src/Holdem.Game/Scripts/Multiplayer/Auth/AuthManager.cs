@@ -74,21 +74,15 @@ public sealed partial class AuthManager : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = Backend.Url("/api/Players");
-        var live = Instance;
-        if (live == null || live == this)
+        switch (LongLived.Take(this, instance))
         {
-            BecomeLive();
-            FinishCreation();
-            return;
+            case LongLived.Claim.First:
+                FinishCreation();
+                break;
+            case LongLived.Claim.Replaced:
+                CreateAfterSetUpAsync().Forget("Account set-up");
+                break;
         }
-        if (Runtime.Scenes.ActiveScene.Name != LobbySceneName)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        live.SceneObject.Destroy();
-        BecomeLive();
-        CreateAfterSetUpAsync().Forget("Account set-up");
     }
 
     protected override void Start()
@@ -97,18 +91,7 @@ public sealed partial class AuthManager : Behaviour
         sceneSetUp.Forget("Account set-up");
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
-    }
-
-    private void BecomeLive()
-    {
-        instance.Value = this;
-        // Only a root object can be kept across scenes; the account never takes its scene's canvas along.
-        if (SceneObject.Parent != null) SceneObject.SetParent(null);
-        SceneObject.DontDestroyOnLoad(SceneObject);
-    }
+    protected override void OnDestroy() => LongLived.Release(this, instance);
 
     private async Task CreateAfterSetUpAsync()
     {
