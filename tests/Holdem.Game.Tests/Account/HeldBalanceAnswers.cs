@@ -1,9 +1,9 @@
 namespace Holdem.Game.Tests.Account;
 
 /// <summary>
-/// Passes requests to the real server, but while closed keeps each balance fetch's answer (already
-/// computed by the server) from reaching the game until it is opened, so a test can make an old
-/// balance arrive after a newer one.
+/// Passes requests to the real server, but keeps the answer to each balance fetch sent after
+/// <see cref="Close"/> (already computed by the server) away from the game until <see cref="Open"/>,
+/// so a test can make an old balance arrive after a newer one.
 /// </summary>
 internal sealed class HeldBalanceAnswers : DelegatingHandler
 {
@@ -22,9 +22,10 @@ internal sealed class HeldBalanceAnswers : DelegatingHandler
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
     {
+        // Only requests sent after closing are held: fetches started earlier may still be in flight.
+        bool hold = closed && request.Method == HttpMethod.Get && request.RequestUri!.AbsolutePath.EndsWith("/balance", StringComparison.Ordinal);
         var response = await base.SendAsync(request, ct);
-        bool balance = request.Method == HttpMethod.Get && request.RequestUri!.AbsolutePath.EndsWith("/balance", StringComparison.Ordinal);
-        if (balance && closed)
+        if (hold)
         {
             await response.Content.LoadIntoBufferAsync(ct);
             Interlocked.Increment(ref held);
