@@ -94,8 +94,10 @@ public sealed class AuthenticationClient
         if (hadToken)
         {
             // The token is still attached for this one call, so the service can revoke it.
+            var revoked = backend.AccessToken;
             var result = await backend.PostJsonAsync(backend.Url(SignOutPath), "{}").ConfigureAwait(true);
-            backend.AccessToken = null;
+            // A sign-in that finished while this call was on its way holds a new token, which stays.
+            if (backend.AccessToken == revoked) backend.AccessToken = null;
             if (!result.IsSuccess && result.Outcome != WebOutcome.ProtocolError)
                 throw new RequestFailedException(result.Error, result.Outcome);
         }

@@ -149,12 +149,19 @@ internal sealed partial class LobbyService(
         return outcome.Error ?? Forbidden("Only the lobby's host sends heartbeats.");
     }
 
-    /// <summary>A player leaves, or the host removes one. The host leaving ends the lobby.</summary>
+    /// <summary>
+    /// A player leaves, or the host removes one. The host leaving ends the lobby. A player who goes
+    /// before the game has started gets their stake back; once it has started, the table is played
+    /// for the stake and it stays in the pool.
+    /// </summary>
     public async Task<ServiceError?> RemovePlayerAsync(LobbyCaller caller, string lobbyId, string playerId, CancellationToken ct)
     {
         var endsLobby = false;
+        int? refundTo = null;
         var outcome = await MutateAsync(lobbyId, state =>
         {
+            // Read from the copy this attempt saves over, so a start written meanwhile is seen.
+            refundTo = null;
             var isHost = state.Record.HostPlayerId == caller.PlayerId;
             if (playerId != caller.PlayerId && !isHost)
             {
@@ -171,11 +178,31 @@ internal sealed partial class LobbyService(
             }
             state.Players.Remove(player);
             state.Record.UpdatedAt = Now;
+            if (!HasGameStarted(state)) refundTo = player.BackendId;
             return null;
         }, ct, saveWhen: _ => !endsLobby);
         if (outcome.Error is not null) return outcome.Error;
         if (endsLobby) return await EndAsync(lobbyId, "its host left", ct);
+        if (refundTo is { } backendId) await RefundLeaverAsync(backendId, lobbyId);
         return null;
+    }
+
+    /// <summary>The host writes the relay's join code into "StartGame" when the game starts; "0" or
+    /// nothing means the players are still waiting.</summary>
+    private static bool HasGameStarted(LobbyState state) =>
+        state.Data.TryGetValue(LobbyKeys.StartGame, out var entry) && entry.Value is { Length: > 0 } value && value != LobbyKeys.NotStarted;
+
+    private async Task RefundLeaverAsync(int backendId, string lobbyId)
+    {
+        try
+        {
+            // Not the caller's token: the player has left, and the money must follow even if the caller hangs up.
+            await stakes.RefundPlayerAsync(backendId, lobbyId, CancellationToken.None);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogError(e, "Could not refund the stake of backend player {Player}, who left lobby {Lobby}", backendId, lobbyId);
+        }
     }
 
     public async Task<ServiceError?> DeleteAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)

@@ -2,7 +2,8 @@ namespace Holdem.Server.Wallet;
 
 /// <summary>
 /// What the lobby area tells the wallet about stakes. A buy-in opens a stake; the lobby its player
-/// creates or joins next takes it, and the lobby's end without a winner gives it back.
+/// creates or joins next takes it; the player's leaving before the game starts, or the lobby's end
+/// without a winner, gives it back.
 /// </summary>
 public interface IStakeLedger
 {
@@ -14,4 +15,9 @@ public interface IStakeLedger
     /// <summary>Gives every attached, unpaid stake of the lobby back to its player; a lobby already
     /// paid or refunded is left alone.</summary>
     Task RefundLobbyAsync(string lobbyId, CancellationToken ct);
+
+    /// <summary>Gives one player's attached, unpaid stake in the lobby back to that player, as when
+    /// they leave before the game starts. Answers how many stakes went back: none when the player
+    /// has no stake there or it was already paid or refunded.</summary>
+    Task<int> RefundPlayerAsync(int backendPlayerId, string lobbyId, CancellationToken ct);
 }

@@ -111,6 +111,35 @@ public sealed partial class WalletService
             log.LogInformation("Refunded {Count} stakes of lobby {LobbyId}", refunded, lobbyId);
     }
 
+    public async Task<int> RefundPlayerAsync(int backendPlayerId, string lobbyId, CancellationToken ct)
+    {
+        var refunded = await work.RunAsync(async (db, c) =>
+        {
+            var now = DateTime.UtcNow;
+            // Only an attached stake goes back: one paid to the lobby's winner or refunded already
+            // has left the pool, and the version check makes a concurrent second refund (or payout)
+            // of the same stake run again and find nothing.
+            var stakes = await db.Stakes
+                .Where(s => s.PlayerId == backendPlayerId && s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
+                .OrderBy(s => s.Id).ToListAsync(c);
+            if (stakes.Count == 0)
+                return 0;
+            var player = await LedgerBook.LockPlayerAsync(db, backendPlayerId, c);
+            foreach (var stake in stakes)
+            {
+                Close(stake, StakeStatus.Refunded, now);
+                LedgerBook.ChangePlayer(db, player, stake.AmountCents, LedgerKind.Refund, $"Left lobby {lobbyId} before its game started", stake.Id, now);
+                player.LossesCents -= stake.AmountCents;
+            }
+            foreach (var stake in stakes)
+                await LedgerBook.ChangeHouseAsync(db, -stake.AmountCents, LedgerKind.Refund, $"Refund of stake {stake.Id} to a player who left lobby {lobbyId}", stake.Id, now, c);
+            return stakes.Count;
+        }, ct);
+        if (refunded > 0)
+            log.LogInformation("Refunded the stake of player {PlayerId}, who left lobby {LobbyId} before its game started", backendPlayerId, lobbyId);
+        return refunded;
+    }
+
     /// <summary>The amount to pay: the request, forgiving one hundredth of rounding above the cap.</summary>
     private static long WithinCap(long requestedCents, long capCents)
     {

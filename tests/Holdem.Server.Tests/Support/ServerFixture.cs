@@ -83,6 +83,7 @@ public class SqliteServer : ServerFixture
 public class PostgresServer : ServerFixture
 {
     public const string Variable = "HOLDEM_TEST_PG";
+    private const int MaxPoolSize = 8;
     private string? adminConnection;
     private string? database;
 
@@ -96,7 +97,9 @@ public class PostgresServer : ServerFixture
             return Task.FromResult<string?>($"{Variable} is not set: PostgreSQL tests skipped");
         }
         database = "holdem_test_" + Guid.NewGuid().ToString("N")[..16];
-        options.ConnectionString = new NpgsqlConnectionStringBuilder(adminConnection) { Database = database }.ToString();
+        // Several fixtures' servers run at once against one PostgreSQL (100 connections at most):
+        // a small pool each keeps their bursts from being refused "too many clients".
+        options.ConnectionString = new NpgsqlConnectionStringBuilder(adminConnection) { Database = database, MaxPoolSize = MaxPoolSize }.ToString();
         return Task.FromResult<string?>(null);
     }
 

@@ -209,6 +209,8 @@ public sealed partial class AuthManager
             // The player is signed out on this device at once; the service's answer only matters to the log.
             userID = "";
             HandleAuthButtons();
+            // A successful sign-in left the button disabled; whoever signs in next needs it back.
+            if (Login_Btn != null) Login_Btn.Interactable = true;
             Multiplayer_UI.Instance?.InitializePlayWithFriendsUI();
             UpdateStatus("User has been successfully logged out.");
             await signOut;
