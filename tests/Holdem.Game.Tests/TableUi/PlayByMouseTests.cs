@@ -52,6 +52,46 @@ public class PlayByMouseTests
         Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
     }
 
+    private static readonly string[] ActionButtons = { "FoldButton", "CheckButton", "CallButton", "BetButton", "AllInButton" };
+
+    private static readonly string[] AnyPress =
+        ActionButtons.Concat(new[] { "MinBetButton", "HalfPotButton", "PotButton", "PlayerAction_Double", "increaseButton", "decreaseButton", "(let the timer run out)" }).ToArray();
+
+    public static IEnumerable<object[]> RandomSeeds() => Enumerable.Range(1, 12).Select(i => new object[] { i });
+
+    /// <summary>
+    /// A player pressing any shown control at random, or leaving the turn to its timer: every turn
+    /// offers an action, every action button ends the turn, a timed-out turn ends, and the table
+    /// always comes to a result.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RandomSeeds))]
+    public void Random_presses_and_timed_out_turns_never_leave_the_table_stuck(int seed)
+    {
+        var choose = new Random(seed);
+        var f = new TableSceneFixture(seed: (ulong)seed);
+        bool Decided() => !string.IsNullOrEmpty(f.Mode.rewardText!.text);
+        for (int turn = 0; turn < 5000; turn++)
+        {
+            Assert.True(f.Rt.AdvanceUntil(() => Decided() || HumanTurn(f), 600), $"seed {seed}: no turn and no result for ten minutes");
+            if (Decided()) return;
+            var shown = f.In(() => ActionButtons.Where(b => f.Find(b).ActiveInHierarchy).ToList());
+            Assert.NotEmpty(shown);
+            var pick = AnyPress[choose.Next(AnyPress.Length)];
+            if (pick.StartsWith('('))
+            {
+                Assert.True(f.Rt.AdvanceUntil(() => !HumanTurn(f), 60), $"seed {seed}: the turn's timer never ended it");
+                continue;
+            }
+            var control = f.Find(pick);
+            if (!control.ActiveInHierarchy) continue;
+            f.In(() => f.Rt.Ui.Click(control));
+            f.Rt.Tick();
+            if (ActionButtons.Contains(pick)) Assert.False(HumanTurn(f), $"seed {seed}: pressing {pick} did not end the turn");
+        }
+        Assert.Fail($"seed {seed}: the table did not end");
+    }
+
     [Fact]
     public void The_bet_button_pays_the_staged_amount_and_nothing_before_it_is_pressed()
     {
