@@ -12,7 +12,7 @@ namespace Holdem.Desktop.Scripting;
 /// for the object to appear, become usable or show the text, because answers from the server take
 /// real time. An <c>until</c> step plays on by itself: it presses the first usable of its buttons
 /// whenever one can be pressed, until its target is shown, and fails only when neither happens for
-/// the step timeout. It lives on a kept object and quits the game when the script ends or fails.
+/// <see cref="UntilIdleSeconds"/> (or the step timeout when longer). It lives on a kept object and quits the game when the script ends or fails.
 /// </summary>
 public sealed class ScriptPlayer : Behaviour
 {
@@ -96,7 +96,18 @@ public sealed class ScriptPlayer : Behaviour
         }
     }
 
-    private double TimeoutOf(ScriptStep step) => step.Command == ScriptStep.Wait ? double.MaxValue : StepTimeout;
+    /// <summary>
+    /// The least an <c>until</c> step waits between presses: at a table the player's turns can be half
+    /// a minute apart (a run-out, the showdown and the next deal while the computer players bet).
+    /// </summary>
+    public const double UntilIdleSeconds = 60;
+
+    private double TimeoutOf(ScriptStep step) => step.Command switch
+    {
+        ScriptStep.Wait => double.MaxValue,
+        ScriptStep.Until => Math.Max(StepTimeout, UntilIdleSeconds),
+        _ => StepTimeout,
+    };
 
     /// <summary>Tries the step once; true when it is done.</summary>
     private bool Run(ScriptStep step, double elapsed)

@@ -62,7 +62,7 @@ public class ScriptPlayerTests
         player.Output = TextWriter.Null;
         player.Errors = TextWriter.Null;
         player.StepTimeout = 1;
-        rt.AdvanceUntil(() => player.ExitCode != null, 10);
+        rt.AdvanceUntil(() => player.ExitCode != null, 100);
         return player;
     }
 
@@ -106,10 +106,10 @@ public class ScriptPlayerTests
     }
 
     [Theory]
-    [InlineData("until Done click Status", "line 1: until Done click Status: 'Done' is not shown and none of Status can be pressed ('Status' is not a control)")]
-    [InlineData("shown Done", "line 1: shown Done: no object named 'Done' is shown")]
-    [InlineData("shown Inside", "line 1: shown Inside: no object named 'Inside' is shown")]
-    public void Until_and_shown_fail_when_the_target_never_appears(string line, string failure)
+    [InlineData("until Done click Status", ScriptPlayer.UntilIdleSeconds, "line 1: until Done click Status: 'Done' is not shown and none of Status can be pressed ('Status' is not a control)")]
+    [InlineData("shown Done", 1.0, "line 1: shown Done: no object named 'Done' is shown")]
+    [InlineData("shown Inside", 1.0, "line 1: shown Inside: no object named 'Inside' is shown")]
+    public void Until_and_shown_fail_when_the_target_never_appears(string line, double waitedAtLeast, string failure)
     {
         var (rt, screen) = Start();
         var player = Play(rt, line);
@@ -117,6 +117,8 @@ public class ScriptPlayerTests
         Assert.Equal(1, player.ExitCode);
         Assert.Equal(failure, player.Failure);
         Assert.Equal(0, screen.Presses);
+        // An until step outwaits the step timeout (1 s here): a player's turns can be far apart.
+        Assert.InRange(rt.GameTime, waitedAtLeast, waitedAtLeast + 1);
     }
 
     [Fact]
