@@ -35,7 +35,7 @@ public sealed class DesktopOptions
         { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
         { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
-        { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
+        { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect, shown, until), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
         { "--help", "show this help and exit", o => o.Help = true },
     };

@@ -12,7 +12,7 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
     [SkippableFact]
-    public void Sign_up_deposit_and_buy_in_reach_the_table_with_the_balance_refreshed()
+    public void Sign_up_deposit_and_buy_in_reach_the_tables_first_hand_with_the_balance_refreshed()
     {
         desktop.Display.Require();
         var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;
@@ -43,6 +43,9 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
             "expect BuyIn_feedbackUI Buy-in successful!",
             "expect userMoneyUI 24.5K",
             "expect PotUI Pot: 0",
+            // The reel turns, the cards are dealt and the first hand comes round to the player.
+            "shown ActionScreen",
+            "expect roundNumberUI Round 1",
             $"shot {shot}",
         ]);
         try
@@ -83,6 +86,7 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     [InlineData("jump Login_Btn", "line 1: unknown step 'jump'")]
     [InlineData("wait soon", "line 1: expected wait SECONDS")]
     [InlineData("click", "line 1: expected click NAME")]
+    [InlineData("until Restart_SpinAndGo AllInButton", "line 1: expected until NAME click BUTTON [BUTTON ...]")]
     public void A_script_that_cannot_be_read_is_refused_before_the_game_starts(string step, string message)
     {
         var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;

@@ -10,7 +10,9 @@ namespace Holdem.Desktop.Scripting;
 /// as laid out on the screen, so a control hidden behind a pop-up or disabled cannot be clicked.
 /// Steps that depend on the game (click, type, expect) wait up to <see cref="StepTimeout"/> seconds
 /// for the object to appear, become usable or show the text, because answers from the server take
-/// real time. It lives on a kept object and quits the game when the script ends or fails.
+/// real time. An <c>until</c> step plays on by itself: it presses the first usable of its buttons
+/// whenever one can be pressed, until its target is shown, and fails only when neither happens for
+/// the step timeout. It lives on a kept object and quits the game when the script ends or fails.
 /// </summary>
 public sealed class ScriptPlayer : Behaviour
 {
@@ -19,6 +21,13 @@ public sealed class ScriptPlayer : Behaviour
     private string? lastProblem;
     private string? pendingShot;
     private int framesSinceShot;
+    private double lastPress = double.NegativeInfinity;
+
+    /// <summary>The pause after an <c>until</c> step's press before it presses again, as a player's hand would take.</summary>
+    public const double PressInterval = 0.3;
+
+    /// <summary>Buttons an <c>until</c> step pressed, by name, for the summary line.</summary>
+    private readonly Dictionary<string, int> presses = new();
 
     public IReadOnlyList<ScriptStep> Steps { get; set; } = Array.Empty<ScriptStep>();
 
@@ -120,9 +129,44 @@ public sealed class ScriptPlayer : Behaviour
                 return Shows(step.Target, step.Text);
             case ScriptStep.Shot:
                 return Shoot(step.Text);
+            case ScriptStep.Shown:
+                if (IsShown(step.Target)) return true;
+                lastProblem = $"no object named '{step.Target}' is shown";
+                return false;
+            case ScriptStep.Until:
+                return PlayUntil(step);
             default:
                 throw new InvalidOperationException($"unknown step {step.Command}");
         }
+    }
+
+    /// <summary>One frame of an <c>until</c> step: done when the target is shown, else presses a usable button (which restarts the step's clock).</summary>
+    private bool PlayUntil(ScriptStep step)
+    {
+        if (IsShown(step.Target))
+        {
+            var summary = presses.Count == 0 ? "nothing" : string.Join(", ", presses.Select(p => $"{p.Key} {p.Value}x"));
+            Output.WriteLine($"script: '{step.Target}' is shown after pressing {summary}");
+            presses.Clear();
+            lastPress = double.NegativeInfinity;
+            return true;
+        }
+        double now = Runtime.GameTime;
+        if (now - lastPress < PressInterval) return false;
+        string? problem = null;
+        foreach (var name in step.Buttons)
+        {
+            var target = FindPressable(name);
+            problem ??= lastProblem;
+            if (target == null) continue;
+            Runtime.Ui.Click(target);
+            presses[name] = presses.GetValueOrDefault(name) + 1;
+            lastPress = now;
+            stepStarted = now;
+            return false;
+        }
+        lastProblem = $"'{step.Target}' is not shown and none of {step.Text} can be pressed ({problem})";
+        return false;
     }
 
     /// <summary>The first active object of that name whose control a press at its centre reaches.</summary>
@@ -190,6 +234,16 @@ public sealed class ScriptPlayer : Behaviour
             return true;
         }
         lastProblem = "the screenshot was not saved";
+        return false;
+    }
+
+    /// <summary>Whether an object of that name is active and not faded out with its panel group.</summary>
+    private bool IsShown(string name) => ObjectsNamed(name).Any(o => !FadedOut(o));
+
+    private static bool FadedOut(SceneObject o)
+    {
+        for (var at = o; at != null; at = at.Parent)
+            if (at.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0f }) return true;
         return false;
     }
 

@@ -5,7 +5,10 @@ namespace Holdem.Desktop.Scripting;
 /// <summary>One line of a journey script: what to do, on which object, with which text.</summary>
 public sealed record ScriptStep(int Line, string Command, string Target, string Text, double Seconds)
 {
-    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect";
+    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until";
+
+    /// <summary>The buttons an <c>until</c> step presses, in order of preference.</summary>
+    public IReadOnlyList<string> Buttons => Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>
     /// Reads a script: one step a line, blank lines and lines starting with '#' skipped. Throws a
@@ -35,6 +38,19 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, command, name, text, 0));
                     break;
                 }
+                case Shown:
+                    Require(rest.Length > 0 && !rest.Contains(' '), number, "shown NAME");
+                    steps.Add(new ScriptStep(number, Shown, rest, "", 0));
+                    break;
+                case Until:
+                {
+                    // until TARGET click BUTTON [BUTTON ...]
+                    var (target, tail) = Split(rest);
+                    var (verb, buttons) = Split(tail);
+                    Require(target.Length > 0 && verb == Click && buttons.Length > 0, number, "until NAME click BUTTON [BUTTON ...]");
+                    steps.Add(new ScriptStep(number, Until, target, string.Join(' ', buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
+                    break;
+                }
                 case Wait:
                     Require(double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                         && seconds >= 0 && double.IsFinite(seconds), number, "wait SECONDS (a number such as 1.5)");
@@ -45,7 +61,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot and expect)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot, expect, shown and until)");
             }
         }
         return steps;
@@ -56,6 +72,8 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
         Click => $"line {Line}: click {Target}",
         Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         Shot => $"line {Line}: shot {Text}",
+        Shown => $"line {Line}: shown {Target}",
+        Until => $"line {Line}: until {Target} click {Text}",
         _ => $"line {Line}: {Command} {Target} {Text}",
     };
 

@@ -17,6 +17,7 @@ public class ScriptPlayerTests
         public InputField Field = null!;
         public Text Label = null!;
         public SceneObject Shade = null!;
+        public SceneObject Done = null!;
     }
 
     private static (Runtime, Screen) Start()
@@ -34,6 +35,7 @@ public class ScriptPlayerTests
             {
                 screen.Presses++;
                 screen.Label.text = "pressed " + screen.Presses;
+                if (screen.Presses == 3) screen.Done.SetActive(true);
             });
             var field = new SceneObject("Name", canvas);
             field.Transform.Place(0.5f, 0.5f, 0, 0, 400, 80);
@@ -44,6 +46,11 @@ public class ScriptPlayerTests
             screen.Shade.Transform.Stretch();
             screen.Shade.AddComponent<Image>(i => i.Color = Color.black.WithAlpha(0.5f));
             screen.Shade.SetActive(false);
+            screen.Done = new SceneObject("Done", canvas);
+            screen.Done.SetActive(false);
+            var faded = new SceneObject("Faded", canvas);
+            faded.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+            new SceneObject("Inside", faded);
         });
         rt.Scenes.LoadNow("Test");
         return (rt, screen);
@@ -84,6 +91,32 @@ public class ScriptPlayerTests
 
         Assert.Equal(1, player.ExitCode);
         Assert.Equal(failure, player.Failure);
+    }
+
+    [Fact]
+    public void Until_presses_the_first_usable_button_with_a_pause_between_presses_until_its_target_is_shown()
+    {
+        var (rt, screen) = Start();
+        var player = Play(rt, "until Done click Nowhere Go", "shown Done", "expect Status pressed 3");
+
+        Assert.Equal(0, player.ExitCode);
+        Assert.Equal(3, screen.Presses);
+        // Three presses with the pause between them take at least two pauses of game time.
+        Assert.True(rt.GameTime >= 2 * ScriptPlayer.PressInterval);
+    }
+
+    [Theory]
+    [InlineData("until Done click Status", "line 1: until Done click Status: 'Done' is not shown and none of Status can be pressed ('Status' is not a control)")]
+    [InlineData("shown Done", "line 1: shown Done: no object named 'Done' is shown")]
+    [InlineData("shown Inside", "line 1: shown Inside: no object named 'Inside' is shown")]
+    public void Until_and_shown_fail_when_the_target_never_appears(string line, string failure)
+    {
+        var (rt, screen) = Start();
+        var player = Play(rt, line);
+
+        Assert.Equal(1, player.ExitCode);
+        Assert.Equal(failure, player.Failure);
+        Assert.Equal(0, screen.Presses);
     }
 
     [Fact]

@@ -101,12 +101,10 @@ public class BuyInTests
         Assert.Equal("Bronze Spin & Go", lobby.Data.GameName);
         Assert.Equal(4500f, lobby.Auth.playerTotalBalance);
 
-        // The human wins the table: the prize is credited, and a second claim is refused.
+        // The human wins the table: the prize is credited and the balance refreshed without another fetch; a second claim is refused.
         int id = lobby.Auth.authenticatedUserID;
         lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
-        var first = lobby.In(() => WaitForBalance(lobby, 6500f));
-        await lobby.Until(() => first.IsCompleted, "the prize");
-        Assert.True(await first);
+        await lobby.Until(() => lobby.Auth.playerTotalBalance == 6500f, "the balance to include the prize");
 
         lobby.Runtime.Log.Clear();
         lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
@@ -114,15 +112,6 @@ public class BuyInTests
         var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(id));
         await lobby.Until(() => balance.IsCompleted, "the balance");
         Assert.Equal(6500f, await balance);
-    }
-
-    private static async Task<bool> WaitForBalance(LobbyFixture lobby, float expected)
-    {
-        for (int i = 0; i < 50; i++)
-        {
-            if (await lobby.Auth.FetchTotalBalanceAsync(lobby.Auth.authenticatedUserID) == expected) return true;
-        }
-        return false;
     }
 
     private async Task<HttpClient> SignedInClient(string name)
@@ -151,8 +140,7 @@ public class BuyInTests
         Assert.Equal(name, lobby.In(() => human.GetPlayerName())); // a signed-in player sits under their own name
         lobby.Do(() => table.AwardSpinAndGoWinner(human));
 
-        var paid = lobby.In(() => WaitForBalance(lobby, 500f + prize));
-        await lobby.Until(() => paid.IsCompleted, "the prize");
-        Assert.True(await paid, "the balance should be the 500 left after the buy-in plus the prize");
+        // The balance shown is the 500 left after the buy-in plus the prize, with no fetch of the test's own.
+        await lobby.Until(() => lobby.Auth.playerTotalBalance == 500f + prize, "the balance to include the prize");
     }
 }

@@ -23,11 +23,18 @@ internal sealed class LobbyFixture : IDisposable
 
     /// <param name="dataDirectory">Where settings and credentials are kept; in memory when null.</param>
     /// <param name="realTable">Registers the game's own "SpinAndGo" table scene instead of an empty one.</param>
-    public LobbyFixture(Uri origin, string? dataDirectory = null, bool realTable = false)
+    /// <param name="http">Carries the backend's requests instead of the shared client (to hold answers back, say).</param>
+    public LobbyFixture(Uri origin, string? dataDirectory = null, bool realTable = false, HttpMessageHandler? http = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Runtime = new Runtime(new RuntimeOptions { RandomSeed = 1, DataDirectory = dataDirectory });
         DeviceServices.UseBackend(Runtime, origin, probeReachability: false);
+        if (http != null)
+        {
+            var backend = new BackendConnection(origin, new WebClient(new HttpClient(http)));
+            Runtime.Services.Set(backend);
+            Runtime.Services.Set(new AuthenticationClient(backend, Runtime.Credentials));
+        }
         Runtime.Services.Set<IReachability>(Network);
         Runtime.Scenes.Register("Lobby", Build);
         if (realTable) Holdem.Game.Scenes.SpinAndGoScene.Register(Runtime);

@@ -68,6 +68,38 @@ public class WalletTests
     }
 
     [Fact]
+    public async Task A_balance_fetched_before_a_withdrawal_but_answered_after_it_is_dropped()
+    {
+        var answers = new HeldBalanceAnswers();
+        using var lobby = new LobbyFixture(server.Origin, http: answers);
+        await lobby.SignUpWithBalanceAsync(5000);
+        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "5,000", "the deposit's balance");
+
+        lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
+        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5000", "the form's balance");
+
+        // A refresh of the forms' balances: the server answers 5000, but the answer is held back.
+        answers.Close();
+        var refresh = lobby.In(() => lobby.Wallet.InitializeUserData());
+        await lobby.Until(() => answers.Held == 1, "the refresh to be answered by the server");
+
+        await Withdraw(lobby, "2000");
+        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+
+        answers.Open();
+        await lobby.Until(() => refresh.IsCompleted, "the late refresh");
+        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal(3000f, lobby.Auth.playerTotalBalance);
+        Assert.Equal("3,000", lobby.TextOf("Withdraw_BalanceUI"));
+
+        // A fetch sent after the withdrawal is newer, and is shown.
+        var fetch = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(lobby.Auth.authenticatedUserID));
+        await lobby.Until(() => fetch.IsCompleted, "a fresh fetch");
+        Assert.Equal(3000f, await fetch);
+        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+    }
+
+    [Fact]
     public async Task An_amount_of_letters_is_sent_as_0_and_the_backend_refuses_it()
     {
         using var lobby = new LobbyFixture(server.Origin);

@@ -38,7 +38,9 @@ public sealed partial class MoneyTransactionsManager
         var account = AuthManager.Instance;
         if (account == null) return;
         authenticatedUserID = account.authenticatedUserID;
-        float balance = await account.FetchTotalBalanceAsync(authenticatedUserID);
+        var (balance, overtaken) = await account.FetchOrderedBalanceAsync(authenticatedUserID);
+        // The answer that overtook this one has already put the newer balance on the forms.
+        if (overtaken) return;
         SetText(Deposit_BalanceUI, balance.ToString("N0", CultureInfo.CurrentCulture));
         SetText(Withdraw_BalanceUI, balance.ToString(CultureInfo.CurrentCulture));
     }
@@ -71,6 +73,7 @@ public sealed partial class MoneyTransactionsManager
     public IEnumerator SendTransaction(string endpoint, int playerId, float amount, string phoneNumber)
     {
         TransactionLoadingState(endpoint, true);
+        long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
         var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = playerId, Amount = amount, PhoneNumber = phoneNumber });
         var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body);
         yield return request;
@@ -83,10 +86,10 @@ public sealed partial class MoneyTransactionsManager
         }
         else if (BackendJson.TryRead<MoneyTransactionResponse>(result.Text, BackendJson.ExactCase, out var answer, out _))
         {
-            AuthManager.Instance?.UpdateUserMoneyUI(answer.totalBalance);
             // The buy-in screen checks this balance: it must not stay at the amount before the deposit.
-            if (AuthManager.Instance is { } account) account.playerTotalBalance = answer.totalBalance;
-            var shown = answer.totalBalance.ToString("N0", CultureInfo.CurrentCulture);
+            float balance = answer.totalBalance;
+            if (AuthManager.Instance is { } account && !account.ApplyBalance(balanceRequest, balance)) balance = account.playerTotalBalance;
+            var shown = balance.ToString("N0", CultureInfo.CurrentCulture);
             if (deposit)
             {
                 SetText(Deposit_BalanceUI, shown);

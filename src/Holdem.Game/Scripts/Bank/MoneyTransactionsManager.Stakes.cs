@@ -53,7 +53,7 @@ public sealed partial class MoneyTransactionsManager
         }
     }
 
-    /// <summary>Credits a reward through the backend; failures are only logged.</summary>
+    /// <summary>Credits a reward through the backend, then refreshes the balance shown; failures are only logged.</summary>
     public IEnumerator RewardRoutine(int userID, float amount)
     {
         var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount));
@@ -66,6 +66,10 @@ public sealed partial class MoneyTransactionsManager
         }
         if (!TryParseNumber(result.Text, out _))
             Log.Warning("TopUp Successful, but response format is unexpected: " + result.Text);
+        // The winner usually heads back to the lobby at once, and the lobby's own fetch may have been
+        // answered before the credit: fetch once more so the balance shown includes the prize.
+        var account = AuthManager.Instance;
+        if (account != null) yield return account.FetchTotalBalanceAsync(account.authenticatedUserID);
     }
 
     /// <summary>Refreshes <see cref="BankAmount"/>: the number on success, 0 on a failed request, unchanged when the answer is not a number.</summary>

@@ -6,6 +6,11 @@ namespace Holdem.Game.Multiplayer.Auth;
 
 public sealed partial class AuthManager
 {
+    // One count for the whole process: a request numbered by the copy of this component in one scene
+    // may be answered to its replacement in the next, and must still compare in sending order.
+    private static long balanceRequestsSent;
+    private long newestBalanceApplied;
+
     /// <summary>Refreshes the backend id and name label from the stored settings, then the player's and the house's balances.</summary>
     public async Task UpdatePlayerBalanceAsync()
     {
@@ -17,24 +22,48 @@ public sealed partial class AuthManager
     }
 
     /// <summary>The player's balance from the backend (0 at once for player id 0); on success it is also shown and kept.</summary>
-    public async Task<float> FetchTotalBalanceAsync(int userId)
+    /// <remarks>When a balance from a request sent later has already been shown, this answer is older and is dropped; the newer balance is returned.</remarks>
+    public async Task<float> FetchTotalBalanceAsync(int userId) => (await FetchOrderedBalanceAsync(userId)).Balance;
+
+    /// <summary>The fetched balance (0 when the fetch failed), and whether the answer was dropped because a newer balance was already shown.</summary>
+    internal async Task<(float Balance, bool Overtaken)> FetchOrderedBalanceAsync(int userId)
     {
-        if (userId == 0) return 0f;
+        if (userId == 0) return (0f, false);
+        long request = NextBalanceRequest();
         var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/balance", BaseUrl, userId);
         var result = await Backend.GetAsync(url);
         if (!result.IsSuccess)
         {
             Log.Error("Error fetching balance: " + result.Error);
-            return 0f;
+            return (0f, false);
         }
         if (!BackendJson.TryRead<BalanceApiResponse>(result.Text, BackendJson.IgnoreCase, out var answer, out var error))
         {
             Log.Error("Error fetching balance: " + error);
-            return 0f;
+            return (0f, false);
         }
-        UpdateUserMoneyUI(answer.totalBalance);
-        playerTotalBalance = answer.totalBalance;
-        return answer.totalBalance;
+        return ApplyBalance(request, answer.totalBalance) ? (answer.totalBalance, false) : (playerTotalBalance, true);
+    }
+
+    /// <summary>
+    /// Numbers a request whose answer carries the player's balance (a fetch, a deposit, a withdrawal).
+    /// Take it just before sending, and hand it to <see cref="ApplyBalance"/> with the answer.
+    /// </summary>
+    internal long NextBalanceRequest() => Interlocked.Increment(ref balanceRequestsSent);
+
+    /// <summary>
+    /// Keeps and shows a balance answered to a numbered request, unless the answer to a later request
+    /// has already been applied: answers can arrive out of order (a fetch started when a form opened
+    /// may answer after the withdrawal made next), and the older one would put back a stale balance.
+    /// </summary>
+    /// <returns>True when the balance was applied.</returns>
+    internal bool ApplyBalance(long request, float amount)
+    {
+        if (request < newestBalanceApplied) return false;
+        newestBalanceApplied = request;
+        playerTotalBalance = amount;
+        UpdateUserMoneyUI(amount);
+        return true;
     }
 
     /// <summary>Shows an amount in the lobby balance: from 10000 up in thousands with one decimal ("12.5K"), below that grouped ("9,500").</summary>
