@@ -49,6 +49,10 @@ public static partial class LobbyScene
             Label(notice, "Text", FavoredDealingText, 22, Paper).Transform.Stretch(18, 8, 18, 8);
             notice.SetActive(false);
             s.FavoredNotice = notice;
+            // The table's make-up fills the notice's place while the notice is hidden.
+            var table = Label(card, "TableNote", "You and two computer opponents, 300 chips each; the last player with chips wins the prize.", 24, Paper);
+            table.Transform.Place(0.5f, 1, 0, -455, 640, 80);
+            shade.Parent!.AddComponent<ShowWith>(w => { w.Source = notice; w.Target = table.SceneObject; w.Invert = true; });
         }
 
         s.Feedback = Label(card, feedback, "", 28, Paper);

@@ -24,7 +24,7 @@ public static partial class LobbyScene
         var form = new WalletForm();
         var shade = Shade(canvas, formName);
         form.Form = shade;
-        var (card, close) = Dialog(shade, word + "Card", title, 780, 800, $"Close{formName}");
+        var (card, close) = Dialog(shade, word + "Card", title, 780, 720, $"Close{formName}");
         form.Close = close!;
 
         var balanceBox = Panel(card, "BalanceBox", FeltDark, 18);

@@ -62,10 +62,8 @@ public static partial class LobbyScene
 
         // The header's content is laid out for 1920 units and shrinks as a whole in a narrower window.
         var content = Group(header, "HeaderContent");
-        content.Transform.Pivot = new(0.5f, 1);
         content.Transform.Place(0.5f, 1, 0, 0, 1920, 130);
         content.Transform.Pivot = new(0.5f, 1);
-        content.Transform.AnchoredPosition = new(0, 0);
         content.AddComponent<FitWidth>(f => f.DesignWidth = 1920);
 
         var logo = Label(content, "Logo", "HOLDEM", 54, Gold, TextAlign.Left, bold: true);

@@ -6,7 +6,8 @@ namespace Holdem.Game.Scenes;
 
 /// <summary>
 /// The building blocks of the start-up and lobby screens: panels, labels, buttons, fields, the dark
-/// shade behind pop-ups and the busy spinner, all in the lobby's colours so every screen matches.
+/// shade behind pop-ups and the busy spinner, made with the game's kit (<see cref="UiKit"/>) so the
+/// lobby matches the table.
 /// </summary>
 internal static class LobbyWidgets
 {
@@ -15,14 +16,12 @@ internal static class LobbyWidgets
     public static readonly Color FeltDark = Color.FromHex("#0A111D");
     public static readonly Color Card = UiKit.NavyPanel;
     public static readonly Color CardEdge = UiKit.NavyLine;
-    public static readonly Color Raised = UiKit.NavyRaised;
     public static readonly Color Gold = UiKit.Gold;
     public static readonly Color GoldDark = UiKit.GoldDark;
     public static readonly Color Ink = UiKit.TextDark;
     public static readonly Color Paper = UiKit.TextLight;
     public static readonly Color Muted = UiKit.TextMuted;
     public static readonly Color Danger = UiKit.Danger;
-    public static readonly Color Success = UiKit.Success;
     public static readonly Color Glow = UiKit.FeltDark;
 
     public enum Style { Primary, Secondary, Ghost, Danger }

@@ -13,11 +13,15 @@ public sealed class ShowWith : Behaviour
 
     public SceneObject? Target { get; set; }
 
+    /// <summary>Shows the target exactly while the source is hidden instead (two things sharing one place).</summary>
+    public bool Invert { get; set; }
+
     protected override void LateUpdate()
     {
         if (Source is not { IsAlive: true } || Target is not { IsAlive: true }) return;
         // An empty label shows nothing, so its backdrop stays hidden too.
         bool show = Source.ActiveSelf && Source.GetComponent<Text>() is not { text.Length: 0 };
+        if (Invert) show = !show;
         if (Target.ActiveSelf != show) Target.SetActive(show);
     }
 }

@@ -165,6 +165,7 @@ public class LobbyBindingsTests
         Press(rt, $"spinButtons_{choice}");
         Assert.True(Shown(rt, "confirmBuyIn"));
         Assert.Equal(notice, Shown(rt, "favoredDealingNotice"));
+        Assert.Equal(!notice, Shown(rt, "TableNote"));
         using (rt.Enter()) Assert.Equal(notice, DataManager.Instance!.favoredDealing);
         Press(rt, "HideBuyInUI");
         Assert.False(Shown(rt, "popUpUI"));
