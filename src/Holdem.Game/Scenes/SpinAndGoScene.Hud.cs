@@ -21,7 +21,7 @@ public static partial class SpinAndGoScene
         var mode = v.Mode;
 
         // The action screen: bottom right, the raise panel above the row of actions.
-        var action = TableWidgets.Place(v.Canvas, "ActionScreen", 620, -380, PanelWidth + 36, 300);
+        var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);
         hud.ActionScreen = action.AddComponent<CanvasGroup>();
         TableWidgets.RoundedPanel(action, TableWidgets.Panel, 22);
 

@@ -51,6 +51,9 @@ public static partial class SpinAndGoScene
     internal sealed class View
     {
         public required SceneObject Canvas;
+
+        /// <summary>The table's design area (under the canvas), which holds everything but the loading cover.</summary>
+        public required SceneObject Area;
         public required SceneObject GameScreen;
         public required SpinAndGo Mode;
         public required GameManager Manager;
@@ -65,7 +68,13 @@ public static partial class SpinAndGoScene
         backdrop.Transform.Stretch();
         backdrop.AddComponent<Image>(i => { i.Color = TableWidgets.Backdrop; i.RaycastTarget = false; });
 
-        var gameScreen = new SceneObject("GameScreen", canvas);
+        // The table is laid out on a 1920×1080 screen; in a window of another shape (a 4:3 monitor, a
+        // wide one, a resized window) it shrinks as a whole so the seats and every HUD button stay on screen.
+        var area = new SceneObject("TableArea", canvas);
+        area.Transform.Place(0.5f, 0.5f, 0, 0, 1920, 1080);
+        area.AddComponent<FitWidth>(f => { f.DesignWidth = 1920; f.DesignHeight = 1080; });
+
+        var gameScreen = new SceneObject("GameScreen", area);
         gameScreen.Transform.Stretch();
         gameScreen.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
 
@@ -86,7 +95,7 @@ public static partial class SpinAndGoScene
             g.spinAndGoMode = mode;
         });
 
-        var view = new View { Canvas = canvas, GameScreen = gameScreen, Mode = mode, Manager = manager };
+        var view = new View { Canvas = canvas, Area = area, GameScreen = gameScreen, Mode = mode, Manager = manager };
         BuildTable(view);
         BuildHud(view);
         BuildResult(view);
@@ -96,7 +105,7 @@ public static partial class SpinAndGoScene
     private static void BuildResult(View v)
     {
         // Over the board and the pot, leaving the winner's name below it in view.
-        var panel = TableWidgets.Place(v.Canvas, "resultPanel", 0, 52, 680, 290);
+        var panel = TableWidgets.Place(v.Area, "resultPanel", 0, 52, 680, 290);
         TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 1f), 26, TableWidgets.Gold, 3);
         var reward = TableWidgets.Label(panel, "rewardText", "", 0, 56, 620, 110, 84, TableWidgets.Gold, bold: true, shadow: 3);
         var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 320, 80,

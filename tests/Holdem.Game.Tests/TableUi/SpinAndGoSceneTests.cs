@@ -86,6 +86,9 @@ public class SpinAndGoSceneTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
     public void Nothing_the_player_reads_or_presses_overlaps_at_common_window_sizes(int width, int height)
     {
         var f = new TableSceneFixture();
