@@ -48,7 +48,8 @@ public static partial class SpinAndGoScene
         hud.MinBetButton = TableWidgets.ActionButton(quick, "MinBetButton", "Min", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetMin, 24).SceneObject;
         hud.HalfPotButton = TableWidgets.ActionButton(quick, "HalfPotButton", "½ Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetHalfPot, 24).SceneObject;
         hud.PotButton = TableWidgets.ActionButton(quick, "PotButton", "Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetPot, 24).SceneObject;
-        TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_Double, 24);
+        TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_Double, 24)
+            .SceneObject.AddComponent<DoubleBetAvailability>();
 
         var minus = TableWidgets.ActionButton(raise, "decreaseButton", "-", TableWidgets.QuickColor, 60, 52, hud.DecreaseBet, 36);
         minus.Transform.Anchor(0.5f, 0.5f);

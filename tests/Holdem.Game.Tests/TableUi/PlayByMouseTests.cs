@@ -93,6 +93,26 @@ public class PlayByMouseTests
     }
 
     [Fact]
+    public void The_double_button_is_greyed_out_while_the_seat_cannot_pay_twice_the_highest_bet()
+    {
+        var f = new TableSceneFixture();
+        f.UntilHumanTurn();
+        var human = f.In(() => f.Mode.gameManager!.currentPlayer!);
+        var button = f.Find("PlayerAction_Double");
+        f.Rt.Tick();
+        // 280 left and 20 in: doubling the highest bet of 20 costs 20 more.
+        Assert.True(f.In(() => button.GetComponent<Holdem.Engine.UI.Button>()!.Interactable));
+
+        f.In(() => human.SetPlayerMoney(19));
+        f.Rt.Tick();
+        Assert.False(f.In(() => button.GetComponent<Holdem.Engine.UI.Button>()!.Interactable));
+        f.In(() => f.Rt.Ui.Click(button));
+        f.Rt.Tick();
+        Assert.True(HumanTurn(f));
+        Assert.Equal(19, human.GetPlayerMoney());
+    }
+
+    [Fact]
     public void The_bet_button_pays_the_staged_amount_and_nothing_before_it_is_pressed()
     {
         var f = new TableSceneFixture();

@@ -142,9 +142,9 @@ public sealed partial class PlayerActions
     /// <summary>Raises to twice the highest bet (twice the big blind at an unopened table); changes nothing when the seat cannot pay it.</summary>
     public void Double(PlayerCore player)
     {
+        if (!CanDouble(player)) return;
         int amount = 2 * Math.Max(Highest, BigBlind);
         int toPay = amount - player.GetCurrentBet();
-        if (player.GetPlayerMoney() < toPay) return;
         Pay(player, toPay);
         RaiseHighestTo(player, amount);
         player.SetStagedBet(0);
@@ -155,6 +155,10 @@ public sealed partial class PlayerActions
         UpdateAction(Action.Raise);
         player.ToggleActionText("Raise");
     }
+
+    /// <summary>Whether the seat can pay a double: twice the highest bet (at least twice the big blind), less what it has in.</summary>
+    public bool CanDouble(PlayerCore player) =>
+        player.GetPlayerMoney() >= 2 * Math.Max(Highest, BigBlind) - player.GetCurrentBet();
 
     /// <summary>Puts all the seat's money in; a short all in settles the seats that bet more down to it.</summary>
     public void All_In(PlayerCore player)
