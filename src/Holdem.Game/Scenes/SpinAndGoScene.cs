@@ -104,14 +104,15 @@ public static partial class SpinAndGoScene
 
     private static void BuildResult(View v)
     {
-        // Over the board and the pot, leaving the winner's name below it in view.
-        var panel = TableWidgets.Place(v.Area, "resultPanel", 0, 52, 680, 290);
-        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 1f), 26, TableWidgets.Gold, 3);
-        var reward = TableWidgets.Label(panel, "rewardText", "", 0, 56, 620, 110, 84, TableWidgets.Gold, bold: true, shadow: 3);
-        var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 320, 80,
-            v.Mode.GotoLobby, 30);
+        // Above the board, where the emptied pot was, so the cards that decided the table stay in view
+        // with the winner's name below them.
+        var panel = TableWidgets.Place(v.Area, "resultPanel", 0, 188, 640, 170);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.94f), 26, TableWidgets.Gold, 3);
+        var reward = TableWidgets.Label(panel, "rewardText", "", 0, 36, 600, 84, 64, TableWidgets.Gold, bold: true, shadow: 3);
+        var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 300, 62,
+            v.Mode.GotoLobby, 28);
         restart.Transform.Anchor(0.5f, 0.5f);
-        restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -76);
+        restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -42);
         v.Mode.rewardText = reward;
         v.Mode.Restart_SpinAndGo = restart;
         v.Mode.resultPanel = panel;

@@ -120,9 +120,10 @@ public class SpinAndGoSceneTests
         var screen = new ScreenRect(0, 0, width, height);
         Assert.All(rects, r => Assert.Equal(r.ScreenRect, screen.Intersect(r.ScreenRect)));
 
-        // The result covers the board and the pot, and nothing else the player needs at the end.
+        // The result sits over the emptied pot's pile only: the board that decided the table, the pot
+        // label, the winner's name and the seats stay in view.
         var result = f.Find("resultPanel").Transform.ScreenRect;
         var covered = rects.Where(r => r.ScreenRect.Overlaps(result)).Select(r => r.p).ToArray();
-        Assert.Equal(new[] { "PotUIPlate", "chipSystem", "communityDeck" }, covered);
+        Assert.All(covered, name => Assert.Equal("chipSystem", name));
     }
 }
