@@ -16,6 +16,9 @@ public sealed class FitWidth : Behaviour
     /// <summary>The height in canvas units the group's content needs; 0 leaves the height unchecked.</summary>
     public float DesignHeight { get; set; }
 
+    /// <summary>Canvas units of the screen's height taken by something else (a header above the group).</summary>
+    public float ReservedHeight { get; set; }
+
     protected override void Awake() => Fit();
 
     protected override void Update() => Fit();
@@ -26,7 +29,7 @@ public sealed class FitWidth : Behaviour
         if (canvas == null || Runtime.ScreenWidth <= 0 || Runtime.ScreenHeight <= 0) return;
         float scale = canvas.ScaleFactor(Runtime.ScreenWidth, Runtime.ScreenHeight);
         float fit = Math.Min(1f, Runtime.ScreenWidth / scale / DesignWidth);
-        if (DesignHeight > 0) fit = Math.Min(fit, Runtime.ScreenHeight / scale / DesignHeight);
+        if (DesignHeight > 0) fit = Math.Min(fit, (Runtime.ScreenHeight / scale - ReservedHeight) / DesignHeight);
         Transform.Scale = fit;
     }
 }

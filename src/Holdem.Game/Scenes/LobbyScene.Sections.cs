@@ -12,12 +12,12 @@ public static partial class LobbyScene
 
     private static void BuildSections(LobbyView v)
     {
-        // Laid out for the 1920×950 area under the header; shrinks as a whole in a narrower window.
+        // Laid out for the 1920×950 area under the header; shrinks as a whole in a narrower or a wider, lower window.
         var area = Group(v.Canvas, "Sections");
         area.Transform.Place(0.5f, 1, 0, -130, 1920, 950);
         area.Transform.Pivot = new(0.5f, 1);
         area.Transform.AnchoredPosition = new(0, -130);
-        area.AddComponent<FitWidth>(f => f.DesignWidth = 1920);
+        area.AddComponent<FitWidth>(f => { f.DesignWidth = 1920; f.DesignHeight = 950; f.ReservedHeight = 130; });
         v.Sections.Add(BuildSpinAndGoSection(v, area));
         v.Sections.Add(BuildComingSoonSection(area, "sections_1", "Play with Friends",
             "Open a table, share its code and play your friends for the pool of everyone's stakes.",
