@@ -115,6 +115,28 @@ internal static class LobbyWidgets
     }
 
     /// <summary>
+    /// The turning part of a busy indicator: a gold arc of <paramref name="share"/> of a ring
+    /// <paramref name="thickness"/> units wide, drawn as a filled disc with a hole of <paramref name="holeColour"/>.
+    /// </summary>
+    public static SceneObject SpinnerArc(SceneObject parent, string name, float size, float thickness, float share, Color holeColour)
+    {
+        var turning = new SceneObject(name, parent);
+        turning.Transform.Place(0.5f, 0.5f, 0, 0, size, size);
+        turning.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.Circle;
+            i.Color = Gold;
+            i.FillMethod = FillMethod.Radial;
+            i.FillAmount = share;
+            i.RaycastTarget = false;
+        });
+        var hole = new SceneObject("Hole", turning);
+        hole.Transform.Place(0.5f, 0.5f, 0, 0, size - thickness, size - thickness);
+        hole.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = holeColour; i.RaycastTarget = false; });
+        return turning;
+    }
+
+    /// <summary>
     /// A busy indicator: a ring with a bright arc in a child named "LoadingImage" (the part that turns)
     /// and an optional caption beside it.
     /// </summary>
@@ -131,20 +153,8 @@ internal static class LobbyWidgets
             i.OutlineWidth = 6;
             i.RaycastTarget = false;
         });
-        var turning = new SceneObject("LoadingImage", o);
-        turning.Transform.Place(0.5f, 0.5f, caption.Length > 0 ? -110 : 0, 0, size, size);
-        turning.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.Circle;
-            i.Color = Gold;
-            i.FillMethod = FillMethod.Radial;
-            i.FillAmount = 0.28f;
-            i.RaycastTarget = false;
-        });
-        // A hole in the middle turns the filled quarter disc into an arc of the ring.
-        var hole = new SceneObject("Hole", turning);
-        hole.Transform.Place(0.5f, 0.5f, 0, 0, size - 14, size - 14);
-        hole.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Card; i.RaycastTarget = false; });
+        var turning = SpinnerArc(o, "LoadingImage", size, 14, 0.28f, Card);
+        turning.Transform.AnchoredPosition = new(caption.Length > 0 ? -110 : 0, 0);
         if (caption.Length > 0)
         {
             var text = Label(o, "Caption", caption, 28, Paper, TextAlign.Left);

@@ -33,19 +33,8 @@ public static class NoInternetPanel
         var retry = Button(card, "retryButton", "Retry", Style.Primary, 32);
         retry.Transform.Place(0.5f, 0, 0, 70, 320, 80);
 
-        var spinner = new SceneObject("LoadingImage", root);
-        spinner.Transform.Place(0.5f, 0.5f, 0, -40, 120, 120);
-        spinner.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.Circle;
-            i.Color = Gold;
-            i.FillMethod = FillMethod.Radial;
-            i.FillAmount = 0.3f;
-            i.RaycastTarget = false;
-        });
-        var hole = new SceneObject("Hole", spinner);
-        hole.Transform.Place(0.5f, 0.5f, 0, 0, 96, 96);
-        hole.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = new Color(0.02f, 0.05f, 0.04f); i.RaycastTarget = false; });
+        var spinner = SpinnerArc(root, "LoadingImage", 120, 24, 0.3f, new Color(0.02f, 0.05f, 0.04f));
+        spinner.Transform.AnchoredPosition = new(0, -40);
         var waiting = Label(spinner, "Caption", "Waiting for the connection...", 30, Paper);
         waiting.Transform.Place(0.5f, 0, 0, -50, 600, 44);
     }

@@ -128,15 +128,7 @@ public sealed partial class PlayerActions
             All_In(player);
             return;
         }
-        Pay(player, toPay);
-        RaiseHighestTo(player, amount);
-        player.SetStagedBet(0);
-        player.UpdateMoneyUI();
-        player.SetHasPerformedAction(true);
-        AuditPlayer(player);
-        CheckAllPlayersMatchBet(amount);
-        UpdateAction(Action.Raise);
-        player.ToggleActionText("Raise");
+        RaiseTo(player, amount, toPay);
     }
 
     /// <summary>Raises to twice the highest bet (twice the big blind at an unopened table); changes nothing when the seat cannot pay it.</summary>
@@ -145,6 +137,12 @@ public sealed partial class PlayerActions
         if (!CanDouble(player)) return;
         int amount = 2 * Math.Max(Highest, BigBlind);
         int toPay = amount - player.GetCurrentBet();
+        RaiseTo(player, amount, toPay);
+    }
+
+    /// <summary>Pays the raise to <paramref name="amount"/> and settles the seats that are now below it.</summary>
+    private void RaiseTo(PlayerCore player, int amount, int toPay)
+    {
         Pay(player, toPay);
         RaiseHighestTo(player, amount);
         player.SetStagedBet(0);
