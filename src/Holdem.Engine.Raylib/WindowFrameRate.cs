@@ -1,5 +1,5 @@
-using Rl = Raylib_cs.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
+using Rl = Raylib_cs.Raylib;
 
 namespace Holdem.Engine.Raylib;
 

@@ -117,25 +117,25 @@ public sealed class ScriptPlayer : Behaviour
             case ScriptStep.Wait:
                 return elapsed >= step.Seconds;
             case ScriptStep.Click:
-            {
-                var target = FindPressable(step.Target);
-                if (target == null) return false;
-                Runtime.Ui.Click(target);
-                return true;
-            }
-            case ScriptStep.Type:
-            {
-                var field = FindPressable(step.Target)?.GetComponent<InputField>();
-                if (field == null)
                 {
-                    lastProblem ??= $"'{step.Target}' is not an input field";
-                    return false;
+                    var target = FindPressable(step.Target);
+                    if (target == null) return false;
+                    Runtime.Ui.Click(target);
+                    return true;
                 }
-                // Focus it with a click as a player would, then type.
-                Runtime.Ui.Click(field);
-                Runtime.Ui.Type(step.Text);
-                return true;
-            }
+            case ScriptStep.Type:
+                {
+                    var field = FindPressable(step.Target)?.GetComponent<InputField>();
+                    if (field == null)
+                    {
+                        lastProblem ??= $"'{step.Target}' is not an input field";
+                        return false;
+                    }
+                    // Focus it with a click as a player would, then type.
+                    Runtime.Ui.Click(field);
+                    Runtime.Ui.Type(step.Text);
+                    return true;
+                }
             case ScriptStep.Expect:
                 return Shows(step.Target, step.Text);
             case ScriptStep.Shot:

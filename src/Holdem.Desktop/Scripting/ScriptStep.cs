@@ -32,25 +32,25 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     break;
                 case Type:
                 case Expect:
-                {
-                    var (name, text) = Split(rest);
-                    Require(name.Length > 0, number, $"{command} NAME TEXT");
-                    steps.Add(new ScriptStep(number, command, name, text, 0));
-                    break;
-                }
+                    {
+                        var (name, text) = Split(rest);
+                        Require(name.Length > 0, number, $"{command} NAME TEXT");
+                        steps.Add(new ScriptStep(number, command, name, text, 0));
+                        break;
+                    }
                 case Shown:
                     Require(rest.Length > 0 && !rest.Contains(' '), number, "shown NAME");
                     steps.Add(new ScriptStep(number, Shown, rest, "", 0));
                     break;
                 case Until:
-                {
-                    // until TARGET click BUTTON [BUTTON ...]
-                    var (target, tail) = Split(rest);
-                    var (verb, buttons) = Split(tail);
-                    Require(target.Length > 0 && verb == Click && buttons.Length > 0, number, "until NAME click BUTTON [BUTTON ...]");
-                    steps.Add(new ScriptStep(number, Until, target, string.Join(' ', buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
-                    break;
-                }
+                    {
+                        // until TARGET click BUTTON [BUTTON ...]
+                        var (target, tail) = Split(rest);
+                        var (verb, buttons) = Split(tail);
+                        Require(target.Length > 0 && verb == Click && buttons.Length > 0, number, "until NAME click BUTTON [BUTTON ...]");
+                        steps.Add(new ScriptStep(number, Until, target, string.Join(' ', buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
+                        break;
+                    }
                 case Wait:
                     Require(double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                         && seconds >= 0 && double.IsFinite(seconds), number, "wait SECONDS (a number such as 1.5)");

@@ -27,7 +27,11 @@ internal static class CardArt
 
     public static string RankText(int rank) => rank switch
     {
-        14 => "A", 13 => "K", 12 => "Q", 11 => "J", 10 => "10",
+        14 => "A",
+        13 => "K",
+        12 => "Q",
+        11 => "J",
+        10 => "10",
         _ => rank.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
@@ -214,12 +218,12 @@ internal static class CardArt
         int cols = 7, rows = (int)(field.Height / cell);
         float offY = field.Y + (field.Height - rows * cell) / 2;
         for (int row = 0; row < rows; row++)
-        for (int col = 0; col < cols; col++)
-        {
-            var c = new Vector2(field.X + cell * (col + 0.5f), offY + cell * (row + 0.5f));
-            var col1 = (row + col) % 2 == 0 ? navyLight : Paint.Hex(0x1B3F72);
-            DiamondAt(c, cell * 0.46f, col1);
-        }
+            for (int col = 0; col < cols; col++)
+            {
+                var c = new Vector2(field.X + cell * (col + 0.5f), offY + cell * (row + 0.5f));
+                var col1 = (row + col) % 2 == 0 ? navyLight : Paint.Hex(0x1B3F72);
+                DiamondAt(c, cell * 0.46f, col1);
+            }
         Paint.RoundedOutline(field, radius * 0.6f, MathF.Max(1, w * 0.018f), Paint.Hex(0xD9A829));
         // The emblem: a gold medallion with a spade.
         var centre = new Vector2(w / 2, h / 2);

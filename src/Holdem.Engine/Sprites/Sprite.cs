@@ -65,7 +65,11 @@ public sealed record Sprite
 
     private static char RankLetter(int rank) => rank switch
     {
-        10 => 'T', 11 => 'J', 12 => 'Q', 13 => 'K', 14 => 'A',
+        10 => 'T',
+        11 => 'J',
+        12 => 'Q',
+        13 => 'K',
+        14 => 'A',
         _ => (char)('0' + rank),
     };
 

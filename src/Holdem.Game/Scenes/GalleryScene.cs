@@ -151,11 +151,11 @@ public static class GalleryScene
         var cards = Section(canvas, "Cards", x, y, w, 36 + 4 * (cardH + 8) + 8);
         char[] suits = { 's', 'h', 'd', 'c' };
         for (int s = 0; s < 4; s++)
-        for (int r = 2; r <= 14; r++)
-        {
-            var card = UiKit.Picture(cards, $"Card{r}{suits[s]}", Sprite.CardFace(r, suits[s]), cardW, cardH);
-            TopLeft(card.Transform, 20 + (r - 2) * (cardW + 6), 48 + s * (cardH + 8), cardW, cardH);
-        }
+            for (int r = 2; r <= 14; r++)
+            {
+                var card = UiKit.Picture(cards, $"Card{r}{suits[s]}", Sprite.CardFace(r, suits[s]), cardW, cardH);
+                TopLeft(card.Transform, 20 + (r - 2) * (cardW + 6), 48 + s * (cardH + 8), cardW, cardH);
+            }
         y += 36 + 4 * (cardH + 8) + 8 + 14;
 
         var people = Section(canvas, "Avatars", x, y, w, 118);

@@ -27,8 +27,12 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
             await db.SaveChangesAsync(ct);
             var user = new User
             {
-                Id = NewUserId(), Username = username, NormalizedUsername = normalized,
-                PasswordHash = hash, PlayerId = player.Id, CreatedAt = now,
+                Id = NewUserId(),
+                Username = username,
+                NormalizedUsername = normalized,
+                PasswordHash = hash,
+                PlayerId = player.Id,
+                CreatedAt = now,
             };
             db.Users.Add(user);
             await db.SaveChangesAsync(ct);

@@ -1,8 +1,8 @@
 using Holdem.Server.Auth;
-using Microsoft.AspNetCore.DataProtection;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Players;
 using Holdem.Server.Wallet;
+using Microsoft.AspNetCore.DataProtection;
 
 namespace Holdem.Server.Hosting;
 

@@ -36,8 +36,12 @@ internal static class DatabaseSetup
                 db.HouseWallet.Add(new HouseWallet { BalanceCents = settings.HouseFloatCents });
                 db.Ledger.Add(new LedgerEntry
                 {
-                    PlayerId = null, Kind = LedgerKind.HouseFloat, AmountCents = settings.HouseFloatCents,
-                    BalanceAfterCents = settings.HouseFloatCents, At = now, Reason = "Opening float of the house wallet",
+                    PlayerId = null,
+                    Kind = LedgerKind.HouseFloat,
+                    AmountCents = settings.HouseFloatCents,
+                    BalanceAfterCents = settings.HouseFloatCents,
+                    At = now,
+                    Reason = "Opening float of the house wallet",
                 });
                 await db.SaveChangesAsync(ct);
                 await tx.CommitAsync(ct);

@@ -1,5 +1,5 @@
-using LiteNetLib;
 using Holdem.Relay;
+using LiteNetLib;
 
 namespace Holdem.Server.Relay;
 

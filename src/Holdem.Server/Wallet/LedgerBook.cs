@@ -30,8 +30,13 @@ internal static class LedgerBook
         player.Version++;
         db.Ledger.Add(new LedgerEntry
         {
-            PlayerId = player.Id, Kind = kind, AmountCents = deltaCents, BalanceAfterCents = player.BalanceCents,
-            At = now, Reason = reason, StakeId = stakeId,
+            PlayerId = player.Id,
+            Kind = kind,
+            AmountCents = deltaCents,
+            BalanceAfterCents = player.BalanceCents,
+            At = now,
+            Reason = reason,
+            StakeId = stakeId,
         });
     }
 
@@ -46,8 +51,13 @@ internal static class LedgerBook
             .ToListAsync(ct)).Single();
         db.Ledger.Add(new LedgerEntry
         {
-            PlayerId = null, Kind = kind, AmountCents = deltaCents, BalanceAfterCents = after,
-            At = now, Reason = reason, StakeId = stakeId,
+            PlayerId = null,
+            Kind = kind,
+            AmountCents = deltaCents,
+            BalanceAfterCents = after,
+            At = now,
+            Reason = reason,
+            StakeId = stakeId,
         });
     }
 }

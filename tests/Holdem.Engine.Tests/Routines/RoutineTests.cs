@@ -140,7 +140,9 @@ public class RoutineTests
         rt.In(() => host.StartCoroutine(Wait()));
         rt.Advance(0.5);
         Assert.Null(result);
-        Task.Run(() => tcs.SetResult(1)).GetAwaiter().GetResult();
+        var other = new Thread(() => tcs.SetResult(1));
+        other.Start();
+        other.Join();
         rt.Tick();
         Assert.Equal(42, result);
         Assert.Same(rt, currentOnResume);

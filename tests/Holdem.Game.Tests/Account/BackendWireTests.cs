@@ -81,12 +81,12 @@ public class BackendWireTests
     }
 
     [Fact]
-    public void A_player_id_of_0_has_a_balance_of_0_without_asking()
+    public async Task A_player_id_of_0_has_a_balance_of_0_without_asking()
     {
         using var lobby = new LobbyFixture(new Uri("http://no-such-host.invalid"));
         var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(0));
         Assert.True(balance.IsCompletedSuccessfully);
-        Assert.Equal(0f, balance.Result);
+        Assert.Equal(0f, await balance);
         Assert.False(lobby.Runtime.Log.Contains(LogLevel.Error, "Error fetching balance"));
     }
 }

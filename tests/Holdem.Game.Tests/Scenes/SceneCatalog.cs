@@ -28,14 +28,14 @@ internal static class SceneCatalog
         sb.AppendLine("| Object | Kind | Under | Referenced by |");
         sb.AppendLine("|---|---|---|---|");
         foreach (var root in rt.Scenes.AllRoots())
-        foreach (var o in Walk(root))
-        {
-            bool isControl = o.GetComponent<Selectable>() != null;
-            bool isRoot = o.Parent == null && o.Name != "ScriptPlayer";
-            if (!referencedBy.ContainsKey(o) && !isControl && !isRoot) continue;
-            var refs = referencedBy.TryGetValue(o, out var l) ? string.Join(", ", l.Distinct()) : "";
-            sb.AppendLine($"| `{o.Name}` | {Kind(o)} | {(o.Parent == null ? "(root)" : $"`{o.Parent.Name}`")} | {refs} |");
-        }
+            foreach (var o in Walk(root))
+            {
+                bool isControl = o.GetComponent<Selectable>() != null;
+                bool isRoot = o.Parent == null && o.Name != "ScriptPlayer";
+                if (!referencedBy.ContainsKey(o) && !isControl && !isRoot) continue;
+                var refs = referencedBy.TryGetValue(o, out var l) ? string.Join(", ", l.Distinct()) : "";
+                sb.AppendLine($"| `{o.Name}` | {Kind(o)} | {(o.Parent == null ? "(root)" : $"`{o.Parent.Name}`")} | {refs} |");
+            }
         sb.AppendLine();
         return sb.ToString();
     }

@@ -103,23 +103,23 @@ public class SceneReferenceTests
     {
         var gameAssembly = typeof(LobbyScene).Assembly;
         foreach (var root in rt.Scenes.AllRoots())
-        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
-        {
-            var type = component.GetType();
-            if (type.Assembly != gameAssembly || type.Namespace == typeof(ShowWith).Namespace) continue;
-            foreach (var (member, memberType, value) in Members(component))
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
             {
-                if (IsReference(memberType))
+                var type = component.GetType();
+                if (type.Assembly != gameAssembly || type.Namespace == typeof(ShowWith).Namespace) continue;
+                foreach (var (member, memberType, value) in Members(component))
                 {
-                    yield return (component, member, value, -1);
-                }
-                else if (ElementType(memberType) is { } element && IsReference(element) && value is IEnumerable items)
-                {
-                    int i = 0;
-                    foreach (var item in items) yield return (component, member, item, i++);
+                    if (IsReference(memberType))
+                    {
+                        yield return (component, member, value, -1);
+                    }
+                    else if (ElementType(memberType) is { } element && IsReference(element) && value is IEnumerable items)
+                    {
+                        int i = 0;
+                        foreach (var item in items) yield return (component, member, item, i++);
+                    }
                 }
             }
-        }
     }
 
     private static IEnumerable<(MemberInfo, Type, object?)> Members(Component component)

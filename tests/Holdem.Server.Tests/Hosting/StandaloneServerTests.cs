@@ -40,7 +40,8 @@ public sealed class StandaloneServerTests
             {
                 // A client trusts this private server by its certificate, not by switching checks off.
                 ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == certificate.Thumbprint,
-            }) { BaseAddress = new Uri(address) };
+            })
+            { BaseAddress = new Uri(address) };
 
             Assert.Equal("Healthy", await http.GetStringAsync("/health"));
             var house = await http.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/api/MoneyTransaction/check-wallet-balance"));

@@ -92,7 +92,11 @@ public sealed class AdvancedPokerHandEvaluator : Behaviour
 
     private static int RankValue(char c) => c switch
     {
-        'A' => 14, 'K' => 13, 'Q' => 12, 'J' => 11, 'T' => 10,
+        'A' => 14,
+        'K' => 13,
+        'Q' => 12,
+        'J' => 11,
+        'T' => 10,
         >= '2' and <= '9' => c - '0',
         _ => 0,
     };

@@ -35,7 +35,11 @@ public static class CardCatalog
         int rank = notation[0] switch
         {
             >= '2' and <= '9' => notation[0] - '0',
-            'T' => 10, 'J' => 11, 'Q' => 12, 'K' => 13, 'A' => 14,
+            'T' => 10,
+            'J' => 11,
+            'Q' => 12,
+            'K' => 13,
+            'A' => 14,
             _ => 0,
         };
         int suit = notation[1] switch { 'h' => 0, 'd' => 1, 'c' => 2, 's' => 3, _ => -1 };

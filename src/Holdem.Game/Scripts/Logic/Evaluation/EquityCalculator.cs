@@ -114,8 +114,12 @@ public static partial class EquityCalculator
                 throw new ArgumentException("Not enough cards are left to deal every hand and the board");
             return new Setup
             {
-                HandKeys = keys, HandMasks = masks, BoardKey = boardKey, BoardMask = boardMask,
-                BoardCount = board.Count, Deck = deck,
+                HandKeys = keys,
+                HandMasks = masks,
+                BoardKey = boardKey,
+                BoardMask = boardMask,
+                BoardCount = board.Count,
+                Deck = deck,
             };
         }
     }
