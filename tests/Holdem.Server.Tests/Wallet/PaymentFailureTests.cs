@@ -19,6 +19,8 @@ public sealed class FussyProvider : IPaymentProvider
 
     public Task<PaymentResult> PayOutAsync(PaymentRequest request, CancellationToken ct) =>
         Task.FromResult(new PaymentResult(false, "", "fussy", "The mobile-money account cannot receive payments"));
+
+    public Task<PaymentResult?> FindAsync(string reference, CancellationToken ct) => Task.FromResult<PaymentResult?>(null);
 }
 
 public sealed class FussyProviderServer : SqliteServer
