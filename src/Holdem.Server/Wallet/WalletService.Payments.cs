@@ -7,6 +7,8 @@ public sealed partial class WalletService
 {
     public const string ProviderDown = "The payment service is not answering. Nothing was taken; please try again later.";
     public const string PayoutNotSent = "The payment could not be sent. Your balance was not changed.";
+    public const string DepositUnconfirmed = "The payment service has not confirmed this deposit yet. If money was taken from your phone, it will be credited within a few minutes.";
+    public const string PayoutUnconfirmed = "The payment service has not confirmed this withdrawal yet. Within a few minutes it will be paid out or put back on your balance.";
     public const string DepositNotConfirmed = "The payment service never confirmed this deposit. Nothing was taken; please try again.";
 
     /// <summary>
@@ -41,10 +43,10 @@ public sealed partial class WalletService
         }
         catch (Exception e)
         {
-            // Whether the money was taken is not known: the payment stays pending for the recovery
-            // pass, which asks the provider.
+            // Whether the money was taken is not known: the payment (and the request's key) stays
+            // pending for the recovery pass, which asks the provider and books its answer.
             log.LogError(e, "Collecting deposit {Reference} of player {PlayerId} ended without an answer; left pending", payment.Reference, request.PlayerId);
-            throw;
+            return WalletAnswer.Text(StatusCodes.Status502BadGateway, DepositUnconfirmed);
         }
         if (!result.Approved)
             log.LogWarning("Deposit of {Amount} for player {PlayerId} from {Phone} declined", Money.ToText(cents), request.PlayerId, phone.Masked);
@@ -88,7 +90,7 @@ public sealed partial class WalletService
         catch (Exception e)
         {
             log.LogError(e, "Payout {Reference} to player {PlayerId} ended without an answer; left pending", payment.Reference, request.PlayerId);
-            throw;
+            return WalletAnswer.Text(StatusCodes.Status502BadGateway, PayoutUnconfirmed);
         }
         return await FinishPayoutAsync(payment.Id, result,
             WalletAnswer.Text(StatusCodes.Status402PaymentRequired, result.Message ?? "The payment was declined"));

@@ -25,7 +25,7 @@ public sealed class LosingProvider : IPaymentProvider
     {
         if (request.Phone.Value.EndsWith('1'))
             Made[request.Reference] = new PaymentResult(true, "L-" + request.Reference[..8], "losing");
-        throw new TimeoutException("the provider's answer was lost");
+        throw new InvalidOperationException("the provider's answer was lost");
     }
 }
 
@@ -40,9 +40,11 @@ public abstract class PendingPaymentTests(ServerFixture fixture)
         string Key() => Guid.NewGuid().ToString();
         var (made, lost) = (Key(), Key());
 
-        // The deposit's money was taken but its answer lost: pending, and a repeat is told to wait.
-        Assert.Equal(HttpStatusCode.InternalServerError, (await api.DepositAsync(me.PlayerId, 1000, "+256700000001", made)).StatusCode);
-        Assert.Equal(HttpStatusCode.InternalServerError, (await api.DepositAsync(me.PlayerId, 500, "+256700000002", lost)).StatusCode);
+        // The deposit's money was taken but its answer lost: the player is told it is not confirmed yet.
+        var unconfirmed = await api.DepositAsync(me.PlayerId, 1000, "+256700000001", made);
+        Assert.Equal(HttpStatusCode.BadGateway, unconfirmed.StatusCode);
+        Assert.Equal(WalletService.DepositUnconfirmed, await unconfirmed.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.BadGateway, (await api.DepositAsync(me.PlayerId, 500, "+256700000002", lost)).StatusCode);
         await WaitUntilNothingPendingAsync();
 
         var repeat = await api.DepositAsync(me.PlayerId, 1000, "+256700000001", made);
@@ -54,8 +56,10 @@ public abstract class PendingPaymentTests(ServerFixture fixture)
         Assert.Equal(1000m, await api.BalanceAsync(me.PlayerId));
 
         // A payout made without its answer stays paid; one never made goes back on the balance.
-        Assert.Equal(HttpStatusCode.InternalServerError, (await api.WithdrawAsync(me.PlayerId, 300, "+256700000001")).StatusCode);
-        Assert.Equal(HttpStatusCode.InternalServerError, (await api.WithdrawAsync(me.PlayerId, 200, "+256700000002")).StatusCode);
+        var unpaid = await api.WithdrawAsync(me.PlayerId, 300, "+256700000001");
+        Assert.Equal(HttpStatusCode.BadGateway, unpaid.StatusCode);
+        Assert.Equal(WalletService.PayoutUnconfirmed, await unpaid.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.BadGateway, (await api.WithdrawAsync(me.PlayerId, 200, "+256700000002")).StatusCode);
         Assert.Equal(500m, await api.BalanceAsync(me.PlayerId));
         await WaitUntilNothingPendingAsync();
         Assert.Equal(700m, await api.BalanceAsync(me.PlayerId));
