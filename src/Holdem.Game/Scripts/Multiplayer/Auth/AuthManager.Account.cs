@@ -135,9 +135,9 @@ public sealed partial class AuthManager
         var auth = Authentication;
         userID = auth.PlayerId;
         playerName = auth.PlayerName;
-        // Login is the one backend call made without the bearer token.
+        // The login carries the token of the sign-in just made, so the backend does not count it as a second attempt.
         var body = BackendJson.Write(new { Username = username, Password = password, Email = "" });
-        var result = await Backend.PostJsonAsync(BaseUrl + "/login", body, anonymous: true);
+        var result = await Backend.PostJsonAsync(BaseUrl + "/login", body);
         if (!result.IsSuccess)
         {
             Log.Error("Authentication failed: " + result.Error);
