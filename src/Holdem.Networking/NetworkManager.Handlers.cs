@@ -15,6 +15,11 @@ public sealed partial class NetworkManager
     // The host holds back what arrives while its own load for everyone is under way.
     private string? hostLoadPending;
 
+    // What the host asked of each member and has not heard back about: a member's report of a
+    // load or a synchronisation counts only once, and only when it was asked for.
+    private readonly Dictionary<ulong, Queue<string>> loadsAsked = new();
+    private readonly HashSet<ulong> syncsAsked = new();
+
     /// <summary>True, with the sender, when <paramref name="behaviour"/>'s call <paramref name="id"/> is being carried out for a received message.</summary>
     internal bool TryTakeDispatch(NetworkBehaviour behaviour, uint id, out ulong sender)
     {
@@ -40,6 +45,8 @@ public sealed partial class NetworkManager
         var begin = BeginMessage(MessageKind.SyncBegin);
         begin.WriteString(SceneManager.ActiveSceneName);
         SendMessage(begin, clientId);
+        syncsAsked.Add(clientId);
+        loadsAsked[clientId] = new Queue<string>();
         foreach (var obj in SpawnedParentsFirst()) SendMessage(WriteSpawn(obj), clientId);
         SendMessage(BeginMessage(MessageKind.SyncEnd), clientId);
         Raise(OnClientConnectedCallback, clientId, "client connected");
@@ -49,6 +56,8 @@ public sealed partial class NetworkManager
     {
         if (!members.Remove(clientId)) return;
         outboxes.Remove(clientId);
+        syncsAsked.Remove(clientId);
+        loadsAsked.Remove(clientId);
         Raise(OnClientDisconnectCallback, clientId, "client disconnected");
     }
 
@@ -61,10 +70,15 @@ public sealed partial class NetworkManager
                 break;
             case MessageKind.LoadComplete:
                 var loaded = reader.ReadString() ?? "";
+                if (!loadsAsked.TryGetValue(sender, out var asked) || !asked.TryPeek(out var next) || next != loaded)
+                    throw new NetworkReadException($"Client {sender} reported loading '{loaded}', which it was not asked to load.");
+                asked.Dequeue();
                 SceneManager.Raise(new SceneEvent(SceneEventType.LoadComplete, sender, loaded));
                 break;
             case MessageKind.SyncComplete:
                 var scene = reader.ReadString();
+                if (!syncsAsked.Remove(sender))
+                    throw new NetworkReadException($"Client {sender} reported a synchronisation it was not asked for.");
                 if (scene is not null) SceneManager.Raise(new SceneEvent(SceneEventType.LoadComplete, sender, scene));
                 SceneManager.Raise(new SceneEvent(SceneEventType.SynchronizeComplete, sender, scene ?? Runtime.Scenes.ActiveScene.Name));
                 break;
@@ -88,6 +102,7 @@ public sealed partial class NetworkManager
         var message = BeginMessage(MessageKind.LoadScene);
         message.WriteString(sceneName);
         SendMessage(message, null);
+        foreach (var member in members) loadsAsked[member].Enqueue(sceneName);
         hostLoadPending = sceneName;
         SceneManager.ActiveSceneName = sceneName;
         Runtime.Scenes.Load(sceneName);
@@ -183,9 +198,10 @@ public sealed partial class NetworkManager
     private void ClientSceneLoaded(Scene scene)
     {
         if (waitingForScene is null) return;
-        if (scene.Name != waitingForScene) Log.Warning($"Scene '{scene.Name}' was loaded in place of '{waitingForScene}', which the host loaded.");
+        var asked = waitingForScene;
+        if (scene.Name != asked) Log.Warning($"Scene '{scene.Name}' was loaded in place of '{asked}', which the host loaded.");
         waitingForScene = null;
-        if (!syncing) SendLoadComplete(scene.Name);
+        if (!syncing) SendLoadComplete(asked);
     }
 
     private void SendLoadComplete(string sceneName)

@@ -187,6 +187,8 @@ public sealed partial class NetworkManager
         role = Role.None;
         IsConnectedClient = false;
         members.Clear();
+        loadsAsked.Clear();
+        syncsAsked.Clear();
         inbox.Clear();
         outboxes.Clear();
         dispatch = null;
