@@ -7,9 +7,34 @@ namespace Holdem.Server.Infrastructure;
 /// <summary>Brings the database up to date at start-up and opens the house wallet with its float.</summary>
 internal static class DatabaseSetup
 {
+    /// <summary>
+    /// Brings the database up to date, waiting for it as long as it takes when it is not there yet
+    /// (a server and its database started together, or the database restarting): the server starts
+    /// serving once it answers instead of giving up.
+    /// </summary>
     public static async Task PrepareAsync(IServiceProvider services, CancellationToken ct)
     {
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Holdem.Server.Database");
+        var wait = TimeSpan.FromMilliseconds(500);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await PrepareOnceAsync(services, log, ct);
+                return;
+            }
+            catch (Exception e) when (DatabaseFaults.IsUnavailable(e) && !ct.IsCancellationRequested)
+            {
+                log.LogWarning("The database is not answering yet (attempt {Attempt}): {Fault}; trying again in {Seconds} s",
+                    attempt, e.GetBaseException().Message, wait.TotalSeconds);
+            }
+            await Task.Delay(wait, ct);
+            wait = TimeSpan.FromMilliseconds(Math.Min(wait.TotalMilliseconds * 2, 5000));
+        }
+    }
+
+    private static async Task PrepareOnceAsync(IServiceProvider services, ILogger log, CancellationToken ct)
+    {
         var target = services.GetRequiredService<DatabaseTarget>();
         var factory = services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
         await using (var db = await factory.CreateDbContextAsync(ct))

@@ -114,6 +114,64 @@ public class BuyInTests
         Assert.Equal(6500f, await balance);
     }
 
+    [Fact]
+    public async Task Once_a_buy_in_is_paid_only_its_table_can_follow_cancel_and_other_choices_do_nothing()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        await lobby.SignUpWithBalanceAsync(10000);
+        lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        // A second press of the same confirm while the first is on its way.
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        Assert.False(lobby.Object("HideBuyInUI").ActiveSelf);
+
+        await lobby.Until(() => lobby.TextOf("BuyIn_feedbackUI") == MoneyTransactionsManager.BuyInSuccessful, "the buy-in");
+        Assert.Equal(Multiplayer_UI.OpeningTableText, lobby.Object("processingBuyIn").FindChild("Caption")!.GetComponent<Text>()!.text);
+        Assert.True(lobby.Object("processingBuyIn").ActiveSelf);
+        // Cancel, then another tier's Play and its confirm, in the moment before the table opens.
+        lobby.Do(() => lobby.Get<Button>("HideBuyInUI").onClick.Invoke());
+        Assert.True(lobby.Object("buyInUI").ActiveInHierarchy);
+        lobby.Do(() => lobby.Get<Button>("spinButtons_1").onClick.Invoke());
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        Assert.Equal("Bronze Spin & Go", lobby.Data.GameName);
+
+        await lobby.Until(() => lobby.SceneName == "SpinAndGo", "the table scene");
+        var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(lobby.Auth.authenticatedUserID));
+        await lobby.Until(() => balance.IsCompleted, "the balance");
+        Assert.Equal(9500f, await balance);
+    }
+
+    [Fact]
+    public async Task A_refused_buy_in_gives_the_pop_up_back_and_an_open_pop_up_shows_a_balance_as_it_arrives()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        var name = await lobby.SignUpAsync();
+        lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
+        Assert.Equal("0", lobby.TextOf("buyInBalanceUI"));
+        Assert.True(lobby.Object("cannotBuyIn").ActiveSelf);
+
+        // Money arrives behind the pop-up's back; the next balance answer updates the open pop-up.
+        using var http = await SignedInClient(name);
+        int id = lobby.Auth.authenticatedUserID;
+        var deposited = await http.PostAsync("/api/MoneyTransaction/deposit", JsonContent.Create(new { PlayerId = id, Amount = 1000f, PhoneNumber = "+256700000001" }));
+        Assert.True(deposited.IsSuccessStatusCode);
+        var fetch = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(id));
+        await lobby.Until(() => fetch.IsCompleted, "the balance");
+        Assert.Equal("1,000", lobby.TextOf("buyInBalanceUI"));
+        Assert.True(lobby.Object("confirmBuyIn").ActiveSelf);
+        Assert.False(lobby.Object("cannotBuyIn").ActiveSelf);
+
+        // Drained again before confirming: the refusal hands the pop-up back, Cancel included.
+        var drained = await http.PostAsync("/api/MoneyTransaction/withdraw", JsonContent.Create(new { PlayerId = id, Amount = 1000f, PhoneNumber = "+256700000001" }));
+        Assert.True(drained.IsSuccessStatusCode);
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        await lobby.Until(() => lobby.TextOf("BuyIn_feedbackUI") == "Insufficient balance" && !lobby.Screens.IsBuyInUnderway, "the refusal");
+        Assert.True(lobby.Object("HideBuyInUI").ActiveSelf);
+        Assert.Equal(Multiplayer_UI.ProcessingText, lobby.Object("processingBuyIn").FindChild("Caption")!.GetComponent<Text>()!.text);
+        lobby.Do(() => lobby.Get<Button>("HideBuyInUI").onClick.Invoke());
+        Assert.False(lobby.Object("buyInUI").ActiveInHierarchy);
+    }
+
     private async Task<HttpClient> SignedInClient(string name)
     {
         var http = new HttpClient { BaseAddress = server.Origin };

@@ -42,9 +42,9 @@ public class WalletTests
         Assert.Equal("", lobby.Get<InputField>("Deposit_Amount_InputField").text);
         Assert.Equal("", lobby.Get<InputField>("Deposit_PhoneNumber_InputField").text);
 
-        // The withdraw form shows the same balance in plain number form.
+        // The withdraw form writes the balance the same way.
         lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
-        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "12500", "the withdraw form's balance");
+        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "12,500", "the withdraw form's balance");
     }
 
     [Fact]
@@ -63,7 +63,9 @@ public class WalletTests
         Assert.Equal("Insufficient balance", lobby.TextOf("Withdraw_ResponseUI"));
         Assert.True(lobby.Object("WithdrawBtn").ActiveSelf);
         Assert.False(lobby.Object("WithdrawLoading").ActiveSelf);
-        Assert.Equal("", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
+        // What the player typed stays for a corrected second try.
+        Assert.Equal("9000", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
+        Assert.Equal("  +256700000002  ", lobby.Get<InputField>("Withdraw_PhoneNumber_InputField").text);
         Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
     }
 
@@ -76,7 +78,7 @@ public class WalletTests
         await lobby.Until(() => lobby.TextOf("userMoneyUI") == "5,000", "the deposit's balance");
 
         lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
-        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5000", "the form's balance");
+        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5,000", "the form's balance");
 
         // A refresh of the forms' balances: the server answers 5000, but the answer is held back.
         answers.Close();

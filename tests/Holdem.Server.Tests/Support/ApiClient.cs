@@ -20,10 +20,11 @@ public sealed class ApiClient(HttpClient http) : IDisposable
         var signUp = await Http.PostAsJsonAsync("/auth/sign-up", new CredentialsRequest(name, Password));
         Assert.Equal(HttpStatusCode.OK, signUp.StatusCode);
         var auth = (await signUp.Content.ReadFromJsonAsync<SignInResponse>())!;
+        // Like the game, the backend login carries the token the sign-up gave.
+        Http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", auth.Token);
         var login = await Http.PostAsJsonAsync("/api/Players/login", new LoginRequest(name, Password, ""));
         Assert.Equal(HttpStatusCode.OK, login.StatusCode);
         var player = (await login.Content.ReadFromJsonAsync<PlayerApiResponse>())!.Player;
-        Http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", auth.Token);
         return new SignedIn(name, auth.PlayerId, player.Id, auth.Token);
     }
 
