@@ -19,6 +19,13 @@ public static partial class SpinAndGoScene
         v.Hud = hud;
         hud.GameScreen = v.GameScreen.GetComponent<CanvasGroup>();
         var mode = v.Mode;
+        // Bets in front of the seats, last actions under the names, the seat to act lit with its seconds left.
+        hudObject.AddComponent<TableHud>(t =>
+        {
+            t.TableView = v.GameScreen;
+            t.PotTarget = mode.chipSystem?.SceneObject;
+            t.HandDescription = mode.handDescriptionUI;
+        });
 
         // The action screen: bottom right, the raise panel above the row of actions.
         var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);
