@@ -39,6 +39,10 @@ public sealed class DataManager : Component
     /// <summary>A practice table: no buy-in was charged and no prize is credited.</summary>
     public bool practice;
 
+    /// <summary>The Spin &amp; Go prize the backend drew when the buy-in was paid; the reel shows it and
+    /// the win claims it. Null until a buy-in answers with one (a practice table draws its own).</summary>
+    public int? drawnPrize;
+
     protected override void Awake()
     {
         // Outside the lobby the data chosen earlier wins over another scene's copy.
@@ -58,6 +62,7 @@ public sealed class DataManager : Component
         BuyInPrice = buyIn;
         this.favoredDealing = favoredDealing;
         practice = false;
+        drawnPrize = null;
         RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? Holdem.Game.Scenes.GameScenes.SpinAndGo : Holdem.Game.Scenes.GameScenes.PlayWithFriends;
     }
 

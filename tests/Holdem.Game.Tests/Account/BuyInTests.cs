@@ -101,17 +101,21 @@ public class BuyInTests
         Assert.Equal("Bronze Spin & Go", lobby.Data.GameName);
         Assert.Equal(4500f, lobby.Auth.playerTotalBalance);
 
+        // The backend drew the prize with the buy-in: 3 to 7 buy-ins.
+        int prize = Assert.IsType<int>(lobby.Data.drawnPrize);
+        Assert.InRange(prize, 1500, 3500);
+
         // The human wins the table: the prize is credited and the balance refreshed without another fetch; a second claim is refused.
         int id = lobby.Auth.authenticatedUserID;
-        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
-        await lobby.Until(() => lobby.Auth.playerTotalBalance == 6500f, "the balance to include the prize");
+        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, prize)));
+        await lobby.Until(() => lobby.Auth.playerTotalBalance == 4500f + prize, "the balance to include the prize");
 
         lobby.Runtime.Log.Clear();
-        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
+        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, prize)));
         await lobby.Until(() => lobby.Runtime.Log.Contains(LogLevel.Error, "TopUp Failed: ProtocolError - "), "the refusal");
         var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(id));
         await lobby.Until(() => balance.IsCompleted, "the balance");
-        Assert.Equal(6500f, await balance);
+        Assert.Equal(4500f + prize, await balance);
     }
 
     [Fact]
@@ -193,7 +197,9 @@ public class BuyInTests
 
         var table = lobby.Runtime.Scenes.FindObjectOfType<Holdem.Game.Logic.SpinAndGo>()!;
         var human = lobby.Runtime.Scenes.FindObjectsOfType<Holdem.Game.Logic.PlayerCore>().Single(p => !p.isAI);
+        // The reel shows the prize the backend drew with the buy-in, not one of the table's own.
         int prize = table.RewardAmount;
+        Assert.Equal(lobby.Data.drawnPrize, prize);
         Assert.InRange(prize, 1500, 3500);
         Assert.Equal(name, lobby.In(() => human.GetPlayerName())); // a signed-in player sits under their own name
         lobby.Do(() => table.AwardSpinAndGoWinner(human));

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Net.Http.Json;
 using Holdem.Engine.UI;
 using Holdem.Game.Bank;
+using Holdem.Server.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Game.Tests.Account;
 
@@ -67,6 +70,25 @@ public class WalletTests
         Assert.Equal("9000", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
         Assert.Equal("  +256700000002  ", lobby.Get<InputField>("Withdraw_PhoneNumber_InputField").text);
         Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+    }
+
+    [Fact]
+    public async Task Each_confirmed_withdrawal_goes_out_under_its_own_idempotency_key()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        await lobby.SignUpWithBalanceAsync(5000);
+        lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
+
+        // The same amount twice is two actions: both are paid, neither taken for a repeat of the other.
+        await Withdraw(lobby, "1000");
+        await Withdraw(lobby, "1000");
+        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+
+        var factory = server.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var keys = await db.IdempotencyKeys.Where(k => k.PlayerId == lobby.Auth.authenticatedUserID && k.Endpoint == "withdraw")
+            .Select(k => k.Key).ToListAsync();
+        Assert.Equal(2, keys.Distinct().Count());
     }
 
     [Fact]

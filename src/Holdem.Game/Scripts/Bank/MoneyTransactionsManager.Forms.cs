@@ -75,7 +75,8 @@ public sealed partial class MoneyTransactionsManager
         TransactionLoadingState(endpoint, true);
         long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
         var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = playerId, Amount = amount, PhoneNumber = phoneNumber });
-        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body);
+        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
+        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body, headers);
         yield return request;
         var result = GameTasks.ResultOf(request);
         bool deposit = endpoint == DepositEndpoint;
