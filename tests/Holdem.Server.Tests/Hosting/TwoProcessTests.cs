@@ -31,14 +31,17 @@ public sealed class TwoProcessTests : IAsyncLifetime
         }
         database = "holdem_test_" + Guid.NewGuid().ToString("N")[..16];
         var db = new NpgsqlConnectionStringBuilder(admin) { Database = database, MaxPoolSize = 10 }.ToString();
-        string[] Settings(string node) =>
-        [
-            "--db", db, "--Relay:NodeName", node, "--Relay:NodeKey", "two-process-test-node-key",
-            "--Auth:PasswordIterations", "1000", "--Auth:SignInLimitPerAddress", "100000", "--Auth:AnonymousLimitPerAddress", "100000",
-        ];
+        Dictionary<string, string> Settings(string node) => new()
+        {
+            ["Relay:NodeName"] = node,
+            ["Relay:NodeKey"] = "two-process-test-node-key",
+            ["Auth:PasswordIterations"] = "1000",
+            ["Auth:SignInLimitPerAddress"] = "100000",
+            ["Auth:AnonymousLimitPerAddress"] = "100000",
+        };
         // The first applies the migrations; the second starts on a database that is ready.
-        a = await ServerProcess.StartAsync(Settings("node-a"));
-        b = await ServerProcess.StartAsync(Settings("node-b"));
+        a = await ServerProcess.StartAsync(db, Settings("node-a"));
+        b = await ServerProcess.StartAsync(db, Settings("node-b"));
     }
 
     public async Task DisposeAsync()
