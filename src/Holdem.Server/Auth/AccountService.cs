@@ -39,7 +39,7 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
             await tx.CommitAsync(ct);
             return user;
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (!DatabaseFaults.IsUnavailable(e))
         {
             // Someone took the name between the check and the insert.
             return null;
@@ -58,6 +58,10 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
     /// <summary>The named account whose password this is, or null (unknown name and wrong password alike).</summary>
     public async Task<User?> VerifyAsync(string username, string password, CancellationToken ct)
     {
+        // Every account was made under the sign-up rules, so a name or a password outside them
+        // matches none: refused without a database read or a password hash.
+        if (!CredentialRules.IsValidUsername(username.Trim()) || password.Length > CredentialRules.MaxPasswordLength)
+            return null;
         var normalized = username.Trim().ToUpperInvariant();
         await using var db = await factory.CreateDbContextAsync(ct);
         var user = await db.Users.AsNoTracking().SingleOrDefaultAsync(u => u.NormalizedUsername == normalized, ct);
@@ -81,7 +85,7 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
         {
             await db.SaveChangesAsync(ct);
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (!DatabaseFaults.IsUnavailable(e))
         {
             // A concurrent first login created it: use that one.
             await tx.RollbackAsync(ct);

@@ -62,7 +62,9 @@ public static class RelayEndpoints
             RelayProtocol.ConnectionType, EndpointOf(node)));
     }
 
-    private static IResult Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
+    public const int JoinMissesPerAddressPerMinute = 30;
+
+    private static IResult Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, HttpContext http, RelayAllocationRegistry registry, RelayNode node,
         PlayerRateLimiter limiter)
     {
         var player = PlayerIdOf(user);
@@ -74,9 +76,16 @@ public static class RelayEndpoints
         var request = body.Value;
         if (string.IsNullOrWhiteSpace(request?.JoinCode))
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "A join code is required.").ToResult();
+        var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
+        if (limiter.Peek(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1)) is { } missWait)
+            return new ServiceError(429, RelayErrorReason.RateLimited, "Too many unknown join codes; try again shortly.").ToResult(missWait);
         var allocation = registry.FindByCode(request.JoinCode);
         if (allocation is null)
+        {
+            // Unknown codes also count per address, so that many players of one address cannot guess codes together.
+            limiter.TryAcquire(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
             return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
+        }
         return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
             allocation.Region, allocation.JoinCode!, EndpointOf(node)));
     }

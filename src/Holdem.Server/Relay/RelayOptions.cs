@@ -26,6 +26,9 @@ public sealed class RelayOptions
     /// <summary>An allocation whose host has not connected within this time ends.</summary>
     public TimeSpan UnclaimedLifetime { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Members one allocation admits per minute (its member ids are never reused).</summary>
+    public int MemberAdmissionsPerMinute { get; set; } = 20;
+
     /// <summary>Allocations one player may request per minute.</summary>
     public int AllocationsPerMinute { get; set; } = 10;
 }

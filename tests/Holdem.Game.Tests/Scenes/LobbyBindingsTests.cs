@@ -24,6 +24,8 @@ public class LobbyBindingsTests
         rt.Tick();
         // The account restores no session here (nobody signed in); wait until it has looked.
         Assert.True(await rt.RunUntilAsync(() => AuthManager.Instance?.SceneSetUpTask.IsCompleted == true, TimeSpan.FromSeconds(20)));
+        // A new screen takes presses once it has settled.
+        rt.Advance(UiSystem.SettleSeconds);
         return rt;
     }
 

@@ -5,9 +5,9 @@ namespace Holdem.Game.Tests.Table;
 /// <summary>The computer opponent's choices, with the bluff draw pinned through its parameters.</summary>
 public class ComputerOpponentTests
 {
-    private static (TableFixture t, PlayerCore ai) Table(string hole, string board, int highest, float bluff)
+    private static (TableFixture t, PlayerCore ai) Table(string hole, string board, int highest, float bluff, ulong seed = 1)
     {
-        var t = new TableFixture().Seat().Deal();
+        var t = new TableFixture(seed: seed).Seat().Deal();
         var ai = t.Seats[1];
         t.In(() =>
         {
@@ -78,6 +78,45 @@ public class ComputerOpponentTests
             t.In(() => t.Engine.PotAmount = 120);
             t.In(() => ai.SetCurrentBet(0));
             Assert.Equal(40f / 160f, t.In(() => ai.CalculatePotOdds()), 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(300, 172)]  // the raise goes to at least the highest bet and a big blind more
+    [InlineData(210, 172)]  // what would be left is no more than the forced bet: all in instead
+    [InlineData(300, 0)]    // an opening bet is at least the big blind
+    [InlineData(60, 0)]
+    public void Computer_bets_and_raises_go_a_big_blind_above_the_highest_bet_and_never_leave_a_stub(int money, int highest)
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var (t, ai) = Table("7c 2d", "", highest, 1f, seed);
+            using (t)
+            {
+                t.In(() => ai.SetPlayerMoney(money));
+                Decide(t, ai);
+                int bet = ai.GetCurrentBet(), left = ai.GetPlayerMoney();
+                Assert.True(left == 0 || bet >= highest + 20, $"seed {seed}: bet {bet} over {highest}");
+                Assert.False(left is > 0 and <= 20, $"seed {seed}: {left} chips left behind");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_computer_seat_does_not_raise_when_nobody_left_can_answer()
+    {
+        var (t, ai) = Table("Ah Ad", "", 100, 1f);
+        using (t)
+        {
+            t.In(() =>
+            {
+                // The bettor went all in; the third seat folded.
+                t.Seats[0].SetPlayerMoney(0);
+                t.Seats[2].isAI = false;
+                t.Actions.Fold(t.Seats[2]);
+            });
+            Assert.Equal("Call", Decide(t, ai));
+            Assert.Equal(100, ai.GetCurrentBet());
         }
     }
 

@@ -133,8 +133,8 @@ public sealed class ChipSystem : Behaviour
     {
         var game = GameManager.Instance;
         if (game == null) return;
-        // The networked engine keeps its own chip list; until it exists both read the table's.
-        var data = networked ? game.GetComponent<Chips>() : game.activeGameMode?.ChipData;
+        // Each engine says which chip values it builds piles from; the facade's own list is the fallback.
+        var data = game.GetChipData() ?? game.GetComponent<Chips>();
         if (data != null) chipsData = data;
     }
 }

@@ -53,7 +53,7 @@ public sealed class ButtonEligibility : Behaviour
             playerOfInterest = game?.currentPlayer;
             return;
         }
-        var active = game?.activeGameMode?.ActivePlayers;
+        var active = game?.GetActivePlayers();
         playerOfInterestIndex = active?.FindIndex(p => p != null && !p.isAI && !p.GetFoldStatus()) ?? -1;
         if (playerOfInterestIndex >= 0) playerOfInterest = active![playerOfInterestIndex];
     }
