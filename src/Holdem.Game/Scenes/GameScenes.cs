@@ -15,5 +15,6 @@ public static class GameScenes
         runtime.Scenes.Register(Lobby, LobbyScene.Build);
         runtime.Scenes.Register(Gallery, _ => GalleryScene.Build());
         SpinAndGoScene.Register(runtime);
+        PlayWithFriendsScene.Register(runtime);
     }
 }
