@@ -71,7 +71,7 @@ public static class BenchCommand
             ulong seed = seeds.NextUInt64();
             bool previousFirst = q % 2 == 1;
             if (previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
-            bench.Add("ai_flop_decision_us", Micros(() => (float)EquityCalculator.VersusUnknown(hole, flop, 2, ComputerSamples).Equity));
+            bench.Add("ai_flop_decision_us", Micros(() => EquitySampler.Estimate(hole, flop, 2, ComputerSamples, seed)));
             if (!previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
         }
         error.Write("\r                    \r");
