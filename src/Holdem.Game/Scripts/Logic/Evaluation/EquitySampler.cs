@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdem.Game.Logic.Evaluation;
 
@@ -65,13 +66,15 @@ public static class EquitySampler
         uint n = (uint)deck.Length;
         long wins = 0, ties = 0;
         double shares = 0;
+        ref int cards = ref MemoryMarshal.GetReference(deck);
         for (int t = 0; t < samples; t++)
         {
             ulong k = boardKey, m = boardMask;
+            var bits = new Bits(ref random);
             int j = 0;
             for (; j < missing; j++)
             {
-                int card = Draw(deck, j, n, ref random);
+                int card = Draw(ref cards, j, n, ref random, ref bits);
                 k += FastHandEvaluator.CardKey(card);
                 m |= FastHandEvaluator.CardMask(card);
             }
@@ -80,7 +83,7 @@ public static class EquitySampler
             bool beaten = false;
             for (int o = 0; o < opponents; o++, j += 2)
             {
-                int a = Draw(deck, j, n, ref random), b = Draw(deck, j + 1, n, ref random);
+                int a = Draw(ref cards, j, n, ref random, ref bits), b = Draw(ref cards, j + 1, n, ref random, ref bits);
                 int v = Value(k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b),
                     m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
                 if (v > hero) { beaten = true; break; }
@@ -105,12 +108,14 @@ public static class EquitySampler
         Action<ulong, ulong> score, Action<double>? progress)
     {
         uint n = (uint)deck.Length;
+        ref int cards = ref MemoryMarshal.GetReference(deck);
         for (int t = 0; t < samples; t++)
         {
             ulong k = boardKey, m = boardMask;
+            var bits = new Bits(ref random);
             for (int j = 0; j < missing; j++)
             {
-                int card = Draw(deck, j, n, ref random);
+                int card = Draw(ref cards, j, n, ref random, ref bits);
                 k += FastHandEvaluator.CardKey(card);
                 m |= FastHandEvaluator.CardMask(card);
             }
@@ -120,14 +125,37 @@ public static class EquitySampler
         progress?.Invoke(1);
     }
 
-    // The next card of a partial shuffle: a uniform pick among positions j..n-1, swapped to j.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Draw(Span<int> deck, int j, uint n, ref FastRandom random)
+    /// <summary>Random bits handed out 32 at a time, two draws from each output of the generator.</summary>
+    private struct Bits(ref FastRandom random)
     {
-        int r = j + (int)random.Below(n - (uint)j);
-        int card = deck[r];
-        deck[r] = deck[j];
-        deck[j] = card;
+        private ulong word = random.Next();
+        private bool half = true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Take(ref FastRandom random)
+        {
+            if (half)
+            {
+                half = false;
+                return (uint)word;
+            }
+            word = random.Next();
+            half = true;
+            return (uint)(word >> 32);
+        }
+    }
+
+    // The next card of a partial shuffle: a uniform pick among positions j..n-1 (always inside the
+    // deck), swapped to j.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Draw(ref int deck, int j, uint n, ref FastRandom random, ref Bits bits)
+    {
+        int r = j + (int)random.Below(n - (uint)j, bits.Take(ref random));
+        ref int picked = ref Unsafe.Add(ref deck, r);
+        int card = picked;
+        ref int slot = ref Unsafe.Add(ref deck, j);
+        picked = slot;
+        slot = card;
         return card;
     }
 
