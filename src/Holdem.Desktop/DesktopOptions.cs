@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public int Fps { get; set; } = 60;
     /// <summary>True when --fps was given: the command line then wins over the game's own frame-rate setting.</summary>
     public bool FpsGiven { get; set; }
+    /// <summary>Frames drawn per second while nothing on screen changes; 0 draws every frame.</summary>
+    public int IdleFps { get; set; } = 2;
     public string? ScreenshotPath { get; set; }
     public double? ScreenshotAfter { get; set; }
     public bool Gallery { get; set; }
@@ -28,6 +30,7 @@ public sealed class DesktopOptions
         { "--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = OptionValues.Int("--height", v, 240, 16384) },
         { "--fullscreen", "open full screen on the current monitor", o => o.Fullscreen = true },
         { "--fps", "N", "target frame rate (default 60; 0 follows the display)", (o, v) => { o.Fps = OptionValues.Int("--fps", v, 0, 1000); o.FpsGiven = true; } },
+        { "--idle-fps", "N", "frames drawn per second while nothing on screen changes (default 2; 0 draws every frame)", (o, v) => o.IdleFps = OptionValues.Int("--idle-fps", v, 0, 1000) },
         { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },
         { "--after", "SECONDS", "with --screenshot: seconds of play before the picture (default 3)", (o, v) => o.ScreenshotAfter = OptionValues.Seconds("--after", v) },
         { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },

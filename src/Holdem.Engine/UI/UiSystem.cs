@@ -53,6 +53,9 @@ public sealed class UiSystem
 
     public void Enqueue(InputEvent e) => queue.Enqueue(e);
 
+    /// <summary>Input events queued and not yet delivered.</summary>
+    public int QueuedInputCount => queue.Count;
+
     // ---- headless helpers: the same path a real mouse and keyboard take ----
 
     /// <summary>Queues a press and release at a screen point.</summary>
