@@ -12,8 +12,8 @@ public sealed partial class WalletService
 
     /// <summary>
     /// Runs a money change as one unit of work that first claims the request's key: a key already
-    /// claimed answers as it did the first time and changes nothing. A refusal rolls the claim back
-    /// with everything else, so a refused request can be sent again with the same key.
+    /// claimed answers as it did the first time and changes nothing. A refusal rolls the change back;
+    /// under a key it is then stored as that key's answer, so a repeat is refused alike.
     /// </summary>
     private async Task<WalletAnswer> RunKeyedAsync(KeyedRequest request,
         Func<HoldemDbContext, CancellationToken, Task<WalletAnswer>> change, CancellationToken ct)
@@ -22,16 +22,30 @@ public sealed partial class WalletService
         {
             try
             {
-                return await work.RunAsync(async (db, c) =>
+                try
                 {
-                    if (await ClaimAsync(db, request, c) is { } repeat)
-                        return repeat;
-                    var answer = await change(db, c);
-                    // A payment's first step leaves the key claimed; its outcome completes it later.
-                    if (answer != Pending)
+                    return await work.RunAsync(async (db, c) =>
+                    {
+                        if (await ClaimAsync(db, request, c) is { } repeat)
+                            return repeat;
+                        var answer = await change(db, c);
+                        // A payment's first step leaves the key claimed; its outcome completes it later.
+                        if (answer != Pending)
+                            await CompleteAsync(db, request.PlayerId, request.Endpoint, request.Key, answer, c);
+                        return answer;
+                    }, ct);
+                }
+                catch (WalletRefusal refusal) when (request.Key is not null)
+                {
+                    return await work.RunAsync(async (db, c) =>
+                    {
+                        if (await ClaimAsync(db, request, c) is { } repeat)
+                            return repeat;
+                        var answer = WalletAnswer.From(refusal);
                         await CompleteAsync(db, request.PlayerId, request.Endpoint, request.Key, answer, c);
-                    return answer;
-                }, ct);
+                        return answer;
+                    }, ct);
+                }
             }
             catch (DbUpdateException e) when (request.Key is not null && attempt < 3 && IsDuplicateKey(e))
             {

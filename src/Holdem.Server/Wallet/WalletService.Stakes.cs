@@ -13,7 +13,7 @@ public sealed partial class WalletService
     /// <summary>
     /// Pays a reward from the house wallet and answers the amount paid. When the caller hosts a lobby
     /// with attached stakes and the winner is one of its players, the winner gets at most 95 % of
-    /// those stakes and they all close. Otherwise the caller's own newest open stake is paid as a
+    /// those stakes and they all close. Otherwise one of the caller's own open stakes is paid as a
     /// Spin &amp; Go prize, at most the prize drawn when it was bought (7 times the buy-in for a stake
     /// bought before prizes were drawn). Either way a stake pays once. The answer is the amount paid.
     /// </summary>
@@ -26,9 +26,14 @@ public sealed partial class WalletService
             var hosted = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
                 .OrderByDescending(s => s.Id).Select(s => new { s.Id, LobbyId = s.LobbyId! }).ToListAsync(c);
-            var open = await db.Stakes
+            // A player at two Spin & Go tables at once claims each table's own prize: the stake whose
+            // prize is the claim pays it, otherwise the newest whose prize covers it, otherwise the newest.
+            var opens = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends)
-                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c);
+                .OrderByDescending(s => s.Id).Take(20).ToListAsync(c);
+            var open = opens.FirstOrDefault(s => s.PrizeCents == cents)
+                ?? opens.FirstOrDefault(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents)
+                ?? opens.FirstOrDefault();
             // A host who bought into a Spin & Go after creating the lobby and now reports its own
             // win is paid from that newer stake: the latest buy-in says which table was played.
             var spinAndGoIsNewer = winnerId == callerId && open is not null && hosted.Count > 0 && open.Id > hosted[0].Id;

@@ -12,6 +12,11 @@ public static class LedgerAudit
     {
         var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
         await using var db = await factory.CreateDbContextAsync();
+        await AssertBalancedAsync(db);
+    }
+
+    public static async Task AssertBalancedAsync(HoldemDbContext db)
+    {
         var sums = await db.Ledger.Where(e => e.PlayerId != null).GroupBy(e => e.PlayerId!.Value)
             .Select(g => new { Id = g.Key, Sum = g.Sum(e => e.AmountCents) }).ToDictionaryAsync(x => x.Id, x => x.Sum);
         var players = await db.Players.Select(p => new { p.Id, p.BalanceCents }).ToListAsync();

@@ -67,6 +67,23 @@ public abstract class IdempotencyTests(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task A_refusal_is_the_keys_answer_too()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        var key = Guid.NewGuid().ToString();
+        Assert.Equal(HttpStatusCode.BadRequest, (await api.BuyInAsync(me.PlayerId, 500, key: key)).StatusCode);
+        await api.DepositAsync(me.PlayerId, 1000);
+
+        var repeat = await api.BuyInAsync(me.PlayerId, 500, key: key);
+
+        Assert.Equal(HttpStatusCode.BadRequest, repeat.StatusCode);
+        Assert.Equal("Insufficient balance", await repeat.Content.ReadAsStringAsync());
+        Assert.Equal(1000m, await api.BalanceAsync(me.PlayerId));
+    }
+
+    [SkippableFact]
     public async Task Keys_belong_to_their_player_and_a_malformed_key_is_refused()
     {
         fixture.SkipIfUnavailable();

@@ -59,6 +59,23 @@ public abstract class StakeTests(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task A_player_at_two_tables_is_paid_each_tables_own_prize()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 1000);
+        var older = ApiClient.PrizeOf(await api.BuyInAsync(me.PlayerId, 100, StakeTables.SpinAndGo));
+        var newer = ApiClient.PrizeOf(await api.BuyInAsync(me.PlayerId, 100, StakeTables.SpinAndGo));
+
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, (float)older)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, (float)newer)).StatusCode);
+
+        Assert.Equal(800m + older + newer, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
     public async Task Concurrent_rewards_of_one_stake_pay_exactly_once()
     {
         fixture.SkipIfUnavailable();
