@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public Uri? Backend { get; set; }
     public string? ScriptPath { get; set; }
     public double? ScriptTimeout { get; set; }
+    public bool HostTable { get; set; }
+    public int? Seats { get; set; }
+    public string? JoinCode { get; set; }
+    public string? PlayerName { get; set; }
 
     public static readonly CommandLine<DesktopOptions> Table = new()
     {
@@ -40,6 +44,10 @@ public sealed class DesktopOptions
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
         { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect, shown, until), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
+        { "--host-table", "host a networked practice table (no money moves); it starts when --seats N players are in and prints its join code", o => o.HostTable = true },
+        { "--seats", "N", "with --host-table: players at the table, this window's included (2 to 6, default 2)", (o, v) => o.Seats = OptionValues.Int("--seats", v, 2, 6) },
+        { "--join-table", "CODE", "join the networked practice table with this join code", (o, v) => o.JoinCode = OptionValues.NonEmpty("--join-table", v).Trim() },
+        { "--name", "NAME", "with --host-table or --join-table: the name shown at the seat (default Host or Guest N)", (o, v) => o.PlayerName = OptionValues.NonEmpty("--name", v).Trim() },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 
@@ -52,6 +60,11 @@ public sealed class DesktopOptions
         if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
         if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
+        if (o.HostTable && o.JoinCode != null) throw new OptionException("--host-table and --join-table cannot be used together");
+        if (o.Seats != null && !o.HostTable) throw new OptionException("--seats needs --host-table");
+        if (o.PlayerName != null && !o.HostTable && o.JoinCode == null) throw new OptionException("--name needs --host-table or --join-table CODE");
+        if ((o.HostTable || o.JoinCode != null) && (o.TableName != null || o.Gallery))
+            throw new OptionException("a networked table cannot be opened together with --table or --gallery");
         return o;
     }
 

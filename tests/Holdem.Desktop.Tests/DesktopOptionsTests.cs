@@ -33,6 +33,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--buy-in and --favored-dealing need --table NAME", "--favored-dealing")]
     [InlineData("--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not 'Spin & Go Night'", "--table", "Spin & Go Night")]
     [InlineData("--buy-in must be a whole number from 1 to 1000000, not '0'", "--table", "Classic Spin & Go", "--buy-in", "0")]
+    [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
+    [InlineData("--seats needs --host-table", "--seats", "3")]
+    [InlineData("--seats must be a whole number from 2 to 6, not '7'", "--host-table", "--seats", "7")]
+    [InlineData("--name needs --host-table or --join-table CODE", "--name", "Ann")]
+    [InlineData("a networked table cannot be opened together with --table or --gallery", "--join-table", "K7Q2MX", "--gallery")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args));
@@ -46,6 +51,15 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Classic Spin & Go", (int?)1000, true), (o.TableName, o.BuyIn, o.FavoredDealing));
         var plain = DesktopOptions.Parse(["--table=Classic Spin & Go"]);
         Assert.Equal(("Classic Spin & Go", (int?)null, false), (plain.TableName, plain.BuyIn, plain.FavoredDealing));
+    }
+
+    [Fact]
+    public void A_networked_table_is_hosted_for_a_number_of_seats_or_joined_by_code()
+    {
+        var host = DesktopOptions.Parse(["--host-table", "--seats", "4", "--name", "Ann"]);
+        Assert.Equal((true, (int?)4, "Ann", (string?)null), (host.HostTable, host.Seats, host.PlayerName, host.JoinCode));
+        var member = DesktopOptions.Parse(["--join-table", " k7q2mx "]);
+        Assert.Equal((false, "k7q2mx"), (member.HostTable, member.JoinCode));
     }
 
     [Fact]

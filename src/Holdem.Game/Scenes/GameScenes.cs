@@ -7,8 +7,6 @@ public static class GameScenes
 {
     public const string NetworkCheck = "NetworkCheckScene";
     public const string Lobby = "Lobby";
-    public const string SpinAndGo = "SpinAndGo";
-    public const string PlayWithFriends = "PlayWithFriends";
     public const string Gallery = "Gallery";
 
     public static void RegisterAll(Runtime runtime)
@@ -17,5 +15,6 @@ public static class GameScenes
         runtime.Scenes.Register(Lobby, LobbyScene.Build);
         runtime.Scenes.Register(Gallery, _ => GalleryScene.Build());
         SpinAndGoScene.Register(runtime);
+        PlayWithFriendsScene.Register(runtime);
     }
 }

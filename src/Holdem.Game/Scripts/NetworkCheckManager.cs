@@ -21,9 +21,18 @@ public sealed class NetworkCheckManager : Behaviour
     /// <summary>How fast the spinner turns, in degrees per second (clockwise).</summary>
     public const float SpinnerDegreesPerSecond = 200f;
 
-    private static readonly SceneSingleton<NetworkCheckManager> instance = new(destroyingIsGone: true);
+    private static readonly PerRuntime<NetworkCheckManager?> instance = new();
 
-    public static NetworkCheckManager? Instance => instance.Current;
+    public static NetworkCheckManager? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var value = instance.Get(rt);
+            return value is { IsAlive: true, SceneObject.IsDestroying: false } ? value : null;
+        }
+    }
 
     /// <summary>The panel's template: a child "NetworkUI" holding the retry button and a child "LoadingImage" (the spinner).</summary>
     public Template? noInternetPanelTemplate;
@@ -37,11 +46,12 @@ public sealed class NetworkCheckManager : Behaviour
 
     protected override void Awake()
     {
-        if (!instance.Claim(this))
+        if (Instance != null && Instance != this)
         {
             SceneObject.Destroy();
             return;
         }
+        instance.Value = this;
         if (SceneObject.Parent != null) SceneObject.SetParent(null);
         SceneObject.DontDestroyOnLoad(SceneObject);
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -51,7 +61,7 @@ public sealed class NetworkCheckManager : Behaviour
     protected override void OnDestroy()
     {
         if (subscribed) Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     protected override void Start() => CheckInternetConnection();

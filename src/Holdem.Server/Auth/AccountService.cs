@@ -15,11 +15,30 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
         var normalized = username.ToUpperInvariant();
         var hash = hasher.Hash(password);
         var now = clock.GetUtcNow().UtcDateTime;
+        // Sign-ups of one name take turns (in this process, and on PostgreSQL across instances
+        // through a lock on the name), so the second finds the first's account and is told the
+        // name is taken instead of running into the unique index.
+        var turn = nameTurns[(int)(NameLockKey(normalized) & (nameTurns.Length - 1))];
+        await turn.WaitAsync(ct);
+        try
+        {
+            return await SignUpInTurnAsync(username, normalized, hash, now, ct);
+        }
+        finally
+        {
+            turn.Release();
+        }
+    }
+
+    private async Task<User?> SignUpInTurnAsync(string username, string normalized, string hash, DateTime now, CancellationToken ct)
+    {
         await using var db = await factory.CreateDbContextAsync(ct);
+        await using var tx = await db.Database.BeginTransactionAsync(ct);
+        if (db.IsPostgres)
+            await db.Database.ExecuteSqlRawAsync("SELECT pg_advisory_xact_lock({0})", [NameLockKey(normalized)], ct);
         if (await db.Users.AnyAsync(u => u.NormalizedUsername == normalized, ct)
             || await db.Players.AnyAsync(p => p.NormalizedUsername == normalized, ct))
             return null;
-        await using var tx = await db.Database.BeginTransactionAsync(ct);
         var player = new Player { Username = username, NormalizedUsername = normalized, LastSeen = now };
         db.Players.Add(player);
         try
@@ -103,6 +122,11 @@ public sealed class AccountService(IDbContextFactory<HoldemDbContext> factory, P
         var id = await db.Users.Where(u => u.Id == userId).Select(u => u.PlayerId).SingleAsync(ct);
         return id is null ? null : await db.Players.AsNoTracking().SingleAsync(p => p.Id == id, ct);
     }
+
+    private readonly SemaphoreSlim[] nameTurns = Enumerable.Range(0, 64).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+
+    private static long NameLockKey(string normalized) =>
+        BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("sign-up:" + normalized)));
 
     private static string NewUserId() => Guid.NewGuid().ToString("N");
 }

@@ -13,10 +13,19 @@ namespace Holdem.Game.ChipSystems;
 /// </summary>
 public sealed class ChipSystem : Behaviour
 {
-    private static readonly SceneSingleton<ChipSystem> instance = new();
+    private static readonly PerRuntime<ChipSystem?> instance = new();
 
     /// <summary>The chip pile of the current table scene.</summary>
-    public static ChipSystem? Instance => instance.Current;
+    public static ChipSystem? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var c = instance.Get(rt);
+            return c is { IsAlive: true } ? c : null;
+        }
+    }
 
     /// <summary>The pot amount text.</summary>
     public Text? moneyUI;
@@ -40,12 +49,12 @@ public sealed class ChipSystem : Behaviour
 
     protected override void Awake()
     {
-        instance.Claim(this);
+        if (Instance == null) instance.Value = this;
     }
 
     protected override void OnDestroy()
     {
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     protected override void Start() => CompleteReferences();
@@ -67,14 +76,22 @@ public sealed class ChipSystem : Behaviour
 
     private bool referencesComplete;
 
+    /// <summary>The networked pile on the chip container, at a networked table.</summary>
+    private NetworkedChipSystem? networkedChips;
+
     /// <summary>Shows a new pot amount: the text here, the chips here or, at a networked table, by the host.</summary>
     public void UpdateMoney(int newAmount, bool networked)
     {
         CompleteReferences();
         SetChipData(networked);
         UpdateMoneyUI(newAmount);
-        // At a networked table the host rebuilds the pile for everyone; this device shows the text only.
-        if (GameManager.Instance is { IsNetworked: true }) return;
+        // At a networked table the host rebuilds the pile for everyone (a member's request does nothing); this device shows the text.
+        if (GameManager.Instance is { IsNetworked: true })
+        {
+            networkedChips ??= chipContainer?.GetComponent<NetworkedChipSystem>();
+            networkedChips?.SpawnChipsForAmountServerRpc(newAmount);
+            return;
+        }
         SpawnChipsForAmount(newAmount);
     }
 

@@ -10,9 +10,18 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public sealed class ButtonEligibility : Behaviour
 {
-    private static readonly SceneSingleton<ButtonEligibility> instance = new();
+    private static readonly PerRuntime<ButtonEligibility?> instance = new();
 
-    public static ButtonEligibility? Instance => instance.Current;
+    public static ButtonEligibility? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var b = instance.Get(rt);
+            return b is { IsAlive: true } ? b : null;
+        }
+    }
 
     /// <summary>The seat whose buttons are evaluated.</summary>
     public PlayerCore? playerOfInterest;
@@ -24,12 +33,12 @@ public sealed class ButtonEligibility : Behaviour
 
     protected override void Awake()
     {
-        instance.Claim(this);
+        if (Instance == null) instance.Value = this;
     }
 
     protected override void OnDestroy()
     {
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     /// <summary>
@@ -54,9 +63,9 @@ public sealed class ButtonEligibility : Behaviour
     {
         SetPlayerOfInterest();
         if (!networked) return true;
-        // Networked seats carry a networked object whose owner decides; seats without one cannot be
-        // acted for. No seat has one until the networked table exists.
-        Log.Error($"The seat {playerOfInterest?.GetPlayerName() ?? "(none)"} has no networked object.");
+        // A networked seat's networked object says which device owns it; a seat without one cannot be acted for.
+        if (playerOfInterest?.GetComponent<Holdem.Networking.NetworkObject>() is { IsSpawned: true } seat) return seat.IsOwner;
+        if (playerOfInterest != null) Log.Error($"The seat {playerOfInterest.GetPlayerName()} has no networked object.");
         return false;
     }
 

@@ -23,10 +23,17 @@ public sealed partial class PlayerActions : Behaviour
         AllIn = 6,
     }
 
-    private static readonly SceneSingleton<PlayerActions> instance = new();
+    private static readonly PerRuntime<PlayerActions?> instance = new();
 
     /// <summary>The table's actions of the current runtime; the first one created wins.</summary>
-    public static PlayerActions? Instance => instance.Current;
+    public static PlayerActions? Instance
+    {
+        get
+        {
+            var value = Runtime.Current == null ? null : instance.Value;
+            return value is { IsAlive: true } ? value : null;
+        }
+    }
 
     /// <summary>The last action recorded.</summary>
     public Action PreviousAction { get; private set; } = Action.None;
@@ -36,12 +43,13 @@ public sealed partial class PlayerActions : Behaviour
 
     protected override void Awake()
     {
-        instance.Claim(this);
+        var current = instance.Get(Runtime);
+        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
     }
 
     protected override void OnDestroy()
     {
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     public void ResetActions() => PreviousAction = Action.None;

@@ -9,10 +9,19 @@ namespace Holdem.Game.SlotMachines;
 /// <summary>The prize reel: one strip per digit position, most significant first.</summary>
 public sealed class SlotMachine : Behaviour
 {
-    private static readonly SceneSingleton<SlotMachine> instance = new();
+    private static readonly PerRuntime<SlotMachine?> instance = new();
 
     /// <summary>The first reel created in the current runtime that is still alive.</summary>
-    public static SlotMachine? Instance => instance.Current;
+    public static SlotMachine? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var s = instance.Get(rt);
+            return s is { IsAlive: true } ? s : null;
+        }
+    }
 
     /// <summary>Bounds of a free spin: from <see cref="minRandom"/> (inclusive) to <see cref="maxRandom"/> (exclusive).</summary>
     public int minRandom = 1000;
@@ -28,13 +37,13 @@ public sealed class SlotMachine : Behaviour
 
     protected override void Awake()
     {
-        instance.Claim(this);
+        if (Instance == null) instance.Value = this;
         slotStripData ??= GetComponent<SlotStripData>();
     }
 
     protected override void OnDestroy()
     {
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     /// <summary>A free spin: draws a number and shows it.</summary>

@@ -18,10 +18,17 @@ public sealed partial class GameManager : Behaviour
         Tournament = 2,
     }
 
-    private static readonly SceneSingleton<GameManager> instance = new();
+    private static readonly PerRuntime<GameManager?> instance = new();
 
     /// <summary>The live facade of the current runtime; a new one takes over only once the old one is gone.</summary>
-    public static GameManager? Instance => instance.Current;
+    public static GameManager? Instance
+    {
+        get
+        {
+            var value = Runtime.Current == null ? null : instance.Value;
+            return value is { IsAlive: true } ? value : null;
+        }
+    }
 
     /// <summary>The scene's mode; configured on the scene, never written by code.</summary>
     public GameMode currentGameMode = GameMode.SpinAndGo;
@@ -52,14 +59,15 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        instance.Claim(this);
+        var current = instance.Get(Runtime);
+        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
     }
 
     protected override void Start() => InitializeGameMode();
 
     protected override void OnDestroy()
     {
-        instance.Release(this);
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
     }
 
     /// <summary>Chooses the engine for the scene's mode, once, before the first frame.</summary>

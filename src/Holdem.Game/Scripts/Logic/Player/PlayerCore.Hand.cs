@@ -83,6 +83,28 @@ public sealed partial class PlayerCore
         for (int i = 0; i < 2 && i < playerCards.Count; i++) playerCards[i].SetActive(false);
     }
 
+    /// <summary>
+    /// Draws the backs of cards this device is not shown (another player's seat at a networked table):
+    /// the seat holds them, but no card is known here until the showdown.
+    /// </summary>
+    public void ShowCardBacks(int count)
+    {
+        if (handUI == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Card", handUI);
+            o.AddComponent<Image>(img =>
+            {
+                img.Sprite = backCardSprite;
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
+            });
+            o.Transform.Size = new Vector2(Scenes.SeatTemplate.CardWidth, Scenes.SeatTemplate.CardHeight);
+            playerCards.Add(o);
+            PositionCards();
+        }
+    }
+
     public void DestroyCards()
     {
         foreach (var c in playerCards) c.Destroy();
