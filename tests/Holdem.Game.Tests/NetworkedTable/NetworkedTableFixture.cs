@@ -78,6 +78,26 @@ internal sealed class NetworkedTableFixture : IDisposable
         }
     });
 
+    /// <summary>The device that owns the seat whose turn it is, once a turn waits and its owner's buttons are open; -1 when none came.</summary>
+    public int AwaitTurn(double seconds = 30, Func<bool>? stop = null)
+    {
+        int owner = -1;
+        Until(() => (owner = TurnOwner()) >= 0 || stop?.Invoke() == true, seconds);
+        return TurnOwner();
+    }
+
+    /// <summary>The device whose buttons are open for the turn the host waits on, or -1.</summary>
+    public int TurnOwner()
+    {
+        int owner = In(0, () => Engine(0).waitingForPlayerAction.Value && GameManager.Instance!.currentPlayer is { } p
+            ? (int)p.GetComponent<NetworkObject>()!.OwnerClientId : -1);
+        return owner >= 0 && Hud(owner).ActionScreen!.Alpha > 0 ? owner : -1;
+    }
+
+    /// <summary>Presses a HUD button on a device, as its player would.</summary>
+    public void Press(int device, Func<UIManagerBase, SceneObject?> button) =>
+        In(device, () => button(Hud(device))!.GetComponent<Button>()!.onClick.Invoke());
+
     /// <summary>Called after every round of frames.</summary>
     public Action? AfterFrame;
 
