@@ -1,4 +1,5 @@
 using Holdem.Game.Logic;
+using Holdem.Game.Logic.Evaluation;
 
 namespace Holdem.Game.Tests.Table;
 
@@ -126,7 +127,7 @@ public class ComputerOpponentTests
     [InlineData("As Ad", "", 1, 0.8, 0.9)]
     public void After_flop_equity_counts_wins_against_unknown_hands(string hole, string board, int opponents, double low, double high)
     {
-        float equity = EquityEstimator.Estimate(CardCatalog.ParseList(hole), CardCatalog.ParseList(board), opponents, 4000, 42);
+        float equity = EquitySampler.Estimate(CardCatalog.ParseList(hole), CardCatalog.ParseList(board), opponents, 4000, 42);
         Assert.InRange(equity, low, high);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Holdem.Engine.Randomness;
+using Holdem.Game.Logic.Evaluation;
 
 namespace Holdem.Game.Logic;
 
@@ -164,7 +165,7 @@ public sealed partial class PlayerCore
         if (game == null || hand.Count < 2) return 0f;
         int opponents = game.GetActivePlayers().Count(p => p != this && !p.GetFoldStatus());
         if (opponents == 0) return 1f;
-        return EquityEstimator.Estimate(hand, game.GetCommunityCards(), opponents, EquitySamples, SharedRandom.Generator.NextUInt64());
+        return EquitySampler.Estimate(hand, game.GetCommunityCards(), opponents, EquitySamples, SharedRandom.Generator.NextUInt64());
     }
 
     /// <summary>The starting-hand notation of the hole cards ("AKs", "T9o", "77").</summary>
