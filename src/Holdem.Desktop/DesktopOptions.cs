@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public int Fps { get; set; } = 60;
     /// <summary>True when --fps was given: the command line then wins over the game's own frame-rate setting.</summary>
     public bool FpsGiven { get; set; }
+    /// <summary>Frames drawn per second while nothing on screen changes; 0 draws every frame.</summary>
+    public int IdleFps { get; set; } = 2;
     public string? ScreenshotPath { get; set; }
     public double? ScreenshotAfter { get; set; }
     public bool Gallery { get; set; }
@@ -22,6 +24,10 @@ public sealed class DesktopOptions
     public string? ScriptPath { get; set; }
     public double? ScriptTimeout { get; set; }
     public string? SceneName { get; set; }
+    public bool HostTable { get; set; }
+    public int? Seats { get; set; }
+    public string? JoinCode { get; set; }
+    public string? PlayerName { get; set; }
 
     public static readonly CommandLine<DesktopOptions> Table = new()
     {
@@ -29,6 +35,7 @@ public sealed class DesktopOptions
         { "--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = OptionValues.Int("--height", v, 240, 16384) },
         { "--fullscreen", "open full screen on the current monitor", o => o.Fullscreen = true },
         { "--fps", "N", "target frame rate (default 60; 0 follows the display)", (o, v) => { o.Fps = OptionValues.Int("--fps", v, 0, 1000); o.FpsGiven = true; } },
+        { "--idle-fps", "N", "frames drawn per second while nothing on screen changes (default 2; 0 draws every frame)", (o, v) => o.IdleFps = OptionValues.Int("--idle-fps", v, 0, 1000) },
         { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },
         { "--after", "SECONDS", "with --screenshot: seconds of play before the picture (default 3)", (o, v) => o.ScreenshotAfter = OptionValues.Seconds("--after", v) },
         { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },
@@ -39,6 +46,10 @@ public sealed class DesktopOptions
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
         { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect, shown, until), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
+        { "--host-table", "host a networked practice table (no money moves); it starts when --seats N players are in and prints its join code", o => o.HostTable = true },
+        { "--seats", "N", "with --host-table: players at the table, this window's included (2 to 6, default 2)", (o, v) => o.Seats = OptionValues.Int("--seats", v, 2, 6) },
+        { "--join-table", "CODE", "join the networked practice table with this join code", (o, v) => o.JoinCode = OptionValues.NonEmpty("--join-table", v).Trim() },
+        { "--name", "NAME", "with --host-table or --join-table: the name shown at the seat (default Host or Guest N)", (o, v) => o.PlayerName = OptionValues.NonEmpty("--name", v).Trim() },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 
@@ -53,8 +64,13 @@ public sealed class DesktopOptions
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
         if (o.SceneName != null && !Holdem.Game.Scenes.GameScenes.Names.Contains(o.SceneName))
             throw new OptionException($"--scene must name one of the game's scenes ({string.Join(", ", Holdem.Game.Scenes.GameScenes.Names)}), not '{o.SceneName}'");
-        if (o.SceneName != null && (o.TableName != null || o.Gallery))
-            throw new OptionException("--scene cannot be combined with --table or --gallery");
+        if (o.SceneName != null && (o.TableName != null || o.Gallery || o.HostTable || o.JoinCode != null))
+            throw new OptionException("--scene cannot be combined with --table, --gallery or a networked table");
+        if (o.HostTable && o.JoinCode != null) throw new OptionException("--host-table and --join-table cannot be used together");
+        if (o.Seats != null && !o.HostTable) throw new OptionException("--seats needs --host-table");
+        if (o.PlayerName != null && !o.HostTable && o.JoinCode == null) throw new OptionException("--name needs --host-table or --join-table CODE");
+        if ((o.HostTable || o.JoinCode != null) && (o.TableName != null || o.Gallery))
+            throw new OptionException("a networked table cannot be opened together with --table or --gallery");
         return o;
     }
 

@@ -84,6 +84,7 @@ int windowCode = GameWindow.Run(runtime, new WindowOptions
     Height = options.Height,
     Fullscreen = options.Fullscreen,
     TargetFps = options.Fps,
+    IdleFps = options.IdleFps,
     FrameRate = frameRate,
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotAfter = options.ScreenshotAfter ?? 3,

@@ -11,4 +11,7 @@ public sealed class ScreenshotQueue
     public void Request(string path) => paths.Enqueue(path);
 
     public bool TryTake(out string path) => paths.TryDequeue(out path!);
+
+    /// <summary>Whether a picture is waiting to be taken.</summary>
+    public bool HasPending => paths.Count > 0;
 }

@@ -33,9 +33,9 @@ public sealed class WindowFrameRate
         }
     }
 
+    // The window paces its frames itself (so it can slow down while idle); only vertical sync is Raylib's.
     internal void Apply()
     {
-        Rl.SetTargetFPS(target);
         if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
         else Rl.ClearWindowState(ConfigFlags.VSyncHint);
     }

@@ -14,6 +14,12 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop aims at; 0 leaves it to vertical sync.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Frames per second drawn while nothing on screen changes and no input arrives; 0 draws every
+    /// frame. Any input or change goes back to the full rate at once.
+    /// </summary>
+    public int IdleFps { get; init; } = 2;
+
     /// <summary>When set, the game's own frame-rate settings drive the window instead of <see cref="TargetFps"/>.</summary>
     public WindowFrameRate? FrameRate { get; init; }
 

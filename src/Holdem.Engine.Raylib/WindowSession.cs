@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Holdem.Engine.Raylib.Drawing;
 using Holdem.Engine.Raylib.Input;
@@ -23,10 +24,24 @@ public sealed class WindowSession : IDisposable
     private readonly WindowOptions options;
     private readonly UiRenderer renderer;
     private readonly InputPump input = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private double elapsed;
     private long frames;
+    private long drawn;
+    private double workSeconds;
+    private double drawnWorkSeconds;
+    private double stepStarted = double.NaN;
+    private double lastChange;
+    private double lastDraw = double.NegativeInfinity;
+    private long lastSignature;
     private bool first = true;
     private bool closed;
+
+    /// <summary>How long the screen must stay the same, with no input, before the window draws at the idle rate.</summary>
+    public const double IdleAfterSeconds = 0.5;
+
+    /// <summary>While idle the game still runs (timers, network answers) this often, and input is read as often.</summary>
+    public const double IdleStepSeconds = 1.0 / 30;
 
     private WindowSession(Runtime runtime, WindowOptions options)
     {
@@ -42,6 +57,15 @@ public sealed class WindowSession : IDisposable
     public Vector2 Position => Rl.GetWindowPosition();
 
     public long Frames => frames;
+
+    /// <summary>Frames actually drawn (fewer than <see cref="Frames"/> while idle).</summary>
+    public long DrawnFrames => drawn;
+
+    /// <summary>Whether the latest frames were drawn at the idle rate.</summary>
+    public bool IsIdle { get; private set; }
+
+    /// <summary>Mean time a drawn frame took to run and draw, in seconds (not counting the wait for the next frame).</summary>
+    public double MeanDrawnFrameSeconds => drawn == 0 ? 0 : drawnWorkSeconds / drawn;
 
     /// <summary>Opens the window; null (with an error logged) when no window can be opened.</summary>
     public static WindowSession? Open(Runtime runtime, WindowOptions options)
@@ -72,15 +96,18 @@ public sealed class WindowSession : IDisposable
             Rl.SetWindowSize(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
             Rl.ToggleFullscreen();
         }
-        if (options.FrameRate != null) options.FrameRate.Apply();
-        else if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
+        // Frames are paced here, not by Raylib, so the window can slow down while idle.
+        Rl.SetTargetFPS(0);
+        options.FrameRate?.Apply();
         runtime.Services.Set<IClipboard>(new RaylibClipboard());
         var session = new WindowSession(runtime, options);
         session.SetIcon();
         return session;
     }
 
-    /// <summary>Runs and draws one frame; false once the window should close.</summary>
+    private int TargetFps => options.FrameRate?.TargetFrameRate ?? options.TargetFps;
+
+    /// <summary>Runs one frame and draws it (while idle, only now and then); false once the window should close.</summary>
     public bool Step()
     {
         if (closed) return false;
@@ -89,16 +116,44 @@ public sealed class WindowSession : IDisposable
             closed = true;
             return false;
         }
+        double now = clock.Elapsed.TotalSeconds;
         // The first frame's measured time is the time spent opening the window; the game is told one ordinary frame instead.
-        float dt = first ? 1f / (options.TargetFps > 0 ? options.TargetFps : 60) : Math.Clamp(Rl.GetFrameTime(), 1e-4f, MaxFrame);
-        first = false;
+        float dt = first ? 1f / (TargetFps > 0 ? TargetFps : 60) : Math.Clamp((float)(now - stepStarted), 1e-4f, MaxFrame);
+        stepStarted = now;
         runtime.ScreenWidth = Math.Max(1, Rl.GetScreenWidth());
         runtime.ScreenHeight = Math.Max(1, Rl.GetScreenHeight());
-        input.Pump(runtime);
+        bool hadInput = input.Pump(runtime);
         runtime.Tick(dt);
         elapsed += dt;
         frames++;
 
+        bool shotDue = options.ScreenshotPath != null && elapsed >= options.ScreenshotAfter || options.Screenshots?.HasPending == true;
+        long signature = FrameSignature.Of(runtime, runtime.Ui.Layout());
+        // A focused field's caret blinks, so typing stays at the full rate.
+        if (first || hadInput || shotDue || signature != lastSignature || runtime.Ui.FocusedField != null) lastChange = now;
+        lastSignature = signature;
+        first = false;
+        IsIdle = options.IdleFps > 0 && now - lastChange >= IdleAfterSeconds;
+        bool draw = !IsIdle || now - lastDraw >= 1.0 / options.IdleFps;
+        if (draw)
+        {
+            lastDraw = now;
+            drawn++;
+            if (!DrawFrame()) return false;
+        }
+        else
+        {
+            Rl.PollInputEvents();
+        }
+        double work = clock.Elapsed.TotalSeconds - now;
+        workSeconds += work;
+        if (draw) drawnWorkSeconds += work;
+        Pace(now);
+        return true;
+    }
+
+    private bool DrawFrame()
+    {
         Rl.BeginDrawing();
         Rl.ClearBackground(Background);
         renderer.Draw(runtime, Rl.GetTime(), input.Press);
@@ -114,6 +169,14 @@ public sealed class WindowSession : IDisposable
         }
         Rl.EndDrawing();
         return true;
+    }
+
+    // Waits out the rest of the frame: the target rate, or the idle step while idle; vertical sync paces itself.
+    private void Pace(double started)
+    {
+        double length = IsIdle ? IdleStepSeconds : TargetFps > 0 ? 1.0 / TargetFps : 0;
+        double left = started + length - clock.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     // Reads the frame just drawn, before it is shown, so the picture is exactly this frame.
@@ -158,6 +221,8 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        if (frames > 0)
+            runtime.Log.Info($"Window: {frames} frames run, {drawn} drawn; a drawn frame took {MeanDrawnFrameSeconds * 1000:0.00} ms on average, all frames {workSeconds * 1000 / frames:0.00} ms.");
         renderer.Dispose();
         Rl.CloseWindow();
     }

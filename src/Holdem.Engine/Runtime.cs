@@ -25,6 +25,8 @@ namespace Holdem.Engine;
 /// 5. <c>LateUpdate</c> of every active and enabled behaviour;
 /// 6. objects destroyed during the frame are torn down (<c>OnDisable</c>, <c>OnDestroy</c>);
 /// 7. a scene load asked for during the frame is carried out.
+/// <see cref="FrameStarting"/> is raised before step 1 and <see cref="FrameEnding"/> after step 7
+/// (the networking layer reads its messages in the first and sends in the second).
 /// The window draws after the frame.
 /// </remarks>
 public sealed partial class Runtime : IDisposable
@@ -88,6 +90,12 @@ public sealed partial class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised at the start of every frame, before input and updates.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised at the end of every frame, after destroys and the scene load.</summary>
+    public event Action? FrameEnding;
+
     /// <summary>
     /// Makes this runtime current on the calling thread (and its synchronisation context the
     /// thread's) until the returned scope is disposed. Tests use it to call game code between frames.
@@ -111,6 +119,7 @@ public sealed partial class Runtime : IDisposable
             DeltaTime = deltaTime;
             GameTime += deltaTime;
             FrameCount++;
+            RaiseFrameHook(FrameStarting, nameof(FrameStarting));
             Ui.ProcessInput();
             Scenes.RunStartsAndUpdates();
             Routines.Step();
@@ -118,10 +127,24 @@ public sealed partial class Runtime : IDisposable
             Scenes.RunLateUpdates();
             Scenes.ProcessDestroyQueue();
             Scenes.ProcessPendingLoad();
+            RaiseFrameHook(FrameEnding, nameof(FrameEnding));
         }
         finally
         {
             InFrame = false;
+        }
+    }
+
+    private void RaiseFrameHook(Action? hook, string name)
+    {
+        if (hook is null) return;
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, name);
         }
     }
 

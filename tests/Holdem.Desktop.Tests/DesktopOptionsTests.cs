@@ -33,8 +33,13 @@ public sealed class DesktopOptionsTests
     [InlineData("--buy-in and --favored-dealing need --table NAME", "--favored-dealing")]
     [InlineData("--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not 'Spin & Go Night'", "--table", "Spin & Go Night")]
     [InlineData("--buy-in must be a whole number from 1 to 1000000, not '0'", "--table", "Classic Spin & Go", "--buy-in", "0")]
-    [InlineData("--scene must name one of the game's scenes (NetworkCheckScene, Lobby, SpinAndGo, LobbyRoom, Gallery), not 'lobbyroom'", "--scene", "lobbyroom")]
-    [InlineData("--scene cannot be combined with --table or --gallery", "--scene", "Lobby", "--gallery")]
+    [InlineData("--scene must name one of the game's scenes (NetworkCheckScene, Lobby, SpinAndGo, PlayWithFriends, LobbyRoom, Gallery), not 'lobbyroom'", "--scene", "lobbyroom")]
+    [InlineData("--scene cannot be combined with --table, --gallery or a networked table", "--scene", "Lobby", "--gallery")]
+    [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
+    [InlineData("--seats needs --host-table", "--seats", "3")]
+    [InlineData("--seats must be a whole number from 2 to 6, not '7'", "--host-table", "--seats", "7")]
+    [InlineData("--name needs --host-table or --join-table CODE", "--name", "Ann")]
+    [InlineData("a networked table cannot be opened together with --table or --gallery", "--join-table", "K7Q2MX", "--gallery")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args));
@@ -57,6 +62,15 @@ public sealed class DesktopOptionsTests
         Holdem.Game.Scenes.GameScenes.RegisterAll(rt);
         Assert.Equal(Holdem.Game.Scenes.GameScenes.Names.Order(), rt.Scenes.RegisteredScenes.Order());
         Assert.Equal("LobbyRoom", DesktopOptions.Parse(["--scene", "LobbyRoom"]).SceneName);
+    }
+
+    [Fact]
+    public void A_networked_table_is_hosted_for_a_number_of_seats_or_joined_by_code()
+    {
+        var host = DesktopOptions.Parse(["--host-table", "--seats", "4", "--name", "Ann"]);
+        Assert.Equal((true, (int?)4, "Ann", (string?)null), (host.HostTable, host.Seats, host.PlayerName, host.JoinCode));
+        var member = DesktopOptions.Parse(["--join-table", " k7q2mx "]);
+        Assert.Equal((false, "k7q2mx"), (member.HostTable, member.JoinCode));
     }
 
     [Fact]

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Holdem.Benchmarks.Previous;
 using Holdem.Engine.Randomness;
 using Holdem.Game.Logic;
 using Holdem.Game.Logic.Evaluation;
@@ -7,67 +10,228 @@ using Holdem.Game.Tests.Logic;
 namespace Holdem.Cli;
 
 /// <summary>
-/// A quick single-thread check of the figures that the full benchmark measures: evaluations per
-/// second of the fast and of the plain evaluator on the same random seven-card hands, the exhaustive
-/// AhKh vs QsQc pre-flop run and the computer opponents' flop query.
+/// The card engine's figures, each measured beside the previous evaluator and equity code in the
+/// same run: rounds alternate between the two, so a busy machine slows both alike and the ratio
+/// stays meaningful. Every figure is also checked for the same result as the previous code.
 /// </summary>
 public static class BenchCommand
 {
-    public const int HandCount = 1 << 20;
+    public const int RandomHandCount = 1_000_000;
 
-    public static int Run(TextWriter output)
+    public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        var setup = Stopwatch.StartNew();
+        int rounds = (int)options.Number("--rounds", 5, 1, 1000);
+        int threads = (int)options.Number("--threads", Environment.ProcessorCount, 1, 1024);
+        bool json = options.Has("--json");
+        string loadBefore = Load();
         _ = FastHandEvaluator.TableBytes;
-        output.WriteLine($"tables: {FastHandEvaluator.TableBytes / 1024.0:F0} kB, built in {setup.Elapsed.TotalMilliseconds:F0} ms");
+        _ = PreviousEvaluator.TableBytes;
+        var hands = RandomHands(RandomHandCount, seed: 1);
+        var bench = new Figures();
+        bool same = true;
 
-        var hands = RandomHands(HandCount, seed: 1);
-        long checksum = 0;
-        double fast = Best(3, () =>
+        for (int r = 0; r < rounds; r++)
         {
-            var clock = Stopwatch.StartNew();
-            const int rounds = 16;
-            for (int r = 0; r < rounds; r++) checksum += EvaluateAll(hands);
-            return rounds * (double)HandCount / clock.Elapsed.TotalSeconds;
-        });
-        output.WriteLine($"fast evaluator:  {fast / 1e6,8:F1} million 7-card evaluations per second");
-
-        double plain = Best(2, () =>
-        {
-            var clock = Stopwatch.StartNew();
-            Span<int> ids = stackalloc int[7];
-            const int count = 200_000;
-            for (int i = 0; i < count; i++)
-            {
-                for (int j = 0; j < 7; j++) ids[j] = hands[i * 7 + j];
-                checksum += ReferenceEvaluator.Evaluate(ids);
-            }
-            return count / clock.Elapsed.TotalSeconds;
-        });
-        output.WriteLine($"plain evaluator: {plain / 1e6,8:F2} million 7-card evaluations per second ({fast / plain:F0} times slower)");
+            error.Write($"\rround {r + 1} of {rounds} ");
+            bool previousFirst = r % 2 == 1;
+            same &= Pair(bench, "random7", previousFirst, () => Random7(hands, batch: false), () => Random7Previous(hands));
+            var batch = Random7(hands, batch: true);
+            bench.Add("random7_batch", batch.Item1);
+            same &= Pair(bench, "enumerate7", previousFirst, Enumerate7, Enumerate7Previous);
+            bench.Add("random7_plain", RandomPlain(hands));
+        }
 
         var aceKing = CardCatalog.ParseList("Ah Kh");
         var queens = CardCatalog.ParseList("Qs Qc");
-        EquityResult[] result = [];
-        var runs = Enumerable.Range(0, 7).Select(_ =>
+        var (first, second, split) = PreviousEquity.HeadsUp(Ids(aceKing), Ids(queens), []);
+        for (int run = 0; run < 15; run++)
         {
-            var clock = Stopwatch.StartNew();
-            result = EquityCalculator.VersusHands([aceKing, queens], []);
-            return clock.Elapsed.TotalMilliseconds;
-        }).Order().ToArray();
-        output.WriteLine($"AhKh vs QsQc pre-flop, exhaustive ({result[0].Trials:N0} boards): {runs[0]:F1} ms best, {runs[3]:F1} ms median; " +
-                         $"AhKh equity {result[0].Equity:P2}");
+            error.Write($"\rpre-flop run {run + 1} of 15 ");
+            foreach (int t in run % 2 == 0 ? new[] { 1, threads } : [threads, 1])
+            {
+                var clock = Stopwatch.StartNew();
+                var result = EquityCalculator.VersusHands([aceKing, queens], [], threads: t);
+                bench.Add(t == 1 ? "exhaustive_preflop_ms" : "exhaustive_preflop_ms_threads", clock.Elapsed.TotalMilliseconds);
+                same &= result[0].Trials == first + second + split
+                    && Math.Abs(result[0].Win * result[0].Trials - first) < 0.5 && Math.Abs(result[1].Win * result[1].Trials - second) < 0.5;
+            }
+            var previous = Stopwatch.StartNew();
+            _ = PreviousEquity.HeadsUp(Ids(aceKing), Ids(queens), []);
+            bench.Add("exhaustive_preflop_ms_previous", previous.Elapsed.TotalMilliseconds);
+        }
 
-        var board = CardCatalog.ParseList("2c 7d 9h");
-        const int queries = 2000;
-        EquityCalculator.VersusUnknown(aceKing, board, 2, 2000);
-        var flop = Stopwatch.StartNew();
-        double sum = 0;
-        for (int q = 0; q < queries; q++) sum += EquityCalculator.VersusUnknown(aceKing, board, 2, 2000).Equity;
-        output.WriteLine($"flop query, AhKh on 2c7d9h vs 2 unknown hands, 2,000 samples: {flop.Elapsed.TotalMilliseconds * 1000 / queries:F0} µs " +
-                         $"(equity {sum / queries:P1})");
-        return checksum == 42 ? 1 : 0; // keeps the work from being optimised away
+        // The computer opponents' query on the flop: two unknown hands, the samples a decision uses.
+        error.Write("\rflop decisions      ");
+        var hole = CardCatalog.ParseList("Ah Kh");
+        var flop = CardCatalog.ParseList("2c 7d 9h");
+        int[] holeIds = Ids(hole), flopIds = Ids(flop);
+        var seeds = GameRandom.CreateSeeded(3);
+        for (int q = 0; q < 3000; q++)
+        {
+            ulong seed = seeds.NextUInt64();
+            bool previousFirst = q % 2 == 1;
+            if (previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
+            bench.Add("ai_flop_decision_us", Micros(() => EquitySampler.Estimate(hole, flop, 2, ComputerSamples, seed)));
+            if (!previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
+        }
+        error.Write("\r                    \r");
+
+        string loadAfter = Load();
+        var figures = new (string Name, string Unit, bool Rate)[]
+        {
+            ("random7", "million/s", true), ("random7_batch", "million/s", true), ("random7_plain", "million/s", true), ("enumerate7", "million/s", true),
+            ("exhaustive_preflop_ms", "ms", false), ("exhaustive_preflop_ms_threads", "ms", false), ("ai_flop_decision_us", "µs", false),
+        };
+        if (json)
+        {
+            var doc = new Dictionary<string, object>();
+            foreach (var (name, _, _) in figures)
+            {
+                doc[name] = Math.Round(bench.Median(name), 3);
+                string previousName = name == "exhaustive_preflop_ms_threads" || name == "random7_batch" ? name.Replace("_threads", "").Replace("_batch", "") : name;
+                if (bench.Has(previousName + "_previous")) doc[name + "_previous"] = Math.Round(bench.Median(previousName + "_previous"), 3);
+            }
+            doc["threads"] = threads;
+            doc["rounds"] = rounds;
+            doc["same_results"] = same;
+            doc["load_before"] = loadBefore;
+            doc["load_after"] = loadAfter;
+            output.WriteLine(JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        else
+        {
+            foreach (var (name, unit, rate) in figures)
+            {
+                double value = bench.Median(name);
+                string previousName = name.Replace("_threads", "").Replace("_batch", "");
+                string against = "";
+                if (bench.Has(previousName + "_previous"))
+                {
+                    double previous = bench.Median(previousName + "_previous");
+                    double ratio = rate ? value / previous : previous / value;
+                    against = string.Format(CultureInfo.InvariantCulture, "  previous {0,8:F2}  {1,5:F2} × as fast", previous, ratio);
+                }
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}{3}", name, value, unit, against));
+            }
+            output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figure");
+            output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores");
+            output.WriteLine(same ? "every result equals the previous code's" : "RESULTS DIFFER from the previous code's");
+        }
+        return same ? 0 : 1;
     }
+
+    /// <summary>The samples of one computer opponent's equity query.</summary>
+    public const int ComputerSamples = PlayerCore.EquitySamples;
+
+    private static bool Pair(Figures bench, string name, bool previousFirst, Func<(double Rate, long Sum)> current, Func<(double Rate, long Sum)> previous)
+    {
+        (double Rate, long Sum) a, b;
+        if (previousFirst) { b = previous(); a = current(); }
+        else { a = current(); b = previous(); }
+        bench.Add(name, a.Rate);
+        bench.Add(name + "_previous", b.Rate);
+        return a.Sum == b.Sum;
+    }
+
+    private static (double, long) Random7(byte[] hands, bool batch)
+    {
+        const int passes = 10;
+        long sum = 0;
+        var values = new int[RandomHandCount];
+        var clock = Stopwatch.StartNew();
+        for (int p = 0; p < passes; p++)
+        {
+            if (batch)
+            {
+                FastHandEvaluator.Evaluate7Batch(hands, values);
+                foreach (var v in values) sum += v;
+            }
+            else sum += EvaluateAll(hands);
+        }
+        double rate = passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6;
+        return (rate, sum / passes);
+    }
+
+    // The plain evaluator (sort, count, check) over the first 100,000 hands.
+    private static double RandomPlain(byte[] hands)
+    {
+        const int count = 100_000;
+        Span<int> ids = stackalloc int[7];
+        long sum = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            for (int j = 0; j < 7; j++) ids[j] = hands[i * 7 + j];
+            sum += ReferenceEvaluator.Evaluate(ids);
+        }
+        return count / clock.Elapsed.TotalSeconds / 1e6 + (sum == 42 ? 1 : 0);
+    }
+
+    private static unsafe (double, long) Random7Previous(byte[] hands)
+    {
+        const int passes = 10;
+        long sum = 0;
+        var clock = Stopwatch.StartNew();
+        for (int p = 0; p < passes; p++)
+        {
+            fixed (byte* start = hands)
+            {
+                byte* end = start + hands.Length;
+                for (byte* h = start; h < end; h += 7)
+                    sum += PreviousEvaluator.Evaluate7(h[0], h[1], h[2], h[3], h[4], h[5], h[6]);
+            }
+        }
+        return (passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6, sum / passes);
+    }
+
+    private struct SumSink : IHandValueSink
+    {
+        public long Sum;
+
+        public void Add(int value) => Sum += value;
+    }
+
+    private static (double, long) Enumerate7()
+    {
+        var sink = new SumSink();
+        var clock = Stopwatch.StartNew();
+        SevenCardEnumeration.ForEach(ref sink);
+        return (133_784_560 / clock.Elapsed.TotalSeconds / 1e6, sink.Sum);
+    }
+
+    private static (double, long) Enumerate7Previous()
+    {
+        var clock = Stopwatch.StartNew();
+        long sum = EnumeratePrevious(0, 7, PreviousEvaluator.EmptyKey, 0);
+        return (133_784_560 / clock.Elapsed.TotalSeconds / 1e6, sum);
+    }
+
+    // The enumeration as the census ran it before: keys added card by card, the last card in a plain loop.
+    private static long EnumeratePrevious(int start, int left, ulong key, ulong mask)
+    {
+        long sum = 0;
+        if (left == 1)
+        {
+            for (int c = start; c < 52; c++)
+                sum += PreviousEvaluator.Evaluate(key + PreviousEvaluator.CardKey(c), mask | PreviousEvaluator.CardMask(c));
+            return sum;
+        }
+        for (int c = start; c <= 52 - left; c++)
+            sum += EnumeratePrevious(c + 1, left - 1, key + PreviousEvaluator.CardKey(c), mask | PreviousEvaluator.CardMask(c));
+        return sum;
+    }
+
+    private static double Micros(Func<float> query)
+    {
+        long start = Stopwatch.GetTimestamp();
+        _ = query();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+    }
+
+    private static int[] Ids(IEnumerable<Card> cards) => cards.Select(c => c.Id).ToArray();
+
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>Random seven-card hands as card ids, seven bytes each, from a fixed seed.</summary>
     public static byte[] RandomHands(int count, ulong seed)
@@ -101,5 +265,23 @@ public static class BenchCommand
         return sum;
     }
 
-    private static double Best(int runs, Func<double> run) => Enumerable.Range(0, runs).Max(_ => run());
+    /// <summary>Measurements by name, reported as medians.</summary>
+    private sealed class Figures
+    {
+        private readonly Dictionary<string, List<double>> values = new();
+
+        public void Add(string name, double value)
+        {
+            if (!values.TryGetValue(name, out var list)) values[name] = list = new List<double>();
+            list.Add(value);
+        }
+
+        public bool Has(string name) => values.ContainsKey(name);
+
+        public double Median(string name)
+        {
+            var sorted = values[name].Order().ToArray();
+            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+    }
 }

@@ -15,7 +15,12 @@ public static class CensusCommand
         bool five = options.Has("--five");
         var clock = Stopwatch.StartNew();
         var counts = new long[10];
-        Count(0, five ? 5 : 7, FastHandEvaluator.EmptyKey, 0, counts);
+        if (five) Count(0, 5, FastHandEvaluator.EmptyKey, 0, counts);
+        else
+        {
+            var sink = new CategorySink { Counts = counts };
+            SevenCardEnumeration.ForEach(ref sink);
+        }
         var expected = five ? Five : Seven;
         bool allMatch = true;
         for (int c = 0; c < 10; c++)
@@ -26,6 +31,13 @@ public static class CensusCommand
         }
         output.WriteLine($"{"Total",-16}{counts.Sum(),12:N0}  in {clock.Elapsed.TotalSeconds:F2} s");
         return allMatch ? 0 : 1;
+    }
+
+    private struct CategorySink : IHandValueSink
+    {
+        public long[] Counts;
+
+        public readonly void Add(int value) => Counts[value >> 12]++;
     }
 
     private static void Count(int start, int left, ulong key, ulong mask, long[] counts)

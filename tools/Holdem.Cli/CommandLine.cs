@@ -16,7 +16,10 @@ public static class CommandLine
               --exhaustive-limit N  count every deal when there are at most N (default 20000000; against
                                     unknown hands only for one opponent)
           census [--five]           count the categories of all 133,784,560 seven-card hands (or all five-card ones)
-          bench                     evaluations per second, fast and plain evaluator, and equity timings (a few seconds)
+          bench                     the card engine's figures beside the previous evaluator's, measured in alternating rounds
+              --json                one JSON object instead of lines
+              --threads N           threads for the threaded pre-flop figure (default: all cores)
+              --rounds N            rounds of the evaluator figures (default 5)
           shuffle [--count N]       chi-square test of N shuffles (default 200000, about 15 s) drawn from the cryptographic source
         """;
 
@@ -35,7 +38,7 @@ public static class CommandLine
                 "eval" => EvalCommand.Run(input, output, error),
                 "equity" => EquityCommand.Run(options, output, error),
                 "census" => CensusCommand.Run(options, output),
-                "bench" => BenchCommand.Run(output),
+                "bench" => BenchCommand.Run(options, output, error),
                 "shuffle" => ShuffleCommand.Run(options, output, error),
                 _ => Fail(error, $"Unknown command '{args[0]}'.\n\n{Usage}"),
             };

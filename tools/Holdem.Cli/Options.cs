@@ -5,7 +5,7 @@ namespace Holdem.Cli;
 /// <summary>Positional arguments and "--name value" / "--flag" options of one command.</summary>
 public sealed class Options
 {
-    private static readonly HashSet<string> Flags = ["--five"];
+    private static readonly HashSet<string> Flags = ["--five", "--json"];
     private readonly Dictionary<string, string?> named = new();
 
     public List<string> Positional { get; } = new();

@@ -167,7 +167,7 @@ internal sealed class WalletLoad(LoadOptions options)
                 Console.WriteLine($"player {id}: balance {balance / 100m}, ledger {ledger / 100m}, client account {want}");
             }
         }
-        var house = await db.HouseWallet.Select(h => h.BalanceCents).SingleAsync();
+        var house = await db.HouseWallet.SumAsync(h => h.BalanceCents);
         var houseLedger = await db.Ledger.Where(e => e.PlayerId == null).SumAsync(e => e.AmountCents);
         if (house != houseLedger)
         {

@@ -8,8 +8,11 @@ internal sealed record TableResult(int Hands, int? WinnerSeat, string? Result, L
 
 /// <summary>
 /// Plays one single-player table headless on the manual clock, the human's seat played by a simple
-/// policy, and checks the money invariants after every action, at the end of every street and of
-/// every hand.
+/// policy, and checks the table's rules as it goes: the money after every action; at the end of every
+/// street (forced run-outs included) and of every hand that no seat with chips is left below the
+/// highest bet; that no seat is asked to act twice in a street with nothing to answer; that the
+/// button moves to the next seat still at the table between hands; and that no computer bet or
+/// raise leaves its seat with chips but no more than the forced bet.
 /// </summary>
 internal sealed class TableRun
 {
@@ -26,6 +29,10 @@ internal sealed class TableRun
     private int handNumber;
     private double handStarted;
     private bool handOpen;
+    private PlayerCore? previousDealer;
+    private readonly Dictionary<PlayerCore, int> startChips = new();
+    private readonly HashSet<PlayerCore> actedThisStreet = new();
+    private BaseGameMode.GamePhase street;
 
     public TableRun(SimOptions options, int tableNumber)
     {
@@ -47,8 +54,11 @@ internal sealed class TableRun
         {
             engine.SpawnPlayers();
             seats = engine.AllPlayers.ToList();
-            engine.ActionTaken += _ => CheckMoney("after an action");
-            engine.BettingRoundEnded += _ => CheckStreetEnd();
+            engine.HandStarted += _ => CheckButton();
+            engine.TurnStarted += CheckTurn;
+            engine.ActionTaken += AfterAction;
+            engine.BettingRoundEnded += _ => CheckStreetEnd("a street");
+            engine.ShowdownForced += _ => CheckStreetEnd("a street cut short for the showdown");
             engine.HandSettled += (_, received) => SettleHand(received);
             engine.DealHoleCards();
         }
@@ -115,27 +125,81 @@ internal sealed class TableRun
             Add($"the pot {engine.PotAmount} differs from what the seats paid {paid} {when} (a bet paid twice or not at all)");
     }
 
-    private void CheckStreetEnd()
+    /// <summary>At the start of a hand: the button is on the first seat still at the table after the last dealer, down the seat list.</summary>
+    private void CheckButton()
     {
-        CheckMoney("at the end of a street");
-        if (engine.ShowDownActive) return;
+        var dealer = engine.Table.Dealer;
+        if (previousDealer != null && dealer != null)
+        {
+            int from = seats.IndexOf(previousDealer);
+            PlayerCore? expected = null;
+            for (int k = 1; k <= seats.Count && expected == null; k++)
+            {
+                var s = seats[((from - k) % seats.Count + seats.Count) % seats.Count];
+                if (engine.AllPlayers.Contains(s)) expected = s;
+            }
+            if (expected != dealer)
+                Add($"the button went from {previousDealer.GetPlayerName()} to {dealer.GetPlayerName()}, not to {expected?.GetPlayerName()}");
+        }
+        previousDealer = dealer;
+        startChips.Clear();
+        foreach (var p in engine.AllPlayers) startChips[p] = p.GetPlayerMoney();
+        actedThisStreet.Clear();
+        street = BaseGameMode.GamePhase.PreFlop;
+    }
+
+    /// <summary>A seat asked to act again in a street must have a higher bet to answer.</summary>
+    private void CheckTurn(PlayerCore seat)
+    {
+        if (engine.currentPhase != street)
+        {
+            street = engine.currentPhase;
+            actedThisStreet.Clear();
+        }
+        if (actedThisStreet.Contains(seat) && seat.GetCurrentBet() >= engine.currentHighestBet)
+            Add($"{seat.GetPlayerName()} was asked to act again on the {street} with nothing to answer (bet {seat.GetCurrentBet()}, highest {engine.currentHighestBet})");
+    }
+
+    private void AfterAction(PlayerCore seat)
+    {
+        CheckMoney("after an action");
+        actedThisStreet.Add(seat);
+        var last = seat.State.LastAction;
+        int left = seat.GetPlayerMoney();
+        if (seat.isAI && last is PlayerActions.Action.Bet or PlayerActions.Action.Raise && left > 0 && left <= engine.bigBlind)
+            Add($"a computer {last} left {seat.GetPlayerName()} with {left} chips, no more than the forced bet");
+    }
+
+    private void CheckStreetEnd(string what)
+    {
+        CheckMoney($"at the end of {what}");
+        CheckNobodyOwes($"{what} on the {engine.currentPhase} ended");
+    }
+
+    private void CheckNobodyOwes(string what)
+    {
         foreach (var p in engine.ActivePlayers)
             if (p.GetPlayerMoney() > 0 && p.GetCurrentBet() < engine.currentHighestBet)
-                Add($"street {engine.currentPhase} ended with {p.GetPlayerName()} at {p.GetCurrentBet()} below the highest bet {engine.currentHighestBet}");
+                Add($"{what} with {p.GetPlayerName()} at {p.GetCurrentBet()} below the highest bet {engine.currentHighestBet}");
     }
 
     private void SettleHand(IReadOnlyDictionary<PlayerCore, int> received)
     {
         handOpen = false;
+        foreach (var p in engine.ActivePlayers)
+            if (p.GetPlayerMoney() - received.GetValueOrDefault(p) > 0 && p.GetCurrentBet() < engine.currentHighestBet)
+                Add($"the hand ended with {p.GetPlayerName()} at {p.GetCurrentBet()} below the highest bet {engine.currentHighestBet}");
         var hand = engine.HandSeatsOfThisHand;
         int chips = hand.Sum(p => p.GetPlayerMoney()) + engine.PotAmount;
         if (chips != handChips) Add($"chips {(chips > handChips ? "created" : "lost")} at the showdown: {chips} after, {handChips} before");
         if (engine.PotAmount != 0) Add($"the pot holds {engine.PotAmount} after the payout");
         if (options.HistoryFile == null) return;
-        history.Add(new HandRecord(tableNumber, handNumber,
+        history.Add(new HandRecord(tableNumber, handNumber, engine.Table.Dealer?.GetPlayerName() ?? "",
             engine.communityCards.Select(c => c.GetFullPokerNotation()).ToList(),
-            hand.Select(p => new SeatRecord(p.GetPlayerName(), p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
-                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())).ToList()));
+            hand.Select(p => new SeatRecord(p.GetPlayerName(), startChips.GetValueOrDefault(p),
+                p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
+                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())).ToList(),
+            engine.Table.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList()));
     }
 
     private void Add(string message)

@@ -10,4 +10,6 @@ public static class LobbyErrorReason
     public const int AlreadyMember = 16005;
     public const int Conflict = 16009;
     public const int RateLimited = 16429;
+    /// <summary>The service cannot reach its database for a moment; <c>Retry-After</c> says when to try again.</summary>
+    public const int Unavailable = 16503;
 }

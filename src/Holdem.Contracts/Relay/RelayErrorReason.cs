@@ -7,4 +7,5 @@ public static class RelayErrorReason
     public const int NotFound = 15001;
     public const int Forbidden = 15003;
     public const int RateLimited = 15429;
+    public const int Unavailable = 15503;
 }

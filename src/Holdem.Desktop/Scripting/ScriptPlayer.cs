@@ -125,10 +125,12 @@ public sealed class ScriptPlayer : Behaviour
                 }
             case ScriptStep.Type:
                 {
-                    var field = FindPressable(step.Target)?.GetComponent<InputField>();
+                    var found = FindPressable(step.Target);
+                    if (found == null) return false;
+                    var field = found.GetComponent<InputField>();
                     if (field == null)
                     {
-                        lastProblem ??= $"'{step.Target}' is not an input field";
+                        lastProblem = $"'{step.Target}' is not an input field";
                         return false;
                     }
                     // Focus it with a click as a player would, then type.
@@ -187,6 +189,11 @@ public sealed class ScriptPlayer : Behaviour
         if (candidates.Count == 0)
         {
             lastProblem = $"no object named '{name}' is shown";
+            return null;
+        }
+        if (!Runtime.Ui.IsSettled)
+        {
+            lastProblem = "the screen has just changed and takes no presses yet";
             return null;
         }
         Runtime.Ui.Layout();

@@ -31,11 +31,28 @@ internal static class FontFinder
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
+    // Faces for the scripts the sans faces lack (Chinese, Japanese, Korean), in the order they are tried.
+    private static readonly string[] FallbackPaths =
+    {
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/arphic/uming.ttc",
+        "/System/Library/Fonts/PingFang.ttc",
+        @"C:\Windows\Fonts\msyh.ttc",
+    };
+
+    /// <summary>A font covering Chinese characters, when one is installed.</summary>
+    public static string? Fallback() => FallbackPaths.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif:charset=4e00", allowCollections: true);
+
     public static string? Regular() => RegularPaths.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif");
 
     public static string? Bold() => BoldPaths.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif:bold");
 
-    private static string? FcMatch(string pattern)
+    private static string? FcMatch(string pattern, bool allowCollections = false)
     {
         try
         {
@@ -50,7 +67,9 @@ internal static class FontFinder
             var path = p.StandardOutput.ReadToEnd().Trim();
             if (!p.WaitForExit(3000)) p.Kill();
             // Raylib reads TrueType and OpenType outlines, not bitmap or Type 1 fonts.
-            return File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? path : null;
+            bool outline = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                || allowCollections && path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+            return File.Exists(path) && outline ? path : null;
         }
         catch (Exception)
         {

@@ -14,6 +14,7 @@ internal sealed class TextPainter
     private const int MaxCached = 4000;
 
     private readonly FontSet fonts;
+    private int layoutGeneration;
 
     // Laying text out measures every word; labels rarely change, so each layout is kept.
     private readonly Dictionary<(string text, float width, float height, float px, bool bold, bool wrap, bool shrink), (List<string> lines, float size)> layouts = new();
@@ -24,17 +25,34 @@ internal sealed class TextPainter
 
     public Vector2 Measure(string text, float px, bool bold)
     {
-        var font = fonts.Pick(px, bold);
-        return Rl.MeasureTextEx(font, text, px, FontSet.Spacing(font, px));
+        var total = Vector2.Zero;
+        foreach (var (face, run) in fonts.Runs(text, bold))
+        {
+            var font = face?.Pick(px) ?? fonts.Pick(px, bold);
+            var size = Rl.MeasureTextEx(font, run, px, FontSet.Spacing(font, px));
+            total = new Vector2(total.X + size.X, MathF.Max(total.Y, size.Y));
+        }
+        return total;
+    }
+
+    /// <summary>Draws one line of text from a point, each run with its own face.</summary>
+    private void DrawLine(string line, Vector2 pos, float px, bool bold, RlColor color)
+    {
+        foreach (var (face, run) in fonts.Runs(line, bold))
+        {
+            var font = face?.Pick(px) ?? fonts.Pick(px, bold);
+            float spacing = FontSet.Spacing(font, px);
+            Rl.DrawTextEx(font, run, pos, px, spacing, color);
+            pos.X += Rl.MeasureTextEx(font, run, px, spacing).X;
+        }
     }
 
     /// <summary>Draws text in a rectangle with the label's rules; returns the size used.</summary>
     public void Draw(string text, ScreenRect rect, float px, bool bold, TextAlign align, bool wrap, bool shrink, RlColor color, float shadowPx = 0)
     {
         if (string.IsNullOrEmpty(text) || px < 1 || color.A == 0) return;
+        fonts.Require(text);
         var (lines, size) = Layout(text, rect, px, bold, wrap, shrink);
-        var font = fonts.Pick(size, bold);
-        float spacing = FontSet.Spacing(font, size);
         float lineH = size * LineHeight;
         float blockH = lineH * (lines.Count - 1) + size;
         int col = (int)align % 3, row = (int)align / 3;
@@ -46,7 +64,7 @@ internal sealed class TextPainter
         };
         foreach (var line in lines)
         {
-            float w = Rl.MeasureTextEx(font, line, size, spacing).X;
+            float w = Measure(line, size, bold).X;
             float x = col switch
             {
                 0 => rect.X,
@@ -55,14 +73,19 @@ internal sealed class TextPainter
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadowPx > 0)
-                Rl.DrawTextEx(font, line, pos + new Vector2(shadowPx, shadowPx), size, spacing, new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f)));
-            Rl.DrawTextEx(font, line, pos, size, spacing, color);
+                DrawLine(line, pos + new Vector2(shadowPx, shadowPx), size, bold, new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f)));
+            DrawLine(line, pos, size, bold, color);
             y += lineH;
         }
     }
 
     private (List<string> lines, float size) Layout(string text, ScreenRect rect, float px, bool bold, bool wrap, bool shrink)
     {
+        if (fonts.Generation != layoutGeneration)
+        {
+            layouts.Clear();
+            layoutGeneration = fonts.Generation;
+        }
         var key = (text, rect.Width, shrink ? rect.Height : 0, px, bold, wrap, shrink);
         if (layouts.TryGetValue(key, out var known)) return known;
         float size = px;

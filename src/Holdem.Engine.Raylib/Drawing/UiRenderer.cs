@@ -35,6 +35,7 @@ internal sealed class UiRenderer : IDisposable
     {
         this.press = press;
         var nodes = runtime.Ui.Layout();
+        RequireGlyphs(nodes);
         clipper.BeginFrame(runtime.ScreenWidth, runtime.ScreenHeight);
         using (runtime.Enter())
         {
@@ -48,6 +49,31 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         clipper.Clear();
+    }
+
+    // Every character on screen is rasterised before the frame is drawn, so a new name never shows as "?" first.
+    private void RequireGlyphs(IReadOnlyList<UiNode> nodes)
+    {
+        foreach (var n in nodes)
+        {
+            foreach (var c in n.Object.Components)
+            {
+                switch (c)
+                {
+                    case Text label:
+                        fonts.Require(label.text);
+                        break;
+                    case InputField field:
+                        fonts.Require(field.text);
+                        fonts.Require(field.Placeholder);
+                        break;
+                    case Dropdown dd:
+                        foreach (var option in dd.Options) fonts.Require(option);
+                        break;
+                }
+            }
+        }
+        fonts.Commit();
     }
 
     private void DrawNode(UiNode node, double realTime)

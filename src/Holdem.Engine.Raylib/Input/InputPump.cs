@@ -13,9 +13,11 @@ internal sealed class InputPump
     /// <summary>Where the left button went down in the latest pumped frame, if it did.</summary>
     public Vector2? Press { get; private set; }
 
-    public void Pump(Runtime runtime)
+    /// <summary>Queues this frame's input; true when there was any.</summary>
+    public bool Pump(Runtime runtime)
     {
         var ui = runtime.Ui;
+        int before = ui.QueuedInputCount;
         var mouse = Rl.GetMousePosition();
         if (mouse != lastMouse)
         {
@@ -51,6 +53,8 @@ internal sealed class InputPump
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) ui.Enqueue(new InputEvent.KeyPress(Key.Escape, shift));
         if (ctrl && Rl.IsKeyPressed(KeyboardKey.V)) ui.Enqueue(new InputEvent.KeyPress(Key.Paste, shift));
         if (ctrl && Rl.IsKeyPressed(KeyboardKey.C)) ui.Enqueue(new InputEvent.KeyPress(Key.Copy, shift));
+        // A held button or key counts too: a drag or a held key is the player at work.
+        return ui.QueuedInputCount != before || Rl.IsMouseButtonDown(MouseButton.Left);
     }
 
     // Held editing keys repeat like in any text box.

@@ -18,7 +18,26 @@ public sealed class UiSystem
     private Vector2 pointer = new(-1, -1);
     private bool pointerHeld;
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    /// <summary>
+    /// How long a freshly loaded scene takes no presses: a double click on a button that changes the
+    /// scene would otherwise land its second click on whatever the new scene has in the same place.
+    /// </summary>
+    public const double SettleSeconds = 0.35;
+
+    private double sceneShownAt = double.NegativeInfinity;
+
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Scenes.SceneLoaded += _ =>
+        {
+            sceneShownAt = runtime.GameTime;
+            PressedControl = null;
+        };
+    }
+
+    /// <summary>Whether the scene on screen has been there long enough to take presses.</summary>
+    public bool IsSettled => runtime.GameTime - sceneShownAt >= SettleSeconds;
 
     public Selectable? HoveredControl { get; private set; }
     public Selectable? PressedControl { get; private set; }
@@ -33,6 +52,9 @@ public sealed class UiSystem
     public IReadOnlyList<UiNode> Nodes => nodes;
 
     public void Enqueue(InputEvent e) => queue.Enqueue(e);
+
+    /// <summary>Input events queued and not yet delivered.</summary>
+    public int QueuedInputCount => queue.Count;
 
     // ---- headless helpers: the same path a real mouse and keyboard take ----
 
@@ -210,6 +232,7 @@ public sealed class UiSystem
             // A control inside a blocking panel that is nearer than the control does not belong to the hit.
             if (control != null && !IsAncestorOrSelf(control.SceneObject, n.Object)) control = null;
             if (control != null && !control.IsInteractableInHierarchy) control = null;
+            if (!IsSettled) control = null;
             return (n.Object, control);
         }
         return (null, null);

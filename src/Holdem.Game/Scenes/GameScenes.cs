@@ -10,7 +10,7 @@ public static class GameScenes
     public const string Gallery = "Gallery";
 
     /// <summary>Every scene <see cref="RegisterAll"/> registers, in the order a player meets them.</summary>
-    public static readonly IReadOnlyList<string> Names = new[] { NetworkCheck, Lobby, SpinAndGoScene.Name, LobbyRoomScene.Name, Gallery };
+    public static readonly IReadOnlyList<string> Names = new[] { NetworkCheck, Lobby, SpinAndGoScene.Name, PlayWithFriendsScene.Name, LobbyRoomScene.Name, Gallery };
 
     public static void RegisterAll(Runtime runtime)
     {
@@ -19,6 +19,7 @@ public static class GameScenes
         runtime.Scenes.Register(Gallery, _ => GalleryScene.Build());
         runtime.Scenes.Register(LobbyRoomScene.Name, LobbyRoomScene.Build);
         SpinAndGoScene.Register(runtime);
+        PlayWithFriendsScene.Register(runtime);
     }
 
     /// <summary>

@@ -10,13 +10,19 @@ public static partial class LobbyScene
     internal const string SignUpRules =
         "Name: 3-20 letters, digits or . - _ @.  Password: 8-30 characters with an upper-case letter, a lower-case letter, a digit and a symbol.";
 
+    // Each card leaves room between its fields and its button for the account's messages.
+    private const float LogInHeight = 720, SignUpHeight = 800;
+
+    /// <summary>Where the message slot of each card sits, as a centre offset from the middle of the screen, and its height.</summary>
+    internal static readonly (float Y, float Height) LogInMessageSlot = (LogInHeight / 2 - 455, 116), SignUpMessageSlot = (SignUpHeight / 2 - 538, 108);
+
     private static void BuildAuthPanels(LobbyView v)
     {
         // One parent holds both panels, so showing or hiding it shows or hides the whole sign-in area.
         var parent = Shade(v.Canvas, "AuthPanel");
         v.AuthPanel = parent;
 
-        var (login, closeLogin) = Dialog(parent, "logIn_Panel", "Sign In", 760, 640, "ClosePanel");
+        var (login, closeLogin) = Dialog(parent, "logIn_Panel", "Sign In", 760, LogInHeight, "ClosePanel");
         v.LogInPanel = login;
         v.ClosePanelButtons.Add(closeLogin!);
         Label(login, "Subtitle", "Welcome back. Sign in to see your balance and play.", 26, Muted).Transform.Place(0.5f, 1, 0, -118, 640, 36);
@@ -28,7 +34,7 @@ public static partial class LobbyScene
         v.SwitchToSignUp = Button(login, "EnableSignUpTab", "Create an account", Style.Ghost, 26);
         v.SwitchToSignUp.Transform.Place(0.5f, 0, 122, 62, 240, 50);
 
-        var (signUp, closeSignUp) = Dialog(parent, "signUp_Panel", "Create Account", 760, 720, "ClosePanel");
+        var (signUp, closeSignUp) = Dialog(parent, "signUp_Panel", "Create Account", 760, SignUpHeight, "ClosePanel");
         v.SignUpPanel = signUp;
         v.ClosePanelButtons.Add(closeSignUp!);
         Label(signUp, "Subtitle", "Pick a user name and a strong password.", 26, Muted).Transform.Place(0.5f, 1, 0, -118, 640, 36);

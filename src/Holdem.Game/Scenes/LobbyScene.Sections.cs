@@ -116,5 +116,5 @@ public static partial class LobbyScene
     }
 
     /// <summary>A whole amount with digits grouped in thousands, as the lobby shows prices.</summary>
-    internal static string Money(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
+    internal static string Money(int amount) => Holdem.Game.Bank.MoneyText.Amount(amount);
 }

@@ -35,9 +35,8 @@ public static partial class LobbyScene
         form.Balance.Transform.Place(1, 0.5f, -140, 0, 240, 50);
 
         form.Phone = LabelledField(card, $"{word}_PhoneNumber_InputField", "Phone number", "e.g. +256700123456", -235, 620, ContentType.PhoneNumber, 16);
-        // Withdrawals are whole amounts (the form's guard refuses anything else), deposits may carry cents.
-        var amountType = word == "Withdraw" ? ContentType.IntegerNumber : ContentType.DecimalNumber;
-        form.Amount = LabelledField(card, $"{word}_Amount_InputField", "Amount (UGX)", "e.g. 10000", -355, 620, amountType, 12);
+        // Amounts are whole shillings on both forms.
+        form.Amount = LabelledField(card, $"{word}_Amount_InputField", "Amount (UGX)", "e.g. 10000", -355, 620, ContentType.IntegerNumber, 9);
         Label(card, "Note", note, 22, Muted).Transform.Place(0.5f, 1, 0, -475, 620, 34);
         form.Response = Label(card, $"{word}_ResponseUI", "", 26, Paper);
         form.Response.Transform.Place(0.5f, 1, 0, -530, 660, 60);

@@ -138,5 +138,12 @@ public static partial class LobbyScene
         // The backdrop is shown exactly while the account component shows a message in the label.
         v.Canvas.AddComponent<ShowWith>(s => { s.Source = label.SceneObject; s.Target = backdrop; });
         backdrop.SetActive(false);
+        // A message about a sign-in or sign-up is shown inside the open form, next to what it is about.
+        v.Canvas.AddComponent<FormMessagePlacement>(p =>
+        {
+            p.Label = label.SceneObject;
+            p.Backdrop = backdrop;
+            p.Forms = [(v.LogInPanel, LogInMessageSlot.Y, LogInMessageSlot.Height), (v.SignUpPanel, SignUpMessageSlot.Y, SignUpMessageSlot.Height)];
+        });
     }
 }

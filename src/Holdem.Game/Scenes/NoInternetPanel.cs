@@ -17,7 +17,7 @@ public static class NoInternetPanel
     private static void Build(SceneObject root)
     {
         root.Transform.Stretch();
-        root.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.05f, 0.04f, 0.96f));
+        root.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.05f, 0.04f, 1f));
 
         // The heading stays while the message area gives way to the spinner, so the screen always says what is wrong.
         var icon = new SceneObject("Icon", root);

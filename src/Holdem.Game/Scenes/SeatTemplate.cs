@@ -26,6 +26,14 @@ public static class SeatTemplate
     public static Template Create(IReadOnlyList<Sprite>? avatars = null, PlayerCore.AIDifficulty difficulty = PlayerCore.AIDifficulty.Pro) =>
         new("Seat", root => Build(root, avatars, difficulty));
 
+    /// <summary>The networked table's seat: the same seat with a networked object and a <see cref="NetworkPlayer"/>, which keeps its state.</summary>
+    public static Template CreateNetworked() => new("NetworkSeat", root =>
+    {
+        Build(root, null, PlayerCore.AIDifficulty.Pro);
+        root.AddComponent<Holdem.Networking.NetworkObject>();
+        root.AddComponent<NetworkPlayer>();
+    });
+
     private static void Build(SceneObject root, IReadOnlyList<Sprite>? avatars, PlayerCore.AIDifficulty difficulty)
     {
         root.Transform.Size = new Vector2(330, 230);

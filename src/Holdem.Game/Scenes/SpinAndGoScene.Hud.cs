@@ -10,15 +10,23 @@ public static partial class SpinAndGoScene
 {
     private const float PanelWidth = 600;
 
-    private static void BuildHud(View v)
+    internal static void BuildHud(View v)
     {
         var hudObject = new SceneObject("UIManager", v.Canvas);
         var hud = hudObject.AddComponent<UIManagerBase>();
-        hudObject.AddComponent<ButtonEligibility>(b => b.networked = false);
-        hudObject.AddComponent<SinglePlayer_UIManager>();
+        hudObject.AddComponent<ButtonEligibility>(b => b.networked = v.Networked);
+        if (v.Networked)
+        {
+            hudObject.AddComponent<Holdem.Networking.NetworkObject>();
+            hudObject.AddComponent<Multiplayer_UIManager>();
+        }
+        else
+        {
+            hudObject.AddComponent<SinglePlayer_UIManager>();
+        }
         v.Hud = hud;
         hud.GameScreen = v.GameScreen.GetComponent<CanvasGroup>();
-        var mode = v.Mode;
+        var act = v.Actions;
 
         // The action screen: bottom right, the raise panel above the row of actions.
         var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);
@@ -28,11 +36,11 @@ public static partial class SpinAndGoScene
         var row = TableWidgets.Place(action, "ActionButtons", 0, -96, PanelWidth, 80);
         row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
         const float w = 141, h = 76;
-        hud.FoldButton = TableWidgets.ActionButton(row, "FoldButton", "Fold", TableWidgets.FoldColor, w, h, mode.PlayerAction_Fold).SceneObject;
-        hud.CheckButton = TableWidgets.ActionButton(row, "CheckButton", "Check", TableWidgets.CheckColor, w, h, mode.PlayerAction_Check).SceneObject;
-        hud.CallButton = TableWidgets.ActionButton(row, "CallButton", "Call", TableWidgets.CallColor, w, h, mode.PlayerAction_Call, 26).SceneObject;
-        hud.BetButton = TableWidgets.ActionButton(row, "BetButton", "Bet", TableWidgets.BetColor, w, h, mode.PlayerAction_Bet, 26).SceneObject;
-        hud.AllInButton = TableWidgets.ActionButton(row, "AllInButton", "All In", TableWidgets.AllInColor, w, h, mode.PlayerAction_All_In).SceneObject;
+        hud.FoldButton = TableWidgets.ActionButton(row, "FoldButton", "Fold", TableWidgets.FoldColor, w, h, act.Fold).SceneObject;
+        hud.CheckButton = TableWidgets.ActionButton(row, "CheckButton", "Check", TableWidgets.CheckColor, w, h, act.Check).SceneObject;
+        hud.CallButton = TableWidgets.ActionButton(row, "CallButton", "Call", TableWidgets.CallColor, w, h, act.Call, 26).SceneObject;
+        hud.BetButton = TableWidgets.ActionButton(row, "BetButton", "Bet", TableWidgets.BetColor, w, h, act.Bet, 26).SceneObject;
+        hud.AllInButton = TableWidgets.ActionButton(row, "AllInButton", "All In", TableWidgets.AllInColor, w, h, act.AllIn).SceneObject;
 
         var raiseScreen = TableWidgets.Place(action, "RaiseScreen", 0, 50, PanelWidth, 190);
         hud.RaiseScreen = raiseScreen.AddComponent<CanvasGroup>();
@@ -45,10 +53,10 @@ public static partial class SpinAndGoScene
         var quick = TableWidgets.Place(raise, "QuickBets", 0, 10, PanelWidth, 56);
         quick.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
         const float qw = 141, qh = 52;
-        hud.MinBetButton = TableWidgets.ActionButton(quick, "MinBetButton", "Min", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetMin, 24).SceneObject;
-        hud.HalfPotButton = TableWidgets.ActionButton(quick, "HalfPotButton", "½ Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetHalfPot, 24).SceneObject;
-        hud.PotButton = TableWidgets.ActionButton(quick, "PotButton", "Pot", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_BetPot, 24).SceneObject;
-        TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, mode.PlayerAction_Double, 24)
+        hud.MinBetButton = TableWidgets.ActionButton(quick, "MinBetButton", "Min", TableWidgets.QuickColor, qw, qh, act.BetMin, 24).SceneObject;
+        hud.HalfPotButton = TableWidgets.ActionButton(quick, "HalfPotButton", "½ Pot", TableWidgets.QuickColor, qw, qh, act.BetHalfPot, 24).SceneObject;
+        hud.PotButton = TableWidgets.ActionButton(quick, "PotButton", "Pot", TableWidgets.QuickColor, qw, qh, act.BetPot, 24).SceneObject;
+        TableWidgets.ActionButton(quick, "PlayerAction_Double", "2× Bet", TableWidgets.QuickColor, qw, qh, act.Double, 24)
             .SceneObject.AddComponent<DoubleBetAvailability>();
 
         var minus = TableWidgets.ActionButton(raise, "decreaseButton", "-", TableWidgets.QuickColor, 60, 52, hud.DecreaseBet, 36);

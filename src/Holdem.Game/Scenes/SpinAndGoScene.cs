@@ -47,7 +47,10 @@ public static partial class SpinAndGoScene
         runtime.Scenes.LoadNow(Name);
     }
 
-    /// <summary>What the builder made, for wiring and for tests.</summary>
+    /// <summary>
+    /// What the builder made, for wiring and for tests. The networked table is built by the same
+    /// builders; each table takes the parts it uses.
+    /// </summary>
     internal sealed class View
     {
         public required SceneObject Canvas;
@@ -55,28 +58,32 @@ public static partial class SpinAndGoScene
         /// <summary>The table's design area (under the canvas), which holds everything but the loading cover.</summary>
         public required SceneObject Area;
         public required SceneObject GameScreen;
-        public required SpinAndGo Mode;
         public required GameManager Manager;
+
+        /// <summary>What the HUD's buttons do.</summary>
+        public required HudActions Actions;
+
+        /// <summary>True for the networked table: its HUD has the networked front and its buttons the seat owner's checks.</summary>
+        public bool Networked;
+
         public UIManagerBase Hud = null!;
+        public SceneObject Board = null!;
+        public Text PotLabel = null!;
+        public ChipSystem Chips = null!;
+        public Text WinnerLabel = null!;
+        public Text HandLabel = null!;
+        public SceneObject DealerButton = null!;
+        public SceneObject LoadingScreen = null!;
+        public CanvasGroup LoadingGroup = null!;
     }
+
+    /// <summary>The nine action buttons' handlers.</summary>
+    internal sealed record HudActions(
+        Action Fold, Action Check, Action Call, Action Bet, Action BetMin, Action BetHalfPot, Action BetPot, Action Double, Action AllIn);
 
     public static void Build(Scene scene)
     {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var backdrop = new SceneObject("Backdrop", canvas);
-        backdrop.Transform.Stretch();
-        backdrop.AddComponent<Image>(i => { i.Color = TableWidgets.Backdrop; i.RaycastTarget = false; });
-
-        // The table is laid out on a 1920×1080 screen; in a window of another shape (a 4:3 monitor, a
-        // wide one, a resized window) it shrinks as a whole so the seats and every HUD button stay on screen.
-        var area = new SceneObject("TableArea", canvas);
-        area.Transform.Place(0.5f, 0.5f, 0, 0, 1920, 1080);
-        area.AddComponent<FitWidth>(f => { f.DesignWidth = 1920; f.DesignHeight = 1080; });
-
-        var gameScreen = new SceneObject("GameScreen", area);
-        gameScreen.Transform.Stretch();
-        gameScreen.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        var (canvas, area, gameScreen) = BuildFrame();
 
         // The engine objects: the facade with its chips, deck and betting actions, and the Spin & Go mode.
         var managerObject = new SceneObject("GameManager");
@@ -95,14 +102,41 @@ public static partial class SpinAndGoScene
             g.spinAndGoMode = mode;
         });
 
-        var view = new View { Canvas = canvas, Area = area, GameScreen = gameScreen, Mode = mode, Manager = manager };
+        var actions = new HudActions(mode.PlayerAction_Fold, mode.PlayerAction_Check, mode.PlayerAction_Call, mode.PlayerAction_Bet,
+            mode.PlayerAction_BetMin, mode.PlayerAction_BetHalfPot, mode.PlayerAction_BetPot, mode.PlayerAction_Double, mode.PlayerAction_All_In);
+        var view = new View { Canvas = canvas, Area = area, GameScreen = gameScreen, Manager = manager, Actions = actions };
         BuildTable(view);
+        BuildTopBar(view, mode);
         BuildHud(view);
-        BuildResult(view);
+        BuildResult(view, mode);
         BuildLoadingScreen(view);
+        view.Hud.LoadingScreen = view.LoadingGroup;
+        mode.communityDeck = view.Board;
+        mode.PotUI = view.PotLabel;
+        mode.chipSystem = view.Chips;
+        mode.WinnerCardUI = view.WinnerLabel;
+        mode.handDescriptionUI = view.HandLabel;
+        mode.dealerButton = view.DealerButton;
     }
 
-    private static void BuildResult(View v)
+    /// <summary>The canvas, the design area that fits the window, and the table's screen: the frame both tables are built in.</summary>
+    internal static (SceneObject Canvas, SceneObject Area, SceneObject GameScreen) BuildFrame()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var backdrop = new SceneObject("Backdrop", canvas);
+        backdrop.Transform.Stretch();
+        backdrop.AddComponent<Image>(i => { i.Color = TableWidgets.Backdrop; i.RaycastTarget = false; });
+        var area = new SceneObject("TableArea", canvas);
+        area.Transform.Place(0.5f, 0.5f, 0, 0, 1920, 1080);
+        area.AddComponent<FitWidth>(f => { f.DesignWidth = 1920; f.DesignHeight = 1080; });
+        var gameScreen = new SceneObject("GameScreen", area);
+        gameScreen.Transform.Stretch();
+        gameScreen.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        return (canvas, area, gameScreen);
+    }
+
+    private static void BuildResult(View v, SpinAndGo mode)
     {
         // Above the board, where the emptied pot was, so the cards that decided the table stay in view
         // with the winner's name below them.
@@ -110,22 +144,23 @@ public static partial class SpinAndGoScene
         TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.94f), 26, TableWidgets.Gold, 3);
         var reward = TableWidgets.Label(panel, "rewardText", "", 0, 36, 600, 84, 64, TableWidgets.Gold, bold: true, shadow: 3);
         var restart = TableWidgets.ActionButton(panel, "Restart_SpinAndGo", "Back to Lobby", TableWidgets.CallColor, 300, 62,
-            v.Mode.GotoLobby, 28);
+            mode.GotoLobby, 28);
         restart.Transform.Anchor(0.5f, 0.5f);
         restart.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -42);
-        v.Mode.rewardText = reward;
-        v.Mode.Restart_SpinAndGo = restart;
-        v.Mode.resultPanel = panel;
+        mode.rewardText = reward;
+        mode.Restart_SpinAndGo = restart;
+        mode.resultPanel = panel;
         panel.SetActive(false);
     }
 
-    private static void BuildLoadingScreen(View v)
+    internal static void BuildLoadingScreen(View v, string caption = "Opening the table…")
     {
         var loading = new SceneObject("LoadingScreen", v.Canvas);
         loading.Transform.Stretch();
         loading.AddComponent<Image>(i => i.Color = TableWidgets.Backdrop);
         var group = loading.AddComponent<CanvasGroup>();
-        TableWidgets.Label(loading, "LoadingText", "Opening the table…", 0, 0, 900, 80, 44, TableWidgets.Paper, bold: true);
-        v.Hud.LoadingScreen = group;
+        TableWidgets.Label(loading, "LoadingText", caption, 0, 0, 1400, 80, 44, TableWidgets.Paper, bold: true);
+        v.LoadingScreen = loading;
+        v.LoadingGroup = group;
     }
 }

@@ -48,6 +48,10 @@ public sealed class DataManager : Component
     /// <summary>A practice table: no buy-in was charged and no prize is credited.</summary>
     public bool practice;
 
+    /// <summary>The Spin &amp; Go prize the backend drew when the buy-in was paid; the reel shows it and
+    /// the win claims it. Null until a buy-in answers with one (a practice table draws its own).</summary>
+    public int? drawnPrize;
+
     protected override void Awake()
     {
         // Outside the lobby the data chosen earlier wins over another scene's copy.
@@ -67,6 +71,7 @@ public sealed class DataManager : Component
         BuyInPrice = buyIn;
         this.favoredDealing = favoredDealing;
         practice = false;
+        drawnPrize = null;
         RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? "SpinAndGo" : "PlayWithFriends";
     }
 

@@ -83,9 +83,12 @@ public sealed class WebClient
                 return new WebResult(WebOutcome.ConnectionError, (int)response.StatusCode, "", WebErrors.Timeout);
             }
             int status = (int)response.StatusCode;
+            var answerHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (name, values) in response.Headers)
+                answerHeaders[name] = string.Join(",", values);
             if (status >= 400)
-                return new WebResult(WebOutcome.ProtocolError, status, text, WebErrors.DescribeStatus(response.StatusCode, response.ReasonPhrase));
-            return new WebResult(WebOutcome.Success, status, text, "");
+                return new WebResult(WebOutcome.ProtocolError, status, text, WebErrors.DescribeStatus(response.StatusCode, response.ReasonPhrase)) { Headers = answerHeaders };
+            return new WebResult(WebOutcome.Success, status, text, "") { Headers = answerHeaders };
         }
     }
 

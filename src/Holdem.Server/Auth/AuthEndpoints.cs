@@ -46,7 +46,7 @@ public static class AuthEndpoints
         var user = await accounts.VerifyAsync(username, password, ct);
         if (user is null)
         {
-            throttle.RecordFailure(username);
+            throttle.RecordFailure(http.Connection.RemoteIpAddress, username);
             logs.CreateLogger("Holdem.Server.Auth").LogInformation("Failed sign-in from {Address}", http.Connection.RemoteIpAddress);
             return Problem(StatusCodes.Status401Unauthorized, "Sign-in failed", "Invalid username or password.");
         }
@@ -56,7 +56,7 @@ public static class AuthEndpoints
     private static async Task<Results<Ok<SignInResponse>, ProblemHttpResult>> AnonymousAsync(
         HttpContext http, AccountService accounts, TokenService tokens, SignInThrottle throttle, CancellationToken ct)
     {
-        if (!throttle.TryBegin(http.Connection.RemoteIpAddress, null))
+        if (!throttle.TryBeginAnonymous(http.Connection.RemoteIpAddress))
             return Problem(StatusCodes.Status429TooManyRequests, "Sign-in failed", SignInThrottle.TooMany);
         var user = await accounts.CreateAnonymousAsync(ct);
         return TypedResults.Ok(new SignInResponse(user.Id, "", await tokens.IssueAsync(user.Id, ct)));

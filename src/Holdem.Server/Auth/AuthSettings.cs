@@ -20,6 +20,12 @@ public sealed class AuthSettings
 
     public TimeSpan SignInWindow { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>Anonymous sign-ins allowed from one address per window: each is a new account with a token.</summary>
+    public int AnonymousLimitPerAddress { get; set; } = 10;
+
+    /// <summary>The most counters the sign-in throttle keeps in memory.</summary>
+    public int ThrottleMaxEntries { get; set; } = 100_000;
+
     /// <summary>Refuses settings the sign-in service cannot work with, naming the setting.</summary>
     public AuthSettings Validate()
     {
@@ -29,6 +35,8 @@ public sealed class AuthSettings
             throw new InvalidOperationException($"{Section}:TokenLifetime must be positive (it is {TokenLifetime})");
         if (SignInLimitPerName < 1 || SignInLimitPerAddress < 1)
             throw new InvalidOperationException($"{Section}:SignInLimitPerName and {Section}:SignInLimitPerAddress must be at least 1");
+        if (AnonymousLimitPerAddress < 1 || ThrottleMaxEntries < 1)
+            throw new InvalidOperationException($"{Section}:AnonymousLimitPerAddress and {Section}:ThrottleMaxEntries must be at least 1");
         if (SignInWindow <= TimeSpan.Zero)
             throw new InvalidOperationException($"{Section}:SignInWindow must be positive (it is {SignInWindow})");
         return this;

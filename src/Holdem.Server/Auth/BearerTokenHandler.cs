@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Claims;
 using System.Text.Encodings.Web;
+using Holdem.Server.Hosting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
 
@@ -30,20 +31,16 @@ internal sealed class BearerTokenHandler(
         return AuthenticateResult.Success(new AuthenticationTicket(principal, HoldemClaims.Scheme));
     }
 
-    protected override async Task HandleChallengeAsync(AuthenticationProperties properties)
+    // Each area answers a missing token in its own error form: plain text for the game's backend,
+    // the JSON error with its reason for the lobby service and the relay.
+    protected override Task HandleChallengeAsync(AuthenticationProperties properties)
     {
-        Response.StatusCode = StatusCodes.Status401Unauthorized;
         Response.Headers.WWWAuthenticate = "Bearer";
-        Response.ContentType = "text/plain; charset=utf-8";
-        await Response.WriteAsync("Please sign in first");
+        return AreaErrors.WriteAsync(Context, StatusCodes.Status401Unauthorized, "Please sign in first");
     }
 
-    protected override async Task HandleForbiddenAsync(AuthenticationProperties properties)
-    {
-        Response.StatusCode = StatusCodes.Status403Forbidden;
-        Response.ContentType = "text/plain; charset=utf-8";
-        await Response.WriteAsync("You are not allowed to do this");
-    }
+    protected override Task HandleForbiddenAsync(AuthenticationProperties properties) =>
+        AreaErrors.WriteAsync(Context, StatusCodes.Status403Forbidden, "You are not allowed to do this");
 
     public static string? ReadToken(HttpRequest request)
     {

@@ -21,12 +21,14 @@ public static partial class CredentialRules
         return null;
     }
 
+    public const int MaxPasswordLength = 30;
+
     public static bool IsValidUsername(string username) =>
         username.Length is >= 3 and <= 20 && UsernameShape().IsMatch(username);
 
     public static bool IsValidPassword(string password)
     {
-        if (password.Length is < 8 or > 30)
+        if (password.Length is < 8 or > MaxPasswordLength)
             return false;
         bool lower = false, upper = false, digit = false, other = false;
         foreach (var ch in password)

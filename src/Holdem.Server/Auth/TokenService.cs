@@ -39,20 +39,35 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
                            join u in db.Users on t.UserId equals u.Id
                            where t.TokenHash == hash && t.ExpiresAt > now
                            select new TokenIdentity(u.Id, u.Username, u.PlayerId, t.ExpiresAt)).SingleOrDefaultAsync(ct);
-        if (found is not null)
-            cache.Set(CacheKey(hash), found, CacheTime);
+        if (found is null || cache.TryGetValue(RevokedKey(hash), out _))
+            return null;
+        cache.Set(CacheKey(hash), found, CacheTime);
+        // A sign-out may have deleted the row after this read and cleared the cache before the line
+        // above: its mark is set before it clears, so looking again here catches every such order.
+        if (cache.TryGetValue(RevokedKey(hash), out _))
+        {
+            cache.Remove(CacheKey(hash));
+            return null;
+        }
         return found;
     }
 
+    /// <summary>
+    /// Ends a token: its row goes first, then a mark that it was revoked, then the cached copy, so a
+    /// check running at the same moment can neither find the row afterwards nor cache it again.
+    /// </summary>
     public async Task RevokeAsync(string token, CancellationToken ct)
     {
         var hash = HashOf(token);
+        await using (var db = await factory.CreateDbContextAsync(ct))
+            await db.AccessTokens.Where(t => t.TokenHash == hash).ExecuteDeleteAsync(ct);
+        cache.Set(RevokedKey(hash), true, CacheTime + CacheTime);
         cache.Remove(CacheKey(hash));
-        await using var db = await factory.CreateDbContextAsync(ct);
-        await db.AccessTokens.Where(t => t.TokenHash == hash).ExecuteDeleteAsync(ct);
     }
 
     private static string CacheKey(string hash) => "token:" + hash;
+
+    private static string RevokedKey(string hash) => "revoked:" + hash;
 
     private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 

@@ -4,12 +4,37 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Holdem.Server.Infrastructure;
 
-/// <summary>Brings the database up to date at start-up and opens the house wallet with its float.</summary>
+/// <summary>Brings the database up to date at start-up and opens the house wallet's sub-accounts, the first with its float.</summary>
 internal static class DatabaseSetup
 {
+    /// <summary>
+    /// Brings the database up to date, waiting for it as long as it takes when it is not there yet
+    /// (a server and its database started together, or the database restarting): the server starts
+    /// serving once it answers instead of giving up.
+    /// </summary>
     public static async Task PrepareAsync(IServiceProvider services, CancellationToken ct)
     {
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Holdem.Server.Database");
+        var wait = TimeSpan.FromMilliseconds(500);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await PrepareOnceAsync(services, log, ct);
+                return;
+            }
+            catch (Exception e) when (DatabaseFaults.IsUnavailable(e) && !ct.IsCancellationRequested)
+            {
+                log.LogWarning("The database is not answering yet (attempt {Attempt}): {Fault}; trying again in {Seconds} s",
+                    attempt, e.GetBaseException().Message, wait.TotalSeconds);
+            }
+            await Task.Delay(wait, ct);
+            wait = TimeSpan.FromMilliseconds(Math.Min(wait.TotalMilliseconds * 2, 5000));
+        }
+    }
+
+    private static async Task PrepareOnceAsync(IServiceProvider services, ILogger log, CancellationToken ct)
+    {
         var target = services.GetRequiredService<DatabaseTarget>();
         var factory = services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
         await using (var db = await factory.CreateDbContextAsync(ct))
@@ -25,41 +50,54 @@ internal static class DatabaseSetup
         log.LogInformation("Database ready: {Database}", target.Describe());
 
         var settings = services.GetRequiredService<WalletSettings>();
-        await using (var db = await factory.CreateDbContextAsync(ct))
+        for (var attempt = 1; ; attempt++)
         {
-            if (await db.HouseWallet.AnyAsync(ct))
-                return;
             try
             {
-                await using var tx = await db.Database.BeginTransactionAsync(ct);
-                var now = DateTime.UtcNow;
-                db.HouseWallet.Add(new HouseWallet { BalanceCents = settings.HouseFloatCents });
-                db.Ledger.Add(new LedgerEntry
-                {
-                    PlayerId = null,
-                    Kind = LedgerKind.HouseFloat,
-                    AmountCents = settings.HouseFloatCents,
-                    BalanceAfterCents = settings.HouseFloatCents,
-                    At = now,
-                    Reason = "Opening float of the house wallet",
-                });
-                await db.SaveChangesAsync(ct);
-                await tx.CommitAsync(ct);
-                log.LogInformation("House wallet opened with a float of {Float} UGX", Money.ToAmount(settings.HouseFloatCents));
+                await OpenHouseAccountsAsync(factory, settings, log, ct);
+                return;
             }
-            catch (DbUpdateException)
+            catch (DbUpdateException) when (attempt < 3)
             {
-                // Another instance may have opened it at the same moment; anything else is a real fault.
-                if (await StillMissingAsync(factory, ct))
-                    throw;
+                // Another instance may have opened the same rows at the same moment; look again.
             }
         }
     }
 
-    private static async Task<bool> StillMissingAsync(IDbContextFactory<HoldemDbContext> factory, CancellationToken ct)
+    /// <summary>Makes sure sub-accounts 0 to K-1 exist. A new house gets its float on sub-account 0,
+    /// with the ledger row that explains it; rows added later start empty.</summary>
+    private static async Task OpenHouseAccountsAsync(IDbContextFactory<HoldemDbContext> factory, WalletSettings settings,
+        ILogger log, CancellationToken ct)
     {
         await using var db = await factory.CreateDbContextAsync(ct);
-        return !await db.HouseWallet.AnyAsync(ct);
+        var existing = await db.HouseWallet.Select(h => h.Id).ToListAsync(ct);
+        var missing = Enumerable.Range(0, settings.HouseAccounts).Except(existing).ToList();
+        if (missing.Count == 0)
+            return;
+        await using var tx = await db.Database.BeginTransactionAsync(ct);
+        var opening = existing.Count == 0;
+        foreach (var id in missing)
+            db.HouseWallet.Add(new HouseWallet { Id = id, BalanceCents = opening && id == 0 ? settings.HouseFloatCents : 0 });
+        if (opening)
+        {
+            db.Ledger.Add(new LedgerEntry
+            {
+                PlayerId = null,
+                HouseAccount = 0,
+                Kind = LedgerKind.HouseFloat,
+                AmountCents = settings.HouseFloatCents,
+                BalanceAfterCents = settings.HouseFloatCents,
+                At = DateTime.UtcNow,
+                Reason = "Opening float of the house wallet",
+            });
+        }
+        await db.SaveChangesAsync(ct);
+        await tx.CommitAsync(ct);
+        if (opening)
+            log.LogInformation("House wallet opened with a float of {Float} UGX over {Accounts} sub-accounts",
+                Money.ToAmount(settings.HouseFloatCents), settings.HouseAccounts);
+        else
+            log.LogInformation("House wallet grew by {Count} empty sub-accounts", missing.Count);
     }
 
     /// <summary>Lets go of pooled SQLite handles so the file can be moved or deleted after the server stops.</summary>

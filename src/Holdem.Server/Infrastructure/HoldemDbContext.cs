@@ -20,6 +20,8 @@ public abstract class HoldemDbContext : DbContext
     public DbSet<HouseWallet> HouseWallet => Set<HouseWallet>();
     public DbSet<LedgerEntry> Ledger => Set<LedgerEntry>();
     public DbSet<Stake> Stakes => Set<Stake>();
+    public DbSet<Payment> Payments => Set<Payment>();
+    public DbSet<IdempotencyRecord> IdempotencyKeys => Set<IdempotencyRecord>();
 
     /// <summary>True on PostgreSQL, where concurrent writers really run side by side.</summary>
     public abstract bool IsPostgres { get; }

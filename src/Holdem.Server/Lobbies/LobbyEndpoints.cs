@@ -60,8 +60,19 @@ public static class LobbyEndpoints
     private static Task<IResult> Create(JsonBody<CreateLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
         Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.CreateAsync(caller, body.Value!, ct), caller));
 
-    private static Task<IResult> JoinByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.JoinByCodeAsync(caller, body.Value!, ct), caller));
+    /// <summary>A code that matches no lobby counts against the player and its address, so codes cannot be guessed in bulk.</summary>
+    private static Task<IResult> JoinByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, HttpContext http, LobbyService lobbies,
+        Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller =>
+        {
+            var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
+            if (limits.CodeMissesUsed(caller.PlayerId, address) is { } wait)
+                return new ServiceError(429, LobbyErrorReason.RateLimited, "Too many unknown lobby codes; wait a moment.").ToResult(wait);
+            var outcome = await lobbies.JoinByCodeAsync(caller, body.Value!, ct);
+            if (outcome.Error?.Reason == LobbyErrorReason.NotFound)
+                limits.CountCodeMiss(caller.PlayerId, address);
+            return Answer(outcome, caller);
+        });
 
     private static Task<IResult> JoinById(string lobbyId, JsonBody<JoinLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
         Run(user, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, body.Value ?? new(), ct), caller));
@@ -136,6 +147,21 @@ public static class LobbyEndpoints
                 _ => ("lobby-write", o.WritesPerWindow),
             };
             return limiter.TryAcquire(playerId, name, limit, o.RateWindow);
+        }
+
+        /// <summary>The wait while the player or its address has used up its unknown codes; null when it may try one.</summary>
+        public TimeSpan? CodeMissesUsed(string playerId, string address)
+        {
+            var o = options.Value;
+            return limiter.Peek(playerId, "lobby-code-miss", o.CodeMissesPerWindow, o.RateWindow)
+                ?? limiter.Peek(address, "lobby-code-miss", o.CodeMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
+        }
+
+        public void CountCodeMiss(string playerId, string address)
+        {
+            var o = options.Value;
+            limiter.TryAcquire(playerId, "lobby-code-miss", o.CodeMissesPerWindow, o.RateWindow);
+            limiter.TryAcquire(address, "lobby-code-miss", o.CodeMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
         }
     }
 }

@@ -27,6 +27,15 @@ public sealed class LobbyOptions
     /// <summary>Heartbeats per player and window (the game beats once per 15 or 25 s).</summary>
     public int HeartbeatsPerWindow { get; set; } = 5;
 
+    /// <summary>Live lobbies one player may host at once (the game hosts one at a time).</summary>
+    public int MaxHostedLobbies { get; set; } = 2;
+
+    /// <summary>Join-by-code attempts with a code that matches no lobby, per player and window;
+    /// <see cref="CodeMissesPerAddressPerMinute"/> bounds them per address across that address's players.</summary>
+    public int CodeMissesPerWindow { get; set; } = 5;
+
+    public int CodeMissesPerAddressPerMinute { get; set; } = 30;
+
     /// <summary>Creates, joins, updates, removals and deletes per player and window.</summary>
     public int WritesPerWindow { get; set; } = 20;
 }

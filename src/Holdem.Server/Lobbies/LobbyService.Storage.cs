@@ -17,6 +17,8 @@ internal sealed partial class LobbyService
         var cutoff = now - Settings.HeartbeatTimeout;
         await using var db = await dbs.CreateDbContextAsync(ct);
         var query = db.Lobbies.AsNoTracking().Where(l => !l.IsPrivate && l.EndedAt == null && l.LastHeartbeatAt >= cutoff);
+        if (request.Filters?.Contains(null!) == true) return Invalid("A filter cannot be null.");
+        if (request.Order?.Contains(null!) == true) return Invalid("An order cannot be null.");
         foreach (var filter in request.Filters ?? [])
         {
             var filtered = LobbyQueries.Filter(query, filter);

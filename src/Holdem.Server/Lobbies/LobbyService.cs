@@ -30,14 +30,15 @@ internal sealed partial class LobbyService(
     public async Task<LobbyOutcome> CreateAsync(LobbyCaller caller, CreateLobbyRequest request, CancellationToken ct)
     {
         var name = request.Name?.Trim() ?? "";
-        if (name.Length is 0 or > LobbyLimits.MaxNameLength)
-            return Invalid($"A lobby name is 1 to {LobbyLimits.MaxNameLength} characters.");
+        if (NameError(name) is { } nameError) return Invalid(nameError);
         if (request.MaxPlayers is < LobbyLimits.MinPlayers or > LobbyLimits.MaxPlayers)
             return Invalid($"maxPlayers must be between {LobbyLimits.MinPlayers} and {LobbyLimits.MaxPlayers}.");
         var player = NewPlayer(caller, request.Player, out var error);
         if (error is not null) return error;
         var data = new Dictionary<string, LobbyDataEntry>();
         if (LobbyEntries.Merge(data, request.Data, LobbyLimits.MaxLobbyEntries) is { } dataError) return Invalid(dataError);
+        if (await HostedCountAsync(caller, ct) >= Settings.MaxHostedLobbies)
+            return Forbidden($"You already host {Settings.MaxHostedLobbies} open lobbies; end one before creating another.");
 
         for (var attempt = 0; ; attempt++)
         {
@@ -66,15 +67,30 @@ internal sealed partial class LobbyService(
             {
                 await db.SaveChangesAsync(ct);
             }
-            catch (DbUpdateException) when (attempt < MaxAttempts)
+            catch (DbUpdateException e) when (attempt < MaxAttempts && !Infrastructure.DatabaseFaults.IsUnavailable(e))
             {
-                // A join code already taken: draw another.
-                continue;
+                // A join code already taken: draw another. Any other failure is a real one.
+                if (await CodeTakenAsync(record.Code, ct)) continue;
+                throw;
             }
             cache.Put(LobbyState.Read(record.Copy()));
             await AttachStakeAsync(caller, record.Id, isHost: true, ct);
             return state;
         }
+    }
+
+    /// <summary>The live lobbies the caller hosts, so that a few players cannot fill the public list.</summary>
+    private async Task<int> HostedCountAsync(LobbyCaller caller, CancellationToken ct)
+    {
+        var cutoff = Now - Settings.HeartbeatTimeout;
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        return await db.Lobbies.CountAsync(l => l.HostPlayerId == caller.PlayerId && l.EndedAt == null && l.LastHeartbeatAt >= cutoff, ct);
+    }
+
+    private async Task<bool> CodeTakenAsync(string code, CancellationToken ct)
+    {
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        return await db.Lobbies.AnyAsync(l => l.Code == code, ct);
     }
 
     public Task<LobbyOutcome> JoinByCodeAsync(LobbyCaller caller, JoinByCodeRequest request, CancellationToken ct)
@@ -224,8 +240,7 @@ internal sealed partial class LobbyService(
             if (request.Name is not null)
             {
                 var name = request.Name.Trim();
-                if (name.Length is 0 or > LobbyLimits.MaxNameLength)
-                    return Invalid($"A lobby name is 1 to {LobbyLimits.MaxNameLength} characters.");
+                if (NameError(name) is { } nameError) return Invalid(nameError);
                 record.Name = name;
             }
             if (request.MaxPlayers is { } max)
@@ -300,6 +315,12 @@ internal sealed partial class LobbyService(
             logger.LogError(e, "Could not attach the open stake of backend player {Player} to lobby {Lobby}", backendId, lobbyId);
         }
     }
+
+    /// <summary>Lobby names are shown in every list: 1 to 64 characters, none of them a control character.</summary>
+    private static string? NameError(string name) =>
+        name.Length is 0 or > LobbyLimits.MaxNameLength ? $"A lobby name is 1 to {LobbyLimits.MaxNameLength} characters."
+        : name.Any(char.IsControl) ? "A lobby name cannot hold control characters."
+        : null;
 
     private static ServiceError Invalid(string message) => new(400, LobbyErrorReason.InvalidArgument, message);
     private static ServiceError NotFound(string message = "Lobby not found.") => new(404, LobbyErrorReason.NotFound, message);

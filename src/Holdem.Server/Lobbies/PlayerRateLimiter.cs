@@ -31,6 +31,21 @@ public sealed class PlayerRateLimiter(TimeProvider clock)
         }
     }
 
+    /// <summary>Like <see cref="TryAcquire"/> but counts nothing: the wait while the window is used up, or null.</summary>
+    public TimeSpan? Peek(string playerId, string bucket, int limit, TimeSpan length)
+    {
+        var now = clock.GetUtcNow();
+        if (!windows.TryGetValue((playerId, bucket), out var window)) return null;
+        lock (window)
+        {
+            if (now - window.Start >= length || window.Count < limit) return null;
+            return window.Start + length - now;
+        }
+    }
+
+    /// <summary>How many windows the table holds now.</summary>
+    public int Count => windows.Count;
+
     private void SweepNow(DateTimeOffset now, TimeSpan length)
     {
         // Forget windows idle for a while, at most once a minute, so the table cannot grow without end.

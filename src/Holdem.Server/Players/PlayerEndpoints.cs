@@ -4,7 +4,9 @@ using Holdem.Contracts;
 using Holdem.Server.Auth;
 using Holdem.Server.Hosting;
 using Holdem.Server.Infrastructure;
+using Holdem.Server.Lobbies;
 using Holdem.Server.Wallet;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.EntityFrameworkCore;
 
@@ -14,6 +16,9 @@ namespace Holdem.Server.Players;
 public static class PlayerEndpoints
 {
     public const string ByNamePrefix = "/api/Players/by-name/";
+    public const string TooManyLookups = "Too many requests. Please wait a moment and try again.";
+    public const int LookupsPerWindow = 20;
+    public static readonly TimeSpan LookupWindow = TimeSpan.FromMinutes(1);
 
     public static IEndpointRouteBuilder MapPlayers(this IEndpointRouteBuilder app)
     {
@@ -32,16 +37,28 @@ public static class PlayerEndpoints
         var password = body?.Password ?? "";
         if (username.Length == 0 || password.Length == 0)
             return PlainText.Error(StatusCodes.Status400BadRequest, CredentialRules.Empty);
-        if (!throttle.TryBegin(request.HttpContext.Connection.RemoteIpAddress, username))
+        var address = request.HttpContext.Connection.RemoteIpAddress;
+        // The game logs in to the backend right after signing in: that sign-in was counted already,
+        // and its token proves it, so the login does not count a second attempt.
+        if (!await SignedInAsAsync(request.HttpContext, username) && !throttle.TryBegin(address, username))
             return PlainText.Error(StatusCodes.Status429TooManyRequests, SignInThrottle.TooMany);
         var user = await accounts.VerifyAsync(username, password, ct);
         if (user is null)
         {
-            throttle.RecordFailure(username);
+            throttle.RecordFailure(address, username);
             return PlainText.Error(StatusCodes.Status401Unauthorized, "Invalid username or password.");
         }
         var player = await accounts.TouchPlayerAsync(user, ct);
         return Results.Json(new PlayerApiResponse("Login successful", ToResponse(player)));
+    }
+
+    private static async Task<bool> SignedInAsAsync(HttpContext http, string username)
+    {
+        if (BearerTokenHandler.ReadToken(http.Request) is null)
+            return false;
+        var result = await http.AuthenticateAsync(HoldemClaims.Scheme);
+        return result.Succeeded
+            && string.Equals(result.Principal.FindFirstValue(ClaimTypes.Name), username, StringComparison.OrdinalIgnoreCase);
     }
 
     private static async Task<IResult> BalanceAsync(int id, ClaimsPrincipal user, IDbContextFactory<HoldemDbContext> factory, CancellationToken ct)
@@ -57,8 +74,15 @@ public static class PlayerEndpoints
 
     /// <summary>The name is one path segment; a "/" in it arrives as %2F, which the server leaves encoded
     /// in the route value, so the segment is decoded exactly once from the raw request target.</summary>
-    private static async Task<IResult> ByNameAsync(HttpContext http, IDbContextFactory<HoldemDbContext> factory, CancellationToken ct)
+    private static async Task<IResult> ByNameAsync(HttpContext http, ClaimsPrincipal user, IDbContextFactory<HoldemDbContext> factory,
+        PlayerRateLimiter limiter, CancellationToken ct)
     {
+        // A table looks up one winner by name; a stream of look-ups is someone listing the players.
+        if (limiter.TryAcquire(user.GetAuthPlayerId() ?? "", "player-by-name", LookupsPerWindow, LookupWindow) is { } wait)
+        {
+            http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return PlainText.Error(StatusCodes.Status429TooManyRequests, TooManyLookups);
+        }
         var username = ReadNameSegment(http);
         if (string.IsNullOrWhiteSpace(username))
             return PlainText.Error(StatusCodes.Status404NotFound, "Player not found");

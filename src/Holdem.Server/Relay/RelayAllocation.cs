@@ -21,6 +21,8 @@ internal sealed class RelayAllocation
     public RelayConnection? Host { get; set; }
     public Dictionary<ushort, RelayConnection> Members { get; } = new();
     public ushort LastMemberId { get; set; }
+    /// <summary>When members were admitted in the last minute.</summary>
+    public Queue<DateTimeOffset> RecentAdmissions { get; } = new();
 
     public string Base64Key => Convert.ToBase64String(Key);
 

@@ -6,6 +6,8 @@ namespace Holdem.Server.Relay;
 /// <summary>
 /// The allocations of this relay node, in memory: an allocation lives only as long as its host's
 /// connection, so nothing of it needs to outlive the process (and its key is never written to disk).
+/// Where each allocation lives is also written to the shared registry (<see cref="RelayDirectory"/>),
+/// so that any instance can route a join to this node.
 /// Every method takes the one lock that the UDP endpoint also holds while it forwards.
 /// </summary>
 internal sealed class RelayAllocationRegistry(IOptions<RelayOptions> options, TimeProvider clock)
@@ -50,29 +52,43 @@ internal sealed class RelayAllocationRegistry(IOptions<RelayOptions> options, Ti
         }
     }
 
-    /// <summary>The allocation's join code, made on first request and the same afterwards.</summary>
-    public string JoinCodeFor(RelayAllocation allocation)
+    /// <summary>A fresh code to try for an allocation; the shared registry decides whether it is free.</summary>
+    public static string NewJoinCode() => RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
+
+    /// <summary>Records the code the shared registry gave the allocation (the same on every later call).</summary>
+    public void SetJoinCode(RelayAllocation allocation, string code)
     {
         lock (Gate)
         {
-            if (allocation.JoinCode is not null) return allocation.JoinCode;
-            string code;
-            do code = RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
-            while (byCode.ContainsKey(code));
+            if (allocation.JoinCode is not null) return;
             allocation.JoinCode = code;
             byCode[code] = allocation;
-            return code;
         }
     }
+
+    /// <summary>The ids of the live allocations, whose entries in the shared registry the node keeps renewing.</summary>
+    public List<Guid> LiveIds()
+    {
+        lock (Gate)
+        {
+            SweepUnclaimed();
+            return byId.Keys.ToList();
+        }
+    }
+
+    /// <summary>Raised (under the lock) when an allocation ends, so that the shared registry forgets it.</summary>
+    public event Action<Guid>? Ended;
 
     /// <summary>Ends an allocation; the caller (holding the lock) disconnects its peers.</summary>
     public void End(RelayAllocation allocation)
     {
         lock (Gate)
         {
+            if (allocation.Ended) return;
             allocation.Ended = true;
             byId.Remove(allocation.Id);
             if (allocation.JoinCode is not null) byCode.Remove(allocation.JoinCode);
+            Ended?.Invoke(allocation.Id);
         }
     }
 

@@ -8,9 +8,15 @@ using Microsoft.Extensions.Options;
 
 namespace Holdem.Server.Relay;
 
-/// <summary>The relay service over HTTP: allocate, join code, join by code. Every call needs a signed-in player.</summary>
+/// <summary>
+/// The relay service over HTTP: allocate, join code, join by code. Every call needs a signed-in
+/// player. An allocation is made on this instance's node; its id and join code are answered by any
+/// instance, which asks the owning node for the key over the node control API when it is not its own.
+/// </summary>
 public static class RelayEndpoints
 {
+    public const int JoinMissesPerAddressPerMinute = 30;
+
     public static IServiceCollection AddRelay(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<RelayOptions>(configuration.GetSection(RelayOptions.Section));
@@ -20,6 +26,9 @@ public static class RelayEndpoints
         services.AddSingleton<RelayNode>();
         services.AddSingleton<IRelayEndpoint>(sp => sp.GetRequiredService<RelayNode>());
         services.AddHostedService(sp => sp.GetRequiredService<RelayNode>());
+        services.AddHttpClient(nameof(RelayDirectory), c => c.Timeout = TimeSpan.FromSeconds(5));
+        services.AddSingleton<RelayDirectory>();
+        services.AddHostedService(sp => sp.GetRequiredService<RelayDirectory>());
         return services;
     }
 
@@ -29,11 +38,17 @@ public static class RelayEndpoints
         group.MapPost("/allocations", Allocate);
         group.MapPost("/allocations/{allocationId:guid}/join-code", JoinCode);
         group.MapPost("/join", Join);
+        // The node control API: other instances of this deployment, by the shared node key, not players.
+        var control = app.MapGroup("/relay/node/allocations").WithTags("Relay node control");
+        control.MapGet("/{allocationId:guid}", (Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory, CancellationToken ct) =>
+            ControlAsync(allocationId, http, registry, directory, withJoinCode: false, ct));
+        control.MapPost("/{allocationId:guid}/join-code", (Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory, CancellationToken ct) =>
+            ControlAsync(allocationId, http, registry, directory, withJoinCode: true, ct));
         return app;
     }
 
-    private static IResult Allocate(JsonBody<RelayAllocateRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry,
-        RelayNode node, PlayerRateLimiter limiter, IOptions<RelayOptions> options)
+    private static async Task<IResult> Allocate(JsonBody<RelayAllocateRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry,
+        RelayDirectory directory, RelayNode node, PlayerRateLimiter limiter, IOptions<RelayOptions> options, CancellationToken ct)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
@@ -45,25 +60,41 @@ public static class RelayEndpoints
         if (request is null || request.MaxConnections is < 1 or > 8)
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "maxConnections must be between 1 and 8.").ToResult();
         var allocation = registry.Create(player, request.MaxConnections, request.Region);
+        try
+        {
+            await directory.RegisterAsync(allocation, ct);
+        }
+        catch
+        {
+            registry.End(allocation);
+            throw;
+        }
         return Results.Ok(new RelayAllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
             allocation.Region, allocation.MaxConnections, EndpointOf(node)));
     }
 
-    private static IResult JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node)
+    private static async Task<IResult> JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayDirectory directory,
+        RelayNode node, CancellationToken ct)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
-        var allocation = registry.Find(allocationId);
-        if (allocation is null)
-            return new ServiceError(404, RelayErrorReason.NotFound, "Allocation not found.").ToResult();
-        if (allocation.OwnerPlayerId != player)
-            return new ServiceError(403, RelayErrorReason.Forbidden, "Only the player who made the allocation can get its join code.").ToResult();
-        return Results.Ok(new RelayJoinCodeResponse(allocation.Id, registry.JoinCodeFor(allocation), allocation.Base64Key,
-            RelayProtocol.ConnectionType, EndpointOf(node)));
+        if (registry.Find(allocationId) is { } allocation)
+        {
+            if (allocation.OwnerPlayerId != player) return NotOwner();
+            var code = await directory.JoinCodeForAsync(allocation, ct);
+            return Results.Ok(new RelayJoinCodeResponse(allocation.Id, code, allocation.Base64Key, RelayProtocol.ConnectionType, EndpointOf(node)));
+        }
+        var remote = await directory.FindRemoteAsync(allocationId, null, ct);
+        if (remote is not { } found) return AllocationNotFound();
+        if (found.Allocation.OwnerPlayerId != player) return NotOwner();
+        var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: true, ct);
+        if (answer.Error is not null) return answer.Error;
+        var a = answer.Value!;
+        return Results.Ok(new RelayJoinCodeResponse(a.AllocationId, a.JoinCode!, a.Key, RelayProtocol.ConnectionType, a.Relay));
     }
 
-    private static IResult Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayNode node,
-        PlayerRateLimiter limiter)
+    private static async Task<IResult> Join(JsonBody<RelayJoinRequest> body, ClaimsPrincipal user, HttpContext http, RelayAllocationRegistry registry,
+        RelayDirectory directory, RelayNode node, PlayerRateLimiter limiter, CancellationToken ct)
     {
         var player = PlayerIdOf(user);
         if (player is null) return Unauthorized();
@@ -74,12 +105,61 @@ public static class RelayEndpoints
         var request = body.Value;
         if (string.IsNullOrWhiteSpace(request?.JoinCode))
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "A join code is required.").ToResult();
-        var allocation = registry.FindByCode(request.JoinCode);
-        if (allocation is null)
-            return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
-        return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
-            allocation.Region, allocation.JoinCode!, EndpointOf(node)));
+        var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
+        if (limiter.Peek(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1)) is { } missWait)
+            return new ServiceError(429, RelayErrorReason.RateLimited, "Too many unknown join codes; try again shortly.").ToResult(missWait);
+        if (registry.FindByCode(request.JoinCode) is { } allocation)
+            return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
+                allocation.Region, allocation.JoinCode!, EndpointOf(node)));
+        if (request.JoinCode.Length <= 16 && await directory.FindRemoteAsync(null, request.JoinCode, ct) is { } found)
+        {
+            var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: false, ct);
+            if (answer.Value is { JoinCode: not null } a)
+                return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay));
+            if (answer.Error is { } error && answer.Value is null && error is not NotFoundResult) return error;
+        }
+        // Unknown codes also count per address, so that many players of one address cannot guess codes together.
+        limiter.TryAcquire(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
+        return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
     }
+
+    /// <summary>Another node's allocation, asked of that node: a 404 when it no longer has it, a 503 when it does not answer.</summary>
+    private static async Task<(NodeAllocationAnswer? Value, IResult? Error)> AskAsync(RelayDirectory directory, Storage.RelayNodeRecord owner,
+        string allocationId, bool withJoinCode, CancellationToken ct)
+    {
+        try
+        {
+            var answer = await directory.AskNodeAsync(owner, allocationId, withJoinCode, ct);
+            return answer is null ? (null, new NotFoundResult()) : (answer, null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !ct.IsCancellationRequested)
+        {
+            return (null, new ServiceError(503, RelayErrorReason.Unavailable, $"The relay node {owner.Name} is not answering; try again shortly.")
+                .ToResult(TimeSpan.FromSeconds(5)));
+        }
+    }
+
+    /// <summary>The node control API: this node's own allocation with its key, for another instance presenting the node key.</summary>
+    private static async Task<IResult> ControlAsync(Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory,
+        bool withJoinCode, CancellationToken ct)
+    {
+        if (!directory.IsNodeKey(http.Request.Headers[RelayDirectory.NodeKeyHeader].ToString()))
+            return Results.NotFound();
+        if (registry.Find(allocationId) is not { } allocation)
+            return Results.NotFound();
+        if (withJoinCode) await directory.JoinCodeForAsync(allocation, ct);
+        return Results.Ok(directory.Describe(allocation));
+    }
+
+    private sealed class NotFoundResult : IResult
+    {
+        public Task ExecuteAsync(HttpContext context) => AllocationNotFound().ExecuteAsync(context);
+    }
+
+    private static IResult AllocationNotFound() => new ServiceError(404, RelayErrorReason.NotFound, "Allocation not found.").ToResult();
+
+    private static IResult NotOwner() =>
+        new ServiceError(403, RelayErrorReason.Forbidden, "Only the player who made the allocation can get its join code.").ToResult();
 
     private static RelayEndpoint EndpointOf(RelayNode node) => new(node.NodeName, node.PublicHost, node.Port);
 

@@ -24,6 +24,14 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager net;
     private readonly Dictionary<int, RelayConnection> connections = new();
+    private readonly UnprovenFragmentFilter filter = new();
+
+    /// <summary>Fragments of the largest message (a sealed frame of the largest payload) at LiteNetLib's smallest MTU, with room to spare.</summary>
+    internal const ushort MaxFragments = (RelayProtocol.MaxPayload + RelayCipher.Overhead + 64) / 400 + 1;
+
+    /// <summary>Connections that have not proved their key yet, at most, on the whole node and per allocation beyond its places.</summary>
+    internal const int MaxUnproven = 1024;
+    internal const int MaxUnprovenPerAllocation = 4;
     private ITimer? sweeper;
 
     public RelayNode(RelayAllocationRegistry registry, IOptions<RelayOptions> options, TimeProvider clock, ILogger<RelayNode> logger)
@@ -33,7 +41,14 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
         this.clock = clock;
         this.logger = logger;
         // Events arrive on the library's own thread; every handler takes the registry's lock.
-        net = new NetManager(listener) { UnsyncedEvents = true, DisconnectTimeout = 5000, IPv6Enabled = false };
+        net = new NetManager(listener, filter)
+        {
+            UnsyncedEvents = true,
+            DisconnectTimeout = 5000,
+            IPv6Enabled = false,
+            // The largest message is one sealed frame: no packet needs more fragments than that at the smallest MTU.
+            MaxFragmentsCount = MaxFragments,
+        };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.NetworkReceiveEvent += OnReceive;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -88,6 +103,13 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             if (allocation is null)
             {
                 request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.UnknownAllocation, "The allocation does not exist or has ended."));
+                return;
+            }
+            var unproven = connections.Values.Count(c => !c.Admitted);
+            var waiting = connections.Values.Count(c => !c.Admitted && c.AllocationId == allocationId);
+            if (unproven >= MaxUnproven || waiting >= allocation.MaxConnections + MaxUnprovenPerAllocation)
+            {
+                request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.AllocationFull, "Too many connections are waiting to prove their key."));
                 return;
             }
             var peer = request.Accept();
@@ -164,6 +186,7 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             allocation.Host = connection;
             connection.RelayId = RelayProtocol.HostId;
             connection.Admitted = true;
+            filter.Admit(EndPointOf(connection.Peer));
             connection.Peer.Send(RelayProtocol.WriteAdmitted(RelayProtocol.HostId, allocation.Members.Keys.ToList()), DeliveryMethod.ReliableOrdered);
             return;
         }
@@ -177,10 +200,22 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             Drop(connection, RelayDisconnectReason.AllocationFull, $"The allocation admits at most {allocation.MaxConnections} members.");
             return;
         }
+        // Ids are never reused, so joining and leaving in a loop could use them all up: admissions
+        // per minute are limited, which keeps the 65,534 ids of an allocation enough for days.
+        var now = clock.GetUtcNow();
+        while (allocation.RecentAdmissions.TryPeek(out var at) && now - at >= TimeSpan.FromMinutes(1))
+            allocation.RecentAdmissions.Dequeue();
+        if (allocation.RecentAdmissions.Count >= options.MemberAdmissionsPerMinute)
+        {
+            Drop(connection, RelayDisconnectReason.AllocationFull, "Too many members joined in the last minute; try again shortly.");
+            return;
+        }
+        allocation.RecentAdmissions.Enqueue(now);
         // Member ids are never reused within an allocation: the id is half of every nonce its frames use.
         var id = ++allocation.LastMemberId;
         connection.RelayId = id;
         connection.Admitted = true;
+        filter.Admit(EndPointOf(connection.Peer));
         allocation.Members[id] = connection;
         connection.Peer.Send(RelayProtocol.WriteAdmitted(id, [RelayProtocol.HostId]), DeliveryMethod.ReliableOrdered);
         allocation.Host.Peer.Send(RelayProtocol.WritePeerMessage(RelayMessage.PeerJoined, id), DeliveryMethod.ReliableOrdered);
@@ -212,8 +247,11 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
         }
     }
 
+    private static IPEndPoint EndPointOf(NetPeer peer) => new(peer.Address, peer.Port);
+
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        filter.Forget(EndPointOf(peer));
         lock (registry.Gate)
         {
             if (connections.Remove(peer.Id, out var connection)) Leave(connection);
@@ -255,6 +293,7 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
 
     private void Drop(RelayConnection connection, RelayDisconnectReason reason, string text)
     {
+        filter.Forget(EndPointOf(connection.Peer));
         connections.Remove(connection.Peer.Id);
         Leave(connection);
         connection.Peer.Disconnect(RelayProtocol.WriteReason(reason, text));

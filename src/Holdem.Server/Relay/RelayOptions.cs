@@ -26,6 +26,22 @@ public sealed class RelayOptions
     /// <summary>An allocation whose host has not connected within this time ends.</summary>
     public TimeSpan UnclaimedLifetime { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Members one allocation admits per minute (its member ids are never reused).</summary>
+    public int MemberAdmissionsPerMinute { get; set; } = 20;
+
+    /// <summary>
+    /// The secret every node of one deployment shares for its node control API; empty turns the API
+    /// off, so that allocations are reachable only through the instance that holds them.
+    /// </summary>
+    public string? NodeKey { get; set; }
+
+    /// <summary>This instance's address as the other instances reach it (its node control API);
+    /// by default the first address it serves on.</summary>
+    public string? ControlUrl { get; set; }
+
+    /// <summary>How far ahead a live allocation's entry in the shared registry is kept; renewed every third of it.</summary>
+    public TimeSpan Lease { get; set; } = TimeSpan.FromMinutes(3);
+
     /// <summary>Allocations one player may request per minute.</summary>
     public int AllocationsPerMinute { get; set; } = 10;
 }

@@ -1,8 +1,9 @@
 namespace Holdem.Server.Wallet;
 
 /// <summary>
-/// Moves money between a player's mobile-money account and the game. The sandbox approves at once;
-/// a real mobile-money provider implements the same two calls.
+/// Moves money between a player's mobile-money account and the game. Every request carries our own
+/// reference; a provider must treat a second request with the same reference as the same payment
+/// and must answer a lookup by it, so that a payment interrupted by a crash can be finished.
 /// </summary>
 public interface IPaymentProvider
 {
@@ -11,4 +12,8 @@ public interface IPaymentProvider
 
     /// <summary>Sends money to the player's phone for a withdrawal.</summary>
     Task<PaymentResult> PayOutAsync(PaymentRequest request, CancellationToken ct);
+
+    /// <summary>What became of the payment with our <paramref name="reference"/>; null when the
+    /// provider never received it.</summary>
+    Task<PaymentResult?> FindAsync(string reference, CancellationToken ct);
 }

@@ -6,8 +6,8 @@ namespace Holdem.Server.Wallet;
 
 /// <summary>
 /// The only code that changes balances. Each change writes its ledger row in the same transaction.
-/// Every transaction takes its player rows first (in id order) and the house row last, so two
-/// transactions never wait on each other in a circle.
+/// Every transaction takes its player rows first (in id order) and the house sub-account rows last
+/// (in sub-account order), so two transactions never wait on each other in a circle.
 /// </summary>
 internal static class LedgerBook
 {
@@ -22,7 +22,7 @@ internal static class LedgerBook
     }
 
     public static void ChangePlayer(HoldemDbContext db, Player player, long deltaCents, LedgerKind kind,
-        string reason, long? stakeId, DateTime now)
+        string reason, long? stakeId, DateTime now, long? paymentId = null)
     {
         if (player.BalanceCents + deltaCents < 0)
             throw WalletRefusal.InsufficientBalance();
@@ -37,21 +37,28 @@ internal static class LedgerBook
             At = now,
             Reason = reason,
             StakeId = stakeId,
+            PaymentId = paymentId,
         });
     }
 
-    /// <summary>Adds to (or takes from) the house wallet with one relative update: the row's lock
-    /// orders concurrent writers and none of their changes is lost. The house may go below zero.</summary>
-    public static async Task ChangeHouseAsync(HoldemDbContext db, long deltaCents, LedgerKind kind,
+    /// <summary>Adds to (or takes from) the house sub-account of <paramref name="playerId"/> with one
+    /// relative update: the row's lock orders concurrent writers and none of their changes is lost.
+    /// Pending player changes are written first, so the player's row is always taken before the
+    /// house's. The house may go below zero.</summary>
+    public static async Task ChangeHouseAsync(HoldemDbContext db, int accounts, int playerId, long deltaCents, LedgerKind kind,
         string reason, long? stakeId, DateTime now, CancellationToken ct)
     {
         await db.SaveChangesAsync(ct);
+        var account = HouseWallet.AccountOf(playerId, accounts);
         var after = (await db.Database.SqlQuery<long>(
-                $"UPDATE house_wallet SET \"BalanceCents\" = \"BalanceCents\" + {deltaCents} WHERE \"Id\" = {HouseWallet.SingletonId} RETURNING \"BalanceCents\" AS \"Value\"")
-            .ToListAsync(ct)).Single();
+                $"UPDATE house_wallet SET \"BalanceCents\" = \"BalanceCents\" + {deltaCents} WHERE \"Id\" = {account} RETURNING \"BalanceCents\" AS \"Value\"")
+            .ToListAsync(ct)).SingleOrDefault(long.MinValue);
+        if (after == long.MinValue)
+            throw new InvalidOperationException($"House sub-account {account} is missing");
         db.Ledger.Add(new LedgerEntry
         {
             PlayerId = null,
+            HouseAccount = account,
             Kind = kind,
             AmountCents = deltaCents,
             BalanceAfterCents = after,

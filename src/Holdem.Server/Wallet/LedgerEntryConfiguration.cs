@@ -13,5 +13,6 @@ internal sealed class LedgerEntryConfiguration : IEntityTypeConfiguration<Ledger
         b.Property(e => e.Reason).HasMaxLength(200);
         b.HasIndex(e => e.PlayerId);
         b.HasIndex(e => e.StakeId);
+        b.HasIndex(e => e.PaymentId);
     }
 }

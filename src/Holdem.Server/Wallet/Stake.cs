@@ -14,5 +14,8 @@ public sealed class Stake
     public bool IsHost { get; set; }
     public DateTime OpenedAt { get; set; }
     public DateTime? ClosedAt { get; set; }
+    /// <summary>The Spin &amp; Go prize the server drew when the buy-in was paid: the most a reward from
+    /// this stake pays. Null for a friends' table stake.</summary>
+    public long? PrizeCents { get; set; }
     public int Version { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using System.Text;
 using Holdem.Contracts;
 using Holdem.Server.Auth;
 using Holdem.Server.Hosting;
@@ -40,9 +41,12 @@ public static class WalletEndpoints
             return PlainText.Error(StatusCodes.Status400BadRequest, error);
         if (PhoneNumber.TryParse(body.PhoneNumber) is not { } phone)
             return PlainText.Error(StatusCodes.Status400BadRequest, PhoneNumber.Invalid);
-        return await Guarded(async () => Results.Json(deposit
-            ? await wallet.DepositAsync(body.PlayerId, cents, phone, ct)
-            : await wallet.WithdrawAsync(body.PlayerId, cents, phone, ct)));
+        if (!TryReadKey(request, out var key))
+            return PlainText.Error(StatusCodes.Status400BadRequest, BadKey);
+        var keyed = KeyedRequest.Of(body.PlayerId, deposit ? KeyedRequest.Deposit : KeyedRequest.Withdraw, key, cents, phone.Value);
+        return await Guarded(request, () => deposit
+            ? wallet.DepositAsync(keyed, cents, phone, ct)
+            : wallet.WithdrawAsync(keyed, cents, phone, ct));
     }
 
     private static async Task<IResult> BuyInAsync(HttpRequest request, ClaimsPrincipal user, WalletService wallet,
@@ -57,11 +61,10 @@ public static class WalletEndpoints
             return PlainText.Error(StatusCodes.Status400BadRequest, error);
         if (ReadTable(request) is not { } table)
             return PlainText.Error(StatusCodes.Status400BadRequest, $"Unknown table kind; use {StakeTables.SpinAndGo} or {StakeTables.Friends}");
-        return await Guarded(async () =>
-        {
-            await wallet.BuyInAsync(body.PlayerId, cents, table, ct);
-            return PlainText.Ok("Buy-in successful");
-        });
+        if (!TryReadKey(request, out var key))
+            return PlainText.Error(StatusCodes.Status400BadRequest, BadKey);
+        var keyed = KeyedRequest.Of(body.PlayerId, KeyedRequest.BuyIn, key, cents, table);
+        return await Guarded(request, () => wallet.BuyInAsync(keyed, cents, table, ct));
     }
 
     /// <summary>The caller is whoever reports the win: the Spin &amp; Go player for itself, or a lobby's
@@ -78,7 +81,29 @@ public static class WalletEndpoints
         // one through (a full lobby of maximal stakes), or a rightful winner could not be paid.
         if (!Money.TryToCents(body.Amount, settings.MaxAmountCents * MaxPrizeMultiple, out var cents, out var error))
             return PlainText.Error(StatusCodes.Status400BadRequest, error);
-        return await Guarded(async () => PlainText.Number(Money.ToText(await wallet.RewardAsync(caller, body.PlayerId, cents, ct))));
+        if (!TryReadKey(request, out var key))
+            return PlainText.Error(StatusCodes.Status400BadRequest, BadKey);
+        var keyed = KeyedRequest.Of(caller, KeyedRequest.Reward, key, body.PlayerId, cents);
+        return await Guarded(request, () => wallet.RewardAsync(keyed, body.PlayerId, cents, ct));
+    }
+
+    public const string BadKey = "Idempotency-Key must be 1 to 100 visible characters (letters, digits, punctuation)";
+
+    /// <summary>The optional idempotency key: absent is fine; present, it must be one value of 1 to 100
+    /// visible ASCII characters.</summary>
+    private static bool TryReadKey(HttpRequest request, out string? key)
+    {
+        key = null;
+        var values = request.Headers[WalletHeaders.IdempotencyKey];
+        if (values.Count == 0)
+            return true;
+        if (values.Count > 1)
+            return false;
+        var text = values[0]?.Trim() ?? "";
+        if (text.Length is 0 or > IdempotencyRecord.MaxKeyLength || text.Any(ch => ch is < '!' or > '~'))
+            return false;
+        key = text;
+        return true;
     }
 
     /// <summary>The table kind from the optional header or <c>?table=</c>; undecided when neither is given.</summary>
@@ -96,16 +121,25 @@ public static class WalletEndpoints
         };
     }
 
-    private static async Task<IResult> Guarded(Func<Task<IResult>> call)
+    private static async Task<IResult> Guarded(HttpRequest request, Func<Task<WalletAnswer>> call)
     {
+        WalletAnswer answer;
         try
         {
-            return await call();
+            answer = await call();
         }
         catch (WalletRefusal refusal)
         {
             return Refused(refusal);
         }
+        var headers = request.HttpContext.Response.Headers;
+        if (answer.Replayed)
+            headers[WalletHeaders.Replayed] = "true";
+        if (answer.PrizeCents is { } prize)
+            headers[WalletHeaders.Prize] = Money.ToText(prize);
+        return answer.IsJson
+            ? Results.Text(answer.Body, "application/json; charset=utf-8", Encoding.UTF8, answer.Status)
+            : PlainText.Error(answer.Status, answer.Body);
     }
 
     private static IResult Refused(WalletRefusal refusal) => PlainText.Error(refusal.StatusCode, refusal.Message);

@@ -13,20 +13,27 @@ public sealed partial class WalletService
     /// <summary>
     /// Pays a reward from the house wallet and answers the amount paid. When the caller hosts a lobby
     /// with attached stakes and the winner is one of its players, the winner gets at most 95 % of
-    /// those stakes and they all close. Otherwise the caller's own newest open stake is paid as a
-    /// Spin &amp; Go prize, at most 7 times its buy-in. Either way a stake pays once.
+    /// those stakes and they all close. Otherwise one of the caller's own open stakes is paid as a
+    /// Spin &amp; Go prize, at most the prize drawn when it was bought (7 times the buy-in for a stake
+    /// bought before prizes were drawn). Either way a stake pays once. The answer is the amount paid.
     /// </summary>
-    public async Task<long> RewardAsync(int callerId, int winnerId, long cents, CancellationToken ct)
+    public async Task<WalletAnswer> RewardAsync(KeyedRequest request, int winnerId, long cents, CancellationToken ct)
     {
-        var paid = await work.RunAsync(async (db, c) =>
+        var callerId = request.PlayerId;
+        var answer = await RunKeyedAsync(request, async (db, c) =>
         {
             var now = DateTime.UtcNow;
             var hosted = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
                 .OrderByDescending(s => s.Id).Select(s => new { s.Id, LobbyId = s.LobbyId! }).ToListAsync(c);
-            var open = await db.Stakes
+            // A player at two Spin & Go tables at once claims each table's own prize: the stake whose
+            // prize is the claim pays it, otherwise the newest whose prize covers it, otherwise the newest.
+            var opens = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends)
-                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c);
+                .OrderByDescending(s => s.Id).Take(20).ToListAsync(c);
+            var open = opens.FirstOrDefault(s => s.PrizeCents == cents)
+                ?? opens.FirstOrDefault(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents)
+                ?? opens.FirstOrDefault();
             // A host who bought into a Spin & Go after creating the lobby and now reports its own
             // win is paid from that newer stake: the latest buy-in says which table was played.
             var spinAndGoIsNewer = winnerId == callerId && open is not null && hosted.Count > 0 && open.Id > hosted[0].Id;
@@ -45,8 +52,9 @@ public sealed partial class WalletService
                     var winner = await LedgerBook.LockPlayerAsync(db, winnerId, c);
                     LedgerBook.ChangePlayer(db, winner, amount, LedgerKind.Reward, $"Won lobby {lobbyId}", stakes[0].Id, now);
                     winner.WinningsCents += amount;
-                    await LedgerBook.ChangeHouseAsync(db, -amount, LedgerKind.Reward, $"Prize of lobby {lobbyId} to player {winnerId}", stakes[0].Id, now, c);
-                    return amount;
+                    await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, winnerId, -amount, LedgerKind.Reward,
+                        $"Prize of lobby {lobbyId} to player {winnerId}", stakes[0].Id, now, c);
+                    return Paid(amount);
                 }
                 throw new WalletRefusal(StatusCodes.Status403Forbidden, "The winner is not a player of your table");
             }
@@ -55,19 +63,24 @@ public sealed partial class WalletService
                 throw WalletRefusal.NotYourAccount();
             if (open is null)
                 throw new WalletRefusal(StatusCodes.Status409Conflict, "There is no open buy-in to pay this reward from");
-            var prize = WithinCap(cents, open.AmountCents * SpinAndGoMaxMultiple);
+            var prize = WithinCap(cents, open.PrizeCents ?? open.AmountCents * SpinAndGoMaxMultiple);
             open.Table = StakeTable.SpinAndGo;
             Close(open, StakeStatus.Paid, now);
             var player = await LedgerBook.LockPlayerAsync(db, callerId, c);
             LedgerBook.ChangePlayer(db, player, prize, LedgerKind.Reward, $"Spin & Go prize, stake {open.Id}", open.Id, now);
             player.WinningsCents += prize;
-            await LedgerBook.ChangeHouseAsync(db, -prize, LedgerKind.Reward, $"Spin & Go prize to player {callerId}, stake {open.Id}", open.Id, now, c);
-            return prize;
+            await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, callerId, -prize, LedgerKind.Reward,
+                $"Spin & Go prize to player {callerId}, stake {open.Id}", open.Id, now, c);
+            return Paid(prize);
         }, ct);
-        log.LogInformation("Reward of {Amount} paid to player {WinnerId} at the request of player {CallerId}",
-            Money.ToText(paid), winnerId, callerId);
-        return paid;
+        if (answer is { IsSuccess: true, Replayed: false })
+            log.LogInformation("Reward of {Amount} paid to player {WinnerId} at the request of player {CallerId}",
+                answer.Body, winnerId, callerId);
+        return answer;
     }
+
+    /// <summary>A reward's answer: the amount paid as a bare number.</summary>
+    private static WalletAnswer Paid(long cents) => new(StatusCodes.Status200OK, Money.ToText(cents), true);
 
     public async Task AttachOpenStakeAsync(int backendPlayerId, string lobbyId, bool isHost, CancellationToken ct)
     {
@@ -103,8 +116,9 @@ public sealed partial class WalletService
                 LedgerBook.ChangePlayer(db, player, stake.AmountCents, LedgerKind.Refund, $"Lobby {lobbyId} ended without a winner", stake.Id, now);
                 player.LossesCents -= stake.AmountCents;
             }
-            foreach (var stake in stakes)
-                await LedgerBook.ChangeHouseAsync(db, -stake.AmountCents, LedgerKind.Refund, $"Refund of stake {stake.Id}, lobby {lobbyId}", stake.Id, now, c);
+            foreach (var stake in InHouseOrder(stakes))
+                await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, stake.PlayerId, -stake.AmountCents, LedgerKind.Refund,
+                    $"Refund of stake {stake.Id}, lobby {lobbyId}", stake.Id, now, c);
             return stakes.Count;
         }, ct);
         if (refunded > 0)
@@ -132,7 +146,8 @@ public sealed partial class WalletService
                 player.LossesCents -= stake.AmountCents;
             }
             foreach (var stake in stakes)
-                await LedgerBook.ChangeHouseAsync(db, -stake.AmountCents, LedgerKind.Refund, $"Refund of stake {stake.Id} to a player who left lobby {lobbyId}", stake.Id, now, c);
+                await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, stake.PlayerId, -stake.AmountCents, LedgerKind.Refund,
+                    $"Refund of stake {stake.Id} to a player who left lobby {lobbyId}", stake.Id, now, c);
             return stakes.Count;
         }, ct);
         if (refunded > 0)
@@ -140,10 +155,16 @@ public sealed partial class WalletService
         return refunded;
     }
 
-    /// <summary>The amount to pay: the request, forgiving one hundredth of rounding above the cap.</summary>
+    /// <summary>Stakes in the order their house sub-accounts are to be taken, so that two refunds
+    /// never wait on each other's rows in a circle.</summary>
+    private IEnumerable<Stake> InHouseOrder(IEnumerable<Stake> stakes) =>
+        stakes.OrderBy(s => HouseWallet.AccountOf(s.PlayerId, settings.HouseAccounts)).ThenBy(s => s.Id);
+
+    /// <summary>The amount to pay: the request, forgiving the rounding of the game's amounts above the
+    /// cap (one hundredth, or for large prizes the seven significant digits a 32-bit amount keeps).</summary>
     private static long WithinCap(long requestedCents, long capCents)
     {
-        if (requestedCents > capCents + 1)
+        if (requestedCents > capCents + Math.Max(1, capCents / 1_000_000))
             throw new WalletRefusal(StatusCodes.Status400BadRequest, "The reward is more than this table can pay");
         return Math.Min(requestedCents, capCents);
     }

@@ -67,6 +67,41 @@ public class InputTests
     }
 
     [Fact]
+    public void A_double_click_on_a_button_that_changes_the_scene_does_not_press_what_the_new_scene_has_there()
+    {
+        var rt = TestRuntime.Create();
+        var presses = new List<string>();
+        void Build(string scene, Action onPress)
+        {
+            var c = new SceneObject("Canvas");
+            c.AddComponent<Canvas>();
+            var b = MakeButton(c, scene + "Button", out var log);
+            b.onClick.AddListener(onPress);
+            log.Clear();
+        }
+        rt.Scenes.Register("Table", _ => Build("Table", () => { presses.Add("Back"); SceneManager.LoadScene("Lobby"); }));
+        rt.Scenes.Register("Lobby", _ => Build("Lobby", () => presses.Add("Silver")));
+        rt.Scenes.LoadNow("Table");
+        rt.Advance(1);
+
+        var point = rt.In(() => { rt.Ui.Layout(); return rt.Scenes.Find("TableButton")!.Transform.ScreenRect.Center; });
+        rt.Ui.ClickAt(point);
+        rt.Tick();
+        Assert.Equal("Lobby", rt.Scenes.ActiveScene.Name);
+        // The second click of the double click, a frame and a moment later.
+        rt.Tick();
+        rt.Ui.ClickAt(point);
+        rt.Advance(0.2);
+        Assert.Equal(new[] { "Back" }, presses);
+        Assert.False(rt.Ui.IsSettled);
+
+        rt.Advance(UiSystem.SettleSeconds);
+        rt.Ui.ClickAt(point);
+        rt.Tick();
+        Assert.Equal(new[] { "Back", "Silver" }, presses);
+    }
+
+    [Fact]
     public void A_panel_group_that_is_not_interactable_disables_the_controls_inside_it()
     {
         var (rt, canvas) = CanvasRuntime();

@@ -101,17 +101,79 @@ public class BuyInTests
         Assert.Equal("Bronze Spin & Go", lobby.Data.GameName);
         Assert.Equal(4500f, lobby.Auth.playerTotalBalance);
 
+        // The backend drew the prize with the buy-in: 3 to 7 buy-ins.
+        int prize = Assert.IsType<int>(lobby.Data.drawnPrize);
+        Assert.InRange(prize, 1500, 3500);
+
         // The human wins the table: the prize is credited and the balance refreshed without another fetch; a second claim is refused.
         int id = lobby.Auth.authenticatedUserID;
-        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
-        await lobby.Until(() => lobby.Auth.playerTotalBalance == 6500f, "the balance to include the prize");
+        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, prize)));
+        await lobby.Until(() => lobby.Auth.playerTotalBalance == 4500f + prize, "the balance to include the prize");
 
         lobby.Runtime.Log.Clear();
-        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, 2000)));
+        lobby.Do(() => lobby.Wallet.StartCoroutine(lobby.Wallet.RewardRoutine(id, prize)));
         await lobby.Until(() => lobby.Runtime.Log.Contains(LogLevel.Error, "TopUp Failed: ProtocolError - "), "the refusal");
         var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(id));
         await lobby.Until(() => balance.IsCompleted, "the balance");
-        Assert.Equal(6500f, await balance);
+        Assert.Equal(4500f + prize, await balance);
+    }
+
+    [Fact]
+    public async Task Once_a_buy_in_is_paid_only_its_table_can_follow_cancel_and_other_choices_do_nothing()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        await lobby.SignUpWithBalanceAsync(10000);
+        lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        // A second press of the same confirm while the first is on its way.
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        Assert.False(lobby.Object("HideBuyInUI").ActiveSelf);
+
+        await lobby.Until(() => lobby.TextOf("BuyIn_feedbackUI") == MoneyTransactionsManager.BuyInSuccessful, "the buy-in");
+        Assert.Equal(Multiplayer_UI.OpeningTableText, lobby.Object("processingBuyIn").FindChild("Caption")!.GetComponent<Text>()!.text);
+        Assert.True(lobby.Object("processingBuyIn").ActiveSelf);
+        // Cancel, then another tier's Play and its confirm, in the moment before the table opens.
+        lobby.Do(() => lobby.Get<Button>("HideBuyInUI").onClick.Invoke());
+        Assert.True(lobby.Object("buyInUI").ActiveInHierarchy);
+        lobby.Do(() => lobby.Get<Button>("spinButtons_1").onClick.Invoke());
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        Assert.Equal("Bronze Spin & Go", lobby.Data.GameName);
+
+        await lobby.Until(() => lobby.SceneName == "SpinAndGo", "the table scene");
+        var balance = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(lobby.Auth.authenticatedUserID));
+        await lobby.Until(() => balance.IsCompleted, "the balance");
+        Assert.Equal(9500f, await balance);
+    }
+
+    [Fact]
+    public async Task A_refused_buy_in_gives_the_pop_up_back_and_an_open_pop_up_shows_a_balance_as_it_arrives()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        var name = await lobby.SignUpAsync();
+        lobby.Do(() => lobby.Get<Button>("spinButtons_0").onClick.Invoke());
+        Assert.Equal("0", lobby.TextOf("buyInBalanceUI"));
+        Assert.True(lobby.Object("cannotBuyIn").ActiveSelf);
+
+        // Money arrives behind the pop-up's back; the next balance answer updates the open pop-up.
+        using var http = await SignedInClient(name);
+        int id = lobby.Auth.authenticatedUserID;
+        var deposited = await http.PostAsync("/api/MoneyTransaction/deposit", JsonContent.Create(new { PlayerId = id, Amount = 1000f, PhoneNumber = "+256700000001" }));
+        Assert.True(deposited.IsSuccessStatusCode);
+        var fetch = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(id));
+        await lobby.Until(() => fetch.IsCompleted, "the balance");
+        Assert.Equal("1,000", lobby.TextOf("buyInBalanceUI"));
+        Assert.True(lobby.Object("confirmBuyIn").ActiveSelf);
+        Assert.False(lobby.Object("cannotBuyIn").ActiveSelf);
+
+        // Drained again before confirming: the refusal hands the pop-up back, Cancel included.
+        var drained = await http.PostAsync("/api/MoneyTransaction/withdraw", JsonContent.Create(new { PlayerId = id, Amount = 1000f, PhoneNumber = "+256700000001" }));
+        Assert.True(drained.IsSuccessStatusCode);
+        lobby.Do(() => lobby.Get<Button>("confirmBuyIn").onClick.Invoke());
+        await lobby.Until(() => lobby.TextOf("BuyIn_feedbackUI") == "Insufficient balance" && !lobby.Screens.IsBuyInUnderway, "the refusal");
+        Assert.True(lobby.Object("HideBuyInUI").ActiveSelf);
+        Assert.Equal(Multiplayer_UI.ProcessingText, lobby.Object("processingBuyIn").FindChild("Caption")!.GetComponent<Text>()!.text);
+        lobby.Do(() => lobby.Get<Button>("HideBuyInUI").onClick.Invoke());
+        Assert.False(lobby.Object("buyInUI").ActiveInHierarchy);
     }
 
     private async Task<HttpClient> SignedInClient(string name)
@@ -135,7 +197,9 @@ public class BuyInTests
 
         var table = lobby.Runtime.Scenes.FindObjectOfType<Holdem.Game.Logic.SpinAndGo>()!;
         var human = lobby.Runtime.Scenes.FindObjectsOfType<Holdem.Game.Logic.PlayerCore>().Single(p => !p.isAI);
+        // The reel shows the prize the backend drew with the buy-in, not one of the table's own.
         int prize = table.RewardAmount;
+        Assert.Equal(lobby.Data.drawnPrize, prize);
         Assert.InRange(prize, 1500, 3500);
         Assert.Equal(name, lobby.In(() => human.GetPlayerName())); // a signed-in player sits under their own name
         lobby.Do(() => table.AwardSpinAndGoWinner(human));

@@ -155,6 +155,7 @@ internal sealed class LobbyFixture : IDisposable
         var cannot = Obj("cannotBuyIn", buyIn, active: false);
         var processing = Busy("processingBuyIn", buyIn);
         var buyInFeedback = Label("BuyIn_feedbackUI", buyIn);
+        var cancel = Btn("HideBuyInUI", buyIn);
         var notice = Obj("favoredDealingNotice", buyIn, active: false);
 
         var choices = Obj("SpinChoices", canvas);
@@ -189,6 +190,7 @@ internal sealed class LobbyFixture : IDisposable
             s.popUpUI = popUp; s.buyInUI = buyIn; s.buyInHeader = buyInHeader; s.buyInBalanceUI = buyInBalance; s.buyInPriceUI = buyInPrice;
             s.confirmBuyIn = confirm; s.cannotBuyIn = cannot; s.processingBuyIn = processing; s.BuyIn_feedbackUI = buyInFeedback;
             s.favoredDealingNotice = notice;
+            cancel.onClick.AddListener(s.HideBuyInUI);
         });
         choices.AddComponent<SpinAndGoMode>(m =>
         {
@@ -236,6 +238,7 @@ internal sealed class LobbyFixture : IDisposable
     {
         var o = Obj(name, parent, active: false);
         new SceneObject("LoadingImage", o).AddComponent<Image>();
+        Label("Caption", o).text = "Processing...";
         return o;
     }
 }

@@ -43,6 +43,28 @@ public class SignUpAndSignInTests
         Assert.False(lobby.Object("AuthenticatedPanel").ActiveSelf);
     }
 
+    [Fact]
+    public async Task A_double_pressed_sign_up_creates_the_account_once_and_reports_its_success()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        var name = LobbyFixture.UniqueName("dbl");
+        lobby.Do(() =>
+        {
+            lobby.Get<InputField>("SignUp_Username").text = name;
+            lobby.Get<InputField>("SignUp_Password").text = LobbyFixture.Password;
+            lobby.Get<Button>("SignUp_Btn").onClick.Invoke();
+            lobby.Get<Button>("SignUp_Btn").onClick.Invoke();
+        });
+        Assert.False(lobby.Get<Button>("SignUp_Btn").Interactable);
+        await lobby.Until(() => lobby.TextOf("feedbackUI").StartsWith("Sign-up", StringComparison.Ordinal), "the sign-up's answer");
+        Assert.Equal("Sign-up successful. Welcome, " + name + "!", lobby.TextOf("feedbackUI"));
+        await lobby.Until(() => lobby.Auth.authenticatedUserID != 0, "the backend record");
+        lobby.Runtime.Advance(1);
+        Assert.DoesNotContain("failed", lobby.TextOf("feedbackUI"), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(name, lobby.Auth.playerName);
+        await lobby.Until(() => lobby.Get<Button>("SignUp_Btn").Interactable, "the button to be usable again");
+    }
+
     [Theory]
     [InlineData(3, "", "Passw0r d")]                          // the shortest name; a space is the symbol
     [InlineData(20, "", "Str0ng!pass")]                       // the longest name
@@ -181,6 +203,54 @@ public class SignUpAndSignInTests
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task With_the_developer_setting_on_start_up_signs_in_with_the_stored_credentials_and_without_it_does_not()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "holdem-developer-" + Guid.NewGuid().ToString("N"));
+        var empty = Path.Combine(Path.GetTempPath(), "holdem-developer-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string name;
+            using (var first = new LobbyFixture(server.Origin, data))
+            {
+                name = await first.SignUpAsync();
+                // Signing out ends the kept session; the name and password stay stored.
+                first.Do(() => first.Auth.LogOut());
+                await first.Until(() => first.Object("UnAuthenticatedPanel").ActiveSelf, "the sign-out");
+            }
+
+            // Off by default: nobody is signed in at start-up.
+            using (var off = new LobbyFixture(server.Origin, data))
+            {
+                off.Runtime.Advance(1);
+                await off.Until(() => off.Auth.SceneSetUpTask.IsCompleted, "the set-up");
+                Assert.False(off.Auth.InDeveloperMode);
+                Assert.Equal("", off.Auth.userID);
+            }
+
+            new Holdem.Engine.Storage.Settings(data).SetInt(AuthManager.DeveloperModeKey, 1);
+            using (var on = new LobbyFixture(server.Origin, data))
+            {
+                Assert.True(on.Auth.InDeveloperMode);
+                await on.Until(() => on.Auth.userID != "" && on.Object("AuthenticatedPanel").ActiveSelf && on.Auth.playerName == name, "the automatic sign-in");
+                Assert.NotEqual(0, on.Auth.authenticatedUserID);
+            }
+
+            // On, but nothing stored: the start-up logs it and shows the signed-out lobby.
+            new Holdem.Engine.Storage.Settings(empty).SetInt(AuthManager.DeveloperModeKey, 1);
+            using var bare = new LobbyFixture(server.Origin, empty);
+            await bare.Until(() => bare.Runtime.Log.Contains(Holdem.Engine.Logging.LogLevel.Information, "Developer Mode: No credentials found in PrefsHelper."), "the log line");
+            await bare.Until(() => bare.Auth.SceneSetUpTask.IsCompleted, "the set-up");
+            Assert.Equal("", bare.Auth.userID);
+            Assert.True(bare.Object("UnAuthenticatedPanel").ActiveSelf);
+        }
+        finally
+        {
+            foreach (var d in new[] { data, empty })
+                try { Directory.Delete(d, true); } catch (IOException) { }
         }
     }
 

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Net.Http.Json;
 using Holdem.Engine.UI;
 using Holdem.Game.Bank;
+using Holdem.Server.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Game.Tests.Account;
 
@@ -42,9 +45,9 @@ public class WalletTests
         Assert.Equal("", lobby.Get<InputField>("Deposit_Amount_InputField").text);
         Assert.Equal("", lobby.Get<InputField>("Deposit_PhoneNumber_InputField").text);
 
-        // The withdraw form shows the same balance in plain number form.
+        // The withdraw form writes the balance the same way.
         lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
-        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "12500", "the withdraw form's balance");
+        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "12,500", "the withdraw form's balance");
     }
 
     [Fact]
@@ -63,8 +66,29 @@ public class WalletTests
         Assert.Equal("Insufficient balance", lobby.TextOf("Withdraw_ResponseUI"));
         Assert.True(lobby.Object("WithdrawBtn").ActiveSelf);
         Assert.False(lobby.Object("WithdrawLoading").ActiveSelf);
-        Assert.Equal("", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
+        // What the player typed stays for a corrected second try.
+        Assert.Equal("9000", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
+        Assert.Equal("  +256700000002  ", lobby.Get<InputField>("Withdraw_PhoneNumber_InputField").text);
         Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+    }
+
+    [Fact]
+    public async Task Each_confirmed_withdrawal_goes_out_under_its_own_idempotency_key()
+    {
+        using var lobby = new LobbyFixture(server.Origin);
+        await lobby.SignUpWithBalanceAsync(5000);
+        lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
+
+        // The same amount twice is two actions: both are paid, neither taken for a repeat of the other.
+        await Withdraw(lobby, "1000");
+        await Withdraw(lobby, "1000");
+        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+
+        var factory = server.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var keys = await db.IdempotencyKeys.Where(k => k.PlayerId == lobby.Auth.authenticatedUserID && k.Endpoint == "withdraw")
+            .Select(k => k.Key).ToListAsync();
+        Assert.Equal(2, keys.Distinct().Count());
     }
 
     [Fact]
@@ -76,7 +100,7 @@ public class WalletTests
         await lobby.Until(() => lobby.TextOf("userMoneyUI") == "5,000", "the deposit's balance");
 
         lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
-        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5000", "the form's balance");
+        await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5,000", "the form's balance");
 
         // A refresh of the forms' balances: the server answers 5000, but the answer is held back.
         answers.Close();

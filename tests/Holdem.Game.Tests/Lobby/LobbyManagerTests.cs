@@ -244,5 +244,12 @@ public sealed class LobbyManagerTests(LobbyServer server)
         var backend = player.In(() => DeviceServices.Backend(player.Runtime));
         var me = await player.In(() => backend.GetAsync(backend.Url(AuthenticationClient.SessionPath)));
         Assert.Contains($"\"username\":\"{user}\"", me.Text);
+
+        // Opening the room again is the same lobby player, not another anonymous sign-in.
+        player.Do(() => player.Runtime.Scenes.Load(Holdem.Game.Scenes.LobbyRoomScene.Name));
+        await For(0.5, 1, player);
+        await Until(() => player.In(() => player.Manager.IsSignedIn), "the second room's sign-in", 1, player);
+        Assert.Equal(lobbyPlayer, player.In(() => player.Manager.PlayerId));
+        Assert.Single(player.Requests.Calls, c => c.Path == AuthenticationClient.AnonymousPath);
     }
 }

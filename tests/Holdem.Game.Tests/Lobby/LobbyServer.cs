@@ -31,6 +31,7 @@ public sealed class LobbyServer : IAsyncLifetime
             PasswordIterations = 1_000,
             SignInLimitPerAddress = 100_000,
         };
+        options.Extra["Auth:AnonymousLimitPerAddress"] = "100000";
         foreach (var limit in new[] { "GetsPerWindow", "QueriesPerWindow", "HeartbeatsPerWindow", "WritesPerWindow" })
             options.Extra["Lobbies:" + limit] = "100000";
         return (await HoldemServer.StartAsync(options), directory);

@@ -24,6 +24,8 @@ public class LobbyBindingsTests
         rt.Tick();
         // The account restores no session here (nobody signed in); wait until it has looked.
         Assert.True(await rt.RunUntilAsync(() => AuthManager.Instance?.SceneSetUpTask.IsCompleted == true, TimeSpan.FromSeconds(20)));
+        // A new screen takes presses once it has settled.
+        rt.Advance(UiSystem.SettleSeconds);
         return rt;
     }
 
@@ -97,6 +99,39 @@ public class LobbyBindingsTests
         Press(rt, "Login_Btn");
         Assert.Equal(AuthManager.EmptyCredentialsMessage, TextOf(rt, "feedbackUI"));
         Assert.True(Shown(rt, "feedbackUI_Backdrop"));
+        AssertMessageInside(rt, "logIn_Panel", "Login_Btn");
+
+        // The sign-up form's refusal sits in that form; with the forms closed it is the toast again.
+        Press(rt, "EnableSignUpTab", under: "logIn_Panel");
+        Press(rt, "SignUp_Btn");
+        Assert.Equal(AuthManager.EmptyCredentialsMessage, TextOf(rt, "feedbackUI"));
+        AssertMessageInside(rt, "signUp_Panel", "SignUp_Btn");
+        Press(rt, "ClosePanel", under: "signUp_Panel");
+        using (rt.Enter()) AuthManager.Instance!.UpdateStatus("User has been successfully logged out.");
+        rt.Tick();
+        using (rt.Enter())
+        {
+            rt.Ui.Layout();
+            var toast = rt.Scenes.Find("feedbackUI_Backdrop")!.Transform.ScreenRect;
+            Assert.True(toast.Bottom > rt.ScreenHeight * 0.8f, $"the toast sits at {toast}");
+        }
+    }
+
+    /// <summary>The message and its backdrop lie inside the form's card and clear of its button.</summary>
+    private static void AssertMessageInside(Runtime rt, string form, string button)
+    {
+        using (rt.Enter())
+        {
+            rt.Ui.Layout();
+            var card = rt.Scenes.Find(form)!.Transform.ScreenRect;
+            var press = rt.Scenes.Find(button)!.Transform.ScreenRect;
+            foreach (var name in new[] { "feedbackUI", "feedbackUI_Backdrop" })
+            {
+                var r = rt.Scenes.Find(name)!.Transform.ScreenRect;
+                Assert.True(card.Intersect(r) == r, $"{name} {r} is not inside {form} {card}");
+                Assert.False(r.Overlaps(press), $"{name} {r} covers {button} {press}");
+            }
+        }
     }
 
     [Theory]

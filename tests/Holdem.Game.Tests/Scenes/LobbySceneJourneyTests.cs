@@ -53,6 +53,8 @@ public sealed class LobbySceneJourneyTests(AccountServer server)
     private static void Click(Runtime rt, string name, string? under = null)
     {
         var target = Shown(rt, name, under);
+        // A new screen takes presses once it has settled, as a player's would.
+        rt.AdvanceUntil(() => rt.Ui.IsSettled, 1);
         using (rt.Enter()) rt.Ui.Click(target);
         rt.Tick();
     }

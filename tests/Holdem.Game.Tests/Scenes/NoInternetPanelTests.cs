@@ -59,4 +59,33 @@ public class NoInternetPanelTests
             "neither the message nor the spinner is shown");
         Assert.True(panel.FindChild("Title")!.ActiveSelf);
     }
+
+    [Fact]
+    public void Offline_at_start_up_nothing_of_the_update_pop_up_shows_through_the_panel()
+    {
+        var (rt, _) = Start(NetworkCheckScene.Name, onlineAtFirstFrame: false);
+        rt.Advance(0.5);
+        using (rt.Enter())
+        {
+            var nodes = rt.Ui.Layout();
+            var panel = Panel(rt)!;
+            int at = nodes.ToList().FindIndex(n => n.Object == panel);
+            Assert.True(at >= 0, "the panel is not drawn");
+            var cover = nodes[at];
+            var image = panel.GetComponent<Holdem.Engine.UI.Image>()!;
+            Assert.Equal(1f, image.Color.a * cover.Alpha);
+            Assert.True(cover.Rect.Contains(new(1, 1)) && cover.Rect.Contains(new(rt.ScreenWidth - 1, rt.ScreenHeight - 1)));
+            // Everything of the update pop-up that is drawn at all is drawn before (under) the panel.
+            var popUp = rt.Scenes.FindIncludingInactive("uiCanvas")!;
+            var drawnAfter = nodes.Skip(at + 1).Where(n => IsUnder(n.Object, popUp)).Select(n => n.Object.Name).ToList();
+            Assert.Empty(drawnAfter);
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
 }

@@ -138,19 +138,35 @@ public class BettingActionTests
         Assert.True(t.In(() => seat.AllInButton_Eligible()));
     }
 
-    [Fact]
-    public void Showdown_is_forced_when_one_seat_is_left_or_an_all_in_seat_is_matched()
+    [Theory]
+    [InlineData(280, 280, 280, false)] // everybody can still bet
+    [InlineData(0, 280, 280, false)]   // one seat all in, two that can bet against each other
+    [InlineData(0, 0, 280, true)]      // one seat with chips, on the highest bet: nobody can answer it
+    [InlineData(0, 0, 0, true)]        // everybody all in
+    public void Showdown_is_forced_when_at_most_one_seat_with_chips_is_left_on_the_highest_bet(int a, int b, int c, bool forced)
     {
         using var t = new TableFixture().Seat(allManual: true).Deal();
         t.In(() =>
         {
             t.Engine.StopAllCoroutines();
+            t.Seats[0].SetPlayerMoney(a);
+            t.Seats[1].SetPlayerMoney(b);
+            t.Seats[2].SetPlayerMoney(c);
             t.Actions.CheckForShowdown();
         });
-        Assert.False(t.Engine.ShowDownActive);
+        Assert.Equal(forced, t.Engine.ShowDownActive);
+    }
+
+    [Fact]
+    public void Showdown_is_forced_when_one_seat_is_left()
+    {
+        using var t = new TableFixture().Seat(allManual: true).Deal();
         t.In(() =>
         {
-            t.Seats[0].SetPlayerMoney(0);
+            t.Engine.StopAllCoroutines();
+            t.Engine.currentHighestBet = 40;
+            t.Actions.Fold(t.Seats[0]);
+            t.Actions.Fold(t.Seats[2]);
             t.Actions.CheckForShowdown();
         });
         Assert.True(t.Engine.ShowDownActive);

@@ -1,13 +1,14 @@
 using Holdem.Game.Logic;
+using Holdem.Game.Logic.Evaluation;
 
 namespace Holdem.Game.Tests.Table;
 
 /// <summary>The computer opponent's choices, with the bluff draw pinned through its parameters.</summary>
 public class ComputerOpponentTests
 {
-    private static (TableFixture t, PlayerCore ai) Table(string hole, string board, int highest, float bluff)
+    private static (TableFixture t, PlayerCore ai) Table(string hole, string board, int highest, float bluff, ulong seed = 1)
     {
-        var t = new TableFixture().Seat().Deal();
+        var t = new TableFixture(seed: seed).Seat().Deal();
         var ai = t.Seats[1];
         t.In(() =>
         {
@@ -82,12 +83,51 @@ public class ComputerOpponentTests
     }
 
     [Theory]
+    [InlineData(300, 172)]  // the raise goes to at least the highest bet and a big blind more
+    [InlineData(210, 172)]  // what would be left is no more than the forced bet: all in instead
+    [InlineData(300, 0)]    // an opening bet is at least the big blind
+    [InlineData(60, 0)]
+    public void Computer_bets_and_raises_go_a_big_blind_above_the_highest_bet_and_never_leave_a_stub(int money, int highest)
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var (t, ai) = Table("7c 2d", "", highest, 1f, seed);
+            using (t)
+            {
+                t.In(() => ai.SetPlayerMoney(money));
+                Decide(t, ai);
+                int bet = ai.GetCurrentBet(), left = ai.GetPlayerMoney();
+                Assert.True(left == 0 || bet >= highest + 20, $"seed {seed}: bet {bet} over {highest}");
+                Assert.False(left is > 0 and <= 20, $"seed {seed}: {left} chips left behind");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_computer_seat_does_not_raise_when_nobody_left_can_answer()
+    {
+        var (t, ai) = Table("Ah Ad", "", 100, 1f);
+        using (t)
+        {
+            t.In(() =>
+            {
+                // The bettor went all in; the third seat folded.
+                t.Seats[0].SetPlayerMoney(0);
+                t.Seats[2].isAI = false;
+                t.Actions.Fold(t.Seats[2]);
+            });
+            Assert.Equal("Call", Decide(t, ai));
+            Assert.Equal(100, ai.GetCurrentBet());
+        }
+    }
+
+    [Theory]
     [InlineData("Ah Kh", "Qh Jh Th", 2, 1.0, 1.0)]
     [InlineData("7c 2d", "Ah Kh Qs Js 9d", 2, 0.0, 0.2)]
     [InlineData("As Ad", "", 1, 0.8, 0.9)]
     public void After_flop_equity_counts_wins_against_unknown_hands(string hole, string board, int opponents, double low, double high)
     {
-        float equity = EquityEstimator.Estimate(CardCatalog.ParseList(hole), CardCatalog.ParseList(board), opponents, 4000, 42);
+        float equity = EquitySampler.Estimate(CardCatalog.ParseList(hole), CardCatalog.ParseList(board), opponents, 4000, 42);
         Assert.InRange(equity, low, high);
     }
 }

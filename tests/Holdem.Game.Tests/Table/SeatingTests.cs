@@ -44,6 +44,33 @@ public class SeatingTests
         }
     }
 
+    [Theory]
+    [InlineData(3, new[] { 1, 0, 2, 1 })]
+    [InlineData(2, new[] { 0, 1, 0, 1 })]
+    public void The_button_moves_one_seat_a_hand_when_the_dealer_folds(int seats, int[] dealers)
+    {
+        using var t = new TableFixture(seats).Seat(allManual: true);
+        var seen = new List<int>();
+        foreach (var _ in dealers)
+        {
+            t.In(() =>
+            {
+                t.Engine.StopAllCoroutines();
+                t.Engine.ProceedToReIncarnet(t.Seats);
+                t.Engine.DestroyDeckCards();
+                t.Engine.DealHoleCards();
+                var dealer = t.Seats.Single(s => s.isDealer);
+                seen.Add(t.Seats.IndexOf(dealer));
+                t.Engine.currentHighestBet = 40;
+                t.Actions.Fold(dealer);
+                t.Engine.ProcessPlayerAction(dealer);
+                Assert.True(dealer.isDealer);
+                Assert.Single(t.Seats, s => s.isDealer);
+            });
+        }
+        Assert.Equal(dealers, seen);
+    }
+
     [Fact]
     public void Two_seats_the_dealer_is_the_big_blind_and_the_other_acts_first()
     {

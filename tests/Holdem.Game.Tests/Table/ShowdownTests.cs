@@ -24,7 +24,7 @@ public class ShowdownTests
                 s.SetPlayerMoney(seats[i].MoneyLeft);
                 s.SetFoldStatus(seats[i].Folded);
                 s.isAI = i > 0;
-                if (seats[i].Folded) t.Engine.ActivePlayers.Remove(s);
+                if (seats[i].Folded) t.Engine.EliminatePlayer(s);
                 pot += seats[i].Paid;
             }
             t.Engine.PotAmount = pot;
@@ -35,21 +35,36 @@ public class ShowdownTests
     private static void Run(TableFixture t) => t.In(() => t.Engine.DetermineWinner());
 
     [Fact]
-    public void A_tie_splits_the_pot_and_the_odd_chip_goes_to_the_first_winner_after_the_dealer()
+    public void A_tie_splits_the_pot_and_the_odd_chip_goes_to_the_first_winner_after_the_dealer_who_folded()
     {
-        // Both play the board's straight; the folded seat's 5 chips make the pot odd.
+        // The first hand's dealer is seat 1; it folds after 5 chips, making the pot odd. Seats 0
+        // and 2 both play the board's straight. Play moves down the list: after the dealer comes seat 0.
         using var t = Showdown("9c Tc Jd Qh Ks",
-            ("2c 3d", 30, 100, false), ("4h 5s", 30, 100, false), ("7c 8c", 5, 100, true));
-        t.In(() => t.Engine.dealerIndex = 0);
-        t.In(() => { foreach (var s in t.Seats) s.isDealer = false; t.Seats[0].isDealer = true; });
+            ("2c 3d", 30, 100, false), ("7c 8c", 5, 100, true), ("4h 5s", 30, 100, false));
+        Assert.True(t.Seats[1].isDealer);
         Run(t);
-        // Play moves down the list: after the dealer (seat 0) comes seat 2 (folded), then seat 1.
-        Assert.Equal(100 + 33, t.Seats[1].GetPlayerMoney());
-        Assert.Equal(100 + 32, t.Seats[0].GetPlayerMoney());
+        Assert.Equal(100 + 33, t.Seats[0].GetPlayerMoney());
+        Assert.Equal(100 + 32, t.Seats[2].GetPlayerMoney());
+        Assert.Equal(100, t.Seats[1].GetPlayerMoney());
         Assert.Equal(0, t.Engine.PotAmount);
         Assert.StartsWith("It's a tie between: ", t.Engine.WinnerCardUI!.text);
         Assert.EndsWith("!", t.Engine.WinnerCardUI.text);
-        Assert.Contains(t.Seats[0].GetPlayerName() + ", " + t.Seats[1].GetPlayerName(), t.Engine.WinnerCardUI.text);
+        Assert.Contains(t.Seats[0].GetPlayerName() + ", " + t.Seats[2].GetPlayerName(), t.Engine.WinnerCardUI.text);
+    }
+
+    [Fact]
+    public void Chips_a_folded_seat_put_in_above_everyone_else_stay_with_the_winner()
+    {
+        // Daudi raised to 202 and folded; the others put in 81 at most. Lydia's kings win everything.
+        var entries = new[]
+        {
+            new PotSettlement.Entry(0, 74, true), new PotSettlement.Entry(1, 81, false), new PotSettlement.Entry(2, 81, false),
+            new PotSettlement.Entry(3, 20, true), new PotSettlement.Entry(4, 222, true),
+        };
+        var (payouts, pots) = PotSettlement.Settle(entries, (a, b) => (a == 2 ? 1 : 0) - (b == 2 ? 1 : 0), s => s);
+        Assert.Equal(0, payouts[4]);
+        Assert.Equal(478, payouts[2]);
+        Assert.DoesNotContain(pots, p => p.Returned);
     }
 
     [Theory]
@@ -140,7 +155,7 @@ public class ShowdownTests
             var strength = Enumerable.Range(0, n).Select(_ => rng.Next(3)).ToArray();
             var (payouts, _) = PotSettlement.Settle(entries, (a, b) => strength[a].CompareTo(strength[b]), s => s);
             Assert.Equal(entries.Sum(e => e.Contribution), payouts.Values.Sum());
-            Assert.All(entries.Where(e => e.Folded), e => Assert.True(payouts[e.Seat] <= e.Contribution));
+            Assert.All(entries.Where(e => e.Folded), e => Assert.Equal(0, payouts[e.Seat]));
         }
     }
 }

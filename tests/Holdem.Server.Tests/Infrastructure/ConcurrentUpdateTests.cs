@@ -30,7 +30,7 @@ public sealed class ConcurrentUpdateTests(PostgresServer fixture) : IClassFixtur
             attempts++;
             var player = await db.Players.SingleAsync(p => p.Id == me.PlayerId, ct); // read without a lock
             if (attempts == 1) // another writer commits a deposit in between
-                await wallet.DepositAsync(me.PlayerId, 5_000, PhoneNumber.TryParse("+256700123456")!, ct);
+                await wallet.DepositAsync(KeyedRequest.Of(me.PlayerId, KeyedRequest.Deposit, null), 5_000, PhoneNumber.TryParse("+256700123456")!, ct);
             db.Ledger.Add(new LedgerEntry { PlayerId = player.Id, Kind = LedgerKind.Deposit, AmountCents = 700, BalanceAfterCents = player.BalanceCents + 700, At = DateTime.UtcNow, Reason = "test" });
             player.BalanceCents += 700;
             player.Version++;

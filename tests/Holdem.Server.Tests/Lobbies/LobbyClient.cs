@@ -15,9 +15,11 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
     public int? BackendId { get; } = backendId;
     public string Name { get; } = name;
 
-    public static async Task<LobbyClient> SignUpAsync(ServerFixture server)
+    public static Task<LobbyClient> SignUpAsync(ServerFixture server) => SignUpAsync(server.Server.BaseAddress);
+
+    public static async Task<LobbyClient> SignUpAsync(Uri server)
     {
-        var api = server.NewClient();
+        var api = new ApiClient(new HttpClient { BaseAddress = server });
         var me = await api.SignUpAsync();
         return new LobbyClient(api, me.AuthId, me.PlayerId, me.Username);
     }

@@ -69,16 +69,18 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     {
         Server.SkipIfUnavailable();
         var hosts = new List<LobbyClient>();
-        for (var i = 0; i < 6; i++) hosts.Add(await AnonymousAsync());
+        // A player hosts at most two open lobbies at once.
+        for (var i = 0; i < 15; i++) hosts.Add(await AnonymousAsync());
         var publicIds = new List<string>();
         for (var i = 0; i < 27; i++)
         {
             Clock.Advance(TimeSpan.FromMilliseconds(10));
-            publicIds.Add((await hosts[i % 5].CreateAsync($"Table {i}")).Ok.Id);
+            publicIds.Add((await hosts[i % 14].CreateAsync($"Table {i}")).Ok.Id);
         }
         Clock.Advance(TimeSpan.FromMilliseconds(10));
-        var hidden = (await hosts[5].CreateAsync("Private", isPrivate: true)).Ok.Id;
-        var full = (await hosts[5].CreateAsync("Solo", maxPlayers: 1)).Ok.Id;
+        var hidden = (await hosts[14].CreateAsync("Private", isPrivate: true)).Ok.Id;
+        var full = (await hosts[14].CreateAsync("Solo", maxPlayers: 1)).Ok.Id;
+        Assert.Equal(LobbyErrorReason.Forbidden, (await hosts[14].CreateAsync("Third")).Reason);
 
         var list = (await (await AnonymousAsync()).ListAsync()).Ok.Results;
 

@@ -17,9 +17,9 @@ internal sealed class RelayNodeFixture : IAsyncDisposable
     public RelayAllocationRegistry Registry { get; }
     public RelayNode Node { get; }
 
-    public static async Task<RelayNodeFixture> StartAsync()
+    public static async Task<RelayNodeFixture> StartAsync(RelayOptions? settings = null)
     {
-        var options = Options.Create(new RelayOptions());
+        var options = Options.Create(settings ?? new RelayOptions());
         var registry = new RelayAllocationRegistry(options, TimeProvider.System);
         var node = new RelayNode(registry, options, TimeProvider.System, NullLogger<RelayNode>.Instance);
         await node.StartAsync(CancellationToken.None);

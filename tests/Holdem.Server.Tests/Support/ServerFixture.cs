@@ -38,6 +38,8 @@ public abstract class ServerFixture : IAsyncLifetime
             HouseFloat = 1_000_000m,
             ConfigureLogging = b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Information),
         };
+        // Every test client signs in from this machine's one address.
+        options.Extra["Auth:AnonymousLimitPerAddress"] = "100000";
         Configure(options);
         SkipReason = await PrepareDatabaseAsync(options);
         if (SkipReason is null)
@@ -53,6 +55,27 @@ public abstract class ServerFixture : IAsyncLifetime
     }
 
     public ApiClient NewClient() => new(new HttpClient { BaseAddress = Server.BaseAddress });
+
+    /// <summary>A client whose connections come from another loopback address (127.0.0.2 …), as another machine's would.</summary>
+    public ApiClient NewClientFrom(System.Net.IPAddress local) => new(new HttpClient(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    { BaseAddress = Server.BaseAddress });
 
     /// <summary>Marks the calling test skipped (or failed under CI) when this fixture cannot run.</summary>
     public void SkipIfUnavailable() => Skip.If(SkipReason is not null, SkipReason);

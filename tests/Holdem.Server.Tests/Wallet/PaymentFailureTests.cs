@@ -19,6 +19,8 @@ public sealed class FussyProvider : IPaymentProvider
 
     public Task<PaymentResult> PayOutAsync(PaymentRequest request, CancellationToken ct) =>
         Task.FromResult(new PaymentResult(false, "", "fussy", "The mobile-money account cannot receive payments"));
+
+    public Task<PaymentResult?> FindAsync(string reference, CancellationToken ct) => Task.FromResult<PaymentResult?>(null);
 }
 
 public sealed class FussyProviderServer : SqliteServer
@@ -40,9 +42,10 @@ public sealed class PaymentFailureTests(FussyProviderServer fixture) : IClassFix
         Assert.Equal(HttpStatusCode.BadGateway, down.StatusCode);
         Assert.Equal("The payment service is not answering. Nothing was taken; please try again later.", await down.Content.ReadAsStringAsync());
 
+        // An unexpected fault leaves it unknown whether money was taken: the deposit waits for the recovery pass.
         var broken = await api.DepositAsync(me.PlayerId, 1000, "+256700000009");
-        Assert.Equal(HttpStatusCode.InternalServerError, broken.StatusCode);
-        Assert.Equal("Something went wrong on the server. Please try again.", await broken.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.BadGateway, broken.StatusCode);
+        Assert.Equal(WalletService.DepositUnconfirmed, await broken.Content.ReadAsStringAsync());
 
         var declined = await api.WithdrawAsync(me.PlayerId, 400, "+256700000001");
         Assert.Equal(HttpStatusCode.PaymentRequired, declined.StatusCode);

@@ -12,29 +12,66 @@ public abstract class StakeTests(ServerFixture fixture)
     private IStakeLedger Stakes => fixture.Server.Services.GetRequiredService<IStakeLedger>();
 
     [SkippableFact]
-    public async Task A_spin_and_go_reward_is_paid_once_and_at_most_seven_times_the_buy_in()
+    public async Task A_spin_and_go_reward_is_paid_once_and_at_most_the_prize_drawn_at_the_buy_in()
     {
         fixture.SkipIfUnavailable();
         using var api = fixture.NewClient();
         var me = await api.SignUpAsync();
         await api.DepositAsync(me.PlayerId, 1000);
-        Assert.Equal(HttpStatusCode.OK, (await api.BuyInAsync(me.PlayerId, 100)).StatusCode);
+        var buyIn = await api.BuyInAsync(me.PlayerId, 100);
+        Assert.Equal(HttpStatusCode.OK, buyIn.StatusCode);
+        Assert.Equal("Buy-in successful", await buyIn.Content.ReadAsStringAsync());
+        var prize = ApiClient.PrizeOf(buyIn);
+        Assert.InRange(prize, 300m, 700m);
         var houseBefore = await api.HouseBalanceAsync();
 
-        var tooMuch = await api.RewardAsync(me.PlayerId, 700.5f);
+        // A client claiming more than the server drew (such as 7 times the buy-in) is refused.
+        var tooMuch = await api.RewardAsync(me.PlayerId, (float)(prize + 0.5m));
         Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);
         Assert.Equal("The reward is more than this table can pay", await tooMuch.Content.ReadAsStringAsync());
 
-        var paid = await api.RewardAsync(me.PlayerId, 649.05f);
+        var claim = prize - 50.95m;
+        var paid = await api.RewardAsync(me.PlayerId, (float)claim);
         Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
-        Assert.Equal("649.05", await paid.Content.ReadAsStringAsync());
-        Assert.Equal(900m + 649.05m, await api.BalanceAsync(me.PlayerId));
-        Assert.Equal(houseBefore - 649.05m, await api.HouseBalanceAsync());
+        Assert.Equal(claim.ToString(System.Globalization.CultureInfo.InvariantCulture), await paid.Content.ReadAsStringAsync());
+        Assert.Equal(900m + claim, await api.BalanceAsync(me.PlayerId));
+        Assert.Equal(houseBefore - claim, await api.HouseBalanceAsync());
 
-        var again = await api.RewardAsync(me.PlayerId, 649.05f);
+        var again = await api.RewardAsync(me.PlayerId, (float)claim);
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
         Assert.Equal("There is no open buy-in to pay this reward from", await again.Content.ReadAsStringAsync());
-        Assert.Equal(900m + 649.05m, await api.BalanceAsync(me.PlayerId));
+        Assert.Equal(900m + claim, await api.BalanceAsync(me.PlayerId));
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task A_friends_buy_in_draws_no_prize()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 1000);
+        var friends = await api.BuyInAsync(me.PlayerId, 100, StakeTables.Friends);
+        Assert.Equal(HttpStatusCode.OK, friends.StatusCode);
+        Assert.False(friends.Headers.Contains(WalletHeaders.Prize));
+        var spin = await api.BuyInAsync(me.PlayerId, 100, StakeTables.SpinAndGo);
+        Assert.InRange(ApiClient.PrizeOf(spin), 300m, 700m);
+    }
+
+    [SkippableFact]
+    public async Task A_player_at_two_tables_is_paid_each_tables_own_prize()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 1000);
+        var older = ApiClient.PrizeOf(await api.BuyInAsync(me.PlayerId, 100, StakeTables.SpinAndGo));
+        var newer = ApiClient.PrizeOf(await api.BuyInAsync(me.PlayerId, 100, StakeTables.SpinAndGo));
+
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, (float)older)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, (float)newer)).StatusCode);
+
+        Assert.Equal(800m + older + newer, await api.BalanceAsync(me.PlayerId));
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 
@@ -128,13 +165,15 @@ public abstract class StakeTests(ServerFixture fixture)
         var (lobby, players) = await FourPlayerLobbyAsync(stake: 200);
         var host = players[0];
         await host.Api.DepositAsync(host.Me.PlayerId, 100);
-        Assert.Equal(HttpStatusCode.OK, (await host.Api.BuyInAsync(host.Me.PlayerId, 100, StakeTables.SpinAndGo)).StatusCode);
+        var buyIn = await host.Api.BuyInAsync(host.Me.PlayerId, 100, StakeTables.SpinAndGo);
+        Assert.Equal(HttpStatusCode.OK, buyIn.StatusCode);
+        var drawn = ApiClient.PrizeOf(buyIn);
 
-        var prize = await host.Api.RewardAsync(host.Me.PlayerId, 700);
-        Assert.Equal("700", await prize.Content.ReadAsStringAsync());
+        var prize = await host.Api.RewardAsync(host.Me.PlayerId, (float)drawn);
+        Assert.Equal(drawn.ToString(System.Globalization.CultureInfo.InvariantCulture), await prize.Content.ReadAsStringAsync());
 
         await Stakes.RefundLobbyAsync(lobby, default);
-        Assert.Equal(900m, await host.Api.BalanceAsync(host.Me.PlayerId));
+        Assert.Equal(200m + drawn, await host.Api.BalanceAsync(host.Me.PlayerId));
         Assert.Equal(200m, await players[3].Api.BalanceAsync(players[3].Me.PlayerId));
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
@@ -146,13 +185,19 @@ public abstract class StakeTests(ServerFixture fixture)
         using var api = fixture.NewClient();
         var me = await api.SignUpAsync();
         await api.DepositAsync(me.PlayerId, 10_000_000);
-        Assert.Equal(HttpStatusCode.OK, (await api.BuyInAsync(me.PlayerId, 10_000_000)).StatusCode);
+        var buyIn = await api.BuyInAsync(me.PlayerId, 10_000_000);
+        Assert.Equal(HttpStatusCode.OK, buyIn.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await api.DepositAsync(me.PlayerId, 10_000_001)).StatusCode);
+        var drawn = ApiClient.PrizeOf(buyIn);
+        Assert.True(drawn >= 30_000_000m);
 
-        var prize = await api.RewardAsync(me.PlayerId, 70_000_000);
+        var prize = await api.RewardAsync(me.PlayerId, (float)drawn);
 
-        Assert.Equal("70000000", await prize.Content.ReadAsStringAsync());
-        Assert.Equal(70_000_000m, await api.BalanceAsync(me.PlayerId));
+        // The game's 32-bit amount keeps seven digits: the claim, rounded either way, is paid up to the draw.
+        var claimed = Math.Min(drawn, decimal.Parse(((float)drawn).ToString("G7", System.Globalization.CultureInfo.InvariantCulture),
+            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(claimed.ToString(System.Globalization.CultureInfo.InvariantCulture), await prize.Content.ReadAsStringAsync());
+        Assert.Equal(claimed, await api.BalanceAsync(me.PlayerId));
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 

@@ -41,8 +41,8 @@ public sealed partial class MoneyTransactionsManager
         var (balance, overtaken) = await account.FetchOrderedBalanceAsync(authenticatedUserID);
         // The answer that overtook this one has already put the newer balance on the forms.
         if (overtaken) return;
-        SetText(Deposit_BalanceUI, balance.ToString("N0", CultureInfo.CurrentCulture));
-        SetText(Withdraw_BalanceUI, balance.ToString(CultureInfo.CurrentCulture));
+        SetText(Deposit_BalanceUI, MoneyText.Amount(balance));
+        SetText(Withdraw_BalanceUI, MoneyText.Amount(balance));
     }
 
     /// <summary>Submits the deposit form.</summary>
@@ -75,7 +75,8 @@ public sealed partial class MoneyTransactionsManager
         TransactionLoadingState(endpoint, true);
         long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
         var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = playerId, Amount = amount, PhoneNumber = phoneNumber });
-        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body);
+        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
+        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body, headers);
         yield return request;
         var result = GameTasks.ResultOf(request);
         bool deposit = endpoint == DepositEndpoint;
@@ -89,7 +90,7 @@ public sealed partial class MoneyTransactionsManager
             // The buy-in screen checks this balance: it must not stay at the amount before the deposit.
             float balance = answer.totalBalance;
             if (AuthManager.Instance is { } account && !account.ApplyBalance(balanceRequest, balance)) balance = account.playerTotalBalance;
-            var shown = balance.ToString("N0", CultureInfo.CurrentCulture);
+            var shown = MoneyText.Amount(balance);
             if (deposit)
             {
                 SetText(Deposit_BalanceUI, shown);
@@ -109,11 +110,14 @@ public sealed partial class MoneyTransactionsManager
             SetText(feedback, UnreadableAnswer);
             InitializeUserData().Forget("Balance refresh");
         }
-        TransactionLoadingState(endpoint, false);
+        // A refused transaction keeps what the player typed, so they can correct it and send again.
+        SetBusy(endpoint, false, clearFields: result.IsSuccess);
     }
 
     /// <summary>Puts a form into its busy state (submit hidden, indicator shown) or out of it (fields emptied).</summary>
-    public void TransactionLoadingState(string endpoint, bool state)
+    public void TransactionLoadingState(string endpoint, bool state) => SetBusy(endpoint, state, clearFields: !state);
+
+    private void SetBusy(string endpoint, bool state, bool clearFields)
     {
         switch (endpoint)
         {
@@ -121,13 +125,13 @@ public sealed partial class MoneyTransactionsManager
                 DepositBtn?.SetActive(!state);
                 DepositLoading?.SetActive(state);
                 isDepositLoading = state;
-                if (!state) ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
+                if (clearFields) ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
                 break;
             case WithdrawEndpoint:
                 WithdrawBtn?.SetActive(!state);
                 WithdrawLoading?.SetActive(state);
                 isWithdrawLoading = state;
-                if (!state) ClearFields(Withdraw_PhoneNumber_InputField, Withdraw_Amount_InputField);
+                if (clearFields) ClearFields(Withdraw_PhoneNumber_InputField, Withdraw_Amount_InputField);
                 break;
         }
     }

@@ -16,6 +16,16 @@ public sealed partial class MoneyTransactionsManager
     /// <summary>Sent with a buy-in to say which kind of table it pays for.</summary>
     public const string TableHeader = "X-Holdem-Table";
 
+    /// <summary>Sent with every money call, new for each action the player confirmed: should the call
+    /// reach the backend twice, the money moves once.</summary>
+    public const string IdempotencyKeyHeader = "Idempotency-Key";
+
+    /// <summary>On a buy-in's answer: the Spin &amp; Go prize the backend drew for the table.</summary>
+    public const string PrizeHeader = "X-Holdem-Prize";
+
+    /// <summary>A fresh idempotency key.</summary>
+    public static string NewIdempotencyKey() => Guid.NewGuid().ToString("N");
+
     /// <summary>The buy-in and reward body: {"playerId":7, "amount":500}, the amount a JSON number whatever the locale.</summary>
     public static string StakeBody(int playerId, float amount) =>
         string.Format(CultureInfo.InvariantCulture, "{{\"playerId\":{0}, \"amount\":{1}}}", playerId, amount.ToString("G7", CultureInfo.InvariantCulture));
@@ -28,7 +38,7 @@ public sealed partial class MoneyTransactionsManager
     public IEnumerator BuyInRoutine(int playerId, float amount, string redirectionScene)
     {
         isBuyInLoading = true;
-        var headers = new Dictionary<string, string>();
+        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
         if (string.IsNullOrEmpty(redirectionScene)) headers[TableHeader] = "friends";
         else if (redirectionScene == "SpinAndGo") headers[TableHeader] = "spin-and-go";
         var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/buyin", StakeBody(playerId, amount), headers);
@@ -38,6 +48,7 @@ public sealed partial class MoneyTransactionsManager
         var screens = Multiplayer_UI.Instance;
         if (result.IsSuccess)
         {
+            if (DataManager.Instance is { } data) data.drawnPrize = ReadPrize(result);
             if (string.IsNullOrEmpty(redirectionScene)) screens?.UpdateMultiplayerBuyInUI(BuyInSuccessful);
             else screens?.UpdateBuyInUI(BuyInSuccessful);
             var account = AuthManager.Instance;
@@ -56,7 +67,8 @@ public sealed partial class MoneyTransactionsManager
     /// <summary>Credits a reward through the backend, then refreshes the balance shown; failures are only logged.</summary>
     public IEnumerator RewardRoutine(int userID, float amount)
     {
-        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount));
+        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
+        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount), headers);
         yield return request;
         var result = GameTasks.ResultOf(request);
         if (!result.IsSuccess)
@@ -91,6 +103,10 @@ public sealed partial class MoneyTransactionsManager
         if (TryParseNumber(result.Text, out var value)) BankAmount = value;
         else Log.Error("Failed to parse balance from response.");
     }
+
+    /// <summary>The prize a buy-in's answer carries, in whole shillings; null when it carries none.</summary>
+    public static int? ReadPrize(WebResult result) =>
+        TryParseNumber(result.Header(PrizeHeader), out var prize) && prize >= 1 && prize <= int.MaxValue ? (int)prize : null;
 
     /// <summary>A body that is a bare decimal number (not a JSON object).</summary>
     private static bool TryParseNumber(string? text, out float value) =>

@@ -76,14 +76,22 @@ public sealed class ChipSystem : Behaviour
 
     private bool referencesComplete;
 
+    /// <summary>The networked pile on the chip container, at a networked table.</summary>
+    private NetworkedChipSystem? networkedChips;
+
     /// <summary>Shows a new pot amount: the text here, the chips here or, at a networked table, by the host.</summary>
     public void UpdateMoney(int newAmount, bool networked)
     {
         CompleteReferences();
         SetChipData(networked);
         UpdateMoneyUI(newAmount);
-        // At a networked table the host rebuilds the pile for everyone; this device shows the text only.
-        if (GameManager.Instance is { IsNetworked: true }) return;
+        // At a networked table the host rebuilds the pile for everyone (a member's request does nothing); this device shows the text.
+        if (GameManager.Instance is { IsNetworked: true })
+        {
+            networkedChips ??= chipContainer?.GetComponent<NetworkedChipSystem>();
+            networkedChips?.SpawnChipsForAmountServerRpc(newAmount);
+            return;
+        }
         SpawnChipsForAmount(newAmount);
     }
 
@@ -133,8 +141,8 @@ public sealed class ChipSystem : Behaviour
     {
         var game = GameManager.Instance;
         if (game == null) return;
-        // The networked engine keeps its own chip list; until it exists both read the table's.
-        var data = networked ? game.GetComponent<Chips>() : game.activeGameMode?.ChipData;
+        // Each engine says which chip values it builds piles from; the facade's own list is the fallback.
+        var data = game.GetChipData() ?? game.GetComponent<Chips>();
         if (data != null) chipsData = data;
     }
 }

@@ -53,7 +53,7 @@ public sealed class ButtonEligibility : Behaviour
             playerOfInterest = game?.currentPlayer;
             return;
         }
-        var active = game?.activeGameMode?.ActivePlayers;
+        var active = game?.GetActivePlayers();
         playerOfInterestIndex = active?.FindIndex(p => p != null && !p.isAI && !p.GetFoldStatus()) ?? -1;
         if (playerOfInterestIndex >= 0) playerOfInterest = active![playerOfInterestIndex];
     }
@@ -63,9 +63,9 @@ public sealed class ButtonEligibility : Behaviour
     {
         SetPlayerOfInterest();
         if (!networked) return true;
-        // Networked seats carry a networked object whose owner decides; seats without one cannot be
-        // acted for. No seat has one until the networked table exists.
-        Log.Error($"The seat {playerOfInterest?.GetPlayerName() ?? "(none)"} has no networked object.");
+        // A networked seat's networked object says which device owns it; a seat without one cannot be acted for.
+        if (playerOfInterest?.GetComponent<Holdem.Networking.NetworkObject>() is { IsSpawned: true } seat) return seat.IsOwner;
+        if (playerOfInterest != null) Log.Error($"The seat {playerOfInterest.GetPlayerName()} has no networked object.");
         return false;
     }
 

@@ -34,6 +34,8 @@ public sealed class SpinAndGoMode : Behaviour
 
     public void StartSpinAndGo(int index)
     {
+        // A paid buy-in leads only to its own table: no second choice while one is charged or opening.
+        if (Multiplayer_UI.Instance?.IsBuyInUnderway == true) return;
         var account = AuthManager.Instance;
         var manager = MultiplayerManager.Instance;
         bool online = manager?.IsInternetAvailable() ?? Holdem.Platform.DeviceServices.IsInternetAvailable(Runtime);

@@ -10,15 +10,25 @@ namespace Holdem.Server.Lobbies.Storage;
 internal sealed class LobbyDatabase<TContext>(IDbContextFactory<TContext> inner, ILogger<LobbyDatabase<TContext>> logger)
     : IDbContextFactory<LobbyDbContext>, ILobbyDatabase where TContext : LobbyDbContext
 {
-    private readonly Lazy<Task> migrated = new(() => MigrateAsync(inner, logger));
+    private readonly Lock gate = new();
+    private Task? migrated;
 
-    public Task EnsureReadyAsync() => migrated.Value;
+    /// <summary>The migration, started once; a failed one (the database away) is started again by the next caller.</summary>
+    public Task EnsureReadyAsync()
+    {
+        lock (gate)
+        {
+            if (migrated is null || migrated.IsFaulted || migrated.IsCanceled)
+                migrated = MigrateAsync(inner, logger);
+            return migrated;
+        }
+    }
 
     public LobbyDbContext CreateDbContext() => throw new NotSupportedException("Lobby contexts are created asynchronously.");
 
     public async Task<LobbyDbContext> CreateDbContextAsync(CancellationToken cancellationToken = default)
     {
-        await migrated.Value.WaitAsync(cancellationToken);
+        await EnsureReadyAsync().WaitAsync(cancellationToken);
         return await inner.CreateDbContextAsync(cancellationToken);
     }
 
@@ -39,8 +49,23 @@ internal interface ILobbyDatabase
 /// <summary>Migrates the lobby tables when the server starts, so a fresh database has them before any request.</summary>
 internal sealed class LobbyDatabaseStartup(IDbContextFactory<LobbyDbContext> factory) : IHostedService
 {
-    public Task StartAsync(CancellationToken cancellationToken) =>
-        factory is ILobbyDatabase database ? database.EnsureReadyAsync().WaitAsync(cancellationToken) : Task.CompletedTask;
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (factory is not ILobbyDatabase database) return;
+        // The server waited for the database before this; should it go away again meanwhile, wait again.
+        while (true)
+        {
+            try
+            {
+                await database.EnsureReadyAsync().WaitAsync(cancellationToken);
+                return;
+            }
+            catch (Exception e) when (Infrastructure.DatabaseFaults.IsUnavailable(e) && !cancellationToken.IsCancellationRequested)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), cancellationToken);
+            }
+        }
+    }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

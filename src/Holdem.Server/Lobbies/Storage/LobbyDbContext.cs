@@ -1,3 +1,4 @@
+using Holdem.Server.Relay.Storage;
 using Microsoft.EntityFrameworkCore;
 
 namespace Holdem.Server.Lobbies.Storage;
@@ -11,6 +12,11 @@ public abstract class LobbyDbContext(DbContextOptions options) : DbContext(optio
     public const string HistoryTable = "__LobbyMigrationsHistory";
 
     public DbSet<LobbyRecord> Lobbies => Set<LobbyRecord>();
+
+    /// <summary>The relay registry lives beside the lobbies: a lobby's game starts on one of its allocations.</summary>
+    public DbSet<RelayAllocationRecord> RelayAllocations => Set<RelayAllocationRecord>();
+
+    public DbSet<RelayNodeRecord> RelayNodes => Set<RelayNodeRecord>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder)
     {
@@ -26,6 +32,23 @@ public abstract class LobbyDbContext(DbContextOptions options) : DbContext(optio
         // The public list: open lobbies, newest first; the expiry sweep: oldest heartbeats.
         lobby.HasIndex(l => new { l.IsPrivate, l.CreatedAt });
         lobby.HasIndex(l => l.LastHeartbeatAt);
+
+        var allocation = modelBuilder.Entity<RelayAllocationRecord>();
+        allocation.ToTable("RelayAllocations");
+        allocation.HasKey(a => a.Id);
+        allocation.Property(a => a.Id).HasMaxLength(36);
+        allocation.Property(a => a.JoinCode).HasMaxLength(16);
+        allocation.HasIndex(a => a.JoinCode).IsUnique();
+        allocation.Property(a => a.Node).HasMaxLength(64);
+        allocation.Property(a => a.OwnerPlayerId).HasMaxLength(128);
+        allocation.HasIndex(a => a.ExpiresAt);
+
+        var node = modelBuilder.Entity<RelayNodeRecord>();
+        node.ToTable("RelayNodes");
+        node.HasKey(n => n.Name);
+        node.Property(n => n.Name).HasMaxLength(64);
+        node.Property(n => n.ControlUrl).HasMaxLength(512);
+        node.Property(n => n.RelayHost).HasMaxLength(255);
     }
 }
 

@@ -34,6 +34,56 @@ public class EquityCalculatorTests
         Assert.Equal(r[0].Win, r[1].Lose, 9); // the one wins exactly when the other loses
     }
 
+    /// <summary>
+    /// Two known hands counted by rank class with suited corrections give exactly the wins, losses and
+    /// splits of playing every completion out card by card, on one thread or many: mirrored suits,
+    /// flushes for one or both hands, a flush already on the board, dead cards taken out.
+    /// </summary>
+    [Theory]
+    [InlineData("Ah Kh", "Qs Qc", "", "")]
+    [InlineData("Ah Ad", "Kh Kd", "", "")]            // hearts and diamonds mirror each other
+    [InlineData("7c 2d", "7s 2h", "", "")]            // mostly splits
+    [InlineData("Ah Kh", "As Ks", "2h 7s 9d", "")]   // both hands draw to a flush
+    [InlineData("Ah Kh", "Qs Qc", "2h 7h 9h", "")]
+    [InlineData("Th 9h", "Ac Ad", "2h 3h 4h 5h", "")] // a flush or straight flush on the river
+    [InlineData("2c 3d", "4s 5s", "Ah Kh Qh Jh 9h", "")] // the board's flush is everyone's
+    [InlineData("Ah Kh", "Qs Qc", "2c 8d", "5h 6h 7h")]
+    public void Two_hands_count_every_completion_exactly(string first, string second, string board, string dead)
+    {
+        var hands = new List<IReadOnlyList<Card>> { Cards(first), Cards(second) };
+        var boardCards = Cards(board);
+        var deadCards = Cards(dead);
+        var deck = CardCatalog.All.Except(hands.SelectMany(h => h)).Except(boardCards).Except(deadCards).Select(c => c.Id).ToArray();
+        long wins = 0, losses = 0, splits = 0;
+        ulong Key(IEnumerable<int> ids) => ids.Aggregate(0UL, (k, id) => k + FastHandEvaluator.CardKey(id));
+        ulong Mask(IEnumerable<int> ids) => ids.Aggregate(0UL, (m, id) => m | FastHandEvaluator.CardMask(id));
+        var boardIds = boardCards.Select(c => c.Id).ToArray();
+        ulong k0 = FastHandEvaluator.EmptyKey + Key(hands[0].Select(c => c.Id)) + Key(boardIds), m0 = Mask(hands[0].Select(c => c.Id)) | Mask(boardIds);
+        ulong k1 = FastHandEvaluator.EmptyKey + Key(hands[1].Select(c => c.Id)) + Key(boardIds), m1 = Mask(hands[1].Select(c => c.Id)) | Mask(boardIds);
+        void Deal(int start, int left, ulong key, ulong mask)
+        {
+            if (left == 0)
+            {
+                int a = FastHandEvaluator.Evaluate(k0 + key, m0 | mask), b = FastHandEvaluator.Evaluate(k1 + key, m1 | mask);
+                if (a > b) wins++;
+                else if (b > a) losses++;
+                else splits++;
+                return;
+            }
+            for (int i = start; i <= deck.Length - left; i++)
+                Deal(i + 1, left - 1, key + FastHandEvaluator.CardKey(deck[i]), mask | FastHandEvaluator.CardMask(deck[i]));
+        }
+        Deal(0, 5 - boardCards.Count, 0, 0);
+
+        foreach (int threads in new[] { 1, 4 })
+        {
+            var r = EquityCalculator.VersusHands(hands, boardCards, deadCards, threads: threads);
+            long trials = wins + losses + splits;
+            Assert.Equal(trials, r[0].Trials);
+            Assert.Equal((wins, losses, splits), ((long)Math.Round(r[0].Win * trials), (long)Math.Round(r[1].Win * trials), (long)Math.Round(r[0].Tie * trials)));
+        }
+    }
+
     [Fact]
     public void Sampled_equity_lies_within_three_standard_errors_of_the_exhaustive_figure()
     {
@@ -159,6 +209,7 @@ public class EquityCalculatorTests
         { () => EquityCalculator.VersusHands([Cards("Ah Kh")], []), "Give between 2 and 10 hands" },
         { () => EquityCalculator.VersusHands([Cards("Ah Kh"), Cards("Qs")], []), "Each hand must be exactly 2 cards" },
         { () => EquityCalculator.VersusHands([Cards("Ah Kh"), Cards("Qs Qc")], [], Cards("Qs")), "The card Qs is used twice" },
+        { () => EquityCalculator.VersusHands([Cards("Ah Kh"), Cards("Qs Qc")], [], threads: -1), "Threads must be 0 (all cores) or more" },
     };
 
     [Theory]

@@ -1,5 +1,5 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Holdem.Game.Logic.Evaluation;
 
@@ -9,29 +9,56 @@ public static partial class EquityCalculator
     private struct HeadsUpCount
     {
         public long First, Second, Split;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int v0, int v1, long weight)
+        {
+            if (v0 > v1) First += weight;
+            else if (v1 > v0) Second += weight;
+            else Split += weight;
+        }
+
+        public void Add(HeadsUpCount other)
+        {
+            First += other.First;
+            Second += other.Second;
+            Split += other.Split;
+        }
     }
 
-    // Two known hands: the commonest exhaustive run (pre-flop it is 1,712,304 boards), kept in locals.
-    private static EquityResult[] ExhaustiveHeadsUp(Setup s, Action<double>? progress)
+    /// <summary>
+    /// Two known hands, every completion of the board counted (pre-flop 1,712,304 boards), without
+    /// playing most of them one by one. A showdown without a flush depends on the ranks alone, so the
+    /// completions are first counted by rank class: each multiset of ranks is rated once for both
+    /// hands and weighed by the number of ways the cards left can deal it. Only the completions in
+    /// which some hand could hold a flush (enough cards of one suit) are then dealt card by card, and
+    /// each corrects the rank-class count by the difference between its real showdown and the one
+    /// counted for its ranks. Two suits that play the same part for every hand, the board and the
+    /// dead cards (clubs and spades for AhKh against QsQc) give the same correction, which is then
+    /// counted once and doubled. The suited completions are shared out over threads by their first
+    /// card; the counts are whole numbers, so any number of threads gives the same result.
+    /// </summary>
+    private static EquityResult[] ExhaustiveHeadsUp(Setup s, Action<double>? progress, int threads)
     {
-        var count = new HeadsUpCount();
-        int missing = 5 - s.BoardCount;
-        var deck = s.Deck;
-        if (missing == 0)
+        var plan = HeadsUpPlan.Create(s);
+        var count = plan.CountRankClasses();
+        var items = plan.SuitedWork();
+        var partial = new HeadsUpCount[items.Count];
+        int done = 0;
+        void Run(int i)
         {
-            DealHeadsUp(s, ref count, 0, 0, s.BoardKey, s.BoardMask);
+            partial[i] = plan.CountSuited(items[i]);
+            int finished = Interlocked.Increment(ref done);
+            if (progress != null && threads == 1) progress((double)finished / items.Count);
         }
-        else
+        if (threads == 1 || items.Count < 2) for (int i = 0; i < items.Count; i++) Run(i);
+        else Parallel.For(0, items.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, Run);
+        for (int i = 0; i < items.Count; i++)
         {
-            long total = Choose(deck.Length, missing), done = 0;
-            for (int i = 0; i <= deck.Length - missing; i++)
-            {
-                DealHeadsUp(s, ref count, i + 1, missing - 1,
-                    s.BoardKey + FastHandEvaluator.CardKey(deck[i]), s.BoardMask | FastHandEvaluator.CardMask(deck[i]));
-                done += Choose(deck.Length - i - 1, missing - 1);
-                progress?.Invoke((double)done / total);
-            }
+            for (int copy = 0; copy < items[i].Copies; copy++) count.Add(partial[i]);
         }
+        progress?.Invoke(1);
+
         long trials = count.First + count.Second + count.Split;
         double tie = (double)count.Split / trials;
         return
@@ -41,45 +68,160 @@ public static partial class EquityCalculator
         ];
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void DealHeadsUp(Setup s, ref HeadsUpCount count, int start, int left, ulong key, ulong mask)
-    {
-        var deck = s.Deck;
-        if (left == 0)
-        {
-            Play(s, ref count, key, mask);
-            return;
-        }
-        if (left > 1)
-        {
-            for (int i = start; i <= deck.Length - left; i++)
-                DealHeadsUp(s, ref count, i + 1, left - 1, key + FastHandEvaluator.CardKey(deck[i]), mask | FastHandEvaluator.CardMask(deck[i]));
-            return;
-        }
-        ulong k0 = key + s.HandKeys[0], m0 = mask | s.HandMasks[0];
-        ulong k1 = key + s.HandKeys[1], m1 = mask | s.HandMasks[1];
-        long first = 0, second = 0;
-        ref int card = ref MemoryMarshal.GetArrayDataReference(deck);
-        for (int i = start; i < deck.Length; i++)
-        {
-            int id = Unsafe.Add(ref card, i);
-            ulong ck = FastHandEvaluator.CardKey(id), cm = FastHandEvaluator.CardMask(id);
-            int v0 = FastHandEvaluator.Evaluate(k0 + ck, m0 | cm);
-            int v1 = FastHandEvaluator.Evaluate(k1 + ck, m1 | cm);
-            first += v0 > v1 ? 1 : 0;
-            second += v1 > v0 ? 1 : 0;
-        }
-        count.First += first;
-        count.Second += second;
-        count.Split += deck.Length - start - first - second;
-    }
+    /// <summary>One share of the suited completions: those whose <see cref="Suit"/> cards begin with the card at <see cref="First"/>.</summary>
+    private readonly record struct SuitedItem(int Suit, int Cards, int First, int Copies);
 
-    private static void Play(Setup s, ref HeadsUpCount count, ulong key, ulong mask)
+    private sealed class HeadsUpPlan
     {
-        int v0 = FastHandEvaluator.Evaluate(key + s.HandKeys[0], mask | s.HandMasks[0]);
-        int v1 = FastHandEvaluator.Evaluate(key + s.HandKeys[1], mask | s.HandMasks[1]);
-        if (v0 > v1) count.First++;
-        else if (v1 > v0) count.Second++;
-        else count.Split++;
+        private const ulong FlushBits = 0x8888;
+
+        private readonly Setup setup;
+        private readonly int missing;
+        private readonly int[] threshold = new int[4];
+        private readonly int[][] suitCards = new int[4][];
+        private readonly int[][] otherCards = new int[4][];
+        private readonly int[] copies = [1, 1, 1, 1];
+
+        private HeadsUpPlan(Setup s)
+        {
+            setup = s;
+            missing = 5 - s.BoardCount;
+            for (int suit = 0; suit < 4; suit++)
+            {
+                int board = SuitCount(s.BoardMask, suit);
+                int most = Math.Max(SuitCount(s.HandMasks[0], suit), SuitCount(s.HandMasks[1], suit));
+                // The fewest new cards of this suit with which some hand holds five of it.
+                threshold[suit] = Math.Max(0, 5 - board - most);
+                suitCards[suit] = s.Deck.Where(id => (id & 3) == suit).ToArray();
+                otherCards[suit] = s.Deck.Where(id => (id & 3) != suit).ToArray();
+            }
+            // No completion reaches the thresholds of two suits at once: with two cards a hand, two
+            // thresholds add up to at least 10 - (cards on the board) - 4 = cards to come + 1. So
+            // the suits' corrections are apart, and a suit that mirrors an earlier one repeats its
+            // correction.
+            for (int b = 1; b < 4; b++)
+                for (int a = 0; a < b; a++)
+                    if (Relevant(a) && copies[a] > 0 && Mirrors(a, b))
+                    {
+                        copies[a]++;
+                        copies[b] = 0;
+                        break;
+                    }
+        }
+
+        public static HeadsUpPlan Create(Setup s) => new(s);
+
+        private bool Relevant(int suit) => threshold[suit] <= missing && suitCards[suit].Length >= threshold[suit];
+
+        private static int SuitCount(ulong mask, int suit) => BitOperations.PopCount((mask >> (16 * suit)) & 0x1FFF);
+
+        // Swapping the two suits leaves both hands, the board and the cards left as they are.
+        private bool Mirrors(int a, int b)
+        {
+            ulong deckMask = 0;
+            foreach (int id in setup.Deck) deckMask |= FastHandEvaluator.CardMask(id);
+            foreach (ulong m in new[] { setup.HandMasks[0], setup.HandMasks[1], setup.BoardMask, deckMask })
+                if (((m >> (16 * a)) & 0x1FFF) != ((m >> (16 * b)) & 0x1FFF)) return false;
+            return true;
+        }
+
+        /// <summary>Every completion counted by its ranks alone, as if no flush could be made.</summary>
+        public HeadsUpCount CountRankClasses()
+        {
+            var available = new int[13];
+            foreach (int id in setup.Deck) available[id >> 2]++;
+            var count = new HeadsUpCount();
+            RankClasses(0, missing, 1, 0, available, ref count);
+            return count;
+        }
+
+        private void RankClasses(int rank, int left, long ways, ulong added, int[] available, ref HeadsUpCount count)
+        {
+            if (left == 0)
+            {
+                ulong key = setup.BoardKey + added;
+                count.Add(FastHandEvaluator.RankValue(key + setup.HandKeys[0]), FastHandEvaluator.RankValue(key + setup.HandKeys[1]), ways);
+                return;
+            }
+            if (rank == 13) return;
+            // The key of a card of this rank, suit left out: only the rank hash is read here.
+            ulong rankKey = FastHandEvaluator.CardKey(rank * 4) & ~0xFFFFUL;
+            for (int c = 0; c <= Math.Min(left, available[rank]); c++)
+                RankClasses(rank + 1, left - c, ways * Choose(available[rank], c), added + (ulong)c * rankKey, available, ref count);
+        }
+
+        /// <summary>The shares of the suited completions, one per suit and first card of that suit.</summary>
+        public List<SuitedItem> SuitedWork()
+        {
+            var items = new List<SuitedItem>();
+            for (int suit = 0; suit < 4; suit++)
+            {
+                if (!Relevant(suit) || copies[suit] == 0) continue;
+                for (int k = threshold[suit]; k <= Math.Min(missing, suitCards[suit].Length); k++)
+                {
+                    if (k == 0) items.Add(new SuitedItem(suit, 0, -1, copies[suit]));
+                    else
+                        for (int first = 0; first <= suitCards[suit].Length - k; first++)
+                            items.Add(new SuitedItem(suit, k, first, copies[suit]));
+                }
+            }
+            return items;
+        }
+
+        /// <summary>
+        /// The correction of one share: for each completion with exactly <see cref="SuitedItem.Cards"/>
+        /// cards of the suit, the first of them at <see cref="SuitedItem.First"/>, the real showdown
+        /// counted in place of the rank-class one.
+        /// </summary>
+        public HeadsUpCount CountSuited(SuitedItem item)
+        {
+            var count = new HeadsUpCount();
+            var suited = suitCards[item.Suit];
+            if (item.Cards == 0) Others(item.Suit, 0, missing, setup.BoardKey, setup.BoardMask, ref count);
+            else
+            {
+                int id = suited[item.First];
+                Suited(item.Suit, item.First + 1, item.Cards - 1, setup.BoardKey + FastHandEvaluator.CardKey(id),
+                    setup.BoardMask | FastHandEvaluator.CardMask(id), ref count);
+            }
+            return count;
+        }
+
+        private void Suited(int suit, int start, int left, ulong key, ulong mask, ref HeadsUpCount count)
+        {
+            if (left == 0)
+            {
+                Others(suit, 0, missing - BitOperations.PopCount((mask & ~setup.BoardMask) >> (16 * suit) & 0x1FFF), key, mask, ref count);
+                return;
+            }
+            var suited = suitCards[suit];
+            for (int i = start; i <= suited.Length - left; i++)
+                Suited(suit, i + 1, left - 1, key + FastHandEvaluator.CardKey(suited[i]), mask | FastHandEvaluator.CardMask(suited[i]), ref count);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Others(int suit, int start, int left, ulong key, ulong mask, ref HeadsUpCount count)
+        {
+            var others = otherCards[suit];
+            if (left == 0)
+            {
+                Correct(key, mask, ref count);
+                return;
+            }
+            for (int i = start; i <= others.Length - left; i++)
+                Others(suit, i + 1, left - 1, key + FastHandEvaluator.CardKey(others[i]), mask | FastHandEvaluator.CardMask(others[i]), ref count);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Correct(ulong key, ulong mask, ref HeadsUpCount count)
+        {
+            ulong k0 = key + setup.HandKeys[0], k1 = key + setup.HandKeys[1];
+            int r0 = FastHandEvaluator.RankValue(k0), r1 = FastHandEvaluator.RankValue(k1);
+            int v0 = (k0 & FlushBits) != 0 ? FastHandEvaluator.Evaluate(k0, mask | setup.HandMasks[0]) : r0;
+            int v1 = (k1 & FlushBits) != 0 ? FastHandEvaluator.Evaluate(k1, mask | setup.HandMasks[1]) : r1;
+            if (v0 == r0 && v1 == r1) return;
+            count.Add(r0, r1, -1);
+            count.Add(v0, v1, 1);
+        }
     }
 }

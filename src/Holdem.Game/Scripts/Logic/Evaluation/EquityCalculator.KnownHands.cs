@@ -84,22 +84,8 @@ public static partial class EquityCalculator
         var tally = new Tally(s.HandKeys.Length);
         var random = NewSampler();
         var deck = (int[])s.Deck.Clone();
-        int missing = 5 - s.BoardCount;
-        uint n = (uint)deck.Length;
-        for (int t = 0; t < samples; t++)
-        {
-            ulong k = s.BoardKey, m = s.BoardMask;
-            for (int j = 0; j < missing; j++)
-            {
-                int r = j + (int)random.Below(n - (uint)j);
-                (deck[j], deck[r]) = (deck[r], deck[j]);
-                k += FastHandEvaluator.CardKey(deck[j]);
-                m |= FastHandEvaluator.CardMask(deck[j]);
-            }
-            tally.Score(s.HandKeys, s.HandMasks, k, m);
-            if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
-        }
-        progress?.Invoke(1);
+        EquitySampler.Boards(s.BoardKey, s.BoardMask, 5 - s.BoardCount, deck, samples, ref random,
+            (key, mask) => tally.Score(s.HandKeys, s.HandMasks, key, mask), progress);
         return tally.Results(false);
     }
 }

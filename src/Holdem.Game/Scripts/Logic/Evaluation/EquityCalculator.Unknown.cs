@@ -43,43 +43,8 @@ public static partial class EquityCalculator
         var random = NewSampler();
         Span<int> deck = stackalloc int[s.Deck.Length];
         s.Deck.CopyTo(deck);
-        int missing = 5 - s.BoardCount;
-        uint n = (uint)deck.Length;
-        ulong heroKey = s.HandKeys[0], heroMask = s.HandMasks[0];
-        long wins = 0, ties = 0;
-        double shares = 0;
-        for (int t = 0; t < samples; t++)
-        {
-            ulong k = s.BoardKey, m = s.BoardMask;
-            int j = 0;
-            for (; j < missing; j++)
-            {
-                int r = j + (int)random.Below(n - (uint)j);
-                (deck[j], deck[r]) = (deck[r], deck[j]);
-                k += FastHandEvaluator.CardKey(deck[j]);
-                m |= FastHandEvaluator.CardMask(deck[j]);
-            }
-            int hero = FastHandEvaluator.Evaluate(k + heroKey, m | heroMask);
-            int best = 0, tied = 0;
-            for (int o = 0; o < opponents; o++)
-            {
-                ulong ok = k, om = m;
-                for (int c = 0; c < 2; c++, j++)
-                {
-                    int r = j + (int)random.Below(n - (uint)j);
-                    (deck[j], deck[r]) = (deck[r], deck[j]);
-                    ok += FastHandEvaluator.CardKey(deck[j]);
-                    om |= FastHandEvaluator.CardMask(deck[j]);
-                }
-                int v = FastHandEvaluator.Evaluate(ok, om);
-                if (v > best) { best = v; tied = 1; }
-                else if (v == best) tied++;
-            }
-            if (hero > best) wins++;
-            else if (hero == best) { ties++; shares += 1.0 / (tied + 1); }
-            if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
-        }
-        progress?.Invoke(1);
-        return new EquityResult((double)wins / samples, (double)ties / samples, (wins + shares) / samples, samples, false);
+        var tally = EquitySampler.VersusUnknown(s.HandKeys[0], s.HandMasks[0], s.BoardKey, s.BoardMask, 5 - s.BoardCount,
+            deck, opponents, samples, ref random, progress);
+        return new EquityResult((double)tally.Wins / samples, (double)tally.Ties / samples, (tally.Wins + tally.Shares) / samples, samples, false);
     }
 }

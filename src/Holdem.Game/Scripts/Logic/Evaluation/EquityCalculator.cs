@@ -13,6 +13,9 @@ public static partial class EquityCalculator
     /// <summary>Most opponents with unknown cards.</summary>
     public const int MaxOpponents = 5;
 
+    /// <summary>Boards to count from which two known hands are counted on several threads.</summary>
+    public const long ParallelBoards = 100_000;
+
     /// <summary>Most known hands in one run.</summary>
     public const int MaxHands = 10;
 
@@ -40,18 +43,28 @@ public static partial class EquityCalculator
     /// The chances of each of two or more known hands against each other (in the order given). Every
     /// remaining board is counted when there are at most <paramref name="exhaustiveLimit"/> of them
     /// (1,712,304 before the flop heads-up); otherwise <paramref name="samples"/> random boards are dealt.
-    /// <paramref name="progress"/> hears the fraction done from time to time.
+    /// <paramref name="progress"/> hears the fraction done from time to time. Two hands counted
+    /// exhaustively before the flop share the work over <paramref name="threads"/> threads (0: all
+    /// cores); the counts do not depend on the number of threads.
     /// </summary>
     public static EquityResult[] VersusHands(IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> board,
-        IReadOnlyList<Card>? deadCards = null, int samples = 100_000, long exhaustiveLimit = 2_000_000, Action<double>? progress = null)
+        IReadOnlyList<Card>? deadCards = null, int samples = 100_000, long exhaustiveLimit = 2_000_000, Action<double>? progress = null,
+        int threads = 0)
     {
         ArgumentNullException.ThrowIfNull(hands);
         if (hands.Count is < 2 or > MaxHands) throw new ArgumentException($"Give between 2 and {MaxHands} hands", nameof(hands));
         if (hands.Any(h => h is not { Count: 2 })) throw new ArgumentException("Each hand must be exactly 2 cards", nameof(hands));
+        if (threads < 0) throw new ArgumentException("Threads must be 0 (all cores) or more", nameof(threads));
         var setup = Setup.Create(hands, board, deadCards, samples, extraCards: 0);
         int missing = 5 - setup.BoardCount;
-        if (Choose(setup.Deck.Length, missing) <= Math.Max(exhaustiveLimit, 1))
-            return hands.Count == 2 ? ExhaustiveHeadsUp(setup, progress) : ExhaustiveKnown(setup, progress);
+        long boards = Choose(setup.Deck.Length, missing);
+        if (boards <= Math.Max(exhaustiveLimit, 1))
+        {
+            if (hands.Count > 2) return ExhaustiveKnown(setup, progress);
+            // Threads pay only for the larger counts (before the flop); the rest take well under a millisecond.
+            int useThreads = boards < ParallelBoards ? 1 : threads == 0 ? Environment.ProcessorCount : threads;
+            return ExhaustiveHeadsUp(setup, progress, useThreads);
+        }
         return SampleKnown(setup, samples, progress);
     }
 

@@ -16,11 +16,12 @@ namespace Holdem.Game.Logic.Evaluation;
 /// finds a flush. The mask has one bit per card, 16 bits per suit.</para>
 /// <para>A flush hand reads the flush table by the 13 rank bits of its flush suit. Any other hand
 /// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
-/// bucket, the next 17 a start slot, and the bucket's displacement moves the start to the slot of
-/// that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a slot
-/// of their own). Sizes: rank table 131,072 × 2 bytes (256 kB), displacements 8,192 × 2 bytes
-/// (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes: 289 kB in all
-/// (<see cref="TableBytes"/>). They are built once, in about 0.15 s, when the class is first used.</para>
+/// bucket, the bits below scale to a start slot, and the bucket's displacement moves the start to the
+/// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
+/// slot of their own). Sizes: rank table 90,112 × 2 bytes (176 kB, 85 % used), displacements
+/// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
+/// 209 kB in all (<see cref="TableBytes"/>). They are built once, in about 0.15 s, when the class is
+/// first used. Enumerating every hand has a faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
 /// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
@@ -85,12 +86,29 @@ public static class FastHandEvaluator
         return FlushValue7(key, c0, c1, c2, c3, c4, c5, c6);
     }
 
+    /// <summary>
+    /// The values of many seven-card hands at once: <paramref name="hands"/> holds seven distinct card
+    /// ids (0..51) per hand, <paramref name="values"/> receives one value per hand. Ids are not checked.
+    /// </summary>
+    public static void Evaluate7Batch(ReadOnlySpan<byte> hands, Span<int> values)
+    {
+        int count = hands.Length / 7;
+        if (hands.Length != count * 7) throw new ArgumentException("Hands must be seven card ids each", nameof(hands));
+        if (values.Length < count) throw new ArgumentException("One value per hand is needed", nameof(values));
+        ref byte p = ref MemoryMarshal.GetReference(hands);
+        ref int v = ref MemoryMarshal.GetReference(values);
+        for (int i = 0; i < count; i++, p = ref Unsafe.Add(ref p, 7))
+            Unsafe.Add(ref v, i) = Evaluate7(p, Unsafe.Add(ref p, 1), Unsafe.Add(ref p, 2), Unsafe.Add(ref p, 3),
+                Unsafe.Add(ref p, 4), Unsafe.Add(ref p, 5), Unsafe.Add(ref p, 6));
+    }
+
+    /// <summary>The value of a hand's ranks alone, as if it held no flush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int RankValue(ulong key)
+    internal static int RankValue(ulong key)
     {
         uint h = (uint)(key >> 32);
         uint d = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(displacements), (nint)(h >> HandTables.BucketShift));
-        uint slot = ((h >> HandTables.SlotShift) + d) & HandTables.SlotMask;
+        uint slot = HandTables.Wrap(HandTables.Start(h) + d);
         return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rankTable), (nint)slot);
     }
 

@@ -13,18 +13,22 @@ internal static class HandTables
     /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
     public const int BucketBits = 13;
 
-    /// <summary>Slots of the rank table: 2^17 for the 76,155 rank multisets of up to seven cards.</summary>
-    public const int SlotBits = 17;
+    /// <summary>
+    /// Slots of the rank table: 90,112 for the 76,155 rank multisets of up to seven cards (85 % full,
+    /// 176 kB), so that the table leaves more of the second-level cache to the hands being rated.
+    /// </summary>
+    public const uint SlotCount = 90_112;
 
     public const int BucketShift = 32 - BucketBits;
-    public const int SlotShift = BucketShift - SlotBits;
-    public const uint SlotMask = (1u << SlotBits) - 1;
 
     public static readonly ulong[] CardKeys = new ulong[52];
     public static readonly ulong[] CardMasks = new ulong[52];
     public static readonly ushort[] FlushTable = new ushort[8192];
     public static readonly ushort[] RankTable;
     public static readonly ushort[] Displacements;
+
+    /// <summary>Every rank multiset of up to seven cards, as base-5 digits of its rank counts.</summary>
+    public static readonly uint[] RankCountKeys;
 
     /// <summary>Value → packed rating (category &lt;&lt; 20, then five 4-bit ranks + 1, 0 = no card).</summary>
     public static readonly int[] Decode = new int[10 << 12];
@@ -66,16 +70,17 @@ internal static class HandTables
             if (flushPacked[bits] != 0) FlushTable[bits] = dense[flushPacked[bits]];
 
         (Displacements, RankTable) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
+        RankCountKeys = rankKeys.ToArray();
         for (int id = 0; id < 52; id++)
             CardKeys[id] = ((ulong)RankHashes[id >> 2] << 32) | (1UL << (4 * (id & 3)));
     }
 
     /// <summary>The 32-bit hash added per card of each rank; a hand's rank hash is their sum.</summary>
-    private static readonly uint[] RankHashes = new uint[13];
+    public static readonly uint[] RankHashes = new uint[13];
 
     /// <summary>The rank hash of a rank-count key (the base-5 digits are the counts).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static uint RankHash(uint countsKey)
+    public static uint RankHash(uint countsKey)
     {
         uint h = 0;
         for (int r = 0; r < 13; r++, countsKey /= 5) h += (countsKey % 5) * RankHashes[r];
@@ -190,14 +195,15 @@ internal static class HandTables
     /// <summary>
     /// Places every rank multiset in a slot of its own (hash and displace). Each rank has a random
     /// 32-bit hash and a multiset hashes to the sum over its cards, so a hand's hash is a plain sum of
-    /// per-card keys. The hash's top bits pick a bucket, the next ones a start slot; each bucket gets
-    /// a displacement that moves all its keys to free slots, largest buckets first. When two
-    /// multisets share bucket and start, other rank hashes are drawn.
+    /// per-card keys. The hash's top bits pick a bucket, the bits below them scale to a start slot in
+    /// the table; each bucket gets a displacement that moves all its keys to free slots (wrapping at
+    /// the end of the table), largest buckets first. When two multisets share bucket and start, or a
+    /// bucket finds no room, other rank hashes are drawn; the seed below succeeds on its first draw.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (ushort[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
     {
-        ulong seed = 0x5EED_CA4D5UL;
+        ulong seed = FirstSeed;
         while (true)
         {
             for (int r = 0; r < 13; r++) RankHashes[r] = (uint)(SplitMix(ref seed) >> 32);
@@ -206,6 +212,12 @@ internal static class HandTables
             if (TryBuild(hashes, values, out var displacements, out var table)) return (displacements, table);
         }
     }
+
+    private const ulong FirstSeed = 0x2B7A_6C72_3B4B_2768UL;
+
+    /// <summary>The start slot of a rank hash: the bits below the bucket, scaled to the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Start(uint hash) => (uint)(((ulong)(hash << BucketBits) * SlotCount) >> 32);
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -219,15 +231,15 @@ internal static class HandTables
     private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table)
     {
         displacements = new ushort[1 << BucketBits];
-        table = new ushort[1 << SlotBits];
+        table = new ushort[SlotCount];
         var buckets = new List<int>[1 << BucketBits];
         var starts = new uint[hashes.Count];
         for (int i = 0; i < hashes.Count; i++)
         {
-            starts[i] = (hashes[i] >> SlotShift) & SlotMask;
+            starts[i] = Start(hashes[i]);
             (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
         }
-        var used = new bool[1 << SlotBits];
+        var used = new bool[SlotCount];
         var order = new List<int>(buckets.Length);
         for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
         order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
@@ -241,13 +253,13 @@ internal static class HandTables
             for (; d <= ushort.MaxValue; d++)
             {
                 bool fits = true;
-                foreach (int i in members) if (used[(starts[i] + d) & SlotMask]) { fits = false; break; }
+                foreach (int i in members) if (used[Wrap(starts[i] + d)]) { fits = false; break; }
                 if (fits) break;
             }
             if (d > ushort.MaxValue) return false;
             foreach (int i in members)
             {
-                uint slot = (starts[i] + d) & SlotMask;
+                uint slot = Wrap(starts[i] + d);
                 used[slot] = true;
                 table[slot] = values[i];
             }
@@ -255,4 +267,8 @@ internal static class HandTables
         }
         return true;
     }
+
+    /// <summary>A start plus a displacement, brought back into the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Wrap(uint slot) => slot >= SlotCount ? slot - SlotCount : slot;
 }

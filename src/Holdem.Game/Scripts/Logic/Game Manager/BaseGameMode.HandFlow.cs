@@ -19,6 +19,7 @@ public partial class BaseGameMode
 
     private float decisionTime = HumanDecisionTime;
     private float elapsedTime;
+    private float turnStartedAt;
 
     /// <summary>Raised when a betting round ends; the simulator checks the street's bets here.</summary>
     public event Action<BaseGameMode>? BettingRoundEnded;
@@ -29,61 +30,41 @@ public partial class BaseGameMode
     }
 
     /// <summary>
-    /// One betting round: turns go down the seat list until every seat still in the hand has acted
-    /// since the last increase, or a showdown has been forced.
+    /// One betting round: turns go down the seat list to every seat that must act (a seat with chips
+    /// that owes, or has not acted since the last increase while another could answer), passing over
+    /// seats without chips, until nobody must act or a showdown has been forced.
     /// </summary>
     public IEnumerator PokerRound()
     {
         while (true)
         {
             int n = ActivePlayers.Count;
-            int p = CountPlayedActive();
-            if (n >= 2 && p < n && !ShowDownActive)
+            var next = Table.Current;
+            if (n >= 2 && next != null && !ShowDownActive && !Table.StreetOver)
             {
-                yield return StartCoroutine(PlayerAction(gameManager?.currentPlayer ?? ActivePlayers[currentPlayerIndex]));
+                SetCurrentPlayer(next);
+                yield return StartCoroutine(PlayerAction(next));
                 if (!waitingForPlayerAction) AdvanceTurn();
                 continue;
             }
-            if (p >= n || ShowDownActive)
+            BettingRoundEnded?.Invoke(this);
+            if (n < 2 || currentPhase == GamePhase.River)
             {
-                BettingRoundEnded?.Invoke(this);
-                if (n < 2 || currentPhase == GamePhase.River)
+                if (CommunityCardCount > 4)
                 {
-                    if (CommunityCardCount > 4)
-                    {
-                        DetermineWinner();
-                        yield break;
-                    }
-                    yield return StartCoroutine(StartNextPhase());
-                    yield return new WaitForSeconds(WaitAfterStreet);
+                    DetermineWinner();
                     yield break;
                 }
-                PlayerActions.Instance?.ResetActions();
-                PlayedPlayers.Clear();
-                SetCurrentPlayer(smallBlindIndex);
                 yield return StartCoroutine(StartNextPhase());
                 yield return new WaitForSeconds(WaitAfterStreet);
                 yield break;
             }
-            // Fewer than two players left and the last one has not acted yet.
-            if (ActivePlayers.Count == 0) yield break;
-            yield return StartCoroutine(PlayerAction(gameManager?.currentPlayer ?? ActivePlayers[currentPlayerIndex]));
-            if (!waitingForPlayerAction)
-            {
-                PlayerActions.Instance?.CheckForShowdown();
-                AdvanceTurn();
-            }
+            PlayerActions.Instance?.ResetActions();
+            PlayedPlayers.Clear();
+            yield return StartCoroutine(StartNextPhase());
+            yield return new WaitForSeconds(WaitAfterStreet);
             yield break;
         }
-    }
-
-    // Each seat counts once, and only while it is still in the hand.
-    private int CountPlayedActive()
-    {
-        int count = 0;
-        foreach (var p in PlayedPlayers)
-            if (ActivePlayers.Contains(p)) count++;
-        return count;
     }
 
     private void AdvanceTurn()
@@ -96,13 +77,16 @@ public partial class BaseGameMode
     /// <summary>One turn: 0.5 s, then the computer's thinking or up to 8 s for the human.</summary>
     public IEnumerator PlayerAction(PlayerCore player)
     {
+        // A seat with no chips has nothing to decide: the turn passes over it.
         if (player.GetPlayerMoney() <= 0)
         {
-            gameManager?.ForceShowDown();
+            waitingForPlayerAction = false;
             yield return null;
             yield break;
         }
+        TurnStarted?.Invoke(player);
         decisionTime = HumanDecisionTime;
+        turnStartedAt = Holdem.Engine.Time.time + WaitBeforeTurn;
         if (player.progressBarImage != null) player.progressBarImage.FillAmount = 1f;
         waitingForPlayerAction = true;
         yield return new WaitForSeconds(WaitBeforeTurn);
@@ -163,7 +147,15 @@ public partial class BaseGameMode
     /// <summary>Raised after every booked action; the simulator checks the money invariants here.</summary>
     public event Action<PlayerCore>? ActionTaken;
 
-    public void MoveToNextPlayer() => SetCurrentPlayer(currentPlayerIndex - 1);
+    /// <summary>Raised when a seat's turn starts, before it decides.</summary>
+    public event Action<PlayerCore>? TurnStarted;
+
+    /// <summary>Passes the turn to the next seat down the list that must act (from the small blind again after a fold).</summary>
+    public void MoveToNextPlayer()
+    {
+        Table.AdvanceTurn();
+        SetCurrentPlayer(Table.Current);
+    }
 
     /// <summary>Deals the next street (unless another dealing is under way) and opens its betting round.</summary>
     public IEnumerator StartNextPhase()
@@ -200,11 +192,12 @@ public partial class BaseGameMode
         StartCoroutine(PlayRound());
     }
 
-    /// <summary>Opens a betting round: no highest bet and every round bet at 0.</summary>
+    /// <summary>Opens a betting round: no highest bet, every round bet at 0, and the turn at the small blind.</summary>
     public void ResetRound()
     {
-        currentHighestBet = 0;
+        Table.StartStreet(currentPhase);
         foreach (var p in ActivePlayers) p.ResetForNewRound();
+        SetCurrentPlayer(Table.Current);
     }
 
     public IEnumerator PlayRound()
@@ -215,8 +208,8 @@ public partial class BaseGameMode
     public void ResetPlayerLists()
     {
         ActivePlayers = new List<PlayerCore>(AllPlayers);
-        FoldedPlayers = new List<PlayerCore>();
-        PlayedPlayers = new List<PlayerCore>();
+        FoldedPlayers.Clear();
+        PlayedPlayers.Clear();
     }
 
     /// <summary>Between hands: ten seconds with the result on the table, then the seats are made ready and the next hand dealt.</summary>

@@ -115,40 +115,42 @@ public partial class BaseGameMode
         return ((a % n) + n) % n;
     }
 
-    /// <summary>Dealer, small blind one place below, big blind two places below; the small blind acts first.</summary>
+    /// <summary>
+    /// Marks the hand's dealer, small blind (one place below the dealer) and big blind (two places
+    /// below) from the table's roles, puts the turn on the small blind and the button by the dealer.
+    /// </summary>
     public void AssignRoles()
     {
-        if (ActivePlayers.Count == 0) return;
-        foreach (var p in ActivePlayers) p.isDealer = p.isSmallBlind = p.isBigBlind = false;
-        dealerIndex = WrapPositionAmongAllPlayers(dealerIndex);
-        ActivePlayers[dealerIndex].isDealer = true;
-        smallBlindIndex = WrapPositionAmongAllPlayers(dealerIndex - 1);
-        ActivePlayers[smallBlindIndex].isSmallBlind = true;
-        bigBlindIndex = WrapPositionAmongAllPlayers(dealerIndex - 2);
-        ActivePlayers[bigBlindIndex].isBigBlind = true;
-        SetCurrentPlayer(smallBlindIndex);
+        MarkRoles();
+        SetCurrentPlayer(Table.Current);
         MoveDealerButton();
     }
 
-    /// <summary>Sets the role flags again after a player has left the hand, and puts the turn on the small blind.</summary>
+    /// <summary>
+    /// After a seat has left the hand: the roles stay with their seats for the whole hand, so the
+    /// flags are marked again as they were and the button stays by the dealer.
+    /// </summary>
     public void ReAssignRoles()
     {
         if (ActivePlayers == null) return;
-        foreach (var p in ActivePlayers) p.isDealer = p.isSmallBlind = p.isBigBlind = false;
-        if (ActivePlayers.Count == 0) return;
-        ActivePlayers[WrapPositionAmongAllPlayers(dealerIndex)].isDealer = true;
-        ActivePlayers[WrapPositionAmongAllPlayers(smallBlindIndex)].isSmallBlind = true;
-        ActivePlayers[WrapPositionAmongAllPlayers(bigBlindIndex)].isBigBlind = true;
-        SetCurrentPlayer(smallBlindIndex);
+        MarkRoles();
+        SetCurrentPlayer(Table.Current);
         MoveDealerButton();
+    }
+
+    private void MarkRoles()
+    {
+        foreach (var p in AllPlayers) p.isDealer = p.isSmallBlind = p.isBigBlind = false;
+        if (Table.Dealer != null) Table.Dealer.isDealer = true;
+        if (Table.SmallBlind != null) Table.SmallBlind.isSmallBlind = true;
+        if (Table.BigBlindSeat != null) Table.BigBlindSeat.isBigBlind = true;
     }
 
     /// <summary>Puts the dealer button on the dealer's "Button_Position".</summary>
     public void MoveDealerButton()
     {
-        if (dealerButton == null || ActivePlayers.Count == 0) return;
-        var dealer = ActivePlayers[WrapPositionAmongAllPlayers(dealerIndex)];
-        if (!dealer.IsAlive) return;
+        var dealer = Table.Dealer;
+        if (dealerButton == null || dealer is not { IsAlive: true }) return;
         var anchor = dealer.FindButtonPosition();
         if (anchor == null) return;
         dealerButton.SetParent(anchor);
@@ -156,48 +158,40 @@ public partial class BaseGameMode
     }
 
     /// <summary>
-    /// The forced bets and roles of a new hand: the button moves one place down, every seat pays
+    /// The forced bets and roles of a new hand: the button moves one seat down, every seat pays
     /// the big blind into the pot (counted in its hand total, not its round bet), and the small
     /// blind acts first.
     /// </summary>
     public void SetupPreFlop()
     {
-        currentPhase = GamePhase.PreFlop;
-        ResetPlayerLists();
-        currentHighestBet = 0;
         PlayerActions.Instance?.ResetActions();
-        dealerIndex = WrapPositionAmongAllPlayers(dealerIndex - 1);
+        Table.StartHand();
         AssignRoles();
-        SetCurrentPlayer(smallBlindIndex);
-        handSeats = AllPlayers.ToList();
-        foreach (var player in handSeats) player.SetHandTotal(0);
+        HandStarted?.Invoke(this);
         foreach (var player in ActivePlayers.ToList())
         {
             player.SetCurrentBet(0);
             player.normalPlayer?.PostBlind(bigBlind);
         }
+        Table.RestartTurn();
+        SetCurrentPlayer(Table.Current);
         StartCoroutine(PreFlop());
     }
 
-    private List<PlayerCore> handSeats = new();
+    /// <summary>Raised when a hand's roles are set, before the forced bets.</summary>
+    public event Action<BaseGameMode>? HandStarted;
 
     /// <summary>Every seat dealt into the current hand, in seating order, including any that left the table during it.</summary>
-    public IReadOnlyList<PlayerCore> HandSeatsOfThisHand => handSeats;
-
-    private List<PlayerCore> HandSeats() => handSeats;
-
-    /// <summary>The dealer's place in <paramref name="seats"/>.</summary>
-    private int DealerSeatIndex(List<PlayerCore> seats)
-    {
-        int i = seats.FindIndex(p => p.isDealer);
-        return i < 0 ? 0 : i;
-    }
+    public IReadOnlyList<PlayerCore> HandSeatsOfThisHand => Table.HandSeats;
 
     /// <summary>Makes the player at <paramref name="index"/> of <see cref="ActivePlayers"/> the one to act.</summary>
-    protected void SetCurrentPlayer(int index)
+    protected void SetCurrentPlayer(int index) =>
+        SetCurrentPlayer(ActivePlayers.Count > 0 ? ActivePlayers[WrapPositionAmongAllPlayers(index)] : null);
+
+    /// <summary>Makes <paramref name="seat"/> the one to act (none when nobody has to act).</summary>
+    protected void SetCurrentPlayer(PlayerCore? seat)
     {
-        currentPlayerIndex = WrapPositionAmongAllPlayers(index);
-        if (gameManager != null)
-            gameManager.currentPlayer = ActivePlayers.Count > 0 ? ActivePlayers[currentPlayerIndex] : null;
+        Table.Current = seat;
+        if (gameManager != null) gameManager.currentPlayer = seat;
     }
 }

@@ -23,6 +23,9 @@ public partial class BaseGameMode
     /// <summary>Raised after each showdown's payout, with the chips each seat received.</summary>
     public event Action<BaseGameMode, IReadOnlyDictionary<PlayerCore, int>>? HandSettled;
 
+    /// <summary>Raised when the rest of the hand is to be played out without betting.</summary>
+    public event Action<BaseGameMode>? ShowdownForced;
+
     /// <summary>Raised once when the table is decided.</summary>
     public event Action<BaseGameMode>? TableDecided;
 
@@ -32,6 +35,7 @@ public partial class BaseGameMode
         ShowCards();
         if (ShowDownActive) return;
         ShowDownActive = true;
+        ShowdownForced?.Invoke(this);
         StartCoroutine(ForceShowdownRoutine());
     }
 
@@ -79,31 +83,10 @@ public partial class BaseGameMode
             c.winningBillboard?.SetActive(true);
         }
 
-        var seats = HandSeats();
-        var entries = new List<PotSettlement.Entry>();
-        for (int i = 0; i < seats.Count; i++)
-            entries.Add(new PotSettlement.Entry(i, seats[i].GetHandTotal(), !contenders.Contains(seats[i])));
-        int dealerSeat = DealerSeatIndex(seats);
-        var (payouts, pots) = PotSettlement.Settle(
-            entries,
-            (a, b) => CompareShowdownHands(seats[a], seats[b]),
-            s => OddChipOrder(s, dealerSeat, seats.Count));
+        var received = Table.Settle(CompareShowdownHands);
+        var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
+        var winners = firstContested == null ? new List<PlayerCore> { contenders[0] } : firstContested.Winners.ToList();
 
-        var received = new Dictionary<PlayerCore, int>();
-        foreach (var (seat, chips) in payouts)
-        {
-            received[seats[seat]] = chips;
-            if (chips == 0) continue;
-            seats[seat].IncreasePlayerMoney(chips);
-            seats[seat].UpdateMoneyUI();
-        }
-        var firstContested = pots.FirstOrDefault(p => !p.Returned) ?? pots.FirstOrDefault();
-        var winners = firstContested == null
-            ? new List<PlayerCore> { contenders[0] }
-            : firstContested.Winners.Select(s => seats[s]).ToList();
-
-        PotAmount = 0;
-        UpdatePot();
         HandSettled?.Invoke(this, received);
         ShowWinners(winners, scores);
 
@@ -111,13 +94,6 @@ public partial class BaseGameMode
             DecideTable();
         else
             PromoteWinners(winners);
-    }
-
-    /// <summary>The seat after the dealer receives the first odd chip, the dealer the last.</summary>
-    private static int OddChipOrder(int seat, int dealerSeat, int count)
-    {
-        int distance = ((dealerSeat - seat) % count + count) % count;
-        return distance == 0 ? count : distance;
     }
 
     /// <summary>The rank sum of the cards, as a float: kept for the score shown at the showdown.</summary>
@@ -206,6 +182,7 @@ public partial class BaseGameMode
         int r = ActivePlayers.IndexOf(player);
         ActivePlayers.Remove(player);
         PlayedPlayers.Remove(player);
+        if (!FoldedPlayers.Contains(player)) FoldedPlayers.Add(player);
         ReEvaluatePlayerPositions(r);
     }
 
@@ -213,22 +190,16 @@ public partial class BaseGameMode
     public void RemovePlayer(PlayerCore player)
     {
         int r = ActivePlayers.IndexOf(player);
-        AllPlayers.Remove(player);
-        ActivePlayers.Remove(player);
-        PlayedPlayers.Remove(player);
+        Table.RemoveSeat(player);
         ReEvaluatePlayerPositions(r);
         player.SceneObject.Destroy();
     }
 
-    /// <summary>Keeps the dealer, blinds and turn pointing at the same players once one has left.</summary>
-    public void ReEvaluatePlayerPositions(int removedPlayerIndex)
-    {
-        if (dealerIndex >= removedPlayerIndex) dealerIndex = WrapPositionAmongAllPlayers(dealerIndex - 1);
-        if (smallBlindIndex >= removedPlayerIndex) smallBlindIndex = WrapPositionAmongAllPlayers(smallBlindIndex - 1);
-        if (bigBlindIndex >= removedPlayerIndex) bigBlindIndex = WrapPositionAmongAllPlayers(bigBlindIndex - 1);
-        if (currentPlayerIndex >= removedPlayerIndex) currentPlayerIndex = WrapPositionAmongAllPlayers(currentPlayerIndex - 1);
-        ReAssignRoles();
-    }
+    /// <summary>
+    /// After a seat has left the hand or the table: the roles belong to their seats for the whole
+    /// hand, so nothing moves; the flags and the button are put back as they were.
+    /// </summary>
+    public void ReEvaluatePlayerPositions(int removedPlayerIndex) => ReAssignRoles();
 
     public void ProceedToReIncarnet(List<PlayerCore> players)
     {

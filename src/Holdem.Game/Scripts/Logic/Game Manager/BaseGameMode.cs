@@ -10,12 +10,25 @@ namespace Holdem.Game.Logic;
 /// showdown, the next hand ten seconds later) until the table is decided. Split by concern:
 /// seating and dealing, hand flow, showdown.
 /// </summary>
-public partial class BaseGameMode : Behaviour
+public partial class BaseGameMode : Behaviour, ITableEngine
 {
+    private TableCore<PlayerCore>? table;
+
+    /// <summary>The table's rules and state; play moves down the seat list, the blinds one and two seats after the dealer.</summary>
+    public TableCore<PlayerCore> Table => table ??= CreateTable();
+
+    private TableCore<PlayerCore> CreateTable()
+    {
+        var core = new TableCore<PlayerCore>(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: 20) { InitialDealerPosition = 5 };
+        core.PotChanged += UpdatePot;
+        core.MoneyChanged += seat => seat.UpdateMoneyUI();
+        return core;
+    }
+
     /// <summary>The facade that initialised this engine.</summary>
     public GameManager? gameManager;
 
-    public GamePhase currentPhase = GamePhase.PreFlop;
+    public GamePhase currentPhase { get => Table.Street; set => Table.Street = value; }
 
     /// <summary>Template of one seat: a scene object carrying a <see cref="PlayerCore"/> and a <see cref="Player"/>.</summary>
     public Template? playerTemplate;
@@ -34,34 +47,47 @@ public partial class BaseGameMode : Behaviour
     public List<string> availableNames = new();
 
     /// <summary>Every seated player, in seating order.</summary>
-    public List<PlayerCore> AllPlayers = new();
+    public List<PlayerCore> AllPlayers { get => Table.Seats; set => Table.Seats = value; }
 
     /// <summary>Players still in the current hand (not folded), in seating order.</summary>
-    public List<PlayerCore> ActivePlayers = new();
+    public List<PlayerCore> ActivePlayers { get => Table.InHand; set => Table.InHand = value; }
 
     /// <summary>Players who have acted in the current betting round since the last increase, each once.</summary>
-    public List<PlayerCore> PlayedPlayers { get; private set; } = new();
+    public List<PlayerCore> PlayedPlayers => Table.Acted;
 
     /// <summary>Players who folded in the current hand, in folding order.</summary>
-    public List<PlayerCore> FoldedPlayers { get; private set; } = new();
+    public List<PlayerCore> FoldedPlayers => Table.FoldedSeats;
 
     /// <summary>Players reported broke during the hand.</summary>
     public List<PlayerCore> BrokePlayers { get; private set; } = new();
 
     /// <summary>The seat that made the highest bet; recorded for the networked table, not read here.</summary>
-    public PlayerCore? BiggestSpender;
+    public PlayerCore? BiggestSpender { get => Table.BiggestSpender; set => Table.BiggestSpender = value; }
 
     /// <summary>Winner announcement.</summary>
     public Text? WinnerCardUI;
 
-    /// <summary>Index of the dealer in <see cref="ActivePlayers"/>.</summary>
-    public int dealerIndex = 5;
+    /// <summary>
+    /// Index in <see cref="ActivePlayers"/> of the dealer: the first seat still in the hand at or after
+    /// the dealer's seat. Before the first hand it is the button's starting place (the first dealer
+    /// is the seat after it).
+    /// </summary>
+    public int dealerIndex
+    {
+        get => Table.Dealer == null ? Table.InitialDealerPosition : RoleIndex(Table.Dealer);
+        set => Table.InitialDealerPosition = value;
+    }
 
-    public int smallBlindIndex;
-    public int bigBlindIndex;
+    /// <summary>Index in <see cref="ActivePlayers"/> of the first seat still in the hand at or after the small blind's seat.</summary>
+    public int smallBlindIndex => RoleIndex(Table.SmallBlind);
+
+    /// <summary>Index in <see cref="ActivePlayers"/> of the first seat still in the hand at or after the big blind's seat.</summary>
+    public int bigBlindIndex => RoleIndex(Table.BigBlindSeat);
 
     /// <summary>Index in <see cref="ActivePlayers"/> of the player to act.</summary>
-    public int currentPlayerIndex;
+    public int currentPlayerIndex => Math.Max(0, ActivePlayers.IndexOf(Table.Current!));
+
+    private int RoleIndex(PlayerCore? seat) => Math.Max(0, ActivePlayers.IndexOf(Table.InHandAtOrAfter(seat)!));
 
     /// <summary>Parent under which the board's card pictures are placed.</summary>
     public SceneObject? communityDeck;
@@ -73,10 +99,10 @@ public partial class BaseGameMode : Behaviour
     public float cardSpacing = 120.0f;
 
     /// <summary>The forced bet every seat pays at the start of a hand; it never changes while the table runs.</summary>
-    public int bigBlind = 20;
+    public int bigBlind { get => Table.BigBlind; set => Table.BigBlind = value; }
 
     /// <summary>Highest round bet of the current betting round.</summary>
-    public int currentHighestBet;
+    public int currentHighestBet { get => Table.Highest; set => Table.Highest = value; }
 
     /// <summary>True while a turn waits for an action.</summary>
     public bool waitingForPlayerAction;
@@ -84,7 +110,7 @@ public partial class BaseGameMode : Behaviour
     /// <summary>The human's hand description.</summary>
     public Text? handDescriptionUI;
 
-    public int PotAmount;
+    public int PotAmount { get => Table.Pot; set => Table.Pot = value; }
 
     /// <summary>Pot label.</summary>
     public Text? PotUI;
@@ -143,5 +169,5 @@ public partial class BaseGameMode : Behaviour
     }
 
     /// <summary>Leaves the finished table for the lobby.</summary>
-    public void GotoLobby() => SceneManager.LoadScene("Lobby");
+    public void GotoLobby() => SceneManager.LoadScene(Scenes.GameScenes.Lobby);
 }

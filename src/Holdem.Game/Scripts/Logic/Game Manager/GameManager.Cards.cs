@@ -15,7 +15,7 @@ public sealed partial class GameManager
     public (string Name, float Score) EvaluateHand(List<Card> playerHand)
     {
         var cards = new List<Card>(playerHand);
-        if (!IsNetworked && activeGameMode != null) cards.AddRange(activeGameMode.communityCards);
+        cards.AddRange(GetCommunityCards());
         return PokerHandEvaluator.GetHandStrength(cards);
     }
 }

@@ -1,77 +1,68 @@
+using Holdem.Game.ChipSystems;
+
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// The facade's operations. Each asks <see cref="IsNetworked"/> first: the networked branch becomes a
-/// call to the host or a read of a replicated value once the networked engine exists; the
-/// single-player branch works on <see cref="activeGameMode"/>.
+/// The facade's operations: each is one call on the engine that runs the table (<see cref="Engine"/>),
+/// so a seat, the betting actions, the chip pile and the HUD work the same whichever engine it is.
+/// Without an engine they read as an empty table and change nothing.
 /// </summary>
 public sealed partial class GameManager
 {
-    public int GetCurrentHighestBet() => IsNetworked ? 0 : activeGameMode?.currentHighestBet ?? 0;
+    /// <summary>The table's rules and state, or none before an engine runs the table.</summary>
+    public TableCore<PlayerCore>? Table => Engine?.Table;
 
-    public int GetBigBlind() => IsNetworked ? 0 : activeGameMode?.bigBlind ?? 0;
+    public int GetCurrentHighestBet() => Engine?.GetCurrentHighestBet() ?? 0;
 
-    public int GetPotAmount() => IsNetworked ? 0 : activeGameMode?.PotAmount ?? 0;
+    public int GetBigBlind() => Engine?.GetBigBlind() ?? 0;
 
-    public List<PlayerCore> GetActivePlayers() =>
-        IsNetworked ? new List<PlayerCore>() : activeGameMode?.ActivePlayers ?? new List<PlayerCore>();
+    public int GetPotAmount() => Engine?.GetPotAmount() ?? 0;
 
-    public List<PlayerCore> GetPlayedPlayers() =>
-        IsNetworked ? new List<PlayerCore>() : activeGameMode?.PlayedPlayers ?? new List<PlayerCore>();
+    public List<PlayerCore> GetAllPlayers() => Engine?.GetAllPlayers() ?? new List<PlayerCore>();
+
+    public List<PlayerCore> GetActivePlayers() => Engine?.GetActivePlayers() ?? new List<PlayerCore>();
+
+    public List<PlayerCore> GetPlayedPlayers() => Engine?.GetPlayedPlayers() ?? new List<PlayerCore>();
 
     /// <summary>Takes the seat out of the seats that have acted this round, so it must act again.</summary>
     public void UpdatePlayedPlayers(PlayerCore? player)
     {
-        if (player == null || IsNetworked) return;
-        activeGameMode?.PlayedPlayers.Remove(player);
+        if (player != null) Engine?.UpdatePlayedPlayers(player);
     }
 
-    public void SetCurrentHighestBet(int newValue)
-    {
-        if (IsNetworked) return;
-        if (activeGameMode != null) activeGameMode.currentHighestBet = newValue;
-    }
+    public void SetCurrentHighestBet(int newValue) => Engine?.SetCurrentHighestBet(newValue);
 
-    public void SetBigSpender(PlayerCore? newBigSpender)
-    {
-        if (IsNetworked) return;
-        if (activeGameMode != null) activeGameMode.BiggestSpender = newBigSpender;
-    }
+    public void SetBigSpender(PlayerCore? newBigSpender) => Engine?.SetBigSpender(newBigSpender);
 
-    public PlayerCore? GetBigSpender() => IsNetworked ? null : activeGameMode?.BiggestSpender;
+    public PlayerCore? GetBigSpender() => Engine?.GetBigSpender();
 
-    public void AddToPot(int value)
-    {
-        if (IsNetworked) return;
-        activeGameMode?.AddToPot(value);
-    }
+    public void AddToPot(int value) => Engine?.AddToPot(value);
 
-    public void ReduceFromPot(int value)
-    {
-        if (IsNetworked) return;
-        activeGameMode?.ReduceFromPot(value);
-    }
+    public void ReduceFromPot(int value) => Engine?.ReduceFromPot(value);
 
-    public void ForceShowDown()
-    {
-        if (IsNetworked) return;
-        activeGameMode?.ForceShowdown();
-    }
+    public void ForceShowDown() => Engine?.ForceShowDown();
 
-    public void PlayerBroke(PlayerCore? player)
-    {
-        if (IsNetworked) return;
-        activeGameMode?.MadeBroke(player);
-    }
+    public void PlayerBroke(PlayerCore? player) => Engine?.PlayerBroke(player);
+
+    /// <summary>A seat leaves the table.</summary>
+    public void RemovePlayer(PlayerCore player) => Engine?.RemovePlayer(player);
+
+    /// <summary>The board, empty before the flop.</summary>
+    public IReadOnlyList<Card> GetCommunityCards() => Engine?.GetCommunityCards() ?? Array.Empty<Card>();
+
+    public BaseGameMode.GamePhase GetCurrentPhase() => Engine?.GetCurrentPhase() ?? BaseGameMode.GamePhase.PreFlop;
 
     /// <summary>The table's prize: the single-player prize, or the networked pool less the 5 % fee.</summary>
-    public float GetRewardMoney()
-    {
-        if (activeGameMode != null) return activeGameMode.RewardAmount;
-        float v = NetworkedRewardMoney;
-        return v + v * -0.05f;
-    }
+    public float GetRewardMoney() => Engine?.GetRewardMoney() ?? 0f;
 
-    // The networked prize pool; read from the networked engine once it exists.
-    private static float NetworkedRewardMoney => 0f;
+    /// <summary>The chip values the pot's pile is built from.</summary>
+    public Chips? GetChipData() => Engine?.GetChipData();
+
+    /// <summary>The seat whose hand description this device shows (the human's), or none.</summary>
+    public PlayerCore? GetDescribedSeat() => Engine?.GetDescribedSeat();
+
+    public void SetHandDescription(string description) => Engine?.SetHandDescription(description);
+
+    /// <summary>Seconds left in the current turn, 0 when no turn is running.</summary>
+    public float GetTurnSecondsLeft() => Engine?.GetTurnSecondsLeft() ?? 0f;
 }

@@ -7,8 +7,7 @@ namespace Holdem.Game.Logic;
 /// <summary>
 /// The table facade, one per table scene: it picks the engine the scene's mode calls for and is the
 /// single door through which seats, the betting actions, the chip pile and the HUD reach the table.
-/// Every operation takes the networked branch exactly when a networked engine runs the table
-/// (<see cref="IsNetworked"/>), otherwise the single-player branch on <see cref="activeGameMode"/>.
+/// Every operation is one call on the engine that runs the table (<see cref="Engine"/>).
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
@@ -46,18 +45,17 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Seat anchors. In single-player, index 0 is the human's seat and 1 onward the computer opponents'.</summary>
     public SceneObject[] spawnPositions = Array.Empty<SceneObject>();
 
-    /// <summary>
-    /// True when a networked engine runs this table. The networked engine sets
-    /// <see cref="networkedModeSelected"/> when it takes the table; until that engine exists no
-    /// table is networked and every operation takes its single-player branch.
-    /// </summary>
-    public bool IsNetworked => networkedModeSelected && NetworkedEngineAvailable;
+    /// <summary>The engine that runs the table: the single-player engine, or the networked one once its session starts.</summary>
+    public ITableEngine? Engine { get; private set; }
+
+    /// <summary>True when a networked engine runs this table.</summary>
+    public bool IsNetworked => Engine?.IsNetworked ?? false;
 
     /// <summary>The scene asked for a networked engine (play with friends or tournament).</summary>
     public bool networkedModeSelected;
 
-    // The networked engine is not part of the game yet; when it lands, this reads its presence.
-    private static bool NetworkedEngineAvailable => false;
+    /// <summary>Hands the table to an engine; the networked engine calls this when its session starts.</summary>
+    public void UseEngine(ITableEngine engine) => Engine = engine;
 
     protected override void Awake()
     {
@@ -80,6 +78,7 @@ public sealed partial class GameManager : Behaviour
             case GameMode.SpinAndGo:
                 activeGameMode = spinAndGoMode;
                 if (activeGameMode == null) Log.Error("The table scene has no single-player engine.");
+                else Engine = activeGameMode;
                 activeGameMode?.Initialize(this);
                 break;
             case GameMode.PlayWithFriends:

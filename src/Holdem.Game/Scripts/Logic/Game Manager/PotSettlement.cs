@@ -4,7 +4,8 @@ namespace Holdem.Game.Logic;
 /// Splits a hand's pot by what each seat put in: a main pot every seat reached and side pots
 /// above it. Each pot goes to the best hand among the unfolded seats that reached it; an uneven
 /// split gives the odd chips one each to the winners in the order of play after the dealer; chips
-/// that no other seat matched go back to the seat that put them in. Nothing is created or lost:
+/// that no other seat matched go back to the seat that put them in, unless it folded: a folded seat's
+/// chips stay in the pots they reached. Nothing is created or lost:
 /// the payouts add up to the contributions.
 /// </summary>
 public static class PotSettlement
@@ -48,7 +49,7 @@ public static class PotSettlement
             previous = level;
             if (amount == 0) continue;
             var eligible = entries.Where(e => !e.Folded && e.Contribution >= level).Select(e => e.Seat).ToList();
-            if (contributors.Count == 1)
+            if (contributors.Count == 1 && !entries.First(e => e.Seat == contributors[0]).Folded)
             {
                 // Nobody else put in this much: the chips go back to the seat that did.
                 payouts[contributors[0]] += amount;
@@ -58,8 +59,8 @@ public static class PotSettlement
             List<int> winners;
             if (eligible.Count == 0)
             {
-                // Only folded seats reached this level; it joins the pot below it.
-                winners = lastWinners ?? contributors;
+                // Only folded seats reached this level: their chips stay in the pot below it.
+                winners = lastWinners ?? BestOf(entries.Where(e => !e.Folded).Select(e => e.Seat).ToList(), compare);
             }
             else
             {

@@ -92,7 +92,8 @@ public sealed class SpinAndGo : BaseGameMode
         favoredDealingNotice?.SetActive(FavoredDealingEnabled);
         practiceNotice?.SetActive(data.practice);
         buyInPrice = data.BuyInPrice;
-        RewardAmount = DrawPrize(buyInPrice);
+        // A paid table plays for the prize the backend drew with the buy-in.
+        RewardAmount = data.drawnPrize ?? DrawPrize(buyInPrice);
         StartCoroutine(RollRewardAnimation());
     }
 

@@ -9,7 +9,7 @@ namespace Holdem.Game.Logic;
 /// them <see cref="stagedBet"/>, the amount the HUD or a quick-bet button has chosen for a pending
 /// bet, which moves no chips until the bet is made.
 /// </summary>
-public sealed class Player : Behaviour
+public sealed class Player : Behaviour, ISeatState
 {
     /// <summary>The <see cref="PlayerCore"/> on the same seat object.</summary>
     public PlayerCore? Core;
@@ -41,7 +41,28 @@ public sealed class Player : Behaviour
     /// <summary>The amount chosen for a pending bet; paying it is the bet action's job.</summary>
     public int stagedBet;
 
+    /// <summary>The seat has been dealt its hole cards this hand.</summary>
+    public bool holdsCards;
+
+    /// <summary>The seat's last action this hand and the chips it moved.</summary>
+    public PlayerActions.Action lastAction;
+
+    public int lastActionPaid;
+
     protected override void Awake() => Core ??= GetComponent<PlayerCore>();
+
+    string ISeatState.Name => playerName;
+    int ISeatState.Money { get => playerMoney; set => playerMoney = value; }
+    int ISeatState.RoundBet { get => currentBet; set => currentBet = value; }
+    int ISeatState.HandTotal { get => handTotal; set => handTotal = value; }
+    int ISeatState.StagedBet { get => stagedBet; set => stagedBet = value; }
+    bool ISeatState.Folded { get => hasFolded; set => hasFolded = value; }
+    bool ISeatState.HasActed { get => HasPerformedAction; set => HasPerformedAction = value; }
+    bool ISeatState.HoldsCards { get => holdsCards; set => holdsCards = value; }
+    PlayerActions.Action ISeatState.LastAction { get => lastAction; set => lastAction = value; }
+    int ISeatState.LastActionPaid { get => lastActionPaid; set => lastActionPaid = value; }
+    string ISeatState.HandDescription { get => playerHandDescription; set => playerHandDescription = value; }
+    float ISeatState.HandStrength { get => playerHandStrength; set => playerHandStrength = value; }
 
     /// <summary>
     /// Pays the forced bet at the start of a hand. It counts in the hand total but not in the round
@@ -50,20 +71,10 @@ public sealed class Player : Behaviour
     public void PostBlind(int blindAmount)
     {
         var game = GameManager.Instance;
-        if (blindAmount < playerMoney)
-        {
-            playerMoney -= blindAmount;
-            handTotal += blindAmount;
-            game?.AddToPot(blindAmount);
-        }
-        else
-        {
-            int all = playerMoney;
-            playerMoney = 0;
-            handTotal += all;
-            game?.AddToPot(all);
-            if (Core != null) game?.activeGameMode?.RemovePlayer(Core);
-        }
-        Core?.UpdateMoneyUI();
+        var table = game?.Table;
+        if (Core == null || table == null) return;
+        bool stays = table.PostForcedBet(Core, blindAmount);
+        if (!stays) game!.RemovePlayer(Core);
+        Core.UpdateMoneyUI();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Holdem.Engine.Randomness;
+using Holdem.Game.Logic.Evaluation;
 
 namespace Holdem.Game.Logic;
 
@@ -33,11 +34,11 @@ public sealed partial class PlayerCore
     {
         if (GetFoldStatus()) yield break;
         var parameters = difficultyParameters[aiDifficulty];
-        if (Engine?.currentPhase == BaseGameMode.GamePhase.PreFlop) MakePreFlopDecision(parameters);
+        if (Phase == BaseGameMode.GamePhase.PreFlop) MakePreFlopDecision(parameters);
         else MakePostFlopDecision(parameters);
     }
 
-    private static BaseGameMode? Engine => GameManager.Instance?.activeGameMode;
+    private static BaseGameMode.GamePhase Phase => GameManager.Instance?.GetCurrentPhase() ?? BaseGameMode.GamePhase.PreFlop;
 
     private static PlayerActions? Actions => PlayerActions.Instance;
 
@@ -77,7 +78,7 @@ public sealed partial class PlayerCore
         var actions = Actions;
         if (actions == null) return;
         bool canCall = GetAmountToCall() < GetPlayerMoney();
-        if (Engine?.currentPhase != BaseGameMode.GamePhase.PreFlop)
+        if (Phase != BaseGameMode.GamePhase.PreFlop)
         {
             float potOdds = CalculatePotOdds();
             if (equity < ranges.FoldThreshold && !shouldBluff) actions.Fold(this);
@@ -100,14 +101,26 @@ public sealed partial class PlayerCore
         else actions.Call(this);
     }
 
-    /// <summary>Raises to the computed amount when it is above the highest bet (all in when money limits it), otherwise calls.</summary>
+    /// <summary>
+    /// Bets or raises to the larger of the computed amount and the highest bet plus the big blind;
+    /// goes all in when that would leave it no more than the forced bet (or its money limits it);
+    /// checks or calls instead when no other seat in the hand has chips to answer.
+    /// </summary>
     private void RaiseStep(AIParameters parameters)
     {
         var actions = Actions;
         if (actions == null) return;
-        int amount = CalculateRaiseAmount(parameters.AggressionFactor);
-        if (amount > Highest()) actions.Raise(this, amount);
-        else actions.Call(this);
+        var table = GameManager.Instance?.Table;
+        if (table != null && !table.AnyOtherCanAnswer(this))
+        {
+            if (CheckButton_Eligible()) actions.Check(this);
+            else actions.Call(this);
+            return;
+        }
+        int amount = Math.Max(CalculateRaiseAmount(parameters.AggressionFactor), Highest() + BigBlind());
+        int left = GetPlayerMoney() - (amount - GetCurrentBet());
+        if (left <= BigBlind()) actions.All_In(this);
+        else actions.Raise(this, amount);
     }
 
     /// <summary>A raise size between the minimum raise and four times the base bet, scaled by aggression and a random factor; never above the seat's money.</summary>
@@ -131,7 +144,7 @@ public sealed partial class PlayerCore
     {
         float toCall = Highest() - GetCurrentBet();
         if (toCall <= 0) toCall = BigBlind();
-        float denominator = toCall + (Engine?.PotAmount ?? 0);
+        float denominator = toCall + Pot();
         return denominator == 0 ? 0f : toCall / denominator;
     }
 
@@ -148,11 +161,11 @@ public sealed partial class PlayerCore
     /// </summary>
     internal float GetPostFlopEquity()
     {
-        var engine = Engine;
-        if (engine == null || hand.Count < 2) return 0f;
-        int opponents = engine.ActivePlayers.Count(p => p != this && !p.GetFoldStatus());
+        var game = GameManager.Instance;
+        if (game == null || hand.Count < 2) return 0f;
+        int opponents = game.GetActivePlayers().Count(p => p != this && !p.GetFoldStatus());
         if (opponents == 0) return 1f;
-        return EquityEstimator.Estimate(hand, engine.communityCards, opponents, EquitySamples, SharedRandom.Generator.NextUInt64());
+        return EquitySampler.Estimate(hand, game.GetCommunityCards(), opponents, EquitySamples, SharedRandom.Generator.NextUInt64());
     }
 
     /// <summary>The starting-hand notation of the hole cards ("AKs", "T9o", "77").</summary>

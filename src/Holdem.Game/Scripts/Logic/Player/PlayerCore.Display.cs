@@ -38,7 +38,16 @@ public sealed partial class PlayerCore
     }
 
     /// <summary>Shows an action word for one second.</summary>
-    public void ToggleActionText(string action) => UpdateActionText(action);
+    /// <remarks>At a networked table the host's word is shown on every device.</remarks>
+    public void ToggleActionText(string action)
+    {
+        if (IsNetworkedSeat && GetComponent<NetworkPlayer>() is { IsSpawned: true } seat)
+        {
+            seat.UpdateActionTextClientRpc(action);
+            return;
+        }
+        UpdateActionText(action);
+    }
 
     public void UpdateActionText(string action)
     {

@@ -32,6 +32,7 @@ public sealed partial class PlayerCore
     public void ReceiveCard(Card card, bool showCardBack)
     {
         hand.Add(card);
+        State.HoldsCards = hand.Count >= 2;
         UpdateHandUI(card, showCardBack);
     }
 
@@ -39,8 +40,8 @@ public sealed partial class PlayerCore
     public List<Card> GetCurrentHand()
     {
         var cards = new List<Card>(hand);
-        var board = GameManager.Instance?.activeGameMode?.communityCards;
-        if (board != null) cards.AddRange(board);
+        var game = GameManager.Instance;
+        if (game != null) cards.AddRange(game.GetCommunityCards());
         return cards;
     }
 
@@ -82,11 +83,34 @@ public sealed partial class PlayerCore
         for (int i = 0; i < 2 && i < playerCards.Count; i++) playerCards[i].SetActive(false);
     }
 
+    /// <summary>
+    /// Draws the backs of cards this device is not shown (another player's seat at a networked table):
+    /// the seat holds them, but no card is known here until the showdown.
+    /// </summary>
+    public void ShowCardBacks(int count)
+    {
+        if (handUI == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Card", handUI);
+            o.AddComponent<Image>(img =>
+            {
+                img.Sprite = backCardSprite;
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
+            });
+            o.Transform.Size = new Vector2(Scenes.SeatTemplate.CardWidth, Scenes.SeatTemplate.CardHeight);
+            playerCards.Add(o);
+            PositionCards();
+        }
+    }
+
     public void DestroyCards()
     {
         foreach (var c in playerCards) c.Destroy();
         hand.Clear();
         playerCards.Clear();
+        State.HoldsCards = false;
     }
 
     /// <summary>True when the hole cards with the board make one pair or better (a score above 39).</summary>
@@ -102,30 +126,29 @@ public sealed partial class PlayerCore
         SetFoldStatus(false);
         DarkenImageColor(false);
         DestroyCards();
-        Record.playerHandStrength = 0f;
-        Record.playerHandDescription = "";
-        Record.handTotal = 0;
-        Record.stagedBet = 0;
+        State.HandStrength = 0f;
+        State.HandDescription = "";
+        State.HandTotal = 0;
+        State.StagedBet = 0;
         UpdateHandStrength();
         playerCards.Clear();
     }
 
     public void AcknowledgeCommunityCard(Card communityCard) => UpdateHandStrength();
 
-    /// <summary>Refreshes the human seat's hand description (only the first seat of the table is the human's).</summary>
+    /// <summary>Refreshes the human seat's hand description (only the seat the table describes, the human's).</summary>
     private void UpdateHandStrength()
     {
         var game = GameManager.Instance;
-        var engine = game?.activeGameMode;
-        if (engine == null || engine.AllPlayers.Count == 0 || engine.AllPlayers[0] != this) return;
+        if (game == null || game.GetDescribedSeat() != this) return;
         if (hand.Count == 0)
         {
-            if (engine.handDescriptionUI != null) engine.handDescriptionUI.text = "";
+            game.SetHandDescription("");
             return;
         }
-        var (description, score) = game!.EvaluateHand(hand);
-        Record.playerHandDescription = description;
-        Record.playerHandStrength = score;
-        if (engine.handDescriptionUI != null) engine.handDescriptionUI.text = description;
+        var (description, score) = game.EvaluateHand(hand);
+        State.HandDescription = description;
+        State.HandStrength = score;
+        game.SetHandDescription(description);
     }
 }

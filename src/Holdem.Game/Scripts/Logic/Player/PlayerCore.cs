@@ -10,7 +10,7 @@ namespace Holdem.Game.Logic;
 /// the accessors here, which go to the single-player record <see cref="Player"/> (and, once the
 /// networked seat exists, to it in networked play).
 /// </summary>
-public sealed partial class PlayerCore : Behaviour
+public sealed partial class PlayerCore : Behaviour, ITableSeat
 {
     public enum PlayingMode
     {
@@ -68,54 +68,62 @@ public sealed partial class PlayerCore : Behaviour
     /// <summary>The record that holds this seat's state in single-player play.</summary>
     private Player Record => normalPlayer ??= GetComponent<Player>() ?? SceneObject.AddComponent<Player>();
 
+    /// <summary>
+    /// Where this seat's state is kept: the single-player record, or the networked seat's replicated
+    /// values once one is attached (<see cref="UseState"/>).
+    /// </summary>
+    public ISeatState State => replicated ?? Record;
+
+    private ISeatState? replicated;
+
+    /// <summary>Keeps this seat's state in another store (the networked seat).</summary>
+    public void UseState(ISeatState store) => replicated = store;
+
     /// <summary>True when this seat belongs to a networked table (its state then lives on the networked seat).</summary>
     public bool IsNetworkedSeat => activeMode == PlayingMode.Multiplayer;
 
-    // State accessors. The networked seat does not exist yet: in networked play each write below
-    // becomes a request to the host and each read a replicated value; until then both modes use the record.
+    public bool GetFoldStatus() => State.Folded;
 
-    public bool GetFoldStatus() => Record.hasFolded;
+    public void SetFoldStatus(bool status) => State.Folded = status;
 
-    public void SetFoldStatus(bool status) => Record.hasFolded = status;
+    public int GetPlayerMoney() => State.Money;
 
-    public int GetPlayerMoney() => Record.playerMoney;
+    public void SetPlayerMoney(int newValue) => State.Money = newValue;
 
-    public void SetPlayerMoney(int newValue) => Record.playerMoney = newValue;
+    public void IncreasePlayerMoney(int value) => State.Money += value;
 
-    public void IncreasePlayerMoney(int value) => Record.playerMoney += value;
-
-    public void DecreasePlayerMoney(int value) => Record.playerMoney -= value;
+    public void DecreasePlayerMoney(int value) => State.Money -= value;
 
     /// <summary>Chips this seat has put in during the current betting round (its round bet).</summary>
-    public int GetCurrentBet() => Record.currentBet;
+    public int GetCurrentBet() => State.RoundBet;
 
     /// <summary>Sets the round bet; the table uses it to start every betting round at 0.</summary>
-    public void SetCurrentBet(int newValue) => Record.currentBet = newValue;
+    public void SetCurrentBet(int newValue) => State.RoundBet = newValue;
 
-    public void IncreaseCurrentBet(int value) => Record.currentBet += value;
+    public void IncreaseCurrentBet(int value) => State.RoundBet += value;
 
-    public void DecreaseCurrentBet(int value) => Record.currentBet -= value;
+    public void DecreaseCurrentBet(int value) => State.RoundBet -= value;
 
     /// <summary>The amount staged for a pending bet (by the bet scroll bar, a quick-bet button or a computer seat).</summary>
-    public int GetStagedBet() => Record.stagedBet;
+    public int GetStagedBet() => State.StagedBet;
 
     /// <summary>Stages an amount for a pending bet; moves no chips.</summary>
-    public void SetStagedBet(int newValue) => Record.stagedBet = newValue;
+    public void SetStagedBet(int newValue) => State.StagedBet = newValue;
 
     /// <summary>Chips this seat has put in during the current hand, forced bet included.</summary>
-    public int GetHandTotal() => Record.handTotal;
+    public int GetHandTotal() => State.HandTotal;
 
-    public void SetHandTotal(int newValue) => Record.handTotal = newValue;
+    public void SetHandTotal(int newValue) => State.HandTotal = newValue;
 
-    public string GetPlayerName() => Record.playerName;
+    public string GetPlayerName() => State.Name;
 
-    public bool HasPlayerPerformedAction() => Record.HasPerformedAction;
+    public bool HasPlayerPerformedAction() => State.HasActed;
 
-    public void SetHasPerformedAction(bool value) => Record.HasPerformedAction = value;
+    public void SetHasPerformedAction(bool value) => State.HasActed = value;
 
-    public float GetPlayerStrength() => Record.playerHandStrength;
+    public float GetPlayerStrength() => State.HandStrength;
 
-    public string GetPlayerDescription() => Record.playerHandDescription;
+    public string GetPlayerDescription() => State.HandDescription;
 
     /// <summary>Starts a betting round for this seat: nothing put in yet this round, nothing staged.</summary>
     public void ResetForNewRound()
@@ -145,7 +153,7 @@ public sealed partial class PlayerCore : Behaviour
     {
         var game = GameManager.Instance;
         if (game == null) return;
-        if (GetPlayerMoney() <= game.GetBigBlind()) game.activeGameMode?.RemovePlayer(this);
+        if (GetPlayerMoney() <= game.GetBigBlind()) game.RemovePlayer(this);
     }
 
     /// <summary>The child named "Button_Position" of the seat's anchor, where the dealer button goes.</summary>

@@ -12,17 +12,43 @@ public sealed partial class AuthManager
 
     private static readonly Regex UsernamePattern = new("^[a-zA-Z0-9._\\-@]+$", RegexOptions.CultureInvariant);
 
-    /// <summary>Bound to the sign-up button.</summary>
-    public void OnSignUpButtonPressed() => SignUpAsync().Forget("Sign-up");
+    private bool signUpInFlight;
+    private bool signInInFlight;
 
-    /// <summary>Bound to the sign-in button.</summary>
-    public void OnLoginButtonPressed() => LoginAsync().Forget("Sign-in");
+    /// <summary>Bound to the sign-up button. A press while a sign-up is on its way does nothing, so a double click creates one account and reports its success.</summary>
+    public void OnSignUpButtonPressed()
+    {
+        if (signUpInFlight) return;
+        SignUpAsync().Forget("Sign-up");
+    }
+
+    /// <summary>Bound to the sign-in button; a press while a sign-in is on its way does nothing.</summary>
+    public void OnLoginButtonPressed()
+    {
+        if (signInInFlight) return;
+        LoginAsync().Forget("Sign-in");
+    }
 
     private async Task SignUpAsync()
     {
         var username = (SignUp_Username?.text ?? "").Trim();
         var password = SignUp_Password?.text ?? "";
         if (!ValidateCredentials(username, password)) return;
+        signUpInFlight = true;
+        if (SignUp_Btn != null) SignUp_Btn.Interactable = false;
+        try
+        {
+            await SignUpWithServiceAsync(username, password);
+        }
+        finally
+        {
+            signUpInFlight = false;
+            if (SignUp_Btn != null && SignUp_Btn.IsAlive) SignUp_Btn.Interactable = true;
+        }
+    }
+
+    private async Task SignUpWithServiceAsync(string username, string password)
+    {
         try
         {
             await Authentication.SignUpWithUsernamePasswordAsync(username, password);
@@ -46,6 +72,19 @@ public sealed partial class AuthManager
     }
 
     private async Task LoginAsync()
+    {
+        signInInFlight = true;
+        try
+        {
+            await SignInAsync();
+        }
+        finally
+        {
+            signInInFlight = false;
+        }
+    }
+
+    private async Task SignInAsync()
     {
         if (Login_Btn != null) Login_Btn.Interactable = false;
         var username = (LogIn_Username?.text ?? "").Trim();
@@ -96,9 +135,9 @@ public sealed partial class AuthManager
         var auth = Authentication;
         userID = auth.PlayerId;
         playerName = auth.PlayerName;
-        // Login is the one backend call made without the bearer token.
+        // The login carries the token of the sign-in just made, so the backend does not count it as a second attempt.
         var body = BackendJson.Write(new { Username = username, Password = password, Email = "" });
-        var result = await Backend.PostJsonAsync(BaseUrl + "/login", body, anonymous: true);
+        var result = await Backend.PostJsonAsync(BaseUrl + "/login", body);
         if (!result.IsSuccess)
         {
             Log.Error("Authentication failed: " + result.Error);

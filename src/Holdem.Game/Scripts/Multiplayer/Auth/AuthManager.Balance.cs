@@ -63,6 +63,7 @@ public sealed partial class AuthManager
         newestBalanceApplied = request;
         playerTotalBalance = amount;
         UpdateUserMoneyUI(amount);
+        Multiplayer_UI.Instance?.RefreshBalanceShown();
         return true;
     }
 

@@ -18,6 +18,9 @@ public sealed partial class AuthManager : Behaviour
     public const string UsernameKey = "Username";
     public const string UserIdKey = "UserID";
 
+    /// <summary>The stored setting (1 or 0) that turns automatic sign-in with the stored credentials on; off when absent.</summary>
+    public const string DeveloperModeKey = "DeveloperMode";
+
     private static readonly PerRuntime<AuthManager?> instance = new();
 
     /// <summary>The live account component of the current runtime, or null.</summary>
@@ -56,7 +59,7 @@ public sealed partial class AuthManager : Behaviour
     public Text? profileNameUI;
     public Text? userMoneyUI;
 
-    /// <summary>Signs in with the stored credentials at start-up when nobody is signed in.</summary>
+    /// <summary>Signs in with the stored credentials at start-up when nobody is signed in; read from the stored "DeveloperMode" setting.</summary>
     public bool InDeveloperMode;
 
     /// <summary>The players root of the backend ("{origin}/api/Players"); taken from the backend origin when left empty.</summary>
@@ -74,6 +77,7 @@ public sealed partial class AuthManager : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = Backend.Url("/api/Players");
+        InDeveloperMode = PrefsHelper.GetBool(DeveloperModeKey, InDeveloperMode);
         switch (LongLived.Take(this, instance))
         {
             case LongLived.Claim.First:

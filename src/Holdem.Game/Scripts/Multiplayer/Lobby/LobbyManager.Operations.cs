@@ -19,11 +19,11 @@ public sealed partial class LobbyManager
             if (IsSignedIn) await UpdatePlayerName(playerName);
             return;
         }
-        var opened = new LobbyProfile(playerName, DeviceServices.Backend(Runtime));
+        var opened = LobbyProfile.For(Runtime, playerName);
         profile = opened;
         try
         {
-            await opened.Authentication.SignInAnonymouslyAsync();
+            if (!opened.Authentication.IsSignedIn) await opened.Authentication.SignInAnonymouslyAsync();
         }
         catch (Exception e) when (e is AuthenticationException or RequestFailedException)
         {

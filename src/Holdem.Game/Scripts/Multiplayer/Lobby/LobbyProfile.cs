@@ -1,3 +1,4 @@
+using Holdem.Engine;
 using Holdem.Platform;
 
 namespace Holdem.Game.Multiplayer.Lobby;
@@ -7,8 +8,33 @@ namespace Holdem.Game.Multiplayer.Lobby;
 /// client (which keeps nothing in the credential store) and its lobby client. Several profiles on
 /// one device are several players to the services.
 /// </summary>
+/// <remarks>
+/// A runtime keeps its profiles by name, so opening the lobby room again under the same name is the
+/// same player, not one more anonymous sign-in (which the service limits per address).
+/// </remarks>
 public sealed class LobbyProfile
 {
+    /// <summary>The runtime's profile of that name, opened on the runtime's backend when there is none yet.</summary>
+    public static LobbyProfile For(Runtime runtime, string name)
+    {
+        var profiles = runtime.Services.TryGet<Profiles>();
+        if (profiles == null) runtime.Services.Set(profiles = new Profiles());
+        var backend = DeviceServices.Backend(runtime);
+        if (!profiles.ByName.TryGetValue(name, out var kept) || kept.Backend.Origin != backend.Origin)
+            profiles.ByName[name] = kept = new LobbyProfile(name, backend);
+        profiles.Latest = kept;
+        return kept;
+    }
+
+    /// <summary>The name of the profile the runtime opened last, or null.</summary>
+    public static string? LatestName(Runtime runtime) => runtime.Services.TryGet<Profiles>()?.Latest?.Name;
+
+    private sealed class Profiles
+    {
+        public readonly Dictionary<string, LobbyProfile> ByName = new(StringComparer.Ordinal);
+        public LobbyProfile? Latest;
+    }
+
     public LobbyProfile(string name, BackendConnection shared)
     {
         Name = name;

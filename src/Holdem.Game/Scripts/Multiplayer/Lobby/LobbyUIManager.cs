@@ -130,14 +130,15 @@ public sealed partial class LobbyUIManager : Behaviour
 
     private LobbyManager? Manager => manager is { IsAlive: true } ? manager : null;
 
-    /// <summary>The name the player signs in with: the one typed, the account's, or a made-up guest name.</summary>
+    /// <summary>The name the player signs in with: the one typed, the one used here last time, the account's, or a made-up guest name.</summary>
     private void SignIn()
     {
         var name = playerNameInputField?.text.Trim() ?? "";
         if (name.Length == 0)
         {
             var account = Auth.AuthManager.Instance?.playerName;
-            name = !string.IsNullOrWhiteSpace(account) ? account : "Player" + Runtime.Random.Range(1000, 10000);
+            name = LobbyProfile.LatestName(Runtime)
+                ?? (!string.IsNullOrWhiteSpace(account) ? account : "Player" + Runtime.Random.Range(1000, 10000));
             playerNameInputField?.SetTextWithoutNotify(name);
         }
         ShowStatus("Signing in…");

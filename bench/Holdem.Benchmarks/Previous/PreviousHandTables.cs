@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Holdem.Game.Logic;
+
+namespace Holdem.Benchmarks.Previous;
+
+/// <summary>
+/// The tables of the evaluator as it stood before the dense rank hash, kept unchanged so that the
+/// benchmarks and the bench command can measure the current evaluator against it in one run.
+/// </summary>
+internal static class PreviousHandTables
+{
+    /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
+    public const int BucketBits = 13;
+
+    /// <summary>Slots of the rank table: 2^17 for the 76,155 rank multisets of up to seven cards.</summary>
+    public const int SlotBits = 17;
+
+    public const int BucketShift = 32 - BucketBits;
+    public const int SlotShift = BucketShift - SlotBits;
+    public const uint SlotMask = (1u << SlotBits) - 1;
+
+    public static readonly ulong[] CardKeys = new ulong[52];
+    public static readonly ulong[] CardMasks = new ulong[52];
+    public static readonly ushort[] FlushTable = new ushort[8192];
+    public static readonly ushort[] RankTable;
+    public static readonly ushort[] Displacements;
+
+    /// <summary>Value → packed rating (category &lt;&lt; 20, then five 4-bit ranks + 1, 0 = no card).</summary>
+    public static readonly int[] Decode = new int[10 << 12];
+
+    private static readonly uint[] Pow5 = new uint[13];
+
+    static PreviousHandTables()
+    {
+        Pow5[0] = 1;
+        for (int r = 1; r < 13; r++) Pow5[r] = Pow5[r - 1] * 5;
+        for (int id = 0; id < 52; id++) CardMasks[id] = 1UL << (16 * (id & 3) + (id >> 2));
+
+        // Every multiset of at most seven ranks with at most four of each.
+        var rankKeys = new List<uint>(80_000);
+        var rankPacked = new List<int>(80_000);
+        var counts = new int[13];
+        EnumerateCounts(0, 7, counts, rankKeys, rankPacked);
+
+        var flushPacked = new int[8192];
+        for (int bits = 0; bits < 8192; bits++)
+            if (BitOperations.PopCount((uint)bits) >= 5) flushPacked[bits] = RateFlush(bits);
+
+        // Dense numbering within each category, in the order of the packed ratings.
+        var all = new SortedSet<int>(rankPacked);
+        foreach (var p in flushPacked) if (p != 0) all.Add(p);
+        var dense = new Dictionary<int, ushort>(all.Count);
+        int category = -1, order = 0;
+        foreach (var p in all)
+        {
+            int c = p >> 20;
+            if (c != category) { category = c; order = 0; }
+            if (order >= 4096) throw new InvalidOperationException("Too many hands in one category");
+            int value = c << 12 | order++;
+            dense[p] = (ushort)value;
+            Decode[value] = p;
+        }
+
+        for (int bits = 0; bits < 8192; bits++)
+            if (flushPacked[bits] != 0) FlushTable[bits] = dense[flushPacked[bits]];
+
+        (Displacements, RankTable) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
+        for (int id = 0; id < 52; id++)
+            CardKeys[id] = ((ulong)RankHashes[id >> 2] << 32) | (1UL << (4 * (id & 3)));
+    }
+
+    /// <summary>The 32-bit hash added per card of each rank; a hand's rank hash is their sum.</summary>
+    private static readonly uint[] RankHashes = new uint[13];
+
+    /// <summary>The rank hash of a rank-count key (the base-5 digits are the counts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static uint RankHash(uint countsKey)
+    {
+        uint h = 0;
+        for (int r = 0; r < 13; r++, countsKey /= 5) h += (countsKey % 5) * RankHashes[r];
+        return h;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void EnumerateCounts(int rank, int left, int[] counts, List<uint> keys, List<int> packed)
+    {
+        if (rank == 13)
+        {
+            uint key = 0;
+            for (int r = 0; r < 13; r++) key += (uint)counts[r] * Pow5[r];
+            keys.Add(key);
+            packed.Add(RateRanks(counts));
+            return;
+        }
+        for (int c = 0; c <= Math.Min(4, left); c++)
+        {
+            counts[rank] = c;
+            EnumerateCounts(rank + 1, left - c, counts, keys, packed);
+        }
+        counts[rank] = 0;
+    }
+
+    /// <summary>The category and up to five ranks (0 = two … 12 = ace), most significant first, in one int.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int PackRanks(HandCategory category, ReadOnlySpan<int> ranks)
+    {
+        int p = (int)category << 20;
+        for (int i = 0; i < ranks.Length && i < 5; i++) p |= (ranks[i] + 1) << (16 - 4 * i);
+        return p;
+    }
+
+    /// <summary>The best non-flush hand that these rank counts make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RateRanks(int[] counts)
+    {
+        int quads = Highest(counts, 4);
+        if (quads >= 0) return Pack(counts, HandCategory.FourOfAKind, 1, [quads, quads, quads, quads], quads);
+
+        int trips = Highest(counts, 3);
+        int pairWithTrips = trips >= 0 ? Highest(counts, 2, trips) : -1;
+        if (pairWithTrips >= 0) return Pack(counts, HandCategory.FullHouse, 0, [trips, trips, trips, pairWithTrips, pairWithTrips]);
+
+        int presence = 0;
+        for (int r = 0; r < 13; r++) if (counts[r] > 0) presence |= 1 << r;
+        int straight = StraightTop(presence);
+        if (straight >= 0) return PackRanks(HandCategory.Straight, StraightRanks(straight));
+
+        if (trips >= 0) return Pack(counts, HandCategory.ThreeOfAKind, 2, [trips, trips, trips], trips);
+
+        int pair = Highest(counts, 2);
+        if (pair >= 0)
+        {
+            int second = Highest(counts, 2, pair);
+            if (second >= 0) return Pack(counts, HandCategory.TwoPair, 1, [pair, pair, second, second], pair, second);
+            return Pack(counts, HandCategory.OnePair, 3, [pair, pair], pair);
+        }
+        return Pack(counts, HandCategory.HighCard, 5, []);
+    }
+
+    /// <summary>The best hand of five or more cards of one suit, given their rank bits.</summary>
+    // The highest rank (12 = ace) with at least min cards, other than the excluded ones; −1 when none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Highest(int[] counts, int min, int except1 = -1, int except2 = -1)
+    {
+        for (int r = 12; r >= 0; r--)
+            if (counts[r] >= min && r != except1 && r != except2) return r;
+        return -1;
+    }
+
+    // The leading ranks, then up to n more ranks present, highest first, other than the excluded ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Pack(int[] counts, HandCategory category, int n, int[] leading, int except1 = -1, int except2 = -1)
+    {
+        Span<int> ranks = stackalloc int[5];
+        int count = 0;
+        foreach (var r in leading) ranks[count++] = r;
+        for (int r = 12; r >= 0 && n > 0; r--)
+            if (counts[r] > 0 && r != except1 && r != except2) { ranks[count++] = r; n--; }
+        return PackRanks(category, ranks[..count]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RateFlush(int bits)
+    {
+        int straight = StraightTop(bits);
+        if (straight == 12) return PackRanks(HandCategory.RoyalFlush, StraightRanks(straight));
+        if (straight >= 0) return PackRanks(HandCategory.StraightFlush, StraightRanks(straight));
+        var top = Enumerable.Range(0, 13).Reverse().Where(r => (bits & (1 << r)) != 0).Take(5).ToArray();
+        return PackRanks(HandCategory.Flush, top);
+    }
+
+    /// <summary>The top rank of the highest five-card run in the rank bits (3 = the five-high wheel), or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int StraightTop(int bits)
+    {
+        for (int top = 12; top >= 4; top--)
+        {
+            int run = 0x1F << (top - 4);
+            if ((bits & run) == run) return top;
+        }
+        const int wheel = 0x100F; // ace, two, three, four, five
+        return (bits & wheel) == wheel ? 3 : -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int[] StraightRanks(int top) =>
+        top == 3 ? [3, 2, 1, 0, 12] : [top, top - 1, top - 2, top - 3, top - 4];
+
+    /// <summary>
+    /// Places every rank multiset in a slot of its own (hash and displace). Each rank has a random
+    /// 32-bit hash and a multiset hashes to the sum over its cards, so a hand's hash is a plain sum of
+    /// per-card keys. The hash's top bits pick a bucket, the next ones a start slot; each bucket gets
+    /// a displacement that moves all its keys to free slots, largest buckets first. When two
+    /// multisets share bucket and start, other rank hashes are drawn.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (ushort[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
+    {
+        ulong seed = 0x5EED_CA4D5UL;
+        while (true)
+        {
+            for (int r = 0; r < 13; r++) RankHashes[r] = (uint)(SplitMix(ref seed) >> 32);
+            var hashes = new List<uint>(countKeys.Count);
+            foreach (var key in countKeys) hashes.Add(RankHash(key));
+            if (TryBuild(hashes, values, out var displacements, out var table)) return (displacements, table);
+        }
+    }
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table)
+    {
+        displacements = new ushort[1 << BucketBits];
+        table = new ushort[1 << SlotBits];
+        var buckets = new List<int>[1 << BucketBits];
+        var starts = new uint[hashes.Count];
+        for (int i = 0; i < hashes.Count; i++)
+        {
+            starts[i] = (hashes[i] >> SlotShift) & SlotMask;
+            (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
+        }
+        var used = new bool[1 << SlotBits];
+        var order = new List<int>(buckets.Length);
+        for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
+        order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
+        foreach (int b in order)
+        {
+            var members = buckets[b];
+            for (int x = 0; x < members.Count; x++)
+                for (int y = x + 1; y < members.Count; y++)
+                    if (starts[members[x]] == starts[members[y]]) return false;
+            uint d = 0;
+            for (; d <= ushort.MaxValue; d++)
+            {
+                bool fits = true;
+                foreach (int i in members) if (used[(starts[i] + d) & SlotMask]) { fits = false; break; }
+                if (fits) break;
+            }
+            if (d > ushort.MaxValue) return false;
+            foreach (int i in members)
+            {
+                uint slot = (starts[i] + d) & SlotMask;
+                used[slot] = true;
+                table[slot] = values[i];
+            }
+            displacements[b] = (ushort)d;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Holdem.Game.Logic.Evaluation;
+
+/// <summary>
+/// The one Monte Carlo sampler of the game: the equity calculator's sampled runs and the computer
+/// opponents' decisions both draw here. Each sample deals the rest of the board and the unknown
+/// hands by a partial shuffle of the unseen cards in place (no copy per sample), adds the board
+/// once and then each hand's two cards, and stops dealing opponents as soon as one beats the hero.
+/// The generator is a fast one seeded from the shared generator: sampling needs speed, not secrecy,
+/// and the deal itself never draws from it.
+/// </summary>
+public static class EquitySampler
+{
+    private const ulong FlushBits = 0x8888;
+
+    /// <summary>
+    /// A computer seat's chance to win at showdown against <paramref name="opponents"/> unknown hands,
+    /// ties counted as a share of the pot, from <paramref name="samples"/> random deals drawn with a
+    /// generator seeded by <paramref name="seed"/>. 1 without opponents, 0 without two hole cards,
+    /// samples or enough unseen cards.
+    /// </summary>
+    public static float Estimate(IReadOnlyList<Card> hole, IReadOnlyList<Card> board, int opponents, int samples, ulong seed)
+    {
+        ArgumentNullException.ThrowIfNull(hole);
+        ArgumentNullException.ThrowIfNull(board);
+        if (opponents <= 0) return 1f;
+        if (hole.Count < 2 || samples <= 0 || board.Count > 5) return 0f;
+        ulong heroKey = FastHandEvaluator.CardKey(hole[0].Id) + FastHandEvaluator.CardKey(hole[1].Id);
+        ulong heroMask = FastHandEvaluator.CardMask(hole[0].Id) | FastHandEvaluator.CardMask(hole[1].Id);
+        ulong boardKey = FastHandEvaluator.EmptyKey, boardMask = 0;
+        foreach (var card in board)
+        {
+            boardKey += FastHandEvaluator.CardKey(card.Id);
+            boardMask |= FastHandEvaluator.CardMask(card.Id);
+        }
+        Span<int> deck = stackalloc int[52];
+        int unseen = Unseen(heroMask | boardMask, deck);
+        if (unseen < 5 - board.Count + 2 * opponents) return 0f;
+        var random = new FastRandom(seed);
+        var tally = VersusUnknown(heroKey, heroMask, boardKey, boardMask, 5 - board.Count, deck[..unseen], opponents, samples, ref random, null);
+        return (float)((tally.Wins + tally.Shares) / samples);
+    }
+
+    /// <summary>The cards of the deck not in <paramref name="used"/> (card masks or-ed), in id order.</summary>
+    internal static int Unseen(ulong used, Span<int> deck)
+    {
+        int n = 0;
+        for (int id = 0; id < 52; id++)
+            if ((used & FastHandEvaluator.CardMask(id)) == 0) deck[n++] = id;
+        return n;
+    }
+
+    /// <summary>The hero's wins, ties and split shares over random deals against unknown hands.</summary>
+    internal readonly record struct UnknownTally(long Wins, long Ties, double Shares);
+
+    /// <summary>
+    /// Plays <paramref name="samples"/> random deals: <paramref name="missing"/> board cards and two
+    /// cards for each opponent from <paramref name="deck"/> (reordered in place).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static UnknownTally VersusUnknown(ulong heroKey, ulong heroMask, ulong boardKey, ulong boardMask, int missing,
+        Span<int> deck, int opponents, int samples, ref FastRandom random, Action<double>? progress)
+    {
+        uint n = (uint)deck.Length;
+        long wins = 0, ties = 0;
+        double shares = 0;
+        ref int cards = ref MemoryMarshal.GetReference(deck);
+        for (int t = 0; t < samples; t++)
+        {
+            ulong k = boardKey, m = boardMask;
+            var bits = new Bits(ref random);
+            int j = 0;
+            for (; j < missing; j++)
+            {
+                int card = Draw(ref cards, j, n, ref random, ref bits);
+                k += FastHandEvaluator.CardKey(card);
+                m |= FastHandEvaluator.CardMask(card);
+            }
+            int hero = Value(k + heroKey, m | heroMask);
+            int tied = 0;
+            bool beaten = false;
+            for (int o = 0; o < opponents; o++, j += 2)
+            {
+                int a = Draw(ref cards, j, n, ref random, ref bits), b = Draw(ref cards, j + 1, n, ref random, ref bits);
+                int v = Value(k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b),
+                    m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
+                if (v > hero) { beaten = true; break; }
+                if (v == hero) tied++;
+            }
+            if (!beaten)
+            {
+                if (tied == 0) wins++;
+                else { ties++; shares += 1.0 / (tied + 1); }
+            }
+            if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
+        }
+        progress?.Invoke(1);
+        return new UnknownTally(wins, ties, shares);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="samples"/> random boards (<paramref name="missing"/> cards from
+    /// <paramref name="deck"/>) for known hands, giving each board to <paramref name="score"/>.
+    /// </summary>
+    internal static void Boards(ulong boardKey, ulong boardMask, int missing, Span<int> deck, int samples, ref FastRandom random,
+        Action<ulong, ulong> score, Action<double>? progress)
+    {
+        uint n = (uint)deck.Length;
+        ref int cards = ref MemoryMarshal.GetReference(deck);
+        for (int t = 0; t < samples; t++)
+        {
+            ulong k = boardKey, m = boardMask;
+            var bits = new Bits(ref random);
+            for (int j = 0; j < missing; j++)
+            {
+                int card = Draw(ref cards, j, n, ref random, ref bits);
+                k += FastHandEvaluator.CardKey(card);
+                m |= FastHandEvaluator.CardMask(card);
+            }
+            score(k, m);
+            if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
+        }
+        progress?.Invoke(1);
+    }
+
+    /// <summary>Random bits handed out 32 at a time, two draws from each output of the generator.</summary>
+    private struct Bits(ref FastRandom random)
+    {
+        private ulong word = random.Next();
+        private bool half = true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Take(ref FastRandom random)
+        {
+            if (half)
+            {
+                half = false;
+                return (uint)word;
+            }
+            word = random.Next();
+            half = true;
+            return (uint)(word >> 32);
+        }
+    }
+
+    // The next card of a partial shuffle: a uniform pick among positions j..n-1 (always inside the
+    // deck), swapped to j.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Draw(ref int deck, int j, uint n, ref FastRandom random, ref Bits bits)
+    {
+        int r = j + (int)random.Below(n - (uint)j, bits.Take(ref random));
+        ref int picked = ref Unsafe.Add(ref deck, r);
+        int card = picked;
+        ref int slot = ref Unsafe.Add(ref deck, j);
+        picked = slot;
+        slot = card;
+        return card;
+    }
+
+    // The mask is read only for the few hands that hold five of a suit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Value(ulong key, ulong mask) =>
+        (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key) : FastHandEvaluator.Evaluate(key, mask);
+}

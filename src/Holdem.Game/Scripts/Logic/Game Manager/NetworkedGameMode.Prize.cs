@@ -1,0 +1,133 @@
+using System.Collections;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Bank;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Multiplayer.Auth;
+using Holdem.Networking;
+using Holdem.Platform;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The table's prize and the way out. Only the host asks for a payout, once, when the final winner
+/// is decided: the winner is looked up by name at the backend and credited 95 % of the pool through
+/// the reward call; the server checks the call against the stakes attached to the lobby. A table
+/// played without money (a practice table) asks for nothing.
+/// </summary>
+public partial class NetworkedGameMode
+{
+    /// <summary>The share of the pool the final winner is paid; the rest is the house's fee.</summary>
+    public const float WinnerShare = 0.95f;
+
+    /// <summary>True once the host has asked for the prize of this table.</summary>
+    public bool PrizeRequested { get; private set; }
+
+    /// <summary>What the host's prize request came to: the backend's answer, or why nothing was asked.</summary>
+    public string PrizeOutcome { get; private set; } = "";
+
+    /// <summary>The pool: the players of the table × the buy-in.</summary>
+    public int PrizePool()
+    {
+        int players = TableSession.Instance?.clientToLobbyPlayerMap.Count ?? AllPlayers.Count;
+        return players * (DataManager.Instance?.BuyInPrice ?? 0);
+    }
+
+    /// <summary>The prize as it is paid to the winner: the pool less the 5 % fee.</summary>
+    public float GetRewardMoney() => rewardMoney.Value * WinnerShare;
+
+    /// <summary>True when no money moves at this table (a table opened for practice or development).</summary>
+    public static bool IsPracticeTable => DataManager.Instance is null or { practice: true };
+
+    /// <summary>Host: looks the winner up by name and asks for the prize, once.</summary>
+    public void ProcessUltimateWinnerAsync(NetworkObjectReference winnerObject)
+    {
+        if (!CanWriteState || PrizeRequested) return;
+        var winner = Resolve(winnerObject);
+        if (winner == null) return;
+        PrizeRequested = true;
+        if (IsPracticeTable)
+        {
+            PrizeOutcome = "practice";
+            Log.Info($"Practice table: no prize is paid to {winner.GetPlayerName()}.");
+            return;
+        }
+        StartCoroutine(GetPlayerIDByUsername(winnerObject, winner.GetPlayerName()));
+    }
+
+    /// <summary>The backend's player-by-name lookup, then the reward call for that player.</summary>
+    public IEnumerator GetPlayerIDByUsername(NetworkObjectReference winner, string username)
+    {
+        var backend = DeviceServices.Backend(Runtime);
+        var request = backend.GetAsync(backend.Url("/api/Players/by-name/" + Uri.EscapeDataString(username)));
+        yield return request;
+        var result = GameTasks.ResultOf(request);
+        if (!result.IsSuccess)
+        {
+            PrizeOutcome = "lookup failed";
+            Log.Error("Failed to retrieve PlayerID for " + username + ": " + (result.Error ?? result.Text));
+            yield break;
+        }
+        if (!BackendJson.TryRead<PlayerResponse>(result.Text ?? "", BackendJson.IgnoreCase, out var player, out var error))
+        {
+            PrizeOutcome = "lookup unreadable";
+            Log.Error("Error parsing PlayerID response: " + error);
+            yield break;
+        }
+        RewardUltimateWinnerServerRpc(winner, player.id);
+    }
+
+    /// <summary>Host only: credits the prize to the winner's account through the wallet.</summary>
+    public void RewardUltimateWinnerServerRpc(NetworkObjectReference winnerObject, int userID)
+    {
+        if (!HostRuns(RewardUltimateWinnerServerRpcId, w =>
+        {
+            w.WriteObjectReference(winnerObject);
+            w.WriteInt32(userID);
+        })) return;
+        if (Resolve(winnerObject) == null) return;
+        var wallet = MoneyTransactionsManager.Instance;
+        if (wallet == null)
+        {
+            PrizeOutcome = "no wallet";
+            Log.Warning("No wallet is connected: the table's prize could not be credited.");
+            return;
+        }
+        PrizeOutcome = "requested";
+        // The wallet lives across scenes, so the credit goes through even if the host leaves the table at once.
+        wallet.StartCoroutine(wallet.RewardRoutine(userID, GetRewardMoney()));
+    }
+
+    /// <summary>
+    /// Leaves the table for the lobby. A member leaves the session (the host sees it go); the host
+    /// takes the table down for everyone and returns to "Lobby".
+    /// </summary>
+    public void GoToLobby()
+    {
+        var manager = NetworkManager;
+        if (manager.IsHost)
+        {
+            foreach (var obj in manager.SpawnedObjects.ToList())
+                if (obj.IsAlive && obj.IsSpawned && !obj.IsSceneObject) obj.Despawn(destroy: true);
+            TableSession.Instance?.EndWithoutWinnerIfUndecided(FinalWinner);
+        }
+        manager.Shutdown();
+        if (TableStart.Of(Runtime) is { } start) start.End();
+        else SceneManager.LoadScene(TableSession.LobbySceneName);
+    }
+
+    /// <summary>Host only: tells every device the host is leaving.</summary>
+    public void NotifyClientsBeforeShutdownServerRpc()
+    {
+        if (!HostRuns(NotifyClientsBeforeShutdownServerRpcId)) return;
+        NotifyClientsBeforeShutdownClientRpc();
+    }
+
+    public void NotifyClientsBeforeShutdownClientRpc()
+    {
+        if (!AllRun(NotifyClientsBeforeShutdownClientRpcId)) return;
+        Log.Info("Host is leaving! Disconnecting...");
+        // A shutdown first sends what the frame still holds, so the host's notice reaches every member.
+        NetworkManager.Shutdown();
+    }
+}

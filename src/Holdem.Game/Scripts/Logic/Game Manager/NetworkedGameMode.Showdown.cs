@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Globalization;
+using Holdem.Engine.Routines;
+using Holdem.Networking;
+using Holdem.Networking.Serialization;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The end of a networked hand: the forced showdown, the contenders' cards shown on every device,
+/// the pot paid by the best hands (main pot and side pots by what each seat put in, odd chips to
+/// the first winners after the dealer up the seat list), the result announced everywhere, broke
+/// seats taken off the host's table, and the table's final winner.
+/// </summary>
+public partial class NetworkedGameMode
+{
+    public const float WaitBeforeForcedShowdown = 1.0f;
+
+    /// <summary>One contender's cards as the showdown call carries them.</summary>
+    public readonly record struct ShownHand(NetworkObjectReference Seat, CardData[] Cards);
+
+    /// <summary>Turns the contenders' cards face up everywhere and plays the board out without further betting.</summary>
+    public void ForceShowdownServerRpc()
+    {
+        if (!HostRuns(ForceShowdownServerRpcId)) return;
+        ShowCardsClientRpc(ContendersHands());
+        if (ShowDownActive.Value) return;
+        ShowDownActive.Value = true;
+        StartCoroutine(ForceShowdownRoutine());
+    }
+
+    public IEnumerator ForceShowdownRoutine()
+    {
+        while (true)
+        {
+            if (currentPhase == GamePhase.River)
+            {
+                yield return new WaitForSeconds(WaitBeforeForcedShowdown);
+                DetermineWinnerServerRpc();
+                yield break;
+            }
+            if (isDealingCards.Value)
+            {
+                yield return null;
+                continue;
+            }
+            yield return StartCoroutine(StartNextPhase());
+        }
+    }
+
+    /// <summary>The hole cards of every seat still in the hand, read from the host's deal.</summary>
+    private List<ShownHand> ContendersHands() =>
+        GetActivePlayers()
+            .Where(s => s.hand.Count > 0)
+            .Select(s => new ShownHand(RefOf(s), s.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray()))
+            .ToList();
+
+    /// <summary>
+    /// On every device: the contenders' hole cards, carried by this call (the only time another seat's
+    /// cards reach a device), are put face up on their seats.
+    /// </summary>
+    public void ShowCardsClientRpc(IReadOnlyList<ShownHand> hands)
+    {
+        if (!AllRun(ShowCardsClientRpcId, w => WriteShownHands(w, hands))) return;
+        foreach (var shown in hands)
+        {
+            var seat = Resolve(shown.Seat);
+            if (seat == null || seat.GetFoldStatus()) continue;
+            if (seat.hand.Count == 0)
+            {
+                seat.DestroyCards();
+                foreach (var data in shown.Cards)
+                    if (CardDatabase.GetCard(data) is { } card) seat.ReceiveCard(card, showCardBack: false);
+            }
+        }
+        foreach (var seat in GetActivePlayers()) seat.ShowHoleCards();
+    }
+
+    /// <summary>The showdown, once a hand, when the board is complete.</summary>
+    public void DetermineWinnerServerRpc()
+    {
+        if (!HostRuns(DetermineWinnerServerRpcId)) return;
+        if (communityCards.Count != 5 || isWinnerDetermined.Value) return;
+        isWinnerDetermined.Value = true;
+        DetermineWinnerForPot(PotAmount.Value, GetActivePlayers());
+    }
+
+    /// <summary>
+    /// Ranks the seats still in the hand and pays the pot by what each seat put in. The seats' scores
+    /// (the hand's strength plus the rank weight) are recorded for the percentages shown.
+    /// </summary>
+    public void DetermineWinnerForPot(int potAmount, List<PlayerCore> eligiblePlayers)
+    {
+        if (eligiblePlayers.Count == 0) return;
+        var scores = new Dictionary<PlayerCore, float>();
+        foreach (var seat in eligiblePlayers)
+        {
+            var cards = new List<Card>(seat.hand);
+            cards.AddRange(communityCards);
+            var (name, strength) = PokerHandEvaluator.GetHandStrength(cards);
+            float score = strength + CalculateHandWeight(cards);
+            scores[seat] = score;
+            if (seat.GetComponent<NetworkPlayer>() is { } n)
+            {
+                n.playerHandDescription = name;
+                n.playerHandStrength = score;
+            }
+        }
+        var received = Table.Settle(CompareShowdownHands);
+        foreach (var (seat, chips) in received)
+            if (chips > 0) seat.UpdateMoneyUI();
+        var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
+        var winners = firstContested == null ? new List<PlayerCore> { eligiblePlayers[0] } : firstContested.Winners.ToList();
+        PotAmount.Value = 0;
+        UpdatePotServerRpc();
+        HandSettled?.Invoke(this, received);
+        ShowWinners(winners, scores);
+        if (IsUltimateWinner(AllPlayers)) DecideTable(AllPlayers.First(p => p.GetPlayerMoney() > 0));
+        else PromoteWinners(winners);
+    }
+
+    /// <summary>The rank sum of the cards: kept for the score shown at the showdown.</summary>
+    public static float CalculateHandWeight(List<Card> hand) => hand.Sum(c => c.Value);
+
+    /// <summary>Category first, then the kickers of the best five; identical best fives tie.</summary>
+    private int CompareShowdownHands(PlayerCore a, PlayerCore b) => Evaluate(a).CompareTo(Evaluate(b));
+
+    private HandValue Evaluate(PlayerCore seat)
+    {
+        var cards = new List<Card>(seat.hand);
+        cards.AddRange(communityCards);
+        return PokerHandEvaluator.Evaluate(cards);
+    }
+
+    /// <summary>Every device sees each contender's share of the scores and the result.</summary>
+    public void ShowWinners(List<PlayerCore> winners, Dictionary<PlayerCore, float> playerScores)
+    {
+        ShowCardsClientRpc(ContendersHands());
+        float total = playerScores.Values.Sum();
+        foreach (var seat in GetActivePlayers())
+        {
+            if (total > 0f && playerScores.TryGetValue(seat, out var score))
+                seat.GetComponent<NetworkPlayer>()?.ShowWinPercentageClientRpc((int)(score / total * 100f));
+            if (winners.Count == 1 && winners[0] == seat) AnnounceWinnersClientRpc(seat.GetPlayerName() + " is the winner!\n");
+        }
+        if (winners.Count >= 2)
+        {
+            var names = "It's a tie between: " + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
+            AnnounceWinnersClientRpc(names.TrimEnd(',', ' ') + "!");
+        }
+    }
+
+    /// <summary>True when exactly one seat of the list has chips.</summary>
+    public bool IsUltimateWinner(List<PlayerCore> players) => players.Count(p => p.IsAlive && p.GetPlayerMoney() > 0) == 1;
+
+    public void MadeBroke(PlayerCore? player)
+    {
+        if (player != null) BrokePlayers.Add(player);
+    }
+
+    /// <summary>The broke losers leave the host's table; the next hand follows while two or more seats remain.</summary>
+    public void PromoteWinners(List<PlayerCore> winners)
+    {
+        BrokePlayers.RemoveAll(winners.Contains);
+        foreach (var broke in BrokePlayers.Distinct().ToList()) RemovePlayer(broke);
+        BrokePlayers.Clear();
+        if (Table.Seats.Count > 1) StartCoroutine(WaitAndStartNextHand());
+        else if (Table.Seats.Count == 1) DecideTable(Table.Seats[0]);
+    }
+
+    /// <summary>
+    /// The seat leaves the host's table: the table's rules no longer deal it in. Its seat and its
+    /// place in the seat list stay on every device; a role it holds stays with it until the hand ends.
+    /// </summary>
+    public void RemovePlayer(PlayerCore? player)
+    {
+        if (player == null || !Table.Seats.Contains(player)) return;
+        bool hadTurn = Table.Current == player;
+        Table.RemoveSeat(player);
+        ReAssignRolesServerRpc();
+        if (hadTurn && Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
+    }
+
+    private bool tableDecided;
+
+    /// <summary>The table has its final winner: announced everywhere, and its prize asked for once.</summary>
+    private void DecideTable(PlayerCore winner)
+    {
+        if (tableDecided) return;
+        tableDecided = true;
+        AwardFinalWinnerClientRpc(RefOf(winner));
+        TableDecided?.Invoke(this, winner);
+        ProcessUltimateWinnerAsync(RefOf(winner));
+    }
+
+    /// <summary>Every device announces the table's final winner and shows the close button.</summary>
+    public void AwardFinalWinnerClientRpc(NetworkObjectReference winnerObject)
+    {
+        if (!AllRun(AwardFinalWinnerClientRpcId, w => w.WriteObjectReference(winnerObject))) return;
+        var winner = Resolve(winnerObject);
+        if (winner == null) return;
+        FinalWinner = winner;
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + " is the winner!\n";
+        CloseBtn?.SetActive(true);
+    }
+
+    internal static void WriteShownHands(NetworkWriter w, IReadOnlyList<ShownHand> hands)
+    {
+        w.WriteInt32(hands.Count);
+        foreach (var h in hands)
+        {
+            w.WriteObjectReference(h.Seat);
+            NetworkPlayer.WriteCards(w, h.Cards);
+        }
+    }
+
+    internal static List<ShownHand> ReadShownHands(NetworkReader r)
+    {
+        int count = r.ReadInt32();
+        if (count < 0 || count > r.Remaining / 9) throw new NetworkReadException($"A showdown of {count} hands does not fit its message.");
+        var hands = new List<ShownHand>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var seat = r.ReadObjectReference();
+            hands.Add(new ShownHand(seat, NetworkPlayer.ReadCards(r) ?? Array.Empty<CardData>()));
+        }
+        return hands;
+    }
+
+    private static string Amount(float value) => value.ToString("N0", CultureInfo.InvariantCulture);
+}

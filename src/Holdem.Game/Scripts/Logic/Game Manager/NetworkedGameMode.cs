@@ -1,0 +1,282 @@
+using System.Globalization;
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.ChipSystems;
+using Holdem.Networking;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The table engine of the networked modes. One device, the host, runs the table: it owns the deck,
+/// runs the turn and street routines on the table's rules (<see cref="TableCore{TSeat}"/>, with play
+/// moving up the seat list, the dealer also the small blind and the big blind one seat below it),
+/// decides the winners and pays them. Every device, the host included, mirrors the table through the
+/// replicated values below and the calls the host sends to all clients. Split by concern: the calls,
+/// the hand flow, the showdown and prize, leaving, and the facade's questions.
+/// </summary>
+public partial class NetworkedGameMode : NetworkBehaviour
+{
+    public enum GamePhase
+    {
+        PreFlop = 0,
+        Flop = 1,
+        Turn = 2,
+        River = 3,
+    }
+
+    // Replicated, in registration order (the order is part of the wire form). Indexes are places in AllPlayers.
+
+    public readonly NetworkVariable<int> dealerIndex = new(1);
+    public readonly NetworkVariable<int> smallBlindIndex = new(0);
+    public readonly NetworkVariable<int> bigBlindIndex = new(0);
+    public readonly NetworkVariable<int> currentPlayerIndex = new(0);
+
+    /// <summary>The table's prize: players × buy-in.</summary>
+    public readonly NetworkVariable<int> rewardMoney = new(0);
+
+    /// <summary>Replicated but read by nothing: the table charges no small blind.</summary>
+    public readonly NetworkVariable<int> smallBlind = new(10);
+
+    /// <summary>The forced bet every seat pays at the start of a hand; never changed while the table runs.</summary>
+    public readonly NetworkVariable<int> bigBlind = new(20);
+
+    /// <summary>Highest round bet of the current betting round.</summary>
+    public readonly NetworkVariable<int> currentHighestBet = new(0);
+
+    /// <summary>True while a turn waits for an action.</summary>
+    public readonly NetworkVariable<bool> waitingForPlayerAction = new(false);
+
+    public readonly NetworkVariable<int> PotAmount = new(0);
+    public readonly NetworkVariable<bool> isWinnerDetermined = new(false);
+    public readonly NetworkVariable<bool> ShowDownActive = new(false);
+    public readonly NetworkVariable<bool> isDealingCards = new(false);
+
+    private static readonly PerRuntime<NetworkedGameMode?> instance = new();
+
+    /// <summary>The first engine initialised on this device.</summary>
+    public static NetworkedGameMode? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var value = instance.Get(rt);
+            return value is { IsAlive: true } ? value : null;
+        }
+    }
+
+    private static readonly PerRuntime<Action<Card>?> communityCardDealt = new();
+
+    /// <summary>Raised on the host after each board card.</summary>
+    public static event Action<Card>? OnNetworkCommunityCardDealt
+    {
+        add => communityCardDealt.Value += value;
+        remove => communityCardDealt.Value -= value;
+    }
+
+    /// <summary>The facade that initialised the engine.</summary>
+    public GameManager? gameManager;
+
+    /// <summary>Street of the hand (kept by the host).</summary>
+    public GamePhase currentPhase = GamePhase.PreFlop;
+
+    public Deck? deck;
+
+    /// <summary>Chip definitions on the facade's object, read by the chip pile.</summary>
+    public Chips? ChipData;
+
+    /// <summary>Template of one networked seat (a <see cref="PlayerCore"/>, a <see cref="NetworkPlayer"/> and a networked object).</summary>
+    public Template? playerTemplate;
+
+    /// <summary>The table's loading cover, hidden by the session start.</summary>
+    public SceneObject? LoadingScreen;
+
+    /// <summary>
+    /// Every seat of the table in seating order, alike on every device. A seat that leaves the host's
+    /// table keeps its place here (and on every screen); the seats still at the host's table are the
+    /// table rules' seats.
+    /// </summary>
+    public List<PlayerCore> AllPlayers = new();
+
+    /// <summary>Players reported broke during the hand (host).</summary>
+    public List<PlayerCore> BrokePlayers { get; private set; } = new();
+
+    /// <summary>Stored through the facade by the betting actions; not read by the table.</summary>
+    public PlayerCore? BiggestSpender;
+
+    public Text? WinnerCardUI;
+
+    /// <summary>Parent of the board pictures.</summary>
+    public SceneObject? communityDeck;
+
+    public List<Card> communityCards = new();
+
+    public List<SceneObject> CommunityCardObjects = new();
+
+    public float communityCardStartX = -242.0f;
+    public float cardSpacing = 120.0f;
+
+    /// <summary>This device's own hand description.</summary>
+    public Text? handDescriptionUI;
+
+    public Text? PotUI;
+
+    /// <summary>The pot's chip display.</summary>
+    public ChipSystem? chipSystem;
+
+    /// <summary>The dealer button, placed beside the dealer's seat on every device.</summary>
+    public SceneObject? dealerButton;
+
+    /// <summary>Hidden at initialisation, shown when the table's final winner is announced.</summary>
+    public SceneObject? CloseBtn;
+
+    /// <summary>The table's rules and state; the host's is the one that counts.</summary>
+    public TableCore<PlayerCore> Table { get; private set; } = NewTable(20);
+
+    /// <summary>The table's final winner once decided, on every device.</summary>
+    public PlayerCore? FinalWinner { get; private set; }
+
+    /// <summary>Raised on the host after each payout with the chips each seat of the hand received.</summary>
+    public event Action<NetworkedGameMode, IReadOnlyDictionary<PlayerCore, int>>? HandSettled;
+
+    /// <summary>Raised on the host when the table's final winner is decided.</summary>
+    public event Action<NetworkedGameMode, PlayerCore>? TableDecided;
+
+    private bool initialized;
+
+    protected NetworkedGameMode() => RegisterCalls();
+
+    private static TableCore<PlayerCore> NewTable(int forcedBet) =>
+        // Play moves up the seat list; the dealer is also the small blind and the big blind sits one
+        // seat below it. The first hand's button is the seat after place 1.
+        new(PlayDirection.Up, smallBlindStep: 0, bigBlindStep: -1, bigBlind: forcedBet) { InitialDealerPosition = 1 };
+
+    protected override void Awake()
+    {
+        PotAmount.OnValueChanged += OnPotAmountChanged;
+        dealerIndex.OnValueChanged += OnRoleIndexChanged;
+        smallBlindIndex.OnValueChanged += OnRoleIndexChanged;
+        bigBlindIndex.OnValueChanged += OnRoleIndexChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        PotAmount.OnValueChanged -= OnPotAmountChanged;
+        dealerIndex.OnValueChanged -= OnRoleIndexChanged;
+        smallBlindIndex.OnValueChanged -= OnRoleIndexChanged;
+        bigBlindIndex.OnValueChanged -= OnRoleIndexChanged;
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    /// <summary>Run on every device when the table starts: this engine takes the table from the facade.</summary>
+    public void Initialize(GameManager manager)
+    {
+        var current = instance.Get(Runtime);
+        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        gameManager = manager;
+        deck = manager.GetComponent<Deck>() ?? deck;
+        ChipData = manager.GetComponent<Chips>() ?? ChipData;
+        chipSystem ??= ChipSystem.Instance;
+        if (!initialized) InitializeGame();
+        initialized = true;
+        manager.UseEngine(this);
+        UpdatePotServerRpc();
+        CloseBtn?.SetActive(false);
+    }
+
+    /// <summary>Empty seat lists and a fresh table.</summary>
+    public void InitializeGame()
+    {
+        AllPlayers = new List<PlayerCore>();
+        BrokePlayers = new List<PlayerCore>();
+        Table = NewTable(bigBlind.Value);
+        Table.PotChanged += OnTablePotChanged;
+    }
+
+    /// <summary>
+    /// Host: seats a joining player at an anchor. The seat is built from the seat template, spawned as
+    /// a networked object owned by the player's client, and appended to every device's seat list.
+    /// </summary>
+    public SceneObject? SpawnNetworkPlayer(SceneObject spawnPosition, bool isAI, string playerName, ulong clientId)
+    {
+        if (playerTemplate == null)
+        {
+            LogError("The table has no seat template.");
+            return null;
+        }
+        var seat = playerTemplate.Instantiate(spawnPosition);
+        seat.Transform.LocalScale = System.Numerics.Vector3.One;
+        seat.Name = playerName;
+        var obj = seat.GetComponent<NetworkObject>();
+        if (obj == null)
+        {
+            LogError("The seat template has no networked object.");
+            seat.Destroy();
+            return null;
+        }
+        obj.Spawn(clientId);
+        PopulatePlayerListsClientRpc(new NetworkObjectReference(obj));
+        return seat;
+    }
+
+    /// <summary>Every seat whose fold status is false.</summary>
+    public int ActivePlayersCount() => AllPlayers.Count(p => p.IsAlive && !p.GetFoldStatus());
+
+    /// <summary>A new list of the seats whose fold status is false, in order.</summary>
+    public List<PlayerCore> GetActivePlayers() => AllPlayers.Where(p => p.IsAlive && !p.GetFoldStatus()).ToList();
+
+    public int GetPotAmount() => PotAmount.Value;
+
+    public PlayerCore? GetAccurateCurrentPlayer() => gameManager?.currentPlayer;
+
+    /// <summary>The pot's text as every device shows it.</summary>
+    public static string PotText(int amount) => "Pot: " + amount.ToString(CultureInfo.InvariantCulture);
+
+    // The host's table rules moved chips into or out of the pot: the replicated pot follows.
+    private void OnTablePotChanged()
+    {
+        if (!CanWriteState) return;
+        PotAmount.Value = Table.Pot;
+    }
+
+    // Every device shows the pot it is told of: the label and the chip display's count.
+    private void OnPotAmountChanged(int previous, int value)
+    {
+        if (PotUI != null) PotUI.text = PotText(value);
+        if (chipSystem is { IsAlive: true }) chipSystem.UpdateMoney(value, true);
+    }
+
+    // Every device marks the dealer and the blinds on the seats the host named.
+    private void OnRoleIndexChanged(int previous, int value) => MarkRoles();
+
+    private void MarkRoles()
+    {
+        for (int i = 0; i < AllPlayers.Count; i++)
+        {
+            var seat = AllPlayers[i];
+            if (!seat.IsAlive) continue;
+            seat.isDealer = i == dealerIndex.Value;
+            seat.isSmallBlind = i == smallBlindIndex.Value;
+            seat.isBigBlind = i == bigBlindIndex.Value;
+        }
+        int d = dealerIndex.Value;
+        if (dealerButton == null || d < 0 || d >= AllPlayers.Count || !AllPlayers[d].IsAlive) return;
+        var place = AllPlayers[d].FindButtonPosition();
+        if (place == null) return;
+        dealerButton.SetParent(place);
+        dealerButton.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
+        dealerButton.SetActive(true);
+    }
+
+    /// <summary>True where the table's shared values may be written: on the host, or before the table is spawned.</summary>
+    protected bool CanWriteState => !IsSpawned || IsHost;
+
+    /// <summary>The seat of <paramref name="reference"/> on this device, or none.</summary>
+    protected PlayerCore? Resolve(NetworkObjectReference reference) =>
+        reference.TryGet(NetworkManager, out var obj) ? obj!.GetComponent<PlayerCore>() : null;
+
+    /// <summary>A reference to the seat's networked object (id 0, which resolves to nothing, when it has none).</summary>
+    protected static NetworkObjectReference RefOf(PlayerCore? seat) =>
+        seat?.GetComponent<NetworkObject>() is { } obj ? new NetworkObjectReference(obj) : default;
+}

@@ -1,0 +1,113 @@
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The rules of one table, kept apart from scenes, texts, pictures and timers: the seats and their
+/// state, the dealer and the blinds, whose turn it is, what each betting action pays, when a street
+/// and a hand are over, and how the pot is paid out. An engine drives it (with its routines and
+/// timers, or with remote calls) and draws what it holds.
+/// </summary>
+/// <remarks>
+/// Every seat pays the big blind as its forced bet; that payment counts in its hand total but not in
+/// its round bet, so each street starts with every round bet and the highest bet at 0. Play moves
+/// along the seat list in <see cref="Direction"/>; the blinds sit a fixed number of seats after the
+/// dealer in that direction.
+/// </remarks>
+public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
+{
+    private readonly List<TSeat> everSeated = new();
+    private bool restartFromSmallBlind;
+
+    /// <param name="direction">Which way the turn and the button move.</param>
+    /// <param name="smallBlindStep">Seats from the dealer to the small blind, in the direction of play.</param>
+    /// <param name="bigBlindStep">Seats from the dealer to the big blind, in the direction of play (may be negative).</param>
+    /// <param name="bigBlind">Every seat's forced bet.</param>
+    public TableCore(PlayDirection direction, int smallBlindStep, int bigBlindStep, int bigBlind)
+    {
+        Direction = direction;
+        SmallBlindStep = smallBlindStep;
+        BigBlindStep = bigBlindStep;
+        BigBlind = bigBlind;
+    }
+
+    public PlayDirection Direction { get; }
+
+    public int SmallBlindStep { get; }
+
+    public int BigBlindStep { get; }
+
+    /// <summary>Every seat's forced bet.</summary>
+    public int BigBlind { get; set; }
+
+    /// <summary>The seats at the table, in seat-list order.</summary>
+    public List<TSeat> Seats { get; set; } = new();
+
+    /// <summary>The seats still in the hand (not folded), in seat-list order.</summary>
+    public List<TSeat> InHand { get; set; } = new();
+
+    /// <summary>The seats that have acted since the last increase, each once.</summary>
+    public List<TSeat> Acted { get; private set; } = new();
+
+    /// <summary>The seats that folded this hand, in folding order.</summary>
+    public List<TSeat> FoldedSeats { get; private set; } = new();
+
+    /// <summary>Every seat dealt into the hand, in seat-list order, including any that left the table during it.</summary>
+    public List<TSeat> HandSeats { get; private set; } = new();
+
+    /// <summary>Chips in the pot.</summary>
+    public int Pot { get; set; }
+
+    /// <summary>The highest round bet of the current street.</summary>
+    public int Highest { get; set; }
+
+    public BaseGameMode.GamePhase Street { get; set; } = BaseGameMode.GamePhase.PreFlop;
+
+    /// <summary>
+    /// Where the button sits before the first hand, as a place in the seat list; the first hand's
+    /// dealer is the seat after it in the direction of play.
+    /// </summary>
+    public int InitialDealerPosition { get; set; }
+
+    /// <summary>The dealer of the hand. Roles belong to their seats for the whole hand, folded or gone.</summary>
+    public TSeat? Dealer { get; private set; }
+
+    public TSeat? SmallBlind { get; private set; }
+
+    public TSeat? BigBlindSeat { get; private set; }
+
+    /// <summary>The seat whose turn it is, or none when nobody has anything to do on this street.</summary>
+    public TSeat? Current { get; set; }
+
+    /// <summary>The seat that made the highest bet.</summary>
+    public TSeat? BiggestSpender { get; set; }
+
+    /// <summary>The hand's actions in the order they happened.</summary>
+    public List<TableAction> Actions { get; } = new();
+
+    /// <summary>The pots of the last settlement and who took each, or empty before it.</summary>
+    public List<SettledPot> LastPots { get; } = new();
+
+    /// <summary>Raised when the pot changes through an action, a refund or the payout.</summary>
+    public event Action? PotChanged;
+
+    /// <summary>Raised when a seat's money changes other than by its own action (a refund, a payout).</summary>
+    public event Action<TSeat>? MoneyChanged;
+
+    /// <summary>Raised after each booked action.</summary>
+    public event Action<TableAction>? ActionBooked;
+
+    /// <summary>One pot of a settled hand: its amount, the seats that could win it and the seats that took it.</summary>
+    public sealed record SettledPot(int Amount, IReadOnlyList<TSeat> Eligible, IReadOnlyList<TSeat> Winners, bool Returned);
+
+    private int Step => (int)Direction;
+
+    private static int Wrap(int a, int n) => n == 0 ? 0 : ((a % n) + n) % n;
+
+    /// <summary>Chips the seat must add to match the highest bet.</summary>
+    public int Owed(TSeat seat) => Math.Max(0, Highest - seat.State.RoundBet);
+
+    /// <summary>Seats still in the hand with chips left to bet.</summary>
+    public int SeatsWithChips() => InHand.Count(s => s.State.Money > 0);
+
+    /// <summary>True when another seat still in the hand has chips to answer a bet of this one.</summary>
+    public bool AnyOtherCanAnswer(TSeat seat) => InHand.Any(s => s != seat && s.State.Money > 0);
+}

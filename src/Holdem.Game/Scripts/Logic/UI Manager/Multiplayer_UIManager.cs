@@ -1,0 +1,71 @@
+using Holdem.Engine;
+using Holdem.Networking;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>
+/// The networked front of the table HUD: the host opens and closes the action buttons, and only the
+/// device that owns the seat whose turn it is shows them (never for a folded seat).
+/// </summary>
+public sealed class Multiplayer_UIManager : NetworkBehaviour
+{
+    public const uint ToggleActionScreenClientRpcId = 2267106980;
+
+    private static readonly PerRuntime<Multiplayer_UIManager?> instance = new();
+
+    public static Multiplayer_UIManager? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var m = instance.Get(rt);
+            return m is { IsAlive: true } ? m : null;
+        }
+    }
+
+    /// <summary>The shared HUD logic; the one on the same object when the scene sets none.</summary>
+    public UIManagerBase? BaseLogic;
+
+    public Multiplayer_UIManager() => RegisterClientRpc(ToggleActionScreenClientRpcId, r => ToggleActionScreenClientRpc(r.ReadBool()));
+
+    protected override void Awake()
+    {
+        BaseLogic ??= GetComponent<UIManagerBase>();
+        if (Instance == null) instance.Value = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    protected override void Start()
+    {
+        BaseLogic?.InitiateUI();
+        SetInitialBet();
+    }
+
+    /// <summary>On the device that owns the acting seat: shows (for a seat still in the hand) or hides the action and raise panels.</summary>
+    public void ToggleActionScreenClientRpc(bool status)
+    {
+        if (!ClientRpc(ToggleActionScreenClientRpcId, w => w.WriteBool(status))) return;
+        if (BaseLogic == null) return;
+        if (ButtonEligibility.Instance?.VerifyOwner() != true) return;
+        if (status) status = GameManager.Instance?.currentPlayer is { } p && !p.GetFoldStatus();
+        BaseLogic.ResetScrollBar();
+        // A turn opens with nothing staged, so the call button shows whenever a bet is faced.
+        if (status) BaseLogic.ClearStagedBet();
+        BaseLogic.SetCanvasGroup(BaseLogic.ActionScreen, status ? 1 : 0);
+        BaseLogic.SetCanvasGroup(BaseLogic.RaiseScreen, status ? 1 : 0);
+        BaseLogic.PopulateButtons();
+        if (status) BaseLogic.UpdateUI();
+    }
+
+    private void SetInitialBet()
+    {
+        if (BaseLogic?.betScrollbar == null) return;
+        BaseLogic.betScrollbar.Value = 0;
+        BaseLogic.UpdateBetFromScrollbar(0);
+    }
+}

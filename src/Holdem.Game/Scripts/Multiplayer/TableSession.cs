@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Text;
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Logic;
+using Holdem.Networking;
+using Holdem.Networking.Serialization;
+
+namespace Holdem.Game.Multiplayer;
+
+/// <summary>
+/// The start of a networked table once every player has loaded the table scene: the table engine is
+/// initialised on every device, one seat is spawned per player and set up from the player records
+/// (which the host sends every device as a player map), the loading cover comes off and the first
+/// hand is dealt. It also sends each hand's hole cards: a seat's cards to its owner only. It lives in
+/// the table scene ("TableSession", owned by the host); the lobby's game start and the direct start
+/// of a development table both end here.
+/// </summary>
+public sealed class TableSession : NetworkBehaviour
+{
+    public const string LobbySceneName = "Lobby";
+    public const string ObjectName = "TableSession";
+
+    public const uint SetPlayWithFriendsServerRpcId = 3645371850;
+    public const uint SpawnAllPlayersServerRpcId = 1084885155;
+    public const uint SpawnPlayerServerRpcId = 3938563423;
+    public const uint FinalizePlayerSetupClientRpcId = 3410984174;
+    public const uint CheckAllPlayersSpawnedAndDealServerRpcId = 1675244251;
+    public const uint RemoveCurtainClientRpcId = 2621966644;
+    public const uint SyncPlayerCardsServerRpcId = 3047794762;
+    public const uint SyncLobbyPlayerMapServerRpcId = 3990422823;
+    public const uint SendLobbyPlayerMapClientRpcId = 1462097642;
+    public const uint CheckAndScalePlayersServerRpcId = 3236223606;
+    public const uint ApplyScaleClientRpcId = 489528295;
+
+    /// <summary>The scale every seat is given once seated.</summary>
+    public const float SeatScale = 1.1f;
+
+    private static readonly PerRuntime<TableSession?> instance = new();
+
+    public static TableSession? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            var s = instance.Get(rt);
+            return s is { IsAlive: true } ? s : null;
+        }
+    }
+
+    /// <summary>Client id → the player's record. The host fills it; a member's is rebuilt from the host's player map.</summary>
+    public Dictionary<ulong, LobbyPlayerRecord> clientToLobbyPlayerMap = new();
+
+    /// <summary>Client id → that client's seat (host).</summary>
+    public Dictionary<ulong, NetworkObject> clientToSeatObjectMap = new();
+
+    public Dictionary<ulong, bool> connectedPlayers = new();
+
+    /// <summary>The table engine of the scene.</summary>
+    public PlayWithFriends? playWithFriends;
+
+    /// <summary>The number of players the table was started for (host).</summary>
+    public int expectedPlayers;
+
+    /// <summary>True once the first hand has been dealt.</summary>
+    public bool Started { get; private set; }
+
+    public TableSession()
+    {
+        RegisterServerRpc(SetPlayWithFriendsServerRpcId, RpcRule.Owner, _ => SetPlayWithFriendsServerRpc());
+        RegisterServerRpc(SpawnAllPlayersServerRpcId, RpcRule.Owner, _ => SpawnAllPlayersServerRpc());
+        RegisterServerRpc(SpawnPlayerServerRpcId, RpcRule.HostOnly, r =>
+        {
+            ulong id = r.ReadUInt64();
+            string? name = r.ReadString();
+            SpawnPlayerServerRpc(id, name, r.ReadInt32());
+        });
+        RegisterClientRpc(FinalizePlayerSetupClientRpcId, r => FinalizePlayerSetupClientRpc(r.ReadUInt64()));
+        RegisterServerRpc(CheckAllPlayersSpawnedAndDealServerRpcId, RpcRule.Owner, _ => CheckAllPlayersSpawnedAndDealServerRpc());
+        RegisterClientRpc(RemoveCurtainClientRpcId, _ => RemoveCurtainClientRpc());
+        RegisterServerRpc(SyncPlayerCardsServerRpcId, RpcRule.Owner, _ => SyncPlayerCardsServerRpc());
+        RegisterServerRpc(SyncLobbyPlayerMapServerRpcId, RpcRule.HostOnly, _ => SyncLobbyPlayerMapServerRpc());
+        RegisterClientRpc(SendLobbyPlayerMapClientRpcId, r => SendLobbyPlayerMapClientRpc(ReadPlayerMap(r)));
+        RegisterServerRpc(CheckAndScalePlayersServerRpcId, RpcRule.HostOnly, _ => CheckAndScalePlayersServerRpc());
+        RegisterClientRpc(ApplyScaleClientRpcId, r => ApplyScaleClientRpc(r.ReadObjectReference()));
+    }
+
+    protected override void Awake()
+    {
+        var current = instance.Get(Runtime);
+        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+    }
+
+    /// <summary>Host: every player has loaded the table scene; the table starts, in this order.</summary>
+    public void StartMultiplayerSession()
+    {
+        if (!IsHost || Started) return;
+        if (playWithFriends == null) SetPlayWithFriendsServerRpc();
+        if (playWithFriends != null) playWithFriends.InitializePlayWithFriendsClientRpc();
+        else Log.Warning("PlayWithFriends component not found on GameManager.");
+        SpawnAllPlayersServerRpc();
+        CheckAndScalePlayersServerRpc();
+        CheckAllPlayersSpawnedAndDealServerRpc();
+    }
+
+    public void SetPlayWithFriendsServerRpc()
+    {
+        if (!ServerRpc(SetPlayWithFriendsServerRpcId)) return;
+        var table = Runtime.Scenes.Find(PlayWithFriends.ObjectName)?.GetComponent<PlayWithFriends>();
+        playWithFriends = table;
+        if (table?.NetworkObject is { IsSpawned: false } obj) obj.Spawn();
+    }
+
+    public void SpawnAllPlayersServerRpc()
+    {
+        if (!ServerRpc(SpawnAllPlayersServerRpcId)) return;
+        playWithFriends?.SetRewardMoneyServerRpc();
+        foreach (var clientId in clientToLobbyPlayerMap.Keys.ToList())
+        {
+            if (clientToSeatObjectMap.ContainsKey(clientId))
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Client {0} already pending/spawned. Skipping.", clientId));
+                continue;
+            }
+            var record = clientToLobbyPlayerMap[clientId];
+            string name = record.Get(LobbyPlayerRecord.PlayerNameKey) ?? "Unknown Player";
+            int.TryParse(record.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money);
+            SpawnPlayerServerRpc(clientId, name, money);
+        }
+    }
+
+    /// <summary>Host: one seat for the client at the first free anchor; its money comes from the records at seat set-up.</summary>
+    public void SpawnPlayerServerRpc(ulong clientId, string? playerName, int playerMoney)
+    {
+        if (!ServerRpc(SpawnPlayerServerRpcId, w =>
+        {
+            w.WriteUInt64(clientId);
+            w.WriteString(playerName);
+            w.WriteInt32(playerMoney);
+        })) return;
+        var table = playWithFriends;
+        var spawnPosition = table?.GetSpawnPositionForClient();
+        if (table == null || spawnPosition == null)
+        {
+            Log.Error("Failed to get a spawn point!");
+            return;
+        }
+        var seat = table.SpawnNetworkPlayer(spawnPosition, false, playerName ?? "Unknown Player", clientId);
+        if (seat?.GetComponent<NetworkObject>() is not { } obj) return;
+        seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
+        clientToSeatObjectMap[clientId] = obj;
+        if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && obj.TrySetParent(anchor)) FinalizePlayerSetupClientRpc(clientId);
+        else Log.Error("Max retries reached. Could not parent the player.");
+        SyncLobbyPlayerMapServerRpc();
+        seat.GetComponent<NetworkPlayer>()?.SetPlayerDetailsClientRpc(clientId);
+    }
+
+    public void FinalizePlayerSetupClientRpc(ulong clientId)
+    {
+        if (!ClientRpc(FinalizePlayerSetupClientRpcId, w => w.WriteUInt64(clientId))) return;
+        connectedPlayers[clientId] = true;
+    }
+
+    public void CheckAndScalePlayersServerRpc()
+    {
+        if (!ServerRpc(CheckAndScalePlayersServerRpcId)) return;
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            Log.Error("GameManager.Instance is null.");
+            return;
+        }
+        foreach (var anchor in game.spawnPositions)
+        {
+            if (anchor == null) continue;
+            foreach (var child in anchor.Children)
+            {
+                if (child.GetComponent<PlayerCore>() == null) continue;
+                child.Transform.LocalScale = new System.Numerics.Vector3(SeatScale);
+                if (child.GetComponent<NetworkObject>() is { } obj) ApplyScaleClientRpc(new NetworkObjectReference(obj));
+            }
+        }
+    }
+
+    public void ApplyScaleClientRpc(NetworkObjectReference objectRef)
+    {
+        if (!ClientRpc(ApplyScaleClientRpcId, w => w.WriteObjectReference(objectRef))) return;
+        if (objectRef.TryGet(NetworkManager, out var obj)) obj!.Transform.LocalScale = new System.Numerics.Vector3(SeatScale);
+    }
+
+    /// <summary>Host: with every player seated, the cover comes off everywhere and the first hand is dealt.</summary>
+    public void CheckAllPlayersSpawnedAndDealServerRpc()
+    {
+        if (!ServerRpc(CheckAllPlayersSpawnedAndDealServerRpcId)) return;
+        if (clientToSeatObjectMap.Count != clientToLobbyPlayerMap.Count || playWithFriends == null) return;
+        RemoveCurtainClientRpc();
+        Started = true;
+        playWithFriends.DealHoleCardsServerRpc();
+        SyncPlayerCardsServerRpc();
+        playWithFriends.SetupPreFlopServerRpc();
+    }
+
+    public void RemoveCurtainClientRpc()
+    {
+        if (!ClientRpc(RemoveCurtainClientRpcId)) return;
+        var cover = NetworkedGameMode.Instance?.LoadingScreen ?? playWithFriends?.LoadingScreen;
+        cover?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Host: each seat's hole cards go to the device that owns it (the host, which dealt them, keeps
+    /// them too); every other device is told only that the seat holds cards.
+    /// </summary>
+    public void SyncPlayerCardsServerRpc()
+    {
+        if (!ServerRpc(SyncPlayerCardsServerRpcId)) return;
+        var everyone = clientToSeatObjectMap.Keys.ToList();
+        foreach (var (clientId, seatObject) in clientToSeatObjectMap)
+        {
+            if (!seatObject.IsAlive || seatObject.GetComponent<NetworkPlayer>() is not { } seat || seat.player == null) continue;
+            var cards = seat.player.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray();
+            var owner = new List<ulong> { clientId };
+            if (clientId != NetworkManager.ServerClientId) owner.Add(NetworkManager.ServerClientId);
+            seat.SetPlayerCardsClientRpc(cards, clientId, owner);
+            var others = everyone.Where(id => id != clientId && id != NetworkManager.ServerClientId).ToList();
+            if (others.Count > 0) seat.SetPlayerCardsClientRpc(null, clientId, others);
+        }
+    }
+
+    /// <summary>Host: sends every device the player records the seats are set up from.</summary>
+    public void SyncLobbyPlayerMapServerRpc()
+    {
+        if (!ServerRpc(SyncLobbyPlayerMapServerRpcId)) return;
+        var map = new List<(ulong, string, int, int)>();
+        foreach (var (id, record) in clientToLobbyPlayerMap)
+        {
+            if (!int.TryParse(record.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money) ||
+                !int.TryParse(record.Get(LobbyPlayerRecord.PlayerAvatarKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int avatar))
+            {
+                Log.Error($"The player map was not sent: the record of client {id} lacks a whole-number money or avatar entry.");
+                return;
+            }
+            map.Add((id, record.Get(LobbyPlayerRecord.PlayerNameKey) ?? "", money, avatar));
+        }
+        SendLobbyPlayerMapClientRpc(map);
+    }
+
+    /// <summary>Every device rebuilds its player records from the host's map.</summary>
+    public void SendLobbyPlayerMapClientRpc(IReadOnlyList<(ulong Id, string Name, int Money, int Avatar)> playerMap)
+    {
+        if (!ClientRpc(SendLobbyPlayerMapClientRpcId, w => WritePlayerMap(w, playerMap))) return;
+        if (IsHost) return;
+        clientToLobbyPlayerMap.Clear();
+        foreach (var (id, name, money, avatar) in playerMap) clientToLobbyPlayerMap[id] = LobbyPlayerRecord.Seat(name, money, avatar);
+    }
+
+    // The player map: client ids, moneys, avatars, name byte lengths, then the names' UTF-8 bytes.
+    private static void WritePlayerMap(NetworkWriter w, IReadOnlyList<(ulong Id, string Name, int Money, int Avatar)> map)
+    {
+        var names = map.Select(p => Encoding.UTF8.GetBytes(p.Name)).ToList();
+        w.WriteUInt64Array(map.Select(p => p.Id).ToArray());
+        w.WriteInt32Array(map.Select(p => p.Money).ToArray());
+        w.WriteInt32Array(map.Select(p => p.Avatar).ToArray());
+        w.WriteInt32Array(names.Select(n => n.Length).ToArray());
+        w.WriteByteArray(names.SelectMany(n => n).ToArray());
+    }
+
+    private static List<(ulong, string, int, int)> ReadPlayerMap(NetworkReader r)
+    {
+        var ids = r.ReadUInt64Array();
+        var money = r.ReadInt32Array();
+        var avatars = r.ReadInt32Array();
+        var lengths = r.ReadInt32Array();
+        var bytes = r.ReadByteArray();
+        if (money.Length != ids.Length || avatars.Length != ids.Length || lengths.Length != ids.Length)
+            throw new NetworkReadException("The player map's lists differ in length.");
+        var list = new List<(ulong, string, int, int)>();
+        int offset = 0;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            if (lengths[i] < 0 || offset + lengths[i] > bytes.Length) throw new NetworkReadException("A name in the player map runs past its bytes.");
+            list.Add((ids[i], Encoding.UTF8.GetString(bytes, offset, lengths[i]), money[i], avatars[i]));
+            offset += lengths[i];
+        }
+        return list;
+    }
+
+    /// <summary>Leaving a table that has no final winner; the lobby's stakes go back when its lobby ends.</summary>
+    public void EndWithoutWinnerIfUndecided(PlayerCore? finalWinner)
+    {
+        if (finalWinner != null) return;
+        Log.Info("The table ended without a final winner.");
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Sprites;
+using Holdem.Game.Scenes;
+using Holdem.Networking;
+using Holdem.Networking.Transports;
+
+namespace Holdem.Game.Multiplayer;
+
+/// <summary>
+/// The one place a networked table session starts and ends on a device. The host starts its
+/// network, moves everybody into the table scene, counts the finished loads and, once every player
+/// has loaded it, starts the table (<see cref="TableSession.StartMultiplayerSession"/>). A member
+/// connects and is brought into the host's scene. When a player's connection ends, the table ends for
+/// everyone: the host shuts its network down and every device returns to "Lobby".
+/// </summary>
+/// <remarks>
+/// The players come from the lobby when it starts the table, or, for a table started directly (a
+/// development table, a test), are named by the host as they connect: the host first, then
+/// "Guest 1", "Guest 2" … in the order they join.
+/// </remarks>
+public sealed class TableStart
+{
+    public const string TransportFailureText = "Client disconnected from relay. Returning to lobby...";
+
+    private static readonly PerRuntime<TableStart?> current = new();
+
+    private readonly Runtime runtime;
+    private readonly NetworkManager net;
+    private readonly int seats;
+    private readonly string hostName;
+    private readonly IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers;
+    private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
+    private readonly HashSet<ulong> loaded = new();
+    private bool ended;
+
+    private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers)
+    {
+        this.runtime = runtime;
+        net = NetworkManager.Of(runtime);
+        this.seats = seats;
+        this.hostName = hostName;
+        this.lobbyPlayers = lobbyPlayers;
+    }
+
+    /// <summary>The session start of this runtime, or none.</summary>
+    public static TableStart? Of(Runtime runtime) => current.Get(runtime);
+
+    /// <summary>True once the table has been started (every player seated and the first hand dealt).</summary>
+    public bool TableStarted { get; private set; }
+
+    /// <summary>True once the session has ended on this device (a disconnection, a failure, or leaving).</summary>
+    public bool Ended => ended;
+
+    /// <summary>The relay's join code of a hosted table, when it has one.</summary>
+    public string? JoinCode { get; set; }
+
+    /// <summary>
+    /// Hosts a table for <paramref name="seats"/> players (this device's included) over
+    /// <paramref name="transport"/>. With <paramref name="lobbyPlayers"/> the seats take the lobby's
+    /// records, the player at lobby position i for client i; otherwise the host names them.
+    /// </summary>
+    public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
+    {
+        var start = new TableStart(runtime, seats, hostName, lobbyPlayers);
+        current.Set(runtime, start);
+        using (runtime.Enter())
+        {
+            start.Hook(transport);
+            if (start.net.StartHost()) return start;
+        }
+        start.Unhook();
+        current.Set(runtime, null);
+        return null;
+    }
+
+    /// <summary>Joins a hosted table over <paramref name="transport"/>.</summary>
+    public static TableStart? Join(Runtime runtime, INetworkTransport transport)
+    {
+        var start = new TableStart(runtime, 0, "", null);
+        current.Set(runtime, start);
+        using (runtime.Enter())
+        {
+            start.Hook(transport);
+            if (start.net.StartClient()) return start;
+        }
+        start.Unhook();
+        current.Set(runtime, null);
+        return null;
+    }
+
+    private void Hook(INetworkTransport transport)
+    {
+        net.Transport = transport;
+        net.OnClientConnectedCallback += OnClientConnected;
+        net.OnClientDisconnectCallback += OnClientDisconnected;
+        net.OnTransportFailure += HandleTransportFailure;
+        net.SceneManager.OnSceneEvent += OnSceneEvent;
+    }
+
+    private void Unhook()
+    {
+        net.OnClientConnectedCallback -= OnClientConnected;
+        net.OnClientDisconnectCallback -= OnClientDisconnected;
+        net.OnTransportFailure -= HandleTransportFailure;
+        net.SceneManager.OnSceneEvent -= OnSceneEvent;
+    }
+
+    private void OnClientConnected(ulong clientId)
+    {
+        if (!net.IsHost) return;
+        if (TableStarted || records.Count >= seats)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The table is full; client {0} cannot take a seat.", clientId));
+            net.DisconnectClient(clientId);
+            return;
+        }
+        records[clientId] = RecordFor(clientId);
+        // The host moves into the table scene at once; members are brought into it as they connect.
+        if (clientId == NetworkManager.ServerClientId) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+    }
+
+    private LobbyPlayerRecord RecordFor(ulong clientId)
+    {
+        if (lobbyPlayers != null && clientId < (ulong)lobbyPlayers.Count) return lobbyPlayers[(int)clientId];
+        string name = clientId == NetworkManager.ServerClientId ? hostName : "Guest " + clientId.ToString(CultureInfo.InvariantCulture);
+        return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
+    }
+
+    private void OnSceneEvent(SceneEvent e)
+    {
+        if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
+        if (!records.ContainsKey(e.ClientId) || !loaded.Add(e.ClientId)) return;
+        if (loaded.Count < seats) return;
+        var session = TableSession.Instance;
+        if (session == null)
+        {
+            Log.Error("The table scene has no table session.");
+            return;
+        }
+        session.clientToLobbyPlayerMap = records.OrderBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
+        session.expectedPlayers = seats;
+        TableStarted = true;
+        session.StartMultiplayerSession();
+    }
+
+    // A player's connection ended: the host takes the table down for everyone, and every device goes back to the lobby.
+    private void OnClientDisconnected(ulong clientId)
+    {
+        if (net.IsHost)
+        {
+            if (!records.ContainsKey(clientId)) return;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
+            TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
+            net.Shutdown();
+        }
+        End();
+    }
+
+    private void HandleTransportFailure()
+    {
+        Log.Info(TransportFailureText);
+        net.Shutdown();
+        End();
+    }
+
+    /// <summary>The session is over on this device: back to "Lobby".</summary>
+    public void End()
+    {
+        if (ended) return;
+        ended = true;
+        Unhook();
+        if (current.Get(runtime) == this) current.Set(runtime, null);
+        if (runtime.Scenes.IsRegistered(TableSession.LobbySceneName)) runtime.Scenes.Load(TableSession.LobbySceneName);
+    }
+}

@@ -1,0 +1,168 @@
+using Holdem.Relay;
+
+namespace Holdem.Networking.Transports;
+
+/// <summary>
+/// The transport through the relay: one <see cref="RelayClient"/> per session, every payload sealed
+/// with the allocation's key (frames that fail to authenticate, replays and frames meant for someone
+/// else are dropped by the client). Client ids are the relay's ids: the host 0, members 1, 2, 3 … in
+/// the order the relay admitted them.
+/// </summary>
+/// <remarks>
+/// A member that reaches the relay before the host does is refused ("host not connected yet"); the
+/// transport tries again every 250 ms for up to 10 s, since the host's own connection is usually
+/// only a moment ahead. A member whose host left is disconnected; a member that loses its own line
+/// to the relay, or is refused, has a failed transport.
+/// </remarks>
+public sealed class RelayTransport : INetworkTransport
+{
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
+
+    private RelayServerData? server;
+    private RelayClient? client;
+    private RelayRole role;
+    private bool reachedHost;
+    private long startedAt;
+    private long retryAt;
+
+    public int MaxPayloadSize => RelayProtocol.MaxPayload;
+
+    /// <summary>Frames refused by this side since the session started (forged, replayed or misaddressed).</summary>
+    public long RejectedFrames => client?.RejectedFrames ?? 0;
+
+    /// <summary>The last reason the relay gave for ending or refusing the connection.</summary>
+    public RelayDisconnectReason? LastDisconnectReason { get; private set; }
+
+    public event Action<ulong>? ClientConnected;
+    public event Action<ulong>? ClientDisconnected;
+    public event Action<ulong, byte[]>? Received;
+    public event Action<string>? Failed;
+
+    /// <summary>The relay's address, the allocation and its key, for the next start.</summary>
+    public void SetRelayServerData(RelayServerData data) => server = data;
+
+    public bool StartHost() => Start(RelayRole.Host);
+
+    public bool StartClient() => Start(RelayRole.Member);
+
+    public void Poll()
+    {
+        if (retryAt != 0 && Environment.TickCount64 >= retryAt)
+        {
+            retryAt = 0;
+            Connect();
+        }
+        client?.Poll();
+    }
+
+    public void Send(ulong clientId, ReadOnlySpan<byte> payload)
+    {
+        if (client is null || clientId > ushort.MaxValue) return;
+        client.Send((ushort)clientId, payload);
+    }
+
+    /// <summary>The relay has no way to put a member out; a member leaves by itself.</summary>
+    public void DisconnectClient(ulong clientId) { }
+
+    public void Shutdown()
+    {
+        retryAt = 0;
+        var closing = client;
+        client = null;
+        if (closing is null) return;
+        Unsubscribe(closing);
+        closing.Disconnect();
+        closing.Dispose();
+    }
+
+    private bool Start(RelayRole startAs)
+    {
+        if (client is not null || server is null) return false;
+        role = startAs;
+        reachedHost = false;
+        LastDisconnectReason = null;
+        startedAt = Environment.TickCount64;
+        retryAt = 0;
+        Connect();
+        return true;
+    }
+
+    private void Connect()
+    {
+        if (client is { } old)
+        {
+            Unsubscribe(old);
+            old.Dispose();
+        }
+        var made = new RelayClient(server!, role);
+        client = made;
+        made.PeerConnected += OnPeerConnected;
+        made.PeerDisconnected += OnPeerDisconnected;
+        made.Received += OnReceived;
+        made.Disconnected += OnDisconnected;
+        made.Start();
+    }
+
+    private void Unsubscribe(RelayClient c)
+    {
+        c.PeerConnected -= OnPeerConnected;
+        c.PeerDisconnected -= OnPeerDisconnected;
+        c.Received -= OnReceived;
+        c.Disconnected -= OnDisconnected;
+    }
+
+    private void OnPeerConnected(ushort id)
+    {
+        if (client is null) return;
+        if (client.Role == RelayRole.Host)
+        {
+            ClientConnected?.Invoke(id);
+        }
+        else if (id == RelayProtocol.HostId && !reachedHost)
+        {
+            reachedHost = true;
+            ClientConnected?.Invoke(client.LocalId);
+        }
+    }
+
+    private void OnPeerDisconnected(ushort id)
+    {
+        if (client is null) return;
+        if (client.Role == RelayRole.Host) ClientDisconnected?.Invoke(id);
+        // While the member's own connection stands, the host went away; otherwise the member's
+        // line ended and the disconnect reason that follows says how.
+        else if (id == RelayProtocol.HostId && reachedHost && client.State == RelayClientState.Admitted)
+        {
+            reachedHost = false;
+            ClientDisconnected?.Invoke(client.LocalId);
+        }
+    }
+
+    private void OnReceived(ushort sender, byte[] payload) => Received?.Invoke(sender, payload);
+
+    private void OnDisconnected(RelayDisconnectReason reason, string text)
+    {
+        LastDisconnectReason = reason;
+        if (reason == RelayDisconnectReason.Closed || client is null) return;
+        if (role == RelayRole.Member)
+        {
+            if (reason == RelayDisconnectReason.HostNotConnected && !reachedHost
+                && Environment.TickCount64 - startedAt < (long)RetryFor.TotalMilliseconds)
+            {
+                retryAt = Environment.TickCount64 + (long)RetryEvery.TotalMilliseconds;
+                return;
+            }
+            if (reason == RelayDisconnectReason.HostLeft)
+            {
+                if (reachedHost)
+                {
+                    reachedHost = false;
+                    ClientDisconnected?.Invoke(client.LocalId);
+                }
+                return;
+            }
+        }
+        Failed?.Invoke($"{reason}: {text}");
+    }
+}

@@ -1,0 +1,67 @@
+﻿using System;
+using Microsoft.EntityFrameworkCore.Migrations;
+
+#nullable disable
+
+namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
+{
+    /// <inheritdoc />
+    public partial class RelayRegistry : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.CreateTable(
+                name: "RelayAllocations",
+                columns: table => new
+                {
+                    Id = table.Column<string>(type: "character varying(36)", maxLength: 36, nullable: false),
+                    JoinCode = table.Column<string>(type: "character varying(16)", maxLength: 16, nullable: true),
+                    Node = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    OwnerPlayerId = table.Column<string>(type: "character varying(128)", maxLength: 128, nullable: false),
+                    CreatedAt = table.Column<DateTime>(type: "timestamp with time zone", nullable: false),
+                    ExpiresAt = table.Column<DateTime>(type: "timestamp with time zone", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_RelayAllocations", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "RelayNodes",
+                columns: table => new
+                {
+                    Name = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    ControlUrl = table.Column<string>(type: "character varying(512)", maxLength: 512, nullable: false),
+                    RelayHost = table.Column<string>(type: "character varying(255)", maxLength: 255, nullable: false),
+                    RelayPort = table.Column<int>(type: "integer", nullable: false),
+                    LastSeenAt = table.Column<DateTime>(type: "timestamp with time zone", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_RelayNodes", x => x.Name);
+                });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_RelayAllocations_ExpiresAt",
+                table: "RelayAllocations",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_RelayAllocations_JoinCode",
+                table: "RelayAllocations",
+                column: "JoinCode",
+                unique: true);
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "RelayAllocations");
+
+            migrationBuilder.DropTable(
+                name: "RelayNodes");
+        }
+    }
+}

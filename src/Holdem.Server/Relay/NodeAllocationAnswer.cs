@@ -1,0 +1,14 @@
+using System.Text.Json.Serialization;
+using Holdem.Contracts;
+
+namespace Holdem.Server.Relay;
+
+/// <summary>What a relay node's control API tells another instance about one of its allocations, key included.</summary>
+public sealed record NodeAllocationAnswer(
+    [property: JsonPropertyName("allocationId")] Guid AllocationId,
+    [property: JsonPropertyName("key")] string Key,
+    [property: JsonPropertyName("region")] string Region,
+    [property: JsonPropertyName("maxConnections")] int MaxConnections,
+    [property: JsonPropertyName("joinCode")] string? JoinCode,
+    [property: JsonPropertyName("ownerPlayerId")] string OwnerPlayerId,
+    [property: JsonPropertyName("relay")] RelayEndpoint Relay);

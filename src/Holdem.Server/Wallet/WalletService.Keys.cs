@@ -1,0 +1,109 @@
+using Holdem.Server.Infrastructure;
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Npgsql;
+
+namespace Holdem.Server.Wallet;
+
+public sealed partial class WalletService
+{
+    public const string KeyReused = "This Idempotency-Key was already used for a different request";
+    public const string KeyInFlight = "A request with this Idempotency-Key is still being processed. Please try again shortly.";
+
+    /// <summary>
+    /// Runs a money change as one unit of work that first claims the request's key: a key already
+    /// claimed answers as it did the first time and changes nothing. A refusal rolls the change back;
+    /// under a key it is then stored as that key's answer, so a repeat is refused alike.
+    /// </summary>
+    private async Task<WalletAnswer> RunKeyedAsync(KeyedRequest request,
+        Func<HoldemDbContext, CancellationToken, Task<WalletAnswer>> change, CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                try
+                {
+                    return await work.RunAsync(async (db, c) =>
+                    {
+                        if (await ClaimAsync(db, request, c) is { } repeat)
+                            return repeat;
+                        var answer = await change(db, c);
+                        // A payment's first step leaves the key claimed; its outcome completes it later.
+                        if (answer != Pending)
+                            await CompleteAsync(db, request.PlayerId, request.Endpoint, request.Key, answer, c);
+                        return answer;
+                    }, ct);
+                }
+                catch (WalletRefusal refusal) when (request.Key is not null)
+                {
+                    return await work.RunAsync(async (db, c) =>
+                    {
+                        if (await ClaimAsync(db, request, c) is { } repeat)
+                            return repeat;
+                        var answer = WalletAnswer.From(refusal);
+                        await CompleteAsync(db, request.PlayerId, request.Endpoint, request.Key, answer, c);
+                        return answer;
+                    }, ct);
+                }
+            }
+            catch (DbUpdateException e) when (request.Key is not null && attempt < 3 && IsDuplicateKey(e))
+            {
+                // The same key arrived twice at once and the other one claimed it first: look again.
+            }
+        }
+    }
+
+    /// <summary>Claims the request's key, or answers the repeat of an earlier request.</summary>
+    private static async Task<WalletAnswer?> ClaimAsync(HoldemDbContext db, KeyedRequest request, CancellationToken ct)
+    {
+        if (request.Key is null)
+            return null;
+        var found = await db.IdempotencyKeys.FindAsync([request.PlayerId, request.Endpoint, request.Key], ct);
+        if (found is not null)
+            return Repeat(found, request);
+        db.IdempotencyKeys.Add(new IdempotencyRecord
+        {
+            PlayerId = request.PlayerId,
+            Endpoint = request.Endpoint,
+            Key = request.Key,
+            RequestHash = request.Hash,
+            CreatedAt = DateTime.UtcNow,
+        });
+        return null;
+    }
+
+    private static WalletAnswer Repeat(IdempotencyRecord found, KeyedRequest request) =>
+        found.RequestHash != request.Hash ? WalletAnswer.Text(StatusCodes.Status422UnprocessableEntity, KeyReused)
+        : found.Status is not { } status ? WalletAnswer.Text(StatusCodes.Status409Conflict, KeyInFlight)
+        : new WalletAnswer(status, found.Body, found.IsJson, found.PrizeCents, Replayed: true);
+
+    /// <summary>Stores the answer on the key's row, in the transaction that made the change.</summary>
+    private static async Task CompleteAsync(HoldemDbContext db, int playerId, string endpoint, string? key, WalletAnswer answer, CancellationToken ct)
+    {
+        if (key is null)
+            return;
+        var record = await db.IdempotencyKeys.FindAsync([playerId, endpoint, key], ct);
+        if (record is null)
+            return;
+        record.Status = answer.Status;
+        record.Body = answer.Body;
+        record.IsJson = answer.IsJson;
+        record.PrizeCents = answer.PrizeCents;
+    }
+
+    private static bool IsDuplicateKey(Exception e) => e switch
+    {
+        PostgresException pg => pg.SqlState == PostgresErrorCodes.UniqueViolation,
+        SqliteException sq => sq.SqliteErrorCode == 19, // SQLITE_CONSTRAINT
+        _ => e.InnerException is not null && IsDuplicateKey(e.InnerException),
+    };
+
+    /// <summary>Forgets keys older than their lifetime, so the table stays bounded.</summary>
+    public async Task<int> ForgetOldKeysAsync(CancellationToken ct)
+    {
+        var before = DateTime.UtcNow - settings.IdempotencyKeyLifetime;
+        await using var db = await factory.CreateDbContextAsync(ct);
+        return await db.IdempotencyKeys.Where(k => k.CreatedAt < before && k.Status != null).ExecuteDeleteAsync(ct);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Buffers.Binary;
+using Holdem.Game.Logic;
+using Holdem.Networking.Serialization;
+
+namespace Holdem.Game.Tests.NetworkedTable;
+
+/// <summary>
+/// Reads the messages a device received and picks out every hole-card call: which seat's owner
+/// (client id) the cards were for and whether the cards themselves travelled. Payloads are messages
+/// one after another, each a 32-bit length then its bytes; a call to clients is kind 9, then the
+/// object id, the behaviour index, the call's identifier and its arguments.
+/// </summary>
+internal static class ReceivedCards
+{
+    private const byte ClientRpcKind = 9;
+
+    public sealed record HoleCardCall(ulong SeatOwner, CardData[]? Cards);
+
+    public static List<HoleCardCall> HoleCardCalls(IEnumerable<byte[]> payloads)
+    {
+        var calls = new List<HoleCardCall>();
+        foreach (var payload in payloads)
+        {
+            int position = 0;
+            while (position + 4 <= payload.Length)
+            {
+                int length = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(position));
+                var message = payload.AsMemory(position + 4, length);
+                position += 4 + length;
+                var r = new NetworkReader(message);
+                if (r.ReadByte() != ClientRpcKind) continue;
+                r.ReadUInt64();
+                r.ReadUInt16();
+                if (r.ReadUInt32() != NetworkPlayer.SetPlayerCardsClientRpcId) continue;
+                var cards = NetworkPlayer.ReadCards(r);
+                calls.Add(new HoleCardCall(r.ReadUInt64(), cards));
+            }
+        }
+        return calls;
+    }
+}

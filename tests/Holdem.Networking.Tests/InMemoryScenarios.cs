@@ -1,0 +1,42 @@
+using Holdem.Networking.Tests.Support;
+using Holdem.Networking.Transports;
+
+namespace Holdem.Networking.Tests;
+
+public sealed class InMemoryScenarios : NetworkScenarios
+{
+    private readonly InMemoryHub hub = new();
+
+    internal override Task<Peers> CreatePeersAsync() => Task.FromResult(new Peers(hub.CreateTransport, hub.CreateTransport, realTime: false));
+
+    [Fact]
+    public async Task A_failed_line_raises_the_transport_failure_on_its_side_and_a_disconnection_at_the_host()
+    {
+        using var peers = await CreatePeersAsync();
+        peers.StartHost();
+        await peers.ConnectMembersAsync(2);
+        var failing = (InMemoryTransport)peers.Member(1).Transport!;
+
+        failing.SimulateFailure();
+        await peers.UntilAsync(() => peers.Failures[peers.MemberRuntimes[1]] == 1 && peers.Disconnected[peers.HostRuntime].Count == 1);
+        Assert.False(peers.Member(1).IsListening);
+        Assert.Empty(peers.Disconnected[peers.MemberRuntimes[1]]);
+        Assert.Equal([2UL], peers.Disconnected[peers.HostRuntime]);
+        Assert.True(peers.Member(0).IsConnectedClient);
+
+        var hostTransport = (InMemoryTransport)peers.Host.Transport!;
+        hostTransport.SimulateFailure();
+        await peers.UntilAsync(() => peers.Failures[peers.HostRuntime] == 1 && peers.Disconnected[peers.MemberRuntimes[0]].Count == 1);
+        Assert.False(peers.Host.IsListening);
+    }
+
+    [Fact]
+    public async Task A_member_with_no_host_to_reach_fails_instead_of_waiting()
+    {
+        using var peers = await CreatePeersAsync();
+        peers.AddMember();
+        await peers.UntilAsync(() => peers.Failures[peers.MemberRuntimes[0]] == 1);
+        Assert.False(peers.Member(0).IsListening);
+        Assert.Empty(peers.Connected[peers.MemberRuntimes[0]]);
+    }
+}

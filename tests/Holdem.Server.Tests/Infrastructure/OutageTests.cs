@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Net;
+using Holdem.Server.Tests.Lobbies;
+using Holdem.Server.Tests.Support;
+using Npgsql;
+using Xunit.Abstractions;
+
+namespace Holdem.Server.Tests.Infrastructure;
+
+/// <summary>A server on PostgreSQL reached through a <see cref="TcpProxy"/> the test can cut.</summary>
+public sealed class ProxiedPostgresServer : PostgresServer
+{
+    public TcpProxy? Proxy { get; private set; }
+
+    protected override async Task<string?> PrepareDatabaseAsync(HoldemServerOptions options)
+    {
+        var skip = await base.PrepareDatabaseAsync(options);
+        if (skip is not null)
+            return skip;
+        var direct = new NpgsqlConnectionStringBuilder(options.ConnectionString);
+        Proxy = new TcpProxy(direct.Host!, direct.Port);
+        Proxy.Start();
+        direct.Host = "127.0.0.1";
+        direct.Port = Proxy.Port;
+        // A refused connection is known at once; a request never waits long for a database that is away.
+        direct.Timeout = 3;
+        options.ConnectionString = direct.ToString();
+        return null;
+    }
+}
+
+/// <summary>PostgreSQL goes away under wallet and lobby load, then comes back.</summary>
+public sealed class OutageTests(ProxiedPostgresServer fixture, ITestOutputHelper output) : IClassFixture<ProxiedPostgresServer>
+{
+    [SkippableFact]
+    public async Task With_the_database_gone_calls_answer_503_with_retry_after_and_serving_resumes_by_itself()
+    {
+        fixture.SkipIfUnavailable();
+        var players = new List<(ApiClient Api, SignedIn Me)>();
+        for (var i = 0; i < 6; i++)
+        {
+            var api = fixture.NewClient();
+            api.Http.Timeout = TimeSpan.FromSeconds(15);
+            var me = await api.SignUpAsync();
+            Assert.Equal(HttpStatusCode.OK, (await api.DepositAsync(me.PlayerId, 100_000)).StatusCode);
+            players.Add((api, me));
+        }
+        using var host = await LobbyClient.SignUpAsync(fixture);
+        var lobby = (await host.CreateAsync("Outage")).Ok.Id;
+
+        var answers = new System.Collections.Concurrent.ConcurrentBag<(HttpStatusCode Status, bool RetryAfter, DateTime At)>();
+        using var stop = new CancellationTokenSource();
+        var load = players.Select((p, i) => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var answer = i % 3 == 2 ? await host.Api.Http.GetAsync($"/lobbies/{lobby}") : await p.Api.BuyInAsync(p.Me.PlayerId, 1, "spin-and-go");
+                answers.Add((answer.StatusCode, answer.Headers.RetryAfter is not null, DateTime.UtcNow));
+            }
+        })).ToList();
+
+        await Task.Delay(500);
+        fixture.Proxy!.Stop();
+        var down = DateTime.UtcNow;
+        await Task.Delay(2500);
+        fixture.Proxy.Start();
+        var up = DateTime.UtcNow;
+        var clock = Stopwatch.StartNew();
+        while (!answers.Any(a => a.At > up && a.Status == HttpStatusCode.OK) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(20);
+        var recovered = clock.Elapsed;
+        await Task.Delay(500);
+        await stop.CancelAsync();
+        await Task.WhenAll(load);
+
+        var during = answers.Where(a => a.At > down.AddMilliseconds(200) && a.At < up).ToList();
+        output.WriteLine($"{answers.Count} answers; while down: {during.Count} ({during.Count(a => a.Status == HttpStatusCode.ServiceUnavailable)} 503); " +
+            $"serving again {recovered.TotalMilliseconds:F0} ms after the database returned; while down by status: " +
+            string.Join(", ", during.GroupBy(a => (int)a.Status).Select(g => $"{g.Key} {g.Count()}")));
+        Assert.DoesNotContain(answers, a => (int)a.Status >= 500 && a.Status != HttpStatusCode.ServiceUnavailable);
+        Assert.Contains(during, a => a.Status == HttpStatusCode.ServiceUnavailable);
+        Assert.All(answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable), a => Assert.True(a.RetryAfter));
+        Assert.True(recovered < TimeSpan.FromSeconds(10), $"not serving {recovered} after the database returned");
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+        foreach (var (api, _) in players) api.Dispose();
+    }
+}
