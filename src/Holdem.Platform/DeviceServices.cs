@@ -38,6 +38,9 @@ public static class DeviceServices
     public static AuthenticationClient Authentication(Runtime runtime) =>
         GetOrAdd(runtime, () => new AuthenticationClient(Backend(runtime), runtime.Credentials));
 
+    /// <summary>The relay service of the runtime's backend.</summary>
+    public static RelayServiceClient Relay(Runtime runtime) => GetOrAdd(runtime, () => new RelayServiceClient(Backend(runtime)));
+
     /// <summary>
     /// Points a runtime at a backend: a fresh connection and sign-in client for that origin. With
     /// <paramref name="probeReachability"/> the device counts as online exactly while the backend
@@ -48,6 +51,7 @@ public static class DeviceServices
         var backend = new BackendConnection(origin);
         runtime.Services.Set(backend);
         runtime.Services.Set(new AuthenticationClient(backend, runtime.Credentials));
+        runtime.Services.Set(new RelayServiceClient(backend));
         if (!probeReachability) return null;
         var probe = new BackendReachability(new Uri(backend.Url(BackendConnection.HealthPath))).Start();
         runtime.Services.Set<IReachability>(probe);

@@ -8,9 +8,12 @@ using Xunit.Abstractions;
 namespace Holdem.Server.Tests.Infrastructure;
 
 /// <summary>A server on PostgreSQL reached through a <see cref="TcpProxy"/> the test can cut.</summary>
-public sealed class ProxiedPostgresServer : PostgresServer
+public class ProxiedPostgresServer : PostgresServer
 {
     public TcpProxy? Proxy { get; private set; }
+
+    /// <summary>When set, the database is away as the server starts and comes back after this long.</summary>
+    protected virtual TimeSpan? AwayAtStart => null;
 
     protected override async Task<string?> PrepareDatabaseAsync(HoldemServerOptions options)
     {
@@ -20,12 +23,38 @@ public sealed class ProxiedPostgresServer : PostgresServer
         var direct = new NpgsqlConnectionStringBuilder(options.ConnectionString);
         Proxy = new TcpProxy(direct.Host!, direct.Port);
         Proxy.Start();
+        if (AwayAtStart is { } away)
+        {
+            Proxy.Stop();
+            _ = Task.Delay(away).ContinueWith(_ => Proxy.Start(), TaskScheduler.Default);
+        }
         direct.Host = "127.0.0.1";
         direct.Port = Proxy.Port;
         // A refused connection is known at once; a request never waits long for a database that is away.
         direct.Timeout = 3;
         options.ConnectionString = direct.ToString();
         return null;
+    }
+}
+
+/// <summary>A server whose PostgreSQL is not there yet when it starts.</summary>
+public sealed class LatePostgresServer : ProxiedPostgresServer
+{
+    protected override TimeSpan? AwayAtStart => TimeSpan.FromSeconds(2);
+}
+
+/// <summary>Started before its database, the server waits for it instead of giving up.</summary>
+public sealed class LateDatabaseTests(LatePostgresServer fixture) : IClassFixture<LatePostgresServer>
+{
+    [SkippableFact]
+    public async Task A_server_started_while_the_database_is_away_serves_once_it_is_there()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        Assert.Equal("Healthy", await api.Http.GetStringAsync("/health"));
+        var me = await api.SignUpAsync();
+        Assert.Equal(HttpStatusCode.OK, (await api.DepositAsync(me.PlayerId, 100)).StatusCode);
+        Assert.Contains(fixture.Log.All, line => line.Contains("The database is not answering yet", StringComparison.Ordinal));
     }
 }
 

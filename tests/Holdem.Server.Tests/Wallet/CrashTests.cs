@@ -58,7 +58,11 @@ public sealed class CrashTests(ITestOutputHelper output)
                 accounts = await OpenAccountsAsync(first.BaseAddress, calls);
                 using var stop = new CancellationTokenSource();
                 var load = Task.WhenAll(Enumerable.Range(0, Workers).Select(w => WorkAsync(w, accounts, calls, stop.Token)));
+                // Kill once a fair number of transactions went through, however busy the machine is.
+                var loadStarted = DateTime.UtcNow;
                 await Task.Delay(TimeSpan.FromSeconds(2));
+                while (calls.Count(c => c.Answer?.Status == 200) <= 50 && DateTime.UtcNow - loadStarted < TimeSpan.FromSeconds(60))
+                    await Task.Delay(TimeSpan.FromMilliseconds(100));
                 first.Kill();
                 killedAt = DateTime.UtcNow;
                 await load;

@@ -17,7 +17,10 @@ internal static class HandTables
     /// Slots of the rank table: 90,112 for the 76,155 rank multisets of up to seven cards (85 % full,
     /// 176 kB), so that the table leaves more of the second-level cache to the hands being rated.
     /// </summary>
-    public const uint SlotCount = 90_112;
+    public const uint SlotCount = SlotUnits << 13;
+
+    /// <summary>The table holds <see cref="SlotCount"/> = 11 × 8,192 slots, which makes the start slot a 32-bit product.</summary>
+    public const uint SlotUnits = 11;
 
     public const int BucketShift = 32 - BucketBits;
 
@@ -217,7 +220,8 @@ internal static class HandTables
 
     /// <summary>The start slot of a rank hash: the bits below the bucket, scaled to the table.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint Start(uint hash) => (uint)(((ulong)(hash << BucketBits) * SlotCount) >> 32);
+    // (hash << 13) × (11 << 13) >> 32 is ((hash & 0x7FFFF) × 11) >> 6, which stays within 32 bits.
+    public static uint Start(uint hash) => ((hash & ((1u << BucketShift) - 1)) * SlotUnits) >> (BucketShift - 13);
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -230,8 +234,9 @@ internal static class HandTables
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table)
     {
-        displacements = new ushort[1 << BucketBits];
-        table = new ushort[SlotCount];
+        // One spare entry at the end of each: the batch path reads 32 bits at an entry and keeps the low 16.
+        displacements = new ushort[(1 << BucketBits) + 1];
+        table = new ushort[SlotCount + 1];
         var buckets = new List<int>[1 << BucketBits];
         var starts = new uint[hashes.Count];
         for (int i = 0; i < hashes.Count; i++)
