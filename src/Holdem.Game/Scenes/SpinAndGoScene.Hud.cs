@@ -27,6 +27,13 @@ public static partial class SpinAndGoScene
         v.Hud = hud;
         hud.GameScreen = v.GameScreen.GetComponent<CanvasGroup>();
         var act = v.Actions;
+        // Bets in front of the seats, last actions under the names, the seat to act lit with its seconds left.
+        hudObject.AddComponent<TableHud>(t =>
+        {
+            t.TableView = v.GameScreen;
+            t.PotTarget = v.Chips.SceneObject;
+            t.HandDescription = v.HandLabel;
+        });
 
         // The action screen: bottom right, the raise panel above the row of actions.
         var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Game.Bank;
 using Holdem.Game.Multiplayer.Auth;
@@ -34,8 +35,8 @@ public class BackendWireTests
     public void Login_answers_are_read_whatever_the_letter_case(string json, int id)
     {
         Assert.True(BackendJson.TryRead<PlayerApiResponse>(json, BackendJson.IgnoreCase, out var answer, out _));
-        Assert.Equal(id, answer.player!.id);
-        Assert.Equal("ann", answer.player.username);
+        Assert.Equal(id, answer.Player.Id);
+        Assert.Equal("ann", answer.Player.Username);
     }
 
     [Theory]
@@ -44,13 +45,13 @@ public class BackendWireTests
     public void Deposit_answers_are_matched_exactly(string json, float balance)
     {
         Assert.True(BackendJson.TryRead<MoneyTransactionResponse>(json, BackendJson.ExactCase, out var answer, out _));
-        Assert.Equal(balance, answer.totalBalance);
+        Assert.Equal(balance, (float)answer.TotalBalance);
     }
 
     [Fact]
     public void The_deposit_body_has_exactly_the_three_members_in_order()
     {
-        var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = 4, Amount = 1500.5f, PhoneNumber = "+256700000001" });
+        var body = BackendJson.Write(new MoneyTransactionRequest(4, 1500.5f, "+256700000001"));
         Assert.Equal("{\"PlayerId\":4,\"Amount\":1500.5,\"PhoneNumber\":\"+256700000001\"}", body);
     }
 

@@ -21,6 +21,20 @@ public class SeatingTests
         Assert.All(t.Seats, s => Assert.Equal("300", s.moneyText!.text));
     }
 
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    [InlineData(5UL)]
+    public void No_two_seats_show_the_same_avatar(ulong seed)
+    {
+        using var t = new TableFixture(6, seed).Seat();
+        var shown = t.Seats.Select(s => s.playerImageUI!.Sprite).ToList();
+        Assert.All(shown, Assert.NotNull);
+        Assert.Equal(6, shown.Distinct().Count());
+    }
+
     [Fact]
     public void Three_seats_rotate_dealer_and_blinds_down_the_seat_list()
     {

@@ -89,37 +89,70 @@ public class HudTests
     }
 
     [Fact]
-    public void Facing_more_than_the_stack_the_call_is_all_in_and_there_is_nothing_to_raise()
+    public void Facing_more_than_the_stack_one_all_in_button_remains_and_there_is_nothing_to_raise()
     {
         var (f, _) = HumanFacing(500, 600, 60);
         f.In(() => f.Hud.betScrollbar!.Value = 0.3f); // a staged bet does not bring the raise back
-        Assert.Equal("All In", Words(f, "CallButton"));
-        Assert.True(f.Find("CallButton").ActiveSelf);
+        Assert.Equal("FoldButton AllInButton", string.Join(' ', Shown(f).Where(c => c is not ("HalfPotButton" or "MinBetButton" or "PotButton"))));
+        Assert.Equal("All In \n500", Words(f, "AllInButton"));
+        Assert.False(f.Find("CallButton").ActiveSelf);
         Assert.False(f.Find("BetButton").ActiveSelf);
         Assert.False(f.Find("RaiseSection").ActiveSelf);
     }
 
     [Fact]
-    public void A_staged_bet_below_the_highest_bet_is_raised_to_it()
+    public void The_raise_button_pays_exactly_the_bet_it_shows_and_the_bar_never_stages_less_than_a_raise()
     {
-        var (f, human) = HumanFacing(500, 100, 60);
-        f.In(() => f.Hud.betScrollbar!.Value = 0.01f); // stages the big blind, 20
-        Assert.Equal(100, human.GetStagedBet());
-        Assert.Equal("Bet \n100", Words(f, "BetButton"));
-        Assert.False(f.Find("CallButton").ActiveSelf);
+        // Facing a raise to 244 with 60 in and 220 behind: the smallest raise is to 264.
+        var (f, human) = HumanFacing(220, 244, 400, roundBet: 60);
+        Assert.Equal("Call \n184", Words(f, "CallButton"));
+        f.In(() => f.Hud.betScrollbar!.Value = 0.01f);
+        Assert.Equal(264, human.GetStagedBet());
+        Assert.Equal("Raise to \n264", Words(f, "BetButton"));
+        Assert.True(f.Find("CallButton").ActiveSelf);
+
+        var bet = f.Find("BetButton");
+        f.In(() => f.Rt.Ui.Click(bet));
+        f.Rt.Tick();
+        Assert.Equal(264, human.GetCurrentBet());
+        Assert.Equal(220 - 204, human.GetPlayerMoney());
+        Assert.Equal(264, f.In(() => f.Mode.currentHighestBet));
+    }
+
+    [Fact]
+    public void Quick_bets_keep_their_places_greyed_out_when_they_cannot_be_used_and_never_turn_into_a_call()
+    {
+        // 300 behind facing 100: a pot-sized raise (to 500) would take every chip, half the pot (to 250) is a raise.
+        var (f, human) = HumanFacing(300, 100, 500);
+        float[] Places() => f.In(() =>
+        {
+            f.Rt.Ui.Layout();
+            return new[] { "MinBetButton", "HalfPotButton", "PotButton" }.Select(n => f.Find(n).Transform.ScreenRect.X).ToArray();
+        });
+        var before = Places();
+        Assert.True(f.Find("PotButton").ActiveSelf);
+        Assert.False(f.Find("PotButton").GetComponent<Button>()!.Interactable);
+        Assert.True(f.Find("HalfPotButton").GetComponent<Button>()!.Interactable);
+        Assert.Equal(before, Places());
+
+        f.In(() => f.Mode.PlayerAction_BetMin());
+        Assert.Equal(120, human.GetCurrentBet()); // the smallest raise, not a call of 100
+        Assert.Equal(180, human.GetPlayerMoney());
     }
 
     [Theory]
-    [InlineData(0f, 500, 20, 20)]
-    [InlineData(1f, 510, 20, 500)]
-    [InlineData(0.5f, 500, 20, 260)]
-    [InlineData(0.51f, 500, 20, 260)]
-    [InlineData(-3f, 500, 20, 20)]
-    [InlineData(7f, 300, 20, 300)]
-    [InlineData(0.25f, 300, 0, 75)]
-    public void The_scroll_bar_stages_whole_big_blinds_from_one_up_to_the_stack(float value, int money, int bigBlind, int staged)
+    [InlineData(0, 0, 500, 20, 0f, 20)]      // unopened: the big blind up to the most that keeps a chip
+    [InlineData(0, 0, 500, 20, 1f, 480)]
+    [InlineData(0, 0, 500, 20, 0.5f, 260)]
+    [InlineData(0, 0, 500, 20, -3f, 20)]
+    [InlineData(244, 60, 220, 20, 0f, 264)]  // facing a raise: never below the highest bet plus a big blind
+    [InlineData(244, 60, 220, 20, 1f, 264)]
+    [InlineData(100, 0, 300, 20, 1f, 280)]
+    [InlineData(250, 0, 260, 20, 0.5f, 0)]   // a raise would take every chip: nothing to stage
+    [InlineData(600, 0, 500, 20, 0.5f, 0)]   // the call is all in
+    public void The_scroll_bar_stages_legal_raises_in_whole_big_blinds(int highest, int roundBet, int money, int bigBlind, float value, int staged)
     {
-        Assert.Equal(staged, UIManagerBase.StagedBetFor(value, money, bigBlind));
+        Assert.Equal(staged, BetRange.For(highest, roundBet, money, bigBlind).Staged(value));
     }
 
     [Fact]
@@ -134,14 +167,14 @@ public class HudTests
             f.Rt.Tick();
         }
         Assert.Equal(1f, f.Hud.betScrollbar!.Value, 4);
-        Assert.Equal(500, human.GetStagedBet());
+        Assert.Equal(480, human.GetStagedBet()); // the most that keeps a chip; all in is its own button
         Assert.False(plus.Interactable);
         f.In(() => f.Hud.IncreaseBet());
         Assert.Equal(1f, f.Hud.betScrollbar!.Value, 4);
         f.In(() => f.Rt.Ui.Click(minus));
         f.Rt.Tick();
         Assert.Equal(0.95f, f.Hud.betScrollbar!.Value, 4);
-        Assert.Equal(460, human.GetStagedBet()); // 0.95 × 480 + 20 = 476, down to a whole big blind
+        Assert.Equal(460, human.GetStagedBet()); // 0.95 of 23 steps is 22 big blinds above the smallest bet
         Assert.True(plus.Interactable);
         Assert.True(minus.Interactable);
         Assert.Equal(0, human.GetCurrentBet());

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Holdem.Contracts;
 using Holdem.Engine.UI;
 using Holdem.Game.Multiplayer.Auth;
 
@@ -74,7 +75,7 @@ public sealed partial class MoneyTransactionsManager
     {
         TransactionLoadingState(endpoint, true);
         long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
-        var body = BackendJson.Write(new MoneyTransactionRequest { PlayerId = playerId, Amount = amount, PhoneNumber = phoneNumber });
+        var body = BackendJson.Write(new MoneyTransactionRequest(playerId, amount, phoneNumber));
         var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
         var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body, headers);
         yield return request;
@@ -88,13 +89,13 @@ public sealed partial class MoneyTransactionsManager
         else if (BackendJson.TryRead<MoneyTransactionResponse>(result.Text, BackendJson.ExactCase, out var answer, out _))
         {
             // The buy-in screen checks this balance: it must not stay at the amount before the deposit.
-            float balance = answer.totalBalance;
+            float balance = (float)answer.TotalBalance;
             if (AuthManager.Instance is { } account && !account.ApplyBalance(balanceRequest, balance)) balance = account.playerTotalBalance;
             var shown = MoneyText.Amount(balance);
             if (deposit)
             {
                 SetText(Deposit_BalanceUI, shown);
-                SetText(Deposit_ResponseUI, answer.message ?? "");
+                SetText(Deposit_ResponseUI, answer.Message ?? "");
                 ClearFields(Deposit_PhoneNumber_InputField, Deposit_Amount_InputField);
             }
             else

@@ -20,40 +20,27 @@ public sealed partial class PlayerActions
     /// </summary>
     public void Bet(PlayerCore player) => Show(player, Table?.Bet(player));
 
-    /// <summary>Stages the minimum (the highest bet, or the big blind at an unopened table) and bets it.</summary>
-    public void BetMinimum(PlayerCore player)
+    /// <summary>Stages the smallest raise (the big blind at an unopened table) and bets it.</summary>
+    public void BetMinimum(PlayerCore player) => BetTo(player, RangeOf(player).MinTo);
+
+    public void BetHalfPot(PlayerCore player) => BetTo(player, Pot / 2);
+
+    public void BetPot(PlayerCore player) => BetTo(player, Pot);
+
+    /// <summary>
+    /// Bets a quick amount made legal: at least the smallest raise, so a quick bet never turns into a
+    /// call; one that would take all the seat's chips does nothing (the All In button does that).
+    /// </summary>
+    private void BetTo(PlayerCore player, int wanted)
     {
-        if (player.GetPlayerMoney() - BigBlind <= 0) return;
-        if (Highest >= 2)
-        {
-            player.SetStagedBet(Highest);
-        }
-        else
-        {
-            player.SetStagedBet(BigBlind);
-            Game?.SetBigSpender(player);
-        }
+        int bet = RangeOf(player).Legal(wanted);
+        if (bet == 0) return;
+        player.SetStagedBet(bet);
+        Game?.SetBigSpender(player);
         Bet(player);
     }
 
-    public void BetHalfPot(PlayerCore player) => BetFraction(player, Pot / 2);
-
-    public void BetPot(PlayerCore player) => BetFraction(player, Pot);
-
-    private void BetFraction(PlayerCore player, int amount)
-    {
-        if (player.GetPlayerMoney() - amount <= 0) return;
-        if (amount < Highest)
-        {
-            player.SetStagedBet(Highest);
-        }
-        else
-        {
-            player.SetStagedBet(amount);
-            Game?.SetBigSpender(player);
-        }
-        Bet(player);
-    }
+    private BetRange RangeOf(PlayerCore player) => BetRange.For(Highest, player.GetCurrentBet(), player.GetPlayerMoney(), BigBlind);
 
     /// <summary>
     /// Raises the seat's round bet to <paramref name="amount"/>, paying the difference. A raise to no

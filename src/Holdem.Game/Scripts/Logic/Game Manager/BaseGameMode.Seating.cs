@@ -62,11 +62,26 @@ public partial class BaseGameMode
             record.playerName = HumanSeatName();
         }
         record.playerMoney = StartingChips;
-        record.playerImageIndex = AssignRandomSpriteIndex(core.playerSprites);
+        record.playerImageIndex = DistinctSpriteIndex(core);
         seat.Name = record.playerName;
         AllPlayers.Add(core);
         core.InitializePlayer();
         return seat;
+    }
+
+    /// <summary>
+    /// Draws the seat's avatar until it is one no other seat at the table shows (each seat draws from
+    /// its own copy of the pictures, so two seats could otherwise show the same face).
+    /// </summary>
+    private int DistinctSpriteIndex(PlayerCore core)
+    {
+        var taken = AllPlayers.Where(p => p is { IsAlive: true } && p != core && p.playerImageUI != null)
+            .Select(p => p.playerImageUI!.Sprite).ToHashSet();
+        int index = AssignRandomSpriteIndex(core.playerSprites);
+        var sprites = core.playerSprites;
+        while (sprites is { Count: > 0 } && (index < 0 || index >= sprites.Count || taken.Contains(sprites[index])))
+            index = AssignRandomSpriteIndex(sprites);
+        return index;
     }
 
     /// <summary>The stored user name when someone is signed in, otherwise "Guest" (the practice table).</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Scenes;
 using Holdem.Game.Bank;
@@ -74,7 +75,7 @@ public partial class NetworkedGameMode
             Log.Error("Error parsing PlayerID response: " + error);
             yield break;
         }
-        RewardUltimateWinnerServerRpc(winner, player.id);
+        RewardUltimateWinnerServerRpc(winner, player.Id);
     }
 
     /// <summary>Host only: credits the prize to the winner's account through the wallet.</summary>

@@ -31,7 +31,7 @@ public sealed class UIManagerBase : Behaviour
     public SceneObject? MinBetButton;
     public SceneObject? PotButton;
 
-    /// <summary>Chooses the staged bet, from the big blind (0) to the seat's money (1).</summary>
+    /// <summary>Chooses the staged bet, from the smallest legal raise (0) to the most short of all in (1).</summary>
     public Scrollbar? betScrollbar;
 
     public Button? increaseButton;
@@ -71,100 +71,83 @@ public sealed class UIManagerBase : Behaviour
         group.BlocksRaycasts = alpha > 0;
     }
 
-    /// <summary>Shows or hides every action button by what the seat may do now.</summary>
+    /// <summary>
+    /// Shows or hides every action button by what the seat may do now. The quick bets keep their
+    /// places and are greyed out when they cannot be used, so the row never jumps about.
+    /// </summary>
     public void PopulateButtons()
     {
         var e = ButtonEligibility.Instance;
-        ShowButton(BetButton, e?.BetButton_Eligible() ?? false, "Bet \n", GetBigBlind());
-        ShowButton(CallButton, e?.CallButton_Eligible() ?? false, "Call \n", AmountToCall(CurrentPlayer));
+        var range = RangeFor(CurrentPlayer);
+        ShowButton(BetButton, (e?.BetButton_Eligible() ?? false) && range.CanRaise, "", 0);
+        ShowButton(CallButton, (e?.CallButton_Eligible() ?? false) && !range.CallIsAllIn, "Call \n", range.ToCall);
         ShowButton(FoldButton, e?.FoldButton_Eligible() ?? false, "", 0);
         ShowButton(CheckButton, e?.CheckButton_Eligible() ?? false, "", 0);
         ShowButton(AllInButton, e?.AllInButton_Eligible() ?? false, "", 0);
-        ShowButton(RaiseSection, e?.RaiseButton_Eligible() ?? false, "", 0);
-        ShowButton(HalfPotButton, e?.HalfPotButton_Eligible() ?? false, "", 0);
-        ShowButton(MinBetButton, e?.MinButton_Eligible() ?? false, "", 0);
-        ShowButton(PotButton, e?.PotButton_Eligible() ?? false, "", 0);
+        ShowButton(RaiseSection, (e?.RaiseButton_Eligible() ?? false) && range.CanRaise, "", 0);
+        EnableQuickBet(HalfPotButton, (e?.HalfPotButton_Eligible() ?? false) && range.Legal(GetPot() / 2) > 0);
+        EnableQuickBet(MinBetButton, (e?.MinButton_Eligible() ?? false) && range.CanRaise);
+        EnableQuickBet(PotButton, (e?.PotButton_Eligible() ?? false) && range.Legal(GetPot()) > 0);
     }
 
     /// <summary>
-    /// Refreshes the staged-bet text, the call and bet buttons and the plus and minus buttons for the
-    /// current player; runs at the start of a turn and after every scroll bar change.
+    /// Refreshes the staged-bet text, the call, bet and all-in buttons and the plus and minus buttons
+    /// for the current player; runs at the start of a turn and after every scroll bar change. Each
+    /// button says exactly what its press puts in front of the seat.
     /// </summary>
     public void UpdateUI()
     {
         var player = CurrentPlayer;
         if (player == null) return;
-        int highest = GetCurrentHighestBet();
         int money = player.GetPlayerMoney();
-        // The call is worth what the seat still owes, not the whole highest bet.
-        int toCall = AmountToCall(player);
-        SetText(currentBetText, string.Format(CultureInfo.InvariantCulture, "Bet: {0:N0}", player.GetStagedBet()));
-
-        bool callIsAllIn = false;
-        var callWords = Words(CallButton);
-        if (callWords != null)
+        var range = RangeFor(player);
+        int staged = player.GetStagedBet();
+        // Nothing below a legal raise is ever left staged (an earlier street's or turn's amount included).
+        if (staged != 0 && (staged < range.MinTo || staged > range.MaxTo))
         {
-            if (toCall != 0)
-            {
-                CallButton!.SetActive(true);
-                if (toCall < money)
-                {
-                    callWords.text = "Call \n" + toCall.ToString(CultureInfo.InvariantCulture);
-                }
-                else
-                {
-                    callWords.text = "All In";
-                    callIsAllIn = true;
-                    BetButton?.SetActive(false);
-                    RaiseSection?.SetActive(false);
-                }
-            }
-            else
-            {
-                CallButton!.SetActive(false);
-            }
+            staged = range.Legal(staged);
+            player.SetStagedBet(staged);
         }
+        SetText(currentBetText, string.Format(CultureInfo.InvariantCulture, "Bet: {0:N0}", staged));
 
-        var betWords = Words(BetButton);
-        // Facing a bet the seat cannot cover, calling is going all in; there is nothing to raise.
-        if (betWords != null && !callIsAllIn)
+        if (Words(CallButton) is { } callWords)
         {
-            int staged = player.GetStagedBet();
+            // Facing a bet the seat cannot cover, calling is going all in: the All In button does it.
+            bool call = range.ToCall > 0 && !range.CallIsAllIn;
+            CallButton!.SetActive(call);
+            if (call) callWords.text = "Call \n" + range.ToCall.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Words(AllInButton) is { } allInWords && money > 0)
+            allInWords.text = "All In \n" + (player.GetCurrentBet() + money).ToString(CultureInfo.InvariantCulture);
+        if (!range.CanRaise)
+        {
+            BetButton?.SetActive(false);
+            RaiseSection?.SetActive(false);
+        }
+        else if (Words(BetButton) is { } betWords)
+        {
+            BetButton!.SetActive(staged != 0);
             if (staged != 0)
-            {
-                BetButton!.SetActive(true);
-                CallButton?.SetActive(false);
-                if (staged < highest && highest < money)
-                {
-                    staged = highest;
-                    player.SetStagedBet(staged);
-                }
-                betWords.text = "Bet \n" + staged.ToString(CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                BetButton!.SetActive(false);
-            }
+                betWords.text = (GetCurrentHighestBet() == 0 ? "Bet \n" : "Raise to \n") + staged.ToString(CultureInfo.InvariantCulture);
         }
 
-        int stagedNow = player.GetStagedBet();
-        if (decreaseButton != null) decreaseButton.Interactable = GetBigBlind() < stagedNow;
-        if (increaseButton != null) increaseButton.Interactable = stagedNow < money;
+        if (decreaseButton != null) decreaseButton.Interactable = staged > range.MinTo;
+        if (increaseButton != null) increaseButton.Interactable = range.CanRaise && staged < range.MaxTo;
     }
 
     /// <summary>Listener of the scroll bar.</summary>
     public void OnScrollbarValueChanged(float value) => UpdateBetFromScrollbar(value);
 
     /// <summary>
-    /// Stages a whole number of big blinds: the big blind at the left end up to the largest multiple
-    /// of it not above the seat's money at the right end.
+    /// Stages a legal raise in whole big blinds: the smallest raise at the left end, the most the seat
+    /// can raise to while keeping a chip at the right end.
     /// </summary>
     public void UpdateBetFromScrollbar(float scrollValue)
     {
         var player = CurrentPlayer;
         // The bar is the human's: resetting it as a computer seat's turn begins stages nothing for that seat.
         if (player == null || player.isAI) return;
-        int bet = StagedBetFor(scrollValue, player.GetPlayerMoney(), GetBigBlind());
+        int bet = RangeFor(player).Staged(scrollValue);
         if (bet != player.GetStagedBet())
         {
             player.SetStagedBet(bet);
@@ -172,12 +155,15 @@ public sealed class UIManagerBase : Behaviour
         }
     }
 
-    /// <summary>The bet the scroll bar at <paramref name="scrollValue"/> stages for a seat with this money.</summary>
-    public static int StagedBetFor(float scrollValue, int money, int bigBlind)
+    /// <summary>What the seat may stage and press now.</summary>
+    public BetRange RangeFor(PlayerCore? player) =>
+        BetRange.For(GetCurrentHighestBet(), player?.GetCurrentBet() ?? 0, player?.GetPlayerMoney() ?? 0, GetBigBlind());
+
+    private static void EnableQuickBet(SceneObject? button, bool usable)
     {
-        float raw = Math.Clamp(scrollValue, 0f, 1f) * (money - bigBlind) + bigBlind;
-        int rounded = (int)MathF.Round(raw, MidpointRounding.ToEven);
-        return bigBlind > 0 ? bigBlind * (rounded / bigBlind) : rounded;
+        if (button == null) return;
+        button.SetActive(true);
+        if (button.GetComponent<Button>() is { } b) b.Interactable = usable;
     }
 
     /// <summary>Back to the left end (staging the big blind if the bar moved), and the big blind as the text.</summary>
@@ -211,6 +197,8 @@ public sealed class UIManagerBase : Behaviour
     public int GetBigBlind() => Game?.GetBigBlind() ?? 0;
 
     private static int GetCurrentHighestBet() => Game?.GetCurrentHighestBet() ?? 0;
+
+    private static int GetPot() => Game?.GetPotAmount() ?? 0;
 
     private static int AmountToCall(PlayerCore? player) =>
         player == null ? GetCurrentHighestBet() : Math.Max(0, GetCurrentHighestBet() - player.GetCurrentBet());

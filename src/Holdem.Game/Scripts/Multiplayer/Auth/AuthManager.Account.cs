@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Platform;
 
@@ -143,13 +144,13 @@ public sealed partial class AuthManager
             Log.Error("Authentication failed: " + result.Error);
             return;
         }
-        if (!BackendJson.TryRead<PlayerApiResponse>(result.Text, BackendJson.IgnoreCase, out var answer, out var error) || answer.player == null)
+        if (!BackendJson.TryRead<PlayerApiResponse>(result.Text, BackendJson.IgnoreCase, out var answer, out var error) || answer.Player == null)
         {
             Log.Error("Authentication failed: the login answer holds no player record. " + error);
             return;
         }
-        authenticatedUserID = answer.player.id;
-        playerName = answer.player.username ?? "";
+        authenticatedUserID = answer.Player.Id;
+        playerName = answer.Player.Username ?? "";
         PrefsHelper.SetInt(UserIdKey, authenticatedUserID);
         // The signed-in area shows who is signed in from the moment it appears.
         if (profileNameUI != null) profileNameUI.text = playerName;

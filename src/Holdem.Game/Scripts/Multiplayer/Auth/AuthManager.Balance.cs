@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Game.Bank;
 
@@ -42,7 +43,8 @@ public sealed partial class AuthManager
             Log.Error("Error fetching balance: " + error);
             return (0f, false);
         }
-        return ApplyBalance(request, answer.totalBalance) ? (answer.totalBalance, false) : (playerTotalBalance, true);
+        float balance = (float)answer.TotalBalance;
+        return ApplyBalance(request, balance) ? (balance, false) : (playerTotalBalance, true);
     }
 
     /// <summary>

@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Holdem.Game.Logic;
+
+/// <summary>How a seat's last action reads under its name: "Raise to 89", "Call 40", "All In 280", "Check", "Fold".</summary>
+public static class SeatActionText
+{
+    /// <summary>The words for the action at <paramref name="index"/> of a hand's action record.</summary>
+    public static string Describe(IReadOnlyList<TableAction> actions, int index)
+    {
+        var a = actions[index];
+        // A bet into chips already bet this street raises them.
+        int highestBefore = index > 0 && actions[index - 1].Street == a.Street ? actions[index - 1].Highest : 0;
+        string amount(int n) => n.ToString("N0", CultureInfo.CurrentCulture);
+        return a.Action switch
+        {
+            PlayerActions.Action.Check => "Check",
+            PlayerActions.Action.Fold => "Fold",
+            PlayerActions.Action.Call => "Call " + amount(a.Paid),
+            PlayerActions.Action.Bet when highestBefore == 0 => "Bet " + amount(a.Bet),
+            PlayerActions.Action.Bet or PlayerActions.Action.Raise => "Raise to " + amount(a.Bet),
+            PlayerActions.Action.AllIn => "All In " + amount(a.Bet),
+            _ => "",
+        };
+    }
+
+    /// <summary>The seat's last action on the current street, in words, or empty when it has not acted on it.</summary>
+    public static string LastOnStreet(TableCore<PlayerCore> table, PlayerCore seat)
+    {
+        var actions = table.Actions;
+        for (int i = actions.Count - 1; i >= 0; i--)
+        {
+            var a = actions[i];
+            if (a.Street != table.Street) break;
+            if (a.SeatIndex >= 0 && a.SeatIndex < table.HandSeats.Count ? table.HandSeats[a.SeatIndex] == seat : a.Seat == seat.GetPlayerName())
+                return Describe(actions, i);
+        }
+        return "";
+    }
+}
