@@ -14,6 +14,23 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or Overflo
     return 2;
 }
 
+if (options.CheckFile != null)
+{
+    List<string> problems;
+    try
+    {
+        problems = HistoryCheck.Run(options.CheckFile, Holdem.Game.Logic.BaseGameMode.DefaultBigBlind);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+    {
+        Console.Error.WriteLine($"Cannot read the history file {options.CheckFile}: {ex.Message}");
+        return 2;
+    }
+    Console.WriteLine(JsonSerializer.Serialize(new { history = options.CheckFile, brokenInvariants = problems.Count, violations = problems },
+        new JsonSerializerOptions { WriteIndented = true }));
+    return problems.Count == 0 ? 0 : 1;
+}
+
 StreamWriter? history = null;
 if (options.HistoryFile != null)
 {

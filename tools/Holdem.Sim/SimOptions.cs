@@ -3,17 +3,17 @@ using System.Globalization;
 namespace Holdem.Sim;
 
 /// <summary>The simulator's command line.</summary>
-internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool FavoredDealing, string? HistoryFile, float Step, int MaxHands)
+internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool FavoredDealing, string? HistoryFile, float Step, int MaxHands, string? CheckFile = null)
 {
     public const string Usage =
-        "Usage: Holdem.Sim [--tables N] [--seed S] [--players K] [--favored-dealing] [--history FILE] [--step SECONDS] [--max-hands H]";
+        "Usage: Holdem.Sim [--tables N] [--seed S] [--players K] [--favored-dealing] [--history FILE] [--step SECONDS] [--max-hands H]\n       Holdem.Sim --check-history FILE";
 
     public static SimOptions Parse(string[] args)
     {
         int tables = 100, players = 3, maxHands = 2000;
         ulong seed = 1;
         bool favored = false;
-        string? history = null;
+        string? history = null, check = null;
         float step = 0.1f;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,6 +28,7 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
                     break;
                 case "--favored-dealing": favored = true; break;
                 case "--history": history = Next(); break;
+                case "--check-history": check = Next(); break;
                 case "--step":
                     step = float.Parse(Next(), CultureInfo.InvariantCulture);
                     if (step is <= 0 or > 0.5f) throw new ArgumentException("--step must be above 0 and at most 0.5 seconds");
@@ -37,7 +38,7 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }
         }
-        return new SimOptions(tables, seed, players, favored, history, step, maxHands);
+        return new SimOptions(tables, seed, players, favored, history, step, maxHands, check);
     }
 
     private static int PositiveInt(string text, string name)

@@ -131,6 +131,27 @@ public class HandFlowTests
     }
 
     [Fact]
+    public void A_turn_passes_over_an_all_in_seat_to_the_seat_that_still_owes_instead_of_playing_the_hand_out()
+    {
+        using var t = new TableFixture().Seat(allManual: true);
+        t.In(() => t.Seats[0].SetPlayerMoney(100));
+        t.Deal();
+        t.AwaitTurn();
+        t.In(() => t.Engine.PlayerAction_All_In());         // seat 0: 80 in, no chips left
+        t.AwaitTurn();
+        t.In(() => t.Engine.PlayerAction_Call());           // seat 2 calls 80
+        t.AwaitTurn();
+        t.In(() => t.Actions.Raise(t.Seats[1], 200));       // seat 1 raises to 200
+        t.In(() => t.Engine.ProcessPlayerAction(t.Seats[1]));
+        var next = t.AwaitTurn();
+        Assert.Same(t.Seats[2], next);
+        Assert.False(t.Engine.ShowDownActive);
+        t.In(() => t.Engine.PlayerAction_Call());           // seat 2 answers the raise
+        Assert.True(t.Runtime.AdvanceUntil(() => t.Engine.currentPhase == BaseGameMode.GamePhase.Flop, 10));
+        Assert.Equal((200, 200), (t.Seats[1].GetHandTotal() - 20, t.Seats[2].GetHandTotal() - 20));
+    }
+
+    [Fact]
     public void The_next_hand_comes_ten_seconds_after_the_payout()
     {
         using var t = ManualTable();

@@ -39,6 +39,8 @@ public partial class BaseGameMode
         while (true)
         {
             int n = ActivePlayers.Count;
+            // A seat's state changed outside an action (a seat left): find the turn again.
+            if (Table.Current == null && !Table.StreetOver) Table.RestartTurn();
             var next = Table.Current;
             if (n >= 2 && next != null && !ShowDownActive && !Table.StreetOver)
             {

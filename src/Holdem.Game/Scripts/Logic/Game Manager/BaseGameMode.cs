@@ -12,6 +12,9 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public partial class BaseGameMode : Behaviour, ITableEngine
 {
+    /// <summary>The forced bet every seat pays unless the scene sets another.</summary>
+    public const int DefaultBigBlind = 20;
+
     private TableCore<PlayerCore>? table;
 
     /// <summary>The table's rules and state; play moves down the seat list, the blinds one and two seats after the dealer.</summary>
@@ -19,7 +22,7 @@ public partial class BaseGameMode : Behaviour, ITableEngine
 
     private TableCore<PlayerCore> CreateTable()
     {
-        var core = new TableCore<PlayerCore>(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: 20) { InitialDealerPosition = 5 };
+        var core = new TableCore<PlayerCore>(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: DefaultBigBlind) { InitialDealerPosition = 5 };
         core.PotChanged += UpdatePot;
         core.MoneyChanged += seat => seat.UpdateMoneyUI();
         return core;
