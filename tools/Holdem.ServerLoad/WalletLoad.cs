@@ -96,17 +96,17 @@ internal sealed class WalletLoad(LoadOptions options)
             switch (random.Next(4))
             {
                 case 0:
-                    await CallAsync(id, +amount, () => http.PostAsJsonAsync("/api/MoneyTransaction/deposit", new MoneyTransactionRequest(id, amount, "+256700000000")));
+                    await CallAsync(id, +amount, () => Transfer(http, "deposit", id, amount));
                     break;
                 case 1:
-                    await CallAsync(id, -amount, () => http.PostAsJsonAsync("/api/MoneyTransaction/withdraw", new MoneyTransactionRequest(id, amount, "+256700000000")));
+                    await CallAsync(id, -amount, () => Transfer(http, "withdraw", id, amount));
                     break;
                 case 2:
                     await CallAsync(id, -amount, () => Post(http, "buyin", id, amount, StakeTables.Friends));
                     break;
                 default:
                     if (await CallAsync(id, -amount, () => Post(http, "buyin", id, amount, StakeTables.SpinAndGo)))
-                        await CallAsync(id, null, () => Post(http, "reward", id, amount * 3, null));
+                        await CallAsync(id, null, () => Post(http, "reward", id, amount * 3, null)); // the smallest prize a buy-in draws
                     break;
             }
         }
@@ -141,6 +141,7 @@ internal sealed class WalletLoad(LoadOptions options)
         return false;
     }
 
+    /// <summary>A buy-in or reward as the game sends it, under a new idempotency key.</summary>
     private static Task<HttpResponseMessage> Post(HttpClient http, string path, int id, int amount, string? table)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/api/MoneyTransaction/" + path)
@@ -149,6 +150,18 @@ internal sealed class WalletLoad(LoadOptions options)
         };
         if (table is not null)
             request.Headers.Add(StakeTables.Header, table);
+        request.Headers.Add(WalletHeaders.IdempotencyKey, Guid.NewGuid().ToString("N"));
+        return http.SendAsync(request);
+    }
+
+    /// <summary>A deposit or withdrawal as the game sends it, under a new idempotency key.</summary>
+    private static Task<HttpResponseMessage> Transfer(HttpClient http, string path, int id, int amount)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/api/MoneyTransaction/" + path)
+        {
+            Content = JsonContent.Create(new MoneyTransactionRequest(id, amount, "+256700000000")),
+        };
+        request.Headers.Add(WalletHeaders.IdempotencyKey, Guid.NewGuid().ToString("N"));
         return http.SendAsync(request);
     }
 

@@ -43,12 +43,14 @@ internal static class LedgerBook
 
     /// <summary>Adds to (or takes from) the house sub-account of <paramref name="playerId"/> with one
     /// relative update: the row's lock orders concurrent writers and none of their changes is lost.
-    /// Pending player changes are written first, so the player's row is always taken before the
-    /// house's. The house may go below zero.</summary>
+    /// The player's row is always taken before the house's: on PostgreSQL <see cref="LockPlayerAsync"/>
+    /// already holds it; on SQLite the pending player changes are written first. The house may go
+    /// below zero.</summary>
     public static async Task ChangeHouseAsync(HoldemDbContext db, int accounts, int playerId, long deltaCents, LedgerKind kind,
         string reason, long? stakeId, DateTime now, CancellationToken ct)
     {
-        await db.SaveChangesAsync(ct);
+        if (!db.IsPostgres)
+            await db.SaveChangesAsync(ct);
         var account = HouseWallet.AccountOf(playerId, accounts);
         var after = (await db.Database.SqlQuery<long>(
                 $"UPDATE house_wallet SET \"BalanceCents\" = \"BalanceCents\" + {deltaCents} WHERE \"Id\" = {account} RETURNING \"BalanceCents\" AS \"Value\"")

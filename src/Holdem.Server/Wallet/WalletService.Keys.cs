@@ -24,9 +24,12 @@ public sealed partial class WalletService
             {
                 try
                 {
+                    var firstTry = attempt == 1;
                     return await work.RunAsync(async (db, c) =>
                     {
-                        if (await ClaimAsync(db, request, c) is { } repeat)
+                        // Most keys are new: the first try claims without looking, and a key already
+                        // there fails the insert, after which the next try looks it up first.
+                        if (await ClaimAsync(db, request, c, look: !firstTry) is { } repeat)
                             return repeat;
                         var answer = await change(db, c);
                         // A payment's first step leaves the key claimed; its outcome completes it later.
@@ -39,7 +42,7 @@ public sealed partial class WalletService
                 {
                     return await work.RunAsync(async (db, c) =>
                     {
-                        if (await ClaimAsync(db, request, c) is { } repeat)
+                        if (await ClaimAsync(db, request, c, look: true) is { } repeat)
                             return repeat;
                         var answer = WalletAnswer.From(refusal);
                         await CompleteAsync(db, request.PlayerId, request.Endpoint, request.Key, answer, c);
@@ -47,7 +50,7 @@ public sealed partial class WalletService
                     }, ct);
                 }
             }
-            catch (DbUpdateException e) when (request.Key is not null && attempt < 3 && IsDuplicateKey(e))
+            catch (DbUpdateException e) when (request.Key is not null && attempt < 4 && IsDuplicateKey(e))
             {
                 // The same key arrived twice at once and the other one claimed it first: look again.
             }
@@ -55,11 +58,11 @@ public sealed partial class WalletService
     }
 
     /// <summary>Claims the request's key, or answers the repeat of an earlier request.</summary>
-    private static async Task<WalletAnswer?> ClaimAsync(HoldemDbContext db, KeyedRequest request, CancellationToken ct)
+    private static async Task<WalletAnswer?> ClaimAsync(HoldemDbContext db, KeyedRequest request, CancellationToken ct, bool look)
     {
         if (request.Key is null)
             return null;
-        var found = await db.IdempotencyKeys.FindAsync([request.PlayerId, request.Endpoint, request.Key], ct);
+        var found = look ? await db.IdempotencyKeys.FindAsync([request.PlayerId, request.Endpoint, request.Key], ct) : null;
         if (found is not null)
             return Repeat(found, request);
         db.IdempotencyKeys.Add(new IdempotencyRecord

@@ -39,7 +39,7 @@ public sealed partial class WalletService
         catch (HttpRequestException e)
         {
             log.LogError(e, "Collecting a deposit of {Amount} for player {PlayerId} failed", Money.ToText(cents), request.PlayerId);
-            return await FinishCollectionAsync(payment.Id, null, WalletAnswer.Text(StatusCodes.Status502BadGateway, ProviderDown));
+            return await FinishCollectionAsync(payment, null, WalletAnswer.Text(StatusCodes.Status502BadGateway, ProviderDown));
         }
         catch (Exception e)
         {
@@ -50,7 +50,7 @@ public sealed partial class WalletService
         }
         if (!result.Approved)
             log.LogWarning("Deposit of {Amount} for player {PlayerId} from {Phone} declined", Money.ToText(cents), request.PlayerId, phone.Masked);
-        return await FinishCollectionAsync(payment.Id, result,
+        return await FinishCollectionAsync(payment, result,
             WalletAnswer.Text(StatusCodes.Status402PaymentRequired, result.Message ?? "The payment was declined"));
     }
 
@@ -62,6 +62,7 @@ public sealed partial class WalletService
     public async Task<WalletAnswer> WithdrawAsync(KeyedRequest request, long cents, PhoneNumber phone, CancellationToken ct)
     {
         Payment? payment = null;
+        long balanceAfterDebit = 0;
         var repeat = await RunKeyedAsync(request, async (db, c) =>
         {
             var player = await LedgerBook.LockPlayerAsync(db, request.PlayerId, c);
@@ -71,6 +72,7 @@ public sealed partial class WalletService
             db.Payments.Add(payment);
             await db.SaveChangesAsync(c);
             LedgerBook.ChangePlayer(db, player, -cents, LedgerKind.Withdrawal, $"Mobile money to {phone.Masked}", null, DateTime.UtcNow, payment.Id);
+            balanceAfterDebit = player.BalanceCents;
             return Pending;
         }, ct);
         if (payment is null || repeat != Pending)
@@ -85,14 +87,14 @@ public sealed partial class WalletService
         catch (HttpRequestException e)
         {
             log.LogError(e, "Payout of {Amount} to player {PlayerId} failed", Money.ToText(cents), request.PlayerId);
-            return await FinishPayoutAsync(payment.Id, null, WalletAnswer.Text(StatusCodes.Status402PaymentRequired, PayoutNotSent));
+            return await FinishPayoutAsync(payment, balanceAfterDebit, null, WalletAnswer.Text(StatusCodes.Status402PaymentRequired, PayoutNotSent));
         }
         catch (Exception e)
         {
             log.LogError(e, "Payout {Reference} to player {PlayerId} ended without an answer; left pending", payment.Reference, request.PlayerId);
             return WalletAnswer.Text(StatusCodes.Status502BadGateway, PayoutUnconfirmed);
         }
-        return await FinishPayoutAsync(payment.Id, result,
+        return await FinishPayoutAsync(payment, balanceAfterDebit, result,
             WalletAnswer.Text(StatusCodes.Status402PaymentRequired, result.Message ?? "The payment was declined"));
     }
 
@@ -101,56 +103,52 @@ public sealed partial class WalletService
     /// closed together, once (a payment already closed answers as it was closed); otherwise the
     /// payment fails with <paramref name="failure"/>. The request's key gets the same answer.
     /// </summary>
-    internal Task<WalletAnswer> FinishCollectionAsync(long paymentId, PaymentResult? result, WalletAnswer failure) =>
+    internal Task<WalletAnswer> FinishCollectionAsync(Payment payment, PaymentResult? result, WalletAnswer failure) =>
         work.RunAsync(async (db, c) =>
         {
-            var payment = await db.Payments.SingleAsync(p => p.Id == paymentId, c);
-            var phone = PhoneNumber.TryParse(payment.Phone)!;
-            WalletAnswer answer;
-            if (payment.Status == PaymentStatus.Completed)
-                return await StoredAnswerAsync(db, payment, KeyedRequest.Deposit, c) ?? failure;
-            if (result is { Approved: true })
+            var approved = result is { Approved: true };
+            // The usual case: still pending, and closed here by one conditional update, which also
+            // makes sure that only one booking (this request's or a recovery pass's) goes ahead.
+            if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Failed, result, c))
             {
-                if (payment.Status != PaymentStatus.Pending)
-                    log.LogError("Deposit {Reference} was collected after it had been given up; crediting it now", payment.Reference);
+                // A collection made after a recovery pass gave it up is still the player's money.
+                if (!approved || !await CloseIfAsync(db, payment.Id, PaymentStatus.Failed, PaymentStatus.Completed, result, c))
+                    return await StoredAnswerAsync(db, payment, KeyedRequest.Deposit, c) ?? failure;
+                log.LogError("Deposit {Reference} was collected after it had been given up; crediting it now", payment.Reference);
+            }
+            var answer = failure;
+            if (approved)
+            {
+                var phone = PhoneNumber.TryParse(payment.Phone)!;
                 var player = await LedgerBook.LockPlayerAsync(db, payment.PlayerId, c);
                 LedgerBook.ChangePlayer(db, player, payment.AmountCents, LedgerKind.Deposit,
-                    $"Mobile money from {phone.Masked}, reference {result.Reference}", null, DateTime.UtcNow, payment.Id);
-                Close(payment, PaymentStatus.Completed, result);
+                    $"Mobile money from {phone.Masked}, reference {result!.Reference}", null, DateTime.UtcNow, payment.Id);
                 answer = Transferred(payment.PlayerId, "deposit", payment.AmountCents, player.BalanceCents, phone, result.Network,
                     DepositMessage(payment.AmountCents, player.BalanceCents));
                 log.LogInformation("Deposit of {Amount} for player {PlayerId} from {Phone}, reference {Reference}",
                     Money.ToText(payment.AmountCents), payment.PlayerId, phone.Masked, result.Reference);
-            }
-            else if (payment.Status == PaymentStatus.Pending)
-            {
-                Close(payment, PaymentStatus.Failed, result);
-                answer = failure;
-            }
-            else
-            {
-                return await StoredAnswerAsync(db, payment, KeyedRequest.Deposit, c) ?? failure;
             }
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Deposit, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None); // the money may have been taken: the booking must land even if the caller has gone
 
     /// <summary>Books the provider's answer to a payout: approved, the payment is closed; otherwise the
-    /// debit goes back on the balance with <paramref name="failure"/> as the answer. Once either way.</summary>
-    internal Task<WalletAnswer> FinishPayoutAsync(long paymentId, PaymentResult? result, WalletAnswer failure) =>
+    /// debit goes back on the balance with <paramref name="failure"/> as the answer. Once either way.
+    /// <paramref name="balanceAfterDebit"/> is the balance the debit left, when the caller knows it.</summary>
+    internal Task<WalletAnswer> FinishPayoutAsync(Payment payment, long? balanceAfterDebit, PaymentResult? result, WalletAnswer failure) =>
         work.RunAsync(async (db, c) =>
         {
-            var payment = await db.Payments.SingleAsync(p => p.Id == paymentId, c);
-            if (payment.Status != PaymentStatus.Pending)
+            var approved = result is { Approved: true };
+            if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Refunded, result, c))
                 return await StoredAnswerAsync(db, payment, KeyedRequest.Withdraw, c) ?? failure;
             var phone = PhoneNumber.TryParse(payment.Phone)!;
-            WalletAnswer answer;
-            if (result is { Approved: true })
+            var answer = failure;
+            if (approved)
             {
-                var debit = await db.Ledger.Where(e => e.PaymentId == payment.Id && e.Kind == LedgerKind.Withdrawal)
+                var debit = balanceAfterDebit ?? await db.Ledger
+                    .Where(e => e.PaymentId == payment.Id && e.Kind == LedgerKind.Withdrawal)
                     .Select(e => e.BalanceAfterCents).SingleAsync(c);
-                Close(payment, PaymentStatus.Completed, result);
-                answer = Transferred(payment.PlayerId, "withdraw", payment.AmountCents, debit, phone, result.Network,
+                answer = Transferred(payment.PlayerId, "withdraw", payment.AmountCents, debit, phone, result!.Network,
                     WithdrawalMessage(payment.AmountCents, debit));
                 log.LogInformation("Withdrawal of {Amount} for player {PlayerId} to {Phone}, reference {Reference}",
                     Money.ToText(payment.AmountCents), payment.PlayerId, phone.Masked, result.Reference);
@@ -160,12 +158,25 @@ public sealed partial class WalletService
                 var player = await LedgerBook.LockPlayerAsync(db, payment.PlayerId, c);
                 LedgerBook.ChangePlayer(db, player, payment.AmountCents, LedgerKind.Refund, "Withdrawal not paid out, returned",
                     null, DateTime.UtcNow, payment.Id);
-                Close(payment, PaymentStatus.Refunded, result);
-                answer = failure;
             }
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Withdraw, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None);
+
+    /// <summary>Moves a payment from one status to another if it still has the first; answers whether it did.</summary>
+    private static async Task<bool> CloseIfAsync(HoldemDbContext db, long id, PaymentStatus from, PaymentStatus to,
+        PaymentResult? result, CancellationToken ct)
+    {
+        var reference = result?.Reference is { Length: > 0 } r ? r : null;
+        var network = result?.Network is { Length: > 0 } n ? n : null;
+        var now = DateTime.UtcNow;
+        return await db.Payments.Where(p => p.Id == id && p.Status == from).ExecuteUpdateAsync(u => u
+            .SetProperty(p => p.Status, to)
+            .SetProperty(p => p.ProviderReference, p => reference ?? p.ProviderReference)
+            .SetProperty(p => p.Network, p => network ?? p.Network)
+            .SetProperty(p => p.ClosedAt, now)
+            .SetProperty(p => p.Version, p => p.Version + 1), ct) == 1;
+    }
 
     /// <summary>
     /// Finishes every payment left pending for longer than the grace period (a server that stopped
@@ -201,8 +212,8 @@ public sealed partial class WalletService
                 continue;
             }
             var answer = payment.Kind == PaymentKind.Collection
-                ? await FinishCollectionAsync(id, result, WalletAnswer.Text(StatusCodes.Status502BadGateway, DepositNotConfirmed))
-                : await FinishPayoutAsync(id, result, WalletAnswer.Text(StatusCodes.Status502BadGateway, PayoutNotSent));
+                ? await FinishCollectionAsync(payment, result, WalletAnswer.Text(StatusCodes.Status502BadGateway, DepositNotConfirmed))
+                : await FinishPayoutAsync(payment, null, result, WalletAnswer.Text(StatusCodes.Status502BadGateway, PayoutNotSent));
             log.LogWarning("Pending {Kind} {Reference} of player {PlayerId} from node {Node} finished after a stop: {Outcome}",
                 payment.Kind, payment.Reference, payment.PlayerId, payment.Node, answer.IsSuccess ? "completed" : "given up, nothing kept");
             finished++;
@@ -228,15 +239,6 @@ public sealed partial class WalletService
 
     private static PaymentRequest ToRequest(Payment payment, PhoneNumber phone) =>
         new(payment.PlayerId, Money.ToAmount(payment.AmountCents), phone, payment.Reference);
-
-    private static void Close(Payment payment, PaymentStatus status, PaymentResult? result)
-    {
-        payment.Status = status;
-        payment.ProviderReference = result?.Reference is { Length: > 0 } r ? r : payment.ProviderReference;
-        payment.Network = result?.Network is { Length: > 0 } n ? n : payment.Network;
-        payment.ClosedAt = DateTime.UtcNow;
-        payment.Version++;
-    }
 
     private static async Task<WalletAnswer?> StoredAnswerAsync(HoldemDbContext db, Payment payment, string endpoint, CancellationToken ct)
     {
