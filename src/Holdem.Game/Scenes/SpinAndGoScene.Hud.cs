@@ -33,6 +33,9 @@ public static partial class SpinAndGoScene
             t.TableView = v.GameScreen;
             t.PotTarget = v.Chips.SceneObject;
             t.HandDescription = v.HandLabel;
+            t.Board = v.Board;
+            // Each pot's winners, between the upper seats above the pot.
+            t.PotResults = TableWidgets.Label(v.GameScreen, TableHud.PotResultsName, "", 0, 232, 760, 84, 26, TableWidgets.Paper, bold: true, shadow: 2);
         });
 
         // The action screen: bottom right, the raise panel above the row of actions.

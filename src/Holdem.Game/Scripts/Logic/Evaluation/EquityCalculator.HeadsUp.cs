@@ -42,7 +42,7 @@ public static partial class EquityCalculator
     {
         var plan = HeadsUpPlan.Create(s);
         var count = plan.CountRankClasses();
-        var items = plan.SuitedWork();
+        var items = plan.SuitedWork(split: threads > 1);
         var partial = new HeadsUpCount[items.Count];
         int done = 0;
         void Run(int i)
@@ -68,8 +68,12 @@ public static partial class EquityCalculator
         ];
     }
 
-    /// <summary>One share of the suited completions: those whose <see cref="Suit"/> cards begin with the card at <see cref="First"/>.</summary>
-    private readonly record struct SuitedItem(int Suit, int Cards, int First, int Copies);
+    /// <summary>
+    /// One share of the suited completions: those with <see cref="Cards"/> new cards of
+    /// <see cref="Suit"/>, the first of them at <see cref="First"/> of that suit's cards and the first
+    /// other card at <see cref="Other"/> of the other cards (−1: no suited card, or any other cards).
+    /// </summary>
+    private readonly record struct SuitedItem(int Suit, int Cards, int First, int Other, int Copies);
 
     private sealed class HeadsUpPlan
     {
@@ -150,8 +154,12 @@ public static partial class EquityCalculator
                 RankClasses(rank + 1, left - c, ways * Choose(available[rank], c), added + (ulong)c * rankKey, available, ref count);
         }
 
-        /// <summary>The shares of the suited completions, one per suit and first card of that suit.</summary>
-        public List<SuitedItem> SuitedWork()
+        /// <summary>
+        /// The shares of the suited completions, one per suit, count of suited cards and first suited
+        /// card; when <paramref name="split"/>, also per first other card, small enough that threads
+        /// finish close together.
+        /// </summary>
+        public List<SuitedItem> SuitedWork(bool split)
         {
             var items = new List<SuitedItem>();
             for (int suit = 0; suit < 4; suit++)
@@ -159,44 +167,52 @@ public static partial class EquityCalculator
                 if (!Relevant(suit) || copies[suit] == 0) continue;
                 for (int k = threshold[suit]; k <= Math.Min(missing, suitCards[suit].Length); k++)
                 {
-                    if (k == 0) items.Add(new SuitedItem(suit, 0, -1, copies[suit]));
-                    else
-                        for (int first = 0; first <= suitCards[suit].Length - k; first++)
-                            items.Add(new SuitedItem(suit, k, first, copies[suit]));
+                    int rest = missing - k;
+                    var firsts = k == 0 ? [-1] : Enumerable.Range(0, suitCards[suit].Length - k + 1);
+                    var others = rest == 0 || !split ? [-1] : Enumerable.Range(0, otherCards[suit].Length - rest + 1);
+                    foreach (int first in firsts)
+                        foreach (int other in others)
+                            items.Add(new SuitedItem(suit, k, first, other, copies[suit]));
                 }
             }
             return items;
         }
 
         /// <summary>
-        /// The correction of one share: for each completion with exactly <see cref="SuitedItem.Cards"/>
-        /// cards of the suit, the first of them at <see cref="SuitedItem.First"/>, the real showdown
-        /// counted in place of the rank-class one.
+        /// The correction of one share: for each of its completions, the real showdown counted in
+        /// place of the rank-class one.
         /// </summary>
         public HeadsUpCount CountSuited(SuitedItem item)
         {
             var count = new HeadsUpCount();
-            var suited = suitCards[item.Suit];
-            if (item.Cards == 0) Others(item.Suit, 0, missing, setup.BoardKey, setup.BoardMask, ref count);
-            else
+            ulong key = setup.BoardKey, mask = setup.BoardMask;
+            if (item.First >= 0)
             {
-                int id = suited[item.First];
-                Suited(item.Suit, item.First + 1, item.Cards - 1, setup.BoardKey + FastHandEvaluator.CardKey(id),
-                    setup.BoardMask | FastHandEvaluator.CardMask(id), ref count);
+                int id = suitCards[item.Suit][item.First];
+                key += FastHandEvaluator.CardKey(id);
+                mask |= FastHandEvaluator.CardMask(id);
             }
+            if (item.Other >= 0)
+            {
+                int id = otherCards[item.Suit][item.Other];
+                key += FastHandEvaluator.CardKey(id);
+                mask |= FastHandEvaluator.CardMask(id);
+            }
+            int others = missing - item.Cards - (item.Other >= 0 ? 1 : 0);
+            Suited(item.Suit, item.First + 1, Math.Max(0, item.Cards - 1), item.Other + 1, others, key, mask, ref count);
             return count;
         }
 
-        private void Suited(int suit, int start, int left, ulong key, ulong mask, ref HeadsUpCount count)
+        private void Suited(int suit, int start, int left, int otherStart, int others, ulong key, ulong mask, ref HeadsUpCount count)
         {
             if (left == 0)
             {
-                Others(suit, 0, missing - BitOperations.PopCount((mask & ~setup.BoardMask) >> (16 * suit) & 0x1FFF), key, mask, ref count);
+                Others(suit, otherStart, others, key, mask, ref count);
                 return;
             }
             var suited = suitCards[suit];
             for (int i = start; i <= suited.Length - left; i++)
-                Suited(suit, i + 1, left - 1, key + FastHandEvaluator.CardKey(suited[i]), mask | FastHandEvaluator.CardMask(suited[i]), ref count);
+                Suited(suit, i + 1, left - 1, otherStart, others, key + FastHandEvaluator.CardKey(suited[i]), mask | FastHandEvaluator.CardMask(suited[i]), ref count);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -7,13 +7,16 @@ namespace Holdem.Game.Logic.Evaluation;
 /// The one Monte Carlo sampler of the game: the equity calculator's sampled runs and the computer
 /// opponents' decisions both draw here. Each sample deals the rest of the board and the unknown
 /// hands by a partial shuffle of the unseen cards in place (no copy per sample), adds the board
-/// once and then each hand's two cards, and stops dealing opponents as soon as one beats the hero.
+/// once and then each hand's two cards, and counts the outcome without branches.
 /// The generator is a fast one seeded from the shared generator: sampling needs speed, not secrecy,
 /// and the deal itself never draws from it.
 /// </summary>
 public static class EquitySampler
 {
     private const ulong FlushBits = 0x8888;
+
+    // A tie's share of the pot by the number of opponents tied with the hero (none: no tie share).
+    private static readonly double[] ShareOf = [0, 1.0 / 2, 1.0 / 3, 1.0 / 4, 1.0 / 5, 1.0 / 6];
 
     /// <summary>
     /// A computer seat's chance to win at showdown against <paramref name="opponents"/> unknown hands,
@@ -79,21 +82,21 @@ public static class EquitySampler
                 m |= FastHandEvaluator.CardMask(card);
             }
             int hero = Value(k + heroKey, m | heroMask);
-            int tied = 0;
-            bool beaten = false;
+            // Who wins is not predictable, so it is counted without branches: every opponent is dealt.
+            int beaten = 0, tied = 0;
             for (int o = 0; o < opponents; o++, j += 2)
             {
                 int a = Draw(ref cards, j, n, ref random, ref bits), b = Draw(ref cards, j + 1, n, ref random, ref bits);
                 int v = Value(k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b),
                     m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
-                if (v > hero) { beaten = true; break; }
-                if (v == hero) tied++;
+                beaten |= (hero - v) >> 31;
+                tied += v == hero ? 1 : 0;
             }
-            if (!beaten)
-            {
-                if (tied == 0) wins++;
-                else { ties++; shares += 1.0 / (tied + 1); }
-            }
+            int standing = beaten + 1; // 1 when no opponent beats the hero, else 0
+            int alone = tied == 0 ? standing : 0;
+            wins += alone;
+            ties += standing - alone;
+            shares += standing * ShareOf[tied];
             if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
         }
         progress?.Invoke(1);

@@ -32,6 +32,9 @@ public sealed class SpinAndGo : BaseGameMode
     /// <summary>The result announcement.</summary>
     public Text? rewardText;
 
+    /// <summary>The prize in plain words once the table ends.</summary>
+    public Text? prizeWordsUI;
+
     /// <summary>The price paid for this table.</summary>
     public int buyInPrice;
 
@@ -103,7 +106,26 @@ public sealed class SpinAndGo : BaseGameMode
         DealHoleCards();
     }
 
-    protected override void AnnounceResult(string text) => AnnounceSpinAndGoResults(text);
+    protected override void AnnounceResult(string text)
+    {
+        AnnounceSpinAndGoResults(text);
+        ShowPrizeWords(humanWon: false);
+    }
+
+    /// <summary>What the table's end means for the player's money, in plain words.</summary>
+    public static string PrizeWords(bool humanWon, bool practice, float prize)
+    {
+        string amount = Holdem.Game.Bank.MoneyText.WithCurrency(prize);
+        if (practice) return humanWon ? $"You won {amount} on the reel. This practice table moves no money." : "This practice table moves no money.";
+        return humanWon ? $"You won {amount}, credited to your balance." : $"The prize of {amount} stays with the table.";
+    }
+
+    private void ShowPrizeWords(bool humanWon)
+    {
+        if (prizeWordsUI == null) return;
+        bool practice = DataManager.Instance is not { practice: false };
+        prizeWordsUI.text = PrizeWords(humanWon, practice, gameManager?.GetRewardMoney() ?? RewardAmount);
+    }
 
     protected override void AwardWinner(PlayerCore winner) => AwardSpinAndGoWinner(winner);
 
@@ -121,6 +143,7 @@ public sealed class SpinAndGo : BaseGameMode
             announcement = ComputerWonText;
         }
         AnnounceSpinAndGoResults(announcement);
+        ShowPrizeWords(!winner.isAI);
         if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 

@@ -12,7 +12,7 @@ namespace Holdem.Game.Logic;
 /// gathered into the pot when the street ends; each seat's last action on the street under its name;
 /// and the seat to act lit up with the seconds left of its turn.
 /// </summary>
-public sealed class TableHud : Behaviour
+public sealed partial class TableHud : Behaviour
 {
     public const string LastActionName = "LastAction";
     public const string CountdownName = "TurnCountdown";
@@ -73,15 +73,18 @@ public sealed class TableHud : Behaviour
         if (HandDescription != null && game.GetDescribedSeat() is { } described && described.GetFoldStatus() && HandDescription.text.Length > 0)
             HandDescription.text = "";
         Fly();
+        ShowdownStep(game, table);
     }
 
     private void Refresh(SeatWidgets w, PlayerCore seat, TableCore<PlayerCore> table, bool toAct, float secondsLeft)
     {
         string said = SeatActionText.LastOnStreet(table, seat);
+        // At the showdown the line under the name names the hand the seat showed.
+        if (shownHands.TryGetValue(seat, out var handName)) said = handName;
         // Chips stand in front of a seat only while the street it bet them on lasts: once the street is
         // over they are the pot's, even while the round bet is still on record (a folded seat's, or
         // until the next street's cards are down).
-        int bet = said.Length == 0 ? 0 : seat.State.RoundBet;
+        int bet = said.Length == 0 || shownHands.ContainsKey(seat) ? 0 : seat.State.RoundBet;
         if (bet != w.ShownBet)
         {
             // A stack that empties while the pot keeps its chips was gathered into it.

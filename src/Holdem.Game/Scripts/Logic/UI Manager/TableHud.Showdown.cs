@@ -1,0 +1,80 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.Sprites;
+using Holdem.Engine.UI;
+
+namespace Holdem.Game.Logic;
+
+public sealed partial class TableHud
+{
+    public const string PotResultsName = "PotResults";
+    public const string WinMarkName = "WinMark";
+
+    private static readonly Color MarkColor = new(1f, 0.84f, 0.35f);
+
+    /// <summary>The board's card holder, whose cards are marked when they make a winning hand.</summary>
+    public SceneObject? Board { get; set; }
+
+    /// <summary>Where each pot's winners are written: under the winner label.</summary>
+    public Text? PotResults { get; set; }
+
+    private readonly Dictionary<PlayerCore, string> shownHands = new();
+    private readonly List<SceneObject> marks = new();
+    private object? settledShown;
+
+    /// <summary>Once the table has settled a hand: the shown hands named, the winning cards marked, each pot's winners written.</summary>
+    private void ShowdownStep(GameManager game, TableCore<PlayerCore> table)
+    {
+        object? settled = table.LastPots.Count > 0 ? table.LastPots[0] : null;
+        if (settled == settledShown) return;
+        settledShown = settled;
+        ClearShowdown();
+        if (settled == null) return;
+
+        if (PotResults != null)
+            PotResults.text = string.Join("\n", PotWords.Describe(table.LastPots, s => s.GetPlayerName()));
+        // Cards are shown only when two or more seats are left to compare them.
+        var contenders = table.InHand.Where(s => s is { IsAlive: true } && s.hand.Count >= 2).ToList();
+        if (contenders.Count < 2) return;
+        var board = game.GetCommunityCards();
+        var winners = table.LastPots.Where(p => !p.Returned).SelectMany(p => p.Winners).ToHashSet();
+        foreach (var seat in contenders)
+        {
+            var value = PokerHandEvaluator.Evaluate(seat.hand.Concat(board).ToList());
+            shownHands[seat] = HandWords.Describe(value);
+            if (winners.Contains(seat)) Mark(seat, value.BestFive);
+        }
+    }
+
+    // A gold frame over each card of a winning five, on the seat's cards and on the board.
+    private void Mark(PlayerCore seat, IReadOnlyList<Card> five)
+    {
+        var pictures = seat.playerCards.Concat(Board?.Children ?? Enumerable.Empty<SceneObject>());
+        foreach (var picture in pictures)
+        {
+            if (!picture.IsAlive || picture.FindChild(WinMarkName) != null) continue;
+            var sprite = picture.GetComponent<Image>()?.Sprite;
+            if (sprite == null || !five.Any(c => c.CardSprite == sprite)) continue;
+            var mark = new SceneObject(WinMarkName, picture);
+            mark.Transform.Stretch(-4, -4, -4, -4);
+            mark.AddComponent<Image>(i =>
+            {
+                i.Sprite = Sprite.RoundedRect;
+                i.Color = Color.clear;
+                i.OutlineColor = MarkColor;
+                i.OutlineWidth = 5;
+                i.CornerRadius = 10;
+                i.RaycastTarget = false;
+            });
+            marks.Add(mark);
+        }
+    }
+
+    private void ClearShowdown()
+    {
+        shownHands.Clear();
+        foreach (var m in marks)
+            if (m.IsAlive) m.Destroy();
+        marks.Clear();
+        if (PotResults != null) PotResults.text = "";
+    }
+}
