@@ -23,7 +23,9 @@ internal static class DatabaseSetup
                 await PrepareOnceAsync(services, log, ct);
                 return;
             }
-            catch (Exception e) when (DatabaseFaults.IsUnavailable(e) && !ct.IsCancellationRequested)
+            // Also when another instance starting at the same moment created the database first.
+            catch (Exception e) when ((DatabaseFaults.IsUnavailable(e) || e.GetBaseException() is Npgsql.PostgresException { SqlState: "42P04" })
+                && !ct.IsCancellationRequested)
             {
                 log.LogWarning("The database is not answering yet (attempt {Attempt}): {Fault}; trying again in {Seconds} s",
                     attempt, e.GetBaseException().Message, wait.TotalSeconds);

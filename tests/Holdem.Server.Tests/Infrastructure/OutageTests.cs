@@ -35,6 +35,12 @@ public class ProxiedPostgresServer : PostgresServer
         options.ConnectionString = direct.ToString();
         return null;
     }
+
+    protected override async Task DropDatabaseAsync()
+    {
+        await base.DropDatabaseAsync();
+        if (Proxy is not null) await Proxy.DisposeAsync();
+    }
 }
 
 /// <summary>A server whose PostgreSQL is not there yet when it starts.</summary>

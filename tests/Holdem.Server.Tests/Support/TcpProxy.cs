@@ -5,43 +5,50 @@ namespace Holdem.Server.Tests.Support;
 
 /// <summary>
 /// A TCP forwarder between a server and its database, so that a test can take the database away
-/// the way a stopped PostgreSQL does (open connections cut, new ones refused) and bring it back
-/// on the same address, without stopping the PostgreSQL other tests use.
+/// the way a stopped PostgreSQL does (open connections cut, new ones reset) and bring it back on
+/// the same address, without stopping the PostgreSQL other tests use. The port stays bound
+/// throughout, so nothing else can take it while the database is away.
 /// </summary>
 public sealed class TcpProxy(string targetHost, int targetPort) : IAsyncDisposable
 {
     private readonly List<TcpClient> open = new();
+    private readonly CancellationTokenSource closing = new();
     private TcpListener? listener;
-    private CancellationTokenSource? running;
+    private volatile bool down;
 
     public int Port { get; private set; }
 
+    /// <summary>Forwards connections (binding the port the first time).</summary>
     public void Start()
     {
-        listener = new TcpListener(IPAddress.Loopback, Port);
-        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        running = new CancellationTokenSource();
-        _ = AcceptAsync(listener, running.Token);
+        if (listener is null)
+        {
+            listener = new TcpListener(IPAddress.Loopback, 0);
+            listener.Start();
+            Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            _ = AcceptAsync(listener, closing.Token);
+        }
+        down = false;
     }
 
-    /// <summary>Cuts every open connection and refuses new ones until <see cref="Start"/>.</summary>
+    /// <summary>Cuts every open connection and resets new ones until <see cref="Start"/>.</summary>
     public void Stop()
     {
-        running?.Cancel();
-        listener?.Stop();
+        down = true;
         lock (open)
         {
             foreach (var client in open)
-            {
-                // A reset, as a server that went away leaves its connections; one already closed is skipped.
-                if (client.Client is { } socket)
-                    socket.LingerState = new LingerOption(true, 0);
-                client.Dispose();
-            }
+                Reset(client);
             open.Clear();
         }
+    }
+
+    private static void Reset(TcpClient client)
+    {
+        // A reset, as a server that went away leaves its connections; one already closed is skipped.
+        if (client.Client is { } socket)
+            socket.LingerState = new LingerOption(true, 0);
+        client.Dispose();
     }
 
     private async Task AcceptAsync(TcpListener from, CancellationToken ct)
@@ -55,7 +62,12 @@ public sealed class TcpProxy(string targetHost, int targetPort) : IAsyncDisposab
             }
             catch (Exception)
             {
-                return; // stopped
+                return; // disposed
+            }
+            if (down)
+            {
+                Reset(inbound);
+                continue;
             }
             var outbound = new TcpClient();
             try
@@ -95,6 +107,9 @@ public sealed class TcpProxy(string targetHost, int targetPort) : IAsyncDisposab
     public ValueTask DisposeAsync()
     {
         Stop();
+        closing.Cancel();
+        listener?.Stop();
+        closing.Dispose();
         return ValueTask.CompletedTask;
     }
 }
