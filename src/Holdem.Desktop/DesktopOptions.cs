@@ -23,6 +23,7 @@ public sealed class DesktopOptions
     public Uri? Backend { get; set; }
     public string? ScriptPath { get; set; }
     public double? ScriptTimeout { get; set; }
+    public string? SceneName { get; set; }
     public bool HostTable { get; set; }
     public int? Seats { get; set; }
     public string? JoinCode { get; set; }
@@ -41,6 +42,7 @@ public sealed class DesktopOptions
         { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
         { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
         { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
+        { "--scene", "NAME", "open the scene NAME instead of the start-up screen (" + string.Join(", ", Holdem.Game.Scenes.GameScenes.Names) + ")", (o, v) => o.SceneName = OptionValues.NonEmpty("--scene", v) },
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
         { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect, shown, until), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
@@ -60,6 +62,10 @@ public sealed class DesktopOptions
         if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
         if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
+        if (o.SceneName != null && !Holdem.Game.Scenes.GameScenes.Names.Contains(o.SceneName))
+            throw new OptionException($"--scene must name one of the game's scenes ({string.Join(", ", Holdem.Game.Scenes.GameScenes.Names)}), not '{o.SceneName}'");
+        if (o.SceneName != null && (o.TableName != null || o.Gallery || o.HostTable || o.JoinCode != null))
+            throw new OptionException("--scene cannot be combined with --table, --gallery or a networked table");
         if (o.HostTable && o.JoinCode != null) throw new OptionException("--host-table and --join-table cannot be used together");
         if (o.Seats != null && !o.HostTable) throw new OptionException("--seats needs --host-table");
         if (o.PlayerName != null && !o.HostTable && o.JoinCode == null) throw new OptionException("--name needs --host-table or --join-table CODE");

@@ -69,6 +69,8 @@ if (!options.FpsGiven)
 GameScenes.RegisterAll(runtime);
 if (options.TableName != null)
     SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
+else if (options.SceneName != null)
+    GameScenes.Open(runtime, options.SceneName);
 else
     runtime.Scenes.LoadNow(options.Gallery ? GameScenes.Gallery : GameScenes.NetworkCheck);
 var screenshots = new ScreenshotQueue();

@@ -33,6 +33,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--buy-in and --favored-dealing need --table NAME", "--favored-dealing")]
     [InlineData("--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not 'Spin & Go Night'", "--table", "Spin & Go Night")]
     [InlineData("--buy-in must be a whole number from 1 to 1000000, not '0'", "--table", "Classic Spin & Go", "--buy-in", "0")]
+    [InlineData("--scene must name one of the game's scenes (NetworkCheckScene, Lobby, SpinAndGo, PlayWithFriends, LobbyRoom, Gallery), not 'lobbyroom'", "--scene", "lobbyroom")]
+    [InlineData("--scene cannot be combined with --table, --gallery or a networked table", "--scene", "Lobby", "--gallery")]
     [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
     [InlineData("--seats needs --host-table", "--seats", "3")]
     [InlineData("--seats must be a whole number from 2 to 6, not '7'", "--host-table", "--seats", "7")]
@@ -51,6 +53,15 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Classic Spin & Go", (int?)1000, true), (o.TableName, o.BuyIn, o.FavoredDealing));
         var plain = DesktopOptions.Parse(["--table=Classic Spin & Go"]);
         Assert.Equal(("Classic Spin & Go", (int?)null, false), (plain.TableName, plain.BuyIn, plain.FavoredDealing));
+    }
+
+    [Fact]
+    public void Every_scene_the_game_registers_can_be_opened_by_name()
+    {
+        var rt = new Holdem.Engine.Runtime();
+        Holdem.Game.Scenes.GameScenes.RegisterAll(rt);
+        Assert.Equal(Holdem.Game.Scenes.GameScenes.Names.Order(), rt.Scenes.RegisteredScenes.Order());
+        Assert.Equal("LobbyRoom", DesktopOptions.Parse(["--scene", "LobbyRoom"]).SceneName);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Holdem.Game.Tests.Scenes;
 /// </summary>
 public class SceneReferenceTests
 {
-    public static TheoryData<string> LobbyScenes => new() { NetworkCheckScene.Name, LobbyScene.Name };
+    public static TheoryData<string> LobbyScenes => new() { NetworkCheckScene.Name, LobbyScene.Name, LobbyRoomScene.Name };
 
     /// <summary>Fields that stay empty in these scenes: the friends' screens arrive with the friends' lobby.</summary>
     private static readonly HashSet<string> UnsetByDesign = new()
