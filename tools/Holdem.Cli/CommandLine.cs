@@ -15,6 +15,8 @@ public static class CommandLine
               --samples N           random deals when not every deal can be counted (default 200000)
               --exhaustive-limit N  count every deal when there are at most N (default 20000000; against
                                     unknown hands only for one opponent)
+              --threads N           threads for two known hands counted before the flop (default: all
+                                    cores; any number gives the same result)
           census [--five]           count the categories of all 133,784,560 seven-card hands (or all five-card ones)
           bench                     the card engine's figures beside the previous evaluator's, measured in alternating rounds
               --json                one JSON object instead of lines

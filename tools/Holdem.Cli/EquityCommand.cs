@@ -16,6 +16,7 @@ public static class EquityCommand
         var dead = CardCatalog.ParseList(options.Text("--dead") ?? "");
         int samples = (int)options.Number("--samples", 200_000, 1, 1_000_000_000);
         long limit = options.Number("--exhaustive-limit", 20_000_000, 0, long.MaxValue);
+        int threads = (int)options.Number("--threads", Environment.ProcessorCount, 1, 1024);
         _ = FastHandEvaluator.TableBytes; // build the tables before the clock starts
         var progress = new ProgressLine(error);
         var clock = Stopwatch.StartNew();
@@ -30,7 +31,7 @@ public static class EquityCommand
             return 0;
         }
         if (options.Has("--opponents")) throw new ArgumentException("--opponents goes with a single hand; with several hands each one is known.");
-        var results = EquityCalculator.VersusHands(hands, board, dead, samples, limit, progress.Report);
+        var results = EquityCalculator.VersusHands(hands, board, dead, samples, limit, progress.Report, threads);
         progress.Done();
         for (int i = 0; i < hands.Count; i++) output.WriteLine(Line(Notation(hands[i]), results[i]));
         output.WriteLine(How(results[0], clock.Elapsed, board.Count == 0 ? "pre-flop" : $"on {Notation(board)}", "boards"));

@@ -42,6 +42,8 @@ public class CommandLineTests
     [InlineData("Option --opponents must be a whole number from 1 to 5, not '9'.", "equity", "AhKh", "--opponents", "9")]
     [InlineData("The card Ah is used twice", "equity", "AhKh", "AhQd")]
     [InlineData("Option --samples needs a value.", "equity", "AhKh", "--samples")]
+    [InlineData("Option --threads must be a whole number from 1 to", "equity", "AhKh", "QsQd", "--threads", "0")]
+    [InlineData("Option --rounds must be a whole number from 1 to", "bench", "--rounds", "x")]
     [InlineData("Unknown command 'deal'.", "deal")]
     public void Bad_arguments_are_explained_with_exit_code_2(string message, params string[] args)
     {

@@ -36,7 +36,7 @@ public class SevenCardEnumerationTests
                 key += FastHandEvaluator.CardKey(id);
                 mask |= FastHandEvaluator.CardMask(id);
             }
-            int row = SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))];
+            int row = SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))] * SixCardRows.RowLength;
             for (int id = 0; id < 52; id++)
             {
                 if ((mask & FastHandEvaluator.CardMask(id)) != 0) continue;

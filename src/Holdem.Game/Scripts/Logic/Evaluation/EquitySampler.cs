@@ -87,8 +87,9 @@ public static class EquitySampler
             for (int o = 0; o < opponents; o++, j += 2)
             {
                 int a = Draw(ref cards, j, n, ref random, ref bits), b = Draw(ref cards, j + 1, n, ref random, ref bits);
-                int v = Value(k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b),
-                    m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
+                ulong key = k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b);
+                int v = (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key)
+                    : FastHandEvaluator.Evaluate(key, m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
                 beaten |= (hero - v) >> 31;
                 tied += v == hero ? 1 : 0;
             }

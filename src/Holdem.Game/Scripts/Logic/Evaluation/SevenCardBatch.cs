@@ -39,19 +39,24 @@ internal static class SevenCardBatch
         }
     }
 
-    // One card of each of the eight hands: its rank hash and suit counter added to the lanes' sums.
+    // One card of each of the eight hands, as ids in eight lanes.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Card(Vector256<byte> a, Vector256<byte> b, Vector256<byte> firstPick, Vector256<byte> secondPick,
-        Vector256<int> hashLow, Vector256<int> hashHigh, Vector256<int> seven, Vector256<int> three, Vector256<int> one,
-        ref Vector256<int> hash, ref Vector256<int> suits)
+    private static Vector256<int> Ids(Vector256<byte> a, Vector256<byte> b, Vector256<byte> firstPick, Vector256<byte> secondPick) =>
+        Avx2.Or(Avx2.Shuffle(a, firstPick), Avx2.Shuffle(b, secondPick)).AsInt32();
+
+    // The rank hash of each lane's card: ranks 0..7 from the first table, 8..12 from the second.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> RankHash(Vector256<int> ids, Vector256<int> hashLow, Vector256<int> hashHigh, Vector256<int> seven)
     {
-        var ids = Avx2.Or(Avx2.Shuffle(a, firstPick), Avx2.Shuffle(b, secondPick)).AsInt32();
         var rank = Avx2.ShiftRightLogical(ids, 2);
         var high = Avx2.CompareGreaterThan(rank, seven);
-        var h = Avx2.BlendVariable(Avx2.PermuteVar8x32(hashLow, rank).AsByte(), Avx2.PermuteVar8x32(hashHigh, rank).AsByte(), high.AsByte());
-        hash = Avx2.Add(hash, h.AsInt32());
-        suits = Avx2.Add(suits, Avx2.ShiftLeftLogicalVariable(one, Avx2.ShiftLeftLogical(Avx2.And(ids, three), 2).AsUInt32()));
+        return Avx2.BlendVariable(Avx2.PermuteVar8x32(hashLow, rank).AsByte(), Avx2.PermuteVar8x32(hashHigh, rank).AsByte(), high.AsByte()).AsInt32();
     }
+
+    // The suit counter of each lane's card: 1 in the four bits of its suit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> SuitCounter(Vector256<int> ids, Vector256<int> three, Vector256<int> one) =>
+        Avx2.ShiftLeftLogicalVariable(one, Avx2.ShiftLeftLogical(Avx2.And(ids, three), 2).AsUInt32());
 
     /// <summary>
     /// Rates as many whole groups of eight hands as can be read in 32-byte loads without passing the
@@ -88,15 +93,19 @@ internal static class SevenCardBatch
                 byte* p = source + 56 * g;
                 var a = Avx2.PermuteVar8x32(Avx.LoadVector256(p).AsInt32(), spread).AsByte();
                 var b = Avx2.PermuteVar8x32(Avx.LoadVector256(p + 28).AsInt32(), spread).AsByte();
-                var suits = emptySuits;
-                var hash = Vector256<int>.Zero;
-                Card(a, b, firstPicks[0], secondPicks[0], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[1], secondPicks[1], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[2], secondPicks[2], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[3], secondPicks[3], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[4], secondPicks[4], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[5], secondPicks[5], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
-                Card(a, b, firstPicks[6], secondPicks[6], hashLow, hashHigh, seven, three, one, ref hash, ref suits);
+                var i0 = Ids(a, b, firstPicks[0], secondPicks[0]);
+                var i1 = Ids(a, b, firstPicks[1], secondPicks[1]);
+                var i2 = Ids(a, b, firstPicks[2], secondPicks[2]);
+                var i3 = Ids(a, b, firstPicks[3], secondPicks[3]);
+                var i4 = Ids(a, b, firstPicks[4], secondPicks[4]);
+                var i5 = Ids(a, b, firstPicks[5], secondPicks[5]);
+                var i6 = Ids(a, b, firstPicks[6], secondPicks[6]);
+                var hash = Avx2.Add(Avx2.Add(Avx2.Add(RankHash(i0, hashLow, hashHigh, seven), RankHash(i1, hashLow, hashHigh, seven)),
+                        Avx2.Add(RankHash(i2, hashLow, hashHigh, seven), RankHash(i3, hashLow, hashHigh, seven))),
+                    Avx2.Add(Avx2.Add(RankHash(i4, hashLow, hashHigh, seven), RankHash(i5, hashLow, hashHigh, seven)), RankHash(i6, hashLow, hashHigh, seven)));
+                var suits = Avx2.Add(Avx2.Add(Avx2.Add(SuitCounter(i0, three, one), SuitCounter(i1, three, one)),
+                        Avx2.Add(SuitCounter(i2, three, one), SuitCounter(i3, three, one))),
+                    Avx2.Add(Avx2.Add(SuitCounter(i4, three, one), SuitCounter(i5, three, one)), Avx2.Add(SuitCounter(i6, three, one), emptySuits)));
                 var bucket = Avx2.ShiftRightLogical(hash, HandTables.BucketShift);
                 var d = Avx2.And(Avx2.GatherVector256((int*)displacements, bucket, 2), low16);
                 var start = Avx2.ShiftRightLogical(Avx2.MultiplyLow(Avx2.And(hash, lowBits), units), HandTables.BucketShift - 13);

@@ -50,7 +50,7 @@ public static class SevenCardEnumeration
         if (((key + 0x1111) & FourOfASuit) == 0)
         {
             ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SixCardRows.Values),
-                SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))]);
+                SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))] * SixCardRows.RowLength);
             // Card ids run rank by rank (four suits each), so the rank of id g is g / 4.
             for (int g = first; g < 52; g++) sink.Add(Unsafe.Add(ref row, g >> 2));
             return;
