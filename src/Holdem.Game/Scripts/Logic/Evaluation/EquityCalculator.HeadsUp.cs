@@ -31,9 +31,11 @@ public static partial class EquityCalculator
     /// playing most of them one by one. A showdown without a flush depends on the ranks alone, so the
     /// completions are first counted by rank class: each multiset of ranks is rated once for both
     /// hands and weighed by the number of ways the cards left can deal it. Only the completions in
-    /// which some hand could hold a flush (enough cards of one suit) are then dealt card by card, and
-    /// each corrects the rank-class count by the difference between its real showdown and the one
-    /// counted for its ranks. Two suits that play the same part for every hand, the board and the
+    /// which some hand could hold a flush (enough cards of one suit) are then gone through again,
+    /// their cards of that suit one by one and their other cards by rank class, and each corrects
+    /// the rank-class count by the difference between its real showdown and the one counted for its
+    /// ranks. Pre-flop AhKh against QsQc that is about 6,000 rank classes and 28,000 corrections
+    /// instead of 1,712,304 boards. Two suits that play the same part for every hand, the board and the
     /// dead cards (clubs and spades for AhKh against QsQc) give the same correction, which is then
     /// counted once and doubled. The suited completions are shared out over threads by their first
     /// card; the counts are whole numbers, so any number of threads gives the same result.
@@ -42,7 +44,7 @@ public static partial class EquityCalculator
     {
         var plan = HeadsUpPlan.Create(s);
         var count = plan.CountRankClasses();
-        var items = plan.SuitedWork(split: threads > 1);
+        var items = plan.SuitedWork();
         var partial = new HeadsUpCount[items.Count];
         int done = 0;
         void Run(int i)
@@ -70,20 +72,17 @@ public static partial class EquityCalculator
 
     /// <summary>
     /// One share of the suited completions: those with <see cref="Cards"/> new cards of
-    /// <see cref="Suit"/>, the first of them at <see cref="First"/> of that suit's cards and the first
-    /// other card at <see cref="Other"/> of the other cards (−1: no suited card, or any other cards).
+    /// <see cref="Suit"/>, the first of them at <see cref="First"/> of that suit's cards (−1: none).
     /// </summary>
-    private readonly record struct SuitedItem(int Suit, int Cards, int First, int Other, int Copies);
+    private readonly record struct SuitedItem(int Suit, int Cards, int First, int Copies);
 
     private sealed class HeadsUpPlan
     {
-        private const ulong FlushBits = 0x8888;
-
         private readonly Setup setup;
         private readonly int missing;
         private readonly int[] threshold = new int[4];
         private readonly int[][] suitCards = new int[4][];
-        private readonly int[][] otherCards = new int[4][];
+        private readonly int[][] otherAvailable = new int[4][];
         private readonly int[] copies = [1, 1, 1, 1];
 
         private HeadsUpPlan(Setup s)
@@ -97,7 +96,8 @@ public static partial class EquityCalculator
                 // The fewest new cards of this suit with which some hand holds five of it.
                 threshold[suit] = Math.Max(0, 5 - board - most);
                 suitCards[suit] = s.Deck.Where(id => (id & 3) == suit).ToArray();
-                otherCards[suit] = s.Deck.Where(id => (id & 3) != suit).ToArray();
+                otherAvailable[suit] = new int[13];
+                foreach (int id in s.Deck) if ((id & 3) != suit) otherAvailable[suit][id >> 2]++;
             }
             // No completion reaches the thresholds of two suits at once: with two cards a hand, two
             // thresholds add up to at least 10 - (cards on the board) - 4 = cards to come + 1. So
@@ -114,6 +114,12 @@ public static partial class EquityCalculator
         }
 
         public static HeadsUpPlan Create(Setup s) => new(s);
+
+        /// <summary>Ways to pick c of n cards, for n up to 4.</summary>
+        private static readonly long[][] Pick = [[1], [1, 1], [1, 2, 1], [1, 3, 3, 1], [1, 4, 6, 4, 1]];
+
+        // The key of a card of this rank with its suit left out: only the rank hash is read from it.
+        private static ulong RankKey(int rank) => FastHandEvaluator.CardKey(rank * 4) & ~0xFFFFUL;
 
         private bool Relevant(int suit) => threshold[suit] <= missing && suitCards[suit].Length >= threshold[suit];
 
@@ -148,18 +154,14 @@ public static partial class EquityCalculator
                 return;
             }
             if (rank == 13) return;
-            // The key of a card of this rank, suit left out: only the rank hash is read here.
-            ulong rankKey = FastHandEvaluator.CardKey(rank * 4) & ~0xFFFFUL;
-            for (int c = 0; c <= Math.Min(left, available[rank]); c++)
-                RankClasses(rank + 1, left - c, ways * Choose(available[rank], c), added + (ulong)c * rankKey, available, ref count);
+            ulong rankKey = RankKey(rank);
+            int n = available[rank];
+            for (int c = 0; c <= Math.Min(left, n); c++)
+                RankClasses(rank + 1, left - c, ways * Pick[n][c], added + (ulong)c * rankKey, available, ref count);
         }
 
-        /// <summary>
-        /// The shares of the suited completions, one per suit, count of suited cards and first suited
-        /// card; when <paramref name="split"/>, also per first other card, small enough that threads
-        /// finish close together.
-        /// </summary>
-        public List<SuitedItem> SuitedWork(bool split)
+        /// <summary>The shares of the suited completions, one per suit, count of suited cards and first suited card.</summary>
+        public List<SuitedItem> SuitedWork()
         {
             var items = new List<SuitedItem>();
             for (int suit = 0; suit < 4; suit++)
@@ -167,20 +169,19 @@ public static partial class EquityCalculator
                 if (!Relevant(suit) || copies[suit] == 0) continue;
                 for (int k = threshold[suit]; k <= Math.Min(missing, suitCards[suit].Length); k++)
                 {
-                    int rest = missing - k;
-                    var firsts = k == 0 ? [-1] : Enumerable.Range(0, suitCards[suit].Length - k + 1);
-                    var others = rest == 0 || !split ? [-1] : Enumerable.Range(0, otherCards[suit].Length - rest + 1);
-                    foreach (int first in firsts)
-                        foreach (int other in others)
-                            items.Add(new SuitedItem(suit, k, first, other, copies[suit]));
+                    if (k == 0) items.Add(new SuitedItem(suit, 0, -1, copies[suit]));
+                    else
+                        for (int first = 0; first <= suitCards[suit].Length - k; first++)
+                            items.Add(new SuitedItem(suit, k, first, copies[suit]));
                 }
             }
             return items;
         }
 
         /// <summary>
-        /// The correction of one share: for each of its completions, the real showdown counted in
-        /// place of the rank-class one.
+        /// The correction of one share. Its completions are the suited cards, dealt one by one, and
+        /// the other cards, counted by rank class: in these completions no other suit can reach five
+        /// cards for either hand, so the other cards' suits do not matter.
         /// </summary>
         public HeadsUpCount CountSuited(SuitedItem item)
         {
@@ -192,52 +193,48 @@ public static partial class EquityCalculator
                 key += FastHandEvaluator.CardKey(id);
                 mask |= FastHandEvaluator.CardMask(id);
             }
-            if (item.Other >= 0)
-            {
-                int id = otherCards[item.Suit][item.Other];
-                key += FastHandEvaluator.CardKey(id);
-                mask |= FastHandEvaluator.CardMask(id);
-            }
-            int others = missing - item.Cards - (item.Other >= 0 ? 1 : 0);
-            Suited(item.Suit, item.First + 1, Math.Max(0, item.Cards - 1), item.Other + 1, others, key, mask, ref count);
+            Suited(item.Suit, item.First + 1, Math.Max(0, item.Cards - 1), missing - item.Cards, key, mask, ref count);
             return count;
         }
 
-        private void Suited(int suit, int start, int left, int otherStart, int others, ulong key, ulong mask, ref HeadsUpCount count)
+        private void Suited(int suit, int start, int left, int others, ulong key, ulong mask, ref HeadsUpCount count)
         {
             if (left == 0)
             {
-                Others(suit, otherStart, others, key, mask, ref count);
+                // A hand's flush depends on the suited cards alone, and beats whatever else it holds
+                // (five cards of a suit among seven leave no room for a full house or four of a kind).
+                int f0 = FlushOf(mask | setup.HandMasks[0], suit), f1 = FlushOf(mask | setup.HandMasks[1], suit);
+                OtherRanks(otherAvailable[suit], 0, others, 1, key, f0, f1, ref count);
                 return;
             }
             var suited = suitCards[suit];
             for (int i = start; i <= suited.Length - left; i++)
-                Suited(suit, i + 1, left - 1, otherStart, others, key + FastHandEvaluator.CardKey(suited[i]), mask | FastHandEvaluator.CardMask(suited[i]), ref count);
+                Suited(suit, i + 1, left - 1, others, key + FastHandEvaluator.CardKey(suited[i]), mask | FastHandEvaluator.CardMask(suited[i]), ref count);
+        }
+
+        private static int FlushOf(ulong mask, int suit)
+        {
+            int bits = (int)(mask >> (16 * suit)) & 0x1FFF;
+            return BitOperations.PopCount((uint)bits) >= 5 ? FastHandEvaluator.FlushValue(bits) : -1;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void Others(int suit, int start, int left, ulong key, ulong mask, ref HeadsUpCount count)
+        private void OtherRanks(int[] available, int rank, int left, long ways, ulong key, int flush0, int flush1, ref HeadsUpCount count)
         {
-            var others = otherCards[suit];
             if (left == 0)
             {
-                Correct(key, mask, ref count);
+                int r0 = FastHandEvaluator.RankValue(key + setup.HandKeys[0]), r1 = FastHandEvaluator.RankValue(key + setup.HandKeys[1]);
+                int v0 = flush0 >= 0 ? flush0 : r0, v1 = flush1 >= 0 ? flush1 : r1;
+                if (v0 == r0 && v1 == r1) return;
+                count.Add(r0, r1, -ways);
+                count.Add(v0, v1, ways);
                 return;
             }
-            for (int i = start; i <= others.Length - left; i++)
-                Others(suit, i + 1, left - 1, key + FastHandEvaluator.CardKey(others[i]), mask | FastHandEvaluator.CardMask(others[i]), ref count);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Correct(ulong key, ulong mask, ref HeadsUpCount count)
-        {
-            ulong k0 = key + setup.HandKeys[0], k1 = key + setup.HandKeys[1];
-            int r0 = FastHandEvaluator.RankValue(k0), r1 = FastHandEvaluator.RankValue(k1);
-            int v0 = (k0 & FlushBits) != 0 ? FastHandEvaluator.Evaluate(k0, mask | setup.HandMasks[0]) : r0;
-            int v1 = (k1 & FlushBits) != 0 ? FastHandEvaluator.Evaluate(k1, mask | setup.HandMasks[1]) : r1;
-            if (v0 == r0 && v1 == r1) return;
-            count.Add(r0, r1, -1);
-            count.Add(v0, v1, 1);
+            if (rank == 13) return;
+            ulong rankKey = RankKey(rank);
+            int n = available[rank];
+            for (int c = 0; c <= Math.Min(left, n); c++)
+                OtherRanks(available, rank + 1, left - c, ways * Pick[n][c], key + (ulong)c * rankKey, flush0, flush1, ref count);
         }
     }
 }

@@ -104,6 +104,10 @@ public static class FastHandEvaluator
                 Unsafe.Add(ref p, 4), Unsafe.Add(ref p, 5), Unsafe.Add(ref p, 6));
     }
 
+    /// <summary>The value of a flush of five or more cards given the rank bits of its suit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int FlushValue(int rankBits) => flushTable[rankBits];
+
     /// <summary>The value of a hand's ranks alone, as if it held no flush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int RankValue(ulong key)
