@@ -13,6 +13,7 @@ internal enum MessageKind : byte
     Parent = 7,
     Variable = 8,
     ClientRpc = 9,
+    Closing = 10,
 
     // Member to host.
     ServerRpc = 16,

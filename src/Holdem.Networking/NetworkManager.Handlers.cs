@@ -177,6 +177,10 @@ public sealed partial class NetworkManager
             case MessageKind.ClientRpc:
                 DispatchRpc(ServerClientId, reader, toServer: false);
                 break;
+            case MessageKind.Closing:
+                // Everything the host sent before it has been handled; the session is over.
+                ClientLostHost();
+                break;
             default:
                 throw new NetworkReadException($"The host sent a message of unknown kind {(byte)kind}.");
         }
@@ -230,7 +234,7 @@ public sealed partial class NetworkManager
     private void ClientLostHost()
     {
         ulong self = LocalClientId;
-        Stop();
+        Stop(closeTransport: true);
         Raise(OnClientDisconnectCallback, self, "client disconnected");
     }
 

@@ -139,7 +139,7 @@ public sealed partial class NetworkManager
                     break;
                 case InboxKind.Failed:
                     Log.Warning($"The network transport failed: {item.Reason}");
-                    Stop();
+                    Stop(closeTransport: true);
                     try
                     {
                         OnTransportFailure?.Invoke();

@@ -28,6 +28,11 @@ public sealed partial class NetworkManager
     private Role role;
     private bool hooked;
 
+    // A host's transport kept open after its shutdown until its members have left.
+    private INetworkTransport? lingering;
+    private HashSet<ulong> lingerWaiting = new();
+    private long lingerUntil;
+
     private NetworkManager(Runtime runtime)
     {
         Runtime = runtime;
@@ -133,12 +138,30 @@ public sealed partial class NetworkManager
     /// Ends the session: what this frame still had to send is sent, the transport is closed, every
     /// spawned object is despawned, and objects spawned from templates are destroyed.
     /// </summary>
+    /// <remarks>
+    /// A host with members tells them the session is closing and keeps its transport open for up to
+    /// a second, until every member has left, so that what it sent last (a goodbye call) is not lost
+    /// with the connection; calling <see cref="Shutdown"/> again closes it at once.
+    /// </remarks>
     public void Shutdown()
     {
-        if (!IsListening) return;
+        if (!IsListening)
+        {
+            FinishLinger();
+            return;
+        }
+        var transport = activeTransport;
+        if (IsHost && members.Count > 0 && transport is not null)
+        {
+            SendMessage(BeginMessage(MessageKind.Closing), null);
+            Flush();
+            var waiting = new HashSet<ulong>(members);
+            Stop(closeTransport: false);
+            BeginLinger(transport, waiting);
+            return;
+        }
         Flush();
-        activeTransport?.Shutdown();
-        Stop();
+        Stop(closeTransport: true);
     }
 
     /// <summary>The host ends a member's connection.</summary>
@@ -150,6 +173,7 @@ public sealed partial class NetworkManager
     private bool PrepareStart(out INetworkTransport transport)
     {
         transport = null!;
+        FinishLinger();
         if (IsListening)
         {
             Log.Warning("The network manager is already running.");
@@ -179,9 +203,13 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>Local end of a session, whatever ended it.</summary>
-    private void Stop()
+    private void Stop(bool closeTransport)
     {
-        if (activeTransport is { } transport) Detach(transport);
+        if (activeTransport is { } transport)
+        {
+            Detach(transport);
+            if (closeTransport) transport.Shutdown();
+        }
         Unhook();
         var wasSpawned = spawned.Values.OrderByDescending(o => o.NetworkObjectId).ToArray();
         role = Role.None;
@@ -202,6 +230,33 @@ public sealed partial class NetworkManager
             if (!obj.IsSceneObject) obj.SceneObject.Destroy();
         }
         LocalClientId = 0;
+    }
+
+    private void BeginLinger(INetworkTransport transport, HashSet<ulong> waiting)
+    {
+        lingering = transport;
+        lingerWaiting = waiting;
+        lingerUntil = Environment.TickCount64 + 1000;
+        transport.ClientDisconnected += OnLingerLeft;
+        Runtime.FrameStarting += PollLinger;
+    }
+
+    private void OnLingerLeft(ulong clientId) => lingerWaiting.Remove(clientId);
+
+    private void PollLinger()
+    {
+        lingering?.Poll();
+        if (lingerWaiting.Count == 0 || Environment.TickCount64 >= lingerUntil) FinishLinger();
+    }
+
+    private void FinishLinger()
+    {
+        if (lingering is not { } transport) return;
+        lingering = null;
+        Runtime.FrameStarting -= PollLinger;
+        transport.ClientDisconnected -= OnLingerLeft;
+        lingerWaiting.Clear();
+        transport.Shutdown();
     }
 
     private void Hook()

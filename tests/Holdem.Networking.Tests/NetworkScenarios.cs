@@ -253,9 +253,17 @@ public abstract class NetworkScenarios
         Assert.Equal([0UL, 2, 3], peers.Host.ConnectedClientsIds);
         Assert.Empty(peers.Disconnected[m1.Runtime]);
 
-        peers.In(peers.HostRuntime, () => peers.Host.Shutdown());
+        // What the host says just before it shuts down still arrives, before the disconnection.
         var rest = peers.MemberRuntimes.Where(r => r != m1.Runtime).ToList();
+        var heardFirst = rest.ToDictionary(r => r, _ => false);
+        foreach (var r in rest) NetworkManager.Of(r).OnClientDisconnectCallback += _ => heardFirst[r] = Peers.Table_(r).Announcements.Contains("closing");
+        peers.In(peers.HostRuntime, () =>
+        {
+            Peers.Table_(peers.HostRuntime).AnnounceClientRpc("closing");
+            peers.Host.Shutdown();
+        });
         await peers.UntilAsync(() => rest.All(r => peers.Disconnected[r].Count == 1), "members told the host is gone");
+        Assert.All(rest, r => Assert.True(heardFirst[r]));
         Assert.All(rest, r => Assert.Equal(peers.Connected[r], peers.Disconnected[r]));
         Assert.All(rest, r => Assert.False(NetworkManager.Of(r).IsListening));
         Assert.All(rest, r => Assert.Null(Peers.Seat(r, "Ed")));

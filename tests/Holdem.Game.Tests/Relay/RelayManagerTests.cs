@@ -42,7 +42,11 @@ public sealed class RelayManagerTests(AccountServer server)
 
         public void Dispose()
         {
-            using (Runtime.Enter()) Network.Shutdown();
+            using (Runtime.Enter())
+            {
+                Network.Shutdown();
+                Network.Shutdown();
+            }
             Runtime.Dispose();
         }
     }

@@ -145,7 +145,12 @@ internal sealed class Peers : IDisposable
     {
         foreach (var runtime in All.Reverse())
         {
-            using (runtime.Enter()) NetworkManager.Of(runtime).Shutdown();
+            using (runtime.Enter())
+            {
+                // The second call closes a host's transport that is still waiting for its members to leave.
+                NetworkManager.Of(runtime).Shutdown();
+                NetworkManager.Of(runtime).Shutdown();
+            }
             runtime.Dispose();
         }
     }
