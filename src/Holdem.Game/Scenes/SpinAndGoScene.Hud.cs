@@ -85,5 +85,6 @@ public static partial class SpinAndGoScene
             s.HandleSize = 0.12f;
             s.HandleColor = TableWidgets.Gold;
         });
+        BuildHistory(v, hudObject);
     }
 }

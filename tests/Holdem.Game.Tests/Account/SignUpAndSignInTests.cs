@@ -179,7 +179,7 @@ public class SignUpAndSignInTests
         Assert.False(lobby.Object("AuthenticatedPanel").ActiveSelf);
         Assert.True(lobby.Object("UnAuthenticatedPanel").ActiveSelf);
         Assert.Equal(backendId, lobby.Auth.authenticatedUserID);
-        lobby.Runtime.Advance(0.5);
+        await lobby.Until(() => !lobby.Auth.IsSigningOut, "the service's answer");
 
         lobby.Do(() => lobby.Auth.LogOut());
         Assert.Equal("No user is currently signed in.", lobby.TextOf("feedbackUI"));

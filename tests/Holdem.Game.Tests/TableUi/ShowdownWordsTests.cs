@@ -85,21 +85,13 @@ public class ShowdownWordsTests
     {
         var f = new TableSceneFixture(seed: 3);
         // Call or check every turn until two or more seats show their cards.
-        bool shown = f.Rt.AdvanceUntil(() =>
-        {
-            if (f.Mode.waitingForPlayerAction && f.Hud.ActionScreen!.Alpha > 0)
-            {
-                if (f.Find("CallButton").ActiveSelf) f.Mode.PlayerAction_Call();
-                else f.Mode.PlayerAction_Check();
-            }
-            return f.Mode.Table.LastPots.Count > 0 && f.Mode.Table.InHand.Count >= 2;
-        }, 600);
+        bool shown = f.PlayUntil(() => f.Mode.Table.LastPots.Count > 0 && TableHud.Contenders(f.Mode.Table).Count >= 2);
         Assert.True(shown, "no showdown came");
         f.Rt.Tick();
 
         var pots = f.Find(TableHud.PotResultsName).GetComponent<Text>()!.text;
         Assert.Contains(" pot: ", pots);
-        foreach (var seat in f.Mode.Table.InHand)
+        foreach (var seat in TableHud.Contenders(f.Mode.Table))
         {
             var words = seat.SceneObject.FindChild(TableHud.LastActionName)!.GetComponent<Text>()!.text;
             var value = PokerHandEvaluator.Evaluate(seat.hand.Concat(f.Mode.GetCommunityCards()).ToList());

@@ -15,7 +15,9 @@ public class TableHudTests
         { [new(Street.PreFlop, "A", 0, Act.Bet, 40, 40, 40), new(Street.PreFlop, "B", 1, Act.Bet, 89, 89, 89)], "Raise to 89" },
         { [new(Street.PreFlop, "A", 0, Act.Bet, 40, 40, 40), new(Street.Flop, "B", 1, Act.Bet, 30, 30, 30)], "Bet 30" },
         { [new(Street.Flop, "A", 0, Act.Bet, 40, 40, 40), new(Street.Flop, "B", 1, Act.Call, 40, 40, 40)], "Call 40" },
-        { [new(Street.Flop, "A", 0, Act.Raise, 120, 120, 120)], "Raise to 120" },
+        { [new(Street.Flop, "A", 0, Act.Raise, 120, 120, 120)], "Bet 120" },  // a computer seat opening with a raise bets
+        { [new(Street.Flop, "A", 0, Act.Check, 0, 0, 0), new(Street.Flop, "B", 1, Act.Raise, 120, 120, 120)], "Bet 120" },
+        { [new(Street.Flop, "A", 0, Act.Bet, 40, 40, 40), new(Street.Flop, "B", 1, Act.Raise, 120, 120, 120)], "Raise to 120" },
         { [new(Street.Flop, "A", 0, Act.AllIn, 220, 280, 280)], "All In 280" },
         { [new(Street.Flop, "A", 0, Act.Fold, 0, 0, 40)], "Fold" },
         { [new(Street.Flop, "A", 0, Act.Bet, 2500, 2500, 2500)], "Bet 2,500" },

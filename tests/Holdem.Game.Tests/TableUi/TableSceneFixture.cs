@@ -10,9 +10,9 @@ internal sealed class TableSceneFixture
 {
     public Runtime Rt { get; }
 
-    public TableSceneFixture(ulong seed = 1, int buyIn = 500, bool favoredDealing = false, bool practice = true, bool withData = true)
+    public TableSceneFixture(ulong seed = 1, int buyIn = 500, bool favoredDealing = false, bool practice = true, bool withData = true, string? dataDirectory = null)
     {
-        Rt = TableUiRuntime.Create(seed);
+        Rt = TableUiRuntime.Create(seed, dataDirectory);
         Rt.ScreenWidth = 1920;
         Rt.ScreenHeight = 1080;
         SpinAndGoScene.Register(Rt);
@@ -38,6 +38,17 @@ internal sealed class TableSceneFixture
     public UIManagerBase Hud => In(() => SinglePlayer_UIManager.Instance!.BaseLogic!);
 
     public SceneObject Find(string name) => In(() => Rt.Scenes.FindIncludingInactive(name)) ?? throw new InvalidOperationException($"No object named {name}.");
+
+    /// <summary>Plays the human's turns by calling or checking until the condition holds; false after <paramref name="maxSeconds"/> of game time.</summary>
+    public bool PlayUntil(Func<bool> condition, double maxSeconds = 600) => Rt.AdvanceUntil(() =>
+    {
+        if (Mode.waitingForPlayerAction && Hud.ActionScreen!.Alpha > 0)
+        {
+            if (Find("CallButton").ActiveSelf) Mode.PlayerAction_Call();
+            else Mode.PlayerAction_Check();
+        }
+        return condition();
+    }, maxSeconds);
 
     /// <summary>Runs frames until the human's action screen is open, or fails.</summary>
     public void UntilHumanTurn(double maxSeconds = 30)

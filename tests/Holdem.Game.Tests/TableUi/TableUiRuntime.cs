@@ -7,8 +7,8 @@ namespace Holdem.Game.Tests.TableUi;
 /// <summary>Headless runtimes for the table UI tests: seeded, in-memory storage, exceptions rethrown.</summary>
 internal static class TableUiRuntime
 {
-    public static Runtime Create(ulong seed = 1) =>
-        new(new RuntimeOptions { RandomSeed = seed }) { RethrowExceptions = true };
+    public static Runtime Create(ulong seed = 1, string? dataDirectory = null) =>
+        new(new RuntimeOptions { RandomSeed = seed, DataDirectory = dataDirectory }) { RethrowExceptions = true };
 
     public static T In<T>(this Runtime runtime, Func<T> action)
     {

@@ -46,20 +46,27 @@ public sealed partial class MoneyTransactionsManager
         SetText(Withdraw_BalanceUI, MoneyText.Amount(balance));
     }
 
+    // A form sends one transaction at a time: a second press while one is on its way does nothing.
+    private bool depositInFlight, withdrawInFlight;
+
     /// <summary>Submits the deposit form.</summary>
     public void Deposit()
     {
+        if (depositInFlight) return;
         var phone = (Deposit_PhoneNumber_InputField?.text ?? "").Trim();
         var amount = ReadAmount(Deposit_Amount_InputField);
         SetText(Deposit_ResponseUI, "");
+        depositInFlight = true;
         StartCoroutine(SendTransaction(DepositEndpoint, authenticatedUserID, amount, phone));
     }
 
     /// <summary>Submits the withdraw form.</summary>
     public void Withdraw()
     {
+        if (withdrawInFlight) return;
         var phone = (Withdraw_PhoneNumber_InputField?.text ?? "").Trim();
         var amount = ReadAmount(Withdraw_Amount_InputField);
+        withdrawInFlight = true;
         StartCoroutine(SendTransaction(WithdrawEndpoint, authenticatedUserID, amount, phone));
     }
 
@@ -73,6 +80,7 @@ public sealed partial class MoneyTransactionsManager
     /// <summary>Sends a deposit or a withdrawal and shows its outcome; the form's busy state always ends.</summary>
     public IEnumerator SendTransaction(string endpoint, int playerId, float amount, string phoneNumber)
     {
+        SetInFlight(endpoint, true);
         TransactionLoadingState(endpoint, true);
         long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
         var body = BackendJson.Write(new MoneyTransactionRequest(playerId, amount, phoneNumber));
@@ -113,6 +121,13 @@ public sealed partial class MoneyTransactionsManager
         }
         // A refused transaction keeps what the player typed, so they can correct it and send again.
         SetBusy(endpoint, false, clearFields: result.IsSuccess);
+        SetInFlight(endpoint, false);
+    }
+
+    private void SetInFlight(string endpoint, bool state)
+    {
+        if (endpoint == DepositEndpoint) depositInFlight = state;
+        else if (endpoint == WithdrawEndpoint) withdrawInFlight = state;
     }
 
     /// <summary>Puts a form into its busy state (submit hidden, indicator shown) or out of it (fields emptied).</summary>

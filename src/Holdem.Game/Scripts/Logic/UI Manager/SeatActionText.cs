@@ -17,7 +17,7 @@ public static class SeatActionText
             PlayerActions.Action.Check => "Check",
             PlayerActions.Action.Fold => "Fold",
             PlayerActions.Action.Call => "Call " + amount(a.Paid),
-            PlayerActions.Action.Bet when highestBefore == 0 => "Bet " + amount(a.Bet),
+            PlayerActions.Action.Bet or PlayerActions.Action.Raise when highestBefore == 0 => "Bet " + amount(a.Bet),
             PlayerActions.Action.Bet or PlayerActions.Action.Raise => "Raise to " + amount(a.Bet),
             PlayerActions.Action.AllIn => "All In " + amount(a.Bet),
             _ => "",

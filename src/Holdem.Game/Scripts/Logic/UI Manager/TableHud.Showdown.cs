@@ -33,7 +33,7 @@ public sealed partial class TableHud
         if (PotResults != null)
             PotResults.text = string.Join("\n", PotWords.Describe(table.LastPots, s => s.GetPlayerName()));
         // Cards are shown only when two or more seats are left to compare them.
-        var contenders = table.InHand.Where(s => s is { IsAlive: true } && s.hand.Count >= 2).ToList();
+        var contenders = Contenders(table);
         if (contenders.Count < 2) return;
         var board = game.GetCommunityCards();
         var winners = table.LastPots.Where(p => !p.Returned).SelectMany(p => p.Winners).ToHashSet();
@@ -43,6 +43,14 @@ public sealed partial class TableHud
             shownHands[seat] = HandWords.Describe(value);
             if (winners.Contains(seat)) Mark(seat, value.BestFive);
         }
+    }
+
+    /// <summary>The seats that showed their cards: those still in the hand that a contested pot was open to.</summary>
+    public static List<PlayerCore> Contenders(TableCore<PlayerCore> table)
+    {
+        var open = table.LastPots.Where(p => !p.Returned && p.Eligible.Count >= 2).SelectMany(p => p.Eligible);
+        var seats = open.Distinct().Where(s => s is { IsAlive: true } && !s.GetFoldStatus() && s.hand.Count >= 2).ToList();
+        return seats.Count >= 2 ? seats : new List<PlayerCore>();
     }
 
     // A gold frame over each card of a winning five, on the seat's cards and on the board.

@@ -233,7 +233,17 @@ public sealed partial class AuthManager
     }
 
     /// <summary>Bound to the log-out button: signs out of the sign-in service and shows the signed-out lobby.</summary>
-    public void LogOut() => LogOutAsync().Forget("Log-out");
+    public void LogOut()
+    {
+        // A second press while the sign-out is on its way belongs to the same sign-out.
+        if (signOutInFlight) return;
+        LogOutAsync().Forget("Log-out");
+    }
+
+    private bool signOutInFlight;
+
+    /// <summary>Whether a sign-out is waiting for the service's answer.</summary>
+    internal bool IsSigningOut => signOutInFlight;
 
     private async Task LogOutAsync()
     {
@@ -253,7 +263,15 @@ public sealed partial class AuthManager
             if (Login_Btn != null) Login_Btn.Interactable = true;
             Multiplayer_UI.Instance?.InitializePlayWithFriendsUI();
             UpdateStatus("User has been successfully logged out.");
-            await signOut;
+            signOutInFlight = true;
+            try
+            {
+                await signOut;
+            }
+            finally
+            {
+                signOutInFlight = false;
+            }
         }
         catch (RequestFailedException ex)
         {

@@ -1,0 +1,42 @@
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Scenes;
+
+public static partial class SpinAndGoScene
+{
+    /// <summary>The hand history: a button at the top right and a panel over the table with the last hands and a bar to scroll them.</summary>
+    private static void BuildHistory(View v, SceneObject hudObject)
+    {
+        // Left of the action buttons, so the player can read it and still act.
+        var panel = TableWidgets.Place(v.Area, "HandHistoryPanel", -330, 60, 980, 720);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.97f), 24, TableWidgets.Gold, 3);
+        panel.AddComponent<CanvasGroup>();
+        TableWidgets.Label(panel, "HistoryTitle", "Hand history (last 20 hands)", -120, 318, 640, 50, 32, TableWidgets.Gold, TextAlign.Left, bold: true);
+        var body = TableWidgets.Label(panel, "HandHistoryText", "", -20, -22, 880, 600, 22, TableWidgets.Paper, TextAlign.TopLeft);
+        body.WordWrap = false;
+        var bar = TableWidgets.Place(panel, "HandHistoryScrollbar", 458, -22, 28, 600);
+        TableWidgets.RoundedPanel(bar, new Color(0.12f, 0.16f, 0.22f), 14, TableWidgets.Edge, 2);
+        var scroll = bar.AddComponent<Scrollbar>(s =>
+        {
+            s.Direction = ScrollDirection.TopToBottom;
+            s.HandleSize = 0.15f;
+            s.HandleColor = TableWidgets.Gold;
+            s.Value = 1f;
+        });
+        var history = hudObject.AddComponent<HandHistory>(h =>
+        {
+            h.Panel = panel;
+            h.Body = body;
+            h.Bar = scroll;
+        });
+        var close = TableWidgets.ActionButton(panel, "CloseHandHistory", "Close", TableWidgets.QuickColor, 150, 52, history.Toggle, 24);
+        close.Transform.Anchor(0.5f, 0.5f);
+        close.Transform.AnchoredPosition = new System.Numerics.Vector2(380, 318);
+
+        var open = TableWidgets.ActionButton(v.Area, "ToggleHandHistory", "History", TableWidgets.QuickColor, 150, 52, history.Toggle, 24);
+        open.Transform.Anchor(0.5f, 0.5f);
+        open.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 392);
+    }
+}
