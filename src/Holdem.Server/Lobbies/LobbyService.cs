@@ -100,6 +100,17 @@ internal sealed partial class LobbyService(
         return JoinAsync(caller, request.Player, db => db.Lobbies.FirstOrDefaultAsync(l => l.Code == code, ct), byId: false, ct);
     }
 
+    /// <summary>The live lobby with this code (private ones too: the code is what lets a player in).</summary>
+    public async Task<LobbyOutcome> PeekByCodeAsync(string? lobbyCode, CancellationToken ct)
+    {
+        var code = lobbyCode?.Trim().ToUpperInvariant() ?? "";
+        if (code.Length == 0) return Invalid("A lobby code is required.");
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        var record = await db.Lobbies.AsNoTracking().FirstOrDefaultAsync(l => l.Code == code, ct);
+        if (record is null || LobbyState.IsGone(record, Now, Settings.HeartbeatTimeout)) return NotFound();
+        return LobbyState.Read(record);
+    }
+
     public Task<LobbyOutcome> JoinByIdAsync(LobbyCaller caller, string lobbyId, JoinLobbyRequest request, CancellationToken ct) =>
         JoinAsync(caller, request.Player, db => db.Lobbies.FirstOrDefaultAsync(l => l.Id == lobbyId, ct), byId: true, ct);
 

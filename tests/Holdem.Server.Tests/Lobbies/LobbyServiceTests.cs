@@ -252,6 +252,25 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_code_shows_the_lobbys_name_and_public_entries_before_joining_and_nothing_once_it_has_ended()
+    {
+        Server.SkipIfUnavailable();
+        var host = await SignUpAsync();
+        var lobby = (await host.CreateAsync("Private table", isPrivate: true, stake: "2500")).Ok;
+        _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["Secret"] = new("x", LobbyVisibility.Member) }))).Ok;
+        var visitor = await AnonymousAsync();
+
+        var peek = (await visitor.PeekByCodeAsync(lobby.LobbyCode!.ToLowerInvariant())).Ok;
+
+        Assert.Equal("Private table", peek.Name);
+        Assert.Equal(["StartGame", "StakeAmount"], peek.Data.Keys);
+        Assert.Equal("2500", peek.Data["StakeAmount"].Value);
+        Assert.Single((await host.GetAsync(lobby.Id)).Ok.Players);
+        await host.DeleteAsync(lobby.Id);
+        Assert.Equal(LobbyErrorReason.NotFound, (await visitor.PeekByCodeAsync(lobby.LobbyCode)).Reason);
+    }
+
+    [SkippableFact]
     public async Task A_second_instance_on_the_same_database_sees_the_truth_within_a_poll()
     {
         Server.SkipIfUnavailable();
