@@ -31,6 +31,25 @@ public sealed class InMemoryScenarios : NetworkScenarios
     }
 
     [Fact]
+    public async Task A_member_connecting_while_the_host_loads_for_everyone_is_synchronised_into_the_new_scene()
+    {
+        using var peers = await CreatePeersAsync();
+        peers.StartHost();
+        peers.In(peers.HostRuntime, () =>
+        {
+            Assert.False(peers.Host.SceneManager.LoadScene("Nowhere"));
+            Assert.True(peers.Host.SceneManager.LoadScene(Peers.Table));
+        });
+        var member = peers.AddMember();
+        await peers.UntilAsync(() => member.IsConnectedClient);
+
+        var runtime = peers.MemberRuntimes[0];
+        Assert.Equal(Peers.Table, runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(Peers.Table_(peers.HostRuntime).NetworkObjectId, Peers.Table_(runtime).NetworkObjectId);
+        Assert.True(Peers.Table_(runtime).IsSpawned);
+    }
+
+    [Fact]
     public async Task A_member_with_no_host_to_reach_fails_instead_of_waiting()
     {
         using var peers = await CreatePeersAsync();

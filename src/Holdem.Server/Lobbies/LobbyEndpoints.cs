@@ -23,6 +23,7 @@ public static class LobbyEndpoints
         services.TryAddSingleton<PlayerRateLimiter>();
         services.AddSingleton<LobbyCache>();
         services.AddScoped<LobbyService>();
+        services.AddSingleton<OpenStakes>();
         services.AddSingleton<Limits>();
         services.AddHostedService<LobbyDatabaseStartup>();
         services.AddHostedService<LobbyExpirySweeper>();
@@ -45,6 +46,7 @@ public static class LobbyEndpoints
         var group = app.MapGroup("/lobbies").RequireAuthorization().WithTags("Lobbies");
         group.MapPost("", Create);
         group.MapPost("/join-by-code", JoinByCode);
+        group.MapPost("/peek-by-code", PeekByCode);
         group.MapPost("/quick-join", QuickJoin);
         group.MapPost("/query", Query);
         group.MapGet("/{lobbyId}", Get);
@@ -72,6 +74,24 @@ public static class LobbyEndpoints
             if (outcome.Error?.Reason == LobbyErrorReason.NotFound)
                 limits.CountCodeMiss(caller.PlayerId, address);
             return Answer(outcome, caller);
+        });
+
+    /// <summary>A lobby's name and public entries by its code, for a player deciding whether to join; unknown codes count as guesses.</summary>
+    private static Task<IResult> PeekByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, HttpContext http, LobbyService lobbies,
+        Limits limits, CancellationToken ct) =>
+        Run(user, limits, Bucket.Get, body.Error, body.Value is null, async caller =>
+        {
+            var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
+            if (limits.CodeMissesUsed(caller.PlayerId, address) is { } wait)
+                return new ServiceError(429, LobbyErrorReason.RateLimited, "Too many unknown lobby codes; wait a moment.").ToResult(wait);
+            var outcome = await lobbies.PeekByCodeAsync(body.Value!.LobbyCode, ct);
+            if (outcome.Error is { } error)
+            {
+                if (error.Reason == LobbyErrorReason.NotFound) limits.CountCodeMiss(caller.PlayerId, address);
+                return error.ToResult();
+            }
+            var view = outcome.Lobby!.View("");
+            return Results.Ok(new PeekLobbyResponse(view.Name, view.Data));
         });
 
     private static Task<IResult> JoinById(string lobbyId, JsonBody<JoinLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>

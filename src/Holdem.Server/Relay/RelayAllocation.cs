@@ -16,6 +16,8 @@ internal sealed class RelayAllocation
     public required string Region { get; init; }
     public required DateTimeOffset CreatedAt { get; init; }
     public string? JoinCode { get; set; }
+    /// <summary>The lobby its host was in when it was made: only that lobby's players may join it.</summary>
+    public string? LobbyId { get; set; }
     public bool Ended { get; set; }
     public bool HostClaimed { get; set; }
     public RelayConnection? Host { get; set; }

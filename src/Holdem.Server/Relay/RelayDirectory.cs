@@ -33,10 +33,13 @@ internal sealed class RelayDirectory : BackgroundService
     private readonly IServer server;
     private readonly IHostApplicationLifetime lifetime;
     private readonly ILogger<RelayDirectory> logger;
+    private readonly Lobbies.LobbyOptions lobbyOptions;
 
     public RelayDirectory(IDbContextFactory<LobbyDbContext> dbs, RelayAllocationRegistry registry, RelayNode node, IOptions<RelayOptions> options,
-        TimeProvider clock, IHttpClientFactory http, IServer server, IHostApplicationLifetime lifetime, ILogger<RelayDirectory> logger)
+        TimeProvider clock, IHttpClientFactory http, IServer server, IHostApplicationLifetime lifetime, ILogger<RelayDirectory> logger,
+        IOptions<Lobbies.LobbyOptions> lobbyOptions)
     {
+        this.lobbyOptions = lobbyOptions.Value;
         this.dbs = dbs;
         this.registry = registry;
         this.node = node;
@@ -66,10 +69,33 @@ internal sealed class RelayDirectory : BackgroundService
             Id = allocation.Id.ToString("N"),
             Node = node.NodeName,
             OwnerPlayerId = allocation.OwnerPlayerId,
+            LobbyId = allocation.LobbyId,
             CreatedAt = allocation.CreatedAt.UtcDateTime,
             ExpiresAt = allocation.CreatedAt.UtcDateTime + options.UnclaimedLifetime,
         });
         await db.SaveChangesAsync(ct);
+    }
+
+    /// <summary>The live lobby the player hosts (or else plays in), newest first; null when none.</summary>
+    public async Task<string?> LobbyOfAsync(string playerId, CancellationToken ct)
+    {
+        var cutoff = Now - lobbyOptions.HeartbeatTimeout;
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        var live = db.Lobbies.AsNoTracking().Where(l => l.EndedAt == null && l.LastHeartbeatAt >= cutoff);
+        var hosted = await live.Where(l => l.HostPlayerId == playerId).OrderByDescending(l => l.UpdatedAt).Select(l => l.Id).FirstOrDefaultAsync(ct);
+        if (hosted is not null) return hosted;
+        // Player ids are the sign-in service's hexadecimal ids, so they match inside the players' JSON exactly.
+        var pattern = "%\"id\":\"" + playerId + "\"%";
+        return await live.Where(l => EF.Functions.Like(l.PlayersJson, pattern)).OrderByDescending(l => l.UpdatedAt).Select(l => l.Id).FirstOrDefaultAsync(ct);
+    }
+
+    /// <summary>Whether the player is in the (live) lobby.</summary>
+    public async Task<bool> InLobbyAsync(string lobbyId, string playerId, CancellationToken ct)
+    {
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        var record = await db.Lobbies.AsNoTracking().FirstOrDefaultAsync(l => l.Id == lobbyId, ct);
+        return record is not null && !Lobbies.LobbyState.IsGone(record, Now, lobbyOptions.HeartbeatTimeout)
+            && Lobbies.LobbyState.Read(record).IsMember(playerId);
     }
 
     /// <summary>The allocation's join code: drawn once, unique across every node, the same on every later call.</summary>

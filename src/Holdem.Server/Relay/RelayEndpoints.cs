@@ -59,7 +59,9 @@ public static class RelayEndpoints
         var request = body.Value;
         if (request is null || request.MaxConnections is < 1 or > 8)
             return new ServiceError(400, RelayErrorReason.InvalidArgument, "maxConnections must be between 1 and 8.").ToResult();
+        var lobby = await directory.LobbyOfAsync(player, ct);
         var allocation = registry.Create(player, request.MaxConnections, request.Region);
+        allocation.LobbyId = lobby;
         try
         {
             await directory.RegisterAsync(allocation, ct);
@@ -109,10 +111,14 @@ public static class RelayEndpoints
         if (limiter.Peek(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1)) is { } missWait)
             return new ServiceError(429, RelayErrorReason.RateLimited, "Too many unknown join codes; try again shortly.").ToResult(missWait);
         if (registry.FindByCode(request.JoinCode) is { } allocation)
+        {
+            if (!await MayJoinAsync(directory, allocation.LobbyId, allocation.OwnerPlayerId, player, ct)) return NotInLobby();
             return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
                 allocation.Region, allocation.JoinCode!, EndpointOf(node)));
+        }
         if (request.JoinCode.Length <= 16 && await directory.FindRemoteAsync(null, request.JoinCode, ct) is { } found)
         {
+            if (!await MayJoinAsync(directory, found.Allocation.LobbyId, found.Allocation.OwnerPlayerId, player, ct)) return NotInLobby();
             var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: false, ct);
             if (answer.Value is { JoinCode: not null } a)
                 return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay));
@@ -122,6 +128,14 @@ public static class RelayEndpoints
         limiter.TryAcquire(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
         return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
     }
+
+    /// <summary>An allocation made from a lobby is for that lobby's players (and its host) only: a code seen
+    /// elsewhere lets nobody else in.</summary>
+    private static async Task<bool> MayJoinAsync(RelayDirectory directory, string? lobbyId, string owner, string player, CancellationToken ct) =>
+        lobbyId is null || player == owner || await directory.InLobbyAsync(lobbyId, player, ct);
+
+    private static IResult NotInLobby() =>
+        new ServiceError(403, RelayErrorReason.Forbidden, "Only the players of the host's lobby can join this relay.").ToResult();
 
     /// <summary>Another node's allocation, asked of that node: a 404 when it no longer has it, a 503 when it does not answer.</summary>
     private static async Task<(NodeAllocationAnswer? Value, IResult? Error)> AskAsync(RelayDirectory directory, Storage.RelayNodeRecord owner,

@@ -106,7 +106,8 @@ public sealed partial class WalletService
     public async Task<int> ForgetOldKeysAsync(CancellationToken ct)
     {
         var before = DateTime.UtcNow - settings.IdempotencyKeyLifetime;
-        await using var db = await factory.CreateDbContextAsync(ct);
-        return await db.IdempotencyKeys.Where(k => k.CreatedAt < before && k.Status != null).ExecuteDeleteAsync(ct);
+        // Through the unit of work, so that on SQLite it queues with the other writers.
+        return await work.RunAsync((db, c) =>
+            db.IdempotencyKeys.Where(k => k.CreatedAt < before && k.Status != null).ExecuteDeleteAsync(c), ct);
     }
 }

@@ -1,4 +1,5 @@
 using Holdem.Game.Logic;
+using Holdem.Game.Multiplayer;
 using Holdem.Networking.Serialization;
 
 namespace Holdem.Game.Tests.Logic;
@@ -66,6 +67,25 @@ public class PlayerMapDataTests
         Assert.Equal(new ulong[] { 0, 1 }, table.Keys);
         Assert.Equal(("B", "300", "-1"), (table[1]["PlayerName"], table[1]["PlayerMoney"], table[1]["PlayerAvatar"]));
         Assert.All(table.Values, r => Assert.False(r.ContainsKey("PlayerId") || r.ContainsKey("PlayerHand")));
+    }
+
+    [Fact]
+    public void Lobby_records_rebuild_as_member_only_name_money_and_avatar_with_no_player_id()
+    {
+        var host = new LobbyPlayerRecord { Id = "auth-ann" };
+        host.Data["PlayerName"] = ("Ann", false);
+        host.Data["PlayerMoney"] = ("300", true);
+        host.Data["PlayerAvatar"] = ("-1", true);
+        host.Data["PlayerHand"] = ("AhKh", true);
+        var data = Read(Bytes(PlayerMapData.Create([KeyValuePair.Create(7UL, host), KeyValuePair.Create(7UL, LobbyPlayerRecord.Seat("Bo", 200, 3))])));
+
+        var table = new Dictionary<ulong, LobbyPlayerRecord>();
+        Assert.True(data.TryRebuild(table));
+        var record = Assert.Single(table).Value;
+        Assert.Null(record.Id);
+        Assert.Equal(["PlayerAvatar", "PlayerMoney", "PlayerName"], record.Data.Keys.Order());
+        Assert.All(record.Data.Values, e => Assert.True(e.MembersOnly));
+        Assert.Equal(("Bo", "200", "3"), (record.Get("PlayerName"), record.Get("PlayerMoney"), record.Get("PlayerAvatar")));
     }
 
     [Fact]

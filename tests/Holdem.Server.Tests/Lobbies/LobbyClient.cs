@@ -56,6 +56,9 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
     public Task<Answer<LobbyResponse>> JoinByCodeAsync(string code) =>
         SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", new JoinByCodeRequest(code, Record(creator: false)));
 
+    public Task<Answer<PeekLobbyResponse>> PeekByCodeAsync(string code) =>
+        SendAsync<PeekLobbyResponse>(HttpMethod.Post, "/lobbies/peek-by-code", new JoinByCodeRequest(code));
+
     public Task<Answer<LobbyResponse>> JoinByIdAsync(string id) =>
         SendAsync<LobbyResponse>(HttpMethod.Post, $"/lobbies/{id}/join", new JoinLobbyRequest(Record(creator: false)));
 

@@ -252,6 +252,49 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_buy_in_that_is_not_the_lobbys_stake_is_refused_and_stays_open_for_the_right_lobby()
+    {
+        Server.SkipIfUnavailable();
+        var host = await SignUpAsync(balance: 2000);
+        var member = await SignUpAsync(balance: 2000);
+        await host.BuyInAsync(750);
+        await member.BuyInAsync(500);
+
+        Assert.Equal(LobbyErrorReason.InvalidArgument, (await host.CreateAsync("Wrong stake", stake: "500")).Reason);
+        var lobby = (await host.CreateAsync("Staked", stake: "750")).Ok;
+        var refused = await member.JoinByCodeAsync(lobby.LobbyCode!);
+        Assert.Equal(LobbyErrorReason.InvalidArgument, refused.Reason);
+        Assert.Contains("stake", refused.Error!.Message, StringComparison.Ordinal);
+        Assert.Single((await host.GetAsync(lobby.Id)).Ok.Players);
+
+        // The refused stake was left open: the member's 500 lobby takes it, and gives it back when it ends.
+        var other = (await member.CreateAsync("Five hundred", stake: "500")).Ok;
+        Assert.Equal(HttpStatusCode.NoContent, (await member.DeleteAsync(other.Id)).Status);
+        Assert.Equal(2000m, await member.BalanceAsync());
+        Assert.Equal(HttpStatusCode.NoContent, (await host.DeleteAsync(lobby.Id)).Status);
+        Assert.Equal(2000m, await host.BalanceAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_code_shows_the_lobbys_name_and_public_entries_before_joining_and_nothing_once_it_has_ended()
+    {
+        Server.SkipIfUnavailable();
+        var host = await SignUpAsync();
+        var lobby = (await host.CreateAsync("Private table", isPrivate: true, stake: "2500")).Ok;
+        _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["Secret"] = new("x", LobbyVisibility.Member) }))).Ok;
+        var visitor = await AnonymousAsync();
+
+        var peek = (await visitor.PeekByCodeAsync(lobby.LobbyCode!.ToLowerInvariant())).Ok;
+
+        Assert.Equal("Private table", peek.Name);
+        Assert.Equal(["StartGame", "StakeAmount"], peek.Data.Keys);
+        Assert.Equal("2500", peek.Data["StakeAmount"].Value);
+        Assert.Single((await host.GetAsync(lobby.Id)).Ok.Players);
+        await host.DeleteAsync(lobby.Id);
+        Assert.Equal(LobbyErrorReason.NotFound, (await visitor.PeekByCodeAsync(lobby.LobbyCode)).Reason);
+    }
+
+    [SkippableFact]
     public async Task A_second_instance_on_the_same_database_sees_the_truth_within_a_poll()
     {
         Server.SkipIfUnavailable();

@@ -91,6 +91,11 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
             var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(polled.Data["StartGame"].Value!));
             peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
         }
+        // Someone outside the lobby who saw the code gets nothing from it.
+        using var stranger = await LobbyClient.AnonymousAsync(server);
+        var refused = await stranger.Api.Http.PostAsJsonAsync("/relay/join", new RelayJoinRequest(code));
+        Assert.Equal((HttpStatusCode.Forbidden, RelayErrorReason.Forbidden),
+            (refused.StatusCode, (await refused.Content.ReadFromJsonAsync<ServiceError>())!.Reason));
         var all = peers.Select(p => p.Client).Append(relayHost.Client).ToArray();
         await RelayPump.UntilAsync(() => relayHost.Joined.Count == 3, all);
         Assert.True(relayHost.Client.SendToAll("load PlayWithFriends"u8));

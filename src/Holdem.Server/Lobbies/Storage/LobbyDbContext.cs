@@ -41,6 +41,7 @@ public abstract class LobbyDbContext(DbContextOptions options) : DbContext(optio
         allocation.HasIndex(a => a.JoinCode).IsUnique();
         allocation.Property(a => a.Node).HasMaxLength(64);
         allocation.Property(a => a.OwnerPlayerId).HasMaxLength(128);
+        allocation.Property(a => a.LobbyId).HasMaxLength(32);
         allocation.HasIndex(a => a.ExpiresAt);
 
         var node = modelBuilder.Entity<RelayNodeRecord>();

@@ -12,6 +12,8 @@ public sealed class RelayAllocationRecord
     public string? JoinCode { get; set; }
     public required string Node { get; set; }
     public required string OwnerPlayerId { get; set; }
+    /// <summary>The lobby the host was in when it made the allocation; only its players may join.</summary>
+    public string? LobbyId { get; set; }
     public DateTime CreatedAt { get; set; }
     /// <summary>An unclaimed allocation lives briefly; a claimed one's node keeps pushing this forward while its host is connected.</summary>
     public DateTime ExpiresAt { get; set; }

@@ -8,16 +8,39 @@ public class SevenCardEnumerationTests
     private struct CategoryCounts : IHandValueSink
     {
         public long[] Counts;
+        public long Sum;
 
-        public readonly void Add(int value) => Counts[value >> 12]++;
+        public void Add(int value)
+        {
+            Counts[value >> 12]++;
+            Sum += value;
+        }
     }
 
+    /// <summary>
+    /// The enumeration rates all 133,784,560 hands with the known category counts, and its values add
+    /// up to those of rating every hand in full from its summed key and mask.
+    /// </summary>
     [Fact]
-    public void Every_seven_card_hand_is_rated_once_with_the_known_category_counts()
+    public void Every_seven_card_hand_is_rated_once_as_rating_it_in_full_does()
     {
         var sink = new CategoryCounts { Counts = new long[10] };
         SevenCardEnumeration.ForEach(ref sink);
         Assert.Equal(new long[] { 23_294_460, 58_627_800, 31_433_400, 6_461_620, 6_180_020, 4_047_644, 3_473_184, 224_848, 37_260, 4_324 }, sink.Counts);
+        Assert.Equal(SumInFull(0, 7, FastHandEvaluator.EmptyKey, 0), sink.Sum);
+    }
+
+    private static long SumInFull(int start, int left, ulong key, ulong mask)
+    {
+        long sum = 0;
+        if (left == 1)
+        {
+            for (int c = start; c < 52; c++) sum += FastHandEvaluator.Evaluate(key + FastHandEvaluator.CardKey(c), mask | FastHandEvaluator.CardMask(c));
+            return sum;
+        }
+        for (int c = start; c <= 52 - left; c++)
+            sum += SumInFull(c + 1, left - 1, key + FastHandEvaluator.CardKey(c), mask | FastHandEvaluator.CardMask(c));
+        return sum;
     }
 
     /// <summary>The row of six cards gives, for every seventh card that cannot make a flush, the value of all seven.</summary>

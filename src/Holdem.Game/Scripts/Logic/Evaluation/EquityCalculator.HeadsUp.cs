@@ -43,21 +43,22 @@ public static partial class EquityCalculator
     private static EquityResult[] ExhaustiveHeadsUp(Setup s, Action<double>? progress, int threads)
     {
         var plan = HeadsUpPlan.Create(s);
-        var count = plan.CountRankClasses();
         var items = plan.SuitedWork();
-        var partial = new HeadsUpCount[items.Count];
+        // Share 0 is the rank-class count, the others are the suited corrections.
+        var partial = new HeadsUpCount[items.Count + 1];
         int done = 0;
         void Run(int i)
         {
-            partial[i] = plan.CountSuited(items[i]);
+            partial[i] = i == 0 ? plan.CountRankClasses() : plan.CountSuited(items[i - 1]);
             int finished = Interlocked.Increment(ref done);
-            if (progress != null && threads == 1) progress((double)finished / items.Count);
+            if (progress != null && threads == 1) progress((double)finished / partial.Length);
         }
-        if (threads == 1 || items.Count < 2) for (int i = 0; i < items.Count; i++) Run(i);
-        else Parallel.For(0, items.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, Run);
+        if (threads == 1) for (int i = 0; i < partial.Length; i++) Run(i);
+        else Parallel.For(0, partial.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, Run);
+        var count = partial[0];
         for (int i = 0; i < items.Count; i++)
         {
-            for (int copy = 0; copy < items[i].Copies; copy++) count.Add(partial[i]);
+            for (int copy = 0; copy < items[i].Copies; copy++) count.Add(partial[i + 1]);
         }
         progress?.Invoke(1);
 

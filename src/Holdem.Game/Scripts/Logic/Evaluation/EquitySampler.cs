@@ -129,23 +129,40 @@ public static class EquitySampler
         progress?.Invoke(1);
     }
 
-    /// <summary>Random bits handed out 32 at a time, two draws from each output of the generator.</summary>
+    /// <summary>Random bits handed out 16 at a time, four draws from each output of the generator.</summary>
     private struct Bits(ref FastRandom random)
     {
         private ulong word = random.Next();
-        private bool half = true;
+        private int left = 4;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public uint Take(ref FastRandom random)
         {
-            if (half)
+            if (left == 0)
             {
-                half = false;
-                return (uint)word;
+                word = random.Next();
+                left = 4;
             }
-            word = random.Next();
-            half = true;
-            return (uint)(word >> 32);
+            left--;
+            uint bits = (uint)word & 0xFFFF;
+            word >>= 16;
+            return bits;
+        }
+
+        /// <summary>
+        /// A uniform integer in [0, bound) for a bound below 2^16, without bias: 16 random bits scaled
+        /// by the bound, and fresh bits for the rare product that falls in the biased range.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Below(uint bound, ref FastRandom random)
+        {
+            uint m = Take(ref random) * bound;
+            if ((m & 0xFFFF) < bound)
+            {
+                uint threshold = 0x10000 % bound;
+                while ((m & 0xFFFF) < threshold) m = Take(ref random) * bound;
+            }
+            return m >> 16;
         }
     }
 
@@ -154,7 +171,7 @@ public static class EquitySampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Draw(ref int deck, int j, uint n, ref FastRandom random, ref Bits bits)
     {
-        int r = j + (int)random.Below(n - (uint)j, bits.Take(ref random));
+        int r = j + (int)bits.Below(n - (uint)j, ref random);
         ref int picked = ref Unsafe.Add(ref deck, r);
         int card = picked;
         ref int slot = ref Unsafe.Add(ref deck, j);

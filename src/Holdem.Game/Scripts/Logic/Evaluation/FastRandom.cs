@@ -42,22 +42,6 @@ internal struct FastRandom
         return (uint)(m >> 32);
     }
 
-    /// <summary>
-    /// A uniform integer in [0, bound) from 32 random bits <paramref name="bits"/>, without bias: the
-    /// rare product that falls in the biased range draws fresh bits instead.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint Below(uint bound, uint bits)
-    {
-        ulong m = (ulong)bits * bound;
-        if ((uint)m < bound)
-        {
-            uint threshold = (uint)(-bound) % bound;
-            while ((uint)m < threshold) m = (Next() >> 32) * bound;
-        }
-        return (uint)(m >> 32);
-    }
-
     private static ulong RotL(ulong x, int k) => (x << k) | (x >> (64 - k));
 
     private static ulong SplitMix(ref ulong x)

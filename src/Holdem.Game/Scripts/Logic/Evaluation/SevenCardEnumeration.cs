@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -5,9 +6,9 @@ namespace Holdem.Game.Logic.Evaluation;
 
 /// <summary>
 /// Rates every seven-card hand (all 133,784,560), each once, in increasing order of card ids. The
-/// keys are added card by card, so six cards are summed once for all their seventh cards; when the
-/// six cards hold no four of a suit the seventh card cannot make a flush, and its value is one read
-/// from the six cards' row (see <see cref="SixCardRows"/>). Otherwise each hand is rated in full.
+/// keys are added card by card, so six cards are summed once for all their seventh cards, and a
+/// seventh card's value is one read: from the six cards' row (see <see cref="SixCardRows"/>) when it
+/// cannot make a flush, from the flush table by the suit's rank bits when it does.
 /// </summary>
 public static class SevenCardEnumeration
 {
@@ -47,16 +48,34 @@ public static class SevenCardEnumeration
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Seventh<TSink>(ref TSink sink, ulong key, ulong mask, int first) where TSink : struct, IHandValueSink
     {
-        if (((key + 0x1111) & FourOfASuit) == 0)
+        ulong four = (key + 0x1111) & FourOfASuit;
+        ref ushort flushes = ref MemoryMarshal.GetArrayDataReference(HandTables.FlushTable);
+        if (four == 0)
         {
-            ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SixCardRows.Values),
-                SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))] * SixCardRows.RowLength);
             // Card ids run rank by rank (four suits each), so the rank of id g is g / 4.
+            ref ushort row = ref Row(key);
             for (int g = first; g < 52; g++) sink.Add(Unsafe.Add(ref row, g >> 2));
             return;
         }
-        ref ulong k = ref MemoryMarshal.GetArrayDataReference(HandTables.CardKeys);
-        ref ulong m = ref MemoryMarshal.GetArrayDataReference(HandTables.CardMasks);
-        for (int g = first; g < 52; g++) sink.Add(FastHandEvaluator.Evaluate(key + Unsafe.Add(ref k, g), mask | Unsafe.Add(ref m, g)));
+        // At most one suit holds four or more of six cards.
+        int suit = (BitOperations.TrailingZeroCount(four) - 3) >> 2;
+        int bits = (int)(mask >> (16 * suit)) & 0x1FFF;
+        if ((key & (8UL << (4 * suit))) == 0)
+        {
+            // Four of the suit: a seventh card of it makes a flush, any other card does not.
+            ref ushort row = ref Row(key);
+            for (int g = first; g < 52; g++)
+                sink.Add((g & 3) == suit ? Unsafe.Add(ref flushes, bits | 1 << (g >> 2)) : Unsafe.Add(ref row, g >> 2));
+            return;
+        }
+        // Five or six of the suit: every seven cards hold that flush, a seventh card of it may improve it.
+        int held = Unsafe.Add(ref flushes, bits);
+        for (int g = first; g < 52; g++)
+            sink.Add((g & 3) == suit ? Unsafe.Add(ref flushes, bits | 1 << (g >> 2)) : held);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref ushort Row(ulong key) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SixCardRows.Values),
+            SixCardRows.RowOfSlot[SixCardRows.Slot((uint)(key >> 32))] * SixCardRows.RowLength);
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Holdem.Game.Multiplayer;
 using Holdem.Networking.Serialization;
 
 namespace Holdem.Game.Logic;
@@ -60,6 +61,25 @@ public struct PlayerMapData : INetworkSerializable
             PlayerNameBytes = names.ToArray(),
         };
     }
+
+    /// <summary>Flattens the host's table of lobby player records (see the other overload).</summary>
+    public static PlayerMapData Create(IEnumerable<KeyValuePair<ulong, LobbyPlayerRecord>> table) =>
+        Create(table.Select(p => KeyValuePair.Create(p.Key,
+            (IReadOnlyDictionary<string, string>)p.Value.Data.ToDictionary(e => e.Key, e => e.Value.Value, StringComparer.Ordinal))));
+
+    /// <summary>
+    /// Rebuilds a client's table of lobby player records: each player becomes a record with no player
+    /// id and exactly the entries "PlayerName", "PlayerMoney" and "PlayerAvatar", visible to members only.
+    /// </summary>
+    public readonly bool TryRebuild(IDictionary<ulong, LobbyPlayerRecord> table) =>
+        TryRebuild(table, (name, money, avatar) =>
+        {
+            var record = new LobbyPlayerRecord();
+            record.Data[PlayerNameKey] = (name, true);
+            record.Data[PlayerMoneyKey] = (money, true);
+            record.Data[PlayerAvatarKey] = (avatar, true);
+            return record;
+        });
 
     /// <summary>
     /// The names in player order, each decoded from its share of <see cref="PlayerNameBytes"/>. A

@@ -104,6 +104,10 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
                         .HasMaxLength(16)
                         .HasColumnType("character varying(16)");
 
+                    b.Property<string>("LobbyId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
                     b.Property<string>("Node")
                         .IsRequired()
                         .HasMaxLength(64)

@@ -99,6 +99,10 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
                         .HasMaxLength(16)
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("LobbyId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
                     b.Property<string>("Node")
                         .IsRequired()
                         .HasMaxLength(64)

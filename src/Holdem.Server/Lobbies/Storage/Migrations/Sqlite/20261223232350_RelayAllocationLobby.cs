@@ -1,0 +1,29 @@
+﻿using Microsoft.EntityFrameworkCore.Migrations;
+
+#nullable disable
+
+namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
+{
+    /// <inheritdoc />
+    public partial class RelayAllocationLobby : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.AddColumn<string>(
+                name: "LobbyId",
+                table: "RelayAllocations",
+                type: "TEXT",
+                maxLength: 32,
+                nullable: true);
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropColumn(
+                name: "LobbyId",
+                table: "RelayAllocations");
+        }
+    }
+}
