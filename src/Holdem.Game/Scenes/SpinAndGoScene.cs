@@ -141,7 +141,7 @@ public static partial class SpinAndGoScene
         // Above the board, where the emptied pot was, so the cards that decided the table stay in view
         // with the winner's name below them.
         var panel = TableWidgets.Place(v.Area, "resultPanel", 0, 210, 700, 226);
-        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.97f), 26, TableWidgets.Gold, 3);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 1f), 26, TableWidgets.Gold, 3);
         var reward = TableWidgets.Label(panel, "rewardText", "", 0, 58, 600, 84, 64, TableWidgets.Gold, bold: true, shadow: 3);
         // The prize in plain words under the result.
         mode.prizeWordsUI = TableWidgets.Label(panel, "prizeWordsUI", "", 0, 2, 660, 40, 24, TableWidgets.Paper);
