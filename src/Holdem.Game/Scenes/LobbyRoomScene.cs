@@ -41,7 +41,7 @@ public static class LobbyRoomScene
         Label(header, "Tagline", "Meet other players, pick a character and a game mode", 22, Muted, TextAlign.Left)
             .Transform.Place(0, 0.5f, 340, -34, 600, 30);
         var status = Label(header, "statusText", "", 28, Paper, TextAlign.Right);
-        status.Transform.Place(1, 0.5f, -640, 0, 760, 50);
+        status.Transform.Place(1, 0.5f, -680, 0, 760, 50);
         var back = Button(header, "BackToLobby", "Back to Lobby", Style.Secondary, 26);
         back.Transform.Place(1, 0.5f, -150, 0, 220, 64);
         back.onClick.AddListener(() => Holdem.Engine.Scenes.SceneManager.LoadScene(LobbyScene.Name));
