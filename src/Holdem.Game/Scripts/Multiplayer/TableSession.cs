@@ -292,10 +292,34 @@ public sealed class TableSession : NetworkBehaviour
         return list;
     }
 
-    /// <summary>Leaving a table that has no final winner; the lobby's stakes go back when its lobby ends.</summary>
+    /// <summary>The lobby service's id of the lobby this table was started from; empty for a table started directly.</summary>
+    public string lobbyId = "";
+
+    private bool lobbyEnded;
+
+    /// <summary>
+    /// The host leaves a table that has no final winner: its lobby is ended at the lobby service,
+    /// which gives every stake attached to it back to its player. A table with a winner has been
+    /// paid from those stakes; one without a lobby moved no money.
+    /// </summary>
     public void EndWithoutWinnerIfUndecided(PlayerCore? finalWinner)
     {
-        if (finalWinner != null) return;
-        Log.Info("The table ended without a final winner.");
+        if (finalWinner != null || lobbyEnded || !IsHost && IsSpawned) return;
+        lobbyEnded = true;
+        if (string.IsNullOrEmpty(lobbyId))
+        {
+            Log.Info("The table ended without a final winner.");
+            return;
+        }
+        Log.Info("The table ended without a final winner; its lobby ends and the stakes go back to the players.");
+        EndLobbyAsync(Runtime, lobbyId).Forget("ending the lobby of a table without a winner");
+    }
+
+    /// <summary>Ends a lobby at the lobby service (as its host); a failure is logged, and the lobby then ends when its heartbeats stop.</summary>
+    public static async Task EndLobbyAsync(Runtime runtime, string id)
+    {
+        var backend = Holdem.Platform.DeviceServices.Backend(runtime);
+        var result = await backend.SendAsync(HttpMethod.Delete, backend.Url("/lobbies/" + Uri.EscapeDataString(id)), null);
+        if (!result.IsSuccess) runtime.Log.Error($"The lobby {id} could not be ended: {result.Outcome} {result.Text}");
     }
 }
