@@ -19,7 +19,7 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed class TableSession : NetworkBehaviour
 {
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
     public const string ObjectName = "TableSession";
 
     public const uint SetPlayWithFriendsServerRpcId = 3645371850;
@@ -37,18 +37,9 @@ public sealed class TableSession : NetworkBehaviour
     /// <summary>The scale every seat is given once seated.</summary>
     public const float SeatScale = 1.1f;
 
-    private static readonly PerRuntime<TableSession?> instance = new();
+    private static readonly SceneSingleton<TableSession> instance = new();
 
-    public static TableSession? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var s = instance.Get(rt);
-            return s is { IsAlive: true } ? s : null;
-        }
-    }
+    public static TableSession? Instance => instance.Current;
 
     /// <summary>Client id → the player's record. The host fills it; a member's is rebuilt from the host's player map.</summary>
     public Dictionary<ulong, LobbyPlayerRecord> clientToLobbyPlayerMap = new();
@@ -89,13 +80,12 @@ public sealed class TableSession : NetworkBehaviour
 
     protected override void Awake()
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Host: every player has loaded the table scene; the table starts, in this order.</summary>

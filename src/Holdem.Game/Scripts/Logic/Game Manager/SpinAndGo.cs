@@ -21,6 +21,8 @@ public sealed class SpinAndGo : BaseGameMode
     public const float ReelSeconds = 4f;
     public const float MinPrizeFactor = 3f;
     public const float MaxPrizeFactor = 7f;
+    public const string WinText = TableTexts.HumanWon;
+    public const string ComputerWonText = TableTexts.ComputerWon;
 
     private static readonly SceneSingleton<SpinAndGo> instance = new();
 
@@ -134,7 +136,7 @@ public sealed class SpinAndGo : BaseGameMode
         if (!winner.isAI)
         {
             CreditPrize(gameManager?.GetRewardMoney() ?? RewardAmount);
-            announcement = HumanWonText;
+            announcement = WinText;
         }
         else
         {
@@ -142,7 +144,7 @@ public sealed class SpinAndGo : BaseGameMode
         }
         AnnounceSpinAndGoResults(announcement);
         ShowPrizeWords(!winner.isAI);
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + WinnerSuffix;
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 
     /// <summary>Shows the result and the way back to the lobby.</summary>

@@ -1,3 +1,4 @@
+using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Networking;
 using Holdem.Networking.Transports;
@@ -32,9 +33,15 @@ public sealed class RelayManager : Behaviour
 
     private RelayServiceClient Service => DeviceServices.Relay(Runtime);
 
-    protected override void Awake() => instance.Claim(this);
+    protected override void Awake()
+    {
+        instance.Claim(this);
+    }
 
-    protected override void OnDestroy() => instance.Release(this);
+    protected override void OnDestroy()
+    {
+        instance.Release(this);
+    }
 
     /// <summary>
     /// The host's start: a fresh allocation, its join code, and the networking layer running as
