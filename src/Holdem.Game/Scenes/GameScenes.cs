@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public const string NetworkCheck = "NetworkCheckScene";
     public const string Lobby = "Lobby";
+    public const string SpinAndGo = "SpinAndGo";
+    public const string PlayWithFriends = "PlayWithFriends";
     public const string Gallery = "Gallery";
 
     /// <summary>Every scene <see cref="RegisterAll"/> registers, in the order a player meets them.</summary>

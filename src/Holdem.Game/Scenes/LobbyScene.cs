@@ -13,7 +13,7 @@ namespace Holdem.Game.Scenes;
 /// </summary>
 public static partial class LobbyScene
 {
-    public const string Name = "Lobby";
+    public const string Name = GameScenes.Lobby;
 
     /// <summary>The Spin &amp; Go choices offered in the lobby: name, buy-in in UGX.</summary>
     public static readonly (string Name, int BuyIn)[] SpinChoices =

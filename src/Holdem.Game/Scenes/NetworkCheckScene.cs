@@ -14,7 +14,7 @@ namespace Holdem.Game.Scenes;
 /// </summary>
 public static class NetworkCheckScene
 {
-    public const string Name = "NetworkCheckScene";
+    public const string Name = GameScenes.NetworkCheck;
 
     public static void Build(Scene scene)
     {

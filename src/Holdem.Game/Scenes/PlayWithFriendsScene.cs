@@ -18,7 +18,7 @@ namespace Holdem.Game.Scenes;
 /// </summary>
 public static class PlayWithFriendsScene
 {
-    public const string Name = "PlayWithFriends";
+    public const string Name = GameScenes.PlayWithFriends;
     public const string WaitingText = "Waiting for the other players…";
     public const string CloseText = "Back to Lobby";
     public const string LeaveText = "Leave";

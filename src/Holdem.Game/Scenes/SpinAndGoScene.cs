@@ -15,7 +15,7 @@ namespace Holdem.Game.Scenes;
 /// </summary>
 public static partial class SpinAndGoScene
 {
-    public const string Name = "SpinAndGo";
+    public const string Name = GameScenes.SpinAndGo;
 
     /// <summary>Names handed out to the computer opponents; each is used once per table.</summary>
     public static readonly IReadOnlyList<string> OpponentNames = new[]

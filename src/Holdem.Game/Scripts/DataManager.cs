@@ -11,21 +11,12 @@ namespace Holdem.Game;
 public sealed class DataManager : Component
 {
     /// <summary>The scene whose copy of the data replaces a live one instead of destroying itself.</summary>
-    public const string LobbyScene = "Lobby";
+    public const string LobbyScene = Holdem.Game.Scenes.GameScenes.Lobby;
 
-    private static readonly PerRuntime<DataManager?> instance = new();
+    private static readonly SceneSingleton<DataManager> instance = new(destroyingIsGone: true);
 
     /// <summary>The live instance of the current runtime, or null when none exists.</summary>
-    public static DataManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var d = instance.Get(rt);
-            return d is { IsAlive: true, SceneObject.IsDestroying: false } ? d : null;
-        }
-    }
+    public static DataManager? Instance => instance.Current;
 
     /// <summary>The chosen game's name.</summary>
     public string GameName { get; private set; } = "";
@@ -55,10 +46,10 @@ public sealed class DataManager : Component
     protected override void Awake()
     {
         // Outside the lobby the data chosen earlier wins over another scene's copy.
-        LongLived.Take(this, instance);
+        instance.ClaimLongLived(this);
     }
 
-    protected override void OnDestroy() => LongLived.Release(this, instance);
+    protected override void OnDestroy() => instance.Release(this);
 
     /// <summary>
     /// Records a choice: a name ending with "Spin &amp; Go" leads to the single-player table, any
@@ -72,7 +63,7 @@ public sealed class DataManager : Component
         this.favoredDealing = favoredDealing;
         practice = false;
         drawnPrize = null;
-        RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? "SpinAndGo" : "PlayWithFriends";
+        RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? Holdem.Game.Scenes.GameScenes.SpinAndGo : Holdem.Game.Scenes.GameScenes.PlayWithFriends;
     }
 
     /// <summary>Destroys every object, kept ones included, and loads the active scene afresh.</summary>

@@ -21,18 +21,9 @@ public sealed class NetworkCheckManager : Behaviour
     /// <summary>How fast the spinner turns, in degrees per second (clockwise).</summary>
     public const float SpinnerDegreesPerSecond = 200f;
 
-    private static readonly PerRuntime<NetworkCheckManager?> instance = new();
+    private static readonly SceneSingleton<NetworkCheckManager> instance = new(destroyingIsGone: true);
 
-    public static NetworkCheckManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true, SceneObject.IsDestroying: false } ? value : null;
-        }
-    }
+    public static NetworkCheckManager? Instance => instance.Current;
 
     /// <summary>The panel's template: a child "NetworkUI" holding the retry button and a child "LoadingImage" (the spinner).</summary>
     public Template? noInternetPanelTemplate;
@@ -46,12 +37,11 @@ public sealed class NetworkCheckManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (!instance.Claim(this))
         {
             SceneObject.Destroy();
             return;
         }
-        instance.Value = this;
         if (SceneObject.Parent != null) SceneObject.SetParent(null);
         SceneObject.DontDestroyOnLoad(SceneObject);
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -61,7 +51,7 @@ public sealed class NetworkCheckManager : Behaviour
     protected override void OnDestroy()
     {
         if (subscribed) Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     protected override void Start() => CheckInternetConnection();

@@ -19,7 +19,8 @@ internal sealed class NetworkedTableFixture : IDisposable
 {
     public const string LobbyScene = "Lobby";
 
-    public NetworkedTableFixture(int players = 4, ulong seed = 7, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, string hostName = "Ann")
+    /// <param name="start">False leaves the network to <see cref="Start"/>, so each device can be prepared first.</param>
+    public NetworkedTableFixture(int players = 4, ulong seed = 7, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, string hostName = "Ann", bool start = true)
     {
         Hub = new InMemoryHub();
         for (int i = 0; i < players; i++)
@@ -37,6 +38,13 @@ internal sealed class NetworkedTableFixture : IDisposable
             var transport = new RecordingTransport(Hub.CreateTransport());
             Transports.Add(transport);
         }
+        if (start) Start(lobbyPlayers, hostName);
+    }
+
+    /// <summary>The host hosts the table and the members join it one after another, so client ids follow device order.</summary>
+    public void Start(IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, string hostName = "Ann")
+    {
+        int players = Runtimes.Count;
         Assert.NotNull(TableStart.Host(Host, Transports[0], players, hostName, lobbyPlayers));
         for (int i = 1; i < players; i++)
         {

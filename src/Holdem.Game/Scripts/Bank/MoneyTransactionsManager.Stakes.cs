@@ -40,7 +40,7 @@ public sealed partial class MoneyTransactionsManager
         isBuyInLoading = true;
         var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
         if (string.IsNullOrEmpty(redirectionScene)) headers[TableHeader] = "friends";
-        else if (redirectionScene == "SpinAndGo") headers[TableHeader] = "spin-and-go";
+        else if (redirectionScene == Holdem.Game.Scenes.GameScenes.SpinAndGo) headers[TableHeader] = "spin-and-go";
         var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/buyin", StakeBody(playerId, amount), headers);
         yield return request;
         isBuyInLoading = false;

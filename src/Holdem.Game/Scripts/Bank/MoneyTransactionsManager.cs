@@ -14,25 +14,16 @@ namespace Holdem.Game.Bank;
 /// </summary>
 public sealed partial class MoneyTransactionsManager : Behaviour
 {
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
     public const string LoadingImageName = "LoadingImage";
 
     /// <summary>How fast a busy indicator's image turns, in degrees per second (clockwise).</summary>
     public const float SpinnerDegreesPerSecond = 400f;
 
-    private static readonly PerRuntime<MoneyTransactionsManager?> instance = new();
+    private static readonly SceneSingleton<MoneyTransactionsManager> instance = new(destroyingIsGone: true);
 
     /// <summary>The live wallet component of the current runtime, or null.</summary>
-    public static MoneyTransactionsManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true, SceneObject.IsDestroying: false } ? value : null;
-        }
-    }
+    public static MoneyTransactionsManager? Instance => instance.Current;
 
     /// <summary>The wallet root of the backend ("{origin}/api/MoneyTransaction"); taken from the backend origin when left empty.</summary>
     public string baseUrl = "";
@@ -71,10 +62,10 @@ public sealed partial class MoneyTransactionsManager : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrEmpty(baseUrl)) baseUrl = Backend.Url("/api/MoneyTransaction");
-        LongLived.Take(this, instance);
+        instance.ClaimLongLived(this);
     }
 
-    protected override void OnDestroy() => LongLived.Release(this, instance);
+    protected override void OnDestroy() => instance.Release(this);
 
     protected override void Update()
     {

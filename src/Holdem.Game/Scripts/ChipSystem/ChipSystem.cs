@@ -13,19 +13,10 @@ namespace Holdem.Game.ChipSystems;
 /// </summary>
 public sealed class ChipSystem : Behaviour
 {
-    private static readonly PerRuntime<ChipSystem?> instance = new();
+    private static readonly SceneSingleton<ChipSystem> instance = new();
 
     /// <summary>The chip pile of the current table scene.</summary>
-    public static ChipSystem? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var c = instance.Get(rt);
-            return c is { IsAlive: true } ? c : null;
-        }
-    }
+    public static ChipSystem? Instance => instance.Current;
 
     /// <summary>The pot amount text.</summary>
     public Text? moneyUI;
@@ -49,12 +40,12 @@ public sealed class ChipSystem : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     protected override void Start() => CompleteReferences();

@@ -12,24 +12,20 @@ namespace Holdem.Game.Logic;
 public sealed class AdvancedPokerHandEvaluator : Behaviour
 {
     private const float Floor = 0.45f;
-    private static readonly PerRuntime<AdvancedPokerHandEvaluator?> instance = new();
+    private static readonly SceneSingleton<AdvancedPokerHandEvaluator> instance = new();
 
     /// <summary>The table scene's evaluator: the first one created while none is set.</summary>
-    public static AdvancedPokerHandEvaluator? Instance
-    {
-        get => Runtime.Current is { } rt ? instance.Get(rt) : null;
-        private set => instance.Value = value;
-    }
+    public static AdvancedPokerHandEvaluator? Instance => instance.Current;
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
         // A later table scene brings its own evaluator; the old one must not stay behind as the instance.
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>

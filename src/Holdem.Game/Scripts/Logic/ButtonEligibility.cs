@@ -10,18 +10,9 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public sealed class ButtonEligibility : Behaviour
 {
-    private static readonly PerRuntime<ButtonEligibility?> instance = new();
+    private static readonly SceneSingleton<ButtonEligibility> instance = new();
 
-    public static ButtonEligibility? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var b = instance.Get(rt);
-            return b is { IsAlive: true } ? b : null;
-        }
-    }
+    public static ButtonEligibility? Instance => instance.Current;
 
     /// <summary>The seat whose buttons are evaluated.</summary>
     public PlayerCore? playerOfInterest;
@@ -33,12 +24,12 @@ public sealed class ButtonEligibility : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>

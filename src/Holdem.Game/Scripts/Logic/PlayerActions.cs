@@ -23,17 +23,10 @@ public sealed partial class PlayerActions : Behaviour
         AllIn = 6,
     }
 
-    private static readonly PerRuntime<PlayerActions?> instance = new();
+    private static readonly SceneSingleton<PlayerActions> instance = new();
 
     /// <summary>The table's actions of the current runtime; the first one created wins.</summary>
-    public static PlayerActions? Instance
-    {
-        get
-        {
-            var value = Runtime.Current == null ? null : instance.Value;
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static PlayerActions? Instance => instance.Current;
 
     /// <summary>The last action recorded.</summary>
     public Action PreviousAction { get; private set; } = Action.None;
@@ -43,13 +36,12 @@ public sealed partial class PlayerActions : Behaviour
 
     protected override void Awake()
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     public void ResetActions() => PreviousAction = Action.None;

@@ -20,30 +20,23 @@ public sealed class MultiplayerManager : Behaviour
         Tournament = 2,
     }
 
-    private static readonly PerRuntime<MultiplayerManager?> instance = new();
+    private static readonly SceneSingleton<MultiplayerManager> instance = new();
 
     /// <summary>The live manager of the current runtime, or null.</summary>
-    public static MultiplayerManager? Instance
-    {
-        get
-        {
-            var value = instance.Value;
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static MultiplayerManager? Instance => instance.Current;
 
     /// <summary>The kind of table being played; a single-player table unless a session says otherwise.</summary>
     public GameMode activeGameMode = GameMode.SpinAndGo;
 
     /// <summary>The scene in which a fresh copy replaces the kept one.</summary>
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
 
     protected override void Awake()
     {
-        LongLived.Take(this, instance);
+        instance.ClaimLongLived(this);
     }
 
-    protected override void OnDestroy() => LongLived.Release(this, instance);
+    protected override void OnDestroy() => instance.Release(this);
 
     /// <summary>Whether the device reports any kind of internet reachability (on the desktop: the backend answers).</summary>
     public bool IsInternetAvailable() => Holdem.Platform.DeviceServices.IsInternetAvailable(Runtime);

@@ -11,19 +11,10 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed partial class Multiplayer_UI : Behaviour
 {
-    private static readonly PerRuntime<Multiplayer_UI?> instance = new();
+    private static readonly SceneSingleton<Multiplayer_UI> instance = new();
 
     /// <summary>The first live screens component created in the current runtime, or null.</summary>
-    public static Multiplayer_UI? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static Multiplayer_UI? Instance => instance.Current;
 
     // Panels
     public SceneObject? friendList_Panel;
@@ -99,13 +90,13 @@ public sealed partial class Multiplayer_UI : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
         if (lobbyAction_Panel != null) InitializePlayWithFriendsUI();
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Resets the friends' screens: the lobby list with the create and join choices, the next lobby private.</summary>

@@ -19,7 +19,7 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed class TableSession : NetworkBehaviour
 {
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
     public const string ObjectName = "TableSession";
 
     public const uint SetPlayWithFriendsServerRpcId = 3645371850;
@@ -37,18 +37,9 @@ public sealed class TableSession : NetworkBehaviour
     /// <summary>The scale every seat is given once seated.</summary>
     public const float SeatScale = 1.1f;
 
-    private static readonly PerRuntime<TableSession?> instance = new();
+    private static readonly SceneSingleton<TableSession> instance = new();
 
-    public static TableSession? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var s = instance.Get(rt);
-            return s is { IsAlive: true } ? s : null;
-        }
-    }
+    public static TableSession? Instance => instance.Current;
 
     /// <summary>Client id → the player's record. The host fills it; a member's is rebuilt from the host's player map.</summary>
     public Dictionary<ulong, LobbyPlayerRecord> clientToLobbyPlayerMap = new();
@@ -89,13 +80,12 @@ public sealed class TableSession : NetworkBehaviour
 
     protected override void Awake()
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Host: every player has loaded the table scene; the table starts, in this order.</summary>
@@ -292,10 +282,34 @@ public sealed class TableSession : NetworkBehaviour
         return list;
     }
 
-    /// <summary>Leaving a table that has no final winner; the lobby's stakes go back when its lobby ends.</summary>
+    /// <summary>The lobby service's id of the lobby this table was started from; empty for a table started directly.</summary>
+    public string lobbyId = "";
+
+    private bool lobbyEnded;
+
+    /// <summary>
+    /// The host leaves a table that has no final winner: its lobby is ended at the lobby service,
+    /// which gives every stake attached to it back to its player. A table with a winner has been
+    /// paid from those stakes; one without a lobby moved no money.
+    /// </summary>
     public void EndWithoutWinnerIfUndecided(PlayerCore? finalWinner)
     {
-        if (finalWinner != null) return;
-        Log.Info("The table ended without a final winner.");
+        if (finalWinner != null || lobbyEnded || !IsHost && IsSpawned) return;
+        lobbyEnded = true;
+        if (string.IsNullOrEmpty(lobbyId))
+        {
+            Log.Info("The table ended without a final winner.");
+            return;
+        }
+        Log.Info("The table ended without a final winner; its lobby ends and the stakes go back to the players.");
+        EndLobbyAsync(Runtime, lobbyId).Forget("ending the lobby of a table without a winner");
+    }
+
+    /// <summary>Ends a lobby at the lobby service (as its host); a failure is logged, and the lobby then ends when its heartbeats stop.</summary>
+    public static async Task EndLobbyAsync(Runtime runtime, string id)
+    {
+        var backend = Holdem.Platform.DeviceServices.Backend(runtime);
+        var result = await backend.SendAsync(HttpMethod.Delete, backend.Url("/lobbies/" + Uri.EscapeDataString(id)), null);
+        if (!result.IsSuccess) runtime.Log.Error($"The lobby {id} could not be ended: {result.Outcome} {result.Text}");
     }
 }

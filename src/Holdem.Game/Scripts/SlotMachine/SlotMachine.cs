@@ -9,19 +9,10 @@ namespace Holdem.Game.SlotMachines;
 /// <summary>The prize reel: one strip per digit position, most significant first.</summary>
 public sealed class SlotMachine : Behaviour
 {
-    private static readonly PerRuntime<SlotMachine?> instance = new();
+    private static readonly SceneSingleton<SlotMachine> instance = new();
 
     /// <summary>The first reel created in the current runtime that is still alive.</summary>
-    public static SlotMachine? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var s = instance.Get(rt);
-            return s is { IsAlive: true } ? s : null;
-        }
-    }
+    public static SlotMachine? Instance => instance.Current;
 
     /// <summary>Bounds of a free spin: from <see cref="minRandom"/> (inclusive) to <see cref="maxRandom"/> (exclusive).</summary>
     public int minRandom = 1000;
@@ -37,13 +28,13 @@ public sealed class SlotMachine : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
         slotStripData ??= GetComponent<SlotStripData>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>A free spin: draws a number and shows it.</summary>

@@ -16,8 +16,8 @@ namespace UpgradeSystem;
 /// </summary>
 public sealed class NewUpdatesPopupUI : Behaviour
 {
-    public const string StartUpSceneName = "NetworkCheckScene";
-    public const string LobbySceneName = "Lobby";
+    public const string StartUpSceneName = Holdem.Game.Scenes.GameScenes.NetworkCheck;
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
     public const string NoInternetText = "Please Check your Internet Connection and Try Again";
 
     /// <summary>The pop-up, shown and hidden as a whole.</summary>

@@ -12,7 +12,7 @@ namespace Holdem.Game.Logic;
 public partial class BaseGameMode
 {
     public const float WaitBeforeForcedShowdown = 1.0f;
-    public const string HumanLostText = "You Lost!";
+    public const string HumanLostText = TableTexts.HumanLost;
 
     /// <summary>The table's final result text once decided (also shown by the Spin &amp; Go mode), or null.</summary>
     public string? TableResult { get; private set; }
@@ -111,11 +111,11 @@ public partial class BaseGameMode
             if (player.winningUI != null && playerScores.TryGetValue(player, out var score) && total > 0f)
                 player.winningUI.text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(score / total * 100f));
             if (winners.Count == 1 && winners[0] == player && WinnerCardUI != null)
-                WinnerCardUI.text = player.GetPlayerName() + " is the winner!\n";
+                WinnerCardUI.text = player.GetPlayerName() + TableTexts.WinnerSuffix;
         }
         if (winners.Count >= 2 && WinnerCardUI != null)
         {
-            var names = "It's a tie between: " + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
+            var names = TableTexts.TiePrefix + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
             WinnerCardUI.text += names.TrimEnd(',', ' ') + "!";
         }
     }
@@ -153,7 +153,7 @@ public partial class BaseGameMode
         {
             var holders = AllPlayers.Where(p => p.GetPlayerMoney() > 0).ToList();
             TableWinner = holders.Count == 1 ? holders[0] : AllPlayers.FirstOrDefault();
-            TableResult = TableWinner is { isAI: false } ? "You Win!" : "You Lost";
+            TableResult = TableWinner is { isAI: false } ? TableTexts.HumanWon : TableTexts.ComputerWon;
             if (TableWinner != null) AwardWinner(TableWinner);
         }
         TableDecided?.Invoke(this);
@@ -168,7 +168,7 @@ public partial class BaseGameMode
     /// <summary>Hands the table's winner on; the Spin &amp; Go mode pays the prize and shows the result.</summary>
     protected virtual void AwardWinner(PlayerCore winner)
     {
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + " is the winner!\n";
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 
     public void MadeBroke(PlayerCore? player)

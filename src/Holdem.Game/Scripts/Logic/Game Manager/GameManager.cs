@@ -18,17 +18,10 @@ public sealed partial class GameManager : Behaviour
         Tournament = 2,
     }
 
-    private static readonly PerRuntime<GameManager?> instance = new();
+    private static readonly SceneSingleton<GameManager> instance = new();
 
     /// <summary>The live facade of the current runtime; a new one takes over only once the old one is gone.</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            var value = Runtime.Current == null ? null : instance.Value;
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static GameManager? Instance => instance.Current;
 
     /// <summary>The scene's mode; configured on the scene, never written by code.</summary>
     public GameMode currentGameMode = GameMode.SpinAndGo;
@@ -59,15 +52,14 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
     }
 
     protected override void Start() => InitializeGameMode();
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Chooses the engine for the scene's mode, once, before the first frame.</summary>

@@ -141,11 +141,11 @@ public partial class NetworkedGameMode
         {
             if (total > 0f && playerScores.TryGetValue(seat, out var score))
                 seat.GetComponent<NetworkPlayer>()?.ShowWinPercentageClientRpc((int)(score / total * 100f));
-            if (winners.Count == 1 && winners[0] == seat) AnnounceWinnersClientRpc(seat.GetPlayerName() + " is the winner!\n");
+            if (winners.Count == 1 && winners[0] == seat) AnnounceWinnersClientRpc(seat.GetPlayerName() + TableTexts.WinnerSuffix);
         }
         if (winners.Count >= 2)
         {
-            var names = "It's a tie between: " + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
+            var names = TableTexts.TiePrefix + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
             AnnounceWinnersClientRpc(names.TrimEnd(',', ' ') + "!");
         }
     }
@@ -200,7 +200,7 @@ public partial class NetworkedGameMode
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         FinalWinner = winner;
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + " is the winner!\n";
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
         CloseBtn?.SetActive(true);
     }
 

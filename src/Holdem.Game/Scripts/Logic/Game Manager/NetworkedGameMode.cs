@@ -52,19 +52,10 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public readonly NetworkVariable<bool> ShowDownActive = new(false);
     public readonly NetworkVariable<bool> isDealingCards = new(false);
 
-    private static readonly PerRuntime<NetworkedGameMode?> instance = new();
+    private static readonly SceneSingleton<NetworkedGameMode> instance = new();
 
     /// <summary>The first engine initialised on this device.</summary>
-    public static NetworkedGameMode? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static NetworkedGameMode? Instance => instance.Current;
 
     private static readonly PerRuntime<Action<Card>?> communityCardDealt = new();
 
@@ -166,14 +157,13 @@ public partial class NetworkedGameMode : NetworkBehaviour
         dealerIndex.OnValueChanged -= OnRoleIndexChanged;
         smallBlindIndex.OnValueChanged -= OnRoleIndexChanged;
         bigBlindIndex.OnValueChanged -= OnRoleIndexChanged;
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Run on every device when the table starts: this engine takes the table from the facade.</summary>
     public void Initialize(GameManager manager)
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
         gameManager = manager;
         deck = manager.GetComponent<Deck>() ?? deck;
         ChipData = manager.GetComponent<Chips>() ?? ChipData;

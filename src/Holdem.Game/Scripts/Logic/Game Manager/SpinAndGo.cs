@@ -17,26 +17,17 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public sealed class SpinAndGo : BaseGameMode
 {
-    public const string LobbyScene = "Lobby";
+    public const string LobbyScene = Holdem.Game.Scenes.GameScenes.Lobby;
     public const float ReelSeconds = 4f;
     public const float MinPrizeFactor = 3f;
     public const float MaxPrizeFactor = 7f;
-    public const string WinText = "You Win!";
-    public const string ComputerWonText = "You Lost";
+    public const string WinText = TableTexts.HumanWon;
+    public const string ComputerWonText = TableTexts.ComputerWon;
 
-    private static readonly PerRuntime<SpinAndGo?> instance = new();
+    private static readonly SceneSingleton<SpinAndGo> instance = new();
 
     /// <summary>The first Spin &amp; Go table of the current runtime that is still alive.</summary>
-    public static SpinAndGo? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var s = instance.Get(rt);
-            return s is { IsAlive: true } ? s : null;
-        }
-    }
+    public static SpinAndGo? Instance => instance.Current;
 
     /// <summary>The result announcement.</summary>
     public Text? rewardText;
@@ -64,12 +55,12 @@ public sealed class SpinAndGo : BaseGameMode
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>Opens the table: draws the prize, turns the reel, then seats the players and deals.</summary>
@@ -153,7 +144,7 @@ public sealed class SpinAndGo : BaseGameMode
         }
         AnnounceSpinAndGoResults(announcement);
         ShowPrizeWords(!winner.isAI);
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + " is the winner!\n";
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 
     /// <summary>Shows the result and the way back to the lobby.</summary>

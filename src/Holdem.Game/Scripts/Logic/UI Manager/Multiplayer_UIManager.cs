@@ -11,18 +11,9 @@ public sealed class Multiplayer_UIManager : NetworkBehaviour
 {
     public const uint ToggleActionScreenClientRpcId = 2267106980;
 
-    private static readonly PerRuntime<Multiplayer_UIManager?> instance = new();
+    private static readonly SceneSingleton<Multiplayer_UIManager> instance = new();
 
-    public static Multiplayer_UIManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var m = instance.Get(rt);
-            return m is { IsAlive: true } ? m : null;
-        }
-    }
+    public static Multiplayer_UIManager? Instance => instance.Current;
 
     /// <summary>The shared HUD logic; the one on the same object when the scene sets none.</summary>
     public UIManagerBase? BaseLogic;
@@ -32,12 +23,12 @@ public sealed class Multiplayer_UIManager : NetworkBehaviour
     protected override void Awake()
     {
         BaseLogic ??= GetComponent<UIManagerBase>();
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     protected override void Start()

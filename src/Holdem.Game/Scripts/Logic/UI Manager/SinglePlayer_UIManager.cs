@@ -6,18 +6,9 @@ namespace Holdem.Game.Logic;
 /// <summary>The single-player front of the HUD: opens and closes the action screen when the engine asks.</summary>
 public sealed class SinglePlayer_UIManager : Behaviour
 {
-    private static readonly PerRuntime<SinglePlayer_UIManager?> instance = new();
+    private static readonly SceneSingleton<SinglePlayer_UIManager> instance = new();
 
-    public static SinglePlayer_UIManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var m = instance.Get(rt);
-            return m is { IsAlive: true } ? m : null;
-        }
-    }
+    public static SinglePlayer_UIManager? Instance => instance.Current;
 
     /// <summary>The shared HUD logic; the one on the same object when the scene sets none.</summary>
     public UIManagerBase? BaseLogic;
@@ -25,12 +16,12 @@ public sealed class SinglePlayer_UIManager : Behaviour
     protected override void Awake()
     {
         BaseLogic ??= GetComponent<UIManagerBase>();
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     protected override void Start()

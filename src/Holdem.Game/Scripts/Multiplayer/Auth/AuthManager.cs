@@ -14,26 +14,17 @@ namespace Holdem.Game.Multiplayer.Auth;
 /// </summary>
 public sealed partial class AuthManager : Behaviour
 {
-    public const string LobbySceneName = "Lobby";
+    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
     public const string UsernameKey = "Username";
     public const string UserIdKey = "UserID";
 
     /// <summary>The stored setting (1 or 0) that turns automatic sign-in with the stored credentials on; off when absent.</summary>
     public const string DeveloperModeKey = "DeveloperMode";
 
-    private static readonly PerRuntime<AuthManager?> instance = new();
+    private static readonly SceneSingleton<AuthManager> instance = new(destroyingIsGone: true);
 
     /// <summary>The live account component of the current runtime, or null.</summary>
-    public static AuthManager? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true, SceneObject.IsDestroying: false } ? value : null;
-        }
-    }
+    public static AuthManager? Instance => instance.Current;
 
     public InputField? SignUp_Username;
     public InputField? SignUp_Password;
@@ -78,7 +69,7 @@ public sealed partial class AuthManager : Behaviour
     {
         if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = Backend.Url("/api/Players");
         InDeveloperMode = PrefsHelper.GetBool(DeveloperModeKey, InDeveloperMode);
-        switch (LongLived.Take(this, instance))
+        switch (instance.ClaimLongLived(this))
         {
             case LongLived.Claim.First:
                 FinishCreation();
@@ -95,7 +86,7 @@ public sealed partial class AuthManager : Behaviour
         sceneSetUp.Forget("Account set-up");
     }
 
-    protected override void OnDestroy() => LongLived.Release(this, instance);
+    protected override void OnDestroy() => instance.Release(this);
 
     private async Task CreateAfterSetUpAsync()
     {

@@ -6,19 +6,10 @@ namespace Holdem.Game.Multiplayer.Auth;
 /// <summary>Shows and hides the sign-in and sign-up panels, which sit under one parent panel shown and hidden as a whole.</summary>
 public sealed class UIHandler : Behaviour
 {
-    private static readonly PerRuntime<UIHandler?> instance = new();
+    private static readonly SceneSingleton<UIHandler> instance = new();
 
     /// <summary>The first live handler created in the current runtime, or null.</summary>
-    public static UIHandler? Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var value = instance.Get(rt);
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static UIHandler? Instance => instance.Current;
 
     public SceneObject? logIn_Panel;
     public SceneObject? signUp_Panel;
@@ -31,7 +22,7 @@ public sealed class UIHandler : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) instance.Value = this;
+        instance.Claim(this);
     }
 
     protected override void Start()
@@ -42,7 +33,7 @@ public sealed class UIHandler : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>The panel that holds both forms.</summary>

@@ -21,17 +21,10 @@ public sealed class RelayManager : Behaviour
     /// <summary>The connection type that selects the sealed relay transport.</summary>
     public const string ConnectionType = RelayProtocol.ConnectionType;
 
-    private static readonly PerRuntime<RelayManager?> instance = new();
+    private static readonly SceneSingleton<RelayManager> instance = new();
 
     /// <summary>The relay manager of the current runtime; the first one created stays until destroyed.</summary>
-    public static RelayManager? Instance
-    {
-        get
-        {
-            var value = Runtime.Current == null ? null : instance.Value;
-            return value is { IsAlive: true } ? value : null;
-        }
-    }
+    public static RelayManager? Instance => instance.Current;
 
     /// <summary>How long a host that was running waits after shutting down before hosting again.</summary>
     public TimeSpan RestartDelay { get; set; } = TimeSpan.FromMilliseconds(1000);
@@ -42,13 +35,12 @@ public sealed class RelayManager : Behaviour
 
     protected override void Awake()
     {
-        var current = instance.Get(Runtime);
-        if (current == null || !current.IsAlive) instance.Set(Runtime, this);
+        instance.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Get(Runtime) == this) instance.Set(Runtime, null);
+        instance.Release(this);
     }
 
     /// <summary>
