@@ -23,6 +23,7 @@ public static class LobbyEndpoints
         services.TryAddSingleton<PlayerRateLimiter>();
         services.AddSingleton<LobbyCache>();
         services.AddScoped<LobbyService>();
+        services.AddSingleton<OpenStakes>();
         services.AddSingleton<Limits>();
         services.AddHostedService<LobbyDatabaseStartup>();
         services.AddHostedService<LobbyExpirySweeper>();

@@ -7,4 +7,7 @@ internal static class LobbyKeys
     public const string StartGame = "StartGame";
 
     public const string NotStarted = "0";
+
+    /// <summary>The lobby's stake, as the game writes it (a number in UGX).</summary>
+    public const string StakeAmount = "StakeAmount";
 }

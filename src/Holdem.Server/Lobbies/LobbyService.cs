@@ -17,6 +17,7 @@ internal sealed partial class LobbyService(
     IDbContextFactory<LobbyDbContext> dbs,
     LobbyCache cache,
     IStakeLedger stakes,
+    OpenStakes openStakes,
     TimeProvider clock,
     IOptions<LobbyOptions> options,
     ILogger<LobbyService> logger)
@@ -37,6 +38,7 @@ internal sealed partial class LobbyService(
         if (error is not null) return error;
         var data = new Dictionary<string, LobbyDataEntry>();
         if (LobbyEntries.Merge(data, request.Data, LobbyLimits.MaxLobbyEntries) is { } dataError) return Invalid(dataError);
+        if (await StakeMismatchAsync(caller, data, ct) is { } mismatch) return mismatch;
         if (await HostedCountAsync(caller, ct) >= Settings.MaxHostedLobbies)
             return Forbidden($"You already host {Settings.MaxHostedLobbies} open lobbies; end one before creating another.");
 
@@ -77,6 +79,23 @@ internal sealed partial class LobbyService(
             await AttachStakeAsync(caller, record.Id, isHost: true, ct);
             return state;
         }
+    }
+
+    /// <summary>
+    /// A backend player's open buy-in goes with the lobby it creates or joins, so it must be that
+    /// lobby's stake ("StakeAmount"): a different one is refused and stays open for the right lobby.
+    /// A player without an open stake, or a lobby without a stake, is not checked.
+    /// </summary>
+    private async Task<ServiceError?> StakeMismatchAsync(LobbyCaller caller, Dictionary<string, LobbyDataEntry> data, CancellationToken ct)
+    {
+        if (caller.BackendId is not { } backendId) return null;
+        if (!data.TryGetValue(LobbyKeys.StakeAmount, out var entry)
+            || !decimal.TryParse(entry.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var stake))
+            return null;
+        if (await openStakes.NewestCentsAsync(backendId, ct) is not { } open) return null;
+        var wanted = (long)Math.Round(stake * 100m, MidpointRounding.AwayFromZero);
+        if (open == wanted) return null;
+        return Invalid($"Your buy-in of {open / 100m:0.##} UGX does not match this lobby's stake of {stake:0.##} UGX.");
     }
 
     /// <summary>The live lobbies the caller hosts, so that a few players cannot fill the public list.</summary>
@@ -281,6 +300,12 @@ internal sealed partial class LobbyService(
     {
         var player = NewPlayer(caller, request, out var error);
         if (error is not null) return error;
+        if (caller.BackendId is not null)
+        {
+            await using var db = await dbs.CreateDbContextAsync(ct);
+            if (await find(db) is { } current && await StakeMismatchAsync(caller, LobbyState.Read(current).Data, ct) is { } mismatch)
+                return mismatch;
+        }
         var outcome = await MutateAsync(find, state =>
         {
             // A private lobby is reached only through its code.

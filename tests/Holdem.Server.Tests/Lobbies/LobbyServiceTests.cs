@@ -252,6 +252,30 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_buy_in_that_is_not_the_lobbys_stake_is_refused_and_stays_open_for_the_right_lobby()
+    {
+        Server.SkipIfUnavailable();
+        var host = await SignUpAsync(balance: 2000);
+        var member = await SignUpAsync(balance: 2000);
+        await host.BuyInAsync(750);
+        await member.BuyInAsync(500);
+
+        Assert.Equal(LobbyErrorReason.InvalidArgument, (await host.CreateAsync("Wrong stake", stake: "500")).Reason);
+        var lobby = (await host.CreateAsync("Staked", stake: "750")).Ok;
+        var refused = await member.JoinByCodeAsync(lobby.LobbyCode!);
+        Assert.Equal(LobbyErrorReason.InvalidArgument, refused.Reason);
+        Assert.Contains("stake", refused.Error!.Message, StringComparison.Ordinal);
+        Assert.Single((await host.GetAsync(lobby.Id)).Ok.Players);
+
+        // The refused stake was left open: the member's 500 lobby takes it, and gives it back when it ends.
+        var other = (await member.CreateAsync("Five hundred", stake: "500")).Ok;
+        Assert.Equal(HttpStatusCode.NoContent, (await member.DeleteAsync(other.Id)).Status);
+        Assert.Equal(2000m, await member.BalanceAsync());
+        Assert.Equal(HttpStatusCode.NoContent, (await host.DeleteAsync(lobby.Id)).Status);
+        Assert.Equal(2000m, await host.BalanceAsync());
+    }
+
+    [SkippableFact]
     public async Task A_code_shows_the_lobbys_name_and_public_entries_before_joining_and_nothing_once_it_has_ended()
     {
         Server.SkipIfUnavailable();
