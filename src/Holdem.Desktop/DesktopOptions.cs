@@ -49,7 +49,7 @@ public sealed class DesktopOptions
         { "--host-table", "host a networked practice table (no money moves); it starts when --seats N players are in and prints its join code", o => o.HostTable = true },
         { "--seats", "N", "with --host-table: players at the table, this window's included (2 to 6, default 2)", (o, v) => o.Seats = OptionValues.Int("--seats", v, 2, 6) },
         { "--join-table", "CODE", "join the networked practice table with this join code", (o, v) => o.JoinCode = OptionValues.NonEmpty("--join-table", v).Trim() },
-        { "--name", "NAME", "with --host-table or --join-table: the name shown at the seat (default Host or Guest N)", (o, v) => o.PlayerName = OptionValues.NonEmpty("--name", v).Trim() },
+        { "--name", "NAME", "with --host-table: the host's name at the table (default Host; members are Guest 1, Guest 2 …)", (o, v) => o.PlayerName = OptionValues.NonEmpty("--name", v).Trim() },
         { "--help", "show this help and exit", o => o.Help = true },
     };
 
@@ -68,7 +68,7 @@ public sealed class DesktopOptions
             throw new OptionException("--scene cannot be combined with --table, --gallery or a networked table");
         if (o.HostTable && o.JoinCode != null) throw new OptionException("--host-table and --join-table cannot be used together");
         if (o.Seats != null && !o.HostTable) throw new OptionException("--seats needs --host-table");
-        if (o.PlayerName != null && !o.HostTable && o.JoinCode == null) throw new OptionException("--name needs --host-table or --join-table CODE");
+        if (o.PlayerName != null && !o.HostTable) throw new OptionException("--name needs --host-table");
         if ((o.HostTable || o.JoinCode != null) && (o.TableName != null || o.Gallery))
             throw new OptionException("a networked table cannot be opened together with --table or --gallery");
         return o;

@@ -69,6 +69,10 @@ if (!options.FpsGiven)
 GameScenes.RegisterAll(runtime);
 if (options.TableName != null)
     SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
+else if (options.HostTable)
+    HostTableAsync(runtime, options.Seats ?? 2, options.PlayerName ?? "Host");
+else if (options.JoinCode is { } joinCode)
+    JoinTableAsync(runtime, joinCode);
 else if (options.SceneName != null)
     GameScenes.Open(runtime, options.SceneName);
 else
@@ -93,6 +97,40 @@ if (player == null) return windowCode;
 // The window closed before the script finished: that is a failed journey too.
 if (player.ExitCode == null) Console.Error.WriteLine("script failed: the window closed before the script ended");
 return windowCode != 0 ? windowCode : player.ExitCode ?? 1;
+
+// A development table through the relay: the host prints the join code its members start with.
+static async void HostTableAsync(Runtime runtime, int seats, string name)
+{
+    try
+    {
+        var code = await Holdem.Game.Multiplayer.TableLaunch.HostThroughRelayAsync(runtime, seats, name);
+        if (code == null)
+        {
+            Console.Error.WriteLine("Holdem: the relay did not give this table a join code.");
+            runtime.Quit();
+            return;
+        }
+        Console.Out.WriteLine($"Join code: {code} (start the other players with --join-table {code})");
+    }
+    catch (Exception ex)
+    {
+        Console.Error.WriteLine($"Holdem: the table could not be hosted: {ex.Message}");
+        runtime.Quit();
+    }
+}
+
+static async void JoinTableAsync(Runtime runtime, string code)
+{
+    try
+    {
+        await Holdem.Game.Multiplayer.TableLaunch.JoinThroughRelayAsync(runtime, code);
+    }
+    catch (Exception ex)
+    {
+        Console.Error.WriteLine($"Holdem: the table {code} could not be joined: {ex.Message}");
+        runtime.Quit();
+    }
+}
 
 static string LevelTag(LogLevel level) => level switch
 {

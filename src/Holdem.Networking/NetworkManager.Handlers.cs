@@ -153,7 +153,8 @@ public sealed partial class NetworkManager
                 if (TryGetSpawnedObject(id, out var gone))
                 {
                     DespawnLocally(gone!);
-                    if (destroy) gone!.SceneObject.Destroy();
+                    // A member's copy of a template object could only come back through a new spawn, which builds a new copy.
+                    if (destroy || !gone!.IsSceneObject) gone!.SceneObject.Destroy();
                 }
                 break;
             case MessageKind.Parent:

@@ -38,7 +38,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
     [InlineData("--seats needs --host-table", "--seats", "3")]
     [InlineData("--seats must be a whole number from 2 to 6, not '7'", "--host-table", "--seats", "7")]
-    [InlineData("--name needs --host-table or --join-table CODE", "--name", "Ann")]
+    [InlineData("--name needs --host-table", "--join-table", "K7Q2MX", "--name", "Ann")]
     [InlineData("a networked table cannot be opened together with --table or --gallery", "--join-table", "K7Q2MX", "--gallery")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {

@@ -50,6 +50,24 @@ public sealed class InMemoryScenarios : NetworkScenarios
     }
 
     [Fact]
+    public async Task A_despawn_that_keeps_the_host_s_object_still_removes_the_members_copies_and_a_respawn_builds_one_again()
+    {
+        using var peers = await CreatePeersAsync();
+        peers.StartHost();
+        await peers.ConnectMembersAsync(2);
+        var seat = peers.In(peers.HostRuntime, () => SpawnSeat(peers, "Flo", owner: 1));
+        await peers.UntilAsync(() => peers.MemberRuntimes.All(r => Peers.Seat(r, "Flo") is { IsSpawned: true }));
+
+        peers.In(peers.HostRuntime, () => seat.NetworkObject!.Despawn(destroy: false));
+        await peers.UntilAsync(() => peers.MemberRuntimes.All(r => Peers.Seat(r, "Flo") is null));
+        Assert.True(seat.IsAlive && !seat.IsSpawned);
+
+        peers.In(peers.HostRuntime, () => seat.NetworkObject!.Spawn(2));
+        await peers.UntilAsync(() => peers.MemberRuntimes.All(r => Peers.Seat(r, "Flo") is { IsSpawned: true, OwnerClientId: 2 }));
+        Assert.All(peers.MemberRuntimes, r => Assert.Single(r.Scenes.FindObjectsOfType<SeatState>(includeInactive: true)));
+    }
+
+    [Fact]
     public async Task A_member_with_no_host_to_reach_fails_instead_of_waiting()
     {
         using var peers = await CreatePeersAsync();

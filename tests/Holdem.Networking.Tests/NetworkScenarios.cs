@@ -52,11 +52,11 @@ public abstract class NetworkScenarios
             Assert.Equal(new SceneEvent(SceneEventType.LoadComplete, self, Peers.Table), peers.SceneEvents[member].Last());
         }
         // Objects placed in the scene carry the same ids everywhere, the four same-named anchors included.
-        ulong[] IdsOn(Peers p, Engine.Runtime r) => r.Scenes.FindIncludingInactive("Anchors")!.Children
+        ulong[] IdsOn(Engine.Runtime r) => r.Scenes.FindIncludingInactive("Anchors")!.Children
             .Select(c => c.GetComponent<NetworkObject>()!.NetworkObjectId).Prepend(Peers.Table_(r).NetworkObjectId).ToArray();
-        var hostIds = IdsOn(peers, peers.HostRuntime);
+        var hostIds = IdsOn(peers.HostRuntime);
         Assert.Equal(5, hostIds.Distinct().Count(id => id != 0));
-        Assert.All(peers.MemberRuntimes, r => Assert.Equal(hostIds, IdsOn(peers, r)));
+        Assert.All(peers.MemberRuntimes, r => Assert.Equal(hostIds, IdsOn(r)));
     }
 
     [Fact]

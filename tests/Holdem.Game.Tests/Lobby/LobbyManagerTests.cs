@@ -112,6 +112,21 @@ public sealed class LobbyManagerTests(LobbyServer server)
     }
 
     [Fact]
+    public async Task Leaving_the_screen_leaves_the_lobby_so_the_others_see_the_player_gone()
+    {
+        using var host = await SignedIn(server.Origin, "Hana");
+        using var guest = await SignedIn(server.Origin, "Gus");
+        await Host(host, Unique("away"));
+        await JoinByCode(guest, host);
+        await Until(() => host.TextOf("playerCountText") == "2/8", "the host to see the guest", 1, host, guest);
+
+        guest.Do(() => guest.Runtime.Scenes.Load(Holdem.Game.Scenes.LobbyScene.Name));
+        await Until(() => host.TextOf("playerCountText") == "1/8", "the host to see the guest gone", 1, host, guest);
+        Assert.Empty(host.Kicked);
+        Assert.Contains(guest.Requests.Calls, c => c.Method == "DELETE" && c.Status == 204);
+    }
+
+    [Fact]
     public async Task Quick_join_finds_the_open_lobby_and_the_list_shows_it()
     {
         using var host = await SignedIn(server.Origin, "Hana");

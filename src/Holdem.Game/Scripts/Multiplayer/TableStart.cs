@@ -63,36 +63,56 @@ public sealed class TableStart
     /// </summary>
     public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
     {
-        var start = new TableStart(runtime, seats, hostName, lobbyPlayers);
-        current.Set(runtime, start);
+        var start = PrepareHost(runtime, seats, hostName, lobbyPlayers);
         using (runtime.Enter())
         {
-            start.Hook(transport);
+            start.net.Transport = transport;
             if (start.net.StartHost()) return start;
         }
-        start.Unhook();
-        current.Set(runtime, null);
+        start.Cancel();
         return null;
     }
 
     /// <summary>Joins a hosted table over <paramref name="transport"/>.</summary>
     public static TableStart? Join(Runtime runtime, INetworkTransport transport)
     {
-        var start = new TableStart(runtime, 0, "", null);
-        current.Set(runtime, start);
+        var start = PrepareMember(runtime);
         using (runtime.Enter())
         {
-            start.Hook(transport);
+            start.net.Transport = transport;
             if (start.net.StartClient()) return start;
         }
-        start.Unhook();
-        current.Set(runtime, null);
+        start.Cancel();
         return null;
     }
 
-    private void Hook(INetworkTransport transport)
+    /// <summary>Readies this device to host a table; whoever starts its network next (the relay's host start) starts the table's session.</summary>
+    public static TableStart PrepareHost(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
     {
-        net.Transport = transport;
+        var start = new TableStart(runtime, seats, hostName, lobbyPlayers);
+        current.Set(runtime, start);
+        start.Hook();
+        return start;
+    }
+
+    /// <summary>Readies this device to join a table; the relay's join starts its network.</summary>
+    public static TableStart PrepareMember(Runtime runtime)
+    {
+        var start = new TableStart(runtime, 0, "", null);
+        current.Set(runtime, start);
+        start.Hook();
+        return start;
+    }
+
+    /// <summary>A start that did not happen: nothing stays hooked.</summary>
+    public void Cancel()
+    {
+        Unhook();
+        if (current.Get(runtime) == this) current.Set(runtime, null);
+    }
+
+    private void Hook()
+    {
         net.OnClientConnectedCallback += OnClientConnected;
         net.OnClientDisconnectCallback += OnClientDisconnected;
         net.OnTransportFailure += HandleTransportFailure;
