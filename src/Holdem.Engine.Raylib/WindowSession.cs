@@ -23,6 +23,7 @@ public sealed class WindowSession : IDisposable
     private readonly Runtime runtime;
     private readonly WindowOptions options;
     private readonly UiRenderer renderer;
+    private Audio.RaylibSound? sound;
     private readonly InputPump input = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double elapsed;
@@ -102,6 +103,8 @@ public sealed class WindowSession : IDisposable
         runtime.Services.Set<IClipboard>(new RaylibClipboard());
         var session = new WindowSession(runtime, options);
         session.SetIcon();
+        session.sound = new Audio.RaylibSound(runtime.Log);
+        runtime.Services.Set<ISoundPlayer>(session.sound);
         return session;
     }
 
@@ -224,6 +227,7 @@ public sealed class WindowSession : IDisposable
         if (frames > 0)
             runtime.Log.Info($"Window: {frames} frames run, {drawn} drawn; a drawn frame took {MeanDrawnFrameSeconds * 1000:0.00} ms on average, all frames {workSeconds * 1000 / frames:0.00} ms.");
         renderer.Dispose();
+        sound?.Dispose();
         Rl.CloseWindow();
     }
 }

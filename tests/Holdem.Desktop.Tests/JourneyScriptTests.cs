@@ -63,6 +63,34 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     }
 
     [SkippableFact]
+    public void The_table_journey_of_the_docs_plays_a_paid_spin_and_go_to_its_end_through_the_mouse()
+    {
+        desktop.Display.Require();
+        var home = Directory.CreateTempSubdirectory("holdem-table-journey-").FullName;
+        // The repository's own script, its pictures taken into the test's folder.
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Holdem.sln"))) root = Path.GetDirectoryName(root);
+        Skip.If(root == null, "the repository is not next to the test");
+        var lines = File.ReadAllLines(Path.Combine(root!, "docs", "screenshots", "table-journey.txt"))
+            .Select(l => l.Replace("docs/screenshots/", home + "/", StringComparison.Ordinal).Replace("-1920.png", "-1280.png", StringComparison.Ordinal))
+            .ToArray();
+        var script = Path.Combine(home, "table-journey.txt");
+        File.WriteAllLines(script, lines);
+        try
+        {
+            var r = desktop.RunIn(home, TimeSpan.FromSeconds(420), "--width", "1280", "--height", "720", "--script", script);
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            foreach (var shot in new[] { "table-showdown", "table-history", "table-hand", "table-end" })
+                Assert.True(PngFile.Read(Path.Combine(home, shot + "-1280.png")).DistinctColours > 100, $"{shot} is nearly blank");
+        }
+        finally
+        {
+            TryDelete(home);
+        }
+    }
+
+    [SkippableFact]
     public void A_label_that_does_not_show_the_text_fails_the_script_with_exit_1_naming_the_line()
     {
         desktop.Display.Require();

@@ -42,6 +42,7 @@ public static partial class LobbyScene
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
         BuildFeedback(view);
+        BuildMuteToggle(view);
 
         Wire(view);
     }
@@ -145,5 +146,14 @@ public static partial class LobbyScene
             p.Backdrop = backdrop;
             p.Forms = [(v.LogInPanel, LogInMessageSlot.Y, LogInMessageSlot.Height), (v.SignUpPanel, SignUpMessageSlot.Y, SignUpMessageSlot.Height)];
         });
+    }
+
+    // The sound switch at the bottom right; the table has the same one, and the choice is remembered.
+    private static void BuildMuteToggle(LobbyView v)
+    {
+        var button = Button(v.Canvas, "MuteToggle", Holdem.Game.Sound.GameSound.Caption(v.Canvas.Runtime), Style.Ghost, 24);
+        button.Transform.Place(1f, 0f, -110, 48, 190, 52);
+        var words = button.SceneObject.FindChild("Words")?.GetComponent<Text>();
+        button.SceneObject.AddComponent<Holdem.Game.Sound.MuteToggle>(m => m.Caption = words);
     }
 }

@@ -38,5 +38,33 @@ public static partial class SpinAndGoScene
         var open = TableWidgets.ActionButton(v.Area, "ToggleHandHistory", "History", TableWidgets.QuickColor, 150, 52, history.Toggle, 24);
         open.Transform.Anchor(0.5f, 0.5f);
         open.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 392);
+
+        // The sound switch under it (the lobby has the same one), and the table's sounds.
+        var mute = TableWidgets.ActionButton(v.Area, "MuteToggle", Holdem.Game.Sound.GameSound.Caption(v.Area.Runtime), TableWidgets.QuickColor, 150, 52, () => { }, 22);
+        mute.Transform.Anchor(0.5f, 0.5f);
+        mute.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 332);
+        mute.onClick.RemoveAllListeners();
+        var words = mute.SceneObject.FindChild("Words")?.GetComponent<Text>();
+        mute.SceneObject.AddComponent<Holdem.Game.Sound.MuteToggle>(m => m.Caption = words);
+        hudObject.AddComponent<TableSounds>();
+
+        // Boxes to tick while waiting for the turn, where the action buttons come when it arrives.
+        var row = TableWidgets.Place(v.Area, "PreActions", 620, -476, 636, 70);
+        row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 14; g.ChildAlignment = TextAlign.Center; });
+        var checkFold = TableWidgets.ActionButton(row, "PreCheckFold", "Check/Fold", TableWidgets.QuickColor, 196, 60, () => { }, 24);
+        var callAny = TableWidgets.ActionButton(row, "PreCallAny", "Call any", TableWidgets.QuickColor, 196, 60, () => { }, 24);
+        var check = TableWidgets.ActionButton(row, "PreCheck", "Check", TableWidgets.QuickColor, 196, 60, () => { }, 24);
+        foreach (var b in new[] { checkFold, callAny, check }) b.onClick.RemoveAllListeners();
+        row.SetActive(false);
+        hudObject.AddComponent<PreActions>(p =>
+        {
+            p.Row = row;
+            p.CheckFoldBox = checkFold;
+            p.CallAnyBox = callAny;
+            p.CheckBox = check;
+            p.Check = v.Actions.Check;
+            p.Fold = v.Actions.Fold;
+            p.Call = v.Actions.Call;
+        });
     }
 }

@@ -41,7 +41,11 @@ public static partial class SpinAndGoScene
         // The action screen: bottom right, the raise panel above the row of actions.
         var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);
         hud.ActionScreen = action.AddComponent<CanvasGroup>();
-        TableWidgets.RoundedPanel(action, TableWidgets.Panel, 22);
+        // The panel frames the raise controls only while there is a raise to make; otherwise just the row.
+        var fullPanel = TableWidgets.Place(action, "ActionPanel", 0, 0, PanelWidth + 36, 300);
+        TableWidgets.RoundedPanel(fullPanel, TableWidgets.Panel, 22);
+        var rowPanel = TableWidgets.Place(action, "ActionRowPanel", 0, -96, PanelWidth + 36, 108);
+        TableWidgets.RoundedPanel(rowPanel, TableWidgets.Panel, 22);
 
         var row = TableWidgets.Place(action, "ActionButtons", 0, -96, PanelWidth, 80);
         row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
@@ -56,6 +60,8 @@ public static partial class SpinAndGoScene
         hud.RaiseScreen = raiseScreen.AddComponent<CanvasGroup>();
         var raise = TableWidgets.Place(raiseScreen, "RaiseSection", 0, 0, PanelWidth, 190);
         hud.RaiseSection = raise;
+        hudObject.AddComponent<ShowWith>(w => { w.Source = raise; w.Target = fullPanel; });
+        hudObject.AddComponent<ShowWith>(w => { w.Source = raise; w.Target = rowPanel; w.Invert = true; });
 
         hud.currentBetText = TableWidgets.Label(raise, "currentBetText", "", -180, 66, 240, 44, 30, TableWidgets.Gold, TextAlign.Left, bold: true);
         TableWidgets.Label(raise, "RaiseCaption", "Raise to", 170, 66, 240, 40, 22, TableWidgets.Muted, TextAlign.Right);

@@ -141,7 +141,7 @@ public static partial class SpinAndGoScene
         // Above the board, where the emptied pot was, so the cards that decided the table stay in view
         // with the winner's name below them.
         var panel = TableWidgets.Place(v.Area, "resultPanel", 0, 210, 700, 226);
-        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 0.97f), 26, TableWidgets.Gold, 3);
+        TableWidgets.RoundedPanel(panel, new Color(0.04f, 0.05f, 0.08f, 1f), 26, TableWidgets.Gold, 3);
         var reward = TableWidgets.Label(panel, "rewardText", "", 0, 58, 600, 84, 64, TableWidgets.Gold, bold: true, shadow: 3);
         // The prize in plain words under the result.
         mode.prizeWordsUI = TableWidgets.Label(panel, "prizeWordsUI", "", 0, 2, 660, 40, 24, TableWidgets.Paper);
@@ -153,6 +153,37 @@ public static partial class SpinAndGoScene
         mode.Restart_SpinAndGo = restart;
         mode.resultPanel = panel;
         panel.SetActive(false);
+        BuildLeaveTable(v, mode);
+    }
+
+    /// <summary>What leaving the table in the middle means, said before the player confirms it.</summary>
+    public static string LeaveWords(bool practice, float prize) => practice
+        ? "The table counts as lost. This practice table moves no money."
+        : $"The table counts as lost and the prize of {Holdem.Game.Bank.MoneyText.WithCurrency(prize)} is forfeited. Nothing else changes.";
+
+    // "Leave table" at the top right, with a confirmation: leaving is losing the table.
+    private static void BuildLeaveTable(View v, SpinAndGo mode)
+    {
+        var confirm = TableWidgets.Place(v.Area, "LeaveTableConfirm", 0, 60, 760, 300);
+        TableWidgets.RoundedPanel(confirm, new Color(0.04f, 0.05f, 0.08f, 0.97f), 24, TableWidgets.Gold, 3);
+        TableWidgets.Label(confirm, "LeaveTitle", "Leave the table?", 0, 100, 700, 56, 40, TableWidgets.Gold, bold: true);
+        var words = TableWidgets.Label(confirm, "LeaveWords", "", 0, 20, 680, 90, 26, TableWidgets.Paper);
+        var stay = TableWidgets.ActionButton(confirm, "StayAtTable", "Stay", TableWidgets.QuickColor, 240, 64, () => confirm.SetActive(false), 28);
+        stay.Transform.Anchor(0.5f, 0.5f);
+        stay.Transform.AnchoredPosition = new System.Numerics.Vector2(-140, -92);
+        var leave = TableWidgets.ActionButton(confirm, "ConfirmLeaveTable", "Leave", TableWidgets.FoldColor, 240, 64, mode.GotoLobby, 28);
+        leave.Transform.Anchor(0.5f, 0.5f);
+        leave.Transform.AnchoredPosition = new System.Numerics.Vector2(140, -92);
+        confirm.SetActive(false);
+
+        var open = TableWidgets.ActionButton(v.Area, "LeaveTable", "Leave table", TableWidgets.FoldColor, 150, 52, () =>
+        {
+            bool practice = DataManager.Instance is not { practice: false };
+            words.text = LeaveWords(practice, GameManager.Instance?.GetRewardMoney() ?? mode.RewardAmount);
+            confirm.SetActive(true);
+        }, 22);
+        open.Transform.Anchor(0.5f, 0.5f);
+        open.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 272);
     }
 
     internal static void BuildLoadingScreen(View v, string caption = "Opening the table…")

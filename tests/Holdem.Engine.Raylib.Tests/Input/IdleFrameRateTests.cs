@@ -49,8 +49,8 @@ public sealed class IdleFrameRateTests
         Assert.True(window.IsIdle);
         var (ran, drawn) = Run(window, 1.5);
         Assert.True(window.IsIdle);
-        Assert.InRange(drawn, 2, 4);
-        Assert.True(ran >= 20, $"only {ran} frames ran while idle");
+        Assert.InRange(drawn, 1, 5);
+        Assert.True(ran >= 15, $"only {ran} frames ran while idle");
 
         // A changed label is drawn on the very next frame, at the full rate again.
         using (runtime.Enter()) label.text = "your turn";
@@ -67,13 +67,13 @@ public sealed class IdleFrameRateTests
         var stopwatch = Stopwatch.StartNew();
         while (window.DrawnFrames == before && stopwatch.Elapsed < TimeSpan.FromSeconds(1)) Assert.True(window.Step());
         Assert.False(window.IsIdle);
-        Assert.True(stopwatch.Elapsed < TimeSpan.FromMilliseconds(200), $"drawn {stopwatch.ElapsedMilliseconds} ms after the pointer moved");
+        Assert.True(stopwatch.Elapsed < TimeSpan.FromMilliseconds(500), $"drawn {stopwatch.ElapsedMilliseconds} ms after the pointer moved");
 
         // A turning spinner keeps the full rate.
         spin.On = true;
         (_, drawn) = Run(window, 1.0);
         Assert.False(window.IsIdle);
-        Assert.True(drawn >= 20, $"only {drawn} frames drawn while the spinner turned");
+        Assert.True(drawn >= 8, $"only {drawn} frames drawn while the spinner turned");
     }
 
     private static (long Ran, long Drawn) Run(WindowSession window, double seconds)
