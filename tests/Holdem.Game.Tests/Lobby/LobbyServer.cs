@@ -21,7 +21,7 @@ public sealed class LobbyServer : IAsyncLifetime
     }
 
     /// <summary>Starts a server of its own (for a test that needs no other lobby on it).</summary>
-    public static async Task<(HoldemServer Server, string Directory)> StartAsync()
+    public static async Task<(HoldemServer Server, string Directory)> StartAsync(Action<HoldemServerOptions>? configure = null)
     {
         var directory = Path.Combine(Path.GetTempPath(), "holdem-lobby-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
@@ -34,6 +34,7 @@ public sealed class LobbyServer : IAsyncLifetime
         options.Extra["Auth:AnonymousLimitPerAddress"] = "100000";
         foreach (var limit in new[] { "GetsPerWindow", "QueriesPerWindow", "HeartbeatsPerWindow", "WritesPerWindow" })
             options.Extra["Lobbies:" + limit] = "100000";
+        configure?.Invoke(options);
         return (await HoldemServer.StartAsync(options), directory);
     }
 

@@ -7,11 +7,11 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed class LobbyPlayerRecord
 {
-    public const string PlayerNameKey = "PlayerName";
-    public const string PlayerAvatarKey = "PlayerAvatar";
-    public const string PlayerMoneyKey = "PlayerMoney";
-    public const string PlayerIdKey = "PlayerId";
-    public const string PlayerHandKey = "PlayerHand";
+    public const string PlayerNameKey = MultiplayerManager.PLAYER_NAME;
+    public const string PlayerAvatarKey = MultiplayerManager.AVATAR_ID;
+    public const string PlayerMoneyKey = MultiplayerManager.PLAYER_MONEY;
+    public const string PlayerIdKey = MultiplayerManager.LOBBY_ID;
+    public const string PlayerHandKey = MultiplayerManager.PLAYER_HAND;
 
     public string? Id;
 

@@ -1,0 +1,97 @@
+using Holdem.Contracts;
+using Holdem.Engine;
+using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
+using Holdem.Engine.UI;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Tests.Account;
+using Holdem.Platform;
+
+namespace Holdem.Game.Tests.Lobby;
+
+/// <summary>
+/// One player's headless game for the friends' lobby: a "Lobby" scene holding the session manager
+/// and the list and feedback parts of the lobby screens, pointed at a real server with its lobby
+/// calls recorded, and its account signed up.
+/// </summary>
+internal sealed class FriendsLobbyDevice : IDisposable
+{
+    private FriendsLobbyDevice(Uri origin, string name)
+    {
+        Name = name;
+        Runtime = new Runtime(new RuntimeOptions { RandomSeed = 7, Name = name }) { RethrowExceptions = true };
+        var backend = new BackendConnection(origin, new WebClient(new HttpClient(Requests)));
+        Runtime.Services.Set(backend);
+        Runtime.Services.Set(new AuthenticationClient(backend, Runtime.Credentials));
+        Runtime.Scenes.Register(MultiplayerManager.LobbySceneName, _ =>
+        {
+            var manager = new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
+            manager.activeGameMode = MultiplayerManager.GameMode.PlayWithFriends;
+            manager.playerSprites = Enumerable.Range(0, 4).Select(Engine.Sprites.Sprite.Avatar).ToList();
+            var feedback = new SceneObject("LobbyFeedback").AddComponent<Text>();
+            var list = new SceneObject("LobbyListUI");
+            new SceneObject("Multiplayer_UI").AddComponent<Multiplayer_UI>(u =>
+            {
+                u.lobbyFeedback = feedback;
+                u.LobbyListUI = list;
+            });
+        });
+        Runtime.Scenes.LoadNow(MultiplayerManager.LobbySceneName);
+        Manager.OnJoinedLobby += (_, e) => Joined.Add(e.lobby!.Id);
+        Manager.OnLobbyUpdated += (_, e) => UpdatedWith.Add(e.lobby);
+        Manager.OnLeftLobby += (_, _) => Left++;
+        Manager.OnLobbyListChanged += (_, e) => Lists.Add(e.lobbyList.Select(l => (l.Id, l.AvailableSlots)).ToList());
+    }
+
+    /// <summary>A device whose player has just signed up.</summary>
+    public static async Task<FriendsLobbyDevice> SignedUp(Uri origin, string prefix)
+    {
+        var device = new FriendsLobbyDevice(origin, LobbyFixture.UniqueName(prefix));
+        Task signUp;
+        using (device.Runtime.Enter()) signUp = DeviceServices.Authentication(device.Runtime).SignUpWithUsernamePasswordAsync(device.Name, LobbyFixture.Password);
+        await FriendsClock.Until(() => signUp.IsCompleted, device.Name + " to sign up", 1, device);
+        await signUp;
+        return device;
+    }
+
+    public string Name { get; }
+
+    public Runtime Runtime { get; }
+
+    public LobbyRequests Requests { get; } = new();
+
+    public MultiplayerManager Manager => In(() => MultiplayerManager.Instance!);
+
+    public string PlayerId => In(() => Manager.AuthPlayerId);
+
+    public LobbyResponse? Lobby => In(() => Manager.joinedLobby);
+
+    public List<string> Joined { get; } = new();
+
+    /// <summary>The lobby each <see cref="MultiplayerManager.OnLobbyUpdated"/> carried, in order.</summary>
+    public List<LobbyResponse?> UpdatedWith { get; } = new();
+
+    public int Left { get; private set; }
+
+    /// <summary>Each list notification: the lobbies' ids and free places, in order.</summary>
+    public List<List<(string Id, int Free)>> Lists { get; } = new();
+
+    public string Feedback => In(() => Multiplayer_UI.Instance!.lobbyFeedback!.text);
+
+    public int Logged(string message) => Runtime.Log.Entries.Count(e => e.Message == message);
+
+    public List<string> LoggedStarting(LogLevel level, string prefix) =>
+        Runtime.Log.Entries.Where(e => e.Level == level && e.Message.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.Message).ToList();
+
+    public void Do(Action<MultiplayerManager> action)
+    {
+        using (Runtime.Enter()) action(Manager);
+    }
+
+    public T In<T>(Func<T> read)
+    {
+        using (Runtime.Enter()) return read();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
