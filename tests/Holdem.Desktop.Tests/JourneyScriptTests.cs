@@ -65,6 +65,8 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     [SkippableFact]
     public void The_table_journey_of_the_docs_plays_a_paid_spin_and_go_to_its_end_through_the_mouse()
     {
+        // A whole table takes minutes of real play: it runs when asked for, not in every test run.
+        Skip.IfNot(Environment.GetEnvironmentVariable("HOLDEM_TABLE_JOURNEY") == "1", "the whole-table journey runs with HOLDEM_TABLE_JOURNEY=1");
         desktop.Display.Require();
         var home = Directory.CreateTempSubdirectory("holdem-table-journey-").FullName;
         // The repository's own script, its pictures taken into the test's folder.
@@ -78,7 +80,8 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
         File.WriteAllLines(script, lines);
         try
         {
-            var r = desktop.RunIn(home, TimeSpan.FromSeconds(420), "--width", "1280", "--height", "720", "--script", script);
+            // A busy machine can take longer than the default 15 s between a showdown and the next turn.
+            var r = desktop.RunIn(home, TimeSpan.FromSeconds(420), "--width", "1280", "--height", "720", "--script-timeout", "60", "--script", script);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
             foreach (var shot in new[] { "table-showdown", "table-history", "table-hand", "table-end" })
