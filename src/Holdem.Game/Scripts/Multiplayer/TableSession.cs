@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Holdem.Engine;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Scenes;
@@ -73,7 +72,7 @@ public sealed class TableSession : NetworkBehaviour
         RegisterClientRpc(RemoveCurtainClientRpcId, _ => RemoveCurtainClientRpc());
         RegisterServerRpc(SyncPlayerCardsServerRpcId, RpcRule.Owner, _ => SyncPlayerCardsServerRpc());
         RegisterServerRpc(SyncLobbyPlayerMapServerRpcId, RpcRule.HostOnly, _ => SyncLobbyPlayerMapServerRpc());
-        RegisterClientRpc(SendLobbyPlayerMapClientRpcId, r => SendLobbyPlayerMapClientRpc(ReadPlayerMap(r)));
+        RegisterClientRpc(SendLobbyPlayerMapClientRpcId, r => SendLobbyPlayerMapClientRpc(r.ReadValue<PlayerMapData>()));
         RegisterServerRpc(CheckAndScalePlayersServerRpcId, RpcRule.HostOnly, _ => CheckAndScalePlayersServerRpc());
         RegisterClientRpc(ApplyScaleClientRpcId, r => ApplyScaleClientRpc(r.ReadObjectReference()));
     }
@@ -228,58 +227,25 @@ public sealed class TableSession : NetworkBehaviour
     public void SyncLobbyPlayerMapServerRpc()
     {
         if (!ServerRpc(SyncLobbyPlayerMapServerRpcId)) return;
-        var map = new List<(ulong, string, int, int)>();
-        foreach (var (id, record) in clientToLobbyPlayerMap)
+        PlayerMapData map;
+        try
         {
-            if (!int.TryParse(record.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money) ||
-                !int.TryParse(record.Get(LobbyPlayerRecord.PlayerAvatarKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int avatar))
-            {
-                Log.Error($"The player map was not sent: the record of client {id} lacks a whole-number money or avatar entry.");
-                return;
-            }
-            map.Add((id, record.Get(LobbyPlayerRecord.PlayerNameKey) ?? "", money, avatar));
+            map = PlayerMapData.Create(clientToLobbyPlayerMap);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("The player map was not sent: " + e.Message);
+            return;
         }
         SendLobbyPlayerMapClientRpc(map);
     }
 
-    /// <summary>Every device rebuilds its player records from the host's map.</summary>
-    public void SendLobbyPlayerMapClientRpc(IReadOnlyList<(ulong Id, string Name, int Money, int Avatar)> playerMap)
+    /// <summary>Every member rebuilds its player records from the host's map (the host keeps its full records).</summary>
+    public void SendLobbyPlayerMapClientRpc(PlayerMapData playerMapData)
     {
-        if (!ClientRpc(SendLobbyPlayerMapClientRpcId, w => WritePlayerMap(w, playerMap))) return;
+        if (!ClientRpc(SendLobbyPlayerMapClientRpcId, w => w.WriteValue(playerMapData))) return;
         if (IsHost) return;
-        clientToLobbyPlayerMap.Clear();
-        foreach (var (id, name, money, avatar) in playerMap) clientToLobbyPlayerMap[id] = LobbyPlayerRecord.Seat(name, money, avatar);
-    }
-
-    // The player map: client ids, moneys, avatars, name byte lengths, then the names' UTF-8 bytes.
-    private static void WritePlayerMap(NetworkWriter w, IReadOnlyList<(ulong Id, string Name, int Money, int Avatar)> map)
-    {
-        var names = map.Select(p => Encoding.UTF8.GetBytes(p.Name)).ToList();
-        w.WriteUInt64Array(map.Select(p => p.Id).ToArray());
-        w.WriteInt32Array(map.Select(p => p.Money).ToArray());
-        w.WriteInt32Array(map.Select(p => p.Avatar).ToArray());
-        w.WriteInt32Array(names.Select(n => n.Length).ToArray());
-        w.WriteByteArray(names.SelectMany(n => n).ToArray());
-    }
-
-    private static List<(ulong, string, int, int)> ReadPlayerMap(NetworkReader r)
-    {
-        var ids = r.ReadUInt64Array();
-        var money = r.ReadInt32Array();
-        var avatars = r.ReadInt32Array();
-        var lengths = r.ReadInt32Array();
-        var bytes = r.ReadByteArray();
-        if (money.Length != ids.Length || avatars.Length != ids.Length || lengths.Length != ids.Length)
-            throw new NetworkReadException("The player map's lists differ in length.");
-        var list = new List<(ulong, string, int, int)>();
-        int offset = 0;
-        for (int i = 0; i < ids.Length; i++)
-        {
-            if (lengths[i] < 0 || offset + lengths[i] > bytes.Length) throw new NetworkReadException("A name in the player map runs past its bytes.");
-            list.Add((ids[i], Encoding.UTF8.GetString(bytes, offset, lengths[i]), money[i], avatars[i]));
-            offset += lengths[i];
-        }
-        return list;
+        if (!playerMapData.TryRebuild(clientToLobbyPlayerMap)) Log.Warning("A player map whose names do not fit their bytes was ignored.");
     }
 
     /// <summary>The lobby service's id of the lobby this table was started from; empty for a table started directly.</summary>
