@@ -116,7 +116,7 @@ public sealed partial class MultiplayerManager
     {
         if (Multiplayer_UI.Instance is not { } screens) return;
         screens.loadingScreen?.SetActive(true);
-        if (screens.loadingScreenText != null && text.Length > 0) screens.loadingScreenText.text = text;
+        if (text.Length > 0) screens.UpdateLoadingText(text);
     }
 
     private static void HideLoading() => Multiplayer_UI.Instance?.loadingScreen?.SetActive(false);
