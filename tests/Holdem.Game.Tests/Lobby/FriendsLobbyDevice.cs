@@ -19,10 +19,17 @@ internal sealed class FriendsLobbyDevice : IDisposable
     private FriendsLobbyDevice(Uri origin, string name)
     {
         Name = name;
-        Runtime = new Runtime(new RuntimeOptions { RandomSeed = 7, Name = name }) { RethrowExceptions = true };
+        Runtime = new Runtime(new RuntimeOptions { RandomSeed = 7, Name = name })
+        {
+            RethrowExceptions = true,
+            ScreenWidth = 1920,
+            ScreenHeight = 1080,
+        };
         var backend = new BackendConnection(origin, new WebClient(new HttpClient(Requests)));
         Runtime.Services.Set(backend);
         Runtime.Services.Set(new AuthenticationClient(backend, Runtime.Credentials));
+        Runtime.Services.Set(new RelayServiceClient(backend));
+        Holdem.Game.Scenes.PlayWithFriendsScene.Register(Runtime);
         Runtime.Scenes.Register(MultiplayerManager.LobbySceneName, _ =>
         {
             var manager = new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
@@ -93,5 +100,9 @@ internal sealed class FriendsLobbyDevice : IDisposable
         using (Runtime.Enter()) return read();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        using (Runtime.Enter()) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();
+        Runtime.Dispose();
+    }
 }

@@ -135,8 +135,8 @@ public sealed partial class MultiplayerManager
         await OnLobbyPolledAsync(lobby);
     }
 
-    /// <summary>What a member does with a fresh answer while it is still in the lobby (the game start hooks in here).</summary>
-    private Task OnLobbyPolledAsync(LobbyResponse lobby) => Task.CompletedTask;
+    /// <summary>A member whose lobby has been started joins the host's table.</summary>
+    private Task OnLobbyPolledAsync(LobbyResponse lobby) => CheckAndJoinRelay(lobby);
 
     private void HandlePollError(LobbyServiceException e)
     {
