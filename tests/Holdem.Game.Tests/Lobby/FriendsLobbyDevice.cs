@@ -19,10 +19,17 @@ internal sealed class FriendsLobbyDevice : IDisposable
     private FriendsLobbyDevice(Uri origin, string name)
     {
         Name = name;
-        Runtime = new Runtime(new RuntimeOptions { RandomSeed = 7, Name = name }) { RethrowExceptions = true };
+        Runtime = new Runtime(new RuntimeOptions { RandomSeed = 7, Name = name })
+        {
+            RethrowExceptions = true,
+            ScreenWidth = 1920,
+            ScreenHeight = 1080,
+        };
         var backend = new BackendConnection(origin, new WebClient(new HttpClient(Requests)));
         Runtime.Services.Set(backend);
         Runtime.Services.Set(new AuthenticationClient(backend, Runtime.Credentials));
+        Runtime.Services.Set(new RelayServiceClient(backend));
+        Holdem.Game.Scenes.PlayWithFriendsScene.Register(Runtime);
         Runtime.Scenes.Register(MultiplayerManager.LobbySceneName, _ =>
         {
             var manager = new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
@@ -30,10 +37,20 @@ internal sealed class FriendsLobbyDevice : IDisposable
             manager.playerSprites = Enumerable.Range(0, 4).Select(Engine.Sprites.Sprite.Avatar).ToList();
             var feedback = new SceneObject("LobbyFeedback").AddComponent<Text>();
             var list = new SceneObject("LobbyListUI");
+            var count = new SceneObject("PlayerCount").AddComponent<Text>();
+            var reward = new SceneObject("RewardInfo").AddComponent<Text>();
+            var start = new SceneObject("StartButton").AddComponent<Button>();
+            var leave = new SceneObject("LeaveButton").AddComponent<Button>();
+            var close = new SceneObject("CloseButton").AddComponent<Button>();
             new SceneObject("Multiplayer_UI").AddComponent<Multiplayer_UI>(u =>
             {
                 u.lobbyFeedback = feedback;
                 u.LobbyListUI = list;
+                u.playerCount_UI = count;
+                u.RewardInfo_UI = reward;
+                u.startButton = start;
+                u.leaveButton = leave;
+                u.closeLobbyButton = close;
             });
         });
         Runtime.Scenes.LoadNow(MultiplayerManager.LobbySceneName);
@@ -78,6 +95,15 @@ internal sealed class FriendsLobbyDevice : IDisposable
 
     public string Feedback => In(() => Multiplayer_UI.Instance!.lobbyFeedback!.text);
 
+    public string PlayerCountShown => In(() => Multiplayer_UI.Instance!.playerCount_UI!.text);
+
+    /// <summary>Which of the start, leave and close buttons are shown.</summary>
+    public (bool Start, bool Leave, bool Close) Buttons => In(() =>
+    {
+        var u = Multiplayer_UI.Instance!;
+        return (u.startButton!.SceneObject.ActiveSelf, u.leaveButton!.SceneObject.ActiveSelf, u.closeLobbyButton!.SceneObject.ActiveSelf);
+    });
+
     public int Logged(string message) => Runtime.Log.Entries.Count(e => e.Message == message);
 
     public List<string> LoggedStarting(LogLevel level, string prefix) =>
@@ -93,5 +119,9 @@ internal sealed class FriendsLobbyDevice : IDisposable
         using (Runtime.Enter()) return read();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        using (Runtime.Enter()) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();
+        Runtime.Dispose();
+    }
 }

@@ -100,18 +100,31 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
 
         // Three players join one by one: each change of free places is announced; the full lobby leaves the list.
         var guests = new List<FriendsLobbyDevice>();
+        var hostButtons = new List<(bool, bool, bool)>();
         for (int i = 0; i < 3; i++)
         {
             var guest = await FriendsLobbyDevice.SignedUp(own.BaseAddress, "g" + i);
             guests.Add(guest);
             await JoinByCode(guest, host, [watcher, .. guests.SkipLast(1)]);
             await For(6, 10, [watcher, host, .. guests]);
+            Assert.Equal($"{i + 2} / 4", host.PlayerCountShown);
+            hostButtons.Add(host.Buttons);
         }
+        // The host may start only with four players; a member may only leave.
+        Assert.Equal([(false, false, true), (false, false, true), (true, false, true)], hostButtons);
+        Assert.All(guests, g => Assert.Equal((false, true, false), g.Buttons));
         Assert.Equal([[(host.Lobby!.Id, 3)], [(host.Lobby.Id, 2)], [(host.Lobby.Id, 1)], []], watcher.Lists);
         Assert.Empty(watcher.In(() => MultiplayerManager.CurrentLobbyList!.lobbyList));
         foreach (var g in guests) g.Dispose();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
+
+    [Theory]
+    [InlineData(4, 500, "Players in Game: 4 \n Reward Pool: 2000 \n Service Fee: 5% \n Total Winning: 1900")]
+    [InlineData(3, 333, "Players in Game: 3 \n Reward Pool: 999 \n Service Fee: 5% \n Total Winning: 949.05")]
+    [InlineData(3, 500, "Players in Game: 3 \n Reward Pool: 1500 \n Service Fee: 5% \n Total Winning: 1425")]
+    public void The_reward_info_shows_the_pool_and_what_the_winner_takes_after_the_fee(int players, int buyIn, string expected) =>
+        Assert.Equal(expected, Multiplayer_UI.RewardInfoText(players, buyIn));
 
     [Fact]
     public async Task Rate_limit_answers_back_the_poll_off_to_4_8_and_at_most_10_seconds()

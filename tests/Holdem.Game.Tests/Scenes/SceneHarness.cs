@@ -7,7 +7,7 @@ namespace Holdem.Game.Tests.Scenes;
 internal static class SceneHarness
 {
     /// <summary>The scenes listed in docs/scenes.md, in the order a player meets them.</summary>
-    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name, SpinAndGoScene.Name, LobbyRoomScene.Name };
+    public static readonly string[] DocumentedScenes = { NetworkCheckScene.Name, LobbyScene.Name, SpinAndGoScene.Name, PlayWithFriendsScene.Name, LobbyRoomScene.Name };
 
     public static Runtime Start(string sceneName, double seconds = 0.1)
     {

@@ -135,8 +135,8 @@ public sealed partial class MultiplayerManager
         await OnLobbyPolledAsync(lobby);
     }
 
-    /// <summary>What a member does with a fresh answer while it is still in the lobby (the game start hooks in here).</summary>
-    private Task OnLobbyPolledAsync(LobbyResponse lobby) => Task.CompletedTask;
+    /// <summary>A member whose lobby has been started joins the host's table.</summary>
+    private Task OnLobbyPolledAsync(LobbyResponse lobby) => CheckAndJoinRelay(lobby);
 
     private void HandlePollError(LobbyServiceException e)
     {
@@ -230,6 +230,7 @@ public sealed partial class MultiplayerManager
         joinedLobby = lobby;
         OnJoinedLobby?.Invoke(this, new LobbyEventArgs { lobby = lobby });
         ShowLobby(lobby);
+        Multiplayer_UI.Instance?.ToggleFriendList_Panel();
     }
 
     /// <summary>Joins the lobby with this code (private ones too).</summary>
@@ -255,6 +256,7 @@ public sealed partial class MultiplayerManager
         }
         joinedLobby = lobby;
         ShowLobby(lobby);
+        Multiplayer_UI.Instance?.ToggleFriendList_Panel();
         OnJoinedLobby?.Invoke(this, new LobbyEventArgs { lobby = lobby });
         OnLobbyUpdated?.Invoke(this, new LobbyEventArgs { lobby = lobby });
     }
@@ -326,12 +328,22 @@ public sealed partial class MultiplayerManager
 
     private void HandleJoinedLobby(object? sender, LobbyEventArgs e)
     {
-        if (InLobbyScene && e.lobby != null) ShowLobby(e.lobby);
+        if (!InLobbyScene) return;
+        ShowPrivileges();
     }
 
     private void HandleLobbyUpdated(object? sender, LobbyEventArgs e)
     {
-        if (InLobbyScene && e.lobby != null) ShowLobby(e.lobby);
+        if (!InLobbyScene) return;
+        ShowPrivileges();
+        if (e.lobby != null) ShowLobby(e.lobby);
+    }
+
+    private void ShowPrivileges()
+    {
+        var screens = Multiplayer_UI.Instance;
+        screens?.AssignPrivileges(IsLobbyHost());
+        screens?.ViewInfoAboutLobby();
     }
 
     private void HandleLeftLobby(object? sender, EventArgs e)
@@ -345,5 +357,6 @@ public sealed partial class MultiplayerManager
     {
         joinCode = lobby.LobbyCode ?? "";
         playersInLobby = lobby.Players.Count;
+        Multiplayer_UI.Instance?.SetLobbyUI();
     }
 }

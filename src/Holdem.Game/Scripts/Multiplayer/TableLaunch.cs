@@ -59,7 +59,7 @@ public static class TableLaunch
     }
 
     // The relay component lives across scenes, like the session it carries.
-    private static RelayManager Relay(Runtime runtime)
+    internal static RelayManager Relay(Runtime runtime)
     {
         if (RelayManager.Instance is { } relay) return relay;
         var holder = new SceneObject(runtime, "RelayManager");

@@ -56,6 +56,9 @@ public sealed class TableStart
     /// <summary>The relay's join code of a hosted table, when it has one.</summary>
     public string? JoinCode { get; set; }
 
+    /// <summary>The lobby service's id of the lobby this table is started from; null for a table started directly.</summary>
+    public string? LobbyId { get; set; }
+
     /// <summary>
     /// Hosts a table for <paramref name="seats"/> players (this device's included) over
     /// <paramref name="transport"/>. With <paramref name="lobbyPlayers"/> the seats take the lobby's
@@ -161,6 +164,7 @@ public sealed class TableStart
         }
         session.clientToLobbyPlayerMap = records.OrderBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
         session.expectedPlayers = seats;
+        if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
         session.StartMultiplayerSession();
     }

@@ -1,0 +1,74 @@
+using Holdem.Contracts;
+using Holdem.Engine.Logging;
+using Holdem.Game.Logic;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Scenes;
+using Holdem.Networking;
+using Holdem.Platform;
+using static Holdem.Game.Tests.Lobby.FriendsClock;
+
+namespace Holdem.Game.Tests.Lobby;
+
+/// <summary>
+/// A friends' lobby becoming a table through the real relay: the host publishes its join code in
+/// "StartGame", members join from their poll (a failed join is tried again by the next one), and
+/// the table session seats the players in lobby order.
+/// </summary>
+[Collection(LobbyServerCollection.Name)]
+public sealed class GameStartTests(LobbyServer server)
+{
+    private static bool AtTable(FriendsLobbyDevice d, int players) => d.In(() =>
+        NetworkedGameMode.Instance is { } e && e.AllPlayers.Count == players && e.AllPlayers.All(p => p.GetPlayerName().Length > 0));
+
+    [Fact]
+    public async Task Members_join_from_their_poll_retrying_a_failed_relay_join_and_the_seats_follow_the_lobby_order()
+    {
+        using var host = await FriendsLobbyDevice.SignedUp(server.Origin, "host");
+        using var first = await FriendsLobbyDevice.SignedUp(server.Origin, "m1");
+        using var second = await FriendsLobbyDevice.SignedUp(server.Origin, "m2");
+        var all = new[] { host, first, second };
+        host.Do(m => m.CreateLobbyForFriends("Start", false, "500").Forget("create"));
+        await Until(() => host.Lobby != null, "the lobby", 1, all);
+        foreach (var member in new[] { first, second })
+        {
+            var code = host.In(() => host.Manager.joinCode);
+            member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
+            await Until(() => member.Lobby != null, "the join", 1, all);
+        }
+        // Nobody joins a game while "StartGame" is "0".
+        await For(5, 4, all);
+        Assert.All(all, d => Assert.False(d.In(() => NetworkManager.Of(d.Runtime).IsListening)));
+
+        // A code no allocation has: the members' relay joins fail, and each poll tries again.
+        var lobbyId = host.Lobby!.Id;
+        Task bogus;
+        using (host.Runtime.Enter())
+            bogus = new LobbyServiceClient(DeviceServices.Backend(host.Runtime)).UpdateLobbyAsync(lobbyId,
+                new UpdateLobbyRequest(Data: new() { [MultiplayerManager.START_GAME] = new("NOSUCH", LobbyVisibility.Public) }));
+        await Until(() => bogus.IsCompleted, "the bogus code", 1, all);
+        await bogus;
+        await Until(() => first.LoggedStarting(LogLevel.Error, MultiplayerManager.RelayJoinFailedText).Count >= 2, "two failed joins", 2, all);
+        Assert.False(first.In(() => first.Manager.isJoiningRelay));
+
+        host.Do(m =>
+        {
+            m.StartSettleDelay = TimeSpan.FromMilliseconds(100);
+            m.StartGameRoutine();
+            // A second press while the start is under way starts nothing more.
+            m.StartGameRoutine();
+        });
+        await Until(() => all.All(d => AtTable(d, 3)), "every device at the table", 1, all);
+
+        var code2 = host.In(() => TableStart.Of(host.Runtime)!.JoinCode);
+        Assert.Equal(code2, host.Lobby!.Data[MultiplayerManager.START_GAME].Value);
+        Assert.Equal(lobbyId, host.In(() => TableSession.Instance!.lobbyId));
+        // Seats carry the lobby's names in lobby order: the player at lobby position i is client i.
+        var names = host.In(() => NetworkedGameMode.Instance!.AllPlayers.OrderBy(p => p.GetComponent<NetworkPlayer>()!.OwnerClientId).Select(p => p.GetPlayerName()).ToList());
+        Assert.Equal([host.Name, first.Name, second.Name], names);
+        Assert.All(all, d => Assert.Equal(PlayWithFriendsScene.Name, d.In(() => d.Runtime.Scenes.ActiveScene!.Name)));
+        Assert.Empty(host.LoggedStarting(LogLevel.Error, "Failed to start the game"));
+        // One start, one allocation: a second would have shut the first host down.
+        Assert.Equal(0, host.Logged("Shutting down existing instance before starting a new host..."));
+        Assert.True(host.In(() => host.Manager.isStartingGame));
+    }
+}
