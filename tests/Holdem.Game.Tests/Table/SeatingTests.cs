@@ -35,6 +35,18 @@ public class SeatingTests
         Assert.Equal(6, shown.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    public void No_opponent_takes_the_players_name_in_another_case(ulong seed)
+    {
+        using var t = new TableFixture(3, seed, e => e.availableNames = new() { "GUEST", "guest", "Brian", "Amara" }).Seat();
+        var names = t.In(() => t.Seats.Select(s => s.GetPlayerName()).ToList());
+        Assert.Equal(new[] { "Guest", "Amara", "Brian" }, new[] { names[0] }.Concat(names.Skip(1).Order()));
+    }
+
     [Fact]
     public void Three_seats_rotate_dealer_and_blinds_down_the_seat_list()
     {

@@ -96,9 +96,13 @@ public partial class BaseGameMode
     private static bool IsSignedIn() =>
         Runtime.Required.Services.TryGet<Holdem.Platform.AuthenticationClient>()?.IsSignedIn == true;
 
-    /// <summary>A random name from <see cref="availableNames"/>, removed so no two opponents share it.</summary>
+    /// <summary>
+    /// A random name from <see cref="availableNames"/>, removed so no two opponents share it; a name
+    /// already at the table (the player's own, in any case) is never drawn, so every seat reads apart.
+    /// </summary>
     public string AssignRandomName()
     {
+        availableNames.RemoveAll(n => AllPlayers.Any(p => string.Equals(p.GetPlayerName(), n, StringComparison.OrdinalIgnoreCase)));
         if (availableNames.Count == 0) return "Player";
         int index = SharedRandom.Range(0, availableNames.Count);
         string name = availableNames[index];
