@@ -120,6 +120,7 @@ public sealed partial class HostedTable
         }
 
         var history = new HandReporter(payout, players);
+        double rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var next = last;
@@ -128,7 +129,7 @@ public sealed partial class HostedTable
         {
             var now = clock.Elapsed;
             Slip.Add(now - next);
-            runtime.Tick((float)Math.Min((now - last).TotalSeconds, 0.25));
+            runtime.Tick((float)(Math.Min((now - last).TotalSeconds, 0.25) * rate));
             last = now;
             next += timings.Frame;
             if (next < now) next = now;
@@ -137,6 +138,7 @@ public sealed partial class HostedTable
             using (runtime.Enter())
             {
                 history.Collect();
+                payout.Release();
                 over = Watch(start, publishing, payout, clock.Elapsed, ref winnerAt);
             }
             if (over != null)
@@ -152,6 +154,8 @@ public sealed partial class HostedTable
         {
             // A table that ends with nobody settling it gives its stakes back; one already settled moves nothing more.
             if (!payout.Settled) payout.EndWithoutWinner(Outcome);
+            history.Collect();
+            payout.Release();
             NetworkManager.Of(runtime).Shutdown();
         }
         log($"Table {Id} is over: {Outcome}");

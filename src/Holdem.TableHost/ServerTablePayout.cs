@@ -7,9 +7,12 @@ namespace Holdem.TableHost;
 
 /// <summary>
 /// The table's calls to the server, with the table's own credential, one after another in the order
-/// made: each finished hand, then the settlement (the final winner, or the end without one). A call
-/// the server did not answer is tried again for a while; one it refused is not. The table settles
-/// once: whichever of the winner or the end comes first is the only one sent.
+/// made: each finished hand, then the settlement (the final winner, or the end without one). The
+/// settlement waits for <see cref="Release"/>, which the table calls after each frame's hands are
+/// sent, so the hand that decided the table reaches the server before the table is settled (its
+/// credential ends with the settlement). A call the server did not answer is tried again for a
+/// while; one it refused is not. The table settles once: whichever of the winner or the end comes
+/// first is the only one sent.
 /// </summary>
 internal sealed class ServerTablePayout(BackendConnection backend, string tableId, TimeSpan retryFor, Action<string> log) : ITablePayout
 {
@@ -18,6 +21,7 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
     private Task chain = Task.CompletedTask;
     private volatile bool settled;
     private volatile string outcome = "no winner";
+    private (string Call, string Json, string What)? pending;
 
     /// <summary>True once the winner or the end has been asked for.</summary>
     public bool Settled => settled;
@@ -31,13 +35,24 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
     public void PayFinalWinner(LobbyPlayerRecord winner)
     {
         if (!TrySettle("won by " + (winner.Get(LobbyPlayerRecord.PlayerNameKey) ?? winner.Id))) return;
-        Enqueue("winner", JsonSerializer.Serialize(new TableWinnerRequest(winner.Id ?? ""), Json), "the winner");
+        lock (gate) pending = ("winner", JsonSerializer.Serialize(new TableWinnerRequest(winner.Id ?? ""), Json), "the winner");
     }
 
     public void EndWithoutWinner(string reason)
     {
         if (!TrySettle(reason)) return;
-        Enqueue("end", JsonSerializer.Serialize(new TableEndRequest(reason), Json), "the end");
+        lock (gate) pending = ("end", JsonSerializer.Serialize(new TableEndRequest(reason), Json), "the end");
+    }
+
+    /// <summary>Sends the settlement once asked for, after every hand sent before it.</summary>
+    public void Release()
+    {
+        lock (gate)
+        {
+            if (pending is not { } call) return;
+            pending = null;
+            Enqueue(call.Call, call.Json, call.What);
+        }
     }
 
     /// <summary>Completes when every call made so far has been answered or given up.</summary>

@@ -29,6 +29,9 @@ public sealed class TableSettings
     /// <summary>The most tables one node runs at once; a start beyond it is refused until one ends.</summary>
     public int MaxTables { get; set; } = 200;
 
+    /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
+    public double ClockRate { get; set; } = 1;
+
     /// <summary>The table host program to run, or null when none is configured or found.</summary>
     public string? ResolveHostPath()
     {
