@@ -97,6 +97,12 @@ public sealed partial class HostedTable
     private ServerTablePayout Play()
     {
         using var runtime = new Runtime(new RuntimeOptions { Name = "table " + Id, FixedStep = (float)timings.Frame.TotalSeconds });
+        // The table's own log goes to the host's log: warnings and errors, and what the session says of its players.
+        runtime.Log.Sink = entry =>
+        {
+            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal))
+                log($"Table {Id}: {entry.Level} {entry.Message}");
+        };
         var backend = new BackendConnection(new Uri(command.Server!));
         backend.UseServerCredential(command.Credential!);
         runtime.Services.Set(backend);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Holdem.Contracts;
+using Holdem.Engine;
+using Holdem.Game.Scenes;
 
 namespace Holdem.TableHost;
 
@@ -23,6 +25,7 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
     /// <summary>Reads commands until the input ends, then ends every table and waits for them.</summary>
     public async Task RunAsync(TextReader commands)
     {
+        WarmUp();
         Report(new TableHostEvent(TableHostEvent.Ready));
         while (await commands.ReadLineAsync() is { } line)
         {
@@ -42,6 +45,19 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
         Log("The server closed the command input; every table ends.");
         foreach (var table in tables.Values) table.Stop("the server stopped");
         await Task.WhenAll(tables.Values.Select(t => t.Finished));
+    }
+
+    /// <summary>
+    /// Builds the table scene once before the first table: its first build compiles much of the game,
+    /// which would otherwise stall the first table's frames long enough for the relay to give up on
+    /// its key proof.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Name = "warm-up" });
+        PlayWithFriendsScene.Register(runtime);
+        using (runtime.Enter()) runtime.Scenes.LoadNow(PlayWithFriendsScene.Name);
+        for (int i = 0; i < 3; i++) runtime.Tick();
     }
 
     public void Handle(TableHostCommand command)

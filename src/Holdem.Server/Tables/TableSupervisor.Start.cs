@@ -98,7 +98,7 @@ internal sealed partial class TableSupervisor
             started.EventReceived += OnHostEvent;
             try
             {
-                await started.WhenReady(TimeSpan.FromSeconds(30)).WaitAsync(ct);
+                await started.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
             }
             catch
             {

@@ -56,6 +56,19 @@ internal sealed partial class TableSupervisor(
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         await SettleOrphansAsync(stoppingToken);
+        // The table host is started now, so the first table does not wait for a process to start.
+        if (!Settings.PlayerHostedMoneyTables)
+        {
+            try
+            {
+                if (await EnsureHostAsync(stoppingToken) is null)
+                    log.LogError("No table host is configured (Tables:HostPath) or found beside the server: friends' tables cannot be dealt");
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogError(e, "The table host could not be started; the next table start tries again");
+            }
+        }
         while (!stoppingToken.IsCancellationRequested)
         {
             try

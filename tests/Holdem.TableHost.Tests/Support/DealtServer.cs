@@ -3,6 +3,7 @@ using Holdem.Server.Infrastructure;
 using Holdem.Server.Tables.Storage;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Holdem.TableHost.Tests.Support;
 
@@ -46,8 +47,7 @@ public sealed class DealtServer : IAsyncLifetime
             SignInLimitPerAddress = 100_000,
             SignInLimitPerName = 1_000,
         };
-        if (Environment.GetEnvironmentVariable("HOLDEM_TEST_SERVER_LOG") == "1")
-            options.ConfigureLogging = l => Microsoft.Extensions.Logging.ConsoleLoggerExtensions.AddSimpleConsole(l, o => o.SingleLine = true);
+        options.ConfigureLogging = l => l.AddProvider(new ServerLog());
         foreach (var (key, value) in Settings()) options.Extra[key] = value;
         Server = await HoldemServer.StartAsync(options);
     }

@@ -58,11 +58,11 @@ internal sealed class SeatedTable : IDisposable
         for (int i = 0; i < Players; i++)
         {
             var member = members[i];
-            await pump.UntilAsync(() => member.In(() => NetworkManager.Of(member.Runtime).IsConnectedClient), member.Name + " at the relay", 60,
+            await pump.UntilAsync(() => member.In(() => NetworkManager.Of(member.Runtime).IsConnectedClient), member.Name + " at the relay", 120,
                 members.Take(i + 1).ToArray());
         }
         var table = new SeatedTable(members, pump, lobbyId);
-        await pump.UntilAsync(() => members.All(m => m.AtTable(Players)), "every player seated", 60, table.All);
+        await pump.UntilAsync(() => members.All(m => m.AtTable(Players)), "every player seated", 120, table.All);
         foreach (var m in members) table.ClientIds[m] = m.ClientId;
         return table;
     }

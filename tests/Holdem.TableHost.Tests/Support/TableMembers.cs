@@ -38,7 +38,7 @@ internal sealed class TableMembers(double rate, ulong seed)
         var limit = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(limit.Elapsed.TotalSeconds < seconds, "Timed out waiting for: " + what);
+            Assert.True(limit.Elapsed.TotalSeconds < seconds, "Timed out waiting for: " + what + "\nThe server's last lines:\n" + ServerLog.Recent);
             await Task.Delay(4);
             Frame(members);
         }
