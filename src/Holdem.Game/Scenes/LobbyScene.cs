@@ -41,8 +41,10 @@ public static partial class LobbyScene
         BuildAuthPanels(view);
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
+        BuildCopyCodePopUp(view);
         BuildFeedback(view);
         BuildMuteToggle(view);
+        BuildLoadingScreen(view);
 
         Wire(view);
     }
