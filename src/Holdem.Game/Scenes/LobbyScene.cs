@@ -44,6 +44,7 @@ public static partial class LobbyScene
         BuildCopyCodePopUp(view);
         BuildFeedback(view);
         BuildMuteToggle(view);
+        BuildSpeedToggle(view);
         BuildLoadingScreen(view);
 
         Wire(view);

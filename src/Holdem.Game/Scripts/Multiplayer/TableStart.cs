@@ -18,7 +18,9 @@ namespace Holdem.Game.Multiplayer;
 /// <remarks>
 /// The players come from the lobby when it starts the table, or, for a table started directly (a
 /// development table, a test), are named by the host as they connect: the host first, then
-/// "Guest 1", "Guest 2" … in the order they join.
+/// "Guest 1", "Guest 2" … in the order they join. A host that is not a player (a table dealt by a
+/// server) only runs the table: it takes no seat, its own load of the table scene is not counted,
+/// and the lobby's player at position i is client i + 1.
 /// </remarks>
 public sealed class TableStart
 {
@@ -31,21 +33,29 @@ public sealed class TableStart
     private readonly int seats;
     private readonly string hostName;
     private readonly IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers;
+    private readonly bool hostIsPlayer;
     private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
     private readonly HashSet<ulong> loaded = new();
     private bool ended;
 
-    private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers)
+    private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers, bool hostIsPlayer)
     {
         this.runtime = runtime;
         net = NetworkManager.Of(runtime);
         this.seats = seats;
         this.hostName = hostName;
         this.lobbyPlayers = lobbyPlayers;
+        this.hostIsPlayer = hostIsPlayer;
     }
 
     /// <summary>The session start of this runtime, or none.</summary>
     public static TableStart? Of(Runtime runtime) => current.Get(runtime);
+
+    /// <summary>Whether the host plays at its table (a seat of its own) or only runs it; true unless the host said otherwise.</summary>
+    public bool HostIsPlayer => hostIsPlayer;
+
+    /// <summary>The number of seats the table starts with: the host's counted in when it is a player.</summary>
+    public int Seats => seats;
 
     /// <summary>True once the table has been started (every player seated and the first hand dealt).</summary>
     public bool TableStarted { get; private set; }
@@ -60,13 +70,14 @@ public sealed class TableStart
     public string? LobbyId { get; set; }
 
     /// <summary>
-    /// Hosts a table for <paramref name="seats"/> players (this device's included) over
-    /// <paramref name="transport"/>. With <paramref name="lobbyPlayers"/> the seats take the lobby's
-    /// records, the player at lobby position i for client i; otherwise the host names them.
+    /// Hosts a table for <paramref name="seats"/> players over <paramref name="transport"/>; the
+    /// host is one of them unless <paramref name="hostIsPlayer"/> is false. With
+    /// <paramref name="lobbyPlayers"/> the seats take the lobby's records in lobby order; otherwise
+    /// the host names them.
     /// </summary>
-    public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
+    public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, bool hostIsPlayer = true)
     {
-        var start = PrepareHost(runtime, seats, hostName, lobbyPlayers);
+        var start = PrepareHost(runtime, seats, hostName, lobbyPlayers, hostIsPlayer);
         using (runtime.Enter())
         {
             start.net.Transport = transport;
@@ -90,9 +101,9 @@ public sealed class TableStart
     }
 
     /// <summary>Readies this device to host a table; whoever starts its network next (the relay's host start) starts the table's session.</summary>
-    public static TableStart PrepareHost(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
+    public static TableStart PrepareHost(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, bool hostIsPlayer = true)
     {
-        var start = new TableStart(runtime, seats, hostName, lobbyPlayers);
+        var start = new TableStart(runtime, seats, hostName, lobbyPlayers, hostIsPlayer);
         current.Set(runtime, start);
         start.Hook();
         return start;
@@ -101,7 +112,7 @@ public sealed class TableStart
     /// <summary>Readies this device to join a table; the relay's join starts its network.</summary>
     public static TableStart PrepareMember(Runtime runtime)
     {
-        var start = new TableStart(runtime, 0, "", null);
+        var start = new TableStart(runtime, 0, "", null, true);
         current.Set(runtime, start);
         start.Hook();
         return start;
@@ -133,6 +144,13 @@ public sealed class TableStart
     private void OnClientConnected(ulong clientId)
     {
         if (!net.IsHost) return;
+        bool isHost = clientId == NetworkManager.ServerClientId;
+        // The host moves into the table scene at once; members are brought into it as they connect.
+        if (isHost && !hostIsPlayer)
+        {
+            net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+            return;
+        }
         if (TableStarted || records.Count >= seats)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "The table is full; client {0} cannot take a seat.", clientId));
@@ -140,13 +158,16 @@ public sealed class TableStart
             return;
         }
         records[clientId] = RecordFor(clientId);
-        // The host moves into the table scene at once; members are brought into it as they connect.
-        if (clientId == NetworkManager.ServerClientId) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+        if (isHost) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
     }
+
+    /// <summary>The lobby position whose player a client is; the host has one only when it is a player.</summary>
+    public ulong? LobbyPositionOf(ulong clientId) =>
+        hostIsPlayer ? clientId : clientId == NetworkManager.ServerClientId ? null : clientId - 1;
 
     private LobbyPlayerRecord RecordFor(ulong clientId)
     {
-        if (lobbyPlayers != null && clientId < (ulong)lobbyPlayers.Count) return lobbyPlayers[(int)clientId];
+        if (lobbyPlayers != null && LobbyPositionOf(clientId) is { } position && position < (ulong)lobbyPlayers.Count) return lobbyPlayers[(int)position];
         string name = clientId == NetworkManager.ServerClientId ? hostName : "Guest " + clientId.ToString(CultureInfo.InvariantCulture);
         return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
     }
