@@ -25,9 +25,9 @@ public static partial class LobbyScene
 
     // The section's content band under the heading, intro and feedback line (1920×950 design units).
     private const float BandY = -562, BandHeight = 612;
-    private const float SideWidth = 1180, SideX = 290;
-    private const float ListRowWidth = 1080, ListRowHeight = 92, ListViewHeight = 470;
-    private const float PlayerRowWidth = 780, PlayerRowHeight = 96;
+    private const float SideWidth = 1040, SideX = 240;
+    private const float ListRowWidth = 960, ListRowHeight = 92, ListViewHeight = 470;
+    private const float PlayerRowWidth = 560, PlayerRowHeight = 96;
 
     private static SceneObject BuildFriendsSection(LobbyView v, SceneObject area)
     {
@@ -53,21 +53,21 @@ public static partial class LobbyScene
     private static void BuildLobbyActions(FriendsScreens f, SceneObject section)
     {
         var card = Panel(section, "lobbyAction_Panel", Card, 28);
-        card.Transform.Place(0.5f, 1, -610, BandY, 520, BandHeight);
+        card.Transform.Place(0.5f, 1, -530, BandY, 460, BandHeight);
         f.ActionPanel = card;
-        Label(card, "Heading", "Your Table", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -60, 440, 56);
+        Label(card, "Heading", "Your Table", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -60, 400, 56);
         Label(card, "Body", "Open a lobby with your stake, or join friends with the code they shared.", 24, Muted)
-            .Transform.Place(0.5f, 1, 0, -135, 440, 76);
+            .Transform.Place(0.5f, 1, 0, -135, 400, 76);
         f.OpenCreate = Button(card, "ToggleCreateLobbyUI", "Create Lobby", Style.Primary, 30);
-        f.OpenCreate.Transform.Place(0.5f, 1, 0, -240, 440, 80);
+        f.OpenCreate.Transform.Place(0.5f, 1, 0, -240, 400, 80);
         f.OpenJoin = Button(card, "ToggleJoinCodeUI", "Join with Code", Style.Secondary, 30);
-        f.OpenJoin.Transform.Place(0.5f, 1, 0, -340, 440, 80);
-        Rule(card, -415, 440);
+        f.OpenJoin.Transform.Place(0.5f, 1, 0, -340, 400, 80);
+        Rule(card, -415, 400);
         Label(card, "LobbyRoomNote", "Meet other players in the lobby room, with no money at stake.", 22, Muted)
-            .Transform.Place(0.5f, 1, 0, -458, 440, 66);
+            .Transform.Place(0.5f, 1, 0, -458, 400, 66);
         // The way into the lobby room, the self-contained lobby client of the lobby service.
         var open = Button(card, "OpenLobbyRoom", "Open the Lobby Room", Style.Secondary, 26);
-        open.Transform.Place(0.5f, 1, 0, -540, 440, 72);
+        open.Transform.Place(0.5f, 1, 0, -540, 400, 72);
         open.onClick.AddListener(() => Holdem.Engine.Scenes.SceneManager.LoadScene(LobbyRoomScene.Name));
     }
 
@@ -76,9 +76,9 @@ public static partial class LobbyScene
         var card = Panel(section, "LobbyListUI", Card, 28);
         card.Transform.Place(0.5f, 1, SideX, BandY, SideWidth, BandHeight);
         f.ListPanel = card;
-        Label(card, "Heading", "Public Lobbies", 40, Paper, TextAlign.Left, bold: true).Transform.Place(0.5f, 1, -240, -58, 620, 56);
+        Label(card, "Heading", "Public Lobbies", 40, Paper, TextAlign.Left, bold: true).Transform.Place(0.5f, 1, -200, -58, 560, 56);
         Label(card, "Order", "Newest first · a seat costs the lobby's stake", 22, Muted, TextAlign.Right)
-            .Transform.Place(0.5f, 1, 265, -58, 560, 40);
+            .Transform.Place(0.5f, 1, 235, -58, 500, 40);
 
         var viewport = Group(card, "LobbyListViewport");
         viewport.Transform.Place(0.5f, 1, -20, -110 - ListViewHeight / 2, ListRowWidth, ListViewHeight);
@@ -87,7 +87,7 @@ public static partial class LobbyScene
         TopColumn(content, 12);
         f.ListContent = content;
         var bar = UiKit.Scrollbar(card, "LobbyListScrollbar", vertical: true, ListViewHeight, 22);
-        bar.Transform.Place(0.5f, 1, 555, -110 - ListViewHeight / 2, 22, ListViewHeight);
+        bar.Transform.Place(0.5f, 1, 495, -110 - ListViewHeight / 2, 22, ListViewHeight);
         bar.SceneObject.SetActive(false);
         viewport.AddComponent<ListScroll>(s => { s.Content = content; s.Bar = bar; s.ViewHeight = ListViewHeight; });
     }
@@ -100,20 +100,20 @@ public static partial class LobbyScene
         Label(card, "Heading", "Create a Lobby", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -58, 1000, 56);
 
         var form = Group(card, "CreateForm");
-        form.Transform.Place(0.5f, 1, -270, -325, 540, 650);
-        f.NameInput = LabelledField(form, "lobbyNameInput", "Lobby name", "Friday game", -105, 520, limit: 64);
-        f.StakeInput = LabelledField(form, "stakeAmountInput", "Stake per player (UGX)", "500", -235, 520, ContentType.IntegerNumber, limit: 9);
-        Label(form, "Visibility_Caption", "Who can join", 24, Muted, TextAlign.Left).Transform.Place(0.5f, 1, 0, -365, 520, 34);
+        form.Transform.Place(0.5f, 1, -250, -325, 500, 650);
+        f.NameInput = LabelledField(form, "lobbyNameInput", "Lobby name", "Friday game", -105, 480, limit: 64);
+        f.StakeInput = LabelledField(form, "stakeAmountInput", "Stake per player (UGX)", "500", -235, 480, ContentType.IntegerNumber, limit: 9);
+        Label(form, "Visibility_Caption", "Who can join", 24, Muted, TextAlign.Left).Transform.Place(0.5f, 1, 0, -365, 480, 34);
         f.Visibility = UiKit.Dropdown(form, "lobbyVisibilityDropdown", VisibilityOptions);
-        f.Visibility.Transform.Place(0.5f, 1, 0, -417, 520, 68);
+        f.Visibility.Transform.Place(0.5f, 1, 0, -417, 480, 68);
         f.Visibility.FontSize = 30;
 
         var notes = Panel(card, "CreateNotes", FeltDark, 20);
-        notes.Transform.Place(0.5f, 1, 300, -270, 500, 330);
-        Label(notes, "Title", "How it works", 28, Gold, TextAlign.Left, bold: true).Transform.Place(0.5f, 1, 0, -40, 440, 40);
+        notes.Transform.Place(0.5f, 1, 265, -270, 440, 330);
+        Label(notes, "Title", "How it works", 28, Gold, TextAlign.Left, bold: true).Transform.Place(0.5f, 1, 0, -40, 390, 40);
         Label(notes, "Text",
             "You pay your stake first, then the lobby opens with you as its host. A private lobby is joined only with its code; a public one is listed for everyone. Start the game once four players are in.",
-            23, Paper, TextAlign.TopLeft).Transform.Place(0.5f, 1, 0, -185, 440, 230);
+            23, Paper, TextAlign.TopLeft).Transform.Place(0.5f, 1, 0, -185, 390, 230);
 
         f.CreateBack = Button(card, "ShowLobbyList", "Back", Style.Secondary, 28);
         f.CreateBack.Transform.Place(0.5f, 0, -250, 70, 300, 80);
@@ -129,7 +129,7 @@ public static partial class LobbyScene
         f.JoinPanel = card;
         Label(card, "Heading", "Join with a Code", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -58, 1000, 56);
         Label(card, "Body", "Type the code your friend shared. You see the lobby's stake and pay it before you take your seat.", 26, Muted)
-            .Transform.Place(0.5f, 1, 0, -140, 900, 76);
+            .Transform.Place(0.5f, 1, 0, -140, 880, 76);
         f.CodeInput = LabelledField(card, "lobbyCodeInput", "Lobby code", "K7Q2MX", -230, 520, limit: 12);
         f.JoinBack = Button(card, "ShowLobbyList", "Back", Style.Secondary, 28);
         f.JoinBack.Transform.Place(0.5f, 0, -250, 70, 300, 80);
@@ -141,19 +141,19 @@ public static partial class LobbyScene
     private static void BuildJoinedLobby(FriendsScreens f, SceneObject section)
     {
         var panel = Group(section, "friendList_Panel");
-        panel.Transform.Place(0.5f, 1, 0, BandY, 1750, BandHeight);
+        panel.Transform.Place(0.5f, 1, -20, BandY, 1480, BandHeight);
         f.LobbyPanel = panel;
 
         var info = Panel(panel, "LobbyInfo", Card, 28);
-        info.Transform.Place(0.5f, 0.5f, -445, 0, 860, BandHeight);
+        info.Transform.Place(0.5f, 0.5f, -320, 0, 840, BandHeight);
         f.LobbyName = Label(info, "lobbyName_UI", "", 46, Gold, bold: true);
-        f.LobbyName.Transform.Place(0.5f, 1, 0, -62, 780, 60);
+        f.LobbyName.Transform.Place(0.5f, 1, 0, -62, 760, 60);
         Label(info, "CodeCaption", "Join code", 22, Muted, TextAlign.Left).Transform.Place(0.5f, 1, -190, -122, 400, 30);
         f.LobbyCode = Label(info, "joinWithCode_UI", "", 44, Paper, TextAlign.Left, bold: true);
         f.LobbyCode.Transform.Place(0.5f, 1, -190, -168, 400, 56);
         f.Share = Button(info, "ShareLobbyCode", "Share Code", Style.Secondary, 26);
         f.Share.Transform.Place(0.5f, 1, 250, -150, 260, 66);
-        Rule(info, -215, 780);
+        Rule(info, -215, 760);
 
         Label(info, "PlayersCaption", "Players", 22, Muted).Transform.Place(0.5f, 1, -270, -255, 220, 30);
         f.PlayerCount = Label(info, "playerCount_UI", "", 44, Paper, bold: true);
@@ -163,7 +163,7 @@ public static partial class LobbyScene
         f.RewardInfo = Label(reward, "RewardInfo_UI", "", 26, Paper);
         f.RewardInfo.Transform.Stretch(16, 10, 16, 10);
 
-        Label(info, "StartNote", "The host starts the game once four players are in.", 22, Muted).Transform.Place(0.5f, 1, 0, -452, 780, 32);
+        Label(info, "StartNote", "The host starts the game once four players are in.", 22, Muted).Transform.Place(0.5f, 1, 0, -452, 760, 32);
         f.Close = Button(info, "closeLobbyButton", "Close Lobby", Style.Danger, 28);
         f.Close.Transform.Place(0.5f, 1, -200, -540, 340, 80);
         f.Leave = Button(info, "leaveButton", "Leave Lobby", Style.Danger, 28);
@@ -175,14 +175,14 @@ public static partial class LobbyScene
         f.Start.SceneObject.SetActive(false);
 
         var players = Panel(panel, "LobbyPlayers", Card, 28);
-        players.Transform.Place(0.5f, 0.5f, 445, 0, 860, BandHeight);
-        Label(players, "Heading", "Players at the Table", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -60, 780, 56);
+        players.Transform.Place(0.5f, 0.5f, 430, 0, 620, BandHeight);
+        Label(players, "Heading", "Players at the Table", 38, Paper, bold: true).Transform.Place(0.5f, 1, 0, -60, 560, 56);
         var area = Group(players, "PlayerListArea");
         area.Transform.Place(0.5f, 1, 0, -110 - 220, PlayerRowWidth, 440);
         var rows = Group(area, "scrollViewContent");
         TopColumn(rows, 12);
         f.PlayerContent = rows;
-        Label(players, "SeatNote", "Seats are taken in the order players joined.", 22, Muted).Transform.Place(0.5f, 0, 0, 50, 780, 32);
+        Label(players, "SeatNote", "Seats are taken in the order players joined.", 22, Muted).Transform.Place(0.5f, 0, 0, 50, 560, 32);
         panel.SetActive(false);
     }
 
@@ -262,9 +262,9 @@ public static partial class LobbyScene
         var avatar = new SceneObject("Avatar", row);
         avatar.Transform.Place(0, 0.5f, 56, 0, 68, 68);
         avatar.AddComponent<Image>(i => { i.Sprite = Sprite.Avatar(0); i.PreserveAspect = true; i.RaycastTarget = false; });
-        Label(row, "PlayerName", "", 30, Paper, TextAlign.Left, bold: true).Transform.Place(0, 0.5f, 320, 0, 420, 44);
+        Label(row, "PlayerName", "", 28, Paper, TextAlign.Left, bold: true).Transform.Place(0, 0.5f, 255, 0, 290, 44);
         var host = Panel(row, "Host_Identifier", Gold, 14, Color.clear);
-        host.Transform.Place(1, 0.5f, -88, 0, 132, 46);
+        host.Transform.Place(1, 0.5f, -76, 0, 116, 44);
         host.GetComponent<Image>()!.RaycastTarget = false;
         Label(host, "Text", "HOST", 24, Ink, bold: true).Transform.Stretch();
         host.SetActive(false);
@@ -274,15 +274,15 @@ public static partial class LobbyScene
     {
         RowFace(row, ListRowWidth, ListRowHeight);
         var name = Label(row, "lobbyNameUI", "", 30, Paper, TextAlign.Left, bold: true);
-        name.Transform.Place(0, 0.5f, 225, 14, 400, 40);
+        name.Transform.Place(0, 0.5f, 200, 14, 360, 40);
         var count = Label(row, "lobbyPlayerCountUI", "", 22, Muted, TextAlign.Left);
-        count.Transform.Place(0, 0.5f, 225, -20, 400, 30);
-        var stake = Label(row, "stakeAmountUI", "", 26, Paper, TextAlign.Left);
-        stake.Transform.Place(0, 0.5f, 565, 0, 250, 40);
-        var reward = Label(row, "rewardAmountUI", "", 26, Gold, TextAlign.Left);
-        reward.Transform.Place(0, 0.5f, 815, 0, 230, 40);
+        count.Transform.Place(0, 0.5f, 200, -20, 360, 30);
+        var stake = Label(row, "stakeAmountUI", "", 24, Paper, TextAlign.Left);
+        stake.Transform.Place(0, 0.5f, 505, 0, 230, 40);
+        var reward = Label(row, "rewardAmountUI", "", 24, Gold, TextAlign.Left);
+        reward.Transform.Place(0, 0.5f, 730, 0, 200, 40);
         var join = Button(row, "EnableBuyInLobby", "Join", Style.Primary, 26);
-        join.Transform.Place(1, 0.5f, -72, 0, 120, 60);
+        join.Transform.Place(1, 0.5f, -66, 0, 108, 60);
         var entry = row.AddComponent<PublicLobby>(p =>
         {
             p.lobbyNameUI = name;

@@ -17,7 +17,9 @@ public static partial class LobbyScene
     private static void Wire(LobbyView v)
     {
         new SceneObject("DataManager").AddComponent<DataManager>();
-        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
+        // Each player who creates or joins a lobby from this device draws its picture from these.
+        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>(m =>
+            m.playerSprites = Enumerable.Range(0, Holdem.Engine.Sprites.Sprite.AvatarCount).Select(Holdem.Engine.Sprites.Sprite.Avatar).ToList());
         // The start-up scene places the watchdog; this copy only matters when the lobby is opened
         // first (a second watchdog removes itself).
         new SceneObject("NetworkCheckManager").AddComponent<NetworkCheckManager>(n => n.noInternetPanelTemplate = NoInternetPanel.Template);
