@@ -251,7 +251,9 @@ public sealed partial class MultiplayerManager
         }
         catch (LobbyServiceException e)
         {
-            Multiplayer_UI.Instance?.UpdateLobbyResponse(JoinFailedText);
+            // A buy-in that is not this lobby's stake is refused with the service's own words (and stays open);
+            // anything else is most likely a mistyped code.
+            Multiplayer_UI.Instance?.UpdateLobbyResponse(e.Reason == LobbyErrorReason.InvalidArgument ? e.Message : JoinFailedText);
             Log.Error(JoinFailedLogText + e.Message);
             return;
         }

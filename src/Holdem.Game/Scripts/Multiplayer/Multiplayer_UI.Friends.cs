@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Holdem.Contracts;
 using Holdem.Engine;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Routines;
@@ -185,25 +184,18 @@ public sealed partial class Multiplayer_UI
         if (!RequireSignIn() || isPeekingCode || IsMultiplayerBuyInUnderway || MultiplayerManager.Instance is not { } manager) return;
         isPeekingCode = true;
         UpdateLobbyResponse(LookingUpLobbyText);
-        PeekLobbyResponse lobby;
+        MultiplayerManager.LobbyPeek? lobby;
         try
         {
+            // A code that fits no lobby is reported on the lobby screen by the look-up itself.
             lobby = await manager.PeekLobbyByCode(code);
-        }
-        catch (LobbyServiceException e)
-        {
-            UpdateLobbyResponse(MultiplayerManager.JoinFailedText);
-            Log.Error(MultiplayerManager.JoinFailedLogText + e.Message);
-            return;
         }
         finally
         {
             isPeekingCode = false;
         }
-        if (!IsAlive) return;
-        var stakeText = lobby.Data != null && lobby.Data.TryGetValue(MultiplayerManager.STAKE_IN, out var entry) && entry.Value != null
-            ? entry.Value
-            : DefaultStake;
+        if (lobby == null || !IsAlive) return;
+        var stakeText = lobby.StakeAmount.Length > 0 ? lobby.StakeAmount : DefaultStake;
         if (!PublicLobby.TryReadStake(stakeText, out int stake))
         {
             UpdateLobbyResponse(UnreadableStakeText);
