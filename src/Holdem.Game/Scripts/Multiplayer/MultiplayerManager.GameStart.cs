@@ -52,15 +52,18 @@ public sealed partial class MultiplayerManager
         if (!IsLobbyHost() || isStartingGame || joinedLobby is not { } lobby) return;
         isStartingGame = true;
         ShowLoading(CreatingSessionText);
-        TableStart? start = null;
+        var players = lobby.Players.Select(ToRecord).ToList();
+        var start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
+        start.LobbyId = lobby.Id;
         try
         {
             // A money table is dealt by the server unless its operator lets players host: the lobby
             // then belongs to the server's table, and this device joins it from its poll like every member.
-            if (await ServerDealsTableAsync(lobby.Id)) return;
-            var players = lobby.Players.Select(ToRecord).ToList();
-            start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
-            start.LobbyId = lobby.Id;
+            if (await ServerDealsTableAsync(lobby.Id))
+            {
+                start.Cancel();
+                return;
+            }
             var code = await TableLaunch.Relay(Runtime).CreateRelay()
                 // Without a join code no member could ever reach the table: a failed start, not a wait for nobody.
                 ?? throw new InvalidOperationException("The relay service gave no join code.");
@@ -77,7 +80,7 @@ public sealed partial class MultiplayerManager
         catch (Exception e)
         {
             isStartingGame = false;
-            start?.Cancel();
+            start.Cancel();
             if (Holdem.Networking.NetworkManager.Of(Runtime).IsHost) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();
             HideLoading();
             Log.Error(string.Format(CultureInfo.InvariantCulture, StartFailedText, e.Message));
