@@ -191,6 +191,7 @@ public sealed partial class MultiplayerManager
         var args = new OnLobbyListChangedEventArgs { lobbyList = lobbies };
         CurrentLobbyList = args;
         OnLobbyListChanged?.Invoke(null, args);
+        Multiplayer_UI.Instance?.RefreshLobbyList();
     }
 
     /// <summary>Two lists are the same when they hold the same lobbies in the same order with the same free places.</summary>
@@ -345,6 +346,7 @@ public sealed partial class MultiplayerManager
     {
         var screens = Multiplayer_UI.Instance;
         screens?.AssignPrivileges(IsLobbyHost());
+        screens?.RefreshFriendsList();
         screens?.ViewInfoAboutLobby();
     }
 
