@@ -43,6 +43,7 @@ public static partial class LobbyScene
         BuildBuyInPopUps(view);
         BuildFeedback(view);
         BuildMuteToggle(view);
+        BuildSpeedToggle(view);
 
         Wire(view);
     }

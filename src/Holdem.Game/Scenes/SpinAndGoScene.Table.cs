@@ -83,6 +83,7 @@ public static partial class SpinAndGoScene
         var practice = TableWidgets.Label(screen, "practiceNotice", PracticeText, -760, 446, 360, 34, 22, TableWidgets.Muted, TextAlign.Left);
         practice.Transform.Pivot = new Vector2(0.5f, 0.5f);
         mode.practiceNotice = practice.SceneObject;
+        mode.speedUI = TableWidgets.Label(screen, "speedUI", "", -760, 410, 360, 34, 22, TableWidgets.Muted, TextAlign.Left);
 
         var notice = TableWidgets.Place(screen, "favoredDealingNotice", 720, 480, 420, 96);
         TableWidgets.RoundedPanel(notice, new Color(0.22f, 0.14f, 0.02f, 0.9f), 14, TableWidgets.Amber, 2);

@@ -42,10 +42,10 @@ internal sealed class NetworkedTableFixture : IDisposable
     }
 
     /// <summary>The host hosts the table and the members join it one after another, so client ids follow device order.</summary>
-    public void Start(IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, string hostName = "Ann")
+    public void Start(IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, string hostName = "Ann", bool hostIsPlayer = true)
     {
         int players = Runtimes.Count;
-        Assert.NotNull(TableStart.Host(Host, Transports[0], players, hostName, lobbyPlayers));
+        Assert.NotNull(TableStart.Host(Host, Transports[0], hostIsPlayer ? players : players - 1, hostName, lobbyPlayers, hostIsPlayer));
         for (int i = 1; i < players; i++)
         {
             Assert.NotNull(TableStart.Join(Runtimes[i], Transports[i]));

@@ -10,9 +10,11 @@ namespace Holdem.Game.Tests.Table;
 /// </summary>
 internal sealed class TableFixture : IDisposable
 {
-    public TableFixture(int totalPlayers = 3, ulong seed = 1, Action<BaseGameMode>? configure = null)
+    public TableFixture(int totalPlayers = 3, ulong seed = 1, Action<BaseGameMode>? configure = null, TableSpeed speed = TableSpeed.Normal)
     {
         Runtime = new Runtime(new RuntimeOptions { RandomSeed = seed }) { RethrowExceptions = true };
+        // The speed the player chose in the lobby, read when the table is set up.
+        TablePace.Set(Runtime, speed);
         using (Runtime.Enter()) Table = TableEngineBuilder.Build(totalPlayers, configure);
         Runtime.Tick(); // the facade initialises the engine before its first frame
     }

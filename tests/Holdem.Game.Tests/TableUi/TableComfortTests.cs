@@ -77,4 +77,26 @@ public class TableComfortTests
         f.Rt.Tick();
         Assert.Equal("Lobby", f.Rt.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void The_speed_chosen_in_the_lobby_is_remembered_and_shown_at_the_table_that_plays_it()
+    {
+        var rt = Holdem.Game.Tests.Scenes.SceneHarness.Start(LobbyScene.Name, seconds: 0.5);
+        Text Caption(string name) => rt.In(() => rt.Scenes.FindIncludingInactive(name)!.FindChild("Words")!.GetComponent<Text>()!);
+        Assert.Equal("Speed: Normal", Caption("TableSpeedToggle").text);
+        rt.In(() => rt.Scenes.FindIncludingInactive("TableSpeedToggle")!.GetComponent<Button>()!.onClick.Invoke());
+        Assert.Equal("Speed: Fast", Caption("TableSpeedToggle").text);
+        Assert.Equal(TableSpeed.Fast, TablePace.Get(rt));
+
+        // The lobby built again (a return from a table) shows the stored choice.
+        rt.Scenes.LoadNow(LobbyScene.Name);
+        rt.Advance(0.1);
+        Assert.Equal("Speed: Fast", Caption("TableSpeedToggle").text);
+
+        SpinAndGoScene.OpenPracticeTable(rt, "Classic Spin & Go", 500, favoredDealing: false);
+        rt.Advance(0.1);
+        Assert.Equal(TableSpeed.Fast, rt.In(() => SpinAndGo.Instance!.Speed));
+        Assert.Equal("Speed: Fast", rt.In(() => rt.Scenes.FindIncludingInactive("speedUI")!.GetComponent<Text>()!.text));
+        rt.Dispose();
+    }
 }

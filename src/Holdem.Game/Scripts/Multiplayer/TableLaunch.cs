@@ -13,15 +13,18 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public static class TableLaunch
 {
-    /// <summary>Hosts a table for <paramref name="seats"/> players; yields the join code, or null when the relay refused.</summary>
-    public static async Task<string?> HostThroughRelayAsync(Runtime runtime, int seats, string hostName)
+    /// <summary>
+    /// Hosts a table for <paramref name="seats"/> players, this device's one of them unless
+    /// <paramref name="hostIsPlayer"/> is false; yields the join code, or null when the relay refused.
+    /// </summary>
+    public static async Task<string?> HostThroughRelayAsync(Runtime runtime, int seats, string hostName, bool hostIsPlayer = true)
     {
         await EnsureSignedInAsync(runtime);
         TableStart start;
         Task<string?> created;
         using (runtime.Enter())
         {
-            start = TableStart.PrepareHost(runtime, seats, hostName);
+            start = TableStart.PrepareHost(runtime, seats, hostName, hostIsPlayer: hostIsPlayer);
             created = Relay(runtime).CreateRelay();
         }
         var code = await created;

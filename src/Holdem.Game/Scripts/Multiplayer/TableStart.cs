@@ -18,7 +18,15 @@ namespace Holdem.Game.Multiplayer;
 /// <remarks>
 /// The players come from the lobby when it starts the table, or, for a table started directly (a
 /// development table, a test), are named by the host as they connect: the host first, then
-/// "Guest 1", "Guest 2" … in the order they join.
+/// "Guest 1", "Guest 2" … in the order they join. A host that is not a player (a table dealt by a
+/// server) only runs the table: it takes no seat, its own load of the table scene is not counted,
+/// and the lobby's player at position i is client i + 1.
+///
+/// A table started through the relay seats members by who they are, not by when their connection
+/// arrived: each member shows the host the player id and seat pass the relay service gave it when
+/// it joined, and the host seats that connection as that lobby player once the pass checks out
+/// against the allocation's seat key. A pass that does not check out, a player who is not in the
+/// lobby, or one already seated gets no seat and its connection is dropped.
 /// </remarks>
 public sealed class TableStart
 {
@@ -31,21 +39,33 @@ public sealed class TableStart
     private readonly int seats;
     private readonly string hostName;
     private readonly IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers;
+    private readonly bool hostIsPlayer;
     private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
     private readonly HashSet<ulong> loaded = new();
+    private readonly HashSet<ulong> waitingForPass = new();
+    private Guid allocationId;
+    private byte[]? seatKey;
+    private (string PlayerId, string Pass)? ownPass;
     private bool ended;
 
-    private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers)
+    private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers, bool hostIsPlayer)
     {
         this.runtime = runtime;
         net = NetworkManager.Of(runtime);
         this.seats = seats;
         this.hostName = hostName;
         this.lobbyPlayers = lobbyPlayers;
+        this.hostIsPlayer = hostIsPlayer;
     }
 
     /// <summary>The session start of this runtime, or none.</summary>
     public static TableStart? Of(Runtime runtime) => current.Get(runtime);
+
+    /// <summary>Whether the host plays at its table (a seat of its own) or only runs it; true unless the host said otherwise.</summary>
+    public bool HostIsPlayer => hostIsPlayer;
+
+    /// <summary>The number of seats the table starts with: the host's counted in when it is a player.</summary>
+    public int Seats => seats;
 
     /// <summary>True once the table has been started (every player seated and the first hand dealt).</summary>
     public bool TableStarted { get; private set; }
@@ -56,17 +76,41 @@ public sealed class TableStart
     /// <summary>The relay's join code of a hosted table, when it has one.</summary>
     public string? JoinCode { get; set; }
 
+    /// <summary>True when members are seated by their seat passes rather than in the order they connect.</summary>
+    public bool SeatsByPass => seatKey != null && lobbyPlayers != null;
+
+    /// <summary>
+    /// Host: the allocation's seat key, from the relay service, which checks the members' seat
+    /// passes. Without it (a table on a network of its own) members are seated in the order they connect.
+    /// </summary>
+    public void UseSeatKey(Guid allocation, byte[] key)
+    {
+        allocationId = allocation;
+        seatKey = key;
+    }
+
+    /// <summary>Member: the player id and seat pass the relay service answered this device's join with; shown to the host at the table.</summary>
+    public void UseSeatPass(string playerId, string pass) => ownPass = (playerId, pass);
+
+    /// <summary>Member: the table session has reached this device; it tells the host who is playing here.</summary>
+    internal void SessionArrived(TableSession session)
+    {
+        if (net.IsHost || ownPass is not { } own) return;
+        session.PresentSeatPassServerRpc(own.PlayerId, own.Pass);
+    }
+
     /// <summary>The lobby service's id of the lobby this table is started from; null for a table started directly.</summary>
     public string? LobbyId { get; set; }
 
     /// <summary>
-    /// Hosts a table for <paramref name="seats"/> players (this device's included) over
-    /// <paramref name="transport"/>. With <paramref name="lobbyPlayers"/> the seats take the lobby's
-    /// records, the player at lobby position i for client i; otherwise the host names them.
+    /// Hosts a table for <paramref name="seats"/> players over <paramref name="transport"/>; the
+    /// host is one of them unless <paramref name="hostIsPlayer"/> is false. With
+    /// <paramref name="lobbyPlayers"/> the seats take the lobby's records in lobby order; otherwise
+    /// the host names them.
     /// </summary>
-    public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
+    public static TableStart? Host(Runtime runtime, INetworkTransport transport, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, bool hostIsPlayer = true)
     {
-        var start = PrepareHost(runtime, seats, hostName, lobbyPlayers);
+        var start = PrepareHost(runtime, seats, hostName, lobbyPlayers, hostIsPlayer);
         using (runtime.Enter())
         {
             start.net.Transport = transport;
@@ -90,9 +134,9 @@ public sealed class TableStart
     }
 
     /// <summary>Readies this device to host a table; whoever starts its network next (the relay's host start) starts the table's session.</summary>
-    public static TableStart PrepareHost(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null)
+    public static TableStart PrepareHost(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers = null, bool hostIsPlayer = true)
     {
-        var start = new TableStart(runtime, seats, hostName, lobbyPlayers);
+        var start = new TableStart(runtime, seats, hostName, lobbyPlayers, hostIsPlayer);
         current.Set(runtime, start);
         start.Hook();
         return start;
@@ -101,7 +145,7 @@ public sealed class TableStart
     /// <summary>Readies this device to join a table; the relay's join starts its network.</summary>
     public static TableStart PrepareMember(Runtime runtime)
     {
-        var start = new TableStart(runtime, 0, "", null);
+        var start = new TableStart(runtime, 0, "", null, true);
         current.Set(runtime, start);
         start.Hook();
         return start;
@@ -133,20 +177,90 @@ public sealed class TableStart
     private void OnClientConnected(ulong clientId)
     {
         if (!net.IsHost) return;
+        bool isHost = clientId == NetworkManager.ServerClientId;
+        // The host moves into the table scene at once; members are brought into it as they connect.
+        if (isHost && !hostIsPlayer)
+        {
+            net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+            return;
+        }
         if (TableStarted || records.Count >= seats)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "The table is full; client {0} cannot take a seat.", clientId));
             net.DisconnectClient(clientId);
             return;
         }
-        records[clientId] = RecordFor(clientId);
-        // The host moves into the table scene at once; members are brought into it as they connect.
-        if (clientId == NetworkManager.ServerClientId) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+        // A member of a relay table waits for its seat pass; the host is the lobby's creator, its first player.
+        if (SeatsByPass && !isHost) waitingForPass.Add(clientId);
+        else records[clientId] = RecordFor(clientId);
+        if (isHost) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+    }
+
+    /// <summary>
+    /// Host: a member showed its player id and seat pass. The connection is seated as that lobby
+    /// player when the pass is the relay service's for that id and nobody holds that seat yet;
+    /// otherwise it is refused and dropped.
+    /// </summary>
+    internal void PassPresented(ulong clientId, string? playerId, string? pass)
+    {
+        if (!net.IsHost || !SeatsByPass || !waitingForPass.Contains(clientId)) return;
+        string? refusal = null;
+        int position = playerId == null ? -1 : IndexOfPlayer(playerId);
+        if (playerId == null || !PassChecks(playerId, pass)) refusal = "its seat pass is not the relay's";
+        else if (position < 0) refusal = "its player is not in the lobby";
+        else if (records.Values.Contains(lobbyPlayers![position])) refusal = "its player already has a seat";
+        if (refusal != null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: {1}.", clientId, refusal));
+            waitingForPass.Remove(clientId);
+            net.DisconnectClient(clientId);
+            return;
+        }
+        waitingForPass.Remove(clientId);
+        records[clientId] = lobbyPlayers![position];
+        TryStart();
+    }
+
+    private int IndexOfPlayer(string playerId)
+    {
+        for (int i = 0; i < lobbyPlayers!.Count; i++)
+            if ((lobbyPlayers[i].Id ?? lobbyPlayers[i].Get(LobbyPlayerRecord.PlayerIdKey)) == playerId) return i;
+        return -1;
+    }
+
+    private bool PassChecks(string playerId, string? pass)
+    {
+        if (seatKey == null || string.IsNullOrEmpty(pass)) return false;
+        var bytes = new byte[32];
+        return Convert.TryFromBase64String(pass, bytes, out int written) && written == bytes.Length
+            && Holdem.Relay.RelayKeys.CheckSeatPass(seatKey, allocationId, playerId, bytes);
+    }
+
+    /// <summary>The lobby position whose player a client is, once it has a seat; the host has one only when it is a player.</summary>
+    public int? LobbyPositionOf(ulong clientId)
+    {
+        if (SeatsByPass) return records.TryGetValue(clientId, out var record) ? IndexOfRecord(record) : null;
+        return ConnectionOrderPosition(clientId);
+    }
+
+    // Without seat passes the host plays the creator's place and members follow in the order they connect.
+    private int? ConnectionOrderPosition(ulong clientId)
+    {
+        if (!hostIsPlayer && clientId == NetworkManager.ServerClientId) return null;
+        return (int)(hostIsPlayer ? clientId : clientId - 1);
+    }
+
+    private int IndexOfRecord(LobbyPlayerRecord record)
+    {
+        for (int i = 0; i < lobbyPlayers!.Count; i++)
+            if (ReferenceEquals(lobbyPlayers[i], record)) return i;
+        return -1;
     }
 
     private LobbyPlayerRecord RecordFor(ulong clientId)
     {
-        if (lobbyPlayers != null && clientId < (ulong)lobbyPlayers.Count) return lobbyPlayers[(int)clientId];
+        // Only the host itself is seated here on a table with seat passes; the lobby's creator is its first player.
+        if (lobbyPlayers != null && ConnectionOrderPosition(clientId) is { } position && position < lobbyPlayers.Count) return lobbyPlayers[position];
         string name = clientId == NetworkManager.ServerClientId ? hostName : "Guest " + clientId.ToString(CultureInfo.InvariantCulture);
         return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
     }
@@ -154,15 +268,22 @@ public sealed class TableStart
     private void OnSceneEvent(SceneEvent e)
     {
         if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
-        if (!records.ContainsKey(e.ClientId) || !loaded.Add(e.ClientId)) return;
-        if (loaded.Count < seats) return;
+        if (!loaded.Add(e.ClientId)) return;
+        TryStart();
+    }
+
+    // The table starts once every seat has its player and every player has loaded the table scene.
+    private void TryStart()
+    {
+        if (TableStarted || records.Count < seats || !records.Keys.All(loaded.Contains)) return;
         var session = TableSession.Instance;
         if (session == null)
         {
             Log.Error("The table scene has no table session.");
             return;
         }
-        session.clientToLobbyPlayerMap = records.OrderBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
+        // Seats are handed out in lobby order, whatever order the connections came in.
+        session.clientToLobbyPlayerMap = records.OrderBy(r => LobbyPositionOf(r.Key) ?? int.MaxValue).ThenBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
         session.expectedPlayers = seats;
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
@@ -174,6 +295,7 @@ public sealed class TableStart
     {
         if (net.IsHost)
         {
+            waitingForPass.Remove(clientId);
             if (!records.ContainsKey(clientId)) return;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
             TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);

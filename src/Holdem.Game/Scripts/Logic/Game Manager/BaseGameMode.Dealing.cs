@@ -93,13 +93,13 @@ public partial class BaseGameMode
         return chosen;
     }
 
-    /// <summary>Deals board cards one by one, 1.2 seconds apart.</summary>
+    /// <summary>Deals board cards one by one, 1.2 seconds apart (0.6 at the fast speed).</summary>
     public IEnumerator DealCommunityCards(int numberOfCards)
     {
         for (int i = 0; i < numberOfCards; i++)
         {
             DealCommunityCard();
-            yield return new WaitForSeconds(WaitBetweenCommunityCards);
+            yield return new WaitForSeconds(Paced(WaitBetweenCommunityCards));
         }
     }
 

@@ -50,6 +50,12 @@ public partial class BaseGameMode
                 continue;
             }
             BettingRoundEnded?.Invoke(this);
+            // At the fast speed a hand everyone else folded is over: the board is not dealt out.
+            if (n < 2 && Speed == TableSpeed.Fast)
+            {
+                WinUncontested();
+                yield break;
+            }
             if (n < 2 || currentPhase == GamePhase.River)
             {
                 if (CommunityCardCount > 4)
@@ -58,13 +64,13 @@ public partial class BaseGameMode
                     yield break;
                 }
                 yield return StartCoroutine(StartNextPhase());
-                yield return new WaitForSeconds(WaitAfterStreet);
+                yield return new WaitForSeconds(Paced(WaitAfterStreet));
                 yield break;
             }
             PlayerActions.Instance?.ResetActions();
             PlayedPlayers.Clear();
             yield return StartCoroutine(StartNextPhase());
-            yield return new WaitForSeconds(WaitAfterStreet);
+            yield return new WaitForSeconds(Paced(WaitAfterStreet));
             yield break;
         }
     }
@@ -76,7 +82,10 @@ public partial class BaseGameMode
         gameManager?.currentPlayer?.UpdateMoneyUI();
     }
 
-    /// <summary>One turn: 0.5 s, then the computer's thinking or up to 8 s for the human.</summary>
+    /// <summary>
+    /// One turn: 0.5 s, then the computer's thinking or up to 8 s for the human. At the fast speed
+    /// the wait and the thinking are halved; the human keeps the full 8 s to decide.
+    /// </summary>
     public IEnumerator PlayerAction(PlayerCore player)
     {
         // A seat with no chips has nothing to decide: the turn passes over it.
@@ -88,14 +97,16 @@ public partial class BaseGameMode
         }
         TurnStarted?.Invoke(player);
         decisionTime = HumanDecisionTime;
-        turnStartedAt = Holdem.Engine.Time.time + WaitBeforeTurn;
+        float waitBeforeTurn = Paced(WaitBeforeTurn);
+        turnStartedAt = Holdem.Engine.Time.time + waitBeforeTurn;
         if (player.progressBarImage != null) player.progressBarImage.FillAmount = 1f;
         waitingForPlayerAction = true;
-        yield return new WaitForSeconds(WaitBeforeTurn);
+        yield return new WaitForSeconds(waitBeforeTurn);
         var bar = StartCoroutine(player.AnimateProgressBar(decisionTime));
         if (player.isAI)
         {
-            yield return new WaitForSeconds(SharedRandom.Range(MinThinkingTime, decisionTime - 2.0f));
+            // Thinking is drawn over the whole range and scaled, so the fast speed keeps its spread.
+            yield return new WaitForSeconds(Paced(SharedRandom.Range(MinThinkingTime, decisionTime - 2.0f)));
             if (player.IsAlive && ActivePlayers.Contains(player))
             {
                 player.StartAIDecision();
@@ -182,7 +193,7 @@ public partial class BaseGameMode
                 isDealingCards = false;
                 yield break;
         }
-        yield return new WaitForSeconds(WaitAfterStreetDealt);
+        yield return new WaitForSeconds(Paced(WaitAfterStreetDealt));
         StartRound();
         isDealingCards = false;
     }
@@ -214,11 +225,11 @@ public partial class BaseGameMode
         PlayedPlayers.Clear();
     }
 
-    /// <summary>Between hands: ten seconds with the result on the table, then the seats are made ready and the next hand dealt.</summary>
+    /// <summary>Between hands: ten seconds (five at the fast speed) with the result on the table, then the seats are made ready and the next hand dealt.</summary>
     public IEnumerator WaitAndStartNextHand()
     {
         PotAmount = 0;
-        yield return new WaitForSeconds(WaitBetweenHands);
+        yield return new WaitForSeconds(Paced(WaitBetweenHands));
         UpdatePot();
         for (int i = 0; i < AllPlayers.Count; i++)
         {

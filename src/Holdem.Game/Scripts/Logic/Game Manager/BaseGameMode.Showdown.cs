@@ -45,7 +45,7 @@ public partial class BaseGameMode
         {
             if (currentPhase == GamePhase.River)
             {
-                yield return new WaitForSeconds(WaitBeforeForcedShowdown);
+                yield return new WaitForSeconds(Paced(WaitBeforeForcedShowdown));
                 DetermineWinner();
                 yield break;
             }
@@ -94,6 +94,26 @@ public partial class BaseGameMode
             DecideTable();
         else
             PromoteWinners(winners);
+    }
+
+    /// <summary>
+    /// Everyone else folded: the last seat in the hand takes the pot as it stands, without the rest of
+    /// the board and without showing its cards, and the table goes on as after any payout.
+    /// </summary>
+    public void WinUncontested()
+    {
+        if (isWinnerDetermined || ActivePlayers.Count != 1) return;
+        isWinnerDetermined = true;
+        var winner = ActivePlayers[0];
+        // Nobody is left to compare hands with: every chip in the pot is the last seat's.
+        var received = Table.Settle(static (_, _) => 0);
+        HandSettled?.Invoke(this, received);
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
+
+        if (WasHumanKnockedOut(AllPlayers) || IsUltimateWinner(AllPlayers))
+            DecideTable();
+        else
+            PromoteWinners(new List<PlayerCore> { winner });
     }
 
     /// <summary>The rank sum of the cards, as a float: kept for the score shown at the showdown.</summary>

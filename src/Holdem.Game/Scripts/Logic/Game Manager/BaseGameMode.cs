@@ -133,10 +133,17 @@ public partial class BaseGameMode : Behaviour, ITableEngine
     /// <summary>The computer opponent favoured in the current hand, or none.</summary>
     public PlayerCore? selectedAI;
 
+    /// <summary>How quickly this table plays; read from the player's stored choice when the table is set up.</summary>
+    public TableSpeed Speed { get; private set; }
+
+    /// <summary>One of the table's waits at this table's speed.</summary>
+    public float Paced(float seconds) => TablePace.Scale(Speed, seconds);
+
     /// <summary>Table set-up; <c>SpinAndGo</c> overrides it and calls this first.</summary>
     public virtual void Initialize(GameManager gameManager)
     {
         this.gameManager = gameManager;
+        Speed = TablePace.Get(Runtime);
         FindTableData(gameManager);
         InitializeGame();
         UpdatePot();

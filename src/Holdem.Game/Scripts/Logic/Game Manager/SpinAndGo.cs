@@ -35,6 +35,9 @@ public sealed class SpinAndGo : BaseGameMode
     /// <summary>The prize in plain words once the table ends.</summary>
     public Text? prizeWordsUI;
 
+    /// <summary>The table's speed, as the player chose it in the lobby.</summary>
+    public Text? speedUI;
+
     /// <summary>The price paid for this table.</summary>
     public int buyInPrice;
 
@@ -85,6 +88,7 @@ public sealed class SpinAndGo : BaseGameMode
         dealerButton?.SetActive(false);
         favoredDealingNotice?.SetActive(FavoredDealingEnabled);
         practiceNotice?.SetActive(data.practice);
+        if (speedUI != null) speedUI.text = TablePace.Caption(Speed);
         buyInPrice = data.BuyInPrice;
         // A paid table plays for the prize the backend drew with the buy-in.
         RewardAmount = data.drawnPrize ?? DrawPrize(buyInPrice);

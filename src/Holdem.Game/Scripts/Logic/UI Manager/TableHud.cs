@@ -84,7 +84,9 @@ public sealed partial class TableHud : Behaviour
         // Chips stand in front of a seat only while the street it bet them on lasts: once the street is
         // over they are the pot's, even while the round bet is still on record (a folded seat's, or
         // until the next street's cards are down).
-        int bet = said.Length == 0 || shownHands.ContainsKey(seat) ? 0 : seat.State.RoundBet;
+        // Once the hand is paid no chips are left in front of anyone.
+        bool paid = table.LastPots.Count > 0;
+        int bet = paid || said.Length == 0 || shownHands.ContainsKey(seat) ? 0 : seat.State.RoundBet;
         if (bet != w.ShownBet)
         {
             // A stack that empties while the pot keeps its chips was gathered into it.
