@@ -16,6 +16,9 @@ internal sealed partial class Bot
     /// <summary>The lobby this bot is in, once it got in.</summary>
     private string? lobbyId;
 
+    /// <summary>Whether this bot created (and so hosts) its lobby.</summary>
+    private bool hosting;
+
     /// <summary>What the bot will pay for: the lobby it creates, or the one it joins with its stake.</summary>
     private async Task<LobbyChoice> ChooseLobbyAsync()
     {
@@ -97,6 +100,7 @@ internal sealed partial class Bot
             {
                 stakeOpen = null;
                 lobbyId = joined.Id;
+                hosting = lobby.Create;
                 if (lobby.Create)
                 {
                     CreatedJoinCode = joined.LobbyCode;
@@ -120,13 +124,14 @@ internal sealed partial class Bot
     /// </summary>
     private async Task WaitForStartAsync()
     {
-        var session = Session;
         int shown = 0;
-        bool host = session.IsLobbyHost();
+        bool host = Session.IsLobbyHost();
         int starts = 0;
         await Until(() =>
         {
             if (AtTable) return true;
+            // A failed table start takes the device back to a fresh "Lobby" scene, whose session manager is in no lobby.
+            var session = Session;
             if (session.joinedLobby is not { } lobby)
                 throw new BotFailure("the lobby ended before its game started (closed by its host, or this player was removed)");
             if (lobby.Players.Count != shown)
@@ -179,9 +184,15 @@ internal sealed partial class Bot
             {
                 Holdem.Game.Logic.NetworkedGameMode.Instance?.GoToLobby();
                 await Until(() => !AtTable, 15, "the way back to the lobby");
-                return;
             }
             if (MultiplayerManager.Instance is not { } session) return;
+            if (session.joinedLobby == null && hosting && lobbyId != null)
+            {
+                // The table came down before its end: ending the lobby gives every stake back now rather than when its heartbeats stop.
+                await Answer(TableSession.EndLobbyAsync(Runtime, lobbyId).ContinueWith(_ => true, TaskScheduler.Default), "ending the lobby");
+                Say("ended the lobby; its stakes go back");
+                return;
+            }
             if (session.joinedLobby != null)
             {
                 if (session.isStartingGame || TableStart.Of(Runtime) != null) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();

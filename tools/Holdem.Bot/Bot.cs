@@ -47,7 +47,8 @@ internal sealed partial class Bot : IDisposable
         Runtime = new Runtime(new RuntimeOptions { DataDirectory = folder, RandomSeed = Seed, Name = name });
         Runtime.Log.Sink = entry =>
         {
-            if (entry.Level == LogLevel.Error || options.Verbose) progress.WriteLine($"{Stamp} {Name}: {LevelText(entry.Level)}{entry.Message}");
+            if (options.Verbose || entry.Level == LogLevel.Error || entry.Level == LogLevel.Warning && !IsRoutine(entry.Message))
+                progress.WriteLine($"{Stamp} {Name}: {LevelText(entry.Level)}{entry.Message}");
         };
         // Every run signs in afresh with the kept password; a session kept from another run (or
         // another server) would only stand in the way.
@@ -122,6 +123,7 @@ internal sealed partial class Bot : IDisposable
         catch (BotFailure failure)
         {
             Failure = failure.Message;
+            Say("stopping: " + failure.Message);
             await CleanUpAsync();
             if (BalanceBefore != null) BalanceAfter = await FetchBalanceAsync();
         }
@@ -137,6 +139,13 @@ internal sealed partial class Bot : IDisposable
 
     /// <summary>The real time since the process started, before each progress line.</summary>
     private string Stamp => string.Format(CultureInfo.InvariantCulture, "[{0,6:0.0}s]", clock.Elapsed.TotalSeconds);
+
+    /// <summary>
+    /// Warnings that are part of normal play: at a table clock faster than real time the lobby's
+    /// polls and heartbeats run into the service's rate limits and back off, as designed.
+    /// </summary>
+    private static bool IsRoutine(string message) =>
+        message.StartsWith("Rate limited", StringComparison.Ordinal) || message.StartsWith("Failed to send heartbeat", StringComparison.Ordinal);
 
     private static string LevelText(LogLevel level) => level switch
     {

@@ -11,9 +11,31 @@ internal static class BotRun
     /// <summary>How far past the run's deadline the loop still waits for a bot to finish its clean-up.</summary>
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Builds the table scene once on a scratch runtime before any bot goes online. The first build
+    /// of it in a process is slow (its code is compiled as it first runs), and a host that stalls
+    /// that long in the frame that opens its table can miss the relay's window for proving its key.
+    /// </summary>
+    private static void WarmUp(BotOptions options, TextWriter progress)
+    {
+        try
+        {
+            using var scratch = new Holdem.Engine.Runtime(new Holdem.Engine.RuntimeOptions { RandomSeed = options.Seed, Name = "warm-up" });
+            Holdem.Game.Scenes.PlayWithFriendsScene.Register(scratch);
+            scratch.Scenes.LoadNow(Holdem.Game.Scenes.PlayWithFriendsScene.Name);
+            for (int i = 0; i < 3; i++) scratch.Tick(0.02f);
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the bots build the scene again when they need it.
+            if (options.Verbose) progress.WriteLine("Holdem.Bot: warming the table scene up failed: " + e.Message);
+        }
+    }
+
     public static int Run(BotOptions options, TextWriter output, TextWriter progress)
     {
         var clock = Stopwatch.StartNew();
+        WarmUp(options, progress);
         var bots = new List<Bot>();
         try
         {
