@@ -269,6 +269,9 @@ public sealed class TableStart
     {
         if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
         if (!loaded.Add(e.ClientId)) return;
+        // The session knows its lobby from the host's own load on, so a table that ends before it
+        // starts still ends its lobby and gives the stakes back at once.
+        if (e.ClientId == NetworkManager.ServerClientId && LobbyId != null && TableSession.Instance is { } table) table.lobbyId = LobbyId;
         TryStart();
     }
 
@@ -307,6 +310,8 @@ public sealed class TableStart
     private void HandleTransportFailure()
     {
         Log.Info(TransportFailureText);
+        // A host that lost the relay ends its lobby too, so the stakes of an undecided table go back at once.
+        if (seats > 0) TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
         net.Shutdown();
         End();
     }
