@@ -32,12 +32,21 @@ public sealed class TableSettings
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 
-    /// <summary>The table host program to run, or null when none is configured or found.</summary>
+    /// <summary>
+    /// The table host program to run, or null when none is configured or found: the setting, else
+    /// the program beside the server (a deployment, the desktop game), else, for a server run from
+    /// the source tree, the table host project's build of the same configuration beside it.
+    /// </summary>
     public string? ResolveHostPath()
     {
         if (!string.IsNullOrWhiteSpace(HostPath))
             return Path.GetFullPath(HostPath);
         var beside = Path.Combine(AppContext.BaseDirectory, DefaultHostFile);
-        return File.Exists(beside) ? beside : null;
+        if (File.Exists(beside)) return beside;
+        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableHost/bin/Debug/net10.0/
+        var output = new DirectoryInfo(AppContext.BaseDirectory);
+        if (output.Parent?.Parent?.Parent?.Parent is not { } sources) return null;
+        var built = Path.Combine(sources.FullName, "Holdem.TableHost", "bin", output.Parent.Name, output.Name, DefaultHostFile);
+        return File.Exists(built) ? built : null;
     }
 }
