@@ -5,7 +5,8 @@ namespace Holdem.Desktop.Scripting;
 /// <summary>One line of a journey script: what to do, on which object, with which text.</summary>
 public sealed record ScriptStep(int Line, string Command, string Target, string Text, double Seconds)
 {
-    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until";
+    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until",
+        Choose = "choose";
 
     /// <summary>The buttons an <c>until</c> step presses, in order of preference.</summary>
     public IReadOnlyList<string> Buttons => Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -32,6 +33,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     break;
                 case Type:
                 case Expect:
+                case Choose:
                     {
                         var (name, text) = Split(rest);
                         Require(name.Length > 0, number, $"{command} NAME TEXT");
@@ -61,7 +63,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot, expect, shown and until)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, wait, shot, expect, shown and until)");
             }
         }
         return steps;
