@@ -6,7 +6,7 @@ namespace Holdem.Game.Logic.Evaluation;
 /// The enumeration tables: for every multiset of six ranks, a row of 16 values, the value of those
 /// six cards plus one more card of each rank (flushes left out, a rank already held four times left
 /// at 0). Reading a seventh card is then one read from a row that stays in the cache while the six
-/// cards stay. Built on first use only (18,395 rows, 589 kB, and a 176 kB index from the rank
+/// cards stay. Built on first use only (18,395 rows, 589 kB, and a 256 kB index from the rank
 /// table's slot to the row), since play never needs them.
 /// </summary>
 internal static class SixCardRows
@@ -40,5 +40,5 @@ internal static class SixCardRows
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint Slot(uint hash) => HandTables.Wrap(HandTables.Start(hash) + HandTables.Displacements[hash >> HandTables.BucketShift]);
+    public static uint Slot(uint hash) => HandTables.Slot(hash);
 }
