@@ -51,6 +51,9 @@ public static unsafe class FastHandEvaluator
 
     /// <summary>The card masks by address, as <see cref="KeyAt"/>.</summary>
     internal static ulong* MaskAt => maskAt;
+
+    /// <summary>The flush table by address: 8,192 values by the rank bits of a flush suit.</summary>
+    internal static ushort* FlushAt => flushAt;
     private static readonly ushort* flushAt = Address(flushTable);
     private static readonly ushort* rankAt = Address(rankTable);
     private static readonly ushort* displacementAt = Address(displacements);
