@@ -63,6 +63,7 @@ public class SpinAndGoTests
         f.In(() => f.Mode.AwardSpinAndGoWinner(f.Mode.AllPlayers.First(p => !p.isAI)));
         Assert.Equal("You Win!", f.Mode.rewardText!.text);
         Assert.True(f.Rt.Log.Contains(LogLevel.Warning, "No wallet is connected"));
+        Assert.EndsWith("but the server did not confirm the credit: it is not in your balance.", f.Mode.prizeWordsUI!.text);
     }
 
     [Fact]
