@@ -53,6 +53,13 @@ public class SpinAndGoTests
         Assert.Equal("Guest is the winner!\n", f.Mode.WinnerCardUI!.text);
         Assert.True(f.Find("Restart_SpinAndGo").ActiveInHierarchy);
         Assert.True(f.Rt.Log.Contains(LogLevel.Information, "Practice table: the prize of"));
+
+        // The last hand's pot words move above the result panel instead of hiding under it.
+        f.Rt.Tick();
+        f.In(() => f.Rt.Ui.Layout());
+        var words = f.Find(TableHud.PotResultsName).Transform.ScreenRect;
+        var panel = f.Find("resultPanel").Transform.ScreenRect;
+        Assert.False(words.Overlaps(panel), $"the pot's words {words} lie under the result panel {panel}");
     }
 
     [Fact]
