@@ -60,6 +60,12 @@ public class SpinAndGoTests
         var words = f.Find(TableHud.PotResultsName).Transform.ScreenRect;
         var panel = f.Find("resultPanel").Transform.ScreenRect;
         Assert.False(words.Overlaps(panel), $"the pot's words {words} lie under the result panel {panel}");
+
+        // The hand history opened over the result lies on top of it.
+        f.In(() => f.Rt.Scenes.FindObjectOfType<HandHistory>()!.Toggle());
+        var history = f.Find("HandHistoryPanel");
+        var siblings = history.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(history) > siblings.IndexOf(f.Find("resultPanel")), "the result panel is drawn over the open history");
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public sealed class HandHistory : Behaviour
         if (Panel == null) return;
         bool open = !Panel.ActiveSelf;
         Panel.SetActive(open);
+        // Opened, it lies over whatever else is on the table (the table's result included).
+        if (open) Panel.SetAsLastSibling();
         if (open && Bar != null) Bar.Value = 1f;
         Refresh();
     }
