@@ -26,6 +26,30 @@ public static class RelayKeys
         return HMACSHA256.HashData(admissionKey, message);
     }
 
+    /// <summary>
+    /// A seat key: the allocation's second secret, given to its host alone (members hold the
+    /// allocation key, so nothing derived from that could tell them apart).
+    /// </summary>
+    public static byte[] NewSeatKey() => RandomNumberGenerator.GetBytes(RelayProtocol.KeySize);
+
+    /// <summary>
+    /// The seat pass the relay service gives a player it let join an allocation: proof, for the
+    /// allocation's host, that the player's id was checked by the service. Only the service and the
+    /// host hold the seat key, so no member can make another player's pass.
+    /// </summary>
+    public static byte[] SeatPass(ReadOnlySpan<byte> seatKey, Guid allocationId, string playerId)
+    {
+        var id = System.Text.Encoding.UTF8.GetBytes(playerId);
+        var message = new byte[16 + id.Length];
+        allocationId.TryWriteBytes(message);
+        id.CopyTo(message, 16);
+        return HMACSHA256.HashData(seatKey, message);
+    }
+
+    /// <summary>Whether <paramref name="pass"/> is the service's seat pass of <paramref name="playerId"/> for this allocation.</summary>
+    public static bool CheckSeatPass(ReadOnlySpan<byte> seatKey, Guid allocationId, string playerId, ReadOnlySpan<byte> pass) =>
+        pass.Length == 32 && CryptographicOperations.FixedTimeEquals(SeatPass(seatKey, allocationId, playerId), pass);
+
     public static bool CheckProof(ReadOnlySpan<byte> admissionKey, Guid allocationId, RelayRole role,
         ReadOnlySpan<byte> challenge, ReadOnlySpan<byte> proof) =>
         proof.Length == RelayProtocol.ProofSize

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Holdem.Benchmarks.Previous;
 using Holdem.Engine.Randomness;
@@ -49,11 +50,12 @@ public static class BenchCommand
         for (int run = 0; run < 15; run++)
         {
             error.Write($"\rpre-flop run {run + 1} of 15 ");
-            foreach (int t in run % 2 == 0 ? new[] { 1, threads } : [threads, 1])
+            // With --threads 1 both figures run on one thread; they are still kept apart by name.
+            foreach (bool many in run % 2 == 0 ? new[] { false, true } : [true, false])
             {
                 var clock = Stopwatch.StartNew();
-                var result = EquityCalculator.VersusHands([aceKing, queens], [], threads: t);
-                bench.Add(t == 1 ? "exhaustive_preflop_ms" : "exhaustive_preflop_ms_threads", clock.Elapsed.TotalMilliseconds);
+                var result = EquityCalculator.VersusHands([aceKing, queens], [], threads: many ? threads : 1);
+                bench.Add(many ? "exhaustive_preflop_ms_threads" : "exhaustive_preflop_ms", clock.Elapsed.TotalMilliseconds);
                 same &= result[0].Trials == first + second + split
                     && Math.Abs(result[0].Win * result[0].Trials - first) < 0.5 && Math.Abs(result[1].Win * result[1].Trials - second) < 0.5;
             }
@@ -167,21 +169,28 @@ public static class BenchCommand
         return count / clock.Elapsed.TotalSeconds / 1e6 + (sum == 42 ? 1 : 0);
     }
 
-    private static unsafe (double, long) Random7Previous(byte[] hands)
+    private static (double, long) Random7Previous(byte[] hands)
     {
         const int passes = 10;
         long sum = 0;
         var clock = Stopwatch.StartNew();
-        for (int p = 0; p < passes; p++)
-        {
-            fixed (byte* start = hands)
-            {
-                byte* end = start + hands.Length;
-                for (byte* h = start; h < end; h += 7)
-                    sum += PreviousEvaluator.Evaluate7(h[0], h[1], h[2], h[3], h[4], h[5], h[6]);
-            }
-        }
+        for (int p = 0; p < passes; p++) sum += EvaluateAllPrevious(hands);
         return (passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6, sum / passes);
+    }
+
+    // Both loops over the random hands are compiled fully optimised at their first call (the tables
+    // are built by then), so neither figure depends on when the runtime's tiering gets to them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe long EvaluateAllPrevious(byte[] hands)
+    {
+        long sum = 0;
+        fixed (byte* start = hands)
+        {
+            byte* end = start + hands.Length;
+            for (byte* h = start; h < end; h += 7)
+                sum += PreviousEvaluator.Evaluate7(h[0], h[1], h[2], h[3], h[4], h[5], h[6]);
+        }
+        return sum;
     }
 
     private struct SumSink : IHandValueSink
@@ -253,6 +262,7 @@ public static class BenchCommand
     }
 
     /// <summary>Sums the values of all hands (seven ids each) with the fast evaluator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe long EvaluateAll(byte[] hands)
     {
         long sum = 0;

@@ -24,6 +24,7 @@ internal sealed class WalletLoad(LoadOptions options)
     private readonly ConcurrentDictionary<int, decimal> expected = new();
     private readonly ConcurrentBag<double> latenciesMs = [];
     private long accepted, refused, failed;
+    private volatile bool measuring;
 
     public async Task<int> RunAsync()
     {
@@ -40,15 +41,25 @@ internal sealed class WalletLoad(LoadOptions options)
         {
             Console.WriteLine($"Server at {server.BaseAddress} on {server.Services.GetRequiredService<DatabaseTarget>().Describe()}");
             var players = await SetUpPlayersAsync(server.BaseAddress);
-            Console.WriteLine($"{players.Count} players with {StartingBalance:N0} UGX each; {options.Workers} workers for {options.Seconds:0.#} s");
+            Console.WriteLine($"{players.Count} players with {StartingBalance:N0} UGX each; {options.Workers} workers for {options.Seconds:0.#} s"
+                + $" after {options.Warmup:0.#} s of warm-up");
 
-            var stop = Stopwatch.StartNew();
-            var until = TimeSpan.FromSeconds(options.Seconds);
-            await Task.WhenAll(Enumerable.Range(0, options.Workers).Select(w => WorkAsync(w, players, stop, until)));
-            var elapsed = stop.Elapsed.TotalSeconds;
+            // Every call is booked for the comparison at the end; only the calls started after the
+            // warm-up are measured, so the figures are those of a server that has been up a while.
+            var work = server.Services.GetRequiredService<DatabaseWork>();
+            var clock = Stopwatch.StartNew();
+            var warmup = TimeSpan.FromSeconds(options.Warmup);
+            var until = warmup + TimeSpan.FromSeconds(options.Seconds);
+            var workers = Enumerable.Range(0, options.Workers).Select(w => WorkAsync(w, players, clock, until)).ToList();
+            await Task.Delay(warmup);
+            var retriesBefore = work.Retries;
+            var measuredFrom = clock.Elapsed;
+            measuring = true;
+            await Task.WhenAll(workers);
+            var elapsed = (clock.Elapsed - measuredFrom).TotalSeconds;
 
             var lost = await CompareAsync(server);
-            var retries = server.Services.GetRequiredService<DatabaseWork>().Retries;
+            var retries = work.Retries - retriesBefore;
             var sorted = latenciesMs.Order().ToArray();
             Console.WriteLine($"wallet transactions: {accepted:N0} accepted, {refused:N0} refused (insufficient balance, paid stakes), {failed:N0} failed");
             Console.WriteLine($"throughput: {(accepted + refused) / elapsed:N0} wallet calls per second, {accepted / elapsed:N0} accepted transactions per second");
@@ -115,6 +126,7 @@ internal sealed class WalletLoad(LoadOptions options)
     /// <summary>Runs one call and books what it moved: <paramref name="delta"/>, or for a reward the amount it answers.</summary>
     private async Task<bool> CallAsync(int id, decimal? delta, Func<Task<HttpResponseMessage>> call)
     {
+        var measured = measuring;
         var watch = Stopwatch.StartNew();
         HttpResponseMessage answer;
         try
@@ -126,16 +138,21 @@ internal sealed class WalletLoad(LoadOptions options)
             Interlocked.Increment(ref failed);
             return false;
         }
-        latenciesMs.Add(watch.Elapsed.TotalMilliseconds);
+        if (measured)
+            latenciesMs.Add(watch.Elapsed.TotalMilliseconds);
         if (answer.IsSuccessStatusCode)
         {
             var moved = delta ?? decimal.Parse(await answer.Content.ReadAsStringAsync(), CultureInfo.InvariantCulture);
             expected.AddOrUpdate(id, moved, (_, v) => v + moved);
-            Interlocked.Increment(ref accepted);
+            if (measured)
+                Interlocked.Increment(ref accepted);
             return true;
         }
         if (answer.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.Conflict)
-            Interlocked.Increment(ref refused);
+        {
+            if (measured)
+                Interlocked.Increment(ref refused);
+        }
         else
             Interlocked.Increment(ref failed);
         return false;

@@ -19,11 +19,7 @@ public static partial class LobbyScene
         area.Transform.AnchoredPosition = new(0, -130);
         area.AddComponent<FitWidth>(f => { f.DesignWidth = 1920; f.DesignHeight = 950; f.ReservedHeight = 130; });
         v.Sections.Add(BuildSpinAndGoSection(v, area));
-        var friends = BuildComingSoonSection(area, "sections_1", "Play with Friends",
-            "Open a table, share its code and play your friends for the pool of everyone's stakes.",
-            "Friends' tables open here soon.");
-        AddLobbyRoomButton(friends);
-        v.Sections.Add(friends);
+        v.Sections.Add(BuildFriendsSection(v, area));
         v.Sections.Add(BuildComingSoonSection(area, "sections_2", "Tournament",
             "Scheduled tournaments with many tables and rising blinds.",
             "No tournament is open right now."));
@@ -105,14 +101,6 @@ public static partial class LobbyScene
         Label(pill, "Text", status, 30, Gold).Transform.Stretch();
         section.SetActive(false);
         return section;
-    }
-
-    /// <summary>The way into the lobby room, where players meet in lobbies of the lobby service.</summary>
-    private static void AddLobbyRoomButton(SceneObject section)
-    {
-        var open = Button(section, "OpenLobbyRoom", "Open the Lobby Room", Style.Primary, 30);
-        open.Transform.Place(0.5f, 0.5f, 0, -300, 420, 76);
-        open.onClick.AddListener(() => Holdem.Engine.Scenes.SceneManager.LoadScene(LobbyRoomScene.Name));
     }
 
     /// <summary>A whole amount with digits grouped in thousands, as the lobby shows prices.</summary>

@@ -17,7 +17,9 @@ public static partial class LobbyScene
     private static void Wire(LobbyView v)
     {
         new SceneObject("DataManager").AddComponent<DataManager>();
-        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
+        // Each player who creates or joins a lobby from this device draws its picture from these.
+        new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>(m =>
+            m.playerSprites = Enumerable.Range(0, Holdem.Engine.Sprites.Sprite.AvatarCount).Select(Holdem.Engine.Sprites.Sprite.Avatar).ToList());
         // The start-up scene places the watchdog; this copy only matters when the lobby is opened
         // first (a second watchdog removes itself).
         new SceneObject("NetworkCheckManager").AddComponent<NetworkCheckManager>(n => n.noInternetPanelTemplate = NoInternetPanel.Template);
@@ -86,6 +88,36 @@ public static partial class LobbyScene
             u.multiplayerCannotBuyIn = v.Multiplayer.CannotBuyIn;
             u.multiplayerProcessingBuyIn = v.Multiplayer.Processing;
             u.multiplayerBuyIn_feedbackUI = v.Multiplayer.Feedback;
+            var f = v.Friends;
+            u.friendList_Panel = f.LobbyPanel;
+            u.lobbyAction_Panel = f.ActionPanel;
+            u.joinWithCode_Panel = f.JoinPanel;
+            u.createLobby_Panel = f.CreatePanel;
+            u.LobbyListUI = f.ListPanel;
+            u.createLobbyUI = f.CreatePanel;
+            u.copyLobbyCodeUI = f.CopyCodePopUp;
+            u.loadingScreen = f.LoadingScreen;
+            u.lobbyName_UI = f.LobbyName;
+            u.joinWithCode_UI = f.LobbyCode;
+            u.playerCount_UI = f.PlayerCount;
+            u.RewardInfo_UI = f.RewardInfo;
+            u.loadingScreenText = f.LoadingText;
+            u.lobbyFeedback = f.Feedback;
+            u.joinCodeText = f.CopyCode;
+            u.statusText = f.CopyStatus;
+            u.scrollViewContent = f.PlayerContent;
+            u.friendTemplate = FriendRow;
+            u.lobbyListScrollViewContent = f.ListContent;
+            u.LobbyTemplate = PublicLobbyRow;
+            u.NoLobbyFoundTemplate = NoLobbyRow;
+            u.lobbyCodeInput = f.CodeInput;
+            u.lobbyNameInput = f.NameInput;
+            u.stakeAmountInput = f.StakeInput;
+            u.lobbyVisibilityDropdown = f.Visibility;
+            u.copyButton = f.Copy;
+            u.leaveButton = f.Leave;
+            u.closeLobbyButton = f.Close;
+            u.startButton = f.Start;
         });
         new SceneObject("ModeManager").AddComponent<ModeManager>(m =>
         {
@@ -136,11 +168,29 @@ public static partial class LobbyScene
             wallet.ToggleDepositUI(true);
         });
         v.Multiplayer.Cancel.onClick.AddListener(screens.HideMultiplayerBuyIn);
+        WireFriends(v.Friends, screens);
         v.Multiplayer.CannotBuyInDeposit.onClick.AddListener(() =>
         {
             screens.HideMultiplayerBuyIn();
             wallet.ToggleDepositUI(true);
         });
+    }
+
+    /// <summary>The Play with Friends controls that no field references, each named after its operation.</summary>
+    private static void WireFriends(FriendsScreens f, Multiplayer_UI screens)
+    {
+        f.OpenCreate.onClick.AddListener(screens.ToggleCreateLobbyUI);
+        f.OpenJoin.onClick.AddListener(screens.ToggleJoinCodeUI);
+        f.CreateBack.onClick.AddListener(screens.ShowLobbyList);
+        f.JoinBack.onClick.AddListener(screens.ShowLobbyList);
+        f.Create.onClick.AddListener(screens.OnCreateLobbyButtonClick);
+        f.Join.onClick.AddListener(() => screens.OnJoinButtonClicked().Forget("Looking up a lobby code"));
+        f.Visibility.onValueChanged.AddListener(_ => screens.OnDropdownValueChanged());
+        f.Share.onClick.AddListener(screens.ShowCopyLobbyCode);
+        f.CloseCopy.onClick.AddListener(screens.HideCopyLobbyCode);
+        f.Leave.onClick.AddListener(screens.LeaveLobbyButton);
+        f.Close.onClick.AddListener(screens.CloseLobbyButton);
+        f.Start.onClick.AddListener(screens.StartGameWrapper);
     }
 
     /// <summary>

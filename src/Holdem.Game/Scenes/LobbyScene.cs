@@ -41,9 +41,11 @@ public static partial class LobbyScene
         BuildAuthPanels(view);
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
+        BuildCopyCodePopUp(view);
         BuildFeedback(view);
         BuildMuteToggle(view);
         BuildSpeedToggle(view);
+        BuildLoadingScreen(view);
 
         Wire(view);
     }

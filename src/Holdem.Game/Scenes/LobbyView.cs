@@ -34,6 +34,23 @@ internal sealed class LobbyView
     // Buy-in pop-ups
     public SceneObject PopUp = null!;
     public BuyInScreen SinglePlayer = null!, Multiplayer = null!;
+
+    // Play with Friends
+    public FriendsScreens Friends = new();
+}
+
+/// <summary>The Play with Friends section's panels, the join-code pop-up and the loading cover.</summary>
+internal sealed class FriendsScreens
+{
+    public SceneObject ActionPanel = null!, JoinPanel = null!, CreatePanel = null!, ListPanel = null!, LobbyPanel = null!;
+    public SceneObject CopyCodePopUp = null!, LoadingScreen = null!;
+    public SceneObject ListContent = null!, PlayerContent = null!;
+    public Text Feedback = null!, LobbyName = null!, LobbyCode = null!, PlayerCount = null!, RewardInfo = null!;
+    public Text LoadingText = null!, CopyCode = null!, CopyStatus = null!;
+    public InputField CodeInput = null!, NameInput = null!, StakeInput = null!;
+    public Dropdown Visibility = null!;
+    public Button OpenCreate = null!, OpenJoin = null!, Create = null!, Join = null!, CreateBack = null!, JoinBack = null!;
+    public Button Share = null!, Copy = null!, CloseCopy = null!, Leave = null!, Close = null!, Start = null!;
 }
 
 /// <summary>One wallet form (deposit or withdraw).</summary>

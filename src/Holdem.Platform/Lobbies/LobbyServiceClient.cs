@@ -31,6 +31,10 @@ public sealed class LobbyServiceClient
     public Task<LobbyResponse> JoinLobbyByCodeAsync(JoinByCodeRequest request) =>
         CallAsync<LobbyResponse>(HttpMethod.Post, "/join-by-code", request);
 
+    /// <summary>Reads a lobby's name and public entries (its stake among them) by its code, private lobbies too, without joining it.</summary>
+    public Task<PeekLobbyResponse> PeekLobbyByCodeAsync(string lobbyCode) =>
+        CallAsync<PeekLobbyResponse>(HttpMethod.Post, "/peek-by-code", new JoinByCodeRequest(lobbyCode));
+
     /// <summary>Joins a public lobby by its id.</summary>
     public Task<LobbyResponse> JoinLobbyByIdAsync(string lobbyId, JoinLobbyRequest? request = null) =>
         CallAsync<LobbyResponse>(HttpMethod.Post, "/" + Segment(lobbyId) + "/join", request ?? new JoinLobbyRequest());

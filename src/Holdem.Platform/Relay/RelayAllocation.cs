@@ -1,11 +1,13 @@
 namespace Holdem.Platform;
 
 /// <summary>
-/// A place on the relay: the allocation's id, its key (base64, 32 bytes; the only secret, never
-/// written to a log), the relay node's address, and for a join the join code it was found by.
+/// A place on the relay: the allocation's id, its key (base64, 32 bytes; a secret, never written to
+/// a log), the relay node's address, and for a join the join code it was found by. The host's also
+/// carries the seat key (a secret too) that checks seat passes; a member's carries its own player
+/// id and seat pass, which it shows the host.
 /// </summary>
 public sealed record RelayAllocation(Guid AllocationId, string Key, string ConnectionType, string Region, int MaxConnections,
-    string Node, string Host, int Port, string? JoinCode = null)
+    string Node, string Host, int Port, string? JoinCode = null, string? SeatKey = null, string? PlayerId = null, string? SeatPass = null)
 {
     public override string ToString() => $"RelayAllocation {{ {AllocationId} on {Node} {Host}:{Port}, {ConnectionType}, {Region} }}";
 }

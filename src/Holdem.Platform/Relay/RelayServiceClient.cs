@@ -59,7 +59,7 @@ public sealed class RelayServiceClient
         if (string.IsNullOrEmpty(answer.Key) || answer.Relay is not { Host: { Length: > 0 } host } relay || answer.AllocationId == Guid.Empty)
             throw new RelayServiceException("The relay service's answer lacks the allocation, its key or the relay's address.", 0, 200);
         return new RelayAllocation(answer.AllocationId, answer.Key, answer.ConnectionType ?? "", answer.Region ?? "", answer.MaxConnections,
-            relay.Node ?? "", host, relay.Port, answer.JoinCode);
+            relay.Node ?? "", host, relay.Port, answer.JoinCode, answer.SeatKey, answer.PlayerId, answer.SeatPass);
     }
 
     private static T? TryRead<T>(string text) where T : class

@@ -27,7 +27,10 @@ internal static class RelayWire
         [property: JsonPropertyName("region")] string? Region,
         [property: JsonPropertyName("maxConnections")] int MaxConnections,
         [property: JsonPropertyName("joinCode")] string? JoinCode,
-        [property: JsonPropertyName("relay")] Endpoint? Relay);
+        [property: JsonPropertyName("relay")] Endpoint? Relay,
+        [property: JsonPropertyName("seatKey")] string? SeatKey = null,
+        [property: JsonPropertyName("playerId")] string? PlayerId = null,
+        [property: JsonPropertyName("seatPass")] string? SeatPass = null);
 
     internal sealed record Error(
         [property: JsonPropertyName("status")] int Status,

@@ -3,7 +3,7 @@ using Holdem.Contracts;
 
 namespace Holdem.Server.Relay;
 
-/// <summary>What a relay node's control API tells another instance about one of its allocations, key included.</summary>
+/// <summary>What a relay node's control API tells another instance about one of its allocations, key and seat key included.</summary>
 public sealed record NodeAllocationAnswer(
     [property: JsonPropertyName("allocationId")] Guid AllocationId,
     [property: JsonPropertyName("key")] string Key,
@@ -11,4 +11,5 @@ public sealed record NodeAllocationAnswer(
     [property: JsonPropertyName("maxConnections")] int MaxConnections,
     [property: JsonPropertyName("joinCode")] string? JoinCode,
     [property: JsonPropertyName("ownerPlayerId")] string OwnerPlayerId,
-    [property: JsonPropertyName("relay")] RelayEndpoint Relay);
+    [property: JsonPropertyName("relay")] RelayEndpoint Relay,
+    [property: JsonPropertyName("seatKey")] string? SeatKey = null);

@@ -11,6 +11,8 @@ internal sealed class RelayAllocation
     public required Guid Id { get; init; }
     public required byte[] Key { get; init; }
     public required byte[] AdmissionKey { get; init; }
+    /// <summary>The host's secret for checking the seat passes the service gives the players it lets join.</summary>
+    public required byte[] SeatKey { get; init; }
     public required string OwnerPlayerId { get; init; }
     public required int MaxConnections { get; init; }
     public required string Region { get; init; }
@@ -28,6 +30,8 @@ internal sealed class RelayAllocation
 
     public string Base64Key => Convert.ToBase64String(Key);
 
+    public string Base64SeatKey => Convert.ToBase64String(SeatKey);
+
     public static RelayAllocation Create(string ownerPlayerId, int maxConnections, string region, DateTimeOffset now)
     {
         var id = Guid.NewGuid();
@@ -37,6 +41,7 @@ internal sealed class RelayAllocation
             Id = id,
             Key = key,
             AdmissionKey = RelayKeys.AdmissionKey(key, id),
+            SeatKey = RelayKeys.NewSeatKey(),
             OwnerPlayerId = ownerPlayerId,
             MaxConnections = maxConnections,
             Region = region,

@@ -152,7 +152,7 @@ internal sealed class RelayDirectory : BackgroundService
 
     public NodeAllocationAnswer Describe(RelayAllocation allocation) =>
         new(allocation.Id, allocation.Base64Key, allocation.Region, allocation.MaxConnections, allocation.JoinCode, allocation.OwnerPlayerId,
-            new RelayEndpoint(node.NodeName, node.PublicHost, node.Port));
+            new RelayEndpoint(node.NodeName, node.PublicHost, node.Port), allocation.Base64SeatKey);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

@@ -72,7 +72,7 @@ public static class RelayEndpoints
             throw;
         }
         return Results.Ok(new RelayAllocationResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
-            allocation.Region, allocation.MaxConnections, EndpointOf(node)));
+            allocation.Region, allocation.MaxConnections, EndpointOf(node), allocation.Base64SeatKey));
     }
 
     private static async Task<IResult> JoinCode(Guid allocationId, ClaimsPrincipal user, RelayAllocationRegistry registry, RelayDirectory directory,
@@ -114,20 +114,24 @@ public static class RelayEndpoints
         {
             if (!await MayJoinAsync(directory, allocation.LobbyId, allocation.OwnerPlayerId, player, ct)) return NotInLobby();
             return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
-                allocation.Region, allocation.JoinCode!, EndpointOf(node)));
+                allocation.Region, allocation.JoinCode!, EndpointOf(node), player, SeatPassOf(allocation.SeatKey, allocation.Id, player)));
         }
         if (request.JoinCode.Length <= 16 && await directory.FindRemoteAsync(null, request.JoinCode, ct) is { } found)
         {
             if (!await MayJoinAsync(directory, found.Allocation.LobbyId, found.Allocation.OwnerPlayerId, player, ct)) return NotInLobby();
             var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: false, ct);
             if (answer.Value is { JoinCode: not null } a)
-                return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay));
+                return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay,
+                    player, a.SeatKey is { } seatKey ? SeatPassOf(Convert.FromBase64String(seatKey), a.AllocationId, player) : null));
             if (answer.Error is { } error && answer.Value is null && error is not NotFoundResult) return error;
         }
         // Unknown codes also count per address, so that many players of one address cannot guess codes together.
         limiter.TryAcquire(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
         return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
     }
+
+    private static string SeatPassOf(byte[] seatKey, Guid allocationId, string player) =>
+        Convert.ToBase64String(RelayKeys.SeatPass(seatKey, allocationId, player));
 
     /// <summary>An allocation made from a lobby is for that lobby's players (and its host) only: a code seen
     /// elsewhere lets nobody else in.</summary>

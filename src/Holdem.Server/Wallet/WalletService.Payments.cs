@@ -26,7 +26,13 @@ public sealed partial class WalletService
             payment = NewPayment(request, PaymentKind.Collection, cents, phone);
             db.Payments.Add(payment);
             return Pending;
-        }, ct);
+        }, ct, async (db, c) =>
+        {
+            payment = db.IsPostgres
+                ? await OpenCollectionOnPostgresAsync(db, request, cents, phone, c)
+                : await OpenCollectionOnSqliteAsync(db, request, cents, phone, c);
+            return Pending;
+        });
         if (payment is null || repeat != Pending)
             return repeat;
 
@@ -74,7 +80,13 @@ public sealed partial class WalletService
             LedgerBook.ChangePlayer(db, player, -cents, LedgerKind.Withdrawal, $"Mobile money to {phone.Masked}", null, DateTime.UtcNow, payment.Id);
             balanceAfterDebit = player.BalanceCents;
             return Pending;
-        }, ct);
+        }, ct, async (db, c) =>
+        {
+            (payment, balanceAfterDebit) = db.IsPostgres
+                ? await OpenPayoutOnPostgresAsync(db, request, cents, phone, c)
+                : await OpenPayoutOnSqliteAsync(db, request, cents, phone, c);
+            return Pending;
+        });
         if (payment is null || repeat != Pending)
             return repeat;
 
@@ -107,6 +119,10 @@ public sealed partial class WalletService
         work.RunAsync(async (db, c) =>
         {
             var approved = result is { Approved: true };
+            if (approved && await (db.IsPostgres
+                    ? CreditCollectionOnPostgresAsync(db, payment, result!, c)
+                    : CreditCollectionOnSqliteAsync(db, payment, result!, c)) is { } credited)
+                return credited;
             // The usual case: still pending, and closed here by one conditional update, which also
             // makes sure that only one booking (this request's or a recovery pass's) goes ahead.
             if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Failed, result, c))
@@ -139,19 +155,23 @@ public sealed partial class WalletService
         work.RunAsync(async (db, c) =>
         {
             var approved = result is { Approved: true };
+            if (approved && balanceAfterDebit is { } known)
+            {
+                var paid = PaidOut(payment, known, result!);
+                if (await (db.IsPostgres
+                        ? CompletePayoutOnPostgresAsync(db, payment, result!, paid, c)
+                        : CompletePayoutOnSqliteAsync(db, payment, result!, paid, c)))
+                    return LoggedPayout(payment, result!, paid);
+            }
             if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Refunded, result, c))
                 return await StoredAnswerAsync(db, payment, KeyedRequest.Withdraw, c) ?? failure;
-            var phone = PhoneNumber.TryParse(payment.Phone)!;
             var answer = failure;
             if (approved)
             {
                 var debit = balanceAfterDebit ?? await db.Ledger
                     .Where(e => e.PaymentId == payment.Id && e.Kind == LedgerKind.Withdrawal)
                     .Select(e => e.BalanceAfterCents).SingleAsync(c);
-                answer = Transferred(payment.PlayerId, "withdraw", payment.AmountCents, debit, phone, result!.Network,
-                    WithdrawalMessage(payment.AmountCents, debit));
-                log.LogInformation("Withdrawal of {Amount} for player {PlayerId} to {Phone}, reference {Reference}",
-                    Money.ToText(payment.AmountCents), payment.PlayerId, phone.Masked, result.Reference);
+                answer = LoggedPayout(payment, result!, PaidOut(payment, debit, result!));
             }
             else
             {
@@ -162,6 +182,18 @@ public sealed partial class WalletService
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Withdraw, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None);
+
+    /// <summary>A paid-out withdrawal's answer: <paramref name="balanceAfterDebit"/> is what the debit left.</summary>
+    private static WalletAnswer PaidOut(Payment payment, long balanceAfterDebit, PaymentResult result) =>
+        Transferred(payment.PlayerId, "withdraw", payment.AmountCents, balanceAfterDebit, PhoneNumber.TryParse(payment.Phone)!, result.Network,
+            WithdrawalMessage(payment.AmountCents, balanceAfterDebit));
+
+    private WalletAnswer LoggedPayout(Payment payment, PaymentResult result, WalletAnswer answer)
+    {
+        log.LogInformation("Withdrawal of {Amount} for player {PlayerId} to {Phone}, reference {Reference}",
+            Money.ToText(payment.AmountCents), payment.PlayerId, PhoneNumber.TryParse(payment.Phone)!.Masked, result.Reference);
+        return answer;
+    }
 
     /// <summary>Moves a payment from one status to another if it still has the first; answers whether it did.</summary>
     private static async Task<bool> CloseIfAsync(HoldemDbContext db, long id, PaymentStatus from, PaymentStatus to,

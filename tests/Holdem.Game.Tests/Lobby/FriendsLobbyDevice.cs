@@ -73,6 +73,37 @@ internal sealed class FriendsLobbyDevice : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The wallet's id of this player, once <see cref="Deposit"/> has signed in to the wallet.</summary>
+    public int BackendId { get; private set; }
+
+    /// <summary>Puts money on this player's wallet (signing in to it first).</summary>
+    public async Task Deposit(int amount)
+    {
+        var login = await Send(HttpMethod.Post, "/api/Players/login", new { Username = Name, Password = LobbyFixture.Password, Email = "" });
+        BackendId = System.Text.Json.JsonDocument.Parse(login.Text!).RootElement.GetProperty("player").GetProperty("id").GetInt32();
+        await Send(HttpMethod.Post, "/api/MoneyTransaction/deposit", new { PlayerId = BackendId, Amount = amount, PhoneNumber = "+256700000001" });
+    }
+
+    /// <summary>Pays a friends' table buy-in, the stake the next lobby this player creates or joins takes.</summary>
+    public Task PayStake(int amount) =>
+        Send(HttpMethod.Post, "/api/MoneyTransaction/buyin", new { playerId = BackendId, amount },
+            new() { [Holdem.Game.Bank.MoneyTransactionsManager.TableHeader] = "friends" });
+
+    /// <summary>This player's wallet balance, as the server has it.</summary>
+    public async Task<double> Balance()
+    {
+        var r = await Send(HttpMethod.Get, $"/api/Players/{BackendId}/balance", null);
+        return System.Text.Json.JsonDocument.Parse(r.Text!).RootElement.GetProperty("totalBalance").GetDouble();
+    }
+
+    private async Task<WebResult> Send(HttpMethod method, string path, object? body, Dictionary<string, string>? headers = null)
+    {
+        var backend = DeviceServices.Backend(Runtime);
+        var result = await backend.SendAsync(method, backend.Url(path), body == null ? null : System.Text.Json.JsonSerializer.Serialize(body), headers);
+        Assert.True(result.IsSuccess, $"{Name}: {method} {path}: {result.Outcome} {result.Text}");
+        return result;
+    }
+
     public Runtime Runtime { get; }
 
     public LobbyRequests Requests { get; } = new();

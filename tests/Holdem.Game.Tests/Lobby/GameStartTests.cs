@@ -62,9 +62,13 @@ public sealed class GameStartTests(LobbyServer server)
         var code2 = host.In(() => TableStart.Of(host.Runtime)!.JoinCode);
         Assert.Equal(code2, host.Lobby!.Data[MultiplayerManager.START_GAME].Value);
         Assert.Equal(lobbyId, host.In(() => TableSession.Instance!.lobbyId));
-        // Seats carry the lobby's names in lobby order: the player at lobby position i is client i.
-        var names = host.In(() => NetworkedGameMode.Instance!.AllPlayers.OrderBy(p => p.GetComponent<NetworkPlayer>()!.OwnerClientId).Select(p => p.GetPlayerName()).ToList());
-        Assert.Equal([host.Name, first.Name, second.Name], names);
+        // Each device holds its own player's seat, whichever member's relay connection came first,
+        // and the seats fill the anchors in lobby order.
+        Assert.All(all, d => Assert.Equal(d.Name, d.In(() => NetworkedGameMode.Instance!.OwnSeat()!.GetPlayerName())));
+        var anchors = host.In(() => GameManager.Instance!.spawnPositions.Take(3)
+            .Select(a => a.Children.Select(c => c.GetComponent<PlayerCore>()).FirstOrDefault(p => p != null)?.GetPlayerName()).ToList());
+        Assert.Equal([host.Name, first.Name, second.Name], anchors);
+        Assert.True(host.In(() => TableStart.Of(host.Runtime)!.SeatsByPass));
         Assert.All(all, d => Assert.Equal(PlayWithFriendsScene.Name, d.In(() => d.Runtime.Scenes.ActiveScene!.Name)));
         Assert.Empty(host.LoggedStarting(LogLevel.Error, "Failed to start the game"));
         // One start, one allocation: a second would have shut the first host down.

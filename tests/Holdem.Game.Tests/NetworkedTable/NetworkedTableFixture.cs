@@ -141,10 +141,25 @@ internal sealed class NetworkedTableFixture : IDisposable
 /// seeded while and presses one of the buttons shown, by seeded weights; now and then it lets the
 /// turn time out instead.
 /// </summary>
-internal sealed class SeededPolicy(NetworkedTableFixture table, ulong seed)
+internal sealed class SeededPolicy
 {
-    private readonly GameRandom random = GameRandom.CreateSeeded(seed);
+    private readonly IReadOnlyList<Runtime> devices;
+    private readonly GameRandom random;
     private readonly Dictionary<int, double> pressAt = new();
+
+    public SeededPolicy(NetworkedTableFixture table, ulong seed) : this(table.Runtimes, seed) { }
+
+    /// <param name="devices">Every device at the table; the first one's clock is the table's.</param>
+    public SeededPolicy(IReadOnlyList<Runtime> devices, ulong seed)
+    {
+        this.devices = devices;
+        random = GameRandom.CreateSeeded(seed);
+    }
+
+    private T In<T>(int device, Func<T> f)
+    {
+        using (devices[device].Enter()) return f();
+    }
 
     public int Presses { get; private set; }
     public int TimeOuts { get; private set; }
@@ -154,16 +169,19 @@ internal sealed class SeededPolicy(NetworkedTableFixture table, ulong seed)
 
     public void Step()
     {
-        for (int device = 0; device < table.Runtimes.Count; device++)
+        for (int device = 0; device < devices.Count; device++)
         {
-            var hud = table.Hud(device);
-            bool open = hud.ActionScreen!.Alpha > 0 && table.Engine(device).waitingForPlayerAction.Value;
+            // A device without a table (gone back to the lobby) has no turn to play.
+            var hud = In(device, () => Multiplayer_UIManager.Instance?.BaseLogic);
+            var engine = In(device, () => NetworkedGameMode.Instance);
+            if (hud == null || engine == null) continue;
+            bool open = hud.ActionScreen!.Alpha > 0 && engine.waitingForPlayerAction.Value;
             if (!open)
             {
                 pressAt.Remove(device);
                 continue;
             }
-            double now = table.Host.GameTime;
+            double now = devices[0].GameTime;
             if (!pressAt.TryGetValue(device, out var at))
             {
                 bool letRunOut = random.Value < TimeOutChance;
@@ -175,7 +193,11 @@ internal sealed class SeededPolicy(NetworkedTableFixture table, ulong seed)
             pressAt[device] = double.MaxValue;
             var button = Choose(hud);
             if (button == null) continue;
-            table.In(device, () => button.onClick.Invoke());
+            In(device, () =>
+            {
+                button.onClick.Invoke();
+                return 0;
+            });
             Presses++;
         }
     }

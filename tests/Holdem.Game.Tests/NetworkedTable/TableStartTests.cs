@@ -1,6 +1,8 @@
+using Holdem.Engine.Logging;
 using Holdem.Game.Logic;
 using Holdem.Game.Multiplayer;
 using Holdem.Networking;
+using Holdem.Relay;
 
 namespace Holdem.Game.Tests.NetworkedTable;
 
@@ -48,5 +50,88 @@ public sealed class TableStartTests
         int owner = t.AwaitTurn();
         Assert.True(owner >= (hostIsPlayer ? 0 : 1), $"the turn went to device {owner}");
         for (int d = 1; d < 4; d++) Assert.Equal(2, t.In(d, () => t.OwnSeat(d).hand.Count));
+    }
+
+    private static readonly Guid Allocation = Guid.NewGuid();
+    private static readonly byte[] SeatKey = RelayKeys.NewSeatKey();
+    private static readonly string[] Names = ["Ann", "Bob", "Cy", "Di"];
+
+    private static string PassFor(string playerId) => Convert.ToBase64String(RelayKeys.SeatPass(SeatKey, Allocation, playerId));
+
+    /// <summary>The four lobby players, with the lobby service's ids p0 … p3.</summary>
+    private static List<LobbyPlayerRecord> LobbyWithIds() =>
+        Names.Select((n, i) => LobbyPlayerRecord.Seat(n, BaseGameMode.StartingChips, i, "p" + i)).ToList();
+
+    /// <summary>Hosts a relay table for the four lobby players, its members seated by their seat passes.</summary>
+    private static TableStart HostByPass(NetworkedTableFixture t)
+    {
+        Assert.NotNull(TableStart.Host(t.Host, t.Transports[0], 4, "Ann", LobbyWithIds()));
+        var start = t.In(0, () => TableStart.Of(t.Host)!);
+        start.UseSeatKey(Allocation, SeatKey);
+        Assert.True(start.SeatsByPass);
+        return start;
+    }
+
+    private static void JoinWithPass(NetworkedTableFixture t, int device, string playerId, string pass)
+    {
+        Assert.NotNull(TableStart.Join(t.Runtimes[device], t.Transports[device]));
+        t.In(device, () => TableStart.Of(t.Runtimes[device])!).UseSeatPass(playerId, pass);
+        Assert.True(t.Until(() => NetworkManager.Of(t.Runtimes[device]).IsConnectedClient, 10), $"device {device} did not connect");
+        t.Advance(0.5);
+    }
+
+    private static void AssertEachDeviceHoldsItsOwnSeatInLobbyOrder(NetworkedTableFixture t)
+    {
+        Assert.True(t.Until(() => Enumerable.Range(0, 4).All(d => t.In(d, () =>
+            NetworkedGameMode.Instance is { } e && e.AllPlayers.Count == 4 && e.AllPlayers.All(p => p.GetPlayerName().Length > 0))), 30), "the seats were not set up");
+        for (int d = 0; d < 4; d++) Assert.Equal(Names[d], t.OwnSeat(d).GetPlayerName());
+        // The seats fill the anchors in lobby order, not in the order the connections came.
+        var anchors = t.In(0, () => GameManager.Instance!.spawnPositions.Take(4)
+            .Select(a => a.Children.Select(c => c.GetComponent<PlayerCore>()).FirstOrDefault(p => p != null)?.GetPlayerName()).ToList());
+        Assert.Equal(Names, anchors);
+    }
+
+    [Fact]
+    public void Members_connecting_in_reverse_lobby_order_each_get_their_own_seat()
+    {
+        using var t = new NetworkedTableFixture(4, seed: 13, start: false);
+        var start = HostByPass(t);
+        // The player last in the lobby connects first and so gets client id 1.
+        for (int d = 3; d >= 1; d--) JoinWithPass(t, d, "p" + d, PassFor("p" + d));
+        AssertEachDeviceHoldsItsOwnSeatInLobbyOrder(t);
+        Assert.Equal(1UL, t.In(3, () => NetworkManager.Of(t.Runtimes[3]).LocalClientId));
+        Assert.Equal(3, start.LobbyPositionOf(1));
+    }
+
+    public static TheoryData<string, string, string, string> Impostors => new()
+    {
+        // A member showing another player's id with its own pass.
+        { "a pass made for another player", "p2", PassFor("p1"), "its seat pass is not the relay's" },
+        { "no pass at all", "p2", "", "its seat pass is not the relay's" },
+        { "a pass the relay did not make", "p2", Convert.ToBase64String(new byte[32]), "its seat pass is not the relay's" },
+        // A genuine pass of someone the relay let in who is not at this lobby.
+        { "a player who is not in the lobby", "p9", PassFor("p9"), "its player is not in the lobby" },
+        // The pass of a player already seated, shown again on a second connection.
+        { "the pass of a seated player", "p1", PassFor("p1"), "its player already has a seat" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Impostors))]
+    public void A_connection_whose_seat_pass_does_not_hold_gets_no_seat_and_the_lobby_players_still_get_theirs(string situation, string claimed, string pass, string reason)
+    {
+        using var t = new NetworkedTableFixture(5, seed: 19, start: false);
+        var start = HostByPass(t);
+        JoinWithPass(t, 1, "p1", PassFor("p1"));
+        // Device 4 holds the relay's key (as every member does) and shows the host something else.
+        Assert.NotNull(TableStart.Join(t.Runtimes[4], t.Transports[4]));
+        t.In(4, () => TableStart.Of(t.Runtimes[4])!).UseSeatPass(claimed, pass);
+        Assert.True(t.Until(() => t.Host.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("gets no seat")), 10), situation);
+        Assert.Contains(t.Host.Log.Entries, e => e.Message == $"Client 2 gets no seat: {reason}.");
+        // The refused connection is dropped and the table waits for the real players.
+        Assert.True(t.Until(() => !NetworkManager.Of(t.Runtimes[4]).IsListening, 10), "the refused connection stayed");
+        Assert.False(start.TableStarted);
+        JoinWithPass(t, 2, "p2", PassFor("p2"));
+        JoinWithPass(t, 3, "p3", PassFor("p3"));
+        AssertEachDeviceHoldsItsOwnSeatInLobbyOrder(t);
     }
 }

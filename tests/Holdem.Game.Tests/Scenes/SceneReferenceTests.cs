@@ -14,19 +14,8 @@ public class SceneReferenceTests
 {
     public static TheoryData<string> LobbyScenes => new() { NetworkCheckScene.Name, LobbyScene.Name, LobbyRoomScene.Name };
 
-    /// <summary>Fields that stay empty in these scenes: the friends' screens arrive with the friends' lobby.</summary>
-    private static readonly HashSet<string> UnsetByDesign = new()
-    {
-        "Multiplayer_UI.friendList_Panel", "Multiplayer_UI.lobbyAction_Panel", "Multiplayer_UI.joinWithCode_Panel",
-        "Multiplayer_UI.createLobby_Panel", "Multiplayer_UI.LobbyListUI", "Multiplayer_UI.createLobbyUI",
-        "Multiplayer_UI.copyLobbyCodeUI", "Multiplayer_UI.loadingScreen", "Multiplayer_UI.lobbyName_UI",
-        "Multiplayer_UI.joinWithCode_UI", "Multiplayer_UI.playerCount_UI", "Multiplayer_UI.RewardInfo_UI",
-        "Multiplayer_UI.loadingScreenText", "Multiplayer_UI.lobbyFeedback", "Multiplayer_UI.joinCodeText",
-        "Multiplayer_UI.statusText", "Multiplayer_UI.scrollViewContent", "Multiplayer_UI.lobbyListScrollViewContent",
-        "Multiplayer_UI.lobbyCodeInput", "Multiplayer_UI.lobbyNameInput", "Multiplayer_UI.stakeAmountInput",
-        "Multiplayer_UI.lobbyVisibilityDropdown", "Multiplayer_UI.copyButton", "Multiplayer_UI.leaveButton",
-        "Multiplayer_UI.closeLobbyButton", "Multiplayer_UI.startButton",
-    };
+    /// <summary>Fields that stay empty in these scenes by design.</summary>
+    private static readonly HashSet<string> UnsetByDesign = new();
 
     /// <summary>References whose object's name is fixed elsewhere: the panel copied from its template keeps the template's name.</summary>
     private static readonly Dictionary<string, string> NamedOtherwise = new()

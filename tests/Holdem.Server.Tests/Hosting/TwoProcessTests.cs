@@ -74,7 +74,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
         using var host = await LobbyClient.SignUpAsync(a.BaseAddress);
         using var member = await LobbyClient.SignUpAsync(b.BaseAddress);
         var lobby = (await host.CreateAsync("Across")).Ok;
-        Assert.Equal(2, (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok.Players.Count);
+        var memberId = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok.Players[1].Id;
         await Eventually(async () => (await host.GetAsync(lobby.Id)).Ok.Players.Count == 2);
 
         // A relay allocation made through one process: its join code and its key are answered by the other.
@@ -85,6 +85,10 @@ public sealed class TwoProcessTests : IAsyncLifetime
         var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(code.JoinCode));
         Assert.Equal((allocation.AllocationId, allocation.Key, allocation.Relay), (joined.AllocationId, joined.Key, joined.Relay));
         Assert.Equal("node-a", joined.Relay.Node);
+        // The other process also hands out the member's seat pass, which the host checks with its seat key.
+        Assert.Equal(memberId, joined.PlayerId);
+        Assert.True(RelayKeys.CheckSeatPass(Convert.FromBase64String(allocation.SeatKey!), allocation.AllocationId, memberId,
+            Convert.FromBase64String(joined.SeatPass!)));
 
         using var hostPeer = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => hostPeer.Admitted, hostPeer.Client);

@@ -12,7 +12,8 @@ public class ProxiedPostgresServer : PostgresServer
 {
     public TcpProxy? Proxy { get; private set; }
 
-    /// <summary>When set, the database is away as the server starts and comes back after this long.</summary>
+    /// <summary>When set, the database is away as the server starts, and comes back this long after
+    /// the server first found it away.</summary>
     protected virtual TimeSpan? AwayAtStart => null;
 
     protected override async Task<string?> PrepareDatabaseAsync(HoldemServerOptions options)
@@ -26,7 +27,7 @@ public class ProxiedPostgresServer : PostgresServer
         if (AwayAtStart is { } away)
         {
             Proxy.Stop();
-            _ = Task.Delay(away).ContinueWith(_ => Proxy.Start(), TaskScheduler.Default);
+            _ = BringBackAsync(Proxy, away);
         }
         direct.Host = "127.0.0.1";
         direct.Port = Proxy.Port;
@@ -34,6 +35,22 @@ public class ProxiedPostgresServer : PostgresServer
         direct.Timeout = 3;
         options.ConnectionString = direct.ToString();
         return null;
+    }
+
+    // Timed from the server's first try rather than from now: on a busy machine the server can take
+    // longer to get that far than the database is away, and would then never find it missing.
+    private static async Task BringBackAsync(TcpProxy proxy, TimeSpan away)
+    {
+        try
+        {
+            await proxy.FirstRefusal.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
+        {
+            // No try came in time; bring it back anyway, and let the test say what it saw.
+        }
+        await Task.Delay(away);
+        proxy.Start();
     }
 
     protected override async Task DropDatabaseAsync()
@@ -46,7 +63,7 @@ public class ProxiedPostgresServer : PostgresServer
 /// <summary>A server whose PostgreSQL is not there yet when it starts.</summary>
 public sealed class LatePostgresServer : ProxiedPostgresServer
 {
-    protected override TimeSpan? AwayAtStart => TimeSpan.FromSeconds(2);
+    protected override TimeSpan? AwayAtStart => TimeSpan.FromSeconds(1);
 }
 
 /// <summary>Started before its database, the server waits for it instead of giving up.</summary>

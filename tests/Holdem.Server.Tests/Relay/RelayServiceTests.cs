@@ -83,12 +83,18 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         await RelayPump.UntilAsync(() => relayHost.Admitted, relayHost.Client);
         _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["StartGame"] = new(code, LobbyVisibility.Public) }))).Ok;
 
-        // Each member's next poll carries the code; it joins the relay with it.
+        // Each member's next poll carries the code; it joins the relay with it, and gets the seat pass
+        // of its own player id, which the host's seat key checks and which fits nobody else.
         var peers = new List<RelayPeer>();
+        var seatKey = Convert.FromBase64String(allocation.SeatKey!);
         foreach (var member in members)
         {
             var polled = (await member.GetAsync(lobby.Id)).Ok;
             var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(polled.Data["StartGame"].Value!));
+            var own = polled.Players[members.IndexOf(member) + 1].Id;
+            Assert.Equal(own, joined.PlayerId);
+            var pass = Convert.FromBase64String(joined.SeatPass!);
+            Assert.Equal(polled.Players.Select(p => p.Id == own), polled.Players.Select(p => RelayKeys.CheckSeatPass(seatKey, allocation.AllocationId, p.Id, pass)));
             peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
         }
         // Someone outside the lobby who saw the code gets nothing from it.

@@ -14,9 +14,13 @@ public sealed class TcpProxy(string targetHost, int targetPort) : IAsyncDisposab
     private readonly List<TcpClient> open = new();
     private readonly CancellationTokenSource closing = new();
     private TcpListener? listener;
+    private readonly TaskCompletionSource firstRefusal = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool down;
 
     public int Port { get; private set; }
+
+    /// <summary>Completes when a connection is first reset while the proxy is stopped.</summary>
+    public Task FirstRefusal => firstRefusal.Task;
 
     /// <summary>Forwards connections (binding the port the first time).</summary>
     public void Start()
@@ -67,6 +71,7 @@ public sealed class TcpProxy(string targetHost, int targetPort) : IAsyncDisposab
             if (down)
             {
                 Reset(inbound);
+                firstRefusal.TrySetResult();
                 continue;
             }
             var outbound = new TcpClient();

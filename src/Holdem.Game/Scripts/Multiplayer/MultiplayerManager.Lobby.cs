@@ -191,6 +191,7 @@ public sealed partial class MultiplayerManager
         var args = new OnLobbyListChangedEventArgs { lobbyList = lobbies };
         CurrentLobbyList = args;
         OnLobbyListChanged?.Invoke(null, args);
+        Multiplayer_UI.Instance?.RefreshLobbyList();
     }
 
     /// <summary>Two lists are the same when they hold the same lobbies in the same order with the same free places.</summary>
@@ -250,7 +251,9 @@ public sealed partial class MultiplayerManager
         }
         catch (LobbyServiceException e)
         {
-            Multiplayer_UI.Instance?.UpdateLobbyResponse(JoinFailedText);
+            // A buy-in that is not this lobby's stake is refused with the service's own words (and stays open);
+            // anything else is most likely a mistyped code.
+            Multiplayer_UI.Instance?.UpdateLobbyResponse(e.Reason == LobbyErrorReason.InvalidArgument ? e.Message : JoinFailedText);
             Log.Error(JoinFailedLogText + e.Message);
             return;
         }
@@ -343,6 +346,7 @@ public sealed partial class MultiplayerManager
     {
         var screens = Multiplayer_UI.Instance;
         screens?.AssignPrivileges(IsLobbyHost());
+        screens?.RefreshFriendsList();
         screens?.ViewInfoAboutLobby();
     }
 

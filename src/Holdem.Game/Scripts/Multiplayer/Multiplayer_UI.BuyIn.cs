@@ -55,23 +55,8 @@ public sealed partial class Multiplayer_UI
     {
         if (IsBuyInUnderway) return;
         if (buyInUI is { ActiveInHierarchy: true }) UpdateBuyInUI(BuyIn_feedbackUI?.text ?? "");
-        if (multiplayerBuyInUI is { ActiveInHierarchy: true } && multiplayerProcessingBuyIn is not { ActiveSelf: true })
+        if (multiplayerBuyInUI is { ActiveInHierarchy: true } && !IsMultiplayerBuyInUnderway)
             UpdateMultiplayerBuyInUI(multiplayerBuyIn_feedbackUI?.text ?? "");
-    }
-
-    /// <summary>Opens the friends' table buy-in pop-up for the selected game.</summary>
-    public void ShowMultiplayerBuyIn()
-    {
-        popUpUI?.SetActive(true);
-        multiplayerBuyInUI?.SetActive(true);
-        UpdateMultiplayerBuyInUI("");
-    }
-
-    /// <summary>Closes the friends' table buy-in pop-up.</summary>
-    public void HideMultiplayerBuyIn()
-    {
-        popUpUI?.SetActive(false);
-        multiplayerBuyInUI?.SetActive(false);
     }
 
     /// <summary>Refreshes the single-player buy-in screen with a feedback text (empty for none) and sets what its confirm button does.</summary>
@@ -93,13 +78,6 @@ public sealed partial class Multiplayer_UI
         buyInUI?.Find(CancelBuyInName)?.SetActive(true);
         var caption = processingBuyIn?.FindChild("Caption")?.GetComponent<Text>();
         if (caption != null) caption.text = ProcessingText;
-    }
-
-    /// <summary>Refreshes the friends' table buy-in screen with a feedback text (empty for none).</summary>
-    public void UpdateMultiplayerBuyInUI(string feedback)
-    {
-        RefreshBuyInScreen(feedback, multiplayerBuyInHeader, multiplayerBuyInBalanceUI, multiplayerBuyInPriceUI, multiplayerBuyIn_feedbackUI,
-            multiplayerConfirmBuyIn, multiplayerCannotBuyIn, multiplayerProcessingBuyIn, null);
     }
 
     private static void RefreshBuyInScreen(string? feedback, Text? header, Text? balanceLabel, Text? priceLabel, Text? feedbackLabel,

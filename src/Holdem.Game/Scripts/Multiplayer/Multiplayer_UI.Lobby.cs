@@ -21,8 +21,10 @@ public sealed partial class Multiplayer_UI
         if (manager?.joinedLobby is not { } lobby) return;
         if (lobbyName_UI != null) lobbyName_UI.text = lobby.Name;
         manager.joinCode = lobby.LobbyCode ?? "";
-        joinCode = manager.joinCode;
         if (joinWithCode_UI != null) joinWithCode_UI.text = manager.joinCode;
+        // Every poll shows the lobby again; the copy pop-up starts afresh only for a new code, so a
+        // "Copied!" stays its two seconds and the used button stays off.
+        if (manager.joinCode != joinCode) InitiateCopy(manager.joinCode);
         manager.playersInLobby = lobby.Players.Count;
         if (playerCount_UI != null) playerCount_UI.text = manager.playersInLobby.ToString(CultureInfo.InvariantCulture) + " / " + lobby.MaxPlayers.ToString(CultureInfo.InvariantCulture);
         UpdateRewardInfo(manager.playersInLobby);

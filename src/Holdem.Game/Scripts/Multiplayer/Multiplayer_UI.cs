@@ -92,6 +92,8 @@ public sealed partial class Multiplayer_UI : Behaviour
     {
         instance.Claim(this);
         if (lobbyAction_Panel != null) InitializePlayWithFriendsUI();
+        // A lobby scene entered again shows the list this runtime last heard of (or its placeholder) at once.
+        if (lobbyListScrollViewContent != null) RefreshLobbyList();
     }
 
     protected override void OnDestroy()
@@ -110,6 +112,8 @@ public sealed partial class Multiplayer_UI : Behaviour
         joinWithCode_Panel?.SetActive(false);
         loadingScreen?.SetActive(false);
         isLobbyPrivate = true;
+        // The dropdown says what the next lobby will be.
+        if (lobbyVisibilityDropdown?.Options.IndexOf("Private") is >= 0 and var choice) lobbyVisibilityDropdown.SetValueWithoutNotify(choice);
     }
 
     /// <summary>Shows a lobby message in the lobby feedback label.</summary>

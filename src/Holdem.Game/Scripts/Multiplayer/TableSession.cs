@@ -32,6 +32,7 @@ public sealed class TableSession : NetworkBehaviour
     public const uint SendLobbyPlayerMapClientRpcId = 1462097642;
     public const uint CheckAndScalePlayersServerRpcId = 3236223606;
     public const uint ApplyScaleClientRpcId = 489528295;
+    public const uint PresentSeatPassServerRpcId = 2718845213;
 
     /// <summary>The scale every seat is given once seated.</summary>
     public const float SeatScale = 1.1f;
@@ -75,6 +76,27 @@ public sealed class TableSession : NetworkBehaviour
         RegisterClientRpc(SendLobbyPlayerMapClientRpcId, r => SendLobbyPlayerMapClientRpc(r.ReadValue<PlayerMapData>()));
         RegisterServerRpc(CheckAndScalePlayersServerRpcId, RpcRule.HostOnly, _ => CheckAndScalePlayersServerRpc());
         RegisterClientRpc(ApplyScaleClientRpcId, r => ApplyScaleClientRpc(r.ReadObjectReference()));
+        RegisterServerRpc(PresentSeatPassServerRpcId, RpcRule.AnyClient, r =>
+        {
+            string? playerId = r.ReadString();
+            PresentSeatPassServerRpc(playerId, r.ReadString());
+        });
+    }
+
+    public override void OnNetworkSpawn()
+    {
+        if (!IsHost) TableStart.Of(Runtime)?.SessionArrived(this);
+    }
+
+    /// <summary>A member tells the host which player it is, with the relay service's seat pass for that player; the host seats it by them.</summary>
+    public void PresentSeatPassServerRpc(string? playerId, string? seatPass)
+    {
+        if (!ServerRpc(PresentSeatPassServerRpcId, w =>
+        {
+            w.WriteString(playerId);
+            w.WriteString(seatPass);
+        })) return;
+        if (RpcSender != NetworkManager.ServerClientId) TableStart.Of(Runtime)?.PassPresented(RpcSender, playerId, seatPass);
     }
 
     protected override void Awake()

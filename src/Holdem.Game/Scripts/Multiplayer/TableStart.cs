@@ -21,6 +21,12 @@ namespace Holdem.Game.Multiplayer;
 /// "Guest 1", "Guest 2" … in the order they join. A host that is not a player (a table dealt by a
 /// server) only runs the table: it takes no seat, its own load of the table scene is not counted,
 /// and the lobby's player at position i is client i + 1.
+///
+/// A table started through the relay seats members by who they are, not by when their connection
+/// arrived: each member shows the host the player id and seat pass the relay service gave it when
+/// it joined, and the host seats that connection as that lobby player once the pass checks out
+/// against the allocation's seat key. A pass that does not check out, a player who is not in the
+/// lobby, or one already seated gets no seat and its connection is dropped.
 /// </remarks>
 public sealed class TableStart
 {
@@ -36,6 +42,10 @@ public sealed class TableStart
     private readonly bool hostIsPlayer;
     private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
     private readonly HashSet<ulong> loaded = new();
+    private readonly HashSet<ulong> waitingForPass = new();
+    private Guid allocationId;
+    private byte[]? seatKey;
+    private (string PlayerId, string Pass)? ownPass;
     private bool ended;
 
     private TableStart(Runtime runtime, int seats, string hostName, IReadOnlyList<LobbyPlayerRecord>? lobbyPlayers, bool hostIsPlayer)
@@ -65,6 +75,29 @@ public sealed class TableStart
 
     /// <summary>The relay's join code of a hosted table, when it has one.</summary>
     public string? JoinCode { get; set; }
+
+    /// <summary>True when members are seated by their seat passes rather than in the order they connect.</summary>
+    public bool SeatsByPass => seatKey != null && lobbyPlayers != null;
+
+    /// <summary>
+    /// Host: the allocation's seat key, from the relay service, which checks the members' seat
+    /// passes. Without it (a table on a network of its own) members are seated in the order they connect.
+    /// </summary>
+    public void UseSeatKey(Guid allocation, byte[] key)
+    {
+        allocationId = allocation;
+        seatKey = key;
+    }
+
+    /// <summary>Member: the player id and seat pass the relay service answered this device's join with; shown to the host at the table.</summary>
+    public void UseSeatPass(string playerId, string pass) => ownPass = (playerId, pass);
+
+    /// <summary>Member: the table session has reached this device; it tells the host who is playing here.</summary>
+    internal void SessionArrived(TableSession session)
+    {
+        if (net.IsHost || ownPass is not { } own) return;
+        session.PresentSeatPassServerRpc(own.PlayerId, own.Pass);
+    }
 
     /// <summary>The lobby service's id of the lobby this table is started from; null for a table started directly.</summary>
     public string? LobbyId { get; set; }
@@ -157,17 +190,77 @@ public sealed class TableStart
             net.DisconnectClient(clientId);
             return;
         }
-        records[clientId] = RecordFor(clientId);
+        // A member of a relay table waits for its seat pass; the host is the lobby's creator, its first player.
+        if (SeatsByPass && !isHost) waitingForPass.Add(clientId);
+        else records[clientId] = RecordFor(clientId);
         if (isHost) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
     }
 
-    /// <summary>The lobby position whose player a client is; the host has one only when it is a player.</summary>
-    public ulong? LobbyPositionOf(ulong clientId) =>
-        hostIsPlayer ? clientId : clientId == NetworkManager.ServerClientId ? null : clientId - 1;
+    /// <summary>
+    /// Host: a member showed its player id and seat pass. The connection is seated as that lobby
+    /// player when the pass is the relay service's for that id and nobody holds that seat yet;
+    /// otherwise it is refused and dropped.
+    /// </summary>
+    internal void PassPresented(ulong clientId, string? playerId, string? pass)
+    {
+        if (!net.IsHost || !SeatsByPass || !waitingForPass.Contains(clientId)) return;
+        string? refusal = null;
+        int position = playerId == null ? -1 : IndexOfPlayer(playerId);
+        if (playerId == null || !PassChecks(playerId, pass)) refusal = "its seat pass is not the relay's";
+        else if (position < 0) refusal = "its player is not in the lobby";
+        else if (records.Values.Contains(lobbyPlayers![position])) refusal = "its player already has a seat";
+        if (refusal != null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: {1}.", clientId, refusal));
+            waitingForPass.Remove(clientId);
+            net.DisconnectClient(clientId);
+            return;
+        }
+        waitingForPass.Remove(clientId);
+        records[clientId] = lobbyPlayers![position];
+        TryStart();
+    }
+
+    private int IndexOfPlayer(string playerId)
+    {
+        for (int i = 0; i < lobbyPlayers!.Count; i++)
+            if ((lobbyPlayers[i].Id ?? lobbyPlayers[i].Get(LobbyPlayerRecord.PlayerIdKey)) == playerId) return i;
+        return -1;
+    }
+
+    private bool PassChecks(string playerId, string? pass)
+    {
+        if (seatKey == null || string.IsNullOrEmpty(pass)) return false;
+        var bytes = new byte[32];
+        return Convert.TryFromBase64String(pass, bytes, out int written) && written == bytes.Length
+            && Holdem.Relay.RelayKeys.CheckSeatPass(seatKey, allocationId, playerId, bytes);
+    }
+
+    /// <summary>The lobby position whose player a client is, once it has a seat; the host has one only when it is a player.</summary>
+    public int? LobbyPositionOf(ulong clientId)
+    {
+        if (SeatsByPass) return records.TryGetValue(clientId, out var record) ? IndexOfRecord(record) : null;
+        return ConnectionOrderPosition(clientId);
+    }
+
+    // Without seat passes the host plays the creator's place and members follow in the order they connect.
+    private int? ConnectionOrderPosition(ulong clientId)
+    {
+        if (!hostIsPlayer && clientId == NetworkManager.ServerClientId) return null;
+        return (int)(hostIsPlayer ? clientId : clientId - 1);
+    }
+
+    private int IndexOfRecord(LobbyPlayerRecord record)
+    {
+        for (int i = 0; i < lobbyPlayers!.Count; i++)
+            if (ReferenceEquals(lobbyPlayers[i], record)) return i;
+        return -1;
+    }
 
     private LobbyPlayerRecord RecordFor(ulong clientId)
     {
-        if (lobbyPlayers != null && LobbyPositionOf(clientId) is { } position && position < (ulong)lobbyPlayers.Count) return lobbyPlayers[(int)position];
+        // Only the host itself is seated here on a table with seat passes; the lobby's creator is its first player.
+        if (lobbyPlayers != null && ConnectionOrderPosition(clientId) is { } position && position < lobbyPlayers.Count) return lobbyPlayers[position];
         string name = clientId == NetworkManager.ServerClientId ? hostName : "Guest " + clientId.ToString(CultureInfo.InvariantCulture);
         return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
     }
@@ -175,15 +268,25 @@ public sealed class TableStart
     private void OnSceneEvent(SceneEvent e)
     {
         if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
-        if (!records.ContainsKey(e.ClientId) || !loaded.Add(e.ClientId)) return;
-        if (loaded.Count < seats) return;
+        if (!loaded.Add(e.ClientId)) return;
+        // The session knows its lobby from the host's own load on, so a table that ends before it
+        // starts still ends its lobby and gives the stakes back at once.
+        if (e.ClientId == NetworkManager.ServerClientId && LobbyId != null && TableSession.Instance is { } table) table.lobbyId = LobbyId;
+        TryStart();
+    }
+
+    // The table starts once every seat has its player and every player has loaded the table scene.
+    private void TryStart()
+    {
+        if (TableStarted || records.Count < seats || !records.Keys.All(loaded.Contains)) return;
         var session = TableSession.Instance;
         if (session == null)
         {
             Log.Error("The table scene has no table session.");
             return;
         }
-        session.clientToLobbyPlayerMap = records.OrderBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
+        // Seats are handed out in lobby order, whatever order the connections came in.
+        session.clientToLobbyPlayerMap = records.OrderBy(r => LobbyPositionOf(r.Key) ?? int.MaxValue).ThenBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
         session.expectedPlayers = seats;
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
@@ -195,6 +298,7 @@ public sealed class TableStart
     {
         if (net.IsHost)
         {
+            waitingForPass.Remove(clientId);
             if (!records.ContainsKey(clientId)) return;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
             TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
@@ -206,6 +310,8 @@ public sealed class TableStart
     private void HandleTransportFailure()
     {
         Log.Info(TransportFailureText);
+        // A host that lost the relay ends its lobby too, so the stakes of an undecided table go back at once.
+        if (seats > 0) TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
         net.Shutdown();
         End();
     }

@@ -16,17 +16,20 @@ namespace Holdem.Game.Logic.Evaluation;
 /// finds a flush. The mask has one bit per card, 16 bits per suit.</para>
 /// <para>A flush hand reads the flush table by the 13 rank bits of its flush suit. Any other hand
 /// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
-/// bucket, the bits below scale to a start slot, and the bucket's displacement moves the start to the
+/// bucket, the 17 bits below are a start slot, and the bucket's displacement moves the start to the
 /// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
-/// slot of their own). Sizes: rank table 90,112 × 2 bytes (176 kB, 85 % used), displacements
+/// slot of their own). Sizes: rank table about 131,000 × 2 bytes (256 kB, 58 % used), displacements
 /// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
-/// 209 kB in all (<see cref="TableBytes"/>). They are built once, in about 0.15 s, when the class is
-/// first used. Enumerating every hand has a faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
+/// about 290 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
+/// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
+/// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
+/// a handful of instructions. Enumerating every hand has a faster path of its own,
+/// <see cref="SevenCardEnumeration"/>.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
 /// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
 /// </remarks>
-public static class FastHandEvaluator
+public static unsafe class FastHandEvaluator
 {
     /// <summary>The key of a hand with no cards (suit counters preset to 3).</summary>
     public const ulong EmptyKey = 0x3333;
@@ -38,6 +41,24 @@ public static class FastHandEvaluator
     private static readonly ushort[] flushTable = HandTables.FlushTable;
     private static readonly ushort[] rankTable = HandTables.RankTable;
     private static readonly ushort[] displacements = HandTables.Displacements;
+
+    // The same tables by address (they are pinned, so the addresses never change).
+    private static readonly ulong* keyAt = Address(cardKeys);
+    private static readonly ulong* maskAt = Address(cardMasks);
+
+    /// <summary>The card keys by address, for loops that add many cards (no bounds check per card; ids must be 0..51).</summary>
+    internal static ulong* KeyAt => keyAt;
+
+    /// <summary>The card masks by address, as <see cref="KeyAt"/>.</summary>
+    internal static ulong* MaskAt => maskAt;
+
+    /// <summary>The flush table by address: 8,192 values by the rank bits of a flush suit.</summary>
+    internal static ushort* FlushAt => flushAt;
+    private static readonly ushort* flushAt = Address(flushTable);
+    private static readonly ushort* rankAt = Address(rankTable);
+    private static readonly ushort* displacementAt = Address(displacements);
+
+    private static T* Address<T>(T[] pinned) where T : unmanaged => (T*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinned));
 
     /// <summary>
     /// Builds the tables now (about 0.15 s, once per process) rather than at the first evaluation,
@@ -55,6 +76,9 @@ public static class FastHandEvaluator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong CardKey(int cardId) => cardKeys[cardId];
 
+    /// <summary>The part of a card key that depends on its rank alone (0 = two … 12 = ace).</summary>
+    public static ulong RankKey(int rank) => cardKeys[rank * 4] & ~0xFFFFUL;
+
     /// <summary>The mask bit to or in for a card id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong CardMask(int cardId) => cardMasks[cardId];
@@ -67,7 +91,7 @@ public static class FastHandEvaluator
         if (flush != 0)
         {
             int shift = (BitOperations.TrailingZeroCount(flush) - 3) << 2;
-            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flushTable), (int)(mask >> shift) & 0x1FFF);
+            return flushAt[(int)(mask >> shift) & 0x1FFF];
         }
         return RankValue(key);
     }
@@ -79,9 +103,9 @@ public static class FastHandEvaluator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Evaluate7(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
     {
-        ref ulong k = ref MemoryMarshal.GetArrayDataReference(cardKeys);
-        ulong key = EmptyKey + Unsafe.Add(ref k, c0) + Unsafe.Add(ref k, c1) + Unsafe.Add(ref k, c2) + Unsafe.Add(ref k, c3)
-            + Unsafe.Add(ref k, c4) + Unsafe.Add(ref k, c5) + Unsafe.Add(ref k, c6);
+        // Ids index as unsigned: a byte id then needs no sign extension.
+        ulong* k = keyAt;
+        ulong key = EmptyKey + k[(uint)c0] + k[(uint)c1] + k[(uint)c2] + k[(uint)c3] + k[(uint)c4] + k[(uint)c5] + k[(uint)c6];
         if ((key & FlushBits) == 0) return RankValue(key);
         return FlushValue7(key, c0, c1, c2, c3, c4, c5, c6);
     }
@@ -106,26 +130,24 @@ public static class FastHandEvaluator
 
     /// <summary>The value of a flush of five or more cards given the rank bits of its suit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int FlushValue(int rankBits) => flushTable[rankBits];
+    internal static int FlushValue(int rankBits) => flushAt[(uint)rankBits];
 
     /// <summary>The value of a hand's ranks alone, as if it held no flush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int RankValue(ulong key)
     {
-        uint h = (uint)(key >> 32);
-        uint d = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(displacements), (nint)(h >> HandTables.BucketShift));
-        uint slot = HandTables.Wrap(HandTables.Start(h) + d);
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rankTable), (nint)slot);
+        // The rank hash is the key's high 32 bits: its bucket the top 13, its start the 17 below.
+        uint d = displacementAt[key >> (32 + HandTables.BucketShift)];
+        return rankAt[((uint)(key >> (32 + HandTables.StartShift)) & HandTables.StartMask) + d];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int FlushValue7(ulong key, int c0, int c1, int c2, int c3, int c4, int c5, int c6)
     {
-        ref ulong m = ref MemoryMarshal.GetArrayDataReference(cardMasks);
-        ulong mask = Unsafe.Add(ref m, c0) | Unsafe.Add(ref m, c1) | Unsafe.Add(ref m, c2) | Unsafe.Add(ref m, c3)
-            | Unsafe.Add(ref m, c4) | Unsafe.Add(ref m, c5) | Unsafe.Add(ref m, c6);
+        ulong* m = maskAt;
+        ulong mask = m[(uint)c0] | m[(uint)c1] | m[(uint)c2] | m[(uint)c3] | m[(uint)c4] | m[(uint)c5] | m[(uint)c6];
         int shift = (BitOperations.TrailingZeroCount(key & FlushBits) - 3) << 2;
-        return flushTable[(int)(mask >> shift) & 0x1FFF];
+        return flushAt[(int)(mask >> shift) & 0x1FFF];
     }
 
     /// <summary>The value of up to seven distinct card ids (checked).</summary>

@@ -13,22 +13,25 @@ internal static class HandTables
     /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
     public const int BucketBits = 13;
 
-    /// <summary>
-    /// Slots of the rank table: 90,112 for the 76,155 rank multisets of up to seven cards (85 % full,
-    /// 176 kB), so that the table leaves more of the second-level cache to the hands being rated.
-    /// </summary>
-    public const uint SlotCount = SlotUnits << 13;
-
-    /// <summary>The table holds <see cref="SlotCount"/> = 11 × 8,192 slots, which makes the start slot a 32-bit product.</summary>
-    public const uint SlotUnits = 11;
+    /// <summary>Bits of the start slot, taken from the rank hash just below the bucket's.</summary>
+    public const int StartBits = 17;
 
     public const int BucketShift = 32 - BucketBits;
 
-    public static readonly ulong[] CardKeys = new ulong[52];
-    public static readonly ulong[] CardMasks = new ulong[52];
-    public static readonly ushort[] FlushTable = new ushort[8192];
+    public const int StartShift = BucketShift - StartBits;
+
+    public const uint StartMask = (1u << StartBits) - 1;
+
+    // The tables read per evaluation live on the pinned heap, so that the evaluator can read them
+    // through pointers fixed once (see FastHandEvaluator).
+    public static readonly ulong[] CardKeys = GC.AllocateArray<ulong>(52, pinned: true);
+    public static readonly ulong[] CardMasks = GC.AllocateArray<ulong>(52, pinned: true);
+    public static readonly ushort[] FlushTable = GC.AllocateArray<ushort>(8192, pinned: true);
     public static readonly ushort[] RankTable;
     public static readonly ushort[] Displacements;
+
+    /// <summary>Slots of the rank table in use: the highest start plus displacement, plus one.</summary>
+    public static readonly int SlotCount;
 
     /// <summary>Every rank multiset of up to seven cards, as base-5 digits of its rank counts.</summary>
     public static readonly uint[] RankCountKeys;
@@ -72,7 +75,7 @@ internal static class HandTables
         for (int bits = 0; bits < 8192; bits++)
             if (flushPacked[bits] != 0) FlushTable[bits] = dense[flushPacked[bits]];
 
-        (Displacements, RankTable) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
+        (Displacements, RankTable, SlotCount) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
         RankCountKeys = rankKeys.ToArray();
         for (int id = 0; id < 52; id++)
             CardKeys[id] = ((ulong)RankHashes[id >> 2] << 32) | (1UL << (4 * (id & 3)));
@@ -198,13 +201,15 @@ internal static class HandTables
     /// <summary>
     /// Places every rank multiset in a slot of its own (hash and displace). Each rank has a random
     /// 32-bit hash and a multiset hashes to the sum over its cards, so a hand's hash is a plain sum of
-    /// per-card keys. The hash's top bits pick a bucket, the bits below them scale to a start slot in
-    /// the table; each bucket gets a displacement that moves all its keys to free slots (wrapping at
-    /// the end of the table), largest buckets first. When two multisets share bucket and start, or a
-    /// bucket finds no room, other rank hashes are drawn; the seed below succeeds on its first draw.
+    /// per-card keys. The hash's top 13 bits pick a bucket, the 17 bits below them a start slot; each
+    /// bucket gets a displacement added to all its starts that moves its keys to free slots, largest
+    /// buckets first. The table ends at the highest slot used (about 131,000 slots, 58 % full): with
+    /// no wrap at the end and no scaling, a lookup is two shifts, a mask, an add and two reads, which
+    /// measured faster than a denser table that needs a multiply and a wrap. When two multisets share
+    /// bucket and start, other rank hashes are drawn; the seed below succeeds on its first draw.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (ushort[] Displacements, ushort[] Table) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
+    private static (ushort[] Displacements, ushort[] Table, int Slots) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
     {
         ulong seed = FirstSeed;
         while (true)
@@ -212,16 +217,19 @@ internal static class HandTables
             for (int r = 0; r < 13; r++) RankHashes[r] = (uint)(SplitMix(ref seed) >> 32);
             var hashes = new List<uint>(countKeys.Count);
             foreach (var key in countKeys) hashes.Add(RankHash(key));
-            if (TryBuild(hashes, values, out var displacements, out var table)) return (displacements, table);
+            if (TryBuild(hashes, values, out var displacements, out var table, out int slots)) return (displacements, table, slots);
         }
     }
 
     private const ulong FirstSeed = 0x2B7A_6C72_3B4B_2768UL;
 
-    /// <summary>The start slot of a rank hash: the bits below the bucket, scaled to the table.</summary>
+    /// <summary>The start slot of a rank hash: the 17 bits below the bucket.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    // (hash << 13) × (11 << 13) >> 32 is ((hash & 0x7FFFF) × 11) >> 6, which stays within 32 bits.
-    public static uint Start(uint hash) => ((hash & ((1u << BucketShift) - 1)) * SlotUnits) >> (BucketShift - 13);
+    public static uint Start(uint hash) => (hash >> StartShift) & StartMask;
+
+    /// <summary>The rank-table slot of a rank hash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Slot(uint hash) => Start(hash) + Displacements[hash >> BucketShift];
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -232,11 +240,12 @@ internal static class HandTables
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table)
+    private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table, out int slots)
     {
         // One spare entry at the end of each: the batch path reads 32 bits at an entry and keeps the low 16.
-        displacements = new ushort[(1 << BucketBits) + 1];
-        table = new ushort[SlotCount + 1];
+        displacements = GC.AllocateArray<ushort>((1 << BucketBits) + 1, pinned: true);
+        table = [];
+        slots = 0;
         var buckets = new List<int>[1 << BucketBits];
         var starts = new uint[hashes.Count];
         for (int i = 0; i < hashes.Count; i++)
@@ -244,7 +253,8 @@ internal static class HandTables
             starts[i] = Start(hashes[i]);
             (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
         }
-        var used = new bool[SlotCount];
+        var used = new bool[(1 << StartBits) + ushort.MaxValue + 1];
+        var slotOf = new uint[hashes.Count];
         var order = new List<int>(buckets.Length);
         for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
         order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
@@ -258,22 +268,21 @@ internal static class HandTables
             for (; d <= ushort.MaxValue; d++)
             {
                 bool fits = true;
-                foreach (int i in members) if (used[Wrap(starts[i] + d)]) { fits = false; break; }
+                foreach (int i in members) if (used[starts[i] + d]) { fits = false; break; }
                 if (fits) break;
             }
             if (d > ushort.MaxValue) return false;
             foreach (int i in members)
             {
-                uint slot = Wrap(starts[i] + d);
+                uint slot = starts[i] + d;
                 used[slot] = true;
-                table[slot] = values[i];
+                slotOf[i] = slot;
+                slots = Math.Max(slots, (int)slot + 1);
             }
             displacements[b] = (ushort)d;
         }
+        table = GC.AllocateArray<ushort>(slots + 1, pinned: true);
+        for (int i = 0; i < hashes.Count; i++) table[slotOf[i]] = values[i];
         return true;
     }
-
-    /// <summary>A start plus a displacement, brought back into the table.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint Wrap(uint slot) => slot >= SlotCount ? slot - SlotCount : slot;
 }

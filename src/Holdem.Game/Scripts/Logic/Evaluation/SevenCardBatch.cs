@@ -72,10 +72,7 @@ internal static class SevenCardBatch
         var seven = Vector256.Create(7);
         var three = Vector256.Create(3);
         var one = Vector256.Create(1);
-        var lowBits = Vector256.Create((1 << HandTables.BucketShift) - 1);
-        var units = Vector256.Create((int)HandTables.SlotUnits);
-        var lastSlot = Vector256.Create((int)HandTables.SlotCount - 1);
-        var slotCount = Vector256.Create((int)HandTables.SlotCount);
+        var startMask = Vector256.Create((int)HandTables.StartMask);
         var emptySuits = Vector256.Create(0x3333);
         var flushBits = Vector256.Create(0x8888);
         var low16 = Vector256.Create(0xFFFF);
@@ -108,9 +105,7 @@ internal static class SevenCardBatch
                     Avx2.Add(Avx2.Add(SuitCounter(i4, three, one), SuitCounter(i5, three, one)), Avx2.Add(SuitCounter(i6, three, one), emptySuits)));
                 var bucket = Avx2.ShiftRightLogical(hash, HandTables.BucketShift);
                 var d = Avx2.And(Avx2.GatherVector256((int*)displacements, bucket, 2), low16);
-                var start = Avx2.ShiftRightLogical(Avx2.MultiplyLow(Avx2.And(hash, lowBits), units), HandTables.BucketShift - 13);
-                var slot = Avx2.Add(start, d);
-                slot = Avx2.Subtract(slot, Avx2.And(Avx2.CompareGreaterThan(slot, lastSlot), slotCount));
+                var slot = Avx2.Add(Avx2.And(Avx2.ShiftRightLogical(hash, HandTables.StartShift), startMask), d);
                 var value = Avx2.And(Avx2.GatherVector256((int*)table, slot, 2), low16);
                 Avx.Store(target + 8 * g, Avx2.PermuteVar8x32(value, order));
                 var flush = Avx2.PermuteVar8x32(Avx2.CompareEqual(Avx2.And(suits, flushBits), Vector256<int>.Zero), order);

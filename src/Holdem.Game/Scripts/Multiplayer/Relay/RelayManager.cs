@@ -62,6 +62,8 @@ public sealed class RelayManager : Behaviour
             var allocation = await Service.CreateAllocationAsync(MaxConnections);
             var joinCode = await Service.GetJoinCodeAsync(allocation.AllocationId);
             RelayTransport(network).SetRelayServerData(ServerData(allocation));
+            // The table session checks its members' seat passes with the allocation's seat key.
+            if (SeatKeyOf(allocation) is { } seatKey) TableStart.Of(Runtime)?.UseSeatKey(allocation.AllocationId, seatKey);
             network.StartHost();
             return joinCode;
         }
@@ -85,6 +87,7 @@ public sealed class RelayManager : Behaviour
             var data = ServerData(allocation);
             var network = Network;
             RelayTransport(network).SetRelayServerData(data);
+            if (allocation is { PlayerId: { Length: > 0 } playerId, SeatPass: { Length: > 0 } pass }) TableStart.Of(Runtime)?.UseSeatPass(playerId, pass);
             network.StartClient();
             return data;
         }
@@ -105,6 +108,15 @@ public sealed class RelayManager : Behaviour
         {
             throw new RelayServiceException(e.Message, 0, 200);
         }
+    }
+
+    private static byte[]? SeatKeyOf(RelayAllocation allocation)
+    {
+        if (string.IsNullOrEmpty(allocation.SeatKey)) return null;
+        var key = new byte[RelayProtocol.KeySize];
+        return Convert.TryFromBase64String(allocation.SeatKey, key, out int written) && written == key.Length
+            ? key
+            : throw new RelayServiceException("The relay service's seat key cannot be read.", 0, 200);
     }
 
     private static RelayTransport RelayTransport(NetworkManager network)
