@@ -36,6 +36,7 @@ public static class Program
         {
             ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
             ["Tables:MaxTables"] = (maxTables + 5).ToString(CultureInfo.InvariantCulture),
+            ["Tables:StartHostEarly"] = "true",
             ["Auth:AnonymousLimitPerAddress"] = "1000000",
             ["Lobbies:GetsPerWindow"] = "1000000",
             ["Lobbies:QueriesPerWindow"] = "1000000",

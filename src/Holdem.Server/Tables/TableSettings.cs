@@ -23,6 +23,10 @@ public sealed class TableSettings
     /// <summary>How often the lobbies of the tables this node runs are kept alive; well inside the lobby heartbeat timeout.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Whether the table host starts with the server (the first table then does not wait for
+    /// it); an embedded server starts it at its first table instead.</summary>
+    public bool StartHostEarly { get; set; } = true;
+
     /// <summary>How long a crashed table host waits before it is started again.</summary>
     public TimeSpan RestartDelay { get; set; } = TimeSpan.FromSeconds(1);
 

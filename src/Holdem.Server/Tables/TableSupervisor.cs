@@ -60,7 +60,7 @@ internal sealed partial class TableSupervisor(
     {
         await SettleOrphansAsync(stoppingToken);
         // The table host is started now, so the first table does not wait for a process to start.
-        if (!Settings.PlayerHostedMoneyTables)
+        if (!Settings.PlayerHostedMoneyTables && Settings.StartHostEarly)
         {
             try
             {
@@ -137,7 +137,7 @@ internal sealed partial class TableSupervisor(
             nextNodeCheck = Now + TimeSpan.FromMinutes(1);
             await SettleTablesOfDeadNodesAsync(ct);
         }
-        if (host is { HasExited: true } && !stopping) await EnsureHostAsync(ct);
+        if (host is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
         var lobbyIds = runs.Values.Select(r => r.LobbyId).ToList();
         if (lobbyIds.Count == 0) return;
         await using var scope = scopes.CreateAsyncScope();
