@@ -18,9 +18,9 @@ namespace Holdem.Game.Logic.Evaluation;
 /// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
 /// bucket, the 17 bits below are a start slot, and the bucket's displacement moves the start to the
 /// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
-/// slot of their own). Sizes: rank table about 131,000 × 2 bytes (256 kB, 58 % used), displacements
+/// slot of their own). Sizes: rank table 131,260 × 2 bytes (256 kB, 58 % used), displacements
 /// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
-/// about 290 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
+/// 289 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
 /// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
 /// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
 /// a handful of instructions. Enumerating every hand has a faster path of its own,
