@@ -15,12 +15,12 @@ public sealed partial class WalletService
     /// claimed answers as it did the first time and changes nothing. A refusal rolls the change back;
     /// under a key it is then stored as that key's answer, so a repeat is refused alike.
     /// </summary>
-    /// <remarks>On PostgreSQL, <paramref name="onPostgres"/> (when given) runs the first try instead:
-    /// it claims the key and makes the change with its own few statements, or answers null having
-    /// changed nothing, and the general code runs after it.</remarks>
+    /// <remarks><paramref name="quick"/> (when given) runs first on the first try: it claims the key and
+    /// makes the usual change with plain statements, or answers null having changed nothing, and the
+    /// general code runs after it.</remarks>
     private async Task<WalletAnswer> RunKeyedAsync(KeyedRequest request,
         Func<HoldemDbContext, CancellationToken, Task<WalletAnswer>> change, CancellationToken ct,
-        Func<HoldemDbContext, CancellationToken, Task<WalletAnswer?>>? onPostgres = null)
+        Func<HoldemDbContext, CancellationToken, Task<WalletAnswer?>>? quick = null)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -31,7 +31,7 @@ public sealed partial class WalletService
                     var firstTry = attempt == 1;
                     return await work.RunAsync(async (db, c) =>
                     {
-                        if (firstTry && onPostgres is not null && db.IsPostgres && await onPostgres(db, c) is { } done)
+                        if (firstTry && quick is not null && await quick(db, c) is { } done)
                             return done;
                         // Most keys are new: the first try claims without looking, and a key already
                         // there fails the insert, after which the next try looks it up first.
@@ -56,7 +56,7 @@ public sealed partial class WalletService
                     }, ct);
                 }
             }
-            catch (Exception e) when (request.Key is not null && attempt < 4 && e is DbUpdateException or PostgresException && IsDuplicateKey(e))
+            catch (Exception e) when (request.Key is not null && attempt < 4 && e is DbUpdateException or PostgresException or SqliteException && IsDuplicateKey(e))
             {
                 // The same key arrived twice at once and the other one claimed it first: look again.
             }

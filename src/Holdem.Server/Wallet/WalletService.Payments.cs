@@ -28,7 +28,9 @@ public sealed partial class WalletService
             return Pending;
         }, ct, async (db, c) =>
         {
-            payment = await OpenCollectionOnPostgresAsync(db, request, cents, phone, c);
+            payment = db.IsPostgres
+                ? await OpenCollectionOnPostgresAsync(db, request, cents, phone, c)
+                : await OpenCollectionOnSqliteAsync(db, request, cents, phone, c);
             return Pending;
         });
         if (payment is null || repeat != Pending)
@@ -80,7 +82,9 @@ public sealed partial class WalletService
             return Pending;
         }, ct, async (db, c) =>
         {
-            (payment, balanceAfterDebit) = await OpenPayoutOnPostgresAsync(db, request, cents, phone, c);
+            (payment, balanceAfterDebit) = db.IsPostgres
+                ? await OpenPayoutOnPostgresAsync(db, request, cents, phone, c)
+                : await OpenPayoutOnSqliteAsync(db, request, cents, phone, c);
             return Pending;
         });
         if (payment is null || repeat != Pending)
@@ -115,7 +119,9 @@ public sealed partial class WalletService
         work.RunAsync(async (db, c) =>
         {
             var approved = result is { Approved: true };
-            if (approved && db.IsPostgres && await CreditCollectionOnPostgresAsync(db, payment, result!, c) is { } credited)
+            if (approved && await (db.IsPostgres
+                    ? CreditCollectionOnPostgresAsync(db, payment, result!, c)
+                    : CreditCollectionOnSqliteAsync(db, payment, result!, c)) is { } credited)
                 return credited;
             // The usual case: still pending, and closed here by one conditional update, which also
             // makes sure that only one booking (this request's or a recovery pass's) goes ahead.
@@ -149,10 +155,12 @@ public sealed partial class WalletService
         work.RunAsync(async (db, c) =>
         {
             var approved = result is { Approved: true };
-            if (approved && balanceAfterDebit is { } known && db.IsPostgres)
+            if (approved && balanceAfterDebit is { } known)
             {
                 var paid = PaidOut(payment, known, result!);
-                if (await CompletePayoutOnPostgresAsync(db, payment, result!, paid, c))
+                if (await (db.IsPostgres
+                        ? CompletePayoutOnPostgresAsync(db, payment, result!, paid, c)
+                        : CompletePayoutOnSqliteAsync(db, payment, result!, paid, c)))
                     return LoggedPayout(payment, result!, paid);
             }
             if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Refunded, result, c))

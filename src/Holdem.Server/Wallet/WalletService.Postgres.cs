@@ -174,7 +174,7 @@ public sealed partial class WalletService
         if (winnerId != callerId)
             return null;
         long? newestHosted;
-        var opens = new List<(long Id, long AmountCents, long? PrizeCents, int Version)>();
+        var opens = new List<OpenStake>();
         await using (var read = NewBatch(db))
         {
             foreach (var sql in RewardReadSql.Split(';'))
@@ -188,19 +188,10 @@ public sealed partial class WalletService
             newestHosted = reader.IsDBNull(0) ? null : reader.GetInt64(0);
             await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
-                opens.Add((reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.GetInt32(3)));
+                opens.Add(new OpenStake(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.GetInt32(3)));
         }
-        // The same choice as the general code: the stake whose prize is the claim, otherwise the
-        // newest whose prize covers it, otherwise the newest.
-        var pick = opens.FindIndex(s => s.PrizeCents == cents);
-        if (pick < 0)
-            pick = opens.FindIndex(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents);
-        if (pick < 0)
-            pick = opens.Count > 0 ? 0 : -1;
-        // A host's lobby is paid by the general code, unless this Spin & Go stake was bought after it.
-        if (pick < 0 || (newestHosted is { } hosted && opens[pick].Id <= hosted))
+        if (PickSpinAndGoStake(opens, cents, newestHosted) is not { } stake)
             return null;
-        var stake = opens[pick];
         var prize = WithinCap(cents, stake.PrizeCents ?? stake.AmountCents * SpinAndGoMaxMultiple);
         var now = DateTime.UtcNow;
         var answer = Paid(prize);
@@ -298,6 +289,24 @@ public sealed partial class WalletService
         batch.BatchCommands.Add(Command(CompletePayoutSql,
             [.. CloseParameters(payment, PaymentStatus.Completed, result), .. KeyAnswerParameters(payment, KeyedRequest.Withdraw, answer)]));
         return (long)(await batch.ExecuteScalarAsync(ct))! == 1;
+    }
+
+    /// <summary>An open Spin &amp; Go stake as a reward reads it.</summary>
+    private readonly record struct OpenStake(long Id, long AmountCents, long? PrizeCents, int Version);
+
+    /// <summary>
+    /// The same choice as the general code, newest first: the stake whose prize is the claim, otherwise
+    /// the newest whose prize covers it, otherwise the newest. None when there is no open stake, or
+    /// when the caller hosts a lobby newer than that stake: the general code pays the lobby.
+    /// </summary>
+    private static OpenStake? PickSpinAndGoStake(List<OpenStake> opens, long cents, long? newestHosted)
+    {
+        var pick = opens.FindIndex(s => s.PrizeCents == cents);
+        if (pick < 0)
+            pick = opens.FindIndex(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents);
+        if (pick < 0)
+            pick = opens.Count > 0 ? 0 : -1;
+        return pick < 0 || (newestHosted is { } hosted && opens[pick].Id <= hosted) ? null : opens[pick];
     }
 
     private static NpgsqlBatch NewBatch(HoldemDbContext db) =>

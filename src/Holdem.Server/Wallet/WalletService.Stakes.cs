@@ -72,7 +72,9 @@ public sealed partial class WalletService
             await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, callerId, -prize, LedgerKind.Reward,
                 $"Spin & Go prize to player {callerId}, stake {open.Id}", open.Id, now, c);
             return Paid(prize);
-        }, ct, (db, c) => SpinAndGoRewardOnPostgresAsync(db, request, winnerId, cents, c));
+        }, ct, (db, c) => db.IsPostgres
+            ? SpinAndGoRewardOnPostgresAsync(db, request, winnerId, cents, c)
+            : SpinAndGoRewardOnSqliteAsync(db, request, winnerId, cents, c));
         if (answer is { IsSuccess: true, Replayed: false })
             log.LogInformation("Reward of {Amount} paid to player {WinnerId} at the request of player {CallerId}",
                 answer.Body, winnerId, callerId);

@@ -49,7 +49,7 @@ public sealed partial class WalletService(
             await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, request.PlayerId, cents, LedgerKind.BuyIn,
                 $"Buy-in of player {request.PlayerId}, stake {stake.Id}", stake.Id, now, c);
             return new WalletAnswer(StatusCodes.Status200OK, "Buy-in successful", false, stake.PrizeCents);
-        }, ct, (db, c) => BuyInOnPostgresAsync(db, request, cents, table, c));
+        }, ct, (db, c) => db.IsPostgres ? BuyInOnPostgresAsync(db, request, cents, table, c) : BuyInOnSqliteAsync(db, request, cents, table, c));
 
     /// <summary>A prize of whole shillings between 3 and 7 buy-ins, both ends included, drawn from an
     /// unpredictable source: the player must not be able to foresee it.</summary>

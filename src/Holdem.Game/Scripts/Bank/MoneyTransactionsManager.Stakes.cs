@@ -64,11 +64,21 @@ public sealed partial class MoneyTransactionsManager
         }
     }
 
+    private static readonly Holdem.Engine.PerRuntime<List<Task<WebResult>>> sentRewards = new(() => new());
+
+    /// <summary>
+    /// Every reward call this runtime has sent, answered or not. The request goes on even when the
+    /// wallet that sent it is replaced, so a device about to go away (a headless player's process
+    /// ending) waits for these first: the prize must not be lost with the process.
+    /// </summary>
+    public static IReadOnlyList<Task<WebResult>> SentRewards(Holdem.Engine.Runtime runtime) => sentRewards.Get(runtime);
+
     /// <summary>Credits a reward through the backend, then refreshes the balance shown; failures are only logged.</summary>
     public IEnumerator RewardRoutine(int userID, float amount)
     {
         var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
         var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount), headers);
+        sentRewards.Get(Runtime).Add(request);
         yield return request;
         var result = GameTasks.ResultOf(request);
         if (!result.IsSuccess)

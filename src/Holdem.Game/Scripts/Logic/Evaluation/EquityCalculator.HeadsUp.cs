@@ -84,6 +84,9 @@ public static partial class EquityCalculator
         private readonly int[] threshold = new int[4];
         private readonly int[][] suitCards = new int[4][];
         private readonly int[][] otherAvailable = new int[4][];
+
+        // The rank classes of the other cards by suit and number of cards, made when first needed.
+        private readonly RankMultisets?[,] otherClasses = new RankMultisets?[4, 6];
         private readonly int[] copies = [1, 1, 1, 1];
 
         private HeadsUpPlan(Setup s)
@@ -116,12 +119,6 @@ public static partial class EquityCalculator
 
         public static HeadsUpPlan Create(Setup s) => new(s);
 
-        /// <summary>Ways to pick c of n cards, for n up to 4.</summary>
-        private static readonly long[][] Pick = [[1], [1, 1], [1, 2, 1], [1, 3, 3, 1], [1, 4, 6, 4, 1]];
-
-        // The key of a card of this rank with its suit left out: only the rank hash is read from it.
-        private static ulong RankKey(int rank) => FastHandEvaluator.CardKey(rank * 4) & ~0xFFFFUL;
-
         private bool Relevant(int suit) => threshold[suit] <= missing && suitCards[suit].Length >= threshold[suit];
 
         private static int SuitCount(ulong mask, int suit) => BitOperations.PopCount((mask >> (16 * suit)) & 0x1FFF);
@@ -137,28 +134,20 @@ public static partial class EquityCalculator
         }
 
         /// <summary>Every completion counted by its ranks alone, as if no flush could be made.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public HeadsUpCount CountRankClasses()
         {
             var available = new int[13];
             foreach (int id in setup.Deck) available[id >> 2]++;
+            var classes = RankMultisets.Of(available, missing);
             var count = new HeadsUpCount();
-            RankClasses(0, missing, 1, 0, available, ref count);
-            return count;
-        }
-
-        private void RankClasses(int rank, int left, long ways, ulong added, int[] available, ref HeadsUpCount count)
-        {
-            if (left == 0)
+            ulong key = setup.BoardKey, hand0 = setup.HandKeys[0], hand1 = setup.HandKeys[1];
+            for (int i = 0; i < classes.Count; i++)
             {
-                ulong key = setup.BoardKey + added;
-                count.Add(FastHandEvaluator.RankValue(key + setup.HandKeys[0]), FastHandEvaluator.RankValue(key + setup.HandKeys[1]), ways);
-                return;
+                ulong k = key + classes.Keys[i];
+                count.Add(FastHandEvaluator.RankValue(k + hand0), FastHandEvaluator.RankValue(k + hand1), classes.Ways[i]);
             }
-            if (rank == 13) return;
-            ulong rankKey = RankKey(rank);
-            int n = available[rank];
-            for (int c = 0; c <= Math.Min(left, n); c++)
-                RankClasses(rank + 1, left - c, ways * Pick[n][c], added + (ulong)c * rankKey, available, ref count);
+            return count;
         }
 
         /// <summary>The shares of the suited completions, one per suit, count of suited cards and first suited card.</summary>
@@ -198,6 +187,7 @@ public static partial class EquityCalculator
             return count;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Suited(int suit, int start, int left, int others, ulong key, ulong mask, ref HeadsUpCount count)
         {
             if (left == 0)
@@ -205,7 +195,7 @@ public static partial class EquityCalculator
                 // A hand's flush depends on the suited cards alone, and beats whatever else it holds
                 // (five cards of a suit among seven leave no room for a full house or four of a kind).
                 int f0 = FlushOf(mask | setup.HandMasks[0], suit), f1 = FlushOf(mask | setup.HandMasks[1], suit);
-                OtherRanks(otherAvailable[suit], 0, others, 1, key, f0, f1, ref count);
+                OtherRanks(Others(suit, others), key, f0, f1, ref count);
                 return;
             }
             var suited = suitCards[suit];
@@ -219,23 +209,74 @@ public static partial class EquityCalculator
             return BitOperations.PopCount((uint)bits) >= 5 ? FastHandEvaluator.FlushValue(bits) : -1;
         }
 
+        private RankMultisets Others(int suit, int cards)
+        {
+            // Shares run on several threads at once: a list made twice is made the same way, so either copy serves.
+            var made = Volatile.Read(ref otherClasses[suit, cards]);
+            if (made != null) return made;
+            made = RankMultisets.Of(otherAvailable[suit], cards);
+            Volatile.Write(ref otherClasses[suit, cards], made);
+            return made;
+        }
+
+        // Each rank class of the other cards: its showdown with the flushes against the one counted for its ranks.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void OtherRanks(int[] available, int rank, int left, long ways, ulong key, int flush0, int flush1, ref HeadsUpCount count)
+        private void OtherRanks(RankMultisets classes, ulong key, int flush0, int flush1, ref HeadsUpCount count)
+        {
+            ulong hand0 = setup.HandKeys[0], hand1 = setup.HandKeys[1];
+            var keys = classes.Keys;
+            var ways = classes.Ways;
+            for (int i = 0; i < classes.Count; i++)
+            {
+                ulong k = key + keys[i];
+                int r0 = FastHandEvaluator.RankValue(k + hand0), r1 = FastHandEvaluator.RankValue(k + hand1);
+                int v0 = flush0 >= 0 ? flush0 : r0, v1 = flush1 >= 0 ? flush1 : r1;
+                if (v0 == r0 && v1 == r1) continue;
+                count.Add(r0, r1, -ways[i]);
+                count.Add(v0, v1, ways[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every multiset of a number of ranks that the cards left can deal, as the sum of its ranks' keys
+    /// and the number of ways to deal it (four cards of a rank left and two of them dealt: six ways).
+    /// Counting walks these lists instead of recursing over the ranks for every board.
+    /// </summary>
+    private sealed class RankMultisets
+    {
+        /// <summary>Ways to pick c of n cards, for n up to 4.</summary>
+        private static readonly long[][] Pick = [[1], [1, 1], [1, 2, 1], [1, 3, 3, 1], [1, 4, 6, 4, 1]];
+
+        public required ulong[] Keys;
+        public required long[] Ways;
+        public required int Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static RankMultisets Of(int[] available, int cards)
+        {
+            // Multisets of `cards` ranks out of 13 (repeats allowed): at most 6,188, for five cards.
+            int capacity = (int)Choose(12 + cards, cards);
+            var made = new RankMultisets { Keys = new ulong[capacity], Ways = new long[capacity], Count = 0 };
+            Walk(made, available, 0, cards, 1, 0);
+            return made;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static void Walk(RankMultisets made, int[] available, int rank, int left, long ways, ulong key)
         {
             if (left == 0)
             {
-                int r0 = FastHandEvaluator.RankValue(key + setup.HandKeys[0]), r1 = FastHandEvaluator.RankValue(key + setup.HandKeys[1]);
-                int v0 = flush0 >= 0 ? flush0 : r0, v1 = flush1 >= 0 ? flush1 : r1;
-                if (v0 == r0 && v1 == r1) return;
-                count.Add(r0, r1, -ways);
-                count.Add(v0, v1, ways);
+                made.Keys[made.Count] = key;
+                made.Ways[made.Count++] = ways;
                 return;
             }
             if (rank == 13) return;
-            ulong rankKey = RankKey(rank);
             int n = available[rank];
-            for (int c = 0; c <= Math.Min(left, n); c++)
-                OtherRanks(available, rank + 1, left - c, ways * Pick[n][c], key + (ulong)c * rankKey, flush0, flush1, ref count);
+            ulong rankKey = FastHandEvaluator.RankKey(rank);
+            long[] pick = Pick[n];
+            for (int c = 0; c <= Math.Min(left, n); c++, key += rankKey)
+                Walk(made, available, rank + 1, left - c, ways * pick[c], key);
         }
     }
 }

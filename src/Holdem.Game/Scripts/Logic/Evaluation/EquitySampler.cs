@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -11,7 +12,7 @@ namespace Holdem.Game.Logic.Evaluation;
 /// The generator is a fast one seeded from the shared generator: sampling needs speed, not secrecy,
 /// and the deal itself never draws from it.
 /// </summary>
-public static class EquitySampler
+public static unsafe class EquitySampler
 {
     private const ulong FlushBits = 0x8888;
 
@@ -70,26 +71,27 @@ public static class EquitySampler
         long wins = 0, ties = 0;
         double shares = 0;
         ref int cards = ref MemoryMarshal.GetReference(deck);
+        ulong* keys = FastHandEvaluator.KeyAt, masks = FastHandEvaluator.MaskAt;
+        var dealer = new Dealer(random);
         for (int t = 0; t < samples; t++)
         {
             ulong k = boardKey, m = boardMask;
-            var bits = new Bits(ref random);
+            dealer.StartSample();
             int j = 0;
             for (; j < missing; j++)
             {
-                int card = Draw(ref cards, j, n, ref random, ref bits);
-                k += FastHandEvaluator.CardKey(card);
-                m |= FastHandEvaluator.CardMask(card);
+                uint card = dealer.Draw(ref cards, j, n);
+                k += keys[card];
+                m |= masks[card];
             }
             int hero = Value(k + heroKey, m | heroMask);
             // Who wins is not predictable, so it is counted without branches: every opponent is dealt.
             int beaten = 0, tied = 0;
             for (int o = 0; o < opponents; o++, j += 2)
             {
-                int a = Draw(ref cards, j, n, ref random, ref bits), b = Draw(ref cards, j + 1, n, ref random, ref bits);
-                ulong key = k + FastHandEvaluator.CardKey(a) + FastHandEvaluator.CardKey(b);
-                int v = (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key)
-                    : FastHandEvaluator.Evaluate(key, m | FastHandEvaluator.CardMask(a) | FastHandEvaluator.CardMask(b));
+                uint a = dealer.Draw(ref cards, j, n), b = dealer.Draw(ref cards, j + 1, n);
+                ulong key = k + keys[a] + keys[b];
+                int v = (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key) : FastHandEvaluator.Evaluate(key, m | masks[a] | masks[b]);
                 beaten |= (hero - v) >> 31;
                 tied += v == hero ? 1 : 0;
             }
@@ -100,6 +102,7 @@ public static class EquitySampler
             shares += standing * ShareOf[tied];
             if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
         }
+        dealer.Return(ref random);
         progress?.Invoke(1);
         return new UnknownTally(wins, ties, shares);
     }
@@ -113,34 +116,68 @@ public static class EquitySampler
     {
         uint n = (uint)deck.Length;
         ref int cards = ref MemoryMarshal.GetReference(deck);
+        var dealer = new Dealer(random);
         for (int t = 0; t < samples; t++)
         {
             ulong k = boardKey, m = boardMask;
-            var bits = new Bits(ref random);
+            dealer.StartSample();
             for (int j = 0; j < missing; j++)
             {
-                int card = Draw(ref cards, j, n, ref random, ref bits);
-                k += FastHandEvaluator.CardKey(card);
-                m |= FastHandEvaluator.CardMask(card);
+                uint card = dealer.Draw(ref cards, j, n);
+                k += FastHandEvaluator.CardKey((int)card);
+                m |= FastHandEvaluator.CardMask((int)card);
             }
             score(k, m);
             if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
         }
+        dealer.Return(ref random);
         progress?.Invoke(1);
     }
 
-    /// <summary>Random bits handed out 16 at a time, four draws from each output of the generator.</summary>
-    private struct Bits(ref FastRandom random)
+    /// <summary>
+    /// Deals by a partial shuffle of the unseen cards: each card is a uniform pick among the positions
+    /// not dealt yet, swapped to the next position. The generator's state is copied here for the loop
+    /// (a local struct stays in registers, a generator passed by reference would be read and written
+    /// in memory at every draw) and handed back at the end. Random bits are handed out 16 at a time,
+    /// four draws from each output of the generator, a fresh output at the start of each sample.
+    /// </summary>
+    private struct Dealer(FastRandom random)
     {
-        private ulong word = random.Next();
-        private int left = 4;
+        private ulong s0 = random.s0, s1 = random.s1, s2 = random.s2, s3 = random.s3;
+        private ulong word;
+        private int left;
+
+        public readonly void Return(ref FastRandom random)
+        {
+            random.s0 = s0;
+            random.s1 = s1;
+            random.s2 = s2;
+            random.s3 = s3;
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Take(ref FastRandom random)
+        public void StartSample()
+        {
+            word = Next();
+            left = 4;
+        }
+
+        // xoshiro256**, as FastRandom.Next.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private ulong Next()
+        {
+            ulong result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
+            ulong t = s1 << 17;
+            s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t; s3 = BitOperations.RotateLeft(s3, 45);
+            return result;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private uint Take()
         {
             if (left == 0)
             {
-                word = random.Next();
+                word = Next();
                 left = 4;
             }
             left--;
@@ -154,30 +191,29 @@ public static class EquitySampler
         /// by the bound, and fresh bits for the rare product that falls in the biased range.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Below(uint bound, ref FastRandom random)
+        private uint Below(uint bound)
         {
-            uint m = Take(ref random) * bound;
+            uint m = Take() * bound;
             if ((m & 0xFFFF) < bound)
             {
                 uint threshold = 0x10000 % bound;
-                while ((m & 0xFFFF) < threshold) m = Take(ref random) * bound;
+                while ((m & 0xFFFF) < threshold) m = Take() * bound;
             }
             return m >> 16;
         }
-    }
 
-    // The next card of a partial shuffle: a uniform pick among positions j..n-1 (always inside the
-    // deck), swapped to j.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Draw(ref int deck, int j, uint n, ref FastRandom random, ref Bits bits)
-    {
-        int r = j + (int)bits.Below(n - (uint)j, ref random);
-        ref int picked = ref Unsafe.Add(ref deck, r);
-        int card = picked;
-        ref int slot = ref Unsafe.Add(ref deck, j);
-        picked = slot;
-        slot = card;
-        return card;
+        /// <summary>The next card: a uniform pick among positions j..n-1 (always inside the deck), swapped to j.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Draw(ref int deck, int j, uint n)
+        {
+            nuint r = (nuint)j + Below(n - (uint)j);
+            ref int picked = ref Unsafe.Add(ref deck, r);
+            int card = picked;
+            ref int slot = ref Unsafe.Add(ref deck, (nuint)j);
+            picked = slot;
+            slot = card;
+            return (uint)card;
+        }
     }
 
     // The mask is read only for the few hands that hold five of a suit.

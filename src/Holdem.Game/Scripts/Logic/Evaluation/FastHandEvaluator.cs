@@ -45,6 +45,15 @@ public static unsafe class FastHandEvaluator
     // The same tables by address (they are pinned, so the addresses never change).
     private static readonly ulong* keyAt = Address(cardKeys);
     private static readonly ulong* maskAt = Address(cardMasks);
+
+    /// <summary>The card keys by address, for loops that add many cards (no bounds check per card; ids must be 0..51).</summary>
+    internal static ulong* KeyAt => keyAt;
+
+    /// <summary>The card masks by address, as <see cref="KeyAt"/>.</summary>
+    internal static ulong* MaskAt => maskAt;
+
+    /// <summary>The flush table by address: 8,192 values by the rank bits of a flush suit.</summary>
+    internal static ushort* FlushAt => flushAt;
     private static readonly ushort* flushAt = Address(flushTable);
     private static readonly ushort* rankAt = Address(rankTable);
     private static readonly ushort* displacementAt = Address(displacements);

@@ -8,7 +8,8 @@ namespace Holdem.Game.Logic.Evaluation;
 /// </summary>
 internal struct FastRandom
 {
-    private ulong s0, s1, s2, s3;
+    // Read and written by the sampler's dealing loop, which keeps them in registers while it runs.
+    internal ulong s0, s1, s2, s3;
 
     public FastRandom(ulong seed)
     {

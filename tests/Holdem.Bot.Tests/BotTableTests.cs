@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Holdem.Server;
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Holdem.Bot.Tests;
+
+/// <summary>
+/// Bots as processes against the real server: one creates a public lobby and hosts, three more (one
+/// process) find it in the public list and join; each pays its stake, they play the table to its
+/// end, and the balances they print and the server's ledger agree on one winner paid 95 % of the pool.
+/// </summary>
+public sealed partial class BotTableTests : IAsyncLifetime
+{
+    private const int Stake = 500;
+    private string directory = "";
+    private HoldemServer server = null!;
+
+    public async Task InitializeAsync()
+    {
+        directory = Path.Combine(Path.GetTempPath(), "holdem-bot-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        server = await HoldemServer.StartAsync(new HoldemServerOptions
+        {
+            DatabasePath = Path.Combine(directory, "holdem.db"),
+            PasswordIterations = 1_000,
+            SignInLimitPerAddress = 10_000,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    [GeneratedRegex(@"^(\S+) balance before (\S+) after (\S+)$", RegexOptions.Multiline)]
+    private static partial Regex BalanceLine();
+
+    [Fact]
+    public async Task A_host_bot_and_three_joining_bots_play_a_public_lobby_to_one_winner_paid_95_percent_of_the_pool()
+    {
+        var lobby = "Friday " + Guid.NewGuid().ToString("N")[..6];
+        string[] common = ["--backend", server.BaseAddress.ToString(), "--data", Path.Combine(directory, "bots"), "--speed", "20", "--timeout", "240"];
+        using var host = BotProcess.Start([.. common, "--name", "hostbot", "--create", lobby, "--public", "--stake", Stake.ToString(CultureInfo.InvariantCulture), "--seed", "3"]);
+        using var guests = BotProcess.Start([.. common, "--name", "guest", "--join-name", lobby, "--count", "3", "--seed", "11"]);
+
+        var limit = TimeSpan.FromMinutes(5);
+        var exits = await Task.WhenAll(host.ExitCodeAsync(limit), guests.ExitCodeAsync(limit));
+        string logs = $"host:\n{host.Output}{host.Progress}\nguests:\n{guests.Output}{guests.Progress}";
+        Assert.True(exits[0] == 0 && exits[1] == 0, $"exit codes {exits[0]} and {exits[1]}\n{logs}");
+        Assert.Matches($"hostbot created the public lobby \"{lobby}\", join code [A-Z0-9]+", host.Output);
+
+        var lines = BalanceLine().Matches(host.Output + guests.Output)
+            .ToDictionary(m => m.Groups[1].Value, m => (Before: decimal.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), After: decimal.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+        Assert.Equal(["guest1", "guest2", "guest3", "hostbot"], lines.Keys.Order());
+        // Fresh accounts: each deposited exactly the stake, so each started the table with it.
+        Assert.All(lines.Values, l => Assert.Equal(Stake, l.Before));
+        var winners = lines.Where(l => l.Value.After != l.Value.Before - Stake).ToList();
+        var winner = Assert.Single(winners);
+        Assert.Equal(winner.Value.Before - Stake + 0.95m * 4 * Stake, winner.Value.After);
+
+        // The ledger explains every balance: a deposit, the stake, and the prize for the winner alone.
+        var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        foreach (var (name, line) in lines)
+        {
+            var player = await db.Players.SingleAsync(p => p.Username == name);
+            var rows = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).ToListAsync();
+            Assert.Equal((long)(line.After * 100), player.BalanceCents);
+            Assert.Equal(player.BalanceCents, rows.Sum(r => r.AmountCents));
+            var kinds = rows.Select(r => (r.Kind, r.AmountCents)).ToList();
+            var expected = new List<(LedgerKind, long)> { (LedgerKind.Deposit, Stake * 100), (LedgerKind.BuyIn, -Stake * 100) };
+            if (name == winner.Key) expected.Add((LedgerKind.Reward, 1900 * 100));
+            Assert.Equal(expected, kinds);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Holdem.Game.Bank;
+using Holdem.Game.Logic;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Scenes;
+
+namespace Holdem.Bot;
+
+internal sealed partial class Bot
+{
+    /// <summary>How long the host stays at a decided table, so every member sees the winner before the host takes the table down.</summary>
+    private static readonly TimeSpan HostLingers = TimeSpan.FromSeconds(2);
+
+    /// <summary>Waits for the start, plays every turn of this bot's seat until the table names its final winner, then leaves it.</summary>
+    private async Task PlayTableAsync()
+    {
+        await WaitForStartAsync();
+        bool host = Session.IsLobbyHost();
+        var policy = new TablePolicy(Seed * 7919 + 17);
+        Say("at the table");
+        double seatedAt = Runtime.GameTime;
+        NetworkedGameMode? engine = null;
+        await Until(() =>
+        {
+            if (!AtTable) throw new BotFailure("the table ended without a final winner (a player's connection ended); the lobby's end gives the stakes back");
+            engine = NetworkedGameMode.Instance;
+            if (engine?.FinalWinner is { } winner)
+            {
+                Winner = winner.GetPlayerName();
+                return true;
+            }
+            policy.Step(Runtime);
+            return false;
+        }, options.Timeout, "the table's final winner");
+        Say($"the table is over: {Winner} won after {engine!.handsDealt} hands ({policy.Presses} actions by this bot, {Runtime.GameTime - seatedAt:0} s of table time)");
+        if (host) await FinishAsHostAsync(engine!);
+        else await FinishAsMemberAsync();
+    }
+
+    /// <summary>
+    /// The host's prize request must have been answered before the host leaves (the process would
+    /// take it along); then the table comes down for everyone and the lobby ends.
+    /// </summary>
+    private async Task FinishAsHostAsync(NetworkedGameMode engine)
+    {
+        await Until(() => engine.PrizeRequested && engine.PrizeOutcome.Length > 0, WebSeconds, "the prize request");
+        if (engine.PrizeOutcome != "requested") throw new BotFailure($"the prize was not paid: {engine.PrizeOutcome}");
+        var sent = MoneyTransactionsManager.SentRewards(Runtime);
+        await Until(() => sent.All(r => r.IsCompleted), WebSeconds, "the prize to be credited");
+        foreach (var request in sent)
+        {
+            var result = await request;
+            if (!result.IsSuccess) throw new BotFailure($"the prize was refused: {ErrorText(result)}");
+        }
+        Say($"the prize of {engine.GetRewardMoney():0.##} was credited to {Winner}");
+        var leaveAt = DateTime.UtcNow + HostLingers;
+        await Until(() => DateTime.UtcNow >= leaveAt, 10, "the members");
+        engine.GoToLobby();
+        await Until(() => !AtTable, 15, "the way back to the lobby");
+        if (lobbyId != null) await Answer(TableSession.EndLobbyAsync(Runtime, lobbyId).ContinueWith(_ => true, TaskScheduler.Default), "ending the lobby");
+    }
+
+    /// <summary>A member waits for the host to take the table down (leaving by itself after a minute), and a winner for its prize.</summary>
+    private async Task FinishAsMemberAsync()
+    {
+        var leaveAt = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        await Until(() => !AtTable || DateTime.UtcNow >= leaveAt, 90, "the host to end the table");
+        if (AtTable)
+        {
+            Say("the host has not ended the table; leaving it");
+            NetworkedGameMode.Instance?.GoToLobby();
+            await Until(() => !AtTable, 15, "the way back to the lobby");
+        }
+        if (Winner != Name) return;
+        // The host credits the prize; it shows in this player's balance once the host's call went through.
+        float paidIn = BalanceBefore!.Value - (DataManagerStake ?? 0);
+        var creditBy = DateTime.UtcNow + TimeSpan.FromSeconds(WebSeconds);
+        while (await FetchBalanceAsync() <= paidIn + 0.5f)
+        {
+            if (DateTime.UtcNow > creditBy) throw new BotFailure("won the table, but the prize did not arrive");
+            await GameSeconds(0.5);
+        }
+    }
+
+    private static int? DataManagerStake => Holdem.Game.DataManager.Instance?.BuyInPrice;
+}
