@@ -172,18 +172,25 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
                 (lastDealt, dealtAt) = (dealt, host.Runtime.GameTime);
                 return;
             }
-            // Once a new hand's cards have reached everyone (and until its showdown shows them), each
-            // member holds its own cards only.
+            // Half a second into a new hand (and until its showdown shows them), no member holds another
+            // seat's cards of this hand. A member may still show the last showdown's cards, which were
+            // shown to everyone, until the new hand's card messages reach it over the loaded relay, so
+            // what is compared is this hand's cards as the host dealt them.
             if (dealtAt < 0 || host.Runtime.GameTime - dealtAt < 0.5) return;
             dealtAt = -1;
             checkedHands++;
+            var dealtCards = host.In(() => engine.AllPlayers.ToDictionary(p => p.GetPlayerName(), p => CardsOf(p.hand)));
             for (int m = 1; m < all.Length; m++)
             {
                 all[m].In(() =>
                 {
                     if (NetworkedGameMode.Instance is not { } e || e.ShowDownActive.Value || e.isWinnerDetermined.Value) return 0;
                     foreach (var seat in e.AllPlayers)
-                        if (!e.OwnedHere(seat) && seat.hand.Count != 0) problems.Add($"{all[m].Name} holds {seat.GetPlayerName()}'s cards");
+                    {
+                        if (e.OwnedHere(seat) || seat.hand.Count == 0) continue;
+                        if (dealtCards.TryGetValue(seat.GetPlayerName(), out var cards) && cards == CardsOf(seat.hand))
+                            problems.Add($"{all[m].Name} holds {seat.GetPlayerName()}'s cards");
+                    }
                     return 0;
                 });
             }
@@ -254,6 +261,8 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
             new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime)).GetLobbyAsync(table.LobbyId));
         Assert.Equal(LobbyErrorReason.NotFound, gone.Reason);
     }
+
+    private static string CardsOf(IEnumerable<Card> hand) => string.Join(" ", hand.Select(c => c.ToString()).Order(StringComparer.Ordinal));
 
     // Frames of a tenth of a game second on every device, with a moment between them for the relay
     // to carry the messages, until the condition holds.
