@@ -113,17 +113,17 @@ public static unsafe class FastHandEvaluator
     /// <summary>
     /// The values of many seven-card hands at once: <paramref name="hands"/> holds seven distinct card
     /// ids (0..51) per hand, <paramref name="values"/> receives one value per hand. Ids are not checked.
-    /// Eight hands at a time with AVX2 where the processor has it, one at a time otherwise.
+    /// The hands are rated one after another: the processor overlaps the independent hands by itself,
+    /// and an eight-lane AVX2 version (gathers for the two table reads) measured slower than this loop.
     /// </summary>
     public static void Evaluate7Batch(ReadOnlySpan<byte> hands, Span<int> values)
     {
         int count = hands.Length / 7;
         if (hands.Length != count * 7) throw new ArgumentException("Hands must be seven card ids each", nameof(hands));
         if (values.Length < count) throw new ArgumentException("One value per hand is needed", nameof(values));
-        int i = SevenCardBatch.Rate(hands, values);
-        ref byte p = ref Unsafe.Add(ref MemoryMarshal.GetReference(hands), 7 * i);
+        ref byte p = ref MemoryMarshal.GetReference(hands);
         ref int v = ref MemoryMarshal.GetReference(values);
-        for (; i < count; i++, p = ref Unsafe.Add(ref p, 7))
+        for (int i = 0; i < count; i++, p = ref Unsafe.Add(ref p, 7))
             Unsafe.Add(ref v, i) = Evaluate7(p, Unsafe.Add(ref p, 1), Unsafe.Add(ref p, 2), Unsafe.Add(ref p, 3),
                 Unsafe.Add(ref p, 4), Unsafe.Add(ref p, 5), Unsafe.Add(ref p, 6));
     }
