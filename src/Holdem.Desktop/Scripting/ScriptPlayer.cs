@@ -11,7 +11,7 @@ namespace Holdem.Desktop.Scripting;
 /// Steps that depend on the game (click, type, expect) wait up to <see cref="StepTimeout"/> seconds
 /// for the object to appear, become usable or show the text, because answers from the server take
 /// real time. An <c>until</c> step plays on by itself: it presses the first usable of its buttons
-/// whenever one can be pressed, until its target is shown, and fails only when neither happens for
+/// whenever one can be pressed, until its target is shown (or, with <c>shows</c>, holds the words), and fails only when neither happens for
 /// <see cref="UntilIdleSeconds"/> (or the step timeout when longer). It lives on a kept object and quits the game when the script ends or fails.
 /// </summary>
 public sealed class ScriptPlayer : Behaviour
@@ -156,7 +156,7 @@ public sealed class ScriptPlayer : Behaviour
     /// <summary>One frame of an <c>until</c> step: done when the target is shown, else presses a usable button (which restarts the step's clock).</summary>
     private bool PlayUntil(ScriptStep step)
     {
-        if (IsShown(step.Target))
+        if (step.Shows.Length > 0 ? Holds(step.Target, step.Shows) : IsShown(step.Target))
         {
             var summary = presses.Count == 0 ? "nothing" : string.Join(", ", presses.Select(p => $"{p.Key} {p.Value}x"));
             Output.WriteLine($"script: '{step.Target}' is shown after pressing {summary}");
@@ -178,7 +178,8 @@ public sealed class ScriptPlayer : Behaviour
             stepStarted = now;
             return false;
         }
-        lastProblem = $"'{step.Target}' is not shown and none of {step.Text} can be pressed ({problem})";
+        string wanted = step.Shows.Length > 0 ? $"'{step.Target}' does not show \"{step.Shows}\"" : $"'{step.Target}' is not shown";
+        lastProblem = $"{wanted} and none of {step.Text} can be pressed ({problem})";
         return false;
     }
 
@@ -254,6 +255,10 @@ public sealed class ScriptPlayer : Behaviour
         lastProblem = "the screenshot was not saved";
         return false;
     }
+
+    /// <summary>Whether a shown label of that name holds the words.</summary>
+    private bool Holds(string name, string words) =>
+        ObjectsNamed(name).Any(o => !FadedOut(o) && o.GetComponent<Text>()?.text.Contains(words, StringComparison.Ordinal) == true);
 
     /// <summary>Whether an object of that name is active and not faded out with its panel group.</summary>
     private bool IsShown(string name) => ObjectsNamed(name).Any(o => !FadedOut(o));

@@ -93,20 +93,23 @@ public class ScriptPlayerTests
         Assert.Equal(failure, player.Failure);
     }
 
-    [Fact]
-    public void Until_presses_the_first_usable_button_with_a_pause_between_presses_until_its_target_is_shown()
+    [Theory]
+    [InlineData("until Done click Nowhere Go", 3)]
+    [InlineData("until Status shows pressed 2 click Nowhere Go", 2)]
+    public void Until_presses_the_first_usable_button_with_a_pause_between_presses_until_its_target_is_shown(string line, int presses)
     {
         var (rt, screen) = Start();
-        var player = Play(rt, "until Done click Nowhere Go", "shown Done", "expect Status pressed 3");
+        var player = Play(rt, line, $"expect Status pressed {presses}");
 
         Assert.Equal(0, player.ExitCode);
-        Assert.Equal(3, screen.Presses);
+        Assert.Equal(presses, screen.Presses);
         // Three presses with the pause between them take at least two pauses of game time.
         Assert.True(rt.GameTime >= 2 * ScriptPlayer.PressInterval);
     }
 
     [Theory]
     [InlineData("until Done click Status", ScriptPlayer.UntilIdleSeconds, "line 1: until Done click Status: 'Done' is not shown and none of Status can be pressed ('Status' is not a control)")]
+    [InlineData("until Status shows pressed 9 click Status", ScriptPlayer.UntilIdleSeconds, "line 1: until Status shows pressed 9 click Status: 'Status' does not show \"pressed 9\" and none of Status can be pressed ('Status' is not a control)")]
     [InlineData("shown Done", 1.0, "line 1: shown Done: no object named 'Done' is shown")]
     [InlineData("shown Inside", 1.0, "line 1: shown Inside: no object named 'Inside' is shown")]
     public void Until_and_shown_fail_when_the_target_never_appears(string line, double waitedAtLeast, string failure)
