@@ -127,6 +127,7 @@ public sealed class ScriptPlayer : Behaviour
                 {
                     var found = FindPressable(step.Target);
                     if (found == null) return false;
+                    if (found.GetComponent<Dropdown>() is { } dropdown) return Choose(dropdown, step);
                     var field = found.GetComponent<InputField>();
                     if (field == null)
                     {
@@ -151,6 +152,23 @@ public sealed class ScriptPlayer : Behaviour
             default:
                 throw new InvalidOperationException($"unknown step {step.Command}");
         }
+    }
+
+    /// <summary>
+    /// Picks a dropdown's option by its words as a player would: a click opens the list, a click on
+    /// the option's row picks it.
+    /// </summary>
+    private bool Choose(Dropdown dropdown, ScriptStep step)
+    {
+        int index = dropdown.Options.IndexOf(step.Text);
+        if (index < 0)
+        {
+            lastProblem = $"'{step.Target}' has no option '{step.Text}' (it has {string.Join(", ", dropdown.Options.Select(o => $"'{o}'"))})";
+            return false;
+        }
+        Runtime.Ui.Click(dropdown);
+        Runtime.Ui.ClickAt(dropdown.OptionRect(index).Center);
+        return true;
     }
 
     /// <summary>One frame of an <c>until</c> step: done when the target is shown, else presses a usable button (which restarts the step's clock).</summary>

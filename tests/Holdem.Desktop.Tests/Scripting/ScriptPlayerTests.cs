@@ -18,6 +18,7 @@ public class ScriptPlayerTests
         public Text Label = null!;
         public SceneObject Shade = null!;
         public SceneObject Done = null!;
+        public Dropdown Visibility = null!;
     }
 
     private static (Runtime, Screen) Start()
@@ -42,6 +43,11 @@ public class ScriptPlayerTests
             field.AddComponent<Image>();
             screen.Field = field.AddComponent<InputField>();
             screen.Label = new SceneObject("Status", canvas).AddComponent<Text>();
+            var visibility = new SceneObject("Visibility", canvas);
+            visibility.Transform.Place(0.5f, 0.5f, 0, -150, 300, 60);
+            visibility.AddComponent<Image>();
+            screen.Visibility = visibility.AddComponent<Dropdown>();
+            screen.Visibility.AddOptions(["Private", "Public"]);
             screen.Shade = new SceneObject("Shade", canvas);
             screen.Shade.Transform.Stretch();
             screen.Shade.AddComponent<Image>(i => i.Color = Color.black.WithAlpha(0.5f));
@@ -79,7 +85,22 @@ public class ScriptPlayerTests
         Assert.True(rt.QuitRequested);
     }
 
+    [Fact]
+    public void Type_on_a_dropdown_opens_it_and_picks_the_option_of_those_words()
+    {
+        var (rt, screen) = Start();
+        var picked = new List<int>();
+        screen.Visibility.onValueChanged.AddListener(picked.Add);
+        var player = Play(rt, "type Visibility Public", "wait 0.2");
+
+        Assert.Equal(0, player.ExitCode);
+        Assert.Equal("Public", screen.Visibility.CaptionText);
+        Assert.Equal([1], picked);
+        Assert.False(screen.Visibility.IsExpanded);
+    }
+
     [Theory]
+    [InlineData("type Visibility Secret", "line 1: type Visibility Secret: 'Visibility' has no option 'Secret' (it has 'Private', 'Public')")]
     [InlineData("click Nowhere", "line 1: click Nowhere: no object named 'Nowhere' is shown")]
     [InlineData("click Status", "line 1: click Status: 'Status' is not a control")]
     [InlineData("expect Status ready", "line 1: expect Status ready: 'Status' shows \"\", not \"ready\"")]
