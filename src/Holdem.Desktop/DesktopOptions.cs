@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public Uri? Backend { get; set; }
     public string? ScriptPath { get; set; }
     public double? ScriptTimeout { get; set; }
+    /// <summary>With --script: the seed of the game's random generator, so a journey replays the same cards.</summary>
+    public int? Seed { get; set; }
     public string? SceneName { get; set; }
     public bool HostTable { get; set; }
     public int? Seats { get; set; }
@@ -46,6 +48,7 @@ public sealed class DesktopOptions
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
         { "--script", "FILE", "replay the journey in FILE (click, type, wait, shot, expect, shown, until), then exit", (o, v) => o.ScriptPath = OptionValues.NonEmpty("--script", v) },
         { "--script-timeout", "SECONDS", "with --script: how long a step may wait for the game (default 15)", (o, v) => o.ScriptTimeout = OptionValues.Seconds("--script-timeout", v) },
+        { "--seed", "N", "with --script and the server inside the game: deal from a fixed seed so the journey replays the same cards", (o, v) => o.Seed = OptionValues.Int("--seed", v, 0, int.MaxValue) },
         { "--host-table", "host a networked practice table (no money moves); it starts when --seats N players are in and prints its join code", o => o.HostTable = true },
         { "--seats", "N", "with --host-table: players at the table, this window's included (2 to 6, default 2)", (o, v) => o.Seats = OptionValues.Int("--seats", v, 2, 6) },
         { "--join-table", "CODE", "join the networked practice table with this join code", (o, v) => o.JoinCode = OptionValues.NonEmpty("--join-table", v).Trim() },
@@ -59,6 +62,9 @@ public sealed class DesktopOptions
         var o = Table.Parse(args);
         if (o.ScreenshotAfter != null && o.ScreenshotPath == null) throw new OptionException("--after needs --screenshot PATH");
         if (o.ScriptTimeout != null && o.ScriptPath == null) throw new OptionException("--script-timeout needs --script FILE");
+        if (o.Seed != null && o.ScriptPath == null) throw new OptionException("--seed needs --script FILE");
+        // Cards dealt from a known seed are predictable: never at a table whose money lives on another server.
+        if (o.Seed != null && o.Backend != null) throw new OptionException("--seed cannot be used with --backend");
         if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
         if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");

@@ -28,6 +28,7 @@ var runtime = new Runtime(new RuntimeOptions
     DataDirectory = RuntimeOptions.DefaultDataDirectory,
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
+    RandomSeed = options.Seed is { } seed ? (ulong)seed : null,
 });
 runtime.Log.Sink = entry => Console.Error.WriteLine($"{LevelTag(entry.Level)} {entry.Message}");
 

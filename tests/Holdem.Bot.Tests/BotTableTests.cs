@@ -28,6 +28,8 @@ public sealed partial class BotTableTests : IAsyncLifetime
             DatabasePath = Path.Combine(directory, "holdem.db"),
             PasswordIterations = 1_000,
             SignInLimitPerAddress = 10_000,
+            // The bots' host device hosts the table itself here; no table host is built beside these tests.
+            Extra = { ["Tables:PlayerHostedMoneyTables"] = "true" },
         });
     }
 

@@ -37,6 +37,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene cannot be combined with --table, --gallery or a networked table", "--scene", "Lobby", "--gallery")]
     [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
     [InlineData("--seats needs --host-table", "--seats", "3")]
+    [InlineData("--seed needs --script FILE", "--seed", "7")]
+    [InlineData("--seed cannot be used with --backend", "--script", "j.txt", "--seed", "7", "--backend", "https://example.org")]
     [InlineData("--seats must be a whole number from 2 to 6, not '7'", "--host-table", "--seats", "7")]
     [InlineData("--name needs --host-table", "--join-table", "K7Q2MX", "--name", "Ann")]
     [InlineData("a networked table cannot be opened together with --table or --gallery", "--join-table", "K7Q2MX", "--gallery")]

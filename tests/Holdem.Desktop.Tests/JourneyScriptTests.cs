@@ -65,27 +65,29 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     [SkippableFact]
     public void The_table_journey_of_the_docs_plays_a_paid_spin_and_go_to_its_end_through_the_mouse()
     {
-        // A whole table takes minutes of real play: it runs when asked for, not in every test run.
-        Skip.IfNot(Environment.GetEnvironmentVariable("HOLDEM_TABLE_JOURNEY") == "1", "the whole-table journey runs with HOLDEM_TABLE_JOURNEY=1");
         desktop.Display.Require();
         var home = Directory.CreateTempSubdirectory("holdem-table-journey-").FullName;
         // The repository's own script, its pictures taken into the test's folder.
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Holdem.sln"))) root = Path.GetDirectoryName(root);
         Skip.If(root == null, "the repository is not next to the test");
-        var lines = File.ReadAllLines(Path.Combine(root!, "docs", "screenshots", "table-journey.txt"))
+        var source = File.ReadAllLines(Path.Combine(root!, "docs", "screenshots", "table-journey.txt"));
+        // The script's header names the seed its table is dealt from; the table it plays depends on it.
+        var seed = source.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"--seed (\d+)")).First(m => m.Success).Groups[1].Value;
+        var lines = source
             .Select(l => l.Replace("docs/screenshots/", home + "/", StringComparison.Ordinal).Replace("-1920.png", "-1280.png", StringComparison.Ordinal))
             .ToArray();
         var script = Path.Combine(home, "table-journey.txt");
         File.WriteAllLines(script, lines);
         try
         {
-            // A busy machine can take longer than the default 15 s between a showdown and the next turn.
-            var r = desktop.RunIn(home, TimeSpan.FromSeconds(420), "--width", "1280", "--height", "720", "--script-timeout", "60", "--script", script);
+            // A loaded machine draws slowly, but the table runs on game time: a minute per step is plenty.
+            var r = desktop.RunIn(home, TimeSpan.FromSeconds(300), "--width", "1280", "--height", "720", "--seed", seed, "--script-timeout", "60", "--script", script);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
-            foreach (var shot in new[] { "table-showdown", "table-history", "table-hand", "table-end" })
+            foreach (var shot in new[] { "table-hand", "table-showdown", "table-history", "table-end" })
                 Assert.True(PngFile.Read(Path.Combine(home, shot + "-1280.png")).DistinctColours > 100, $"{shot} is nearly blank");
+            Assert.Contains("script: done", r.Output);
         }
         finally
         {
@@ -118,6 +120,7 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     [InlineData("wait soon", "line 1: expected wait SECONDS")]
     [InlineData("click", "line 1: expected click NAME")]
     [InlineData("until Restart_SpinAndGo AllInButton", "line 1: expected until NAME click BUTTON [BUTTON ...]")]
+    [InlineData("until PotResults shows click CallButton", "line 1: expected until NAME shows WORDS click BUTTON [BUTTON ...]")]
     public void A_script_that_cannot_be_read_is_refused_before_the_game_starts(string step, string message)
     {
         var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;

@@ -47,6 +47,13 @@ public static class BenchCommand
         var aceKing = CardCatalog.ParseList("Ah Kh");
         var queens = CardCatalog.ParseList("Qs Qc");
         var (first, second, split) = PreviousEquity.HeadsUp(Ids(aceKing), Ids(queens), []);
+        // Three untimed runs of each first, so that the timed ones measure compiled code and started threads.
+        for (int warm = 0; warm < 3; warm++)
+        {
+            EquityCalculator.VersusHands([aceKing, queens], [], threads: 1);
+            EquityCalculator.VersusHands([aceKing, queens], [], threads: threads);
+            PreviousEquity.HeadsUp(Ids(aceKing), Ids(queens), []);
+        }
         for (int run = 0; run < 15; run++)
         {
             error.Write($"\rpre-flop run {run + 1} of 15 ");
@@ -100,7 +107,6 @@ public static class BenchCommand
             doc["same_results"] = same;
             doc["load_before"] = loadBefore;
             doc["load_after"] = loadAfter;
-            doc["batch_path"] = System.Runtime.Intrinsics.X86.Avx2.IsSupported ? "AVX2" : "scalar";
             output.WriteLine(JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
         }
         else
@@ -119,7 +125,7 @@ public static class BenchCommand
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}{3}", name, value, unit, against));
             }
             output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figure");
-            output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores; batch path {(System.Runtime.Intrinsics.X86.Avx2.IsSupported ? "AVX2" : "scalar")}");
+            output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores");
             output.WriteLine(same ? "every result equals the previous code's" : "RESULTS DIFFER from the previous code's");
         }
         return same ? 0 : 1;

@@ -11,7 +11,7 @@ namespace Holdem.Desktop.Scripting;
 /// Steps that depend on the game (click, type, expect) wait up to <see cref="StepTimeout"/> seconds
 /// for the object to appear, become usable or show the text, because answers from the server take
 /// real time. An <c>until</c> step plays on by itself: it presses the first usable of its buttons
-/// whenever one can be pressed, until its target is shown, and fails only when neither happens for
+/// whenever one can be pressed, until its target is shown (or, with <c>shows</c>, holds the words), and fails only when neither happens for
 /// <see cref="UntilIdleSeconds"/> (or the step timeout when longer). It lives on a kept object and quits the game when the script ends or fails.
 /// </summary>
 public sealed class ScriptPlayer : Behaviour
@@ -127,7 +127,6 @@ public sealed class ScriptPlayer : Behaviour
                 {
                     var found = FindPressable(step.Target);
                     if (found == null) return false;
-                    if (found.GetComponent<Dropdown>() is { } dropdown) return Choose(dropdown, step);
                     var field = found.GetComponent<InputField>();
                     if (field == null)
                     {
@@ -139,6 +138,8 @@ public sealed class ScriptPlayer : Behaviour
                     Runtime.Ui.Type(step.Text);
                     return true;
                 }
+            case ScriptStep.Choose:
+                return ChooseOption(step.Target, step.Text);
             case ScriptStep.Expect:
                 return Shows(step.Target, step.Text);
             case ScriptStep.Shot:
@@ -154,27 +155,10 @@ public sealed class ScriptPlayer : Behaviour
         }
     }
 
-    /// <summary>
-    /// Picks a dropdown's option by its words as a player would: a click opens the list, a click on
-    /// the option's row picks it.
-    /// </summary>
-    private bool Choose(Dropdown dropdown, ScriptStep step)
-    {
-        int index = dropdown.Options.IndexOf(step.Text);
-        if (index < 0)
-        {
-            lastProblem = $"'{step.Target}' has no option '{step.Text}' (it has {string.Join(", ", dropdown.Options.Select(o => $"'{o}'"))})";
-            return false;
-        }
-        Runtime.Ui.Click(dropdown);
-        Runtime.Ui.ClickAt(dropdown.OptionRect(index).Center);
-        return true;
-    }
-
     /// <summary>One frame of an <c>until</c> step: done when the target is shown, else presses a usable button (which restarts the step's clock).</summary>
     private bool PlayUntil(ScriptStep step)
     {
-        if (IsShown(step.Target))
+        if (step.Shows.Length > 0 ? Holds(step.Target, step.Shows) : IsShown(step.Target))
         {
             var summary = presses.Count == 0 ? "nothing" : string.Join(", ", presses.Select(p => $"{p.Key} {p.Value}x"));
             Output.WriteLine($"script: '{step.Target}' is shown after pressing {summary}");
@@ -196,7 +180,37 @@ public sealed class ScriptPlayer : Behaviour
             stepStarted = now;
             return false;
         }
-        lastProblem = $"'{step.Target}' is not shown and none of {step.Text} can be pressed ({problem})";
+        string wanted = step.Shows.Length > 0 ? $"'{step.Target}' does not show \"{step.Shows}\"" : $"'{step.Target}' is not shown";
+        lastProblem = $"{wanted} and none of {step.Text} can be pressed ({problem})";
+        return false;
+    }
+
+    /// <summary>
+    /// One frame of a <c>choose</c> step: opens the dropdown with a press, as a player would, then
+    /// presses the option's row in the open list; done once the press on the row is queued.
+    /// </summary>
+    private bool ChooseOption(string name, string option)
+    {
+        var open = ObjectsNamed(name).Select(o => o.GetComponent<Dropdown>()).FirstOrDefault(d => d is { IsExpanded: true });
+        if (open != null)
+        {
+            int index = open.Options.IndexOf(option);
+            if (index < 0)
+            {
+                lastProblem = $"'{name}' has no option '{option}' (it has {string.Join(", ", open.Options.Select(o => $"'{o}'"))})";
+                return false;
+            }
+            Runtime.Ui.ClickAt(open.OptionRect(index).Center);
+            return true;
+        }
+        var target = FindPressable(name);
+        if (target == null) return false;
+        if (target.GetComponent<Dropdown>() == null)
+        {
+            lastProblem = $"'{name}' is not a dropdown";
+            return false;
+        }
+        Runtime.Ui.Click(target);
         return false;
     }
 
@@ -272,6 +286,10 @@ public sealed class ScriptPlayer : Behaviour
         lastProblem = "the screenshot was not saved";
         return false;
     }
+
+    /// <summary>Whether a shown label of that name holds the words.</summary>
+    private bool Holds(string name, string words) =>
+        ObjectsNamed(name).Any(o => !FadedOut(o) && o.GetComponent<Text>()?.text.Contains(words, StringComparison.Ordinal) == true);
 
     /// <summary>Whether an object of that name is active and not faded out with its panel group.</summary>
     private bool IsShown(string name) => ObjectsNamed(name).Any(o => !FadedOut(o));

@@ -5,7 +5,14 @@ namespace Holdem.Desktop.Scripting;
 /// <summary>One line of a journey script: what to do, on which object, with which text.</summary>
 public sealed record ScriptStep(int Line, string Command, string Target, string Text, double Seconds)
 {
-    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until";
+    /// <summary>For an <c>until</c> step: the words its target label must come to hold; empty when its being shown is enough.</summary>
+    public string Shows { get; init; } = "";
+
+    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until",
+        Choose = "choose";
+
+    /// <summary>The word of an <c>until</c> step that names the words its target must hold.</summary>
+    public const string ShowsWord = "shows";
 
     /// <summary>The buttons an <c>until</c> step presses, in order of preference.</summary>
     public IReadOnlyList<string> Buttons => Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -32,6 +39,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     break;
                 case Type:
                 case Expect:
+                case Choose:
                     {
                         var (name, text) = Split(rest);
                         Require(name.Length > 0, number, $"{command} NAME TEXT");
@@ -44,11 +52,19 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     break;
                 case Until:
                     {
-                        // until TARGET click BUTTON [BUTTON ...]
+                        // until TARGET [shows WORDS] click BUTTON [BUTTON ...]
                         var (target, tail) = Split(rest);
+                        string shows = "";
+                        if (tail.StartsWith(ShowsWord + " ", StringComparison.Ordinal))
+                        {
+                            int at = tail.LastIndexOf(" " + Click + " ", StringComparison.Ordinal);
+                            shows = at <= ShowsWord.Length ? "" : tail[(ShowsWord.Length + 1)..at].Trim();
+                            tail = at < 0 ? "" : tail[(at + 1)..];
+                            Require(shows.Length > 0, number, "until NAME shows WORDS click BUTTON [BUTTON ...]");
+                        }
                         var (verb, buttons) = Split(tail);
                         Require(target.Length > 0 && verb == Click && buttons.Length > 0, number, "until NAME click BUTTON [BUTTON ...]");
-                        steps.Add(new ScriptStep(number, Until, target, string.Join(' ', buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
+                        steps.Add(new ScriptStep(number, Until, target, string.Join(' ', buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0) { Shows = shows });
                         break;
                     }
                 case Wait:
@@ -61,7 +77,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot, expect, shown and until)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, wait, shot, expect, shown and until)");
             }
         }
         return steps;
@@ -73,6 +89,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
         Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         Shot => $"line {Line}: shot {Text}",
         Shown => $"line {Line}: shown {Target}",
+        Until when Shows.Length > 0 => $"line {Line}: until {Target} shows {Shows} click {Text}",
         Until => $"line {Line}: until {Target} click {Text}",
         _ => $"line {Line}: {Command} {Target} {Text}",
     };

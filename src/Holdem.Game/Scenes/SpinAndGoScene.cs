@@ -153,6 +153,8 @@ public static partial class SpinAndGoScene
         mode.Restart_SpinAndGo = restart;
         mode.resultPanel = panel;
         panel.SetActive(false);
+        // The last hand's pot words stay readable above the result.
+        if (v.Hud.SceneObject.GetComponent<TableHud>() is { } hud) hud.ResultPanel = panel;
         BuildLeaveTable(v, mode);
     }
 

@@ -46,6 +46,12 @@ public sealed class BackendConnection
         set => accessToken = string.IsNullOrEmpty(value) ? null : value;
     }
 
+    /// <summary>
+    /// Makes every later call carry a credential the server issued to a program of its own (the
+    /// table host of a server-dealt table) instead of a player's sign-in.
+    /// </summary>
+    public void UseServerCredential(string token) => AccessToken = token;
+
     /// <summary>An address under the origin.</summary>
     public string Url(string path) => OriginText + (path.StartsWith('/') ? path : "/" + path);
 

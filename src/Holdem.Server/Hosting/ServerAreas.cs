@@ -1,5 +1,6 @@
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
+using Holdem.Server.Tables;
 using Holdem.Server.Updates;
 
 namespace Holdem.Server.Hosting;
@@ -14,6 +15,7 @@ internal static class ServerAreas
     {
         builder.Services.AddLobbies(builder.Configuration);
         builder.Services.AddRelay(builder.Configuration);
+        builder.Services.AddTables(builder.Configuration);
     }
 
     public static void Map(WebApplication app)
@@ -21,5 +23,6 @@ internal static class ServerAreas
         app.MapUpdates();
         app.MapLobbies();
         app.MapRelay();
+        app.MapTables();
     }
 }

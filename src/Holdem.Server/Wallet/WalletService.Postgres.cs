@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Holdem.Server.Infrastructure;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage;
@@ -350,14 +353,39 @@ public sealed partial class WalletService
         while (reader.FieldCount == 0 && await reader.NextResultAsync(ct)) { }
     }
 
+    /// <summary>A statement with the values it names. The statements are written with named values for
+    /// reading; they go out with numbered ones ($1, $2 …), which the driver sends as they are instead
+    /// of scanning every statement's text on every call to rewrite it.</summary>
     private static NpgsqlBatchCommand Command(string sql, params NpgsqlParameter[] parameters)
     {
-        var command = new NpgsqlBatchCommand(sql);
-        // Each statement takes only the values it names.
-        foreach (var parameter in parameters)
-            if (sql.Contains("@" + parameter.ParameterName, StringComparison.Ordinal))
-                command.Parameters.Add(parameter.Clone());
+        var (text, names) = Numbered.GetOrAdd(sql, Number);
+        var command = new NpgsqlBatchCommand(text);
+        foreach (var name in names)
+        {
+            var value = Array.Find(parameters, p => p.ParameterName == name)?.Clone()
+                ?? throw new InvalidOperationException($"No value for @{name} in: {sql}");
+            value.ParameterName = "";
+            command.Parameters.Add(value);
+        }
         return command;
+    }
+
+    private static readonly ConcurrentDictionary<string, (string Text, string[] Names)> Numbered = new();
+
+    private static (string Text, string[] Names) Number(string sql)
+    {
+        var names = new List<string>();
+        var text = Regex.Replace(sql, @"@(\w+)", m =>
+        {
+            var index = names.IndexOf(m.Groups[1].Value);
+            if (index < 0)
+            {
+                names.Add(m.Groups[1].Value);
+                index = names.Count - 1;
+            }
+            return "$" + (index + 1).ToString(CultureInfo.InvariantCulture);
+        });
+        return (text, [.. names]);
     }
 
     private static NpgsqlParameter Int(string name, int value) => new NpgsqlParameter<int>(name, value);

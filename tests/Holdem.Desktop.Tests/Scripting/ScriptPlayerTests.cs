@@ -18,7 +18,7 @@ public class ScriptPlayerTests
         public Text Label = null!;
         public SceneObject Shade = null!;
         public SceneObject Done = null!;
-        public Dropdown Visibility = null!;
+        public Dropdown Mode = null!;
     }
 
     private static (Runtime, Screen) Start()
@@ -43,11 +43,10 @@ public class ScriptPlayerTests
             field.AddComponent<Image>();
             screen.Field = field.AddComponent<InputField>();
             screen.Label = new SceneObject("Status", canvas).AddComponent<Text>();
-            var visibility = new SceneObject("Visibility", canvas);
-            visibility.Transform.Place(0.5f, 0.5f, 0, -150, 300, 60);
-            visibility.AddComponent<Image>();
-            screen.Visibility = visibility.AddComponent<Dropdown>();
-            screen.Visibility.AddOptions(["Private", "Public"]);
+            var mode = new SceneObject("Mode", canvas);
+            mode.Transform.Place(0.5f, 0.5f, 0, -200, 300, 60);
+            mode.AddComponent<Image>();
+            screen.Mode = mode.AddComponent<Dropdown>(d => d.AddOptions(["Private", "Public", "Friends"]));
             screen.Shade = new SceneObject("Shade", canvas);
             screen.Shade.Transform.Stretch();
             screen.Shade.AddComponent<Image>(i => i.Color = Color.black.WithAlpha(0.5f));
@@ -86,22 +85,22 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void Type_on_a_dropdown_opens_it_and_picks_the_option_of_those_words()
+    public void Chooses_a_dropdown_option_by_opening_the_list_and_pressing_its_row()
     {
         var (rt, screen) = Start();
-        var picked = new List<int>();
-        screen.Visibility.onValueChanged.AddListener(picked.Add);
-        var player = Play(rt, "type Visibility Public", "wait 0.2");
+        var player = Play(rt, "choose Mode Friends", "choose Mode Public", "click Go");
 
         Assert.Equal(0, player.ExitCode);
-        Assert.Equal("Public", screen.Visibility.CaptionText);
-        Assert.Equal([1], picked);
-        Assert.False(screen.Visibility.IsExpanded);
+        Assert.Equal("Public", screen.Mode.CaptionText);
+        Assert.False(screen.Mode.IsExpanded);
+        // The list closed after the choice, so the press on the button behind it got through.
+        Assert.Equal(1, screen.Presses);
     }
 
     [Theory]
-    [InlineData("type Visibility Secret", "line 1: type Visibility Secret: 'Visibility' has no option 'Secret' (it has 'Private', 'Public')")]
     [InlineData("click Nowhere", "line 1: click Nowhere: no object named 'Nowhere' is shown")]
+    [InlineData("choose Mode Sideways", "line 1: choose Mode Sideways: 'Mode' has no option 'Sideways' (it has 'Private', 'Public', 'Friends')")]
+    [InlineData("choose Go Public", "line 1: choose Go Public: 'Go' is not a dropdown")]
     [InlineData("click Status", "line 1: click Status: 'Status' is not a control")]
     [InlineData("expect Status ready", "line 1: expect Status ready: 'Status' shows \"\", not \"ready\"")]
     [InlineData("type Go text", "line 1: type Go text: 'Go' is not an input field")]
@@ -114,20 +113,23 @@ public class ScriptPlayerTests
         Assert.Equal(failure, player.Failure);
     }
 
-    [Fact]
-    public void Until_presses_the_first_usable_button_with_a_pause_between_presses_until_its_target_is_shown()
+    [Theory]
+    [InlineData("until Done click Nowhere Go", 3)]
+    [InlineData("until Status shows pressed 2 click Nowhere Go", 2)]
+    public void Until_presses_the_first_usable_button_with_a_pause_between_presses_until_its_target_is_shown(string line, int presses)
     {
         var (rt, screen) = Start();
-        var player = Play(rt, "until Done click Nowhere Go", "shown Done", "expect Status pressed 3");
+        var player = Play(rt, line, $"expect Status pressed {presses}");
 
         Assert.Equal(0, player.ExitCode);
-        Assert.Equal(3, screen.Presses);
+        Assert.Equal(presses, screen.Presses);
         // Three presses with the pause between them take at least two pauses of game time.
         Assert.True(rt.GameTime >= 2 * ScriptPlayer.PressInterval);
     }
 
     [Theory]
     [InlineData("until Done click Status", ScriptPlayer.UntilIdleSeconds, "line 1: until Done click Status: 'Done' is not shown and none of Status can be pressed ('Status' is not a control)")]
+    [InlineData("until Status shows pressed 9 click Status", ScriptPlayer.UntilIdleSeconds, "line 1: until Status shows pressed 9 click Status: 'Status' does not show \"pressed 9\" and none of Status can be pressed ('Status' is not a control)")]
     [InlineData("shown Done", 1.0, "line 1: shown Done: no object named 'Done' is shown")]
     [InlineData("shown Inside", 1.0, "line 1: shown Inside: no object named 'Inside' is shown")]
     public void Until_and_shown_fail_when_the_target_never_appears(string line, double waitedAtLeast, string failure)

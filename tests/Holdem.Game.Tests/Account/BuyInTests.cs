@@ -203,8 +203,18 @@ public class BuyInTests
         Assert.InRange(prize, 1500, 3500);
         Assert.Equal(name, lobby.In(() => human.GetPlayerName())); // a signed-in player sits under their own name
         lobby.Do(() => table.AwardSpinAndGoWinner(human));
+        string amount = Holdem.Game.Bank.MoneyText.WithCurrency(prize);
+        // The credit is on its way: it is not called credited before the server has said so.
+        Assert.Equal($"You won {amount}. Crediting it to your balance…", lobby.TextOf("prizeWordsUI"));
 
         // The balance shown is the 500 left after the buy-in plus the prize, with no fetch of the test's own.
         await lobby.Until(() => lobby.Auth.playerTotalBalance == 500f + prize, "the balance to include the prize");
+        Assert.Equal($"You won {amount}, credited to your balance.", lobby.TextOf("prizeWordsUI"));
+
+        // A credit the server refuses (this buy-in's prize is already paid) is said to have failed.
+        lobby.Do(() => table.AwardSpinAndGoWinner(human));
+        await lobby.Until(() => lobby.TextOf("prizeWordsUI").Contains("did not confirm", StringComparison.Ordinal), "the refusal to be shown");
+        Assert.Equal($"You won {amount}, but the server did not confirm the credit: it is not in your balance.", lobby.TextOf("prizeWordsUI"));
+        Assert.Equal(500f + prize, lobby.Auth.playerTotalBalance);
     }
 }

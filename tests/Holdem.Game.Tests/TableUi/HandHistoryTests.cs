@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
 using Holdem.Game.Logic;
 
@@ -47,5 +48,40 @@ public class HandHistoryTests
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void The_panel_keeps_the_last_twenty_hands_and_scrolls_back_to_the_oldest_of_them()
+    {
+        // Fast hands: the first seat to act bets, the other two fold, and the role moves on, so the
+        // stacks come back level every three hands and the table never ends.
+        using var t = new Holdem.Game.Tests.Table.TableFixture(speed: TableSpeed.Fast).Seat(allManual: true);
+        var history = t.In(() =>
+        {
+            var canvas = TableUiRuntime.Canvas();
+            var panel = new SceneObject("Panel", canvas);
+            var body = new SceneObject("Body", panel).AddComponent<Text>();
+            var bar = new SceneObject("Bar", panel).AddComponent<Scrollbar>();
+            return new SceneObject("History").AddComponent<HandHistory>(h => { h.Panel = panel; h.Body = body; h.Bar = bar; });
+        });
+        t.Deal();
+        const int Hands = HandHistory.Kept + 2;
+        Assert.True(t.Runtime.AdvanceUntil(() =>
+        {
+            if (t.Engine.waitingForPlayerAction && t.In(() => t.Engine.GetTurnSecondsLeft()) < BaseGameMode.HumanDecisionTime)
+            {
+                if (t.Engine.currentHighestBet == 0) t.In(() => t.Engine.PlayerAction_Double());
+                else t.In(() => t.Engine.PlayerAction_Fold());
+            }
+            return history.Records.Count > 0 && history.Records[^1].Hand >= Hands;
+        }, 600), "the hands never finished");
+
+        Assert.Equal(HandHistory.Kept, history.Records.Count);
+        Assert.Equal(Enumerable.Range(Hands - HandHistory.Kept + 1, HandHistory.Kept), history.Records.Select(r => r.Hand));
+        t.In(history.Toggle);
+        t.In(() => history.Bar!.Value = 0f);
+        Assert.StartsWith($"Hand {Hands - HandHistory.Kept + 1}", history.Body!.text);
+        t.In(() => history.Bar!.Value = 1f);
+        Assert.Contains($"Hand {Hands}", history.Body!.text);
     }
 }

@@ -36,6 +36,10 @@ public class ShowdownWordsTests
         { "240:GKJ:K|120:GJ:G|60:JG:J", "Kemi wins the main pot: 240\nGrace wins side pot 1: 120\nJoel wins side pot 2: 60" },
         { "121:GK:GK", "Grace and Kemi split the pot: Grace 61, Kemi 60" },
         { "240:GKJ:G|50:J:J:r", "Grace wins the pot: 240\n50 nobody matched goes back to Joel" },
+        // Chips of a seat that folded part-way are kept apart, but the same seats played for both: one pot.
+        { "339:KJ:K|374:KJ:K", "Kemi wins the pot: 713" },
+        { "240:GKJ:K|120:GJ:G|61:JG:G", "Kemi wins the main pot: 240\nGrace wins the side pot: 181" },
+        { "121:GK:GK|41:GK:GK", "Grace and Kemi split the pot: Grace 82, Kemi 80" },
     };
 
     [Theory]
@@ -62,17 +66,19 @@ public class ShowdownWordsTests
     }
 
     [Theory]
-    [InlineData(true, false, 2548f, "You won UGX 2,548, credited to your balance.")]
-    [InlineData(true, true, 2548f, "You won UGX 2,548 on the reel. This practice table moves no money.")]
-    [InlineData(false, true, 2548f, "This practice table moves no money.")]
-    [InlineData(false, false, 1500f, "The prize of UGX 1,500 stays with the table.")]
-    public void The_tables_end_says_what_it_means_for_the_players_money(bool won, bool practice, float prize, string words)
+    [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Pending, "You won UGX 2,548. Crediting it to your balance…")]
+    [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Credited, "You won UGX 2,548, credited to your balance.")]
+    [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Failed, "You won UGX 2,548, but the server did not confirm the credit: it is not in your balance.")]
+    [InlineData(true, true, 2548f, SpinAndGo.PrizeCredit.Pending, "You won UGX 2,548 on the reel. This practice table moves no money.")]
+    [InlineData(false, true, 2548f, SpinAndGo.PrizeCredit.Pending, "This practice table moves no money.")]
+    [InlineData(false, false, 1500f, SpinAndGo.PrizeCredit.Pending, "The prize of UGX 1,500 stays with the table.")]
+    public void The_tables_end_says_what_it_means_for_the_players_money(bool won, bool practice, float prize, SpinAndGo.PrizeCredit credit, string words)
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         try
         {
-            Assert.Equal(words, SpinAndGo.PrizeWords(won, practice, prize));
+            Assert.Equal(words, SpinAndGo.PrizeWords(won, practice, prize, credit));
         }
         finally
         {

@@ -53,6 +53,19 @@ public class SpinAndGoTests
         Assert.Equal("Guest is the winner!\n", f.Mode.WinnerCardUI!.text);
         Assert.True(f.Find("Restart_SpinAndGo").ActiveInHierarchy);
         Assert.True(f.Rt.Log.Contains(LogLevel.Information, "Practice table: the prize of"));
+
+        // The last hand's pot words move above the result panel instead of hiding under it.
+        f.Rt.Tick();
+        f.In(() => f.Rt.Ui.Layout());
+        var words = f.Find(TableHud.PotResultsName).Transform.ScreenRect;
+        var panel = f.Find("resultPanel").Transform.ScreenRect;
+        Assert.False(words.Overlaps(panel), $"the pot's words {words} lie under the result panel {panel}");
+
+        // The hand history opened over the result lies on top of it.
+        f.In(() => f.Rt.Scenes.FindObjectOfType<HandHistory>()!.Toggle());
+        var history = f.Find("HandHistoryPanel");
+        var siblings = history.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(history) > siblings.IndexOf(f.Find("resultPanel")), "the result panel is drawn over the open history");
     }
 
     [Fact]
@@ -63,6 +76,7 @@ public class SpinAndGoTests
         f.In(() => f.Mode.AwardSpinAndGoWinner(f.Mode.AllPlayers.First(p => !p.isAI)));
         Assert.Equal("You Win!", f.Mode.rewardText!.text);
         Assert.True(f.Rt.Log.Contains(LogLevel.Warning, "No wallet is connected"));
+        Assert.EndsWith("but the server did not confirm the credit: it is not in your balance.", f.Mode.prizeWordsUI!.text);
     }
 
     [Fact]

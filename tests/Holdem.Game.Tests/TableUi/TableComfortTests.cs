@@ -50,6 +50,19 @@ public class TableComfortTests
         Assert.Equal(PreActions.Choice.None, boxes.Selected);
     }
 
+    [Fact]
+    public void The_boxes_go_once_the_hand_is_paid()
+    {
+        var f = new TableSceneFixture(seed: 7);
+        Assert.True(f.PlayUntil(() => f.Find("PreActions").ActiveSelf), "the boxes never showed");
+        // A hand paid while the player is still in it with chips behind.
+        var me = f.Mode.AllPlayers.First(p => !p.isAI);
+        Assert.True(f.PlayUntil(() => f.Mode.Table.LastPots.Count > 0 && f.Mode.Table.InHand.Contains(me) && !me.GetFoldStatus() && me.GetPlayerMoney() > 0),
+            "no hand was paid with the player in it");
+        f.Rt.Tick();
+        Assert.False(f.Find("PreActions").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true, "The table counts as lost. This practice table moves no money.")]
     [InlineData(false, "The table counts as lost and the prize of UGX 2,548 is forfeited. Nothing else changes.")]

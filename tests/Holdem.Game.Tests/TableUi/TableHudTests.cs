@@ -86,4 +86,34 @@ public class TableHudTests
         f.Rt.Tick();
         Assert.Equal("", f.Mode.handDescriptionUI!.text);
     }
+
+    [Theory]
+    [InlineData(true)]   // still on the street when the second is over
+    [InlineData(false)]  // the street ended inside the second and reset the seat's acted flag
+    public void The_name_plate_shows_the_action_word_for_a_second_then_the_name_again(bool stillActed)
+    {
+        using var t = new Holdem.Game.Tests.Table.TableFixture().Seat(allManual: true).Deal();
+        var seat = t.AwaitTurn();
+        t.In(() => t.Engine.PlayerAction_Check());
+        Assert.Equal(("Check", true, false), (seat.ActionText!.text, seat.ActionText.SceneObject.ActiveSelf, seat.nameText!.SceneObject.ActiveSelf));
+        if (!stillActed) t.In(() => seat.SetHasPerformedAction(false));
+        t.Advance(1.05);
+        Assert.Equal(("", false, true), (seat.ActionText.text, seat.ActionText.SceneObject.ActiveSelf, seat.nameText.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_word_given_to_a_seat_that_is_not_active_never_sticks_on_its_plate()
+    {
+        using var t = new Holdem.Game.Tests.Table.TableFixture().Seat(allManual: true);
+        var seat = t.Seats[1];
+        t.In(() =>
+        {
+            seat.SceneObject.SetActive(false);
+            seat.SetHasPerformedAction(true);
+            seat.UpdateActionText("Fold");
+            seat.SceneObject.SetActive(true);
+        });
+        t.Advance(2);
+        Assert.Equal(("", false, true), (seat.ActionText!.text, seat.ActionText.SceneObject.ActiveSelf, seat.nameText!.SceneObject.ActiveSelf));
+    }
 }

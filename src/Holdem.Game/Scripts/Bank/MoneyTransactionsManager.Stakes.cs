@@ -73,8 +73,11 @@ public sealed partial class MoneyTransactionsManager
     /// </summary>
     public static IReadOnlyList<Task<WebResult>> SentRewards(Holdem.Engine.Runtime runtime) => sentRewards.Get(runtime);
 
-    /// <summary>Credits a reward through the backend, then refreshes the balance shown; failures are only logged.</summary>
-    public IEnumerator RewardRoutine(int userID, float amount)
+    /// <summary>
+    /// Credits a reward through the backend, then refreshes the balance shown; failures are logged.
+    /// <paramref name="answered"/> hears whether the backend confirmed the credit, once it has answered.
+    /// </summary>
+    public IEnumerator RewardRoutine(int userID, float amount, Action<bool>? answered = null)
     {
         var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
         var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount), headers);
@@ -84,10 +87,12 @@ public sealed partial class MoneyTransactionsManager
         if (!result.IsSuccess)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "TopUp Failed: {0} - {1}", result.Outcome, result.Text));
+            answered?.Invoke(false);
             yield break;
         }
         if (!TryParseNumber(result.Text, out _))
             Log.Warning("TopUp Successful, but response format is unexpected: " + result.Text);
+        answered?.Invoke(true);
         // The winner usually heads back to the lobby at once, and the lobby's own fetch may have been
         // answered before the credit: fetch once more so the balance shown includes the prize.
         var account = AuthManager.Instance;

@@ -49,14 +49,22 @@ public sealed partial class MultiplayerManager
     /// </summary>
     public async Task StartGame()
     {
-        if (!IsLobbyHost() || isStartingGame || joinedLobby is not { } lobby) return;
+        if (!IsLobbyHost() || isStartingGame || joinedLobby is not { } polled) return;
         isStartingGame = true;
         ShowLoading(CreatingSessionText);
-        var players = lobby.Players.Select(ToRecord).ToList();
-        var start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
-        start.LobbyId = lobby.Id;
+        TableStart? start = null;
         try
         {
+            // The table seats the lobby's players as they are now, not as the last poll saw them: a
+            // player who joined since would otherwise be left without a seat at a table it paid for.
+            var lobby = await Lobbies.GetLobbyAsync(polled.Id);
+            joinedLobby = lobby;
+            // A money table is dealt by the server unless its operator lets players host: the lobby
+            // then belongs to the server's table, and this device joins it from its poll like every member.
+            if (await ServerDealsTableAsync(lobby.Id)) return;
+            var players = lobby.Players.Select(ToRecord).ToList();
+            start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
+            start.LobbyId = lobby.Id;
             var code = await TableLaunch.Relay(Runtime).CreateRelay()
                 // Without a join code no member could ever reach the table: a failed start, not a wait for nobody.
                 ?? throw new InvalidOperationException("The relay service gave no join code.");
@@ -73,12 +81,35 @@ public sealed partial class MultiplayerManager
         catch (Exception e)
         {
             isStartingGame = false;
-            start.Cancel();
+            start?.Cancel();
             if (Holdem.Networking.NetworkManager.Of(Runtime).IsHost) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();
             HideLoading();
             Log.Error(string.Format(CultureInfo.InvariantCulture, StartFailedText, e.Message));
             throw;
         }
+    }
+
+    /// <summary>
+    /// Asks the server to deal this lobby's table. True when it does; false when this device is to
+    /// host it (the operator lets players host money tables, or the server predates dealt tables).
+    /// A refusal fails with the server's message.
+    /// </summary>
+    private async Task<bool> ServerDealsTableAsync(string lobbyId)
+    {
+        var backend = Holdem.Platform.DeviceServices.Backend(Runtime);
+        var result = await backend.SendAsync(HttpMethod.Post, backend.Url("/lobbies/" + Uri.EscapeDataString(lobbyId) + "/start-table"), null);
+        if (result.IsSuccess)
+            return System.Text.Json.JsonSerializer.Deserialize<StartTableResponse>(result.Text ?? "")?.ServerDealt == true;
+        ServiceError? error = null;
+        try
+        {
+            error = System.Text.Json.JsonSerializer.Deserialize<ServiceError>(result.Text ?? "");
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        if (result.Status == 404 && error is not { Reason: > 0 }) return false;
+        throw new InvalidOperationException(error?.Message is { Length: > 0 } message ? message : $"the server answered {result.Status}");
     }
 
     /// <summary>

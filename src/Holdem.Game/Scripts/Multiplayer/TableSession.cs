@@ -284,6 +284,12 @@ public sealed class TableSession : NetworkBehaviour
     {
         if (finalWinner != null || lobbyEnded || !IsHost && IsSpawned) return;
         lobbyEnded = true;
+        if (Runtime.Services.TryGet<ITablePayout>() is { } payout)
+        {
+            Log.Info("The table ended without a final winner; the stakes go back to the players.");
+            payout.EndWithoutWinner("a player left the table");
+            return;
+        }
         if (string.IsNullOrEmpty(lobbyId))
         {
             Log.Info("The table ended without a final winner.");

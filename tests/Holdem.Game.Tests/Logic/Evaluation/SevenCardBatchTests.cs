@@ -8,7 +8,7 @@ public class SevenCardBatchTests
 {
     /// <summary>
     /// The batch gives every hand the value that rating it alone gives: random hands, hands of two
-    /// suits only (so that nearly every group of eight holds a flush), and counts that leave a tail.
+    /// suits only (so that many hold a flush), and counts of hands large and small.
     /// </summary>
     [Theory]
     [InlineData(false, 100_003)]

@@ -242,8 +242,7 @@ internal static class HandTables
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table, out int slots)
     {
-        // One spare entry at the end of each: the batch path reads 32 bits at an entry and keeps the low 16.
-        displacements = GC.AllocateArray<ushort>((1 << BucketBits) + 1, pinned: true);
+        displacements = GC.AllocateArray<ushort>(1 << BucketBits, pinned: true);
         table = [];
         slots = 0;
         var buckets = new List<int>[1 << BucketBits];
@@ -281,7 +280,7 @@ internal static class HandTables
             }
             displacements[b] = (ushort)d;
         }
-        table = GC.AllocateArray<ushort>(slots + 1, pinned: true);
+        table = GC.AllocateArray<ushort>(slots, pinned: true);
         for (int i = 0; i < hashes.Count; i++) table[slotOf[i]] = values[i];
         return true;
     }

@@ -114,6 +114,7 @@ public partial class NetworkedGameMode
         RegisterClientRpc(AwardFinalWinnerClientRpcId, r => AwardFinalWinnerClientRpc(r.ReadObjectReference()));
         RegisterClientRpc(DestroyDeckCardsClientRpcId, _ => DestroyDeckCardsClientRpc());
         RegisterClientRpc(NotifyClientsBeforeShutdownClientRpcId, _ => NotifyClientsBeforeShutdownClientRpc());
+        RegisterRecordCalls();
     }
 
     /// <summary>True when <paramref name="sender"/> owns the seat whose turn it is (asked on the host when an action arrives).</summary>
@@ -216,6 +217,7 @@ public partial class NetworkedGameMode
     {
         if (!AllRun(ResetPlayerListsClientRpcId)) return;
         if (CanWriteState) Table.Acted.Clear();
+        ClearMemberRecord();
     }
 
     /// <summary>Every device's facade names the seat whose turn it is.</summary>

@@ -446,6 +446,7 @@ public partial class NetworkedGameMode
         PlayerActions.Instance?.CheckForShowdown();
         ResetRoundClientRpc();
         Table.StartStreet((BaseGameMode.GamePhase)(int)currentPhase);
+        RecordStreetClientRpc(Table.Street);
         SyncTableState();
         SetAndSyncCurrentPlayer(Table.Current);
         if (Table.Current != null) currentPlayerIndex.Value = AllPlayers.IndexOf(Table.Current);

@@ -47,6 +47,20 @@ public partial class NetworkedGameMode
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         PrizeRequested = true;
+        // A table dealt by the server is paid by the server, from the lobby's stakes, to the winner's seat's player.
+        if (Runtime.Services.TryGet<ITablePayout>() is { } payout)
+        {
+            var owner = winner.GetComponent<NetworkObject>()?.OwnerClientId;
+            if (owner is not { } id || TableSession.Instance?.clientToLobbyPlayerMap.TryGetValue(id, out var record) != true || record == null)
+            {
+                PrizeOutcome = "winner unknown";
+                Log.Error($"The final winner {winner.GetPlayerName()} has no lobby record; the table cannot be paid.");
+                return;
+            }
+            PrizeOutcome = "requested";
+            payout.PayFinalWinner(record);
+            return;
+        }
         if (IsPracticeTable)
         {
             PrizeOutcome = "practice";

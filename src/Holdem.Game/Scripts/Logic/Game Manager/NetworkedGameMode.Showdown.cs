@@ -107,6 +107,7 @@ public partial class NetworkedGameMode
             }
         }
         var received = Table.Settle(CompareShowdownHands);
+        RecordPotsClientRpc(Table.LastPots);
         foreach (var (seat, chips) in received)
             if (chips > 0) seat.UpdateMoneyUI();
         var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();

@@ -182,6 +182,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
         BrokePlayers = new List<PlayerCore>();
         Table = NewTable(bigBlind.Value);
         Table.PotChanged += OnTablePotChanged;
+        Table.ActionBooked += ShareAction;
     }
 
     /// <summary>

@@ -116,19 +116,39 @@ public sealed class SpinAndGo : BaseGameMode
         ShowPrizeWords(humanWon: false);
     }
 
+    /// <summary>Where the credit of a won prize stands.</summary>
+    public enum PrizeCredit
+    {
+        /// <summary>The credit is sent and the server has not answered yet.</summary>
+        Pending,
+
+        /// <summary>The server confirmed the credit.</summary>
+        Credited,
+
+        /// <summary>The server refused the credit, could not be reached, or no wallet was connected.</summary>
+        Failed,
+    }
+
     /// <summary>What the table's end means for the player's money, in plain words.</summary>
-    public static string PrizeWords(bool humanWon, bool practice, float prize)
+    public static string PrizeWords(bool humanWon, bool practice, float prize, PrizeCredit credit = PrizeCredit.Credited)
     {
         string amount = Holdem.Game.Bank.MoneyText.WithCurrency(prize);
         if (practice) return humanWon ? $"You won {amount} on the reel. This practice table moves no money." : "This practice table moves no money.";
-        return humanWon ? $"You won {amount}, credited to your balance." : $"The prize of {amount} stays with the table.";
+        if (!humanWon) return $"The prize of {amount} stays with the table.";
+        return credit switch
+        {
+            PrizeCredit.Pending => $"You won {amount}. Crediting it to your balance…",
+            PrizeCredit.Credited => $"You won {amount}, credited to your balance.",
+            _ => $"You won {amount}, but the server did not confirm the credit: it is not in your balance.",
+        };
     }
 
-    private void ShowPrizeWords(bool humanWon)
+    private void ShowPrizeWords(bool humanWon, PrizeCredit credit = PrizeCredit.Credited)
     {
-        if (prizeWordsUI == null) return;
+        // The answer to a credit may come after the player has left the table.
+        if (prizeWordsUI is not { SceneObject.IsAlive: true }) return;
         bool practice = DataManager.Instance is not { practice: false };
-        prizeWordsUI.text = PrizeWords(humanWon, practice, gameManager?.GetRewardMoney() ?? RewardAmount);
+        prizeWordsUI.text = PrizeWords(humanWon, practice, gameManager?.GetRewardMoney() ?? RewardAmount, credit);
     }
 
     protected override void AwardWinner(PlayerCore winner) => AwardSpinAndGoWinner(winner);
@@ -136,18 +156,10 @@ public sealed class SpinAndGo : BaseGameMode
     /// <summary>The table is won: the human is paid the prize; either way the result and the winner are shown.</summary>
     public void AwardSpinAndGoWinner(PlayerCore winner)
     {
-        string announcement;
-        if (!winner.isAI)
-        {
-            CreditPrize(gameManager?.GetRewardMoney() ?? RewardAmount);
-            announcement = WinText;
-        }
-        else
-        {
-            announcement = ComputerWonText;
-        }
-        AnnounceSpinAndGoResults(announcement);
-        ShowPrizeWords(!winner.isAI);
+        AnnounceSpinAndGoResults(winner.isAI ? ComputerWonText : WinText);
+        // Until the server confirms the credit the prize is said to be on its way.
+        ShowPrizeWords(!winner.isAI, PrizeCredit.Pending);
+        if (!winner.isAI) CreditPrize(gameManager?.GetRewardMoney() ?? RewardAmount);
         if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 
@@ -161,7 +173,8 @@ public sealed class SpinAndGo : BaseGameMode
 
     /// <summary>
     /// The one place the human winner's prize is credited. A practice table moves no money; without
-    /// a wallet component the credit is logged and the table goes on.
+    /// a wallet component the credit is logged and the table goes on. The prize is called credited
+    /// only once the server has confirmed it.
     /// </summary>
     private void CreditPrize(float amount)
     {
@@ -176,9 +189,12 @@ public sealed class SpinAndGo : BaseGameMode
         if (wallet == null || account == null)
         {
             Log.Warning($"No wallet is connected: the prize of {text} UGX could not be credited.");
+            ShowPrizeWords(humanWon: true, PrizeCredit.Failed);
             return;
         }
+        ShowPrizeWords(humanWon: true, PrizeCredit.Pending);
         // The wallet lives across scenes, so the credit goes through even if the player leaves the table at once.
-        wallet.StartCoroutine(wallet.RewardRoutine(account.authenticatedUserID, amount));
+        wallet.StartCoroutine(wallet.RewardRoutine(account.authenticatedUserID, amount,
+            confirmed => ShowPrizeWords(humanWon: true, confirmed ? PrizeCredit.Credited : PrizeCredit.Failed)));
     }
 }

@@ -49,14 +49,19 @@ public sealed partial class PlayerCore
         UpdateActionText(action);
     }
 
+    /// <summary>
+    /// Shows the action word on the name plate for one second, then the name again. The name comes
+    /// back whatever happened in that second (the street ended, the seat's acted flag was reset), and
+    /// a seat that cannot run the second (it is not active) keeps its name instead of a word nothing
+    /// would ever clear.
+    /// </summary>
     public void UpdateActionText(string action)
     {
-        if (ActionText != null) ActionText.text = action;
-        bool acted = HasPlayerPerformedAction();
-        ActionText?.SceneObject.SetActive(acted);
-        nameText?.SceneObject.SetActive(!acted);
         if (actionTextRoutine != null) StopCoroutine(actionTextRoutine);
-        if (SceneObject.ActiveInHierarchy) actionTextRoutine = StartCoroutine(ClearActionTextLater());
+        actionTextRoutine = null;
+        bool flash = !string.IsNullOrEmpty(action) && SceneObject.ActiveInHierarchy;
+        ShowWord(flash ? action : "");
+        if (flash) actionTextRoutine = StartCoroutine(ClearActionTextLater());
     }
 
     private Coroutine? actionTextRoutine;
@@ -64,11 +69,16 @@ public sealed partial class PlayerCore
     private IEnumerator ClearActionTextLater()
     {
         yield return new WaitForSeconds(1f);
-        if (ActionText != null) ActionText.text = "";
-        bool acted = HasPlayerPerformedAction();
-        ActionText?.SceneObject.SetActive(!acted);
-        nameText?.SceneObject.SetActive(acted);
+        ShowWord("");
         actionTextRoutine = null;
+    }
+
+    // The plate shows either the word or the name, never both and never neither.
+    private void ShowWord(string word)
+    {
+        if (ActionText != null) ActionText.text = word;
+        ActionText?.SceneObject.SetActive(word.Length > 0);
+        nameText?.SceneObject.SetActive(word.Length == 0);
     }
 
     /// <summary>Greys out (true) or restores (false) the avatar.</summary>

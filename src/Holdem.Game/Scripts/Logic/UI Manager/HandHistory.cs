@@ -60,6 +60,8 @@ public sealed class HandHistory : Behaviour
         if (Panel == null) return;
         bool open = !Panel.ActiveSelf;
         Panel.SetActive(open);
+        // Opened, it lies over whatever else is on the table (the table's result included).
+        if (open) Panel.SetAsLastSibling();
         if (open && Bar != null) Bar.Value = 1f;
         Refresh();
     }
@@ -89,7 +91,9 @@ public sealed class HandHistory : Behaviour
             for (int i = 0; i < pot.Winners.Count; i++)
                 won[pot.Winners[i]] = won.GetValueOrDefault(pot.Winners[i]) + share + (i < odd ? 1 : 0);
         }
-        var seats = table.HandSeats.Where(s => s is { IsAlive: true }).Select(s =>
+        // A member of a networked table knows the seats from the engine's replicated list.
+        var dealt = table.HandSeats.Count > 0 ? table.HandSeats : game.GetAllPlayers();
+        var seats = dealt.Where(s => s is { IsAlive: true }).Select(s =>
         {
             bool contended = contenders.Contains(s);
             bool shows = s.hand.Count >= 2 && (!s.isAI || contended);

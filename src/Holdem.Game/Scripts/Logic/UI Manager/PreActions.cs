@@ -49,7 +49,9 @@ public sealed class PreActions : Behaviour
         var hud = SinglePlayer_UIManager.Instance?.BaseLogic ?? GetComponent<UIManagerBase>();
         var me = game?.GetDescribedSeat();
         if (game == null || hud == null || me is not { IsAlive: true }) return;
-        bool inHand = !me.GetFoldStatus() && me.GetPlayerMoney() > 0 && me.hand.Count >= 2 && game.Table?.InHand.Contains(me) == true;
+        // Once the hand is paid there is nothing left to act on in it.
+        bool inHand = !me.GetFoldStatus() && me.GetPlayerMoney() > 0 && me.hand.Count >= 2 && game.Table?.InHand.Contains(me) == true
+            && game.Table.LastPots.Count == 0;
         bool myTurn = hud.ActionScreen is { Alpha: > 0 } && game.currentPlayer == me;
         if (!inHand && Selected != Choice.None) Tick(Selected);
         Row?.SetActive(inHand && !myTurn);

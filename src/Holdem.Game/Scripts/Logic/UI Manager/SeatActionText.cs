@@ -28,6 +28,9 @@ public static class SeatActionText
     public static string LastOnStreet(TableCore<PlayerCore> table, PlayerCore seat)
     {
         var actions = table.Actions;
+        // A device that does not run the table (a member of a networked table) keeps no record of the
+        // hand's actions: the seat's own replicated state tells what it last did on this street.
+        if (actions.Count == 0) return FromSeat(seat.State);
         for (int i = actions.Count - 1; i >= 0; i--)
         {
             var a = actions[i];
@@ -36,5 +39,22 @@ public static class SeatActionText
                 return Describe(actions, i);
         }
         return "";
+    }
+
+    /// <summary>A seat's last action from its own state: empty until it has acted on the street.</summary>
+    public static string FromSeat(ISeatState state)
+    {
+        if (!state.HasActed) return "";
+        string amount(int n) => n.ToString("N0", CultureInfo.CurrentCulture);
+        return state.LastAction switch
+        {
+            PlayerActions.Action.Check => "Check",
+            PlayerActions.Action.Fold => "Fold",
+            PlayerActions.Action.Call => "Call " + amount(state.LastActionPaid),
+            PlayerActions.Action.Bet => "Bet " + amount(state.RoundBet),
+            PlayerActions.Action.Raise => "Raise to " + amount(state.RoundBet),
+            PlayerActions.Action.AllIn => "All In " + amount(state.RoundBet),
+            _ => "",
+        };
     }
 }

@@ -17,6 +17,14 @@ public sealed partial class TableHud
     /// <summary>Where each pot's winners are written: under the winner label.</summary>
     public Text? PotResults { get; set; }
 
+    /// <summary>The panel with the table's result; while it is shown the pot's words move up above it.</summary>
+    public SceneObject? ResultPanel { get; set; }
+
+    /// <summary>Heights of the pot's words on the table: their own place, and above the result panel.</summary>
+    public float PotResultsY { get; set; } = 232;
+
+    public float PotResultsYOverResult { get; set; } = 372;
+
     private readonly Dictionary<PlayerCore, string> shownHands = new();
     private readonly List<SceneObject> marks = new();
     private object? settledShown;
@@ -24,6 +32,12 @@ public sealed partial class TableHud
     /// <summary>Once the table has settled a hand: the shown hands named, the winning cards marked, each pot's winners written.</summary>
     private void ShowdownStep(GameManager game, TableCore<PlayerCore> table)
     {
+        if (PotResults != null && ResultPanel != null)
+        {
+            float y = ResultPanel.ActiveSelf ? PotResultsYOverResult : PotResultsY;
+            var at = PotResults.Transform.AnchoredPosition;
+            if (at.Y != y) PotResults.Transform.AnchoredPosition = new System.Numerics.Vector2(at.X, y);
+        }
         object? settled = table.LastPots.Count > 0 ? table.LastPots[0] : null;
         if (settled == settledShown) return;
         settledShown = settled;

@@ -59,13 +59,15 @@ public sealed partial class TableHud : Behaviour
         // The seat whose turn runs (the facade keeps it for either engine).
         var current = game.currentPlayer ?? table.Current;
         float secondsLeft = game.GetTurnSecondsLeft();
-        foreach (var seat in table.Seats)
+        // A device that does not run the table (a member of a networked table) knows the seats from the engine's replicated list.
+        var atTable = table.Seats.Count > 0 ? table.Seats : game.GetAllPlayers();
+        foreach (var seat in atTable)
         {
             if (seat is not { IsAlive: true }) continue;
             var w = WidgetsFor(seat);
             Refresh(w, seat, table, seat == current && secondsLeft > 0, secondsLeft);
         }
-        foreach (var (seat, w) in seats.Where(kv => !kv.Key.IsAlive || !table.Seats.Contains(kv.Key)).ToList())
+        foreach (var (seat, w) in seats.Where(kv => !kv.Key.IsAlive || !atTable.Contains(kv.Key)).ToList())
         {
             w.Stack.Destroy();
             seats.Remove(seat);

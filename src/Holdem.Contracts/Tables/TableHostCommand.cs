@@ -1,0 +1,23 @@
+using System.Text.Json.Serialization;
+
+namespace Holdem.Contracts;
+
+/// <summary>
+/// What the server tells its table host process, one JSON object per line on the process's standard
+/// input: "start" a table for a lobby (its players in lobby order, the server's address and the
+/// table's credential), or "stop" one. The credential travels only here, never on a command line.
+/// <see cref="ClockRate"/> is how fast the table's clock runs against the real one: 1 in play,
+/// more only where tests speed a table up.
+/// </summary>
+public sealed record TableHostCommand(
+    [property: JsonPropertyName("type")] string Type,
+    [property: JsonPropertyName("tableId")] string TableId,
+    [property: JsonPropertyName("lobbyId")] string? LobbyId = null,
+    [property: JsonPropertyName("server")] string? Server = null,
+    [property: JsonPropertyName("credential")] string? Credential = null,
+    [property: JsonPropertyName("players")] List<LobbyPlayerResponse>? Players = null,
+    [property: JsonPropertyName("clockRate")] double ClockRate = 1)
+{
+    public const string Start = "start";
+    public const string Stop = "stop";
+}

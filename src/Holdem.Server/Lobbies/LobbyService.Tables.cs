@@ -1,0 +1,52 @@
+using Holdem.Contracts;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Lobbies;
+
+/// <summary>
+/// What the server-dealt tables need of the lobby service: the lobby host's start hands the lobby
+/// to the table's own identity (which then publishes the join code as host), the server keeps the
+/// lobby alive while its table runs, and ends it when the table is over.
+/// </summary>
+internal sealed partial class LobbyService
+{
+    /// <summary>The fewest players a table is dealt for.</summary>
+    public const int MinTablePlayers = 2;
+
+    /// <summary>
+    /// The lobby host starts a server-dealt table: the lobby is handed to <paramref name="tableUserId"/>,
+    /// so every player, the old host included, joins the table as a member. Refused unless the caller
+    /// hosts the lobby, its game has not started and at least two players are in it.
+    /// </summary>
+    public Task<LobbyOutcome> HandToTableAsync(LobbyCaller caller, string lobbyId, string tableUserId, CancellationToken ct) =>
+        MutateAsync(lobbyId, state =>
+        {
+            if (state.Record.HostPlayerId != caller.PlayerId)
+                return state.IsMember(caller.PlayerId) || !state.Record.IsPrivate ? Forbidden("Only the lobby's host can start its table.") : NotFound();
+            if (HasGameStarted(state))
+                return new ServiceError(409, LobbyErrorReason.Conflict, "This lobby's table has already started.");
+            if (state.Players.Count < MinTablePlayers)
+                return Invalid($"A table needs at least {MinTablePlayers} players.");
+            state.Record.HostPlayerId = tableUserId;
+            // The table is dealt for the players here now: nobody else may buy into its pool.
+            state.Record.MaxPlayers = state.Players.Count;
+            state.Record.UpdatedAt = Now;
+            return null;
+        }, ct);
+
+    /// <summary>Keeps the lobbies of running tables alive: their host is the server itself, which sends no heartbeats of its own.</summary>
+    public async Task KeepAliveAsync(IReadOnlyCollection<string> lobbyIds, CancellationToken ct)
+    {
+        if (lobbyIds.Count == 0) return;
+        var now = Now;
+        await using (var db = await dbs.CreateDbContextAsync(ct))
+        {
+            await db.Lobbies.Where(l => lobbyIds.Contains(l.Id) && l.EndedAt == null)
+                .ExecuteUpdateAsync(u => u.SetProperty(l => l.LastHeartbeatAt, now).SetProperty(l => l.Version, l => l.Version + 1), ct);
+        }
+        foreach (var id in lobbyIds) cache.Remove(id);
+    }
+
+    /// <summary>Ends the lobby of a table that is over; its stakes still attached (none once the winner is paid) go back.</summary>
+    public Task EndForTableAsync(string lobbyId, string why, CancellationToken ct) => EndAsync(lobbyId, why, ct);
+}

@@ -1,0 +1,86 @@
+using System.Security.Claims;
+using Holdem.Contracts;
+using Holdem.Server.Auth;
+using Holdem.Server.Infrastructure;
+using Holdem.Server.Lobbies;
+using Holdem.Server.Tables.Storage;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
+
+namespace Holdem.Server.Tables;
+
+/// <summary>
+/// Server-dealt tables over HTTP: the lobby host's start, and the calls of the table host, which
+/// carry the table's own credential (a bearer token issued to the table, never a player's) and are
+/// accepted only for that table. Errors are the lobby service's <see cref="ServiceError"/> bodies.
+/// </summary>
+public static class TableEndpoints
+{
+    public static IServiceCollection AddTables(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<TableSettings>(configuration.GetSection(TableSettings.Section));
+        services.AddSingleton<TablePayouts>();
+        services.AddSingleton<TableSupervisor>();
+        services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());
+        services.AddSingleton<IDbContextFactory<TableDbContext>>(sp =>
+        {
+            var target = sp.GetRequiredService<DatabaseTarget>();
+            if (target.IsPostgres)
+                return ActivatorUtilities.CreateInstance<TableDatabase<PostgresTableDbContext>>(sp,
+                    new PooledDbContextFactory<PostgresTableDbContext>(new DbContextOptionsBuilder<PostgresTableDbContext>()
+                        .UseNpgsql(target.ConnectionString, o => o.MigrationsHistoryTable(TableDbContext.HistoryTable)).Options));
+            return ActivatorUtilities.CreateInstance<TableDatabase<SqliteTableDbContext>>(sp,
+                new PooledDbContextFactory<SqliteTableDbContext>(new DbContextOptionsBuilder<SqliteTableDbContext>()
+                    .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(TableDbContext.HistoryTable)).Options));
+        });
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapTables(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/lobbies/{lobbyId}/start-table", StartTable).RequireAuthorization().WithTags("Lobbies");
+        var table = app.MapGroup("/tables/{tableId}").RequireAuthorization().WithTags("Tables");
+        table.MapPost("/hands", RecordHand);
+        table.MapPost("/winner", Winner);
+        table.MapPost("/end", End);
+        return app;
+    }
+
+    private static async Task<IResult> StartTable(string lobbyId, ClaimsPrincipal user, TableSupervisor supervisor, CancellationToken ct)
+    {
+        if (user.GetAuthPlayerId() is not { Length: > 0 } playerId)
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        var outcome = await supervisor.StartTableAsync(new LobbyCaller(playerId, user.GetBackendPlayerId()), lobbyId, ct);
+        if (outcome.Error is { } error) return error.ToResult(error.Status == 503 ? TimeSpan.FromSeconds(5) : null);
+        return Results.Ok(new StartTableResponse(outcome.TableId, !outcome.PlayerHosted));
+    }
+
+    private static async Task<IResult> RecordHand(string tableId, JsonBody<TableHandRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
+        CancellationToken ct)
+    {
+        if (BodyError(body) is { } bad) return bad;
+        return (await supervisor.RecordHandAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!, ct))?.ToResult() ?? Results.NoContent();
+    }
+
+    private static async Task<IResult> Winner(string tableId, JsonBody<TableWinnerRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
+        CancellationToken ct)
+    {
+        if (BodyError(body) is { } bad) return bad;
+        return Answer(await supervisor.PayWinnerAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!.PlayerId ?? "", ct));
+    }
+
+    private static async Task<IResult> End(string tableId, JsonBody<TableEndRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
+        CancellationToken ct)
+    {
+        if (BodyError(body) is { } bad) return bad;
+        return Answer(await supervisor.EndWithoutWinnerAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!.Reason ?? "", ct));
+    }
+
+    private static IResult? BodyError<T>(JsonBody<T> body) where T : class =>
+        body.Error is { } error ? new ServiceError(400, LobbyErrorReason.InvalidArgument, error).ToResult()
+        : body.Value is null ? new ServiceError(400, LobbyErrorReason.InvalidArgument, "A request body is required.").ToResult()
+        : null;
+
+    private static IResult Answer(TableSupervisor.SettleOutcome outcome) =>
+        outcome.Error is { } error ? error.ToResult() : Results.Ok(outcome.Settlement);
+}

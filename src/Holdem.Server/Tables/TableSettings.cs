@@ -1,0 +1,43 @@
+namespace Holdem.Server.Tables;
+
+/// <summary>Settings of the server-dealt tables (configuration section "Tables").</summary>
+public sealed class TableSettings
+{
+    public const string Section = "Tables";
+
+    /// <summary>The table host program's file name, beside the server, used when <see cref="HostPath"/> is not set.</summary>
+    public const string DefaultHostFile = "Holdem.TableHost.dll";
+
+    /// <summary>When true, a friends' table played for money is hosted by its lobby host's device
+    /// (the host's start allocates the relay itself); otherwise the server deals every friends' table.</summary>
+    public bool PlayerHostedMoneyTables { get; set; }
+
+    /// <summary>The table host program: a .dll is run by the dotnet host, anything else started
+    /// directly. Unset: Holdem.TableHost.dll beside the server, when it is there.</summary>
+    public string? HostPath { get; set; }
+
+    /// <summary>The address the table host reaches this server at; unset, the first address served
+    /// (a wildcard address becomes 127.0.0.1).</summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>How often the lobbies of the tables this node runs are kept alive; well inside the lobby heartbeat timeout.</summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a crashed table host waits before it is started again.</summary>
+    public TimeSpan RestartDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The most tables one node runs at once; a start beyond it is refused until one ends.</summary>
+    public int MaxTables { get; set; } = 200;
+
+    /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
+    public double ClockRate { get; set; } = 1;
+
+    /// <summary>The table host program to run, or null when none is configured or found.</summary>
+    public string? ResolveHostPath()
+    {
+        if (!string.IsNullOrWhiteSpace(HostPath))
+            return Path.GetFullPath(HostPath);
+        var beside = Path.Combine(AppContext.BaseDirectory, DefaultHostFile);
+        return File.Exists(beside) ? beside : null;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Holdem.Contracts;
+using Holdem.Server.Lobbies;
+using Holdem.Server.Tables.Storage;
+using Holdem.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Tables;
+
+internal sealed partial class TableSupervisor
+{
+    /// <summary>A settlement, or why the table's call was refused.</summary>
+    public readonly record struct SettleOutcome(TableSettlement? Settlement, ServiceError? Error);
+
+    /// <summary>The table host reports its final winner: 95 % of the lobby's stakes go to that player, once.</summary>
+    public async Task<SettleOutcome> PayWinnerAsync(string tableId, string callerId, string winnerPlayerId, CancellationToken ct)
+    {
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct);
+        if (record is null) return new(null, error);
+        var winner = JsonSerializer.Deserialize<List<SeatedPlayer>>(record.PlayersJson, Json)?.Find(p => p.Id == winnerPlayerId);
+        if (winner?.BackendId is not { } backendId)
+            return new(null, new ServiceError(403, LobbyErrorReason.Forbidden, "The winner is not a player of this table."));
+        long? paid;
+        try
+        {
+            paid = await payouts.PayWinnerAsync(tableId, record.LobbyId, backendId, ct);
+        }
+        catch (WalletRefusal refusal)
+        {
+            return new(null, new ServiceError(refusal.StatusCode, LobbyErrorReason.Forbidden, refusal.Message));
+        }
+        if (paid is { } cents)
+        {
+            await using var db = await tables.CreateDbContextAsync(ct);
+            await db.Tables.Where(t => t.Id == tableId).ExecuteUpdateAsync(u => u
+                .SetProperty(t => t.Status, ServerTableStatus.Paid)
+                .SetProperty(t => t.EndedAt, Now)
+                .SetProperty(t => t.WinnerPlayerId, winnerPlayerId)
+                .SetProperty(t => t.PaidCents, cents)
+                .SetProperty(t => t.Outcome, "paid to " + Cut(winner.Name))
+                .SetProperty(t => t.Version, t => t.Version + 1), ct);
+        }
+        await FinishAsync(record, paid is null ? "its table was settled" : "its table has a winner", stopHost: false, ct);
+        return new(paid is { } amount ? new TableSettlement("paid", Money.ToAmount(amount)) : new TableSettlement("already settled", 0), null);
+    }
+
+    /// <summary>The table host ends a table without a final winner (a player left, nobody came): every stake goes back.</summary>
+    public async Task<SettleOutcome> EndWithoutWinnerAsync(string tableId, string callerId, string reason, CancellationToken ct)
+    {
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct);
+        if (record is null) return new(null, error);
+        var refunded = await RefundAsync(record, "the table ended without a winner: " + Cut(reason), stopHost: false, ct);
+        return new(new TableSettlement(refunded ? "refunded" : "already settled", 0), null);
+    }
+
+    /// <summary>Stores one finished hand of the table, whole; the same hand sent again is kept once.</summary>
+    public async Task<ServiceError?> RecordHandAsync(string tableId, string callerId, TableHandRequest hand, CancellationToken ct)
+    {
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct, settledToo: true);
+        if (record is null) return error;
+        if (hand.Hand < 1) return new ServiceError(400, LobbyErrorReason.InvalidArgument, "A hand number starts at 1.");
+        await using var db = await tables.CreateDbContextAsync(ct);
+        if (await db.Hands.AnyAsync(h => h.TableId == tableId && h.Hand == hand.Hand, ct)) return null;
+        db.Hands.Add(new TableHandRecord { TableId = tableId, Hand = hand.Hand, RecordedAt = Now, RecordJson = hand.Record.GetRawText() });
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException e) when (!Infrastructure.DatabaseFaults.IsUnavailable(e))
+        {
+            // The same hand arrived twice at once: one copy is kept.
+        }
+        return null;
+    }
+
+    /// <summary>The table, when the caller holds its credential; a settled table takes no more calls except its history.</summary>
+    private async Task<(ServerTableRecord? Record, ServiceError? Error)> OwnTableAsync(string tableId, string callerId, CancellationToken ct,
+        bool settledToo = false)
+    {
+        await using var db = await tables.CreateDbContextAsync(ct);
+        var record = await db.Tables.AsNoTracking().FirstOrDefaultAsync(t => t.Id == tableId, ct);
+        if (record is null) return (null, new ServiceError(404, LobbyErrorReason.NotFound, "Table not found."));
+        if (record.HostUserId != callerId)
+            return (null, new ServiceError(403, LobbyErrorReason.Forbidden, "Only the table's own host may do this."));
+        if (!settledToo && record.Status != ServerTableStatus.Running)
+            return (null, new ServiceError(409, LobbyErrorReason.Conflict, "This table is over."));
+        return (record, null);
+    }
+
+    /// <summary>
+    /// Gives the table's stakes back (only those still attached: a stake is never refunded twice, nor
+    /// refunded once paid) and ends the table and its lobby. Says whether the table was still running.
+    /// </summary>
+    private async Task<bool> RefundAsync(ServerTableRecord record, string why, bool stopHost, CancellationToken ct)
+    {
+        await payouts.RefundAsync(record.LobbyId, ct);
+        int changed;
+        await using (var db = await tables.CreateDbContextAsync(ct))
+        {
+            changed = await db.Tables.Where(t => t.Id == record.Id && t.Status == ServerTableStatus.Running).ExecuteUpdateAsync(u => u
+                .SetProperty(t => t.Status, ServerTableStatus.Refunded)
+                .SetProperty(t => t.EndedAt, Now)
+                .SetProperty(t => t.Outcome, Cut(why))
+                .SetProperty(t => t.Version, t => t.Version + 1), ct);
+        }
+        if (changed > 0) log.LogInformation("Server-dealt table {Table} of lobby {Lobby} refunded: {Why}", record.Id, record.LobbyId, why);
+        await FinishAsync(record, why, stopHost, ct);
+        return changed > 0;
+    }
+
+    /// <summary>Refunds a table by its id, logging instead of throwing (the table host died, the server stops).</summary>
+    private async Task SettleQuietlyAsync(string tableId, string why, CancellationToken ct)
+    {
+        try
+        {
+            ServerTableRecord? record;
+            await using (var db = await tables.CreateDbContextAsync(ct))
+                record = await db.Tables.AsNoTracking().FirstOrDefaultAsync(t => t.Id == tableId, ct);
+            if (record is null)
+            {
+                runs.TryRemove(tableId, out _);
+                return;
+            }
+            await RefundAsync(record, why, stopHost: true, ct);
+        }
+        catch (Exception e)
+        {
+            // The table stays running in the database: the next start of this node refunds it.
+            log.LogError(e, "Refunding server-dealt table {Table} failed ({Why}); the next start-up of this node refunds it", tableId, why);
+        }
+    }
+
+    /// <summary>
+    /// A settled table: its lobby ends and its credential stops working. A table the server settled
+    /// on its own is taken down in the host; one the host settled plays out there (the winner shown
+    /// until the players leave).
+    /// </summary>
+    private async Task FinishAsync(ServerTableRecord record, string why, bool stopHost, CancellationToken ct)
+    {
+        await using (var scope = scopes.CreateAsyncScope())
+            await scope.ServiceProvider.GetRequiredService<LobbyService>().EndForTableAsync(record.LobbyId, why, ct);
+        if (runs.TryRemove(record.Id, out var run))
+        {
+            await tokens.RevokeAsync(run.Credential, ct);
+            if (stopHost) run.Host.Send(new TableHostCommand(TableHostCommand.Stop, record.Id));
+        }
+        else
+        {
+            await using var db = await main.CreateDbContextAsync(ct);
+            await db.AccessTokens.Where(t => t.UserId == record.HostUserId).ExecuteDeleteAsync(ct);
+        }
+    }
+
+    private static string Cut(string text) => text.Length > 200 ? text[..200] : text;
+}

@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Holdem.Contracts;
+using Holdem.Server.Lobbies;
+using Holdem.Server.Tables.Storage;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.Server.Tables;
+
+internal sealed partial class TableSupervisor
+{
+    /// <summary>The lobby player entry holding the player's display name.</summary>
+    private const string PlayerNameKey = "PlayerName";
+
+    /// <summary>What a start came to: the table's id, "the players host it", or a refusal.</summary>
+    public readonly record struct StartOutcome(string? TableId, bool PlayerHosted, ServiceError? Error);
+
+    /// <summary>
+    /// The lobby host's start. Unless the operator lets players host money tables, the lobby is handed
+    /// to a fresh identity of the table's own (its credential a bearer token only the table host
+    /// holds), the table is recorded on this node and the table host is told to deal it: it makes
+    /// the relay allocation and publishes the join code in "StartGame", and every player joins.
+    /// </summary>
+    public async Task<StartOutcome> StartTableAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
+    {
+        if (Settings.PlayerHostedMoneyTables) return new(null, true, null);
+        if (runs.Count >= Settings.MaxTables)
+            return Unavailable("Every table of this server is taken; please try again in a few minutes.");
+        TableHostProcess process;
+        try
+        {
+            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "The table host could not be started");
+            return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
+        }
+
+        var user = await accounts.CreateAnonymousAsync(ct);
+        await using var scope = scopes.CreateAsyncScope();
+        var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
+        var handed = await lobbies.HandToTableAsync(caller, lobbyId, user.Id, ct);
+        if (handed.Error is { } refused) return new(null, false, refused);
+        var state = handed.Lobby!;
+
+        var tableId = Guid.NewGuid().ToString("N");
+        var seated = state.Players.Select(p => new SeatedPlayer(p.Id, p.BackendId,
+            p.Data.TryGetValue(PlayerNameKey, out var name) ? name.Value ?? "" : "")).ToList();
+        await using (var db = await tables.CreateDbContextAsync(ct))
+        {
+            db.Tables.Add(new ServerTableRecord
+            {
+                Id = tableId,
+                LobbyId = lobbyId,
+                Node = Node,
+                HostUserId = user.Id,
+                Status = ServerTableStatus.Running,
+                StartedAt = Now,
+                PlayersJson = JsonSerializer.Serialize(seated, Json),
+                Version = 1,
+            });
+            await db.SaveChangesAsync(ct);
+        }
+        await payouts.ReleaseHostClaimAsync(lobbyId, ct);
+        var credential = await tokens.IssueAsync(user.Id, ct);
+        var run = new Run(tableId, lobbyId, credential, process);
+        runs[tableId] = run;
+
+        var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
+        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate)))
+        {
+            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
+            return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
+        }
+        log.LogInformation("Server-dealt table {Table} started for lobby {Lobby} with {Players} players on node {Node}",
+            tableId, lobbyId, players.Count, Node);
+        return new(tableId, false, null);
+    }
+
+    private static StartOutcome Unavailable(string message) =>
+        new(null, false, new ServiceError(503, LobbyErrorReason.Unavailable, message));
+
+    /// <summary>The running table host, started (or started again after a crash) when there is none.</summary>
+    private async Task<TableHostProcess?> EnsureHostAsync(CancellationToken ct)
+    {
+        if (host is { HasExited: false } running) return running;
+        await hostGate.WaitAsync(ct);
+        try
+        {
+            if (host is { HasExited: false } again) return again;
+            if (stopping) return null;
+            var path = Settings.ResolveHostPath();
+            if (path is null) return null;
+            if (host is not null) await Task.Delay(Settings.RestartDelay, ct);
+            var started = TableHostProcess.Start(path, log);
+            started.Exited += OnHostExited;
+            started.EventReceived += OnHostEvent;
+            try
+            {
+                await started.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
+            }
+            catch
+            {
+                started.Dispose();
+                throw;
+            }
+            host = started;
+            return started;
+        }
+        finally
+        {
+            hostGate.Release();
+        }
+    }
+
+    /// <summary>The table host died: its tables' runtimes went with it, so each is refunded; the next start runs a new host.</summary>
+    private void OnHostExited(TableHostProcess exited)
+    {
+        var lost = runs.Values.Where(r => r.Host == exited).ToList();
+        if (lost.Count > 0)
+            log.LogError("The table host (process {Pid}) stopped with {Count} tables; their stakes go back", exited.Id, lost.Count);
+        foreach (var run in lost)
+            _ = SettleQuietlyAsync(run.TableId, "the table host stopped", CancellationToken.None);
+    }
+
+    private void OnHostEvent(TableHostEvent e)
+    {
+        if (e.TableId is not { } tableId) return;
+        if (e.Type == TableHostEvent.Started)
+            log.LogInformation("Server-dealt table {Table} published its join code", tableId);
+        // A table the host ended without settling it (its calls to this server failed) is refunded here.
+        else if (e.Type == TableHostEvent.Ended && runs.ContainsKey(tableId))
+            _ = SettleQuietlyAsync(tableId, "the table ended: " + (e.Detail ?? "no winner"), CancellationToken.None);
+    }
+
+    /// <summary>Where the table host reaches this server: the setting, else the first address served, on loopback.</summary>
+    private string ServerUrl()
+    {
+        if (!string.IsNullOrWhiteSpace(Settings.ServerUrl)) return Settings.ServerUrl;
+        var address = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("The server serves on no address yet.");
+        var uri = new Uri(address.Replace("://+", "://127.0.0.1").Replace("://*", "://127.0.0.1"));
+        var hostName = uri.Host is "0.0.0.0" or "[::]" or "::" ? "127.0.0.1" : uri.Host;
+        return new UriBuilder(uri) { Host = hostName }.Uri.GetLeftPart(UriPartial.Authority) + "/";
+    }
+}

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Holdem.Contracts;
+using Holdem.Engine;
+using Holdem.Engine.Scenes;
+using Holdem.Game.Logic;
+using Holdem.Game.Multiplayer;
+using Holdem.Game.Multiplayer.Relay;
+using Holdem.Game.Scenes;
+using Holdem.Networking;
+using Holdem.Platform;
+
+namespace Holdem.TableHost;
+
+/// <summary>
+/// One server-dealt table: the game's own networked table ("PlayWithFriends") run as host, with no
+/// window, on the real clock, through the relay. The host is no player: it takes no seat and the
+/// lobby's player at position i is client i + 1. It makes the relay allocation, publishes the join
+/// code in the lobby's "StartGame" entry as the table's host, deals every hand, records each
+/// finished hand at the server and has the server settle the table: the final winner paid, or the
+/// stakes given back when the table ends without one.
+/// </summary>
+public sealed partial class HostedTable
+{
+    /// <summary>The scene the runtime waits in until the table scene loads.</summary>
+    public const string IdleScene = "TableHost";
+
+    private readonly TableHostCommand command;
+    private readonly HostedTableTimings timings;
+    private readonly Action<TableHostEvent> report;
+    private readonly Action<string> log;
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile string? stopReason;
+    private Thread? thread;
+
+    public HostedTable(TableHostCommand command, HostedTableTimings timings, Action<TableHostEvent> report, Action<string> log)
+    {
+        this.command = command;
+        this.timings = timings;
+        this.report = report;
+        this.log = log;
+        Id = command.TableId;
+    }
+
+    public string Id { get; }
+
+    /// <summary>Completes when the table is over and its last calls to the server are done.</summary>
+    public Task Finished => finished.Task;
+
+    /// <summary>How late frames came, as far as the table's turn timers feel it.</summary>
+    public FrameSlip Slip { get; } = new();
+
+    /// <summary>How the table ended, once it has.</summary>
+    public string? Outcome { get; private set; }
+
+    public void Start()
+    {
+        thread = new Thread(Run) { IsBackground = true, Name = "table " + Id };
+        thread.Start();
+    }
+
+    /// <summary>Asks the table to end at its next frame (the server settled it, or is stopping).</summary>
+    public void Stop(string reason) => stopReason ??= reason;
+
+    private void Run()
+    {
+        ServerTablePayout? payout = null;
+        try
+        {
+            payout = Play();
+        }
+        catch (Exception e)
+        {
+            log($"Table {Id} failed: {e}");
+            Outcome = "failed: " + e.Message;
+        }
+        _ = FinishAsync(payout);
+    }
+
+    // The table's thread is done; its last calls to the server may still be under way.
+    private async Task FinishAsync(ServerTablePayout? payout)
+    {
+        try
+        {
+            if (payout != null) await payout.DrainAsync().WaitAsync(timings.SettleRetry + TimeSpan.FromSeconds(5));
+        }
+        catch (TimeoutException)
+        {
+            log($"Table {Id}: the server did not take its last calls in time.");
+        }
+        finally
+        {
+            report(new TableHostEvent(TableHostEvent.Ended, Id, Outcome));
+            finished.TrySetResult();
+        }
+    }
+
+    private ServerTablePayout Play()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Name = "table " + Id, FixedStep = (float)timings.Frame.TotalSeconds });
+        // The table's own log goes to the host's log: warnings and errors, and what the session says of its players.
+        runtime.Log.Sink = entry =>
+        {
+            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal))
+                log($"Table {Id}: {entry.Level} {entry.Message}");
+        };
+        var backend = new BackendConnection(new Uri(command.Server!));
+        backend.UseServerCredential(command.Credential!);
+        runtime.Services.Set(backend);
+        runtime.Services.Set(new RelayServiceClient(backend));
+        var payout = new ServerTablePayout(backend, Id, timings.SettleRetry, log);
+        runtime.Services.Set<ITablePayout>(payout);
+        PlayWithFriendsScene.Register(runtime);
+        runtime.Scenes.Register(IdleScene, _ => new SceneObject("TableHost"));
+
+        var players = command.Players!.Select(ToRecord).ToList();
+        TableStart start;
+        Task publishing;
+        using (runtime.Enter())
+        {
+            runtime.Scenes.LoadNow(IdleScene);
+            start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
+            start.LobbyId = command.LobbyId;
+            var holder = new SceneObject(runtime, "RelayManager");
+            SceneObject.DontDestroyOnLoad(holder);
+            publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
+        }
+
+        var history = new HandReporter(payout, players);
+        double rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var next = last;
+        TimeSpan? winnerAt = null;
+        while (true)
+        {
+            var now = clock.Elapsed;
+            Slip.Add(now - next);
+            runtime.Tick((float)(Math.Min((now - last).TotalSeconds, 0.25) * rate));
+            last = now;
+            next += timings.Frame;
+            if (next < now) next = now;
+
+            string? over;
+            using (runtime.Enter())
+            {
+                history.Collect();
+                payout.Release();
+                over = Watch(start, publishing, payout, clock.Elapsed, ref winnerAt);
+            }
+            if (over != null)
+            {
+                Outcome = over;
+                break;
+            }
+            var wait = next - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+
+        using (runtime.Enter())
+        {
+            // A table that ends with nobody settling it gives its stakes back; one already settled moves nothing more.
+            if (!payout.Settled) payout.EndWithoutWinner(Outcome);
+            history.Collect();
+            payout.Release();
+            NetworkManager.Of(runtime).Shutdown();
+        }
+        log($"Table {Id} is over: {Outcome}");
+        return payout;
+    }
+
+    /// <summary>The reason the table is over, or null while it plays on.</summary>
+    private string? Watch(TableStart start, Task publishing, ServerTablePayout payout, TimeSpan elapsed, ref TimeSpan? winnerAt)
+    {
+        if (stopReason is { } stop) return stop;
+        if (publishing.IsFaulted) return "the table could not be opened: " + publishing.Exception!.GetBaseException().Message;
+        if (start.Ended || !NetworkManager.Of(Runtime.Required).IsListening && publishing.IsCompletedSuccessfully)
+            return payout.Settled ? payout.Outcome : "the table's connection ended";
+        if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
+        if (NetworkedGameMode.Instance?.FinalWinner is not null)
+        {
+            winnerAt ??= elapsed;
+            bool everyoneLeft = NetworkManager.Of(Runtime.Required).ConnectedClientsIds.Count <= 1;
+            if (everyoneLeft || elapsed - winnerAt > timings.WinnerLinger) return payout.Outcome;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The host's start: a relay allocation made as the table's own host, and its join code written
+    /// into the lobby's "StartGame" entry, where every player's poll finds it.
+    /// </summary>
+    private async Task PublishAsync(Runtime runtime, RelayManager relay, TableStart start)
+    {
+        var code = await relay.CreateRelay() ?? throw new InvalidOperationException("the relay service gave no join code");
+        start.JoinCode = code;
+        var lobbies = new LobbyServiceClient(DeviceServices.Backend(runtime));
+        await lobbies.UpdateLobbyAsync(command.LobbyId!, new UpdateLobbyRequest(Data: new Dictionary<string, LobbyDataEntry>
+        {
+            [MultiplayerManager.START_GAME] = new(code, LobbyVisibility.Public),
+            [MultiplayerManager.CLIENTS_READY_KEY] = new(MultiplayerManager.NotStarted, LobbyVisibility.Member),
+        }));
+        report(new TableHostEvent(TableHostEvent.Started, Id));
+    }
+
+    private static LobbyPlayerRecord ToRecord(LobbyPlayerResponse player)
+    {
+        var record = new LobbyPlayerRecord { Id = player.Id };
+        foreach (var (key, entry) in player.Data)
+            record.Data[key] = (entry.Value ?? "", entry.Visibility == LobbyVisibility.Member);
+        return record;
+    }
+}

@@ -1,0 +1,50 @@
+using Holdem.Engine.Services;
+using Holdem.Engine.UI;
+using Holdem.Game.Logic;
+
+namespace Holdem.Game.Tests.NetworkedTable;
+
+/// <summary>What a player reads and hears at the networked table, on a device that does not run it.</summary>
+public sealed class TableHudTests
+{
+    [Fact]
+    public void A_member_sees_the_bets_and_last_actions_hears_the_chips_and_keeps_the_hand_history_the_host_keeps()
+    {
+        using var t = new NetworkedTableFixture(3, seed: 5);
+        Assert.True(t.Until(() => t.Seated(3), 30), "the seats were not set up");
+        int owner = t.AwaitTurn();
+        Assert.True(owner >= 0, "no turn came");
+        string bettor = t.In(owner, () => t.OwnSeat(owner).GetPlayerName());
+        t.In(owner, () => NetworkedGameMode.Instance!.PlayerAction_Double_ServerRpc());
+        t.Advance(0.3);
+
+        // A device that neither runs the table nor owns the seat shows what the host shows.
+        int watcher = Enumerable.Range(1, 2).First(d => d != owner);
+        (bool Stack, string Amount, string Said) Shown(int device) => t.In(device, () =>
+        {
+            var rt = t.Runtimes[device];
+            var seat = NetworkedGameMode.Instance!.AllPlayers.Single(p => p.GetPlayerName() == bettor);
+            var stack = rt.Scenes.FindIncludingInactive(TableHud.BetStackPrefix + bettor);
+            var said = seat.SceneObject.FindChild(TableHud.LastActionName);
+            return (stack?.ActiveSelf == true, stack?.FindChild("Amount")?.GetComponent<Text>()?.text ?? "", said?.GetComponent<Text>()?.text ?? "");
+        });
+        var host = Shown(0);
+        Assert.True(host.Stack, "the host shows no chips in front of the bettor");
+        Assert.StartsWith("Bet ", host.Said);
+        Assert.Equal(host, Shown(watcher));
+
+        // Played on to the end of the hand: the member's history and sounds come from the host's record.
+        var policy = new SeededPolicy(t, 17) { TimeOutChance = 0 };
+        t.AfterFrame = policy.Step;
+        var hostHistory = t.In(0, () => t.Runtimes[0].Scenes.FindObjectOfType<HandHistory>()!);
+        var memberHistory = t.In(watcher, () => t.Runtimes[watcher].Scenes.FindObjectOfType<HandHistory>()!);
+        Assert.True(t.Until(() => hostHistory.Records.Count >= 1 && memberHistory.Records.Count >= 1, 120), "no hand was kept on both devices");
+        var kept = (hostHistory.Records[0], memberHistory.Records[0]);
+        Assert.Equal(kept.Item1.Streets.Select(s => string.Join(" · ", s.Actions)), kept.Item2.Streets.Select(s => string.Join(" · ", s.Actions)));
+        Assert.Equal(kept.Item1.Pots.Select(p => (p.Amount, string.Join(",", p.Winners), p.Returned)), kept.Item2.Pots.Select(p => (p.Amount, string.Join(",", p.Winners), p.Returned)));
+        Assert.Equal(kept.Item1.Seats.Sum(s => s.Won), kept.Item2.Seats.Sum(s => s.Won));
+        var heard = t.In(watcher, () => t.Runtimes[watcher].Scenes.FindObjectOfType<TableSounds>()!.Played.ToList());
+        Assert.Contains(SoundCue.Chips, heard);
+        Assert.Contains(SoundCue.Deal, heard);
+    }
+}

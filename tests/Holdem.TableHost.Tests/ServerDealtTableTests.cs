@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Holdem.Server.Tables.Storage;
+using Holdem.Server.Tests.Support;
+using Holdem.Server.Wallet;
+using Holdem.TableHost.Tests.Support;
+using Microsoft.EntityFrameworkCore;
+
+namespace Holdem.TableHost.Tests;
+
+/// <summary>
+/// Friends' tables dealt by the server: four players' games against the real server, whose table
+/// host process runs the game's own networked table. The server pays the final winner itself, no
+/// device ever holds another seat's hole cards before the showdown, and no player's call can pay
+/// or settle the table.
+/// </summary>
+[Collection(DealtServerCollection.Name)]
+public sealed class ServerDealtTableTests(DealtServer server)
+{
+    [Fact]
+    public async Task Four_bots_play_a_dealt_table_to_its_end_and_the_server_pays_the_winner_once()
+    {
+        using var table = await SeatedTable.StartAsync(server.Origin, "deal", seed: 21);
+        var record = await server.TableOfAsync(table.LobbyId);
+        Assert.NotNull(record);
+        Assert.Equal(ServerTableStatus.Running, record.Status);
+
+        // The lobby's old host is a member like the others: its reward call for this lobby pays nothing,
+        // and it cannot use the table's own calls with its player token.
+        var host = table.Host;
+        var reward = await host.Backend.PostJsonAsync(host.Backend.Url("/api/MoneyTransaction/reward"),
+            $"{{\"playerId\":{host.BackendId}, \"amount\":3800}}");
+        Assert.False(reward.IsSuccess);
+        Assert.InRange(reward.Status, 400, 499);
+        var claim = await host.Backend.PostJsonAsync(host.Backend.Url($"/tables/{record.Id}/winner"), $"{{\"playerId\":\"{host.Manager.AuthPlayerId}\"}}");
+        Assert.Equal(403, claim.Status);
+        var end = await host.Backend.PostJsonAsync(host.Backend.Url($"/tables/{record.Id}/end"), "{\"reason\":\"I say so\"}");
+        Assert.Equal(403, end.Status);
+
+        table.Pump.Playing = true;
+        await table.Pump.UntilAsync(() => table.Members.All(m => table.FinalWinnerName(m) != null), "the final winner on every device", 240, table.All);
+        var winnerName = table.FinalWinnerName(table.Host)!;
+        Assert.All(table.Members, m => Assert.Equal(winnerName, table.FinalWinnerName(m)));
+        Assert.True(table.Pump.Presses > 3);
+
+        await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
+            "the table settled", 30, table.All);
+        record = await server.TableOfAsync(table.LobbyId);
+        Assert.Equal(ServerTableStatus.Paid, record!.Status);
+        var winner = table.Members.Single(m => m.Name == winnerName);
+        Assert.Equal(winner.In(() => winner.Manager.AuthPlayerId), record.WinnerPlayerId);
+        const int pool = SeatedTable.Players * SeatedTable.Stake;
+        Assert.Equal(pool * 95, record.PaidCents);
+
+        foreach (var m in table.Members)
+            Assert.Equal(SeatedTable.Deposit - SeatedTable.Stake + (m == winner ? pool * 0.95m : 0), await m.BalanceAsync());
+        await using (var db = await server.MainDbAsync())
+        {
+            var ids = table.Members.Select(m => m.BackendId).ToList();
+            Assert.Single(await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Reward).ToListAsync());
+            Assert.All(await db.Stakes.Where(s => s.LobbyId == table.LobbyId).ToListAsync(), s => Assert.Equal(StakeStatus.Paid, s.Status));
+            await LedgerAudit.AssertBalancedAsync(db);
+        }
+
+        // A second settlement, whoever asks, moves nothing.
+        var again = await host.Backend.PostJsonAsync(host.Backend.Url($"/tables/{record.Id}/winner"), $"{{\"playerId\":\"{record.WinnerPlayerId}\"}}");
+        Assert.Equal(403, again.Status);
+
+        // Every device saw its own cards and nobody else's before the showdown.
+        foreach (var m in table.Members)
+        {
+            var own = table.ClientIds[m];
+            var calls = m.HoleCardCalls();
+            Assert.Contains(calls, c => c.SeatOwner == own && c.Cards is { Length: 2 });
+            Assert.All(calls.Where(c => c.SeatOwner != own), c => Assert.Null(c.Cards));
+        }
+
+        // The server keeps every hand whole: each seat's hole cards, the board and the pots.
+        var hands = await server.HandsOfAsync(record.Id);
+        Assert.NotEmpty(hands);
+        Assert.Equal(Enumerable.Range(1, hands.Count), hands.Select(h => h.Hand));
+        foreach (var hand in hands)
+        {
+            var json = JsonDocument.Parse(hand.RecordJson).RootElement;
+            var seats = json.GetProperty("hand").GetProperty("seats").EnumerateArray().ToList();
+            Assert.NotEmpty(seats);
+            Assert.All(seats, s => Assert.Equal(2, s.GetProperty("cards").GetString()!.Split(' ').Length));
+            Assert.Equal(SeatedTable.Players, json.GetProperty("players").GetArrayLength());
+        }
+    }
+
+    [Fact]
+    public async Task A_player_leaving_mid_table_ends_it_for_everyone_and_every_stake_goes_back_once()
+    {
+        using var table = await SeatedTable.StartAsync(server.Origin, "leave", seed: 33);
+        var leaver = table.Members[2];
+        leaver.In(() =>
+        {
+            Holdem.Game.Logic.NetworkedGameMode.Instance!.GoToLobby();
+            return true;
+        });
+        await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
+            "the table settled", 30, table.All);
+        var record = await server.TableOfAsync(table.LobbyId);
+        Assert.Equal(ServerTableStatus.Refunded, record!.Status);
+        // The other members were taken off the table: their host ended it.
+        await table.Pump.UntilAsync(() => table.Members.All(m => !m.In(() => Holdem.Networking.NetworkManager.Of(m.Runtime).IsConnectedClient)),
+            "every member off the table", 30, table.All);
+        await AssertRefundedOnceAsync(table);
+    }
+
+    [Fact]
+    public async Task A_table_host_that_dies_has_its_tables_refunded_and_is_started_again_for_the_next()
+    {
+        using var table = await SeatedTable.StartAsync(server.Origin, "crash", seed: 45);
+        var supervisor = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Holdem.Server.Tables.TableSupervisor>(server.Server.Services);
+        var pid = supervisor.HostProcessId;
+        Assert.NotNull(pid);
+        System.Diagnostics.Process.GetProcessById(pid.Value).Kill();
+        await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
+            "the table settled", 30, table.All);
+        Assert.Equal(ServerTableStatus.Refunded, (await server.TableOfAsync(table.LobbyId))!.Status);
+        await AssertRefundedOnceAsync(table);
+
+        // The next table gets a new table host.
+        using var next = await SeatedTable.StartAsync(server.Origin, "again", seed: 57);
+        Assert.NotEqual(pid, supervisor.HostProcessId);
+        Assert.Equal(ServerTableStatus.Running, (await server.TableOfAsync(next.LobbyId))!.Status);
+    }
+
+    private async Task AssertRefundedOnceAsync(SeatedTable table)
+    {
+        foreach (var m in table.Members)
+            Assert.Equal(SeatedTable.Deposit, await m.BalanceAsync());
+        await using var db = await server.MainDbAsync();
+        var stakes = await db.Stakes.Where(s => s.LobbyId == table.LobbyId).ToListAsync();
+        Assert.Equal(SeatedTable.Players, stakes.Count);
+        Assert.All(stakes, s => Assert.Equal(StakeStatus.Refunded, s.Status));
+        var stakeIds = stakes.Select(s => (long?)s.Id).ToList();
+        var refunds = await db.Ledger.Where(e => e.PlayerId != null && e.Kind == LedgerKind.Refund && stakeIds.Contains(e.StakeId)).ToListAsync();
+        Assert.Equal(SeatedTable.Players, refunds.Count);
+        Assert.Equal(stakes.Select(s => s.Id).Order(), refunds.Select(r => r.StakeId!.Value).Order());
+        await LedgerAudit.AssertBalancedAsync(db);
+    }
+}
