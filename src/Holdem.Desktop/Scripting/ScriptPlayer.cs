@@ -138,6 +138,8 @@ public sealed class ScriptPlayer : Behaviour
                     Runtime.Ui.Type(step.Text);
                     return true;
                 }
+            case ScriptStep.Choose:
+                return ChooseOption(step.Target, step.Text);
             case ScriptStep.Expect:
                 return Shows(step.Target, step.Text);
             case ScriptStep.Shot:
@@ -180,6 +182,35 @@ public sealed class ScriptPlayer : Behaviour
         }
         string wanted = step.Shows.Length > 0 ? $"'{step.Target}' does not show \"{step.Shows}\"" : $"'{step.Target}' is not shown";
         lastProblem = $"{wanted} and none of {step.Text} can be pressed ({problem})";
+        return false;
+    }
+
+    /// <summary>
+    /// One frame of a <c>choose</c> step: opens the dropdown with a press, as a player would, then
+    /// presses the option's row in the open list; done once the press on the row is queued.
+    /// </summary>
+    private bool ChooseOption(string name, string option)
+    {
+        var open = ObjectsNamed(name).Select(o => o.GetComponent<Dropdown>()).FirstOrDefault(d => d is { IsExpanded: true });
+        if (open != null)
+        {
+            int index = open.Options.IndexOf(option);
+            if (index < 0)
+            {
+                lastProblem = $"'{name}' has no option '{option}' (it has {string.Join(", ", open.Options.Select(o => $"'{o}'"))})";
+                return false;
+            }
+            Runtime.Ui.ClickAt(open.OptionRect(index).Center);
+            return true;
+        }
+        var target = FindPressable(name);
+        if (target == null) return false;
+        if (target.GetComponent<Dropdown>() == null)
+        {
+            lastProblem = $"'{name}' is not a dropdown";
+            return false;
+        }
+        Runtime.Ui.Click(target);
         return false;
     }
 

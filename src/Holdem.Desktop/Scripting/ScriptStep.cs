@@ -8,7 +8,8 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
     /// <summary>For an <c>until</c> step: the words its target label must come to hold; empty when its being shown is enough.</summary>
     public string Shows { get; init; } = "";
 
-    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until";
+    public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until",
+        Choose = "choose";
 
     /// <summary>The word of an <c>until</c> step that names the words its target must hold.</summary>
     public const string ShowsWord = "shows";
@@ -38,6 +39,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     break;
                 case Type:
                 case Expect:
+                case Choose:
                     {
                         var (name, text) = Split(rest);
                         Require(name.Length > 0, number, $"{command} NAME TEXT");
@@ -75,7 +77,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, wait, shot, expect, shown and until)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, wait, shot, expect, shown and until)");
             }
         }
         return steps;

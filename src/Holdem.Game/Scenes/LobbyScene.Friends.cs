@@ -214,7 +214,7 @@ public static partial class LobbyScene
         var f = v.Friends;
         var cover = new SceneObject("loadingScreen", v.Canvas);
         cover.Transform.Stretch();
-        cover.AddComponent<Image>(i => i.Color = FeltDark.WithAlpha(0.97f));
+        cover.AddComponent<Image>(i => i.Color = FeltDark);
         f.LoadingScreen = cover;
         var middle = Group(cover, "LoadingContent");
         middle.Transform.Place(0.5f, 0.5f, 0, 0, 1200, 500);

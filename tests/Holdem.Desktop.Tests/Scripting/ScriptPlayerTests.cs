@@ -18,6 +18,7 @@ public class ScriptPlayerTests
         public Text Label = null!;
         public SceneObject Shade = null!;
         public SceneObject Done = null!;
+        public Dropdown Mode = null!;
     }
 
     private static (Runtime, Screen) Start()
@@ -42,6 +43,10 @@ public class ScriptPlayerTests
             field.AddComponent<Image>();
             screen.Field = field.AddComponent<InputField>();
             screen.Label = new SceneObject("Status", canvas).AddComponent<Text>();
+            var mode = new SceneObject("Mode", canvas);
+            mode.Transform.Place(0.5f, 0.5f, 0, -200, 300, 60);
+            mode.AddComponent<Image>();
+            screen.Mode = mode.AddComponent<Dropdown>(d => d.AddOptions(["Private", "Public", "Friends"]));
             screen.Shade = new SceneObject("Shade", canvas);
             screen.Shade.Transform.Stretch();
             screen.Shade.AddComponent<Image>(i => i.Color = Color.black.WithAlpha(0.5f));
@@ -79,8 +84,23 @@ public class ScriptPlayerTests
         Assert.True(rt.QuitRequested);
     }
 
+    [Fact]
+    public void Chooses_a_dropdown_option_by_opening_the_list_and_pressing_its_row()
+    {
+        var (rt, screen) = Start();
+        var player = Play(rt, "choose Mode Friends", "choose Mode Public", "click Go");
+
+        Assert.Equal(0, player.ExitCode);
+        Assert.Equal("Public", screen.Mode.CaptionText);
+        Assert.False(screen.Mode.IsExpanded);
+        // The list closed after the choice, so the press on the button behind it got through.
+        Assert.Equal(1, screen.Presses);
+    }
+
     [Theory]
     [InlineData("click Nowhere", "line 1: click Nowhere: no object named 'Nowhere' is shown")]
+    [InlineData("choose Mode Sideways", "line 1: choose Mode Sideways: 'Mode' has no option 'Sideways' (it has 'Private', 'Public', 'Friends')")]
+    [InlineData("choose Go Public", "line 1: choose Go Public: 'Go' is not a dropdown")]
     [InlineData("click Status", "line 1: click Status: 'Status' is not a control")]
     [InlineData("expect Status ready", "line 1: expect Status ready: 'Status' shows \"\", not \"ready\"")]
     [InlineData("type Go text", "line 1: type Go text: 'Go' is not an input field")]

@@ -8,6 +8,7 @@ using Holdem.Game.Scenes;
 using Holdem.Game.Tests.NetworkedTable;
 using Holdem.Networking;
 using Holdem.Networking.Transports;
+using Holdem.Server;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
@@ -28,15 +29,40 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
     private const int Stake = 500;
     private const int Deposit = 5000;
 
-    [Fact]
-    public async Task Four_paid_players_meet_in_a_lobby_and_play_its_table_to_a_winner_paid_once()
+    /// <summary>Four paid players, seated at their lobby's table through the relay, and what it took to get there.</summary>
+    private sealed class Seated : IAsyncDisposable
+    {
+        public required HoldemServer Server { get; init; }
+        public required string Directory { get; init; }
+        public required FriendsLobbyDevice[] All { get; init; }
+        public required string LobbyId { get; init; }
+        public required List<string?> LobbyOrder { get; init; }
+        /// <summary>Every payload each device's relay transport received.</summary>
+        public required List<byte[]>[] Received { get; init; }
+        /// <summary>Whether the table had started when each load of the table scene reached the host, before the session counted it.</summary>
+        public required List<bool> StartedAtLoad { get; init; }
+
+        public FriendsLobbyDevice Host => All[0];
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var d in All) d.Dispose();
+            await Server.DisposeAsync();
+            try { System.IO.Directory.Delete(Directory, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Four players pay their stakes; the host creates a public lobby, one joins by its code (reading
+    /// the stake first), two from the list; the host starts and every device comes to the table.
+    /// </summary>
+    private static async Task<Seated> SeatAsync()
     {
         var (server, directory) = await LobbyServer.StartAsync();
-        await using var _ = server;
-        using var host = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fh");
-        using var byCode = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fc");
-        using var listA = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fa");
-        using var listB = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fb");
+        var host = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fh");
+        var byCode = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fc");
+        var listA = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fa");
+        var listB = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fb");
         FriendsLobbyDevice[] all = [host, byCode, listA, listB];
         foreach (var d in all)
         {
@@ -86,29 +112,47 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         }
         host.Do(_ => new SceneObject("Wallet").AddComponent<MoneyTransactionsManager>());
 
-        // Whether the table had started at each load of the table scene the host was told of.
         var startedAtLoad = new List<bool>();
         host.Do(m =>
         {
             m.StartSettleDelay = TimeSpan.FromMilliseconds(100);
             m.StartGameRoutine();
-            var starting = TableStart.Of(host.Runtime)!;
+            // Subscribed before the session readies itself, so this sees each load before the session counts it.
             NetworkManager.Of(host.Runtime).SceneManager.OnSceneEvent += e =>
             {
-                if (e.Type == SceneEventType.LoadComplete && e.SceneName == PlayWithFriendsScene.Name) startedAtLoad.Add(starting.TableStarted);
+                if (e.Type == SceneEventType.LoadComplete && e.SceneName == PlayWithFriendsScene.Name)
+                    startedAtLoad.Add(TableStart.Of(host.Runtime)!.TableStarted);
             };
         });
         await Until(() => all.All(d => d.In(() => NetworkedGameMode.Instance is { } e && e.AllPlayers.Count == 4
             && e.AllPlayers.All(p => p.GetPlayerName().Length > 0))), "every device at the table", 1, all);
+
+        return new Seated
+        {
+            Server = server,
+            Directory = directory,
+            All = all,
+            LobbyId = lobbyId,
+            LobbyOrder = lobbyOrder,
+            Received = received,
+            StartedAtLoad = startedAtLoad,
+        };
+    }
+
+    [Fact]
+    public async Task Four_paid_players_meet_in_a_lobby_and_play_its_table_to_a_winner_paid_once()
+    {
+        await using var table = await SeatAsync();
+        var (server, all, host, lobbyId, received) = (table.Server, table.All, table.Host, table.LobbyId, table.Received);
         var start = host.In(() => TableStart.Of(host.Runtime)!);
         Assert.True(start.TableStarted && start.SeatsByPass);
-        // Four loads, one a device, and no seat before the fourth.
-        Assert.Equal(4, startedAtLoad.Count);
-        Assert.DoesNotContain(true, startedAtLoad.Take(3));
+        // Four loads, one a device; as each arrived (seen before the session counts it) the table had
+        // not started, so it started on the fourth.
+        Assert.Equal([false, false, false, false], table.StartedAtLoad);
 
         // Every device holds its own player's seat; the seats go round the table in lobby order.
         Assert.All(all, d => Assert.Equal(d.Name, d.In(() => NetworkedGameMode.Instance!.OwnSeat()!.GetPlayerName())));
-        Assert.Equal(lobbyOrder, host.In(() => GameManager.Instance!.spawnPositions.Take(4)
+        Assert.Equal(table.LobbyOrder, host.In(() => GameManager.Instance!.spawnPositions.Take(4)
             .Select(a => a.Children.Select(c => c.GetComponent<PlayerCore>()).FirstOrDefault(p => p != null)?.GetPlayerName()).ToList()));
         Assert.Equal(4 * Stake, host.In(() => NetworkedGameMode.Instance!.rewardMoney.Value));
 
@@ -185,7 +229,37 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId).ToListAsync();
         Assert.Equal(ids.Order(), stakes.Select(s => s.PlayerId).Order());
         Assert.All(stakes, s => Assert.Equal(StakeStatus.Paid, s.Status));
-        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> DropOuts => new() { "leaves the table", "stops its network" };
+
+    [Theory]
+    [MemberData(nameof(DropOuts))]
+    public async Task A_member_dropping_out_mid_game_takes_every_device_back_to_the_lobby_and_gives_every_stake_back(string how)
+    {
+        await using var table = await SeatAsync();
+        var all = table.All;
+        var leaver = all[2];
+        // A hand under way: someone has played.
+        var policy = new SeededPolicy(all.Select(d => d.Runtime).ToList(), 5) { TimeOutChance = 0 };
+        await PlayUntil(all, () => policy.Presses >= 2, policy.Step);
+
+        leaver.Do(_ =>
+        {
+            if (how == "leaves the table") NetworkedGameMode.Instance!.GoToLobby();
+            else NetworkManager.Of(leaver.Runtime).Shutdown();
+        });
+        // A device whose network simply stopped is left to find out for itself; every other one goes back at once.
+        var back = how == "leaves the table" ? all : all.Where(d => d != leaver).ToArray();
+        var others = all.Where(d => d != leaver).ToArray();
+        await PlayUntil(all, () => back.All(d => d.In(() => d.Runtime.Scenes.ActiveScene!.Name) == MultiplayerManager.LobbySceneName), null);
+        Assert.All(others, d => Assert.False(d.In(() => NetworkManager.Of(d.Runtime).IsListening)));
+
+        // The host ended the lobby as it took the table down: every stake is back at once, not after the heartbeat time-out.
+        foreach (var d in all) await Eventually(async () => await d.Balance() == Deposit);
+        var gone = await Assert.ThrowsAsync<Holdem.Platform.LobbyServiceException>(() =>
+            new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime)).GetLobbyAsync(table.LobbyId));
+        Assert.Equal(LobbyErrorReason.NotFound, gone.Reason);
     }
 
     private static string CardsOf(IEnumerable<Card> hand) => string.Join(" ", hand.Select(c => c.ToString()).Order(StringComparer.Ordinal));

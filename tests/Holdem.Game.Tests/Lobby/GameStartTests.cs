@@ -75,4 +75,36 @@ public sealed class GameStartTests(LobbyServer server)
         Assert.Equal(0, host.Logged("Shutting down existing instance before starting a new host..."));
         Assert.True(host.In(() => host.Manager.isStartingGame));
     }
+
+    [Fact]
+    public async Task A_player_outside_the_lobby_holding_its_relay_join_code_is_refused_by_the_relay()
+    {
+        using var host = await FriendsLobbyDevice.SignedUp(server.Origin, "oh");
+        using var member = await FriendsLobbyDevice.SignedUp(server.Origin, "om");
+        using var outsider = await FriendsLobbyDevice.SignedUp(server.Origin, "ox");
+        var all = new[] { host, member, outsider };
+        host.Do(m => m.CreateLobbyForFriends("Closed", false, "500").Forget("create"));
+        await Until(() => host.Lobby != null, "the lobby", 1, all);
+        var code = host.In(() => host.Manager.joinCode);
+        member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
+        await Until(() => member.Lobby != null, "the join", 1, all);
+        host.Do(m =>
+        {
+            m.StartSettleDelay = TimeSpan.FromMilliseconds(100);
+            m.StartGameRoutine();
+        });
+        // The host starts before its poll has seen the member join; the table still seats both.
+        await Until(() => AtTable(host, 2) && AtTable(member, 2), "the table", 1, all);
+
+        // The lobby as anyone may see it carries the join code; the outsider tries it as a member would.
+        var started = host.Lobby!;
+        Assert.NotNull(MultiplayerManager.StartedJoinCode(started));
+        outsider.Do(m => m.CheckAndJoinRelay(started).Forget("outsider's join"));
+        await Until(() => outsider.LoggedStarting(LogLevel.Error, MultiplayerManager.RelayJoinFailedText).Count > 0, "the refusal", 1, all);
+        Assert.Equal(MultiplayerManager.RelayJoinFailedText + "Only the players of the host's lobby can join this relay.",
+            outsider.LoggedStarting(LogLevel.Error, MultiplayerManager.RelayJoinFailedText).Single());
+        Assert.False(outsider.In(() => NetworkManager.Of(outsider.Runtime).IsListening || outsider.Manager.isJoiningRelay));
+        await For(1, 1, all);
+        Assert.True(AtTable(host, 2));
+    }
 }

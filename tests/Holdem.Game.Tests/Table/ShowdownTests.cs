@@ -131,6 +131,22 @@ public class ShowdownTests
     }
 
     [Fact]
+    public void A_seat_that_lost_its_last_chips_stays_in_view_with_its_hand_until_the_next_deal()
+    {
+        using var t = Showdown("2c 7d 9h Js Kd", ("Ah Ad", 100, 200, false), ("3c 4d", 100, 0, false), ("5h 6h", 100, 100, false));
+        var busted = t.Seats[1];
+        t.In(() => t.Engine.MadeBroke(busted));
+        Run(t);
+        Assert.True(busted.IsAlive);
+        Assert.Contains(busted, t.Engine.AllPlayers);
+        Assert.Equal(2, busted.hand.Count);
+        t.Advance(BaseGameMode.WaitBetweenHands + 0.1);
+        Assert.Equal(2, t.Engine.roundNumber);
+        Assert.False(busted.IsAlive);
+        Assert.DoesNotContain(busted, t.Engine.AllPlayers);
+    }
+
+    [Fact]
     public void Showdown_happens_once_and_only_on_a_full_board()
     {
         using var t = Showdown("2c 7d 9h Js", ("Ah Ad", 100, 0, false), ("3c 4c", 100, 0, false));

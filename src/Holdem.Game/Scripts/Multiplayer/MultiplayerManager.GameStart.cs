@@ -49,21 +49,22 @@ public sealed partial class MultiplayerManager
     /// </summary>
     public async Task StartGame()
     {
-        if (!IsLobbyHost() || isStartingGame || joinedLobby is not { } lobby) return;
+        if (!IsLobbyHost() || isStartingGame || joinedLobby is not { } polled) return;
         isStartingGame = true;
         ShowLoading(CreatingSessionText);
-        var players = lobby.Players.Select(ToRecord).ToList();
-        var start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
-        start.LobbyId = lobby.Id;
+        TableStart? start = null;
         try
         {
+            // The table seats the lobby's players as they are now, not as the last poll saw them: a
+            // player who joined since would otherwise be left without a seat at a table it paid for.
+            var lobby = await Lobbies.GetLobbyAsync(polled.Id);
+            joinedLobby = lobby;
             // A money table is dealt by the server unless its operator lets players host: the lobby
             // then belongs to the server's table, and this device joins it from its poll like every member.
-            if (await ServerDealsTableAsync(lobby.Id))
-            {
-                start.Cancel();
-                return;
-            }
+            if (await ServerDealsTableAsync(lobby.Id)) return;
+            var players = lobby.Players.Select(ToRecord).ToList();
+            start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
+            start.LobbyId = lobby.Id;
             var code = await TableLaunch.Relay(Runtime).CreateRelay()
                 // Without a join code no member could ever reach the table: a failed start, not a wait for nobody.
                 ?? throw new InvalidOperationException("The relay service gave no join code.");
@@ -80,7 +81,7 @@ public sealed partial class MultiplayerManager
         catch (Exception e)
         {
             isStartingGame = false;
-            start.Cancel();
+            start?.Cancel();
             if (Holdem.Networking.NetworkManager.Of(Runtime).IsHost) Holdem.Networking.NetworkManager.Of(Runtime).Shutdown();
             HideLoading();
             Log.Error(string.Format(CultureInfo.InvariantCulture, StartFailedText, e.Message));

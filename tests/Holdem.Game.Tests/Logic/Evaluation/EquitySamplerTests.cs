@@ -33,4 +33,15 @@ public class EquitySamplerTests
         Assert.Equal(0f, EquitySampler.Estimate(Cards("Ah"), flop, 2, 1000, 5));
         Assert.Equal(1f, EquitySampler.Estimate(Cards("As Ks"), Cards("Ts Js Qs 2d 3c"), 5, 1000, 5)); // the nuts wins every deal
     }
+
+    /// <summary>
+    /// A royal flush on the board is everyone's hand: every deal splits the pot among all players,
+    /// however many there are (more than the calculator's five opponents included).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void A_board_that_everyone_plays_gives_each_player_an_equal_share(int opponents) =>
+        Assert.Equal(1.0 / (opponents + 1), EquitySampler.Estimate(Cards("2c 3d"), Cards("Ts Js Qs Ks As"), opponents, 500, 3), 6);
 }

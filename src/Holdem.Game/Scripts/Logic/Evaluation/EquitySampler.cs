@@ -16,8 +16,6 @@ public static unsafe class EquitySampler
 {
     private const ulong FlushBits = 0x8888;
 
-    // A tie's share of the pot by the number of opponents tied with the hero (none: no tie share).
-    private static readonly double[] ShareOf = [0, 1.0 / 2, 1.0 / 3, 1.0 / 4, 1.0 / 5, 1.0 / 6];
 
     /// <summary>
     /// A computer seat's chance to win at showdown against <paramref name="opponents"/> unknown hands,
@@ -68,42 +66,54 @@ public static unsafe class EquitySampler
         Span<int> deck, int opponents, int samples, ref FastRandom random, Action<double>? progress)
     {
         uint n = (uint)deck.Length;
-        long wins = 0, ties = 0;
-        double shares = 0;
+        // Deals the hero stands in, by how many opponents tie the hero (0: the hero wins alone). At
+        // most 23 opponents fit in a deck, so the counts always fit on the stack.
+        Span<long> standingBy = stackalloc long[opponents + 1];
+        standingBy.Clear();
+        ref long standingByTied = ref MemoryMarshal.GetReference(standingBy);
         ref int cards = ref MemoryMarshal.GetReference(deck);
         ulong* keys = FastHandEvaluator.KeyAt, masks = FastHandEvaluator.MaskAt;
         var dealer = new Dealer(random);
-        for (int t = 0; t < samples; t++)
+        // Progress is told between chunks, so the dealing loop itself has no call in it.
+        const int chunk = 0x10000;
+        for (int from = 0; from < samples; from += chunk)
         {
-            ulong k = boardKey, m = boardMask;
-            dealer.StartSample();
-            int j = 0;
-            for (; j < missing; j++)
+            int to = Math.Min(samples, from + chunk);
+            for (int t = from; t < to; t++)
             {
-                uint card = dealer.Draw(ref cards, j, n);
-                k += keys[card];
-                m |= masks[card];
+                ulong k = boardKey, m = boardMask;
+                dealer.StartSample();
+                int j = 0;
+                for (; j < missing; j++)
+                {
+                    uint card = dealer.Draw(ref cards, j, n);
+                    k += keys[card];
+                    m |= masks[card];
+                }
+                int hero = Value(k + heroKey, m | heroMask);
+                // Who wins is not predictable, so it is counted without branches: every opponent is dealt.
+                int beaten = 0, tied = 0;
+                for (int o = 0; o < opponents; o++, j += 2)
+                {
+                    uint a = dealer.Draw(ref cards, j, n), b = dealer.Draw(ref cards, j + 1, n);
+                    ulong key = k + keys[a] + keys[b];
+                    int v = (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key) : FastHandEvaluator.Evaluate(key, m | masks[a] | masks[b]);
+                    beaten |= (hero - v) >> 31;
+                    tied += v == hero ? 1 : 0;
+                }
+                Unsafe.Add(ref standingByTied, tied) += beaten + 1; // 1 when no opponent beats the hero, else 0
             }
-            int hero = Value(k + heroKey, m | heroMask);
-            // Who wins is not predictable, so it is counted without branches: every opponent is dealt.
-            int beaten = 0, tied = 0;
-            for (int o = 0; o < opponents; o++, j += 2)
-            {
-                uint a = dealer.Draw(ref cards, j, n), b = dealer.Draw(ref cards, j + 1, n);
-                ulong key = k + keys[a] + keys[b];
-                int v = (key & FlushBits) == 0 ? FastHandEvaluator.RankValue(key) : FastHandEvaluator.Evaluate(key, m | masks[a] | masks[b]);
-                beaten |= (hero - v) >> 31;
-                tied += v == hero ? 1 : 0;
-            }
-            int standing = beaten + 1; // 1 when no opponent beats the hero, else 0
-            int alone = tied == 0 ? standing : 0;
-            wins += alone;
-            ties += standing - alone;
-            shares += standing * ShareOf[tied];
-            if (progress != null && (t & 0xFFFF) == 0xFFFF) progress((double)(t + 1) / samples);
+            if (progress != null && to < samples) progress((double)to / samples);
         }
         dealer.Return(ref random);
         progress?.Invoke(1);
+        long wins = standingBy[0], ties = 0;
+        double shares = 0;
+        for (int tied = 1; tied <= opponents; tied++)
+        {
+            ties += standingBy[tied];
+            shares += standingBy[tied] / (tied + 1.0);
+        }
         return new UnknownTally(wins, ties, shares);
     }
 

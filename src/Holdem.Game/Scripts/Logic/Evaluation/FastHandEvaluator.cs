@@ -18,9 +18,9 @@ namespace Holdem.Game.Logic.Evaluation;
 /// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
 /// bucket, the 17 bits below are a start slot, and the bucket's displacement moves the start to the
 /// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
-/// slot of their own). Sizes: rank table about 131,000 × 2 bytes (256 kB, 58 % used), displacements
+/// slot of their own). Sizes: rank table 131,260 × 2 bytes (256 kB, 58 % used), displacements
 /// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
-/// about 290 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
+/// 289 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
 /// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
 /// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
 /// a handful of instructions. Enumerating every hand has a faster path of its own,
@@ -116,16 +116,18 @@ public static unsafe class FastHandEvaluator
     /// The hands are rated one after another: the processor overlaps the independent hands by itself,
     /// and an eight-lane AVX2 version (gathers for the two table reads) measured slower than this loop.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Evaluate7Batch(ReadOnlySpan<byte> hands, Span<int> values)
     {
         int count = hands.Length / 7;
         if (hands.Length != count * 7) throw new ArgumentException("Hands must be seven card ids each", nameof(hands));
         if (values.Length < count) throw new ArgumentException("One value per hand is needed", nameof(values));
-        ref byte p = ref MemoryMarshal.GetReference(hands);
-        ref int v = ref MemoryMarshal.GetReference(values);
-        for (int i = 0; i < count; i++, p = ref Unsafe.Add(ref p, 7))
-            Unsafe.Add(ref v, i) = Evaluate7(p, Unsafe.Add(ref p, 1), Unsafe.Add(ref p, 2), Unsafe.Add(ref p, 3),
-                Unsafe.Add(ref p, 4), Unsafe.Add(ref p, 5), Unsafe.Add(ref p, 6));
+        fixed (byte* first = hands)
+        fixed (int* target = values)
+        {
+            byte* p = first;
+            for (int i = 0; i < count; i++, p += 7) target[i] = Evaluate7(p[0], p[1], p[2], p[3], p[4], p[5], p[6]);
+        }
     }
 
     /// <summary>The value of a flush of five or more cards given the rank bits of its suit.</summary>

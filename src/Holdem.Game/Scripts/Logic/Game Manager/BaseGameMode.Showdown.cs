@@ -148,12 +148,13 @@ public partial class BaseGameMode
     public bool IsUltimateWinner(List<PlayerCore> players) =>
         players.Count(p => p.GetPlayerMoney() > 0) == 1;
 
-    /// <summary>Takes the broke losers off the table and starts the next hand.</summary>
+    /// <summary>
+    /// Starts the next hand. The losers left without chips stay at the table, their shown hands in
+    /// view, for the wait between hands; they leave it before the next deal, with every seat that
+    /// cannot cover the big blind.
+    /// </summary>
     public void PromoteWinners(List<PlayerCore> winners)
     {
-        BrokePlayers.RemoveAll(winners.Contains);
-        foreach (var broke in BrokePlayers.Distinct().ToList())
-            if (broke.GetPlayerMoney() == 0) RemovePlayer(broke);
         BrokePlayers.Clear();
         StartCoroutine(WaitAndStartNextHand());
     }
