@@ -121,6 +121,18 @@ public sealed class RelayClient : IDisposable
         net.TriggerUpdate();
     }
 
+    /// <summary>
+    /// The host ends a member's connection: the relay disconnects it (reason "removed by host") and
+    /// tells the host it left. False when this is not an admitted host or the member is not there.
+    /// </summary>
+    public bool RemovePeer(ushort memberId)
+    {
+        if (Role != RelayRole.Host || State != RelayClientState.Admitted || relay is null || !peers.Contains(memberId)) return false;
+        relay.Send(RelayProtocol.WritePeerMessage(RelayMessage.RemovePeer, memberId), DeliveryMethod.ReliableOrdered);
+        net.TriggerUpdate();
+        return true;
+    }
+
     /// <summary>Leaves the allocation. A host leaving ends it for every member.</summary>
     public void Disconnect()
     {

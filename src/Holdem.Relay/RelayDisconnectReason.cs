@@ -16,4 +16,6 @@ public enum RelayDisconnectReason : byte
     /// <summary>This side closed the connection itself.</summary>
     Closed = 9,
     RelayShuttingDown = 10,
+    /// <summary>The allocation's host ended this member's connection.</summary>
+    RemovedByHost = 11,
 }

@@ -13,6 +13,8 @@ public enum RelayMessage : byte
     PeerJoined = 4,
     /// <summary>Relay → host: a member left.</summary>
     PeerLeft = 5,
+    /// <summary>Host → relay: end a member's connection (its id).</summary>
+    RemovePeer = 6,
     /// <summary>Client → relay: a sealed frame for one peer or all members.</summary>
     Send = 16,
     /// <summary>Relay → client: a sealed frame with the sender the relay saw.</summary>

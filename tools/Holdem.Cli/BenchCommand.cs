@@ -144,11 +144,14 @@ public static class BenchCommand
         return a.Sum == b.Sum;
     }
 
+    private static readonly int[] BatchValues = new int[RandomHandCount];
+
     private static (double, long) Random7(byte[] hands, bool batch)
     {
         const int passes = 10;
         long sum = 0;
-        var values = new int[RandomHandCount];
+        // One array of values for every round, so that no round pays for touching fresh memory.
+        var values = BatchValues;
         var clock = Stopwatch.StartNew();
         for (int p = 0; p < passes; p++)
         {

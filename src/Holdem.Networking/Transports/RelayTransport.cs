@@ -62,8 +62,11 @@ public sealed class RelayTransport : INetworkTransport
         client.Send((ushort)clientId, payload);
     }
 
-    /// <summary>The relay has no way to put a member out; a member leaves by itself.</summary>
-    public void DisconnectClient(ulong clientId) { }
+    /// <summary>The host asks the relay to end a member's connection; the member's leaving is then reported as any other.</summary>
+    public void DisconnectClient(ulong clientId)
+    {
+        if (client is { Role: RelayRole.Host } host && clientId is > 0 and < RelayProtocol.AllMembers) host.RemovePeer((ushort)clientId);
+    }
 
     public void Shutdown()
     {

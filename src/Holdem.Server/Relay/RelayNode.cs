@@ -148,6 +148,11 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                         // Forwarded frames leave at once instead of waiting for the next send tick.
                         net.TriggerUpdate();
                         break;
+                    case RelayMessage.RemovePeer when connection.Admitted && connection.Role == RelayRole.Host && data.Length >= 3:
+                        // The host ends one of its own members' connections; anyone else's id is ignored.
+                        if (connection.Allocation!.Members.TryGetValue(BinaryPrimitives.ReadUInt16LittleEndian(data[1..]), out var member))
+                            Drop(member, RelayDisconnectReason.RemovedByHost, "The host removed you from the table.");
+                        break;
                     default:
                         Drop(connection, RelayDisconnectReason.ProtocolError, "Unexpected message.");
                         break;

@@ -78,4 +78,29 @@ public sealed class RelayNodeTests
         await RelayPump.UntilAsync(() => late.Gone, late.Client);
         Assert.Equal(RelayDisconnectReason.UnknownAllocation, late.DisconnectReason);
     }
+
+    [Fact]
+    public async Task The_host_removes_one_member_and_the_others_stay()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync();
+        var data = relay.Allocate();
+        using var host = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+        using var removed = new RelayPeer(data, RelayRole.Member);
+        using var staying = new RelayPeer(data, RelayRole.Member);
+        await RelayPump.UntilAsync(() => removed.Admitted && staying.Admitted && host.Joined.Count == 2, removed.Client, staying.Client, host.Client);
+
+        // Only the host may remove, and only a member that is there.
+        Assert.False(staying.Client.RemovePeer(removed.Client.LocalId));
+        Assert.False(host.Client.RemovePeer(999));
+        Assert.True(host.Client.RemovePeer(removed.Client.LocalId));
+        await RelayPump.UntilAsync(() => removed.Gone && host.Left.Count == 1, removed.Client, staying.Client, host.Client);
+        Assert.Equal(RelayDisconnectReason.RemovedByHost, removed.DisconnectReason);
+        Assert.Equal([removed.Client.LocalId], host.Left);
+
+        Assert.True(host.Client.SendToAll("still here"u8));
+        await RelayPump.UntilAsync(() => staying.Received.Count == 1, staying.Client, host.Client);
+        Assert.Equal("still here", staying.Received[0].Text);
+        Assert.False(staying.Gone);
+    }
 }
