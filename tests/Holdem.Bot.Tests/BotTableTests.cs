@@ -42,11 +42,17 @@ public sealed partial class BotTableTests : IAsyncLifetime
     [GeneratedRegex(@"^(\S+) balance before (\S+) after (\S+)$", RegexOptions.Multiline)]
     private static partial Regex BalanceLine();
 
+    private static Dictionary<string, (decimal Before, decimal After)> Balances(string output) =>
+        BalanceLine().Matches(output).ToDictionary(m => m.Groups[1].Value,
+            m => (decimal.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), decimal.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+
+    private string[] Common => ["--backend", server.BaseAddress.ToString(), "--data", Path.Combine(directory, "bots")];
+
     [Fact]
     public async Task A_host_bot_and_three_joining_bots_play_a_public_lobby_to_one_winner_paid_95_percent_of_the_pool()
     {
         var lobby = "Friday " + Guid.NewGuid().ToString("N")[..6];
-        string[] common = ["--backend", server.BaseAddress.ToString(), "--data", Path.Combine(directory, "bots"), "--speed", "20", "--timeout", "240"];
+        string[] common = [.. Common, "--speed", "20", "--timeout", "240"];
         using var host = BotProcess.Start([.. common, "--name", "hostbot", "--create", lobby, "--public", "--stake", Stake.ToString(CultureInfo.InvariantCulture), "--seed", "3"]);
         using var guests = BotProcess.Start([.. common, "--name", "guest", "--join-name", lobby, "--count", "3", "--seed", "11"]);
 
@@ -56,8 +62,7 @@ public sealed partial class BotTableTests : IAsyncLifetime
         Assert.True(exits[0] == 0 && exits[1] == 0, $"exit codes {exits[0]} and {exits[1]}\n{logs}");
         Assert.Matches($"hostbot created the public lobby \"{lobby}\", join code [A-Z0-9]+", host.Output);
 
-        var lines = BalanceLine().Matches(host.Output + guests.Output)
-            .ToDictionary(m => m.Groups[1].Value, m => (Before: decimal.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), After: decimal.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+        var lines = Balances(host.Output + guests.Output);
         Assert.Equal(["guest1", "guest2", "guest3", "hostbot"], lines.Keys.Order());
         // Fresh accounts: each deposited exactly the stake, so each started the table with it.
         Assert.All(lines.Values, l => Assert.Equal(Stake, l.Before));
@@ -79,5 +84,36 @@ public sealed partial class BotTableTests : IAsyncLifetime
             if (name == winner.Key) expected.Add((LedgerKind.Reward, 1900 * 100));
             Assert.Equal(expected, kinds);
         }
+    }
+
+    [Fact]
+    public async Task A_code_no_lobby_has_stops_the_bot_with_the_reason_before_any_stake_is_paid()
+    {
+        using var bot = BotProcess.Start([.. Common, "--name", "lostbot", "--join", "NOSUCH", "--timeout", "60"]);
+
+        Assert.Equal(1, await bot.ExitCodeAsync(TimeSpan.FromMinutes(2)));
+        Assert.Contains("lostbot: failed: no lobby has the join code NOSUCH", bot.Progress);
+        // It never got as far as a balance, so it deposited and paid nothing.
+        Assert.Contains("lostbot balance before unknown after unknown", bot.Output);
+        var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var player = await db.Players.SingleAsync(p => p.Username == "lostbot");
+        Assert.False(await db.Ledger.AnyAsync(e => e.PlayerId == player.Id));
+    }
+
+    [Fact]
+    public async Task A_host_whose_lobby_never_fills_gives_up_closes_it_and_has_its_stake_back()
+    {
+        using var bot = BotProcess.Start([.. Common, "--name", "lonely", "--create", "Nobody comes", "--stake", "700", "--timeout", "12"]);
+
+        Assert.Equal(1, await bot.ExitCodeAsync(TimeSpan.FromMinutes(2)));
+        Assert.Contains("lonely: failed: timed out waiting for the lobby to fill", bot.Progress);
+        var line = Assert.Single(Balances(bot.Output));
+        Assert.Equal((700m, 700m), line.Value);
+        var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var player = await db.Players.SingleAsync(p => p.Username == "lonely");
+        var kinds = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).Select(e => e.Kind).ToListAsync();
+        Assert.Equal([LedgerKind.Deposit, LedgerKind.BuyIn, LedgerKind.Refund], kinds);
     }
 }

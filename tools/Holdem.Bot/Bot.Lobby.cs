@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Holdem.Contracts;
 using Holdem.Game.Multiplayer;
 using Holdem.Platform;
@@ -33,25 +32,12 @@ internal sealed partial class Bot
         return await FindListedLobbyAsync(options.Stake);
     }
 
-    /// <summary>Reads a lobby's name and stake by its code before paying; nothing is joined yet.</summary>
+    /// <summary>Reads a lobby's name and stake by its code before paying, through the session manager; nothing is joined yet.</summary>
     private async Task<LobbyChoice> PeekAsync(string code)
     {
-        var backend = DeviceServices.Backend(Runtime);
-        var body = JsonSerializer.Serialize(new { lobbyCode = code.Trim() });
-        var result = await Answer(backend.PostJsonAsync(backend.Url("/lobbies/peek-by-code"), body), "the lobby behind the code");
-        if (!result.IsSuccess) throw new BotFailure($"no lobby has the join code {code}: {ErrorText(result)}");
-        PeekLobbyResponse? lobby;
-        try
-        {
-            lobby = JsonSerializer.Deserialize<PeekLobbyResponse>(result.Text);
-        }
-        catch (JsonException)
-        {
-            lobby = null;
-        }
-        if (lobby == null) throw new BotFailure("the lobby service's answer about the code could not be read");
-        int stake = StakeOf(lobby.Name, lobby.Data);
-        return new LobbyChoice(lobby.Name, stake, Code: code.Trim());
+        var lobby = await Answer(Session.PeekLobbyByCode(code), "the lobby behind the code");
+        if (lobby == null) throw new BotFailure($"no lobby has the join code {code}: {LastLogged(MultiplayerManager.JoinFailedLogText) ?? "refused"}");
+        return new LobbyChoice(lobby.Name, CheckedStake(lobby.Name, lobby.Stake, lobby.StakeAmount), Code: code.Trim());
     }
 
     /// <summary>Waits for a public lobby of that name with a free place (and the stake, when one is asked) to show in the list the session manager keeps.</summary>
@@ -63,23 +49,18 @@ internal sealed partial class Bot
         await Until(() =>
         {
             found = Session.lastLobbyList.FirstOrDefault(l => l.Name == name && l.AvailableSlots > 0 && !refusedLobbies.Contains(l.Id)
-                && (stake == null || StakeText(l.Data) == stake.Value.ToString(CultureInfo.InvariantCulture)));
+                && (stake == null || MultiplayerManager.StakeOf(l) == stake));
             return found != null;
         }, options.Timeout, $"a public lobby named \"{name}\" with a free place");
-        return new LobbyChoice(found!.Name, StakeOf(found.Name, found.Data), LobbyId: found.Id);
+        return new LobbyChoice(found!.Name, CheckedStake(found.Name, MultiplayerManager.StakeOf(found), found.Data?.GetValueOrDefault(MultiplayerManager.STAKE_IN)?.Value), LobbyId: found.Id);
     }
 
-    private static string? StakeText(Dictionary<string, LobbyDataEntry>? data) =>
-        data != null && data.TryGetValue(MultiplayerManager.STAKE_IN, out var entry) ? entry.Value?.Trim() : null;
-
-    private int StakeOf(string lobbyName, Dictionary<string, LobbyDataEntry>? data)
+    private int CheckedStake(string lobbyName, int? stake, string? text)
     {
-        var text = StakeText(data);
-        if (text == null || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int stake) || stake <= 0)
-            throw new BotFailure($"the lobby \"{lobbyName}\" shows no stake in whole UGX ({text ?? "none"})");
-        if (options.Stake is { } wanted && wanted != stake)
-            throw new BotFailure($"the lobby \"{lobbyName}\" is played for {stake}, not the {wanted} asked");
-        return stake;
+        if (stake is not { } value) throw new BotFailure($"the lobby \"{lobbyName}\" shows no stake in whole UGX ({(string.IsNullOrEmpty(text) ? "none" : text)})");
+        if (options.Stake is { } wanted && wanted != value)
+            throw new BotFailure($"the lobby \"{lobbyName}\" is played for {value}, not the {wanted} asked");
+        return value;
     }
 
     /// <summary>Creates or joins the lobby the stake was paid for; a public lobby that filled up meanwhile is swapped for another of the same name and stake.</summary>

@@ -31,7 +31,9 @@ internal sealed partial class Bot
             policy.Step(Runtime);
             return false;
         }, options.Timeout, "the table's final winner");
-        Say($"the table is over: {Winner} won after {engine!.handsDealt} hands ({policy.Presses} actions by this bot, {Runtime.GameTime - seatedAt:0} s of table time)");
+        // Only the host counts the hands it dealt.
+        var hands = host ? $" after {engine!.handsDealt} hands" : "";
+        Say($"the table is over: {Winner} won{hands} ({policy.Presses} actions by this bot, {Runtime.GameTime - seatedAt:0} s of table time)");
         if (host) await FinishAsHostAsync(engine!);
         else await FinishAsMemberAsync();
     }

@@ -84,6 +84,9 @@ internal sealed partial class Bot : IDisposable
 
     private DateTime Deadline { get; set; }
 
+    /// <summary>How long a bot that stopped may take to leave its lobby or table and read its balance.</summary>
+    public static readonly TimeSpan CleanUpTime = TimeSpan.FromSeconds(60);
+
     /// <summary>Starts the journey; it runs as the runtime's frames go.</summary>
     public void Start()
     {
@@ -124,8 +127,17 @@ internal sealed partial class Bot : IDisposable
         {
             Failure = failure.Message;
             Say("stopping: " + failure.Message);
+            // The run's deadline may be what stopped it: the clean-up has a minute of its own.
+            Deadline = DateTime.UtcNow + CleanUpTime;
             await CleanUpAsync();
-            if (BalanceBefore != null) BalanceAfter = await FetchBalanceAsync();
+            try
+            {
+                if (BalanceBefore != null) BalanceAfter = await FetchBalanceAsync();
+            }
+            catch (BotFailure e)
+            {
+                Say("the balance after could not be read: " + e.Message);
+            }
         }
     }
 

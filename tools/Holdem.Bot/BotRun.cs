@@ -9,7 +9,7 @@ internal static class BotRun
     private const int FrameMilliseconds = 10;
 
     /// <summary>How far past the run's deadline the loop still waits for a bot to finish its clean-up.</summary>
-    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Grace = Bot.CleanUpTime + TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Builds the table scene once on a scratch runtime before any bot goes online. The first build

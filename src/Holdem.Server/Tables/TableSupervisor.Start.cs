@@ -126,6 +126,13 @@ internal sealed partial class TableSupervisor
 
     private void OnHostEvent(TableHostEvent e)
     {
+        if (e.Type == TableHostEvent.Load)
+        {
+            LastLoad = e;
+            if (e.WorstSlipMs > 100)
+                log.LogWarning("The table host's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
+            return;
+        }
         if (e.TableId is not { } tableId) return;
         if (e.Type == TableHostEvent.Started)
             log.LogInformation("Server-dealt table {Table} published its join code", tableId);

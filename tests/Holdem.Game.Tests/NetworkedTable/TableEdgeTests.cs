@@ -54,6 +54,28 @@ public sealed class TableEdgeTests
         Assert.False(t.In(0, () => before.Seat.GetFoldStatus()));
     }
 
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(0, false)]
+    public void A_seat_that_went_all_in_leaves_at_the_hands_end_only_when_it_is_still_without_chips(int chipsAfterTheHand, bool stays)
+    {
+        using var t = Started();
+        var (staying, won, decided) = t.In(0, () =>
+        {
+            var e = NetworkedGameMode.Instance!;
+            var allIn = e.Table.Seats[1];
+            var winner = e.Table.Seats[2];
+            // Its all in noted it as broke; the hand's end gave it back what nobody called.
+            e.MadeBroke(allIn);
+            allIn.SetPlayerMoney(chipsAfterTheHand);
+            e.PromoteWinners([winner]);
+            return (e.Table.Seats.Contains(allIn), winner, e.FinalWinner);
+        });
+        Assert.Equal(stays, staying);
+        Assert.Null(decided);
+        Assert.True(t.In(0, () => NetworkedGameMode.Instance!.Table.Seats.Contains(won)));
+    }
+
     [Fact]
     public void A_duplicated_or_late_action_is_ignored()
     {

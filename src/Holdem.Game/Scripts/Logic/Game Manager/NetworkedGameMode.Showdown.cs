@@ -160,10 +160,17 @@ public partial class NetworkedGameMode
     }
 
     /// <summary>The broke losers leave the host's table; the next hand follows while two or more seats remain.</summary>
+    /// <remarks>
+    /// A seat is noted as broke when a bet leaves it without chips (an all in), but the hand's end
+    /// may give it chips again: an uncalled part of its bet, or a side pot it won while losing the
+    /// main one. Only a seat still without chips leaves; otherwise the table would name a final
+    /// winner, and pay the pool, while another player still holds chips.
+    /// </remarks>
     public void PromoteWinners(List<PlayerCore> winners)
     {
         BrokePlayers.RemoveAll(winners.Contains);
-        foreach (var broke in BrokePlayers.Distinct().ToList()) RemovePlayer(broke);
+        foreach (var broke in BrokePlayers.Distinct().ToList())
+            if (broke.GetPlayerMoney() == 0) RemovePlayer(broke);
         BrokePlayers.Clear();
         if (Table.Seats.Count > 1) StartCoroutine(WaitAndStartNextHand());
         else if (Table.Seats.Count == 1) DecideTable(Table.Seats[0]);
