@@ -179,6 +179,71 @@ public sealed class FriendsScreensTests(LobbyServer server)
     }
 
     [Fact]
+    public async Task A_listed_lobby_without_a_stake_is_shown_at_1000()
+    {
+        var (own, directory) = await LobbyServer.StartAsync();
+        await using var _ = own;
+        using var watcher = await WithBalance(own.BaseAddress, "watch", Deposit);
+        using var other = await WithBalance(own.BaseAddress, "bare", Deposit);
+        // A lobby made by another client, with no "StakeAmount" entry at all.
+        Task create;
+        using (other.Runtime.Enter())
+            create = new LobbyServiceClient(DeviceServices.Backend(other.Runtime)).CreateLobbyAsync(new Holdem.Contracts.CreateLobbyRequest(
+                "Bare", 4, false, new Holdem.Contracts.LobbyPlayerRequest(other.PlayerId, new()), new()));
+        await Until(() => create.IsCompleted, "the bare lobby", other);
+        await create;
+
+        watcher.Click("buttons_1");
+        await Until(() => watcher.IsShown("lobbyRow_0"), "the list", watcher);
+        Assert.Equal(("Bare", "Players: 1/4", "Stake-in: UGX 1000", "Reward: UGX 1000"),
+            (Row(watcher, 0, "lobbyNameUI"), Row(watcher, 0, "lobbyPlayerCountUI"), Row(watcher, 0, "stakeAmountUI"), Row(watcher, 0, "rewardAmountUI")));
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_long_public_list_scrolls_inside_its_panel_so_the_last_row_can_be_pressed()
+    {
+        using var rt = Holdem.Game.Tests.Scenes.SceneHarness.Start(LobbyScene.Name);
+        Button FirstJoin() => rt.Scenes.FindIncludingInactive("EnableBuyInLobby_0")!.GetComponent<Button>()!;
+        Button LastJoin() => rt.Scenes.FindIncludingInactive("EnableBuyInLobby_9")!.GetComponent<Button>()!;
+        bool Reaches(Button b)
+        {
+            rt.Ui.Layout();
+            return rt.Ui.HitTest(b.Transform.ScreenRect.Center).Control == b;
+        }
+        Scrollbar bar;
+        using (rt.Enter())
+        {
+            rt.Scenes.FindIncludingInactive("buttons_1")!.GetComponent<Button>()!.onClick.Invoke();
+            var screens = Multiplayer_UI.Instance!;
+            for (int i = 0; i < 10; i++)
+            {
+                var row = screens.LobbyTemplate!.Instantiate(screens.lobbyListScrollViewContent!);
+                row.FindChild("EnableBuyInLobby")!.Name = "EnableBuyInLobby_" + i;
+            }
+            bar = rt.Scenes.FindIncludingInactive("LobbyListScrollbar")!.GetComponent<Scrollbar>()!;
+        }
+        rt.Advance(0.2);
+        // A screen that has just changed takes no presses until it has settled.
+        rt.AdvanceUntil(() => rt.Ui.IsSettled, 2);
+        using (rt.Enter())
+        {
+            Assert.True(bar.SceneObject.ActiveInHierarchy);
+            Assert.True(Reaches(FirstJoin()));
+            // Below the panel's edge the rows are cut off, and so are presses on them.
+            Assert.False(Reaches(LastJoin()));
+            bar.Value = 1f;
+        }
+        rt.Advance(0.2);
+        rt.AdvanceUntil(() => rt.Ui.IsSettled, 2);
+        using (rt.Enter())
+        {
+            Assert.True(Reaches(LastJoin()));
+            Assert.False(Reaches(FirstJoin()));
+        }
+    }
+
+    [Fact]
     public void A_reset_makes_the_next_lobby_private_and_the_dropdown_says_so()
     {
         using var rt = Holdem.Game.Tests.Scenes.SceneHarness.Start(LobbyScene.Name);
