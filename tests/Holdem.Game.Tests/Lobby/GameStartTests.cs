@@ -83,7 +83,7 @@ public sealed class GameStartTests(LobbyServer server)
         using var member = await FriendsLobbyDevice.SignedUp(server.Origin, "om");
         using var outsider = await FriendsLobbyDevice.SignedUp(server.Origin, "ox");
         var all = new[] { host, member, outsider };
-        host.Do(m => m.CreateLobbyForFriends("Closed", false, "500").Forget("create"));
+        host.Do(m => m.CreateLobbyForFriends("Closed", true, "500").Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
         var code = host.In(() => host.Manager.joinCode);
         member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
