@@ -37,6 +37,8 @@ internal sealed partial class TableSupervisor
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
 
+        // Before anything else: from here on no reward call of the lobby's host can pay from its stakes.
+        await payouts.ReleaseHostClaimAsync(lobbyId, ct);
         var user = await accounts.CreateAnonymousAsync(ct);
         await using var scope = scopes.CreateAsyncScope();
         var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
@@ -62,7 +64,6 @@ internal sealed partial class TableSupervisor
             });
             await db.SaveChangesAsync(ct);
         }
-        await payouts.ReleaseHostClaimAsync(lobbyId, ct);
         var credential = await tokens.IssueAsync(user.Id, ct);
         var run = new Run(tableId, lobbyId, credential, process);
         runs[tableId] = run;

@@ -124,6 +124,39 @@ public sealed class FriendsScreensTests(LobbyServer server)
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
 
+    [Fact]
+    public async Task Leaving_before_the_start_or_closing_the_lobby_gives_the_stake_back_on_screen_and_returns_to_the_list()
+    {
+        using var host = await WithBalance(server.Origin, "host", Deposit);
+        using var member = await WithBalance(server.Origin, "leave", Deposit);
+        FriendsScreenDevice[] all = [host, member];
+        foreach (var d in all) d.Click("buttons_1");
+        host.Click("ToggleCreateLobbyUI");
+        host.Type("lobbyNameInput", "Short game");
+        host.Type("stakeAmountInput", "500");
+        host.Click("OnCreateLobbyButtonClick");
+        await PayAndEnter(host, "Short game", all);
+        host.Click("HideCopyLobbyCode");
+        member.Click("ToggleJoinCodeUI");
+        member.Type("lobbyCodeInput", host.Lobby!.LobbyCode!);
+        member.Click("OnJoinButtonClicked");
+        await PayAndEnter(member, "Short game", all);
+        await Until(() => host.Text("playerCount_UI") == "2 / 4", "the host to see the member", all);
+        Assert.All(all, d => Assert.Equal(Deposit - Stake, d.Balance));
+
+        member.Click("leaveButton");
+        await Until(() => member.Lobby == null && member.Balance == Deposit, "the member's stake back", all);
+        await Until(() => host.Text("playerCount_UI") == "1 / 4", "the host to see the member gone", all);
+        host.Click("closeLobbyButton");
+        await Until(() => host.Lobby == null && host.Balance == Deposit, "the host's stake back", all);
+        foreach (var d in all)
+        {
+            Assert.Equal(Deposit.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), d.Text("userMoneyUI"));
+            Assert.Equal((true, true, false, false),
+                (d.IsShown("lobbyAction_Panel"), d.IsShown("LobbyListUI"), d.IsShown("createLobby_Panel"), d.IsShown("friendList_Panel")));
+        }
+    }
+
     public enum Refusal { CodeOfSpaces, UnknownCode, NoName, StakeTheWalletRefuses }
 
     [Theory]

@@ -32,7 +32,8 @@ internal sealed class SeatedTable : IDisposable
 
     public TableMember[] All => Members.ToArray();
 
-    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed)
+    /// <param name="beforeStart">Runs with the full lobby, before its host presses start.</param>
+    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed, Func<List<TableMember>, Task>? beforeStart = null)
     {
         var pump = new TableMembers(DealtServer.ClockRate, seed);
         var members = new List<TableMember>();
@@ -52,6 +53,7 @@ internal sealed class SeatedTable : IDisposable
         var lobbyId = host.In(() => host.Manager.joinedLobby!.Id);
         await pump.UntilAsync(() => host.In(() => host.Manager.joinedLobby!.Players.Count) == Players, "every player in the lobby", members.ToArray());
 
+        if (beforeStart != null) await beforeStart(members);
         host.Do(m => m.StartGameRoutine());
         // Every member joins from its own poll, in whatever order the relay admits them: each is
         // seated by the seat pass the relay service gave it, not by when it connected.
