@@ -75,6 +75,8 @@ public sealed class HoldemServer : IAsyncDisposable
             ["Auth:SignInLimitPerName"] = o.SignInLimitPerName.ToString(CultureInfo.InvariantCulture),
             ["Auth:SignInLimitPerAddress"] = o.SignInLimitPerAddress.ToString(CultureInfo.InvariantCulture),
             ["Auth:SignInWindow"] = o.SignInWindow.ToString("c", CultureInfo.InvariantCulture),
+            // A server inside the game or a test starts its table host only when a table needs it.
+            ["Tables:StartHostEarly"] = "false",
         };
         foreach (var (key, value) in o.Extra)
             settings[key] = value;

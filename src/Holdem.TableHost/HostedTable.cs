@@ -61,6 +61,16 @@ public sealed partial class HostedTable
     /// <summary>Asks the table to end at its next frame (the server settled it, or is stopping).</summary>
     public void Stop(string reason) => stopReason ??= reason;
 
+    /// <summary>The server has gone: the table ends, and its last calls are not retried for long; a
+    /// restarted server refunds what they would have settled.</summary>
+    public void StopServerGone()
+    {
+        payout?.ServerGone();
+        Stop("the server stopped");
+    }
+
+    private volatile ServerTablePayout? payout;
+
     private void Run()
     {
         ServerTablePayout? payout = null;
@@ -108,6 +118,7 @@ public sealed partial class HostedTable
         runtime.Services.Set(backend);
         runtime.Services.Set(new RelayServiceClient(backend));
         var payout = new ServerTablePayout(backend, Id, timings.SettleRetry, log);
+        this.payout = payout;
         runtime.Services.Set<ITablePayout>(payout);
         PlayWithFriendsScene.Register(runtime);
         runtime.Scenes.Register(IdleScene, _ => new SceneObject("TableHost"));

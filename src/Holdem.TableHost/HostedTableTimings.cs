@@ -12,6 +12,9 @@ public sealed record HostedTableTimings
     /// <summary>How long the table stays up after its final winner, for the players to see it, unless they all leave first.</summary>
     public TimeSpan WinnerLinger { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>How often the host reports its tables and their frames' lateness to the server.</summary>
+    public TimeSpan LoadReport { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>How long the table's last calls to the server are retried before the table gives up on them.</summary>
     public TimeSpan SettleRetry { get; init; } = TimeSpan.FromSeconds(60);
 }

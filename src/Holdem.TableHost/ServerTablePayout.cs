@@ -22,6 +22,7 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
     private volatile bool settled;
     private volatile string outcome = "no winner";
     private (string Call, string Json, string What)? pending;
+    private volatile bool serverGone;
 
     /// <summary>True once the winner or the end has been asked for.</summary>
     public bool Settled => settled;
@@ -43,6 +44,9 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
         if (!TrySettle(reason)) return;
         lock (gate) pending = ("end", JsonSerializer.Serialize(new TableEndRequest(reason), Json), "the end");
     }
+
+    /// <summary>The server has gone (the host's input closed): calls are tried once more, not again and again.</summary>
+    public void ServerGone() => serverGone = true;
 
     /// <summary>Sends the settlement once asked for, after every hand sent before it.</summary>
     public void Release()
@@ -87,7 +91,7 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
             var result = await backend.PostJsonAsync(url, json, timeout: TimeSpan.FromSeconds(15)).ConfigureAwait(false);
             if (result.IsSuccess) return;
             bool refused = result.Status is >= 400 and < 500 and not 408 and not 429;
-            if (refused || DateTime.UtcNow + wait > deadline)
+            if (refused || serverGone || DateTime.UtcNow + wait > deadline)
             {
                 log($"Table {tableId}: {what} was not taken by the server: {result.Status} {result.Text} {result.Error}");
                 return;

@@ -27,6 +27,8 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
     {
         WarmUp();
         Report(new TableHostEvent(TableHostEvent.Ready));
+        using var stop = new CancellationTokenSource();
+        var loads = ReportLoadAsync(stop.Token);
         while (await commands.ReadLineAsync() is { } line)
         {
             if (string.IsNullOrWhiteSpace(line)) continue;
@@ -43,8 +45,29 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
             if (command is not null) Handle(command);
         }
         Log("The server closed the command input; every table ends.");
-        foreach (var table in tables.Values) table.Stop("the server stopped");
+        foreach (var table in tables.Values) table.StopServerGone();
         await Task.WhenAll(tables.Values.Select(t => t.Finished));
+        await stop.CancelAsync();
+        await loads;
+    }
+
+    /// <summary>Every few seconds: how many tables run and the latest any of their frames came in that time.</summary>
+    private async Task ReportLoadAsync(CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(Timings.LoadReport, ct);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            var running = tables.Values.ToList();
+            var worst = running.Select(t => t.Slip.TakeRecentWorst()).DefaultIfEmpty(TimeSpan.Zero).Max();
+            Report(new TableHostEvent(TableHostEvent.Load, Tables: running.Count, WorstSlipMs: Math.Round(worst.TotalMilliseconds, 1)));
+        }
     }
 
     /// <summary>

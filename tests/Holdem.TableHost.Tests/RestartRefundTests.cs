@@ -22,7 +22,7 @@ public sealed class RestartRefundTests : IAsyncLifetime
     [Fact]
     public async Task After_a_kill_mid_table_the_restarted_server_refunds_every_stake_of_the_table_once()
     {
-        var server = await ServerProcess.StartAsync(Database, DealtServer.Settings());
+        await using var server = await ServerProcess.StartAsync(Database, DealtServer.Settings());
         string lobbyId;
         List<(int BackendId, TableMember Member)> players;
         using (var table = await SeatedTable.StartAsync(server.BaseAddress, "kill", seed: 71))

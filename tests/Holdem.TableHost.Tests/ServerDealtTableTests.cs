@@ -19,7 +19,9 @@ public sealed class ServerDealtTableTests(DealtServer server)
     [Fact]
     public async Task Four_bots_play_a_dealt_table_to_its_end_and_the_server_pays_the_winner_once()
     {
-        using var table = await SeatedTable.StartAsync(server.Origin, "deal", seed: 21);
+        // The lobby's host cannot have anyone paid from the stakes, before the table or during it.
+        using var table = await SeatedTable.StartAsync(server.Origin, "deal", seed: 21, async members =>
+            Assert.Equal(403, (await RewardAsync(members[0], members[1])).Status));
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.NotNull(record);
         Assert.Equal(ServerTableStatus.Running, record.Status);
@@ -27,10 +29,8 @@ public sealed class ServerDealtTableTests(DealtServer server)
         // The lobby's old host is a member like the others: its reward call for this lobby pays nothing,
         // and it cannot use the table's own calls with its player token.
         var host = table.Host;
-        var reward = await host.Backend.PostJsonAsync(host.Backend.Url("/api/MoneyTransaction/reward"),
-            $"{{\"playerId\":{host.BackendId}, \"amount\":3800}}");
-        Assert.False(reward.IsSuccess);
-        Assert.InRange(reward.Status, 400, 499);
+        Assert.Equal(409, (await RewardAsync(host, host)).Status);
+        Assert.Equal(403, (await RewardAsync(host, table.Members[1])).Status);
         var claim = await host.Backend.PostJsonAsync(host.Backend.Url($"/tables/{record.Id}/winner"), $"{{\"playerId\":\"{host.Manager.AuthPlayerId}\"}}");
         Assert.Equal(403, claim.Status);
         var end = await host.Backend.PostJsonAsync(host.Backend.Url($"/tables/{record.Id}/end"), "{\"reason\":\"I say so\"}");
@@ -127,6 +127,10 @@ public sealed class ServerDealtTableTests(DealtServer server)
         Assert.NotEqual(pid, supervisor.HostProcessId);
         Assert.Equal(ServerTableStatus.Running, (await server.TableOfAsync(next.LobbyId))!.Status);
     }
+
+    /// <summary>The reward call a player-hosted table's host sends for its winner.</summary>
+    private static Task<Holdem.Platform.WebResult> RewardAsync(TableMember caller, TableMember winner) =>
+        caller.Backend.PostJsonAsync(caller.Backend.Url("/api/MoneyTransaction/reward"), $"{{\"playerId\":{winner.BackendId}, \"amount\":3800}}");
 
     private async Task AssertRefundedOnceAsync(SeatedTable table)
     {

@@ -23,6 +23,7 @@ internal sealed class WalletLoad(LoadOptions options)
     private const decimal StartingBalance = 1_000_000m;
     private readonly ConcurrentDictionary<int, decimal> expected = new();
     private readonly ConcurrentBag<double> latenciesMs = [];
+    private readonly ConcurrentQueue<string> failures = new();
     private long accepted, refused, failed;
     private volatile bool measuring;
 
@@ -65,7 +66,9 @@ internal sealed class WalletLoad(LoadOptions options)
             Console.WriteLine($"throughput: {(accepted + refused) / elapsed:N0} wallet calls per second, {accepted / elapsed:N0} accepted transactions per second");
             Console.WriteLine($"latency: p50 {Percentile(sorted, 0.50):0.0} ms, p95 {Percentile(sorted, 0.95):0.0} ms, p99 {Percentile(sorted, 0.99):0.0} ms");
             Console.WriteLine($"transactions run again after a conflict: {retries:N0}");
-            Console.WriteLine(lost == 0 && failed == 0 ? "lost updates: 0 (every balance equals the client's account and its ledger)" : $"MISMATCHES: {lost}");
+            foreach (var failure in failures)
+                Console.WriteLine("failed call: " + failure);
+            Console.WriteLine(lost == 0 && failed == 0 ? "lost updates: 0 (every balance equals the client's account and its ledger)" : $"MISMATCHES: {lost}, FAILED CALLS: {failed}");
             return lost == 0 && failed == 0 ? 0 : 1;
         }
         finally
@@ -133,9 +136,9 @@ internal sealed class WalletLoad(LoadOptions options)
         {
             answer = await call();
         }
-        catch (HttpRequestException)
+        catch (HttpRequestException e)
         {
-            Interlocked.Increment(ref failed);
+            Fail(e.Message);
             return false;
         }
         if (measured)
@@ -154,8 +157,14 @@ internal sealed class WalletLoad(LoadOptions options)
                 Interlocked.Increment(ref refused);
         }
         else
-            Interlocked.Increment(ref failed);
+            Fail($"{(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
         return false;
+    }
+
+    private void Fail(string what)
+    {
+        if (Interlocked.Increment(ref failed) <= 5)
+            failures.Enqueue(what);
     }
 
     /// <summary>A buy-in or reward as the game sends it, under a new idempotency key.</summary>

@@ -23,7 +23,7 @@ run() { # label tree db
   printf '%-22s load %s | %s | %s | %s\n' "$1" "$(cut -d' ' -f1 /proc/loadavg 2>/dev/null || echo '?')" \
     "$(grep -o '[0-9,]* accepted transactions per second' <<<"$out")" \
     "$(grep -o 'p50 [0-9.]* ms, p95 [0-9.]* ms' <<<"$out")" \
-    "$(grep -E -o 'lost updates: 0|MISMATCHES: [0-9]+' <<<"$out")"
+    "$(grep -E -o 'lost updates: 0|MISMATCHES: [0-9]+, FAILED CALLS: [0-9]+' <<<"$out")"
 }
 for round in $(seq "$rounds"); do
   for side in before after; do

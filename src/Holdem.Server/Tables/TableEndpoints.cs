@@ -4,6 +4,7 @@ using Holdem.Server.Auth;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Tables.Storage;
+using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 
@@ -19,6 +20,8 @@ public static class TableEndpoints
     public static IServiceCollection AddTables(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<TableSettings>(configuration.GetSection(TableSettings.Section));
+        // The last registration wins: the lobby area attaches stakes through this one.
+        services.AddSingleton<IStakeLedger, DealtTableStakes>();
         services.AddSingleton<TablePayouts>();
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());

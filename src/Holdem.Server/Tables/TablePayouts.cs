@@ -10,7 +10,7 @@ namespace Holdem.Server.Tables;
 /// a winner gives them back. Either takes only stakes still attached, so a table pays or refunds once
 /// however often it is asked, and never both.
 /// </summary>
-internal sealed class TablePayouts(DatabaseWork work, IStakeLedger stakes, WalletSettings settings, ILogger<TablePayouts> log)
+internal sealed class TablePayouts(DatabaseWork work, WalletService stakes, WalletSettings settings, ILogger<TablePayouts> log)
 {
     /// <summary>
     /// Pays the table's winner; answers the amount paid, or null when the lobby has no attached stake
@@ -51,8 +51,9 @@ internal sealed class TablePayouts(DatabaseWork work, IStakeLedger stakes, Walle
     public Task RefundAsync(string lobbyId, CancellationToken ct) => stakes.RefundLobbyAsync(lobbyId, ct);
 
     /// <summary>
-    /// Once the server deals a lobby's table, no player's reward call may pay from its stakes: the
-    /// lobby host's stake stops counting as the host's, so the reward finds no table of the caller's.
+    /// Once the server deals a lobby's table, no player's reward call may pay from its stakes: a host's
+    /// stake attached while players hosted money tables stops counting as the host's, so the reward
+    /// finds no table of the caller's.
     /// </summary>
     public Task ReleaseHostClaimAsync(string lobbyId, CancellationToken ct) =>
         work.RunAsync(async (db, c) =>

@@ -23,6 +23,10 @@ public sealed class TableSettings
     /// <summary>How often the lobbies of the tables this node runs are kept alive; well inside the lobby heartbeat timeout.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Whether the table host starts with the server (the first table then does not wait for
+    /// it); an embedded server starts it at its first table instead.</summary>
+    public bool StartHostEarly { get; set; } = true;
+
     /// <summary>How long a crashed table host waits before it is started again.</summary>
     public TimeSpan RestartDelay { get; set; } = TimeSpan.FromSeconds(1);
 
@@ -32,12 +36,21 @@ public sealed class TableSettings
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 
-    /// <summary>The table host program to run, or null when none is configured or found.</summary>
+    /// <summary>
+    /// The table host program to run, or null when none is configured or found: the setting, else
+    /// the program beside the server (a deployment, the desktop game), else, for a server run from
+    /// the source tree, the table host project's build of the same configuration beside it.
+    /// </summary>
     public string? ResolveHostPath()
     {
         if (!string.IsNullOrWhiteSpace(HostPath))
             return Path.GetFullPath(HostPath);
         var beside = Path.Combine(AppContext.BaseDirectory, DefaultHostFile);
-        return File.Exists(beside) ? beside : null;
+        if (File.Exists(beside)) return beside;
+        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableHost/bin/Debug/net10.0/
+        var output = new DirectoryInfo(AppContext.BaseDirectory);
+        if (output.Parent?.Parent?.Parent?.Parent is not { } sources) return null;
+        var built = Path.Combine(sources.FullName, "Holdem.TableHost", "bin", output.Parent.Name, output.Name, DefaultHostFile);
+        return File.Exists(built) ? built : null;
     }
 }

@@ -37,6 +37,8 @@ internal sealed partial class TableSupervisor
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
 
+        // Before anything else: from here on no reward call of the lobby's host can pay from its stakes.
+        await payouts.ReleaseHostClaimAsync(lobbyId, ct);
         var user = await accounts.CreateAnonymousAsync(ct);
         await using var scope = scopes.CreateAsyncScope();
         var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
@@ -62,7 +64,6 @@ internal sealed partial class TableSupervisor
             });
             await db.SaveChangesAsync(ct);
         }
-        await payouts.ReleaseHostClaimAsync(lobbyId, ct);
         var credential = await tokens.IssueAsync(user.Id, ct);
         var run = new Run(tableId, lobbyId, credential, process);
         runs[tableId] = run;
@@ -126,6 +127,13 @@ internal sealed partial class TableSupervisor
 
     private void OnHostEvent(TableHostEvent e)
     {
+        if (e.Type == TableHostEvent.Load)
+        {
+            LastLoad = e;
+            if (e.WorstSlipMs > 100)
+                log.LogWarning("The table host's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
+            return;
+        }
         if (e.TableId is not { } tableId) return;
         if (e.Type == TableHostEvent.Started)
             log.LogInformation("Server-dealt table {Table} published its join code", tableId);

@@ -51,13 +51,16 @@ internal sealed partial class TableSupervisor(
     /// <summary>The table host's process id, while one runs (tests kill it to see the refunds).</summary>
     public int? HostProcessId => host is { HasExited: false } h ? h.Id : null;
 
+    /// <summary>The table host's latest report of its tables and how late their frames came.</summary>
+    public TableHostEvent? LastLoad { get; private set; }
+
     private DateTime Now => clock.GetUtcNow().UtcDateTime;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         await SettleOrphansAsync(stoppingToken);
         // The table host is started now, so the first table does not wait for a process to start.
-        if (!Settings.PlayerHostedMoneyTables)
+        if (!Settings.PlayerHostedMoneyTables && Settings.StartHostEarly)
         {
             try
             {
@@ -125,13 +128,40 @@ internal sealed partial class TableSupervisor(
         }
     }
 
+    private DateTime nextNodeCheck;
+
     private async Task KeepLobbiesAliveAsync(CancellationToken ct)
     {
-        if (host is { HasExited: true } && !stopping) await EnsureHostAsync(ct);
+        if (Now >= nextNodeCheck)
+        {
+            nextNodeCheck = Now + TimeSpan.FromMinutes(1);
+            await SettleTablesOfDeadNodesAsync(ct);
+        }
+        if (host is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
         var lobbyIds = runs.Values.Select(r => r.LobbyId).ToList();
         if (lobbyIds.Count == 0) return;
         await using var scope = scopes.CreateAsyncScope();
         await scope.ServiceProvider.GetRequiredService<LobbyService>().KeepAliveAsync(lobbyIds, ct);
+    }
+
+    /// <summary>
+    /// Tables of another node that has stopped renewing its entry in the node registry: that node's
+    /// table host went with it. Their lobbies, no longer kept alive, end and refund by themselves; this
+    /// closes the tables' records too, so that none stays dealt for nobody.
+    /// </summary>
+    private async Task SettleTablesOfDeadNodesAsync(CancellationToken ct)
+    {
+        var cutoff = Now - relay.Value.Lease * 2;
+        List<string> dead;
+        await using (var scope = scopes.CreateAsyncScope())
+        await using (var lobbyDb = await scope.ServiceProvider.GetRequiredService<IDbContextFactory<Lobbies.Storage.LobbyDbContext>>().CreateDbContextAsync(ct))
+            dead = await lobbyDb.RelayNodes.AsNoTracking().Where(n => n.LastSeenAt < cutoff && n.Name != Node).Select(n => n.Name).ToListAsync(ct);
+        if (dead.Count == 0) return;
+        List<ServerTableRecord> orphans;
+        await using (var db = await tables.CreateDbContextAsync(ct))
+            orphans = await db.Tables.AsNoTracking().Where(t => dead.Contains(t.Node) && t.Status == ServerTableStatus.Running).ToListAsync(ct);
+        foreach (var orphan in orphans)
+            await RefundAsync(orphan, $"its node {orphan.Node} stopped", stopHost: false, ct);
     }
 
     /// <summary>One table this node deals: its lobby, its credential and the process dealing it.</summary>

@@ -5,7 +5,9 @@ using Microsoft.EntityFrameworkCore;
 namespace Holdem.Server.Wallet;
 
 /// <summary>
-/// The only code that changes balances. Each change writes its ledger row in the same transaction.
+/// The general code that changes balances (the usual steps also have direct statements of their own,
+/// in WalletService.Postgres.cs and WalletService.Sqlite.cs, which keep the same rules). Each change
+/// writes its ledger row in the same transaction.
 /// Every transaction takes its player rows first (in id order) and the house sub-account rows last
 /// (in sub-account order), so two transactions never wait on each other in a circle.
 /// </summary>

@@ -124,6 +124,39 @@ public sealed class FriendsScreensTests(LobbyServer server)
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
 
+    [Fact]
+    public async Task Leaving_before_the_start_or_closing_the_lobby_gives_the_stake_back_on_screen_and_returns_to_the_list()
+    {
+        using var host = await WithBalance(server.Origin, "host", Deposit);
+        using var member = await WithBalance(server.Origin, "leave", Deposit);
+        FriendsScreenDevice[] all = [host, member];
+        foreach (var d in all) d.Click("buttons_1");
+        host.Click("ToggleCreateLobbyUI");
+        host.Type("lobbyNameInput", "Short game");
+        host.Type("stakeAmountInput", "500");
+        host.Click("OnCreateLobbyButtonClick");
+        await PayAndEnter(host, "Short game", all);
+        host.Click("HideCopyLobbyCode");
+        member.Click("ToggleJoinCodeUI");
+        member.Type("lobbyCodeInput", host.Lobby!.LobbyCode!);
+        member.Click("OnJoinButtonClicked");
+        await PayAndEnter(member, "Short game", all);
+        await Until(() => host.Text("playerCount_UI") == "2 / 4", "the host to see the member", all);
+        Assert.All(all, d => Assert.Equal(Deposit - Stake, d.Balance));
+
+        member.Click("leaveButton");
+        await Until(() => member.Lobby == null && member.Balance == Deposit, "the member's stake back", all);
+        await Until(() => host.Text("playerCount_UI") == "1 / 4", "the host to see the member gone", all);
+        host.Click("closeLobbyButton");
+        await Until(() => host.Lobby == null && host.Balance == Deposit, "the host's stake back", all);
+        foreach (var d in all)
+        {
+            Assert.Equal(Deposit.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), d.Text("userMoneyUI"));
+            Assert.Equal((true, true, false, false),
+                (d.IsShown("lobbyAction_Panel"), d.IsShown("LobbyListUI"), d.IsShown("createLobby_Panel"), d.IsShown("friendList_Panel")));
+        }
+    }
+
     public enum Refusal { CodeOfSpaces, UnknownCode, NoName, StakeTheWalletRefuses }
 
     [Theory]
@@ -176,6 +209,71 @@ public sealed class FriendsScreensTests(LobbyServer server)
         if (refusal != Refusal.StakeTheWalletRefuses) Assert.False(player.IsShown("multiplayerBuyInUI"));
         Assert.Null(player.Lobby);
         Assert.Equal(Deposit, player.Balance);
+    }
+
+    [Fact]
+    public async Task A_listed_lobby_without_a_stake_is_shown_at_1000()
+    {
+        var (own, directory) = await LobbyServer.StartAsync();
+        await using var _ = own;
+        using var watcher = await WithBalance(own.BaseAddress, "watch", Deposit);
+        using var other = await WithBalance(own.BaseAddress, "bare", Deposit);
+        // A lobby made by another client, with no "StakeAmount" entry at all.
+        Task create;
+        using (other.Runtime.Enter())
+            create = new LobbyServiceClient(DeviceServices.Backend(other.Runtime)).CreateLobbyAsync(new Holdem.Contracts.CreateLobbyRequest(
+                "Bare", 4, false, new Holdem.Contracts.LobbyPlayerRequest(other.PlayerId, new()), new()));
+        await Until(() => create.IsCompleted, "the bare lobby", other);
+        await create;
+
+        watcher.Click("buttons_1");
+        await Until(() => watcher.IsShown("lobbyRow_0"), "the list", watcher);
+        Assert.Equal(("Bare", "Players: 1/4", "Stake-in: UGX 1000", "Reward: UGX 1000"),
+            (Row(watcher, 0, "lobbyNameUI"), Row(watcher, 0, "lobbyPlayerCountUI"), Row(watcher, 0, "stakeAmountUI"), Row(watcher, 0, "rewardAmountUI")));
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_long_public_list_scrolls_inside_its_panel_so_the_last_row_can_be_pressed()
+    {
+        using var rt = Holdem.Game.Tests.Scenes.SceneHarness.Start(LobbyScene.Name);
+        Button FirstJoin() => rt.Scenes.FindIncludingInactive("EnableBuyInLobby_0")!.GetComponent<Button>()!;
+        Button LastJoin() => rt.Scenes.FindIncludingInactive("EnableBuyInLobby_9")!.GetComponent<Button>()!;
+        bool Reaches(Button b)
+        {
+            rt.Ui.Layout();
+            return rt.Ui.HitTest(b.Transform.ScreenRect.Center).Control == b;
+        }
+        Scrollbar bar;
+        using (rt.Enter())
+        {
+            rt.Scenes.FindIncludingInactive("buttons_1")!.GetComponent<Button>()!.onClick.Invoke();
+            var screens = Multiplayer_UI.Instance!;
+            for (int i = 0; i < 10; i++)
+            {
+                var row = screens.LobbyTemplate!.Instantiate(screens.lobbyListScrollViewContent!);
+                row.FindChild("EnableBuyInLobby")!.Name = "EnableBuyInLobby_" + i;
+            }
+            bar = rt.Scenes.FindIncludingInactive("LobbyListScrollbar")!.GetComponent<Scrollbar>()!;
+        }
+        rt.Advance(0.2);
+        // A screen that has just changed takes no presses until it has settled.
+        rt.AdvanceUntil(() => rt.Ui.IsSettled, 2);
+        using (rt.Enter())
+        {
+            Assert.True(bar.SceneObject.ActiveInHierarchy);
+            Assert.True(Reaches(FirstJoin()));
+            // Below the panel's edge the rows are cut off, and so are presses on them.
+            Assert.False(Reaches(LastJoin()));
+            bar.Value = 1f;
+        }
+        rt.Advance(0.2);
+        rt.AdvanceUntil(() => rt.Ui.IsSettled, 2);
+        using (rt.Enter())
+        {
+            Assert.True(Reaches(LastJoin()));
+            Assert.False(Reaches(FirstJoin()));
+        }
     }
 
     [Fact]

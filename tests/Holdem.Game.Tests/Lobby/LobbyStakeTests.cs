@@ -45,7 +45,7 @@ public sealed class LobbyStakeTests(LobbyServer server)
         Assert.Contains("does not match this lobby's stake", member.Feedback);
         Assert.Null(member.Lobby);
         // The refused buy-in stays open: it still pays for a lobby of its own amount.
-        member.Do(m => m.CreateLobbyForFriends("Cheaper game", false, MultiplayerManager.StakeText(paid)).Forget("create"));
+        member.Do(m => m.CreateLobbyForFriends("Cheaper game", true, MultiplayerManager.StakeText(paid)).Forget("create"));
         await Until(() => member.Lobby != null, "the member's own lobby", 1, both);
         Assert.Equal(1700, await member.Balance());
     }

@@ -2,7 +2,11 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Holdem.Contracts;
+using Holdem.Server.Infrastructure;
 using Holdem.Server.Tests.Support;
+using Holdem.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Server.Tests.Wallet;
 
@@ -142,15 +146,24 @@ public abstract class WalletTests(ServerFixture fixture)
         await api.DepositAsync(me.PlayerId, 50);
         var houseBefore = await api.HouseBalanceAsync();
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => api.BuyInAsync(me.PlayerId, 1)));
+        // Withdrawals race the buy-ins for the same money; whatever is refused must leave nothing behind.
+        var buyIns = Enumerable.Range(0, 100).Select(_ => api.BuyInAsync(me.PlayerId, 1)).ToList();
+        var withdrawals = Enumerable.Range(0, 20).Select(_ => api.WithdrawAsync(me.PlayerId, 1)).ToList();
+        var answers = await Task.WhenAll(buyIns.Concat(withdrawals));
 
         var odd = answers.Where(a => a.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.BadRequest)).ToList();
         Assert.True(odd.Count == 0, odd.Count == 0 ? "" : $"{odd[0].StatusCode}: {fixture.FirstError}");
         Assert.Equal(50, answers.Count(a => a.StatusCode == HttpStatusCode.OK));
-        Assert.Equal(50, answers.Count(a => a.StatusCode == HttpStatusCode.BadRequest));
+        Assert.Equal(70, answers.Count(a => a.StatusCode == HttpStatusCode.BadRequest));
+        var boughtIn = answers.Take(buyIns.Count).Count(a => a.StatusCode == HttpStatusCode.OK);
+        var paidOut = answers.Skip(buyIns.Count).Count(a => a.StatusCode == HttpStatusCode.OK);
         Assert.Equal(0m, await api.BalanceAsync(me.PlayerId));
-        Assert.Equal(houseBefore + 50m, await api.HouseBalanceAsync());
+        Assert.Equal(houseBefore + boughtIn, await api.HouseBalanceAsync());
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
+        // A refused buy-in opened no stake, and a refused withdrawal no payment.
+        await using var db = await fixture.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>().CreateDbContextAsync();
+        Assert.Equal(boughtIn, await db.Stakes.CountAsync(s => s.PlayerId == me.PlayerId));
+        Assert.Equal(paidOut, await db.Payments.CountAsync(p => p.PlayerId == me.PlayerId && p.Kind == PaymentKind.Payout));
     }
 }
 

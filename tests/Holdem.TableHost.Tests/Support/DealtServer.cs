@@ -27,6 +27,7 @@ public class DealtServer : IAsyncLifetime
         ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
+        ["Tables:StartHostEarly"] = "true",
         ["Auth:PasswordIterations"] = "1000",
         ["Auth:SignInLimitPerAddress"] = "100000",
         ["Auth:AnonymousLimitPerAddress"] = "100000",

@@ -32,7 +32,8 @@ internal sealed class SeatedTable : IDisposable
 
     public TableMember[] All => Members.ToArray();
 
-    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed)
+    /// <param name="beforeStart">Runs with the full lobby, before its host presses start.</param>
+    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed, Func<List<TableMember>, Task>? beforeStart = null)
     {
         var pump = new TableMembers(DealtServer.ClockRate, seed);
         var members = new List<TableMember>();
@@ -52,15 +53,12 @@ internal sealed class SeatedTable : IDisposable
         var lobbyId = host.In(() => host.Manager.joinedLobby!.Id);
         await pump.UntilAsync(() => host.In(() => host.Manager.joinedLobby!.Players.Count) == Players, "every player in the lobby", members.ToArray());
 
+        if (beforeStart != null) await beforeStart(members);
         host.Do(m => m.StartGameRoutine());
-        // Members reach the table one after another in lobby order: the table seats the lobby's
-        // player at position i for the i-th member the relay admits.
-        for (int i = 0; i < Players; i++)
-        {
-            var member = members[i];
-            await pump.UntilAsync(() => member.In(() => NetworkManager.Of(member.Runtime).IsConnectedClient), member.Name + " at the relay", 120,
-                members.Take(i + 1).ToArray());
-        }
+        // Every member joins from its own poll, in whatever order the relay admits them: each is
+        // seated by the seat pass the relay service gave it, not by when it connected.
+        await pump.UntilAsync(() => members.All(m => m.In(() => NetworkManager.Of(m.Runtime).IsConnectedClient)), "every member at the relay", 120,
+            members.ToArray());
         var table = new SeatedTable(members, pump, lobbyId);
         await pump.UntilAsync(() => members.All(m => m.AtTable(Players)), "every player seated", 120, table.All);
         foreach (var m in members) table.ClientIds[m] = m.ClientId;

@@ -19,6 +19,7 @@ public sealed partial class Multiplayer_UI
     {
         var manager = MultiplayerManager.Instance;
         if (manager?.joinedLobby is not { } lobby) return;
+        showedLobby = true;
         if (lobbyName_UI != null) lobbyName_UI.text = lobby.Name;
         manager.joinCode = lobby.LobbyCode ?? "";
         if (joinWithCode_UI != null) joinWithCode_UI.text = manager.joinCode;

@@ -1,6 +1,7 @@
 using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
+using Holdem.Game.Multiplayer.Auth;
 
 namespace Holdem.Game.Multiplayer;
 
@@ -85,6 +86,9 @@ public sealed partial class Multiplayer_UI : Behaviour
     /// <summary>The join code shown for copying.</summary>
     public string joinCode = "";
 
+    /// <summary>Whether these screens have shown a joined lobby since their last reset.</summary>
+    private bool showedLobby;
+
     /// <summary>Whether the next lobby is created private; true after every reset of the screens.</summary>
     public bool isLobbyPrivate = true;
 
@@ -104,6 +108,11 @@ public sealed partial class Multiplayer_UI : Behaviour
     /// <summary>Resets the friends' screens: the lobby list with the create and join choices, the next lobby private.</summary>
     public void InitializePlayWithFriendsUI()
     {
+        // Leaving a lobby before its game gives the stake back (the host closing it gives every stake
+        // back), so a screen that showed a lobby fetches the balance again.
+        if (showedLobby && AuthManager.Instance is { } account && account.PlayerAuthenticated())
+            account.FetchTotalBalanceAsync(account.authenticatedUserID).Forget("Refreshing the balance after a lobby");
+        showedLobby = false;
         UpdateLobbyResponse("");
         lobbyAction_Panel?.SetActive(true);
         LobbyListUI?.SetActive(true);

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using Holdem.Server;
+using Holdem.Server.Tables;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Holdem.TableCapacity;
+
+/// <summary>
+/// How many server-dealt tables one server and its table host deal at once: tables of four bots are
+/// added one at a time, and after each the tool watches the table host's reports of how late its
+/// tables' frames came (a turn timer ends no sooner than the first frame after its time). It stops
+/// when that lateness passes the limit and prints the number of tables that stayed within it, with
+/// the machine's load average beside it. The bots run in this process, beside the server.
+/// </summary>
+/// <remarks>dotnet run -c Release --project tools/Holdem.TableCapacity -- [--max-tables 60] [--batch 4] [--step-seconds 15] [--limit-ms 100]:
+/// tables are added <c>--batch</c> at a time, each batch watched for <c>--step-seconds</c>.</remarks>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        int maxTables = Option(args, "--max-tables", 60);
+        int stepSeconds = Option(args, "--step-seconds", 15);
+        int limitMs = Option(args, "--limit-ms", 100);
+        int batch = Math.Max(1, Option(args, "--batch", 4));
+        var directory = Path.Combine(Path.GetTempPath(), "holdem-capacity-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var options = new HoldemServerOptions
+        {
+            DatabasePath = Path.Combine(directory, "holdem.db"),
+            PasswordIterations = 1_000,
+            SignInLimitPerAddress = 1_000_000,
+            SignInLimitPerName = 1_000,
+        };
+        foreach (var (key, value) in new Dictionary<string, string>
+        {
+            ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+            ["Tables:MaxTables"] = (maxTables + 5).ToString(CultureInfo.InvariantCulture),
+            ["Tables:StartHostEarly"] = "true",
+            ["Auth:AnonymousLimitPerAddress"] = "1000000",
+            ["Lobbies:GetsPerWindow"] = "1000000",
+            ["Lobbies:QueriesPerWindow"] = "1000000",
+            ["Lobbies:HeartbeatsPerWindow"] = "1000000",
+            ["Lobbies:WritesPerWindow"] = "1000000",
+            ["Lobbies:MaxHostedLobbies"] = "1000000",
+        })
+            options.Extra[key] = value;
+        await using var server = await HoldemServer.StartAsync(options);
+        var supervisor = server.Services.GetRequiredService<TableSupervisor>();
+        Console.WriteLine($"Server at {server.BaseAddress}; {Environment.ProcessorCount} cores; limit {limitMs} ms; {batch} tables and {stepSeconds} s a step");
+
+        var tables = new List<BotTable>();
+        int within = 0;
+        double? over = null;
+        try
+        {
+            for (int n = batch; n <= maxTables; n += batch)
+            {
+                int first = tables.Count + 1;
+                tables.AddRange(await Task.WhenAll(Enumerable.Range(first, batch).Select(i => Task.Run(() => BotTable.StartAsync(server.BaseAddress, i)))));
+                double worst = await WorstSlipAsync(supervisor, TimeSpan.FromSeconds(stepSeconds));
+                Console.WriteLine($"{n,3} tables ({tables.Count(t => t.Over)} ended): worst frame {worst,7:F1} ms late; load average {LoadAverage()}");
+                // A single late frame (the shared machine busy for a moment) is looked at again before it counts.
+                if (worst > limitMs)
+                {
+                    worst = await WorstSlipAsync(supervisor, TimeSpan.FromSeconds(stepSeconds));
+                    Console.WriteLine($"{n,3} tables, again: worst frame {worst,7:F1} ms late; load average {LoadAverage()}");
+                }
+                if (worst > limitMs)
+                {
+                    over = worst;
+                    break;
+                }
+                within = n;
+            }
+        }
+        finally
+        {
+            foreach (var t in tables) t.Dispose();
+        }
+        var next = over is { } late ? $"{within + batch} tables made it {late:F1} ms" : $"stopped at --max-tables {maxTables} without passing it";
+        Console.WriteLine($"Capacity: {within} tables of four bots within {limitMs} ms of turn-timer slip ({next}); " +
+            $"{Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>The worst lateness the table host reported over the next <paramref name="span"/>.</summary>
+    private static async Task<double> WorstSlipAsync(TableSupervisor supervisor, TimeSpan span)
+    {
+        var seen = supervisor.LastLoad;
+        double worst = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < span)
+        {
+            await Task.Delay(250);
+            var load = supervisor.LastLoad;
+            if (load is null || ReferenceEquals(load, seen)) continue;
+            seen = load;
+            worst = Math.Max(worst, load.WorstSlipMs);
+        }
+        return worst;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+}
