@@ -22,6 +22,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+// Each seat's stake, in UGX: every player pays it before entering its lobby.
+const int Stake = 500;
+
 HoldemServer? own = null;
 string? tempDir = null;
 var baseAddress = options.Url;
@@ -46,15 +49,14 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 try
 {
     var total = options.Lobbies * options.PlayersPerLobby;
-    Console.WriteLine($"Signing in {total} anonymous players…");
+    // Every seat of a money lobby is paid for before its player enters, so each player signs up,
+    // deposits the stake and buys in for a friends' table, as the game's buy-in screen does.
+    Console.WriteLine($"Signing up {total} players and paying their stakes of {Stake} UGX…");
     var players = new LoadPlayer[total];
     await Parallel.ForAsync(0, total, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
     {
-        var answer = await http.PostAsync("/auth/anonymous", null, ct);
-        answer.EnsureSuccessStatusCode();
-        var me = (await answer.Content.ReadFromJsonAsync<SignInResponse>(ct))!;
-        players[i] = new LoadPlayer(me.PlayerId, me.Token);
-        Progress(i, total, "signed in");
+        players[i] = await PaidPlayerAsync(ct);
+        Progress(i, total, "paid in");
     });
 
     Console.WriteLine($"Creating {options.Lobbies} lobbies of {options.PlayersPerLobby} players…");
@@ -64,7 +66,7 @@ try
         host.IsHost = true;
         var created = await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", host,
             new CreateLobbyRequest($"Load {l}", options.PlayersPerLobby, false, new LobbyPlayerRequest(null, new() { ["PlayerName"] = new("host", "public") }),
-                new() { ["StartGame"] = new("0", "public"), ["StakeAmount"] = new("500", "public") }), ct);
+                new() { ["StartGame"] = new("0", "public"), ["StakeAmount"] = new(Stake.ToString(CultureInfo.InvariantCulture), "public") }), ct);
         host.LobbyId = created.Id;
         for (var m = 1; m < options.PlayersPerLobby; m++)
         {
@@ -203,6 +205,34 @@ async Task<(int Status, double Milliseconds)> TimedAsync(HttpMethod method, stri
     using var answer = await http.SendAsync(request, ct);
     await answer.Content.ReadAsByteArrayAsync(ct);
     return ((int)answer.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+}
+
+async Task<LoadPlayer> PaidPlayerAsync(CancellationToken ct)
+{
+    var name = "load" + Guid.NewGuid().ToString("N")[..12];
+    var password = "Load1!" + Guid.NewGuid().ToString("N")[..10];
+    var signUp = await http.PostAsJsonAsync("/auth/sign-up", new CredentialsRequest(name, password), ct);
+    if (!signUp.IsSuccessStatusCode)
+        throw new InvalidOperationException($"sign-up: {(int)signUp.StatusCode} {await signUp.Content.ReadAsStringAsync(ct)}");
+    var me = (await signUp.Content.ReadFromJsonAsync<SignInResponse>(ct))!;
+    var player = new LoadPlayer(me.PlayerId, me.Token);
+    var login = await SendAsync<PlayerApiResponse>(HttpMethod.Post, "/api/Players/login", player, new LoginRequest(name, password, ""), ct);
+    var backendId = login.Player.Id;
+    await PostMoneyAsync("deposit", player, JsonContent.Create(new MoneyTransactionRequest(backendId, Stake, "+256700000001")), null, ct);
+    await PostMoneyAsync("buyin", player, new StringContent(StakeRequest.Format(backendId, Stake), System.Text.Encoding.UTF8, "application/json"),
+        StakeTables.Friends, ct);
+    return player;
+}
+
+async Task PostMoneyAsync(string action, LoadPlayer player, HttpContent body, string? table, CancellationToken ct)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Post, "/api/MoneyTransaction/" + action) { Content = body };
+    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+    request.Headers.TryAddWithoutValidation(WalletHeaders.IdempotencyKey, Guid.NewGuid().ToString("N"));
+    if (table is not null) request.Headers.Add(StakeTables.Header, table);
+    using var answer = await http.SendAsync(request, ct);
+    if (!answer.IsSuccessStatusCode)
+        throw new InvalidOperationException($"{action}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync(ct)}");
 }
 
 HttpRequestMessage Request(HttpMethod method, string path, LoadPlayer player, object? body)

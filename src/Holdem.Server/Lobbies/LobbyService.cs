@@ -82,20 +82,23 @@ internal sealed partial class LobbyService(
     }
 
     /// <summary>
-    /// A backend player's open buy-in goes with the lobby it creates or joins, so it must be that
-    /// lobby's stake ("StakeAmount"): a different one is refused and stays open for the right lobby.
-    /// A player without an open stake, or a lobby without a stake, is not checked.
+    /// A player's open buy-in goes with the lobby it creates or joins, so a lobby with a stake
+    /// ("StakeAmount" above zero) is entered only with an open stake of that amount: a different one
+    /// is refused and stays open for the right lobby, and a caller without one (an anonymous player
+    /// cannot pay at all) is refused too. A lobby without a stake is not checked.
     /// </summary>
     private async Task<ServiceError?> StakeMismatchAsync(LobbyCaller caller, Dictionary<string, LobbyDataEntry> data, CancellationToken ct)
     {
-        if (caller.BackendId is not { } backendId) return null;
         if (!data.TryGetValue(LobbyKeys.StakeAmount, out var entry)
-            || !decimal.TryParse(entry.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var stake))
+            || !decimal.TryParse(entry.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var stake)
+            || stake <= 0)
             return null;
-        if (await openStakes.NewestCentsAsync(backendId, ct) is not { } open) return null;
+        var open = caller.BackendId is { } backendId ? await openStakes.NewestCentsAsync(backendId, ct) : null;
+        if (open is not { } cents)
+            return Invalid($"This lobby's stake of {stake:0.##} UGX must be paid before entering it.");
         var wanted = (long)Math.Round(stake * 100m, MidpointRounding.AwayFromZero);
-        if (open == wanted) return null;
-        return Invalid($"Your buy-in of {open / 100m:0.##} UGX does not match this lobby's stake of {stake:0.##} UGX.");
+        if (cents == wanted) return null;
+        return Invalid($"Your buy-in of {cents / 100m:0.##} UGX does not match this lobby's stake of {stake:0.##} UGX.");
     }
 
     /// <summary>The live lobbies the caller hosts, so that a few players cannot fill the public list.</summary>
@@ -300,10 +303,11 @@ internal sealed partial class LobbyService(
     {
         var player = NewPlayer(caller, request, out var error);
         if (error is not null) return error;
-        if (caller.BackendId is not null)
+        await using (var db = await dbs.CreateDbContextAsync(ct))
         {
-            await using var db = await dbs.CreateDbContextAsync(ct);
-            if (await find(db) is { } current && await StakeMismatchAsync(caller, LobbyState.Read(current).Data, ct) is { } mismatch)
+            // A private lobby reached by id stays unknown to a stranger, whatever it costs.
+            if (await find(db) is { } current && !(byId && current.IsPrivate)
+                && await StakeMismatchAsync(caller, LobbyState.Read(current).Data, ct) is { } mismatch)
                 return mismatch;
         }
         var outcome = await MutateAsync(find, state =>

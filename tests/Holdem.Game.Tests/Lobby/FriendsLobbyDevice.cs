@@ -89,6 +89,13 @@ internal sealed class FriendsLobbyDevice : IDisposable
         Send(HttpMethod.Post, "/api/MoneyTransaction/buyin", new { playerId = BackendId, amount },
             new() { [Holdem.Game.Bank.MoneyTransactionsManager.TableHeader] = "friends" });
 
+    /// <summary>Deposits the stake and pays it, as a player does on the buy-in screen before entering a lobby.</summary>
+    public async Task Pays(int stake)
+    {
+        await Deposit(stake);
+        await PayStake(stake);
+    }
+
     /// <summary>This player's wallet balance, as the server has it.</summary>
     public async Task<double> Balance()
     {

@@ -27,11 +27,13 @@ public sealed class GameStartTests(LobbyServer server)
         using var first = await FriendsLobbyDevice.SignedUp(server.Origin, "m1");
         using var second = await FriendsLobbyDevice.SignedUp(server.Origin, "m2");
         var all = new[] { host, first, second };
+        await host.Pays(500);
         host.Do(m => m.CreateLobbyForFriends("Start", false, "500").Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
         foreach (var member in new[] { first, second })
         {
             var code = host.In(() => host.Manager.joinCode);
+            await member.Pays(500);
             member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
             await Until(() => member.Lobby != null, "the join", 1, all);
         }
@@ -83,9 +85,11 @@ public sealed class GameStartTests(LobbyServer server)
         using var member = await FriendsLobbyDevice.SignedUp(server.Origin, "om");
         using var outsider = await FriendsLobbyDevice.SignedUp(server.Origin, "ox");
         var all = new[] { host, member, outsider };
+        await host.Pays(500);
         host.Do(m => m.CreateLobbyForFriends("Closed", true, "500").Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
         var code = host.In(() => host.Manager.joinCode);
+        await member.Pays(500);
         member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
         await Until(() => member.Lobby != null, "the join", 1, all);
         host.Do(m =>
@@ -109,6 +113,7 @@ public sealed class GameStartTests(LobbyServer server)
 
         // The started lobby was closed at its two players: nobody else can join it and pay into a table without a seat.
         Assert.Equal((2, 0), (host.Lobby!.MaxPlayers, host.Lobby.AvailableSlots));
+        await outsider.Pays(500);
         outsider.Do(m => m.JoinLobbyByCode(code).Forget("late join"));
         await Until(() => outsider.Feedback.Length > 0, "the late join's refusal", 1, all);
         Assert.Equal(MultiplayerManager.JoinFailedText, outsider.Feedback);

@@ -16,6 +16,7 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
 {
     private static async Task<string> Create(FriendsLobbyDevice host, string name, bool isPrivate, string stake = "500", params FriendsLobbyDevice[] others)
     {
+        await host.Pays(int.Parse(stake, System.Globalization.CultureInfo.InvariantCulture));
         host.Do(m => m.CreateLobbyForFriends(name, isPrivate, stake).Forget("create"));
         await Until(() => host.Lobby != null, "the lobby to be created", 1, [host, .. others]);
         return host.Lobby!.Id;
@@ -24,6 +25,7 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
     private static async Task JoinByCode(FriendsLobbyDevice member, FriendsLobbyDevice host, params FriendsLobbyDevice[] others)
     {
         var code = host.In(() => host.Manager.joinCode);
+        await member.Pays(500);
         member.Do(m => m.JoinLobbyByCode("  " + code.ToLowerInvariant() + " ").Forget("join"));
         await Until(() => member.Lobby != null, member.Name + " to join", 1, [member, host, .. others]);
     }
@@ -56,6 +58,7 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
 
         await JoinByCode(byCode, host, fromList);
         await Until(() => fromList.Lists.Count > 1, "the list to show one place fewer", 4, all);
+        await fromList.Pays(500);
         fromList.Do(m => m.JoinLobbyById(fromList.Lists[^1].Single().Id).Forget("join from the list"));
         await Until(() => all.All(d => d.Lobby?.Players.Count == 3), "everyone to see three players", 4, all);
 

@@ -79,6 +79,7 @@ public abstract class FuzzTests<TServer>(TServer server, ITestOutputHelper outpu
         var seed = int.TryParse(Environment.GetEnvironmentVariable("HOLDEM_FUZZ_SEED"), out var s) ? s : 20261223;
         var random = new Random(seed);
         using var host = await LobbyClient.SignUpAsync(server);
+        host.PaysStake = 500;
         var lobbyId = (await host.CreateAsync("Target")).Ok.Id;
         using var api = server.NewClient();
         var me = await api.SignUpAsync();

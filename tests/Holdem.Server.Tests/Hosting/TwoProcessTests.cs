@@ -73,6 +73,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
         // A lobby made on one process is joined through the other, and each sees the other's change.
         using var host = await LobbyClient.SignUpAsync(a.BaseAddress);
         using var member = await LobbyClient.SignUpAsync(b.BaseAddress);
+        (host.PaysStake, member.PaysStake) = (500, 500);
         var lobby = (await host.CreateAsync("Across")).Ok;
         var memberId = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok.Players[1].Id;
         await Eventually(async () => (await host.GetAsync(lobby.Id)).Ok.Players.Count == 2);

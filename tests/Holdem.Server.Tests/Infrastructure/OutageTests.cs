@@ -98,6 +98,7 @@ public sealed class OutageTests(ProxiedPostgresServer fixture, ITestOutputHelper
             players.Add((api, me));
         }
         using var host = await LobbyClient.SignUpAsync(fixture);
+        host.PaysStake = 500;
         var lobby = (await host.CreateAsync("Outage")).Ok.Id;
 
         var answers = new System.Collections.Concurrent.ConcurrentBag<(HttpStatusCode Status, bool RetryAfter, DateTime At)>();

@@ -27,6 +27,7 @@ public sealed class GuessingLimitTests(SqliteServer server) : IClassFixture<Sqli
     public async Task Unknown_lobby_codes_stop_after_five_per_player_while_a_known_code_costs_nothing()
     {
         using var host = await LobbyClient.SignUpAsync(server);
+        host.PaysStake = 500;
         var lobby = (await host.CreateAsync("Guarded")).Ok;
         using var guesser = await LobbyClient.SignUpAsync(server);
 
@@ -39,6 +40,7 @@ public sealed class GuessingLimitTests(SqliteServer server) : IClassFixture<Sqli
         // Even the right code waits now; another player with it gets in.
         Assert.Equal(LobbyErrorReason.RateLimited, (await guesser.JoinByCodeAsync(lobby.LobbyCode!)).Reason);
         using var friend = await LobbyClient.SignUpAsync(server);
+        friend.PaysStake = 500;
         Assert.Equal(HttpStatusCode.OK, (await friend.JoinByCodeAsync(lobby.LobbyCode!)).Status);
     }
 }

@@ -46,24 +46,40 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
         ["PlayerHand"] = new("", LobbyVisibility.Public),
     });
 
-    public Task<Answer<LobbyResponse>> CreateAsync(string lobbyName, bool isPrivate = false, int maxPlayers = 4, string stake = "500") =>
-        SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), new()
+    /// <summary>When set, the stake this player deposits and pays before each create or join, as the
+    /// game's buy-in screen does before it enters a lobby.</summary>
+    public decimal? PaysStake { get; set; }
+
+    public async Task<Answer<LobbyResponse>> CreateAsync(string lobbyName, bool isPrivate = false, int maxPlayers = 4, string stake = "500")
+    {
+        await PayFirstAsync();
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), new()
         {
             ["StartGame"] = new("0", LobbyVisibility.Public),
             ["StakeAmount"] = new(stake, LobbyVisibility.Public),
         }));
+    }
 
-    public Task<Answer<LobbyResponse>> JoinByCodeAsync(string code) =>
-        SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", new JoinByCodeRequest(code, Record(creator: false)));
+    public async Task<Answer<LobbyResponse>> JoinByCodeAsync(string code)
+    {
+        await PayFirstAsync();
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", new JoinByCodeRequest(code, Record(creator: false)));
+    }
 
     public Task<Answer<PeekLobbyResponse>> PeekByCodeAsync(string code) =>
         SendAsync<PeekLobbyResponse>(HttpMethod.Post, "/lobbies/peek-by-code", new JoinByCodeRequest(code));
 
-    public Task<Answer<LobbyResponse>> JoinByIdAsync(string id) =>
-        SendAsync<LobbyResponse>(HttpMethod.Post, $"/lobbies/{id}/join", new JoinLobbyRequest(Record(creator: false)));
+    public async Task<Answer<LobbyResponse>> JoinByIdAsync(string id)
+    {
+        await PayFirstAsync();
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, $"/lobbies/{id}/join", new JoinLobbyRequest(Record(creator: false)));
+    }
 
-    public Task<Answer<LobbyResponse>> QuickJoinAsync() =>
-        SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/quick-join", new QuickJoinRequest(null, Record(creator: false)));
+    public async Task<Answer<LobbyResponse>> QuickJoinAsync()
+    {
+        await PayFirstAsync();
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/quick-join", new QuickJoinRequest(null, Record(creator: false)));
+    }
 
     public Task<Answer<LobbyResponse>> GetAsync(string id) => SendAsync<LobbyResponse>(HttpMethod.Get, $"/lobbies/{id}", null);
 
@@ -92,6 +108,14 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
     }
 
     public Task<decimal> BalanceAsync() => Api.BalanceAsync(BackendId!.Value);
+
+    private async Task PayFirstAsync()
+    {
+        if (PaysStake is not { } stake) return;
+        var deposit = await Api.DepositAsync(BackendId!.Value, (double)stake);
+        Assert.True(deposit.IsSuccessStatusCode, await deposit.Content.ReadAsStringAsync());
+        await BuyInAsync((float)stake);
+    }
 
     private async Task<Answer<T>> SendAsync<T>(HttpMethod method, string path, object? body)
     {

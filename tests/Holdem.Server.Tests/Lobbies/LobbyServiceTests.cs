@@ -34,8 +34,8 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task Each_caller_sees_only_what_it_may_see()
     {
         Server.SkipIfUnavailable();
-        var host = await SignUpAsync();
-        var member = await SignUpAsync();
+        var host = await PayingAsync();
+        var member = await PayingAsync();
         var outsider = await AnonymousAsync();
         var created = (await host.CreateAsync("Friday table")).Ok;
         Assert.NotNull(created.LobbyCode);
@@ -70,7 +70,7 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         Server.SkipIfUnavailable();
         var hosts = new List<LobbyClient>();
         // A player hosts at most two open lobbies at once.
-        for (var i = 0; i < 15; i++) hosts.Add(await AnonymousAsync());
+        for (var i = 0; i < 15; i++) hosts.Add(await PayingAsync());
         var publicIds = new List<string>();
         for (var i = 0; i < 27; i++)
         {
@@ -122,7 +122,7 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task Errors_carry_16001_for_a_missing_lobby_and_16429_past_the_rate_limit_that_game_polling_stays_under()
     {
         Server.SkipIfUnavailable();
-        var host = await AnonymousAsync();
+        var host = await PayingAsync();
         var missing = await host.GetAsync("no-such-lobby");
         Assert.Equal((HttpStatusCode.NotFound, LobbyErrorReason.NotFound), (missing.Status, missing.Reason));
         Assert.False(string.IsNullOrEmpty(missing.Error!.Message));
@@ -154,9 +154,9 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task Joining_respects_privacy_capacity_and_membership()
     {
         Server.SkipIfUnavailable();
-        var host = await AnonymousAsync();
-        var friend = await AnonymousAsync();
-        var stranger = await AnonymousAsync();
+        var host = await PayingAsync();
+        var friend = await PayingAsync();
+        var stranger = await PayingAsync();
         var lobby = (await host.CreateAsync("Private pair", isPrivate: true, maxPlayers: 2)).Ok;
 
         Assert.Equal(LobbyErrorReason.NotFound, (await stranger.GetAsync(lobby.Id)).Reason);
@@ -179,10 +179,10 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task Concurrent_joins_never_overfill_a_lobby()
     {
         Server.SkipIfUnavailable();
-        var host = await AnonymousAsync();
+        var host = await PayingAsync();
         var lobby = (await host.CreateAsync("Rush", maxPlayers: 4)).Ok;
         var joiners = new List<LobbyClient>();
-        for (var i = 0; i < 10; i++) joiners.Add(await AnonymousAsync());
+        for (var i = 0; i < 10; i++) joiners.Add(await PayingAsync());
 
         var answers = await Task.WhenAll(joiners.Select(j => j.JoinByIdAsync(lobby.Id)));
 
@@ -197,9 +197,9 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task The_host_runs_the_lobby_and_each_player_only_its_own_entries()
     {
         Server.SkipIfUnavailable();
-        var host = await AnonymousAsync();
-        var member = await AnonymousAsync();
-        var other = await AnonymousAsync();
+        var host = await PayingAsync();
+        var member = await PayingAsync();
+        var other = await PayingAsync();
         var lobby = (await host.CreateAsync("Managed")).Ok;
         _ = (await member.JoinByIdAsync(lobby.Id)).Ok;
         _ = (await other.JoinByIdAsync(lobby.Id)).Ok;
@@ -240,9 +240,21 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         await member.BuyInAsync(750);
         var lobby = (await host.CreateAsync("Staked", stake: "750")).Ok;
         _ = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
-        // A player without a backend record plays without a stake.
-        _ = (await anonymous.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
         Assert.Equal(1250m, await member.BalanceAsync());
+        // Nobody sits at a money table without paying: not a player who has not bought in, nor one
+        // without a wallet, by code or by id, nor a host creating a lobby with a stake.
+        var unpaid = await SignUpAsync(balance: 2000);
+        foreach (var caller in new[] { unpaid, anonymous })
+        {
+            Assert.Equal(LobbyErrorReason.InvalidArgument, (await caller.JoinByCodeAsync(lobby.LobbyCode!)).Reason);
+            Assert.Equal(LobbyErrorReason.InvalidArgument, (await caller.JoinByIdAsync(lobby.Id)).Reason);
+            Assert.Equal(LobbyErrorReason.InvalidArgument, (await caller.CreateAsync("Free ride", stake: "750")).Reason);
+        }
+        Assert.Equal(2, (await host.GetAsync(lobby.Id)).Ok.Players.Count);
+        // A lobby without a stake asks for none.
+        var free = (await anonymous.CreateAsync("No money", stake: "0")).Ok;
+        _ = (await unpaid.JoinByCodeAsync(free.LobbyCode!)).Ok;
+        Assert.Equal(2000m, await unpaid.BalanceAsync());
 
         Assert.Equal(HttpStatusCode.NoContent, (await host.DeleteAsync(lobby.Id)).Status);
 
@@ -279,7 +291,7 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     public async Task A_code_shows_the_lobbys_name_and_public_entries_before_joining_and_nothing_once_it_has_ended()
     {
         Server.SkipIfUnavailable();
-        var host = await SignUpAsync();
+        var host = await PayingAsync(2500);
         var lobby = (await host.CreateAsync("Private table", isPrivate: true, stake: "2500")).Ok;
         _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["Secret"] = new("x", LobbyVisibility.Member) }))).Ok;
         var visitor = await AnonymousAsync();
@@ -299,8 +311,9 @@ public abstract class LobbyServiceTests : IAsyncLifetime
     {
         Server.SkipIfUnavailable();
         await using var second = await ((IClockedServer)Server).StartSecondInstanceAsync();
-        var host = await AnonymousAsync();
-        using var member = await LobbyClient.AnonymousAsync(second.BaseAddress);
+        var host = await PayingAsync();
+        using var member = await LobbyClient.SignUpAsync(second.BaseAddress);
+        member.PaysStake = 500;
         var lobby = (await host.CreateAsync("Two instances")).Ok;
         _ = (await host.GetAsync(lobby.Id)).Ok;
 
@@ -339,6 +352,14 @@ public abstract class LobbyServiceTests : IAsyncLifetime
             var deposit = await client.Api.DepositAsync(client.BackendId!.Value, (double)balance);
             Assert.True(deposit.IsSuccessStatusCode, await deposit.Content.ReadAsStringAsync());
         }
+        return client;
+    }
+
+    /// <summary>A signed-up player who pays the lobby's stake before each create or join.</summary>
+    private async Task<LobbyClient> PayingAsync(decimal stake = 500)
+    {
+        var client = await SignUpAsync();
+        client.PaysStake = stake;
         return client;
     }
 

@@ -71,7 +71,12 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
     public async Task Members_find_the_relay_code_in_the_lobby_and_reach_the_host_through_it()
     {
         var lobbyClients = new List<LobbyClient>();
-        for (var i = 0; i < 4; i++) lobbyClients.Add(await LobbyClient.AnonymousAsync(server));
+        for (var i = 0; i < 4; i++)
+        {
+            var client = await LobbyClient.SignUpAsync(server);
+            client.PaysStake = 500;
+            lobbyClients.Add(client);
+        }
         var (host, members) = (lobbyClients[0], lobbyClients.Skip(1).ToList());
         var lobby = (await host.CreateAsync("Start me")).Ok;
         foreach (var member in members) _ = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok;
