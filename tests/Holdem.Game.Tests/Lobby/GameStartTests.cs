@@ -106,5 +106,12 @@ public sealed class GameStartTests(LobbyServer server)
         Assert.False(outsider.In(() => NetworkManager.Of(outsider.Runtime).IsListening || outsider.Manager.isJoiningRelay));
         await For(1, 1, all);
         Assert.True(AtTable(host, 2));
+
+        // The started lobby was closed at its two players: nobody else can join it and pay into a table without a seat.
+        Assert.Equal((2, 0), (host.Lobby!.MaxPlayers, host.Lobby.AvailableSlots));
+        outsider.Do(m => m.JoinLobbyByCode(code).Forget("late join"));
+        await Until(() => outsider.Feedback.Length > 0, "the late join's refusal", 1, all);
+        Assert.Equal(MultiplayerManager.JoinFailedText, outsider.Feedback);
+        Assert.Null(outsider.Lobby);
     }
 }

@@ -62,6 +62,8 @@ public sealed partial class MultiplayerManager
             // A money table is dealt by the server unless its operator lets players host: the lobby
             // then belongs to the server's table, and this device joins it from its poll like every member.
             if (await ServerDealsTableAsync(lobby.Id)) return;
+            lobby = await CloseToNewPlayersAsync(lobby);
+            joinedLobby = lobby;
             var players = lobby.Players.Select(ToRecord).ToList();
             start = TableStart.PrepareHost(Runtime, players.Count, DisplayName, players);
             start.LobbyId = lobby.Id;
@@ -87,6 +89,27 @@ public sealed partial class MultiplayerManager
             Log.Error(string.Format(CultureInfo.InvariantCulture, StartFailedText, e.Message));
             throw;
         }
+    }
+
+    /// <summary>
+    /// Closes the lobby at its player count before the table starts, so nobody can join (and pay
+    /// into the pool) a table that has no seat for them. A player who joins meanwhile makes the
+    /// change fail; the lobby is then read again and closed at its new count.
+    /// </summary>
+    private async Task<LobbyResponse> CloseToNewPlayersAsync(LobbyResponse lobby)
+    {
+        for (int attempt = 1; lobby.Players.Count < lobby.MaxPlayers; attempt++)
+        {
+            try
+            {
+                lobby = await Lobbies.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(MaxPlayers: lobby.Players.Count));
+            }
+            catch (Holdem.Platform.LobbyServiceException e) when (e.Reason == LobbyErrorReason.InvalidArgument && attempt < 3)
+            {
+                lobby = await Lobbies.GetLobbyAsync(lobby.Id);
+            }
+        }
+        return lobby;
     }
 
     /// <summary>
