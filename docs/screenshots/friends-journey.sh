@@ -1,15 +1,17 @@
 #!/usr/bin/env bash
 # The friends' table journey with processes: the server, one desktop window under a virtual screen
 # replaying friends-journey.txt (it signs up, deposits, creates the public lobby "Friday game",
-# waits for three players, starts and plays to the end), a bot that keeps another public lobby open
+# waits for three players, starts and plays to the end; the server deals the table), a bot that keeps another public lobby open
 # for the list's picture, and three bots joining "Friday game" from the public list.
 # Run from the repository root: bash docs/screenshots/friends-journey.sh [1920 1280]
 set -euo pipefail
 sizes=("$@")
 [ $# -eq 0 ] && sizes=(1920 1280)
 root=$(pwd)
-for project in src/Holdem.Server src/Holdem.Desktop tools/Holdem.Bot; do dotnet build -v q "$project" > /dev/null; done
+for project in src/Holdem.Server src/Holdem.TableHost src/Holdem.Desktop tools/Holdem.Bot; do dotnet build -v q "$project" > /dev/null; done
 server_dll=$root/src/Holdem.Server/bin/Debug/net10.0/Holdem.Server.dll
+# The server deals the table itself (its table host), as it does by default.
+table_host_dll=$root/src/Holdem.TableHost/bin/Debug/net10.0/Holdem.TableHost.dll
 bot_dll=$root/tools/Holdem.Bot/bin/Debug/net10.0/Holdem.Bot.dll
 desktop_dll=$root/src/Holdem.Desktop/bin/Debug/net10.0/Holdem.Desktop.dll
 pids=()
@@ -26,7 +28,7 @@ for size in "${sizes[@]}"; do
   port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
   url=http://127.0.0.1:$port
   echo "== ${width}x${height}: server at $url, files in $work"
-  dotnet "$server_dll" --urls "$url" --db "$work/server.db" --Auth:PasswordIterations 1000 --Logging:Format simple > "$work/server.log" 2>&1 &
+  dotnet "$server_dll" --urls "$url" --db "$work/server.db" --Tables:HostPath "$table_host_dll" --Auth:PasswordIterations 1000 --Logging:Format simple > "$work/server.log" 2>&1 &
   pids+=($!)
   for _ in $(seq 100); do curl -sf "$url/health" > /dev/null && break; sleep 0.2; done
   # Another public lobby, open for the list's picture; it gives up (and gets its stake back) after a while.

@@ -13,24 +13,27 @@ namespace Holdem.Bot.Tests;
 /// process) find it in the public list and join; each pays its stake, they play the table to its
 /// end, and the balances they print and the server's ledger agree on one winner paid 95 % of the pool.
 /// </summary>
-public sealed partial class BotTableTests : IAsyncLifetime
+public abstract partial class BotTableRun : IAsyncLifetime
 {
-    private const int Stake = 500;
-    private string directory = "";
-    private HoldemServer server = null!;
+    protected const int Stake = 500;
+    protected string directory = "";
+    protected HoldemServer server = null!;
+
+    /// <summary>How the server deals the table: its settings beyond the test defaults.</summary>
+    protected abstract Dictionary<string, string?> TableSettings { get; }
 
     public async Task InitializeAsync()
     {
         directory = Path.Combine(Path.GetTempPath(), "holdem-bot-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
-        server = await HoldemServer.StartAsync(new HoldemServerOptions
+        var options = new HoldemServerOptions
         {
             DatabasePath = Path.Combine(directory, "holdem.db"),
             PasswordIterations = 1_000,
             SignInLimitPerAddress = 10_000,
-            // The bots' host device hosts the table itself here; no table host is built beside these tests.
-            Extra = { ["Tables:PlayerHostedMoneyTables"] = "true" },
-        });
+        };
+        foreach (var (key, value) in TableSettings) options.Extra[key] = value;
+        server = await HoldemServer.StartAsync(options);
     }
 
     public async Task DisposeAsync()
@@ -42,11 +45,11 @@ public sealed partial class BotTableTests : IAsyncLifetime
     [GeneratedRegex(@"^(\S+) balance before (\S+) after (\S+)$", RegexOptions.Multiline)]
     private static partial Regex BalanceLine();
 
-    private static Dictionary<string, (decimal Before, decimal After)> Balances(string output) =>
+    protected static Dictionary<string, (decimal Before, decimal After)> Balances(string output) =>
         BalanceLine().Matches(output).ToDictionary(m => m.Groups[1].Value,
             m => (decimal.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), decimal.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
 
-    private string[] Common => ["--backend", server.BaseAddress.ToString(), "--data", Path.Combine(directory, "bots")];
+    protected string[] Common => ["--backend", server.BaseAddress.ToString(), "--data", Path.Combine(directory, "bots")];
 
     [Fact]
     public async Task A_host_bot_and_three_joining_bots_play_a_public_lobby_to_one_winner_paid_95_percent_of_the_pool()
@@ -85,6 +88,12 @@ public sealed partial class BotTableTests : IAsyncLifetime
             Assert.Equal(expected, kinds);
         }
     }
+}
+
+/// <summary>The lobby's host device hosts the table (the operator's choice); the failure paths are played here too.</summary>
+public sealed class BotTableTests : BotTableRun
+{
+    protected override Dictionary<string, string?> TableSettings => new() { ["Tables:PlayerHostedMoneyTables"] = "true" };
 
     [Fact]
     public async Task A_code_no_lobby_has_stops_the_bot_with_the_reason_before_any_stake_is_paid()
@@ -116,4 +125,16 @@ public sealed partial class BotTableTests : IAsyncLifetime
         var kinds = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).Select(e => e.Kind).ToListAsync();
         Assert.Equal([LedgerKind.Deposit, LedgerKind.BuyIn, LedgerKind.Refund], kinds);
     }
+}
+
+/// <summary>The server deals the table with its table host (the default), which every bot joins, the lobby's creator included.</summary>
+public sealed class ServerDealtBotTableTests : BotTableRun
+{
+    protected override Dictionary<string, string?> TableSettings => new()
+    {
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        // The dealt table's clock runs faster, as the table host's own tests run it.
+        ["Tables:ClockRate"] = "8",
+        ["Tables:KeepAliveInterval"] = "00:00:02",
+    };
 }

@@ -38,13 +38,14 @@ public static partial class LobbyScene
 
         BuildHeader(view);
         BuildSections(view);
+        // The switches belong to the lobby's page, so the panels and pop-ups built after them cover them.
+        BuildMuteToggle(view);
+        BuildSpeedToggle(view);
         BuildAuthPanels(view);
         BuildWalletForms(view);
         BuildBuyInPopUps(view);
         BuildCopyCodePopUp(view);
         BuildFeedback(view);
-        BuildMuteToggle(view);
-        BuildSpeedToggle(view);
         BuildLoadingScreen(view);
 
         Wire(view);

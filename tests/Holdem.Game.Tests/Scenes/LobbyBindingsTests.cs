@@ -186,6 +186,33 @@ public class LobbyBindingsTests
         Assert.True(Shown(rt, "DepositUI"));
     }
 
+    [Fact]
+    public async Task The_sound_and_speed_switches_take_no_press_through_an_open_pop_up()
+    {
+        using var rt = await OpenLobbyAsync();
+        SignInLocally(rt, balance: 800);
+        Assert.True(Pressable(rt, "MuteToggle") && Pressable(rt, "TableSpeedToggle"));
+
+        Press(rt, "spinButtons_1");
+        Assert.True(Shown(rt, "buyInUI"));
+        Assert.False(Pressable(rt, "MuteToggle"));
+        Assert.False(Pressable(rt, "TableSpeedToggle"));
+        Press(rt, "HideBuyInUI");
+
+        Press(rt, "ToggleDepositUI");
+        Assert.False(Pressable(rt, "MuteToggle"));
+        Assert.False(Pressable(rt, "TableSpeedToggle"));
+    }
+
+    private static bool Pressable(Runtime rt, string name)
+    {
+        using (rt.Enter())
+        {
+            var target = rt.Scenes.FindIncludingInactive(name)!;
+            return rt.Ui.HitTest(Center(rt, target)).Control?.SceneObject == target;
+        }
+    }
+
     [Theory]
     [InlineData(null, 1, false)]
     [InlineData("Silver Spin & Go", 1, true)]
