@@ -2,7 +2,7 @@ namespace Holdem.Server.Lobbies;
 
 /// <summary>
 /// Ends lobbies whose host has stopped sending heartbeats even when nobody reads them, and
-/// settles ended lobbies whose refund failed before. Reads find such lobbies gone on their own.
+/// settles ended lobbies whose refund failed before, and gives back friends' buy-ins no lobby took. Reads find such lobbies gone on their own.
 /// </summary>
 internal sealed class LobbyExpirySweeper(IServiceScopeFactory scopes, Microsoft.Extensions.Options.IOptions<LobbyOptions> options,
     ILogger<LobbyExpirySweeper> logger) : BackgroundService
@@ -15,7 +15,9 @@ internal sealed class LobbyExpirySweeper(IServiceScopeFactory scopes, Microsoft.
             {
                 await Task.Delay(options.Value.SweepInterval, stoppingToken);
                 await using var scope = scopes.CreateAsyncScope();
-                await scope.ServiceProvider.GetRequiredService<LobbyService>().SweepAsync(stoppingToken);
+                var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
+                await lobbies.SweepAsync(stoppingToken);
+                await lobbies.RefundUnattachedStakesAsync(stoppingToken);
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {

@@ -8,6 +8,10 @@ public sealed class LobbyOptions
     /// <summary>A lobby whose host sends no heartbeat for this long is gone.</summary>
     public TimeSpan HeartbeatTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>A friends' buy-in that no lobby took within this long of being paid (its create or join
+    /// failed, or the game closed) is given back by the periodic sweep.</summary>
+    public TimeSpan UnattachedStakeTimeout { get; set; } = TimeSpan.FromMinutes(5);
+
     /// <summary>How often this instance looks for lobbies past their heartbeat (real time).</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -32,6 +32,9 @@ internal sealed partial class LobbyService
         return records.Select(LobbyState.Read).ToList();
     }
 
+    /// <summary>Gives back friends' buy-ins that no lobby took within the set time.</summary>
+    public Task<int> RefundUnattachedStakesAsync(CancellationToken ct) => stakes.RefundUnattachedAsync(Settings.UnattachedStakeTimeout, ct);
+
     /// <summary>Ends lobbies past their heartbeat and settles lobbies whose end was not settled yet.</summary>
     public async Task<int> SweepAsync(CancellationToken ct)
     {

@@ -18,4 +18,6 @@ internal sealed class DealtTableStakes(WalletService wallet, IOptions<TableSetti
 
     public Task<int> RefundPlayerAsync(int backendPlayerId, string lobbyId, CancellationToken ct) =>
         wallet.RefundPlayerAsync(backendPlayerId, lobbyId, ct);
+
+    public Task<int> RefundUnattachedAsync(TimeSpan olderThan, CancellationToken ct) => wallet.RefundUnattachedAsync(olderThan, ct);
 }

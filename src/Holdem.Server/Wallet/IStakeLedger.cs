@@ -20,4 +20,8 @@ public interface IStakeLedger
     /// they leave before the game starts. Answers how many stakes went back: none when the player
     /// has no stake there or it was already paid or refunded.</summary>
     Task<int> RefundPlayerAsync(int backendPlayerId, string lobbyId, CancellationToken ct);
+
+    /// <summary>Gives back every open friends' table stake that no lobby took within
+    /// <paramref name="olderThan"/> of its buy-in, once each. Answers how many went back.</summary>
+    Task<int> RefundUnattachedAsync(TimeSpan olderThan, CancellationToken ct);
 }

@@ -157,6 +157,41 @@ public sealed partial class WalletService
         return refunded;
     }
 
+    /// <summary>
+    /// Gives back friends' buy-ins that no lobby took within <paramref name="olderThan"/>: a create or
+    /// join that failed after its player paid (the lobby filled up, a mistyped code, the game closed)
+    /// would otherwise leave the stake open for good, and a second payment for the retry would leave
+    /// the first behind, since a lobby takes only the newest. Only stakes the buy-in marked as a
+    /// friends' table are refunded; an unmarked one may still be a Spin &amp; Go table's, claimed by its
+    /// reward after the table is played. Each stake goes back once: the refund takes only open
+    /// stakes, and the version check makes a concurrent attach or second refund run again.
+    /// </summary>
+    public async Task<int> RefundUnattachedAsync(TimeSpan olderThan, CancellationToken ct)
+    {
+        var refunded = await work.RunAsync(async (db, c) =>
+        {
+            var now = DateTime.UtcNow;
+            var cutoff = now - olderThan;
+            var stakes = await db.Stakes
+                .Where(s => s.Status == StakeStatus.Open && s.Table == StakeTable.Friends && s.OpenedAt < cutoff)
+                .OrderBy(s => s.PlayerId).ThenBy(s => s.Id).Take(200).ToListAsync(c);
+            foreach (var stake in stakes)
+            {
+                Close(stake, StakeStatus.Refunded, now);
+                var player = await LedgerBook.LockPlayerAsync(db, stake.PlayerId, c);
+                LedgerBook.ChangePlayer(db, player, stake.AmountCents, LedgerKind.Refund, $"Buy-in not taken by a lobby, stake {stake.Id}", stake.Id, now);
+                player.LossesCents -= stake.AmountCents;
+            }
+            foreach (var stake in InHouseOrder(stakes))
+                await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, stake.PlayerId, -stake.AmountCents, LedgerKind.Refund,
+                    $"Refund of stake {stake.Id}, taken by no lobby", stake.Id, now, c);
+            return stakes.Count;
+        }, ct);
+        if (refunded > 0)
+            log.LogInformation("Refunded {Count} friends' buy-ins that no lobby took within {Timeout}", refunded, olderThan);
+        return refunded;
+    }
+
     /// <summary>Stakes in the order their house sub-accounts are to be taken, so that two refunds
     /// never wait on each other's rows in a circle.</summary>
     private IEnumerable<Stake> InHouseOrder(IEnumerable<Stake> stakes) =>

@@ -1,7 +1,9 @@
 using System.Net;
 using Holdem.Contracts;
+using Holdem.Server.Infrastructure;
 using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Server.Tests.Wallet;
@@ -109,6 +111,45 @@ public abstract class StakeTests(ServerFixture fixture)
         await Stakes.RefundLobbyAsync("lobby-" + me.PlayerId, default);
         Assert.Equal(100m, await api.BalanceAsync(me.PlayerId));
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
+
+    [SkippableFact]
+    public async Task Friends_buy_ins_no_lobby_took_go_back_once_and_nothing_else_does()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 1000);
+        await api.BuyInAsync(me.PlayerId, 100, StakeTables.Friends);
+        await Stakes.AttachOpenStakeAsync(me.PlayerId, "lobby-" + me.PlayerId, isHost: true, default);
+        // Two payments for lobbies that were never entered, then a Spin & Go table and a buy-in
+        // that has not said its table: those two may still be claimed by a reward.
+        await api.BuyInAsync(me.PlayerId, 110, StakeTables.Friends);
+        await api.BuyInAsync(me.PlayerId, 120, StakeTables.Friends);
+        await api.BuyInAsync(me.PlayerId, 130, StakeTables.SpinAndGo);
+        await api.BuyInAsync(me.PlayerId, 140);
+
+        // Within the set time nothing is given back: the player may still be on the way into a lobby.
+        await Stakes.RefundUnattachedAsync(TimeSpan.FromMinutes(5), default);
+        Assert.Equal(400m, await api.BalanceAsync(me.PlayerId));
+
+        await Task.WhenAll(Stakes.RefundUnattachedAsync(TimeSpan.Zero, default), Stakes.RefundUnattachedAsync(TimeSpan.Zero, default));
+        await Stakes.RefundUnattachedAsync(TimeSpan.Zero, default);
+
+        Assert.Equal(630m, await api.BalanceAsync(me.PlayerId));
+        var factory = fixture.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        var stakes = await db.Stakes.Where(s => s.PlayerId == me.PlayerId).OrderBy(s => s.Id).ToListAsync();
+        Assert.Equal([StakeStatus.Attached, StakeStatus.Refunded, StakeStatus.Refunded, StakeStatus.Open, StakeStatus.Open], stakes.Select(s => s.Status));
+        var ids = stakes.Select(s => (long?)s.Id).ToList();
+        var refunds = await db.Ledger.Where(e => e.Kind == LedgerKind.Refund && ids.Contains(e.StakeId)).ToListAsync();
+        // One row for the player and one for the house per stake, and the house paid back what it took.
+        Assert.Equal(2, refunds.Count(e => e.PlayerId == me.PlayerId));
+        Assert.Equal(-23000, refunds.Where(e => e.HouseAccount != null).Sum(e => e.AmountCents));
+        await LedgerAudit.AssertBalancedAsync(db);
+
+        // The Spin & Go prize is still there to claim.
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, 130)).StatusCode);
     }
 
     [SkippableFact]
