@@ -89,6 +89,27 @@ public sealed class ServerDealtTableTests(DealtServer server)
     }
 
     [Fact]
+    public async Task Only_the_lobby_host_starts_a_dealt_table_and_only_with_two_players_or_more()
+    {
+        var pump = new TableMembers(DealtServer.ClockRate, 5);
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        using var host = await TableMember.ReadyAsync(server.Origin, "solo" + tag, 5, SeatedTable.Deposit, SeatedTable.Stake, pump);
+        using var other = await TableMember.ReadyAsync(server.Origin, "other" + tag, 6, SeatedTable.Deposit, SeatedTable.Stake, pump);
+        host.Do(m => _ = m.CreateLobbyForFriends("Alone", false, SeatedTable.Stake.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        await pump.UntilAsync(() => host.In(() => host.Manager.joinedLobby) != null, "the lobby", host);
+        var lobbyId = host.In(() => host.Manager.joinedLobby!.Id);
+
+        Task<Holdem.Platform.WebResult> Start(TableMember caller, string lobby) =>
+            caller.Backend.PostJsonAsync(caller.Backend.Url($"/lobbies/{lobby}/start-table"), "{}");
+        Assert.Equal(403, (await Start(other, lobbyId)).Status);
+        Assert.Equal(400, (await Start(host, lobbyId)).Status);
+        Assert.Equal(404, (await Start(host, "nosuchlobby")).Status);
+        // Nothing was dealt and nothing moved: the lobby is still its host's, the stake still attached.
+        Assert.Null(await server.TableOfAsync(lobbyId));
+        Assert.Equal(SeatedTable.Deposit - SeatedTable.Stake, await host.BalanceAsync());
+    }
+
+    [Fact]
     public async Task A_player_leaving_mid_table_ends_it_for_everyone_and_every_stake_goes_back_once()
     {
         using var table = await SeatedTable.StartAsync(server.Origin, "leave", seed: 33);

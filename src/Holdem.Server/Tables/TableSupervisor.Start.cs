@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Holdem.Contracts;
+using Holdem.Server.Auth;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Tables.Storage;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -39,12 +40,18 @@ internal sealed partial class TableSupervisor
 
         // Before anything else: from here on no reward call of the lobby's host can pay from its stakes.
         await payouts.ReleaseHostClaimAsync(lobbyId, ct);
-        var user = await accounts.CreateAnonymousAsync(ct);
+        // The table's identity is made only once the lobby is handed to it, so a refused start leaves nothing behind.
+        var tableUserId = Guid.NewGuid().ToString("N");
         await using var scope = scopes.CreateAsyncScope();
         var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
-        var handed = await lobbies.HandToTableAsync(caller, lobbyId, user.Id, ct);
+        var handed = await lobbies.HandToTableAsync(caller, lobbyId, tableUserId, ct);
         if (handed.Error is { } refused) return new(null, false, refused);
         var state = handed.Lobby!;
+        await using (var db = await main.CreateDbContextAsync(ct))
+        {
+            db.Users.Add(new User { Id = tableUserId, CreatedAt = Now });
+            await db.SaveChangesAsync(ct);
+        }
 
         var tableId = Guid.NewGuid().ToString("N");
         var seated = state.Players.Select(p => new SeatedPlayer(p.Id, p.BackendId,
@@ -56,7 +63,7 @@ internal sealed partial class TableSupervisor
                 Id = tableId,
                 LobbyId = lobbyId,
                 Node = Node,
-                HostUserId = user.Id,
+                HostUserId = tableUserId,
                 Status = ServerTableStatus.Running,
                 StartedAt = Now,
                 PlayersJson = JsonSerializer.Serialize(seated, Json),
@@ -64,7 +71,7 @@ internal sealed partial class TableSupervisor
             });
             await db.SaveChangesAsync(ct);
         }
-        var credential = await tokens.IssueAsync(user.Id, ct);
+        var credential = await tokens.IssueAsync(tableUserId, ct);
         var run = new Run(tableId, lobbyId, credential, process);
         runs[tableId] = run;
 

@@ -26,7 +26,6 @@ internal sealed partial class TableSupervisor(
     IDbContextFactory<TableDbContext> tables,
     IDbContextFactory<HoldemDbContext> main,
     IServiceScopeFactory scopes,
-    AccountService accounts,
     TokenService tokens,
     TablePayouts payouts,
     IServer server,
