@@ -101,6 +101,18 @@ internal sealed partial class LobbyService(
         return Invalid($"Your buy-in of {cents / 100m:0.##} UGX does not match this lobby's stake of {stake:0.##} UGX.");
     }
 
+    /// <summary>
+    /// Whether an update would add, change or remove the lobby's stake. The stake is checked against
+    /// each player's buy-in as the player enters, so changing it later would let a host open a free
+    /// lobby and then put a price on it that only the others pay.
+    /// </summary>
+    private static bool StakeChanged(Dictionary<string, LobbyDataEntry> current, Dictionary<string, LobbyDataEntry>? changes)
+    {
+        if (changes is null || !changes.TryGetValue(LobbyKeys.StakeAmount, out var change)) return false;
+        current.TryGetValue(LobbyKeys.StakeAmount, out var stored);
+        return !string.Equals(change?.Value, stored?.Value, StringComparison.Ordinal);
+    }
+
     /// <summary>The live lobbies the caller hosts, so that a few players cannot fill the public list.</summary>
     private async Task<int> HostedCountAsync(LobbyCaller caller, CancellationToken ct)
     {
@@ -283,6 +295,7 @@ internal sealed partial class LobbyService(
                 record.MaxPlayers = max;
             }
             if (request.IsPrivate is { } isPrivate) record.IsPrivate = isPrivate;
+            if (StakeChanged(state.Data, request.Data)) return Invalid("A lobby's stake is set when it is created and cannot change.");
             if (LobbyEntries.Merge(state.Data, request.Data, LobbyLimits.MaxLobbyEntries) is { } error) return Invalid(error);
             record.UpdatedAt = Now;
             return null;

@@ -50,14 +50,13 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
     /// game's buy-in screen does before it enters a lobby.</summary>
     public decimal? PaysStake { get; set; }
 
-    public async Task<Answer<LobbyResponse>> CreateAsync(string lobbyName, bool isPrivate = false, int maxPlayers = 4, string stake = "500")
+    /// <summary>Creates a lobby with that stake, or with no "StakeAmount" entry at all when it is null.</summary>
+    public async Task<Answer<LobbyResponse>> CreateAsync(string lobbyName, bool isPrivate = false, int maxPlayers = 4, string? stake = "500")
     {
         await PayFirstAsync();
-        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), new()
-        {
-            ["StartGame"] = new("0", LobbyVisibility.Public),
-            ["StakeAmount"] = new(stake, LobbyVisibility.Public),
-        }));
+        var data = new Dictionary<string, LobbyDataEntry> { ["StartGame"] = new("0", LobbyVisibility.Public) };
+        if (stake is not null) data["StakeAmount"] = new(stake, LobbyVisibility.Public);
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), data));
     }
 
     public async Task<Answer<LobbyResponse>> JoinByCodeAsync(string code)

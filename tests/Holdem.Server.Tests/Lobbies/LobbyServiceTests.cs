@@ -263,6 +263,28 @@ public abstract class LobbyServiceTests : IAsyncLifetime
         Assert.Equal(2000m, await member.BalanceAsync());
     }
 
+    [SkippableTheory]
+    [InlineData(null, "750")]
+    [InlineData("0", "750")]
+    [InlineData("750", "1")]
+    [InlineData("750", null)]
+    public async Task A_lobbys_stake_is_fixed_when_it_is_created(string? created, string? changedTo)
+    {
+        Server.SkipIfUnavailable();
+        var host = await SignUpAsync(balance: 2000);
+        if (created is "750") await host.BuyInAsync(750);
+        var lobby = (await host.CreateAsync("Fixed stake", stake: created)).Ok;
+
+        // Otherwise a host could open a free lobby, then put a price on it that only the others pay.
+        var change = new UpdateLobbyRequest(Data: new() { ["StakeAmount"] = changedTo is null ? null! : new(changedTo, LobbyVisibility.Public) });
+        Assert.Equal(LobbyErrorReason.InvalidArgument, (await host.UpdateLobbyAsync(lobby.Id, change)).Reason);
+        var stored = (await host.GetAsync(lobby.Id)).Ok.Data;
+        Assert.Equal(created, stored.TryGetValue("StakeAmount", out var entry) ? entry.Value : null);
+        // Writing the same stake again changes nothing and is fine.
+        if (created is not null)
+            _ = (await host.UpdateLobbyAsync(lobby.Id, new UpdateLobbyRequest(Data: new() { ["StakeAmount"] = new(created, LobbyVisibility.Public) }))).Ok;
+    }
+
     [SkippableFact]
     public async Task A_buy_in_that_is_not_the_lobbys_stake_is_refused_and_stays_open_for_the_right_lobby()
     {
