@@ -169,7 +169,8 @@ public static class LobbyRoomScene
         };
     }
 
-    private static void BuildPlayerRow(SceneObject row)
+    // Both lists' rows sit on the same dark card, one under the other from the top of their list.
+    private static void PlaceRowCard(SceneObject row)
     {
         row.Transform.Place(0.5f, 1, 0, 0, RowWidth, 84);
         row.Transform.Pivot = new(0.5f, 1);
@@ -181,6 +182,11 @@ public static class LobbyRoomScene
             i.OutlineColor = CardEdge;
             i.OutlineWidth = 2;
         });
+    }
+
+    private static void BuildPlayerRow(SceneObject row)
+    {
+        PlaceRowCard(row);
         Label(row, "PlayerName", "", 30, Paper, TextAlign.Left, bold: true).Transform.Place(0, 0.5f, 190, 0, 340, 44);
         Label(row, "Character", "", 26, Gold, TextAlign.Left).Transform.Place(0, 0.5f, 445, 0, 140, 40);
         Label(row, "Tag", "", 22, Muted, TextAlign.Left).Transform.Place(0, 0.5f, 590, 0, 120, 36);
@@ -191,16 +197,7 @@ public static class LobbyRoomScene
 
     private static void BuildLobbyRow(SceneObject row)
     {
-        row.Transform.Place(0.5f, 1, 0, 0, RowWidth, 84);
-        row.Transform.Pivot = new(0.5f, 1);
-        row.AddComponent<Image>(i =>
-        {
-            i.Sprite = Holdem.Engine.Sprites.Sprite.RoundedRect;
-            i.Color = FeltDark;
-            i.CornerRadius = 16;
-            i.OutlineColor = CardEdge;
-            i.OutlineWidth = 2;
-        });
+        PlaceRowCard(row);
         Label(row, "LobbyName", "", 30, Paper, TextAlign.Left, bold: true).Transform.Place(0, 0.5f, 250, 12, 460, 40);
         Label(row, "Details", "", 22, Muted, TextAlign.Left).Transform.Place(0, 0.5f, 250, -20, 460, 30);
         var join = Button(row, "JoinLobby", "Join", Style.Primary, 24);
