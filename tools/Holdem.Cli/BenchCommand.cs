@@ -278,8 +278,9 @@ public static class BenchCommand
         fixed (byte* start = hands)
         {
             byte* end = start + hands.Length;
+            var seven = FastHandEvaluator.Seven;
             for (byte* p = start; p < end; p += 7)
-                sum += FastHandEvaluator.Evaluate7(p[0], p[1], p[2], p[3], p[4], p[5], p[6]);
+                sum += seven.Evaluate(p);
         }
         return sum;
     }
