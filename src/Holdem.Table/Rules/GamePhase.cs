@@ -1,13 +1,10 @@
 namespace Holdem.Game.Logic;
 
-public partial class BaseGameMode
+/// <summary>Street of the hand in progress.</summary>
+public enum GamePhase
 {
-    /// <summary>Street of the hand in progress.</summary>
-    public enum GamePhase
-    {
-        PreFlop = 0,
-        Flop = 1,
-        Turn = 2,
-        River = 3,
-    }
+    PreFlop = 0,
+    Flop = 1,
+    Turn = 2,
+    River = 3,
 }
