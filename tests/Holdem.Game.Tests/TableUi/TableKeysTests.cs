@@ -15,25 +15,25 @@ public class TableKeysTests
     /// behind, and a bet faced is 40. The bet button books a raise as a bet, whichever way it is pressed.
     /// </summary>
     [Theory]
-    [InlineData(false, "c", PlayerActions.Action.Check, 0)]
-    [InlineData(true, "c", PlayerActions.Action.Call, 40)]
-    [InlineData(true, "F", PlayerActions.Action.Fold, 0)]
-    [InlineData(false, "a", PlayerActions.Action.AllIn, 280)]
-    [InlineData(false, "r Enter", PlayerActions.Action.Bet, BigBlind)]
-    [InlineData(false, "r Up Up Down Up Enter", PlayerActions.Action.Bet, 3 * BigBlind)]
-    [InlineData(false, "r 1 2 5 Enter", PlayerActions.Action.Bet, 125)]
-    [InlineData(true, "r Enter", PlayerActions.Action.Bet, 40 + BigBlind)]
+    [InlineData(false, "c", SeatAction.Check, 0)]
+    [InlineData(true, "c", SeatAction.Call, 40)]
+    [InlineData(true, "F", SeatAction.Fold, 0)]
+    [InlineData(false, "a", SeatAction.AllIn, 280)]
+    [InlineData(false, "r Enter", SeatAction.Bet, BigBlind)]
+    [InlineData(false, "r Up Up Down Up Enter", SeatAction.Bet, 3 * BigBlind)]
+    [InlineData(false, "r 1 2 5 Enter", SeatAction.Bet, 125)]
+    [InlineData(true, "r Enter", SeatAction.Bet, 40 + BigBlind)]
     // An amount of every chip or more is going all in; one below the smallest raise is raised to it.
-    [InlineData(false, "r 9 9 9 Enter", PlayerActions.Action.AllIn, 280)]
-    [InlineData(true, "r 4 5 Enter", PlayerActions.Action.Bet, 40 + BigBlind)]
+    [InlineData(false, "r 9 9 9 Enter", SeatAction.AllIn, 280)]
+    [InlineData(true, "r 4 5 Enter", SeatAction.Bet, 40 + BigBlind)]
     // Fold is not offered with nothing to call, so its key does nothing; the turn waits.
-    [InlineData(false, "f", PlayerActions.Action.None, 0)]
-    public void Each_key_does_what_its_button_does(bool facingABet, string keys, PlayerActions.Action expected, int roundBet)
+    [InlineData(false, "f", SeatAction.None, 0)]
+    public void Each_key_does_what_its_button_does(bool facingABet, string keys, SeatAction expected, int roundBet)
     {
         var (f, human, before) = AtTurn(facingABet);
         Send(f, keys);
         var mine = f.Mode.Table.Actions.Skip(before).FirstOrDefault(a => a.Seat == human.GetPlayerName());
-        Assert.Equal(expected, mine?.Action ?? PlayerActions.Action.None);
+        Assert.Equal(expected, mine?.Action ?? SeatAction.None);
         if (mine != null) Assert.Equal(roundBet, mine.Bet);
     }
 
