@@ -67,6 +67,28 @@ public static partial class EquityCalculator
         return SampleKnown(setup, samples, progress);
     }
 
+    private static int prepared;
+
+    /// <summary>
+    /// Compiles the exhaustive counts and starts the worker threads they use (a few milliseconds,
+    /// once per process), by counting two small cases through the same paths as the large ones, so
+    /// that the first large count a user asks for takes no longer than the next. Also builds the
+    /// evaluator's tables. Safe to call more than once and from several threads.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref prepared, 1) == 1) return;
+        FastHandEvaluator.Prepare();
+        var flop = CardCatalog.ParseList("2c 7d 9h");
+        var three = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc"), CardCatalog.ParseList("Jd Td")], flop, null, 1, 0);
+        var two = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc")], flop, null, 1, 0);
+        int threads = Environment.ProcessorCount;
+        ExhaustiveKnown(three, null, threads);
+        ExhaustiveKnown(three, null, 1);
+        ExhaustiveHeadsUp(two, null, threads);
+        ExhaustiveHeadsUp(two, null, 1);
+    }
+
     /// <summary>Binomial coefficient n over k (0 when k is out of range).</summary>
     public static long Choose(int n, int k)
     {
