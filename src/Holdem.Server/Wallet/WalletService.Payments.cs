@@ -151,16 +151,22 @@ public sealed partial class WalletService
     /// <summary>Books the provider's answer to a payout: approved, the payment is closed; otherwise the
     /// debit goes back on the balance with <paramref name="failure"/> as the answer. Once either way.
     /// <paramref name="balanceAfterDebit"/> is the balance the debit left, when the caller knows it.</summary>
-    internal Task<WalletAnswer> FinishPayoutAsync(Payment payment, long? balanceAfterDebit, PaymentResult? result, WalletAnswer failure) =>
-        work.RunAsync(async (db, c) =>
+    internal async Task<WalletAnswer> FinishPayoutAsync(Payment payment, long? balanceAfterDebit, PaymentResult? result, WalletAnswer failure)
+    {
+        var approved = result is { Approved: true };
+        // The usual case, a payout made whose debit is known, closes with one statement on PostgreSQL.
+        if (approved && balanceAfterDebit is { } debited && target.IsPostgres)
         {
-            var approved = result is { Approved: true };
-            if (approved && balanceAfterDebit is { } known)
+            var paid = PaidOut(payment, debited, result!);
+            if (await work.RunStatementAsync((db, c) => CompletePayoutOnPostgresAsync(db, payment, result!, paid, c), CancellationToken.None))
+                return LoggedPayout(payment, result!, paid);
+        }
+        return await work.RunAsync(async (db, c) =>
+        {
+            if (approved && balanceAfterDebit is { } known && !db.IsPostgres)
             {
                 var paid = PaidOut(payment, known, result!);
-                if (await (db.IsPostgres
-                        ? CompletePayoutOnPostgresAsync(db, payment, result!, paid, c)
-                        : CompletePayoutOnSqliteAsync(db, payment, result!, paid, c)))
+                if (await CompletePayoutOnSqliteAsync(db, payment, result!, paid, c))
                     return LoggedPayout(payment, result!, paid);
             }
             if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Refunded, result, c))
@@ -182,6 +188,7 @@ public sealed partial class WalletService
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Withdraw, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None);
+    }
 
     /// <summary>A paid-out withdrawal's answer: <paramref name="balanceAfterDebit"/> is what the debit left.</summary>
     private static WalletAnswer PaidOut(Payment payment, long balanceAfterDebit, PaymentResult result) =>

@@ -20,9 +20,12 @@ namespace Holdem.Server.Wallet;
 /// </summary>
 public sealed partial class WalletService
 {
-    private const string InsertKey = """
-        INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
-        VALUES (@player, @endpoint, @key, @hash, @at, @status, @body, @json, @prize)
+    /// <summary>The request's key, claimed in the same statement as the change it goes with and only if
+    /// that change is made (a row of <c>FROM</c>); none when the request came without a key.</summary>
+    private static string ClaimKeyIf(string from) => $"""
+        k AS (
+            INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
+            SELECT @player, @endpoint, @key, @hash, @at, @status, @body, @json, @prize FROM {from} WHERE @key IS NOT NULL)
         """;
 
     private const string InsertLedger = """
@@ -30,8 +33,9 @@ public sealed partial class WalletService
         """;
 
     /// <summary>Takes the buy-in off the player's balance if it covers it, opens the stake, adds it
-    /// to the house sub-account, and writes both ledger rows, as one statement.</summary>
-    private const string BuyInSql = $"""
+    /// to the house sub-account, writes both ledger rows and claims the key with its answer, as one
+    /// statement that commits on its own.</summary>
+    private static readonly string BuyInSql = $"""
         WITH p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" - @cents, "LossesCents" = "LossesCents" + @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND "BalanceCents" >= @cents
@@ -48,7 +52,8 @@ public sealed partial class WalletService
             {InsertLedger}
             SELECT @player, NULL::integer, @kind, -@cents, p."BalanceCents", @at, @reason || s."Id", s."Id", NULL::bigint FROM p, s
             UNION ALL
-            SELECT NULL::integer, @account, @kind, @cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s)
+            SELECT NULL::integer, @account, @kind, @cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s),
+        {ClaimKeyIf("s")}
         SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM s), (SELECT count(*) FROM h),
             EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
         """;
@@ -62,8 +67,9 @@ public sealed partial class WalletService
         ORDER BY "Id" DESC LIMIT 20
         """;
 
-    /// <summary>Closes the stake if it is still as read, then pays the prize from the house sub-account.</summary>
-    private const string SpinAndGoPrizeSql = $"""
+    /// <summary>Closes the stake if it is still as read, then pays the prize from the house sub-account
+    /// and claims the key with its answer.</summary>
+    private static readonly string SpinAndGoPrizeSql = $"""
         WITH s AS (
             UPDATE stakes SET "Table" = @spinAndGo, "Status" = @paid, "ClosedAt" = @at, "Version" = "Version" + 1
             WHERE "Id" = @stake AND "Version" = @version AND "Status" = @open
@@ -80,7 +86,8 @@ public sealed partial class WalletService
             {InsertLedger}
             SELECT @player, NULL::integer, @kind, @cents, p."BalanceCents", @at, @reason, @stake, NULL::bigint FROM p
             UNION ALL
-            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason, @stake, NULL::bigint FROM h)
+            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason, @stake, NULL::bigint FROM h),
+        {ClaimKeyIf("s")}
         SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM p), (SELECT count(*) FROM h)
         """;
 
@@ -88,16 +95,21 @@ public sealed partial class WalletService
         INSERT INTO payments ("PlayerId", "Kind", "Status", "AmountCents", "Phone", "Reference", "ProviderReference", "Network", "Node", "RequestKey", "CreatedAt", "ClosedAt", "Version")
         """;
 
-    /// <summary>Opens a pending collection for a player that exists.</summary>
-    private const string OpenCollectionSql = $"""
-        {InsertPaymentColumns}
-        SELECT @player, @kind, @pending, @cents, @phone, @reference, NULL, NULL, @node, @key, @at, NULL, 0
-        WHERE EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
-        RETURNING "Id"
+    /// <summary>Opens a pending collection for a player that exists and claims the key, left pending
+    /// with it, as one statement that commits on its own.</summary>
+    private static readonly string OpenCollectionSql = $"""
+        WITH pay AS (
+            {InsertPaymentColumns}
+            SELECT @player, @kind, @pending, @cents, @phone, @reference, NULL, NULL, @node, @key, @at, NULL, 0
+            WHERE EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
+            RETURNING "Id"),
+        {ClaimKeyIf("pay")}
+        SELECT "Id" FROM pay
         """;
 
-    /// <summary>Takes a withdrawal off the balance if it covers it, with its pending payout and ledger row.</summary>
-    private const string OpenPayoutSql = $"""
+    /// <summary>Takes a withdrawal off the balance if it covers it, with its pending payout, its ledger
+    /// row and the key's claim, left pending, as one statement that commits on its own.</summary>
+    private static readonly string OpenPayoutSql = $"""
         WITH p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" - @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND "BalanceCents" >= @cents
@@ -108,7 +120,8 @@ public sealed partial class WalletService
             RETURNING "Id"),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL, @ledgerKind, -@cents, p."BalanceCents", @at, @reason, NULL, pay."Id" FROM p, pay)
+            SELECT @player, NULL, @ledgerKind, -@cents, p."BalanceCents", @at, @reason, NULL, pay."Id" FROM p, pay),
+        {ClaimKeyIf("pay")}
         SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM pay), EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
         """;
 
@@ -152,14 +165,12 @@ public sealed partial class WalletService
         var prize = table == StakeTable.Friends ? (long?)null : DrawPrizeCents(cents);
         var answer = new WalletAnswer(StatusCodes.Status200OK, "Buy-in successful", false, prize);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, now, answer);
         batch.BatchCommands.Add(Command(BuyInSql,
-            Int("player", request.PlayerId), Long("cents", cents), Text("table", table.ToString()), Text("open", nameof(StakeStatus.Open)),
+            [Int("player", request.PlayerId), Long("cents", cents), Text("table", table.ToString()), Text("open", nameof(StakeStatus.Open)),
             Time("at", now), NullableLong("prize", prize), Int("account", HouseWallet.AccountOf(request.PlayerId, settings.HouseAccounts)),
             Text("kind", nameof(LedgerKind.BuyIn)), Text("reason", "Buy-in, stake "),
-            Text("houseReason", $"Buy-in of player {request.PlayerId}, stake ")));
+            Text("houseReason", $"Buy-in of player {request.PlayerId}, stake "), .. KeyParameters(request, now, answer)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         await reader.ReadAsync(ct);
         if (reader.IsDBNull(0))
             throw reader.GetBoolean(3) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
@@ -199,14 +210,13 @@ public sealed partial class WalletService
         var now = Now;
         var answer = Paid(prize);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, now, answer);
         batch.BatchCommands.Add(Command(SpinAndGoPrizeSql,
-            Long("stake", stake.Id), Int("version", stake.Version), Text("open", nameof(StakeStatus.Open)), Text("paid", nameof(StakeStatus.Paid)),
+            [Long("stake", stake.Id), Int("version", stake.Version), Text("open", nameof(StakeStatus.Open)), Text("paid", nameof(StakeStatus.Paid)),
             Text("spinAndGo", nameof(StakeTable.SpinAndGo)), Time("at", now), Int("player", callerId), Long("cents", prize),
             Int("account", HouseWallet.AccountOf(callerId, settings.HouseAccounts)), Text("kind", nameof(LedgerKind.Reward)),
-            Text("reason", $"Spin & Go prize, stake {stake.Id}"), Text("houseReason", $"Spin & Go prize to player {callerId}, stake {stake.Id}")));
+            Text("reason", $"Spin & Go prize, stake {stake.Id}"), Text("houseReason", $"Spin & Go prize to player {callerId}, stake {stake.Id}"),
+            .. KeyParameters(request, now, answer)]));
         await using var result = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(result, ct);
         await result.ReadAsync(ct);
         // The player's row is held, so the stake cannot have moved since it was read; if it did, run again.
         if (result.GetInt64(0) != 1)
@@ -222,10 +232,8 @@ public sealed partial class WalletService
     {
         var payment = NewPayment(request, PaymentKind.Collection, cents, phone);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, payment.CreatedAt, null);
-        batch.BatchCommands.Add(Command(OpenCollectionSql, PaymentParameters(payment)));
+        batch.BatchCommands.Add(Command(OpenCollectionSql, [.. PaymentParameters(payment), .. KeyParameters(request, payment.CreatedAt, null)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         if (!await reader.ReadAsync(ct))
             throw new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
         payment.Id = reader.GetInt64(0);
@@ -239,11 +247,10 @@ public sealed partial class WalletService
     {
         var payment = NewPayment(request, PaymentKind.Payout, cents, phone);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, payment.CreatedAt, null);
         batch.BatchCommands.Add(Command(OpenPayoutSql,
-            [.. PaymentParameters(payment), Text("ledgerKind", nameof(LedgerKind.Withdrawal)), Text("reason", $"Mobile money to {phone.Masked}")]));
+            [.. PaymentParameters(payment), Text("ledgerKind", nameof(LedgerKind.Withdrawal)), Text("reason", $"Mobile money to {phone.Masked}"),
+                .. KeyParameters(request, payment.CreatedAt, null)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         await reader.ReadAsync(ct);
         if (reader.IsDBNull(0))
             throw reader.GetBoolean(2) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
@@ -315,17 +322,13 @@ public sealed partial class WalletService
     private static NpgsqlBatch NewBatch(HoldemDbContext db) =>
         new((NpgsqlConnection)db.Database.GetDbConnection(), (NpgsqlTransaction?)db.Database.CurrentTransaction?.GetDbTransaction());
 
-    /// <summary>Claims the request's key, with its answer when the batch it goes with can only succeed
-    /// with that answer (or change nothing at all); null leaves it pending.</summary>
-    private static void AddKey(NpgsqlBatch batch, KeyedRequest request, DateTime now, WalletAnswer? answer)
-    {
-        if (request.Key is null)
-            return;
-        batch.BatchCommands.Add(Command(InsertKey,
-            Int("player", request.PlayerId), Text("endpoint", request.Endpoint), Text("key", request.Key), Text("hash", request.Hash), Time("at", now),
-            new NpgsqlParameter("status", NpgsqlDbType.Integer) { Value = (object?)answer?.Status ?? DBNull.Value },
-            Text("body", answer?.Body ?? ""), new NpgsqlParameter<bool>("json", answer?.IsJson ?? false), NullableLong("prize", answer?.PrizeCents)));
-    }
+    /// <summary>The values of a key's claim; a null key claims nothing.</summary>
+    private static NpgsqlParameter[] KeyParameters(KeyedRequest request, DateTime now, WalletAnswer? answer) =>
+    [
+        Int("player", request.PlayerId), Text("endpoint", request.Endpoint), NullableText("key", request.Key), Text("hash", request.Hash), Time("at", now),
+        new NpgsqlParameter("status", NpgsqlDbType.Integer) { Value = (object?)answer?.Status ?? DBNull.Value },
+        Text("body", answer?.Body ?? ""), new NpgsqlParameter<bool>("json", answer?.IsJson ?? false), NullableLong("prize", answer?.PrizeCents),
+    ];
 
     private static NpgsqlParameter[] PaymentParameters(Payment payment) =>
     [
@@ -346,12 +349,6 @@ public sealed partial class WalletService
         Int("player", payment.PlayerId), Text("endpoint", endpoint), NullableText("key", payment.RequestKey),
         Int("status", answer.Status), Text("body", answer.Body), new NpgsqlParameter<bool>("json", answer.IsJson),
     ];
-
-    /// <summary>Moves past the results of the batch's earlier statements (a key's insert) to its last.</summary>
-    private static async Task SkipToLastResultAsync(NpgsqlDataReader reader, CancellationToken ct)
-    {
-        while (reader.FieldCount == 0 && await reader.NextResultAsync(ct)) { }
-    }
 
     /// <summary>A statement with the values it names. The statements are written with named values for
     /// reading; they go out with numbered ones ($1, $2 …), which the driver sends as they are instead
