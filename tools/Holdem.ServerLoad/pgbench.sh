@@ -2,12 +2,12 @@
 # The wallet over HTTP against pgbench running the wallet's own statements (pgbench/*.sql, the same
 # statements and round trips the server sends for each call) with as many connections as the server's
 # pool, on the same PostgreSQL, one after the other, one line per run. Usage:
-#   tools/Holdem.ServerLoad/pgbench.sh "Host=...;Port=...;Username=...;Password=..." [seconds] [rounds] [workers] [connections]
-# Each run gets a database of its own, set up the same way (20 players through the server with
+#   tools/Holdem.ServerLoad/pgbench.sh "Host=...;Port=...;Username=...;Password=..." [seconds] [rounds] [workers] [connections] [players]
+# Each run gets a database of its own, set up the same way (the players, 20 unless told, through the server with
 # 1,000,000 UGX each), dropped afterwards. pgbench counts a Spin & Go script as two calls (the buy-in
 # and its reward), so its calls per second are comparable with the load tool's.
 set -euo pipefail
-pg=$1; seconds=${2:-10}; rounds=${3:-3}; workers=${4:-64}; connections=${5:-30}
+pg=$1; seconds=${2:-10}; rounds=${3:-3}; workers=${4:-64}; connections=${5:-30}; players=${6:-20}
 here=$(cd "$(dirname "$0")" && pwd)
 dotnet build -c Release "$here" -v q -nologo >/dev/null
 tool="$here/bin/Release/net10.0/Holdem.ServerLoad.dll"
@@ -20,14 +20,14 @@ for round in $(seq "$rounds"); do
   db="holdem_bench_$$_$round"
   sql "CREATE DATABASE $db" >/dev/null
   before=$(load)
-  out=$(dotnet "$tool" wallet --seconds "$seconds" --workers "$workers" --db "$pg;Database=$db;Maximum Pool Size=$connections" 2>&1) || true
+  out=$(dotnet "$tool" wallet --seconds "$seconds" --workers "$workers" --players "$players" --db "$pg;Database=$db;Maximum Pool Size=$connections" 2>&1) || true
   printf 'server   load %5s/%-5s | %s | %s | %s\n' "$before" "$(load)" \
     "$(grep -o '[0-9,]* wallet calls per second' <<<"$out")" "$(grep -o 'p50 [0-9.]* ms, p95 [0-9.]* ms' <<<"$out")" \
     "$(grep -E -o 'lost updates: 0|MISMATCHES: [0-9]+, FAILED CALLS: [0-9]+' <<<"$out")"
   sql "DROP DATABASE IF EXISTS $db WITH (FORCE)" >/dev/null
 
   sql "CREATE DATABASE $db" >/dev/null
-  dotnet "$tool" wallet --seconds 1 --warmup 0 --workers 1 --db "$pg;Database=$db" >/dev/null 2>&1
+  dotnet "$tool" wallet --seconds 1 --warmup 0 --workers 1 --players "$players" --db "$pg;Database=$db" >/dev/null 2>&1
   read -r pmin pmax accounts < <(psql -d "$db" -qAt -F' ' -c 'SELECT min("Id"), max("Id"), (SELECT count(*) FROM house_wallet) FROM players')
   logs=$(mktemp -d)
   before=$(load)

@@ -18,13 +18,12 @@ public sealed partial class WalletService
     /// <remarks><paramref name="quick"/> (when given) runs first on the first try: it claims the key and
     /// makes the usual change with plain statements, or answers null having changed nothing, and the
     /// general code runs after it. On PostgreSQL it runs as one statement that commits on its own
-    /// (<see cref="DatabaseWork.RunStatementAsync"/>), unless <paramref name="quickNeedsTransaction"/>
-    /// says it reads and writes in more than one; on SQLite it runs inside the unit.</remarks>
+    /// (<see cref="DatabaseWork.RunStatementAsync"/>); on SQLite it runs inside the unit.</remarks>
     private async Task<WalletAnswer> RunKeyedAsync(KeyedRequest request,
         Func<HoldemDbContext, CancellationToken, Task<WalletAnswer>> change, CancellationToken ct,
-        Func<HoldemDbContext, CancellationToken, Task<WalletAnswer?>>? quick = null, bool quickNeedsTransaction = false)
+        Func<HoldemDbContext, CancellationToken, Task<WalletAnswer?>>? quick = null)
     {
-        var quickAlone = quick is not null && target.IsPostgres && !quickNeedsTransaction;
+        var quickAlone = quick is not null && target.IsPostgres;
         for (var attempt = 1; ; attempt++)
         {
             try

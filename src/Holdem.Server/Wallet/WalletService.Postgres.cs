@@ -38,7 +38,7 @@ public sealed partial class WalletService
     private static readonly string BuyInSql = $"""
         WITH p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" - @cents, "LossesCents" = "LossesCents" + @cents, "Version" = "Version" + 1
-            WHERE "Id" = @player AND "BalanceCents" >= @cents
+            WHERE "Id" = @player AND "BalanceCents" >= @cents AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
             RETURNING "BalanceCents"),
         s AS (
             INSERT INTO stakes ("PlayerId", "AmountCents", "Table", "Status", "LobbyId", "IsHost", "OpenedAt", "ClosedAt", "PrizeCents", "Version")
@@ -54,26 +54,38 @@ public sealed partial class WalletService
             UNION ALL
             SELECT NULL::integer, @account, @kind, @cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s),
         {ClaimKeyIf("s")}
-        SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM s), (SELECT count(*) FROM h),
+        SELECT (SELECT "BalanceCents" FROM p), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account),
             EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
         """;
 
-    /// <summary>Locks the player (as the general code does first), then reads what a reward decides on.</summary>
-    private const string RewardReadSql = """
-        SELECT "Id" FROM players WHERE "Id" = @player FOR UPDATE;
-        SELECT max("Id") FROM stakes WHERE "PlayerId" = @player AND "IsHost" AND "Status" = @attached AND "LobbyId" IS NOT NULL;
-        SELECT "Id", "AmountCents", "PrizeCents", "Version" FROM stakes
-        WHERE "PlayerId" = @player AND "Status" = @open AND "Table" <> @friends
-        ORDER BY "Id" DESC LIMIT 20
-        """;
-
-    /// <summary>Closes the stake if it is still as read, then pays the prize from the house sub-account
-    /// and claims the key with its answer.</summary>
-    private static readonly string SpinAndGoPrizeSql = $"""
-        WITH s AS (
-            UPDATE stakes SET "Table" = @spinAndGo, "Status" = @paid, "ClosedAt" = @at, "Version" = "Version" + 1
-            WHERE "Id" = @stake AND "Version" = @version AND "Status" = @open
-            RETURNING "Id"),
+    /// <summary>
+    /// A player's own Spin &amp; Go prize as one statement that commits on its own: holds the player's
+    /// row (as the general code does first), picks the stake as the general code does, newest first
+    /// (the stake whose prize is the claim, otherwise the newest whose prize covers it, otherwise the
+    /// newest), closes it if it is still as read, pays the prize from the house sub-account, writes
+    /// both ledger rows and claims the key with its answer. It changes nothing when there is no such
+    /// stake, when the claim is more than the stake's prize, when the caller hosts a lobby newer than
+    /// the stake (the general code decides those), or when the house sub-account is missing.
+    /// </summary>
+    private static readonly string SpinAndGoRewardSql = $"""
+        WITH pl AS (
+            SELECT "Id" FROM players WHERE "Id" = @player FOR UPDATE),
+        opens AS (
+            SELECT "Id", "PrizeCents", "Version", COALESCE("PrizeCents", "AmountCents" * @maxMultiple) AS cap FROM stakes
+            WHERE "PlayerId" = @player AND "Status" = @open AND "Table" <> @friends AND EXISTS (SELECT 1 FROM pl)
+            ORDER BY "Id" DESC LIMIT 20),
+        pick AS (
+            SELECT * FROM opens
+            ORDER BY COALESCE("PrizeCents" = @cents, false) DESC, cap >= @cents DESC, "Id" DESC LIMIT 1),
+        ok AS (
+            SELECT "Id", "Version" FROM pick
+            WHERE @cents <= cap AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
+                AND NOT EXISTS (SELECT 1 FROM stakes
+                    WHERE "PlayerId" = @player AND "IsHost" AND "Status" = @attached AND "LobbyId" IS NOT NULL AND "Id" >= pick."Id")),
+        s AS (
+            UPDATE stakes SET "Table" = @spinAndGo, "Status" = @paid, "ClosedAt" = @at, "Version" = stakes."Version" + 1
+            FROM ok WHERE stakes."Id" = ok."Id" AND stakes."Version" = ok."Version" AND stakes."Status" = @open
+            RETURNING stakes."Id"),
         p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" + @cents, "WinningsCents" = "WinningsCents" + @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND EXISTS (SELECT 1 FROM s)
@@ -84,11 +96,11 @@ public sealed partial class WalletService
             RETURNING "BalanceCents"),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL::integer, @kind, @cents, p."BalanceCents", @at, @reason, @stake, NULL::bigint FROM p
+            SELECT @player, NULL::integer, @kind, @cents, p."BalanceCents", @at, @reason || s."Id", s."Id", NULL::bigint FROM p, s
             UNION ALL
-            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason, @stake, NULL::bigint FROM h),
+            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s),
         {ClaimKeyIf("s")}
-        SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM p), (SELECT count(*) FROM h)
+        SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM ok), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
         """;
 
     private const string InsertPaymentColumns = """
@@ -172,58 +184,42 @@ public sealed partial class WalletService
             Text("houseReason", $"Buy-in of player {request.PlayerId}, stake "), .. KeyParameters(request, now, answer)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
-        if (reader.IsDBNull(0))
-            throw reader.GetBoolean(3) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
-        if (reader.GetInt64(2) != 1)
+        // The statement changes nothing unless the house sub-account is there to take the money.
+        if (!reader.GetBoolean(1))
             throw new InvalidOperationException($"House sub-account {HouseWallet.AccountOf(request.PlayerId, settings.HouseAccounts)} is missing");
+        if (reader.IsDBNull(0))
+            throw reader.GetBoolean(2) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
         return answer;
     }
 
-    /// <summary>A player's own Spin &amp; Go reward; null (nothing changed) for every other case:
-    /// a host's lobby, another winner, no open stake.</summary>
+    /// <summary>A player's own Spin &amp; Go reward for the amount claimed; null (nothing changed) for every
+    /// other case: a host's lobby, another winner, no open stake, a claim above the stake's prize.</summary>
     private async Task<WalletAnswer?> SpinAndGoRewardOnPostgresAsync(HoldemDbContext db, KeyedRequest request, int winnerId, long cents,
         CancellationToken ct)
     {
         var callerId = request.PlayerId;
         if (winnerId != callerId)
             return null;
-        long? newestHosted;
-        var opens = new List<OpenStake>();
-        await using (var read = NewBatch(db))
-        {
-            foreach (var sql in RewardReadSql.Split(';'))
-                read.BatchCommands.Add(Command(sql, Int("player", callerId), Text("attached", nameof(StakeStatus.Attached)),
-                    Text("open", nameof(StakeStatus.Open)), Text("friends", nameof(StakeTable.Friends))));
-            await using var reader = await read.ExecuteReaderAsync(ct);
-            if (!await reader.ReadAsync(ct))
-                return null;
-            await reader.NextResultAsync(ct);
-            await reader.ReadAsync(ct);
-            newestHosted = reader.IsDBNull(0) ? null : reader.GetInt64(0);
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
-                opens.Add(new OpenStake(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.GetInt32(3)));
-        }
-        if (PickSpinAndGoStake(opens, cents, newestHosted) is not { } stake)
-            return null;
-        var prize = WithinCap(cents, stake.PrizeCents ?? stake.AmountCents * SpinAndGoMaxMultiple);
         var now = Now;
-        var answer = Paid(prize);
+        var answer = Paid(cents);
+        var account = HouseWallet.AccountOf(callerId, settings.HouseAccounts);
         await using var batch = NewBatch(db);
-        batch.BatchCommands.Add(Command(SpinAndGoPrizeSql,
-            [Long("stake", stake.Id), Int("version", stake.Version), Text("open", nameof(StakeStatus.Open)), Text("paid", nameof(StakeStatus.Paid)),
-            Text("spinAndGo", nameof(StakeTable.SpinAndGo)), Time("at", now), Int("player", callerId), Long("cents", prize),
-            Int("account", HouseWallet.AccountOf(callerId, settings.HouseAccounts)), Text("kind", nameof(LedgerKind.Reward)),
-            Text("reason", $"Spin & Go prize, stake {stake.Id}"), Text("houseReason", $"Spin & Go prize to player {callerId}, stake {stake.Id}"),
+        batch.BatchCommands.Add(Command(SpinAndGoRewardSql,
+            [Int("player", callerId), Long("cents", cents), Int("maxMultiple", SpinAndGoMaxMultiple), Text("open", nameof(StakeStatus.Open)),
+            Text("friends", nameof(StakeTable.Friends)), Text("attached", nameof(StakeStatus.Attached)), Text("paid", nameof(StakeStatus.Paid)),
+            Text("spinAndGo", nameof(StakeTable.SpinAndGo)), Time("at", now), Int("account", account), Text("kind", nameof(LedgerKind.Reward)),
+            Text("reason", "Spin & Go prize, stake "), Text("houseReason", $"Spin & Go prize to player {callerId}, stake "),
             .. KeyParameters(request, now, answer)]));
         await using var result = await batch.ExecuteReaderAsync(ct);
         await result.ReadAsync(ct);
-        // The player's row is held, so the stake cannot have moved since it was read; if it did, run again.
-        if (result.GetInt64(0) != 1)
-            throw new DbUpdateConcurrencyException($"Stake {stake.Id} changed while its reward was paid");
-        if (result.GetInt64(2) != 1)
-            throw new InvalidOperationException($"House sub-account {HouseWallet.AccountOf(callerId, settings.HouseAccounts)} is missing");
-        return answer;
+        if (result.GetInt64(0) == 1)
+            return answer;
+        if (!result.GetBoolean(2))
+            throw new InvalidOperationException($"House sub-account {account} is missing");
+        // A stake picked but changed by a concurrent payout or attach before it could be closed: run again.
+        if (result.GetInt64(1) == 1)
+            throw new DbUpdateConcurrencyException("A stake changed while its reward was paid");
+        return null;
     }
 
     /// <summary>Claims the key and opens the pending collection, for a player that exists.</summary>
@@ -299,24 +295,6 @@ public sealed partial class WalletService
         batch.BatchCommands.Add(Command(CompletePayoutSql,
             [.. CloseParameters(payment, PaymentStatus.Completed, result), .. KeyAnswerParameters(payment, KeyedRequest.Withdraw, answer)]));
         return (long)(await batch.ExecuteScalarAsync(ct))! == 1;
-    }
-
-    /// <summary>An open Spin &amp; Go stake as a reward reads it.</summary>
-    private readonly record struct OpenStake(long Id, long AmountCents, long? PrizeCents, int Version);
-
-    /// <summary>
-    /// The same choice as the general code, newest first: the stake whose prize is the claim, otherwise
-    /// the newest whose prize covers it, otherwise the newest. None when there is no open stake, or
-    /// when the caller hosts a lobby newer than that stake: the general code pays the lobby.
-    /// </summary>
-    private static OpenStake? PickSpinAndGoStake(List<OpenStake> opens, long cents, long? newestHosted)
-    {
-        var pick = opens.FindIndex(s => s.PrizeCents == cents);
-        if (pick < 0)
-            pick = opens.FindIndex(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents);
-        if (pick < 0)
-            pick = opens.Count > 0 ? 0 : -1;
-        return pick < 0 || (newestHosted is { } hosted && opens[pick].Id <= hosted) ? null : opens[pick];
     }
 
     private static NpgsqlBatch NewBatch(HoldemDbContext db) =>

@@ -74,7 +74,7 @@ public sealed partial class WalletService
             return Paid(prize);
         }, ct, (db, c) => db.IsPostgres
             ? SpinAndGoRewardOnPostgresAsync(db, request, winnerId, cents, c)
-            : SpinAndGoRewardOnSqliteAsync(db, request, winnerId, cents, c), quickNeedsTransaction: true);
+            : SpinAndGoRewardOnSqliteAsync(db, request, winnerId, cents, c));
         if (answer is { IsSuccess: true, Replayed: false })
             log.LogInformation("Reward of {Amount} paid to player {WinnerId} at the request of player {CallerId}",
                 answer.Body, winnerId, callerId);

@@ -5,7 +5,7 @@
 \set key random(1, 9000000000000000000)
 WITH p AS (
     UPDATE players SET "BalanceCents" = "BalanceCents" - :cents::bigint, "LossesCents" = "LossesCents" + :cents::bigint, "Version" = "Version" + 1
-    WHERE "Id" = :player::integer AND "BalanceCents" >= :cents::bigint
+    WHERE "Id" = :player::integer AND "BalanceCents" >= :cents::bigint AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer)
     RETURNING "BalanceCents"),
 s AS (
     INSERT INTO stakes ("PlayerId", "AmountCents", "Table", "Status", "LobbyId", "IsHost", "OpenedAt", "ClosedAt", "PrizeCents", "Version")
@@ -23,5 +23,5 @@ l AS (
 k AS (
     INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
     SELECT :player::integer, 'buyin', :key::text, 'hash', now(), 200, 'Buy-in successful', false, NULL FROM s WHERE :key::text IS NOT NULL)
-SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM s), (SELECT count(*) FROM h),
+SELECT (SELECT "BalanceCents" FROM p), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer),
     EXISTS (SELECT 1 FROM players WHERE "Id" = :player::integer);

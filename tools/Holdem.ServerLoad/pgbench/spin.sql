@@ -6,7 +6,7 @@
 \set key random(1, 9000000000000000000)
 WITH p AS (
     UPDATE players SET "BalanceCents" = "BalanceCents" - :cents::bigint, "LossesCents" = "LossesCents" + :cents::bigint, "Version" = "Version" + 1
-    WHERE "Id" = :player::integer AND "BalanceCents" >= :cents::bigint
+    WHERE "Id" = :player::integer AND "BalanceCents" >= :cents::bigint AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer)
     RETURNING "BalanceCents"),
 s AS (
     INSERT INTO stakes ("PlayerId", "AmountCents", "Table", "Status", "LobbyId", "IsHost", "OpenedAt", "ClosedAt", "PrizeCents", "Version")
@@ -24,27 +24,28 @@ l AS (
 k AS (
     INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
     SELECT :player::integer, 'buyin', :key::text, 'hash', now(), 200, 'Buy-in successful', false, :prize::bigint FROM s WHERE :key::text IS NOT NULL)
-SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM s), (SELECT count(*) FROM h),
+SELECT (SELECT "BalanceCents" FROM p), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer),
     EXISTS (SELECT 1 FROM players WHERE "Id" = :player::integer);
--- The reward: the player's row held, what the reward decides on read, then the prize paid, in one transaction.
--- The server reads the three in one round trip; here the third is one of its own, as its answer is needed,
--- and the commit goes with the prize instead, so both take three round trips.
+-- The reward: one statement that commits on its own, the player's row held, the stake picked, closed and paid.
 \set key random(1, 9000000000000000000)
-\set stake 0
-\set version 0
-\startpipeline
-BEGIN;
-SELECT "Id" FROM players WHERE "Id" = :player::integer FOR UPDATE;
-SELECT max("Id") FROM stakes WHERE "PlayerId" = :player::integer AND "IsHost" AND "Status" = 'Attached' AND "LobbyId" IS NOT NULL;
-\endpipeline
-SELECT "Id" AS stake, "AmountCents", "PrizeCents", "Version" AS version FROM stakes
-WHERE "PlayerId" = :player::integer AND "Status" = 'Open' AND "Table" <> 'Friends'
-ORDER BY "Id" DESC LIMIT 20 \aset
-\startpipeline
-WITH s AS (
-    UPDATE stakes SET "Table" = 'SpinAndGo', "Status" = 'Paid', "ClosedAt" = now(), "Version" = "Version" + 1
-    WHERE "Id" = :stake::bigint AND "Version" = :version::integer AND "Status" = 'Open'
-    RETURNING "Id"),
+WITH pl AS (
+    SELECT "Id" FROM players WHERE "Id" = :player::integer FOR UPDATE),
+opens AS (
+    SELECT "Id", "PrizeCents", "Version", COALESCE("PrizeCents", "AmountCents" * 7) AS cap FROM stakes
+    WHERE "PlayerId" = :player::integer AND "Status" = 'Open' AND "Table" <> 'Friends' AND EXISTS (SELECT 1 FROM pl)
+    ORDER BY "Id" DESC LIMIT 20),
+pick AS (
+    SELECT * FROM opens
+    ORDER BY COALESCE("PrizeCents" = :prize::bigint, false) DESC, cap >= :prize::bigint DESC, "Id" DESC LIMIT 1),
+ok AS (
+    SELECT "Id", "Version" FROM pick
+    WHERE :prize::bigint <= cap AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer)
+        AND NOT EXISTS (SELECT 1 FROM stakes
+            WHERE "PlayerId" = :player::integer AND "IsHost" AND "Status" = 'Attached' AND "LobbyId" IS NOT NULL AND "Id" >= pick."Id")),
+s AS (
+    UPDATE stakes SET "Table" = 'SpinAndGo', "Status" = 'Paid', "ClosedAt" = now(), "Version" = stakes."Version" + 1
+    FROM ok WHERE stakes."Id" = ok."Id" AND stakes."Version" = ok."Version" AND stakes."Status" = 'Open'
+    RETURNING stakes."Id"),
 p AS (
     UPDATE players SET "BalanceCents" = "BalanceCents" + :prize::bigint, "WinningsCents" = "WinningsCents" + :prize::bigint, "Version" = "Version" + 1
     WHERE "Id" = :player::integer AND EXISTS (SELECT 1 FROM s)
@@ -55,12 +56,10 @@ h AS (
     RETURNING "BalanceCents"),
 l AS (
     INSERT INTO ledger ("PlayerId", "HouseAccount", "Kind", "AmountCents", "BalanceAfterCents", "At", "Reason", "StakeId", "PaymentId")
-    SELECT :player::integer, NULL::integer, 'Reward', :prize::bigint, p."BalanceCents", now(), 'Spin & Go prize, stake 1', :stake::bigint, NULL::bigint FROM p
+    SELECT :player::integer, NULL::integer, 'Reward', :prize::bigint, p."BalanceCents", now(), 'Spin & Go prize, stake ' || s."Id", s."Id", NULL::bigint FROM p, s
     UNION ALL
-    SELECT NULL::integer, :account::integer, 'Reward', -:prize::bigint, h."BalanceCents", now(), 'Spin & Go prize to player 1, stake 1', :stake::bigint, NULL::bigint FROM h),
+    SELECT NULL::integer, :account::integer, 'Reward', -:prize::bigint, h."BalanceCents", now(), 'Spin & Go prize to player 1, stake ' || s."Id", s."Id", NULL::bigint FROM h, s),
 k AS (
     INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
     SELECT :player::integer, 'reward', :key::text, 'hash', now(), 200, '1500', true, NULL FROM s WHERE :key::text IS NOT NULL)
-SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM p), (SELECT count(*) FROM h);
-COMMIT;
-\endpipeline
+SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM ok), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = :account::integer);
