@@ -115,13 +115,16 @@ public sealed partial class WalletService
     /// closed together, once (a payment already closed answers as it was closed); otherwise the
     /// payment fails with <paramref name="failure"/>. The request's key gets the same answer.
     /// </summary>
-    internal Task<WalletAnswer> FinishCollectionAsync(Payment payment, PaymentResult? result, WalletAnswer failure) =>
-        work.RunAsync(async (db, c) =>
+    internal async Task<WalletAnswer> FinishCollectionAsync(Payment payment, PaymentResult? result, WalletAnswer failure)
+    {
+        var approved = result is { Approved: true };
+        // The usual case, an approved collection still pending, is booked with one statement on PostgreSQL.
+        if (approved && target.IsPostgres
+            && await work.RunStatementAsync((db, c) => CreditCollectionOnPostgresAsync(db, payment, result!, c), CancellationToken.None) is { } booked)
+            return booked;
+        return await work.RunAsync(async (db, c) =>
         {
-            var approved = result is { Approved: true };
-            if (approved && await (db.IsPostgres
-                    ? CreditCollectionOnPostgresAsync(db, payment, result!, c)
-                    : CreditCollectionOnSqliteAsync(db, payment, result!, c)) is { } credited)
+            if (approved && !db.IsPostgres && await CreditCollectionOnSqliteAsync(db, payment, result!, c) is { } credited)
                 return credited;
             // The usual case: still pending, and closed here by one conditional update, which also
             // makes sure that only one booking (this request's or a recovery pass's) goes ahead.
@@ -147,6 +150,7 @@ public sealed partial class WalletService
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Deposit, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None); // the money may have been taken: the booking must land even if the caller has gone
+    }
 
     /// <summary>Books the provider's answer to a payout: approved, the payment is closed; otherwise the
     /// debit goes back on the balance with <paramref name="failure"/> as the answer. Once either way.

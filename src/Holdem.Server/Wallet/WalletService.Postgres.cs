@@ -144,17 +144,38 @@ public sealed partial class WalletService
         RETURNING "Id"
         """;
 
-    /// <summary>Closes a pending collection and credits it, once.</summary>
-    private const string CreditCollectionSql = $"""
-        WITH pay AS ({ClosePayment}),
+    /// <summary>A balance in cents (the column "BalanceCents") as an answer's JSON number writes it: a
+    /// point, no trailing zeros.</summary>
+    internal const string BalanceNumberSql = """trim_scale("BalanceCents"::numeric / 100)::text""";
+
+    /// <summary>The same balance as a message shows it: grouped by commas, at most two decimals.</summary>
+    internal const string BalanceShownSql = """rtrim(to_char("BalanceCents"::numeric / 100, 'FM999,999,999,999,999,990.99'), '.')""";
+
+    /// <summary>
+    /// Closes a pending collection of a player that exists, credits it, writes its ledger row and
+    /// completes its key, as one statement that commits on its own. The key's answer needs the balance
+    /// the credit leaves, so it is written from a template whose two balance places the statement
+    /// fills in: the amount as a JSON number and as the message writes it ("1,234.5").
+    /// </summary>
+    private static readonly string CreditCollectionSql = $"""
+        WITH pay AS (
+            UPDATE payments SET "Status" = @to, "ProviderReference" = COALESCE(@providerReference, "ProviderReference"),
+                "Network" = COALESCE(@network, "Network"), "ClosedAt" = @at, "Version" = "Version" + 1
+            WHERE "Id" = @payment AND "Status" = @pending AND EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
+            RETURNING "Id"),
         p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" + @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND EXISTS (SELECT 1 FROM pay)
-            RETURNING "BalanceCents"),
+            RETURNING "BalanceCents", {BalanceNumberSql} AS number, {BalanceShownSql} AS shown),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL, @kind, @cents, p."BalanceCents", @at, @reason, NULL, @payment FROM p)
-        SELECT (SELECT count(*) FROM pay), (SELECT "BalanceCents" FROM p)
+            SELECT @player, NULL, @kind, @cents, p."BalanceCents", @at, @reason, NULL, @payment FROM p),
+        k AS (
+            UPDATE idempotency_keys SET "Status" = @status, "Body" = replace(replace(@body, @numberPlace, p.number), @shownPlace, p.shown),
+                "IsJson" = @json, "PrizeCents" = NULL
+            FROM p WHERE "PlayerId" = @player AND "Endpoint" = @endpoint AND "Key" = @key
+            RETURNING "Body")
+        SELECT (SELECT count(*) FROM pay), (SELECT "BalanceCents" FROM p), (SELECT "Body" FROM k)
         """;
 
     private const string CompleteKeySql = """
@@ -255,28 +276,35 @@ public sealed partial class WalletService
     }
 
     /// <summary>Books an approved collection still pending: closes it, credits it and completes its
-    /// key. Null, with nothing changed, when the payment is no longer pending.</summary>
+    /// key, in one statement. Null, with nothing changed, when the payment is no longer pending.</summary>
     private async Task<WalletAnswer?> CreditCollectionOnPostgresAsync(HoldemDbContext db, Payment payment, PaymentResult result, CancellationToken ct)
     {
         var phone = PhoneNumber.TryParse(payment.Phone)!;
+        var template = Transferred(payment.PlayerId, "deposit", payment.AmountCents, TemplateBalance, phone, result.Network,
+            DepositMessage(payment.AmountCents, TemplateBalance));
+        var body = template.Body.Replace(TemplateNumber, NumberPlace, StringComparison.Ordinal).Replace(TemplateShown, ShownPlace, StringComparison.Ordinal);
         long balance;
+        string? stored;
         await using (var batch = NewBatch(db))
         {
             batch.BatchCommands.Add(Command(CreditCollectionSql,
                 [.. CloseParameters(payment, PaymentStatus.Completed, result), Int("player", payment.PlayerId), Long("cents", payment.AmountCents),
-                    Text("kind", nameof(LedgerKind.Deposit)), Text("reason", $"Mobile money from {phone.Masked}, reference {result.Reference}")]));
+                    Text("kind", nameof(LedgerKind.Deposit)), Text("reason", $"Mobile money from {phone.Masked}, reference {result.Reference}"),
+                    Text("endpoint", KeyedRequest.Deposit), NullableText("key", payment.RequestKey), Int("status", template.Status),
+                    Text("body", body), new NpgsqlParameter<bool>("json", template.IsJson), Text("numberPlace", NumberPlace), Text("shownPlace", ShownPlace)]));
             await using var reader = await batch.ExecuteReaderAsync(ct);
             await reader.ReadAsync(ct);
             if (reader.GetInt64(0) != 1)
                 return null;
-            if (reader.IsDBNull(1))
-                throw new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
             balance = reader.GetInt64(1);
+            stored = reader.IsDBNull(2) ? null : reader.GetString(2);
         }
         var answer = Transferred(payment.PlayerId, "deposit", payment.AmountCents, balance, phone, result.Network,
             DepositMessage(payment.AmountCents, balance));
-        if (payment.RequestKey is not null)
+        if (payment.RequestKey is not null && stored != answer.Body)
         {
+            // The statement wrote the balance otherwise than this answer does: the key gets this one.
+            log.LogError("The stored answer of deposit {Reference} differed from the one sent; storing the one sent", payment.Reference);
             await using var complete = NewBatch(db);
             complete.BatchCommands.Add(Command(CompleteKeySql, KeyAnswerParameters(payment, KeyedRequest.Deposit, answer)));
             await complete.ExecuteNonQueryAsync(ct);
@@ -285,6 +313,14 @@ public sealed partial class WalletService
             Money.ToText(payment.AmountCents), payment.PlayerId, phone.Masked, result.Reference);
         return answer;
     }
+
+    /// <summary>The balance a deposit's answer template is written with, and how it reads there; the
+    /// statement puts the places in its stead. No other part of an answer reads like these.</summary>
+    private const long TemplateBalance = 987_654_321_098_765;
+    private const string TemplateNumber = "9876543210987.65";
+    private const string TemplateShown = "9,876,543,210,987.65";
+    private const string NumberPlace = "\u0001balance\u0001";
+    private const string ShownPlace = "\u0001shown\u0001";
 
     /// <summary>Books an approved payout still pending: closes it and completes its key with
     /// <paramref name="answer"/>. False, with nothing changed, when it is no longer pending.</summary>
