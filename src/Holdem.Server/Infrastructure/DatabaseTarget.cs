@@ -29,9 +29,10 @@ public sealed record DatabaseTarget(bool IsPostgres, string ConnectionString)
                 && !text.Contains("Max Pool Size", StringComparison.OrdinalIgnoreCase))
                 pg.MaxPoolSize = DefaultPostgresPool;
             // A pooled connection goes back as it is instead of being reset with DISCARD ALL, and keeps
-            // the statements it prepared: the server leaves nothing behind on a session (no SET, no
-            // temporary table, no advisory lock, no LISTEN; a transaction still open is rolled back by
-            // the driver either way), and the money statements, sent again and again, are then
+            // the statements it prepared: nothing the server runs on a pooled connection leaves
+            // anything behind on its session (no SET, no temporary table, no advisory lock; the one
+            // LISTEN has an unpooled connection of its own; a transaction still open is rolled back
+            // by the driver either way), and the money statements, sent again and again, are then
             // planned once per connection instead of on every call.
             if (!Names(text, "No Reset On Close", "NoResetOnClose"))
                 pg.NoResetOnClose = true;
