@@ -28,7 +28,8 @@ public class LobbyServiceErrorTests
     {
         var headers = header == null ? new Dictionary<string, string>() : new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Retry-After"] = header };
         var error = LobbyServiceClient.ErrorOf(new WebResult(WebOutcome.ProtocolError, 429,
-            """{"status":429,"reason":16429,"message":"Too many requests; slow down."}""", "HTTP/1.1 429") { Headers = headers });
+            """{"status":429,"reason":16429,"message":"Too many requests; slow down."}""", "HTTP/1.1 429")
+        { Headers = headers });
         Assert.Equal(seconds.HasValue ? TimeSpan.FromSeconds(seconds.Value) : null, error.RetryAfter);
     }
 }
