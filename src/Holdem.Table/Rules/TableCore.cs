@@ -62,7 +62,7 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
     /// <summary>The highest round bet of the current street.</summary>
     public int Highest { get; set; }
 
-    public BaseGameMode.GamePhase Street { get; set; } = BaseGameMode.GamePhase.PreFlop;
+    public GamePhase Street { get; set; } = GamePhase.PreFlop;
 
     /// <summary>
     /// Where the button sits before the first hand, as a place in the seat list; the first hand's
@@ -99,7 +99,7 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
     public event Action<UncalledReturn>? UncalledReturned;
 
     /// <summary>Chips of a bet that nobody matched, given back to its seat at the end of a street.</summary>
-    public sealed record UncalledReturn(BaseGameMode.GamePhase Street, string Seat, int SeatIndex, int Amount);
+    public sealed record UncalledReturn(GamePhase Street, string Seat, int SeatIndex, int Amount);
 
     /// <summary>The hand's actions in the order they happened.</summary>
     public List<TableAction> Actions { get; } = new();
