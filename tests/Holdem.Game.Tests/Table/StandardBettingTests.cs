@@ -1,5 +1,5 @@
 using Holdem.Game.Logic;
-using Act = Holdem.Game.Logic.PlayerActions.Action;
+using Act = Holdem.Game.Logic.SeatAction;
 
 namespace Holdem.Game.Tests.Table;
 
