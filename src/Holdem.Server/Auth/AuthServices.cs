@@ -11,8 +11,10 @@ public static class AuthServices
         services.AddSingleton(settings);
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<TokenService>();
+        services.AddHostedService<TokenRevocationListener>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<SignInThrottle>();
+        services.AddSingleton(sp => new AddressLimiter(sp.GetRequiredService<TimeProvider>(), settings.ThrottleMaxEntries));
         services.AddMemoryCache();
         services.AddAuthentication(HoldemClaims.Scheme)
             .AddScheme<AuthenticationSchemeOptions, BearerTokenHandler>(HoldemClaims.Scheme, null);
