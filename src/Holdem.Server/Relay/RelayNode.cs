@@ -32,9 +32,14 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
     /// <summary>Fragments of the largest message (a sealed frame of the largest payload) at LiteNetLib's smallest MTU, with room to spare.</summary>
     internal const ushort MaxFragments = (RelayProtocol.MaxPayload + RelayCipher.Overhead + 64) / 400 + 1;
 
-    /// <summary>Connections that have not proved their key yet, at most, on the whole node and per allocation beyond its places.</summary>
+    /// <summary>
+    /// Connections that have not proved their key yet, at most, on the whole node and from one
+    /// address. Counted by address, not by allocation, so that whoever knows an allocation's id
+    /// cannot keep the allocation's players out with connections that never prove anything; a whole
+    /// table behind one router still connects at once.
+    /// </summary>
     internal const int MaxUnproven = 1024;
-    internal const int MaxUnprovenPerAllocation = 4;
+    internal const int MaxUnprovenPerAddress = 16;
     private ITimer? sweeper;
 
     public RelayNode(RelayAllocationRegistry registry, IOptions<RelayOptions> options, TimeProvider clock, ILogger<RelayNode> logger)
@@ -108,9 +113,10 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                 request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.UnknownAllocation, "The allocation does not exist or has ended."));
                 return;
             }
+            var from = AddressOf(request.RemoteEndPoint.Address);
             var unproven = connections.Values.Count(c => !c.Admitted);
-            var waiting = connections.Values.Count(c => !c.Admitted && c.AllocationId == allocationId);
-            if (unproven >= MaxUnproven || waiting >= allocation.MaxConnections + MaxUnprovenPerAllocation)
+            var waiting = connections.Values.Count(c => !c.Admitted && AddressOf(c.Peer.Address).Equals(from));
+            if (unproven >= MaxUnproven || waiting >= MaxUnprovenPerAddress)
             {
                 request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.AllocationFull, "Too many connections are waiting to prove their key."));
                 return;
@@ -262,6 +268,8 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
     }
 
     private static IPEndPoint EndPointOf(NetPeer peer) => new(peer.Address, peer.Port);
+
+    private static IPAddress AddressOf(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Game.Multiplayer;
@@ -94,6 +95,14 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
         using var watcher = await FriendsLobbyDevice.SignedUp(own.BaseAddress, "watch");
         using var host = await FriendsLobbyDevice.SignedUp(own.BaseAddress, "host");
         await Create(host, "Quiet", isPrivate: false, others: watcher);
+        // A lobby of the lobby room on the same service is not one of Play with Friends: never listed here.
+        using (var room = new HttpClient { BaseAddress = own.BaseAddress })
+        {
+            var signedIn = await (await room.PostAsync("/auth/anonymous", null)).Content.ReadFromJsonAsync<SignInResponse>();
+            room.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signedIn!.Token);
+            var made = await room.PostAsJsonAsync("/lobbies", new CreateLobbyRequest("Capture night", 8, Kind: LobbyKinds.Room));
+            Assert.True(made.IsSuccessStatusCode);
+        }
 
         // 31 game seconds: seven queries of an unchanged list, one notification.
         await For(31, 10, watcher, host);

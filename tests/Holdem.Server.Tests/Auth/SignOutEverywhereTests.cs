@@ -15,7 +15,7 @@ namespace Holdem.Server.Tests.Auth;
 /// sign-out on one is refused by the other within a second, while a token nobody signed out is
 /// still served from the other's memory.
 /// </summary>
-public sealed class SignOutEverywhereTests : IAsyncLifetime
+public sealed class SignOutEverywhereTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private readonly ClockedPostgresServer server = new(new ManualClock());
 
@@ -32,7 +32,7 @@ public sealed class SignOutEverywhereTests : IAsyncLifetime
         var me = await onA.SignUpAsync();
         using var onB = new HttpClient { BaseAddress = other.BaseAddress };
 
-        var slowest = TimeSpan.Zero;
+        var times = new List<TimeSpan>();
         for (var round = 0; round < 30; round++)
         {
             var signIn = await onA.Http.PostAsJsonAsync("/auth/sign-in", new CredentialsRequest(me.Username, ApiClient.Password));
@@ -47,9 +47,10 @@ public sealed class SignOutEverywhereTests : IAsyncLifetime
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"round {round}: the other instance still took the token after {watch.Elapsed}");
                 await Task.Delay(10);
             }
-            slowest = watch.Elapsed > slowest ? watch.Elapsed : slowest;
+            times.Add(watch.Elapsed);
         }
-        Assert.True(slowest < TimeSpan.FromSeconds(1));
+        times.Sort();
+        output.WriteLine($"refused on the other instance after: median {times[15].TotalMilliseconds:0.0} ms, slowest {times[^1].TotalMilliseconds:0.0} ms (30 rounds)");
 
         // A token nobody signed out stays in B's memory: its row gone behind the service's back
         // (no sign-out, so no word to the instances), B still takes it from what it checked.

@@ -68,4 +68,44 @@ public sealed class RelayAbuseTests
         await RelayPump.UntilAsync(() => other.Admitted, other.Client, host.Client);
         Assert.True(host.Admitted);
     }
+
+    [Fact]
+    public async Task Connections_that_never_prove_a_key_keep_no_member_of_another_address_out()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync(new RelayOptions { ProofTimeout = TimeSpan.FromSeconds(30) });
+        var data = relay.Allocate(maxConnections: 2);
+        using var host = new RelayPeer(data, RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+
+        // Someone who knows the allocation's id, from an address of its own, opens a dozen
+        // connections and never proves anything.
+        var squatters = new List<NetManager>();
+        try
+        {
+            var peers = new List<NetPeer>();
+            for (var i = 0; i < 12; i++)
+            {
+                var squatter = new NetManager(new EventBasedNetListener());
+                squatters.Add(squatter);
+                Assert.True(squatter.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0));
+                peers.Add(squatter.Connect(new IPEndPoint(IPAddress.Loopback, relay.Node.Port),
+                    RelayProtocol.WriteConnectRequest(RelayRole.Member, data.AllocationId, "squatter")));
+            }
+            var watch = Stopwatch.StartNew();
+            while (peers.Any(p => p.ConnectionState == ConnectionState.Outgoing) && watch.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                foreach (var squatter in squatters) squatter.PollEvents();
+                await Task.Delay(5);
+            }
+
+            using var member = new RelayPeer(data.ForMember("ann"), RelayRole.Member);
+            await RelayPump.UntilAsync(() => member.Admitted || member.Gone, member.Client, host.Client);
+            Assert.Null(member.DisconnectReason);
+            Assert.True(member.Admitted);
+        }
+        finally
+        {
+            foreach (var squatter in squatters) squatter.Stop();
+        }
+    }
 }
