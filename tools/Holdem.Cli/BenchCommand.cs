@@ -198,7 +198,8 @@ public static class BenchCommand
             long sum = 0;
             for (int p = 0; p < passes; p++) sum += EvaluateAll(hands);
             sums[i] = sum / passes;
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
         Thread.Sleep(5);
         var clock = Stopwatch.StartNew();
