@@ -85,6 +85,8 @@ public static class BenchCommand
             bench.Add("ai_flop_decision_us", Micros(() => EquitySampler.Estimate(hole, flop, 2, ComputerSamples, seed)));
             if (!previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
         }
+        error.Write("\rcomputer levels     ");
+        var levels = AiBench.Measure();
         error.Write("\r                    \r");
 
         string loadAfter = Load();
@@ -102,6 +104,7 @@ public static class BenchCommand
                 string previousName = name == "exhaustive_preflop_ms_threads" || name == "random7_batch" ? name.Replace("_threads", "").Replace("_batch", "") : name;
                 if (bench.Has(previousName + "_previous")) doc[name + "_previous"] = Math.Round(bench.Median(previousName + "_previous"), 3);
             }
+            foreach (var (name, value) in levels) doc[name] = value;
             doc["threads"] = threads;
             doc["rounds"] = rounds;
             doc["same_results"] = same;
@@ -124,6 +127,7 @@ public static class BenchCommand
                 }
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}{3}", name, value, unit, against));
             }
+            foreach (var (name, value) in levels) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} µs", name, value));
             output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figure");
             output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores");
             output.WriteLine(same ? "every result equals the previous code's" : "RESULTS DIFFER from the previous code's");

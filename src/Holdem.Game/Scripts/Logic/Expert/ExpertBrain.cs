@@ -17,7 +17,7 @@ namespace Holdem.Game.Logic.Expert;
 public static class ExpertBrain
 {
     /// <summary>Deals sampled for an equity count after the flop (and for more than one opponent before it).</summary>
-    public const int Samples = 500;
+    public const int Samples = 400;
 
     private const int Classes = StartingHands.Classes;
 
@@ -200,28 +200,59 @@ public static class ExpertBrain
 
         // ---- Equity ----
 
-        /// <summary>The seat's share of the pot at showdown against the given ranges of the seats in <paramref name="who"/>.</summary>
+        private readonly Dictionary<string, double> equities = new();
+
+        /// <summary>
+        /// The seat's share of the pot at showdown against the given ranges of the seats in
+        /// <paramref name="who"/>. Before the flop it comes from the class table: heads-up directly;
+        /// against more seats the share against that many random hands, scaled by how each range
+        /// compares with a random hand. After the flop it is sampled (and kept for the same ranges).
+        /// </summary>
         private double Equity(float[][] pre, IReadOnlyList<int> who, int salt)
         {
             if (who.Count == 0) return 1;
-            if (street == 0 && who.Count == 1) return table.VersusRange(myClass, pre[who[0]]);
-            IReadOnlyList<float[]> ranges;
             if (street == 0)
             {
-                ulong dead = 1UL << s.Hole[0] | 1UL << s.Hole[1];
-                ranges = who.Select(i => RangeEquity.CombosOf(pre[i], dead)).ToList();
+                if (who.Count == 1) return table.VersusRange(myClass, pre[who[0]]);
+                double random = table.VersusRandom[myClass];
+                double e = table.FieldEquity(who.Count)[myClass];
+                foreach (int i in who) e *= table.VersusRange(myClass, pre[i]) / random;
+                return Math.Clamp(e, 0, 1);
             }
-            else
+            string key = string.Join(",", who) + ":" + string.Join(",", who.Select(i => Fingerprint(pre[i])));
+            if (equities.TryGetValue(key, out double known)) return known;
+            double share = RangeEquity.Versus(s.Hole, s.Board, who.Select(i => pre[i]).ToList(), Samples, seed + (ulong)salt);
+            equities[key] = share;
+            return share;
+        }
+
+        // Two ranges with the same weights give the same equity.
+        private static string Fingerprint(float[] w)
+        {
+            double sum = 0, spread = 0;
+            for (int i = 0; i < w.Length; i++)
             {
-                ranges = who.Select(i => pre[i]).ToList();
+                sum += w[i];
+                spread += w[i] * (i + 1);
             }
-            return RangeEquity.Versus(s.Hole, s.Board, ranges, Samples, seed + (ulong)salt);
+            return sum.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "/" + spread.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
 
         private float[][] Current => street == 0 ? classRanges : ComboRanges();
 
+        private readonly Dictionary<string, float[][]> continuingRanges = new();
+
         /// <summary>Each opponent's range once it goes on against a bet: the strongest share it does not fold.</summary>
         private float[][] Continuing(double[] fold)
+        {
+            string key = string.Join(",", fold.Select(f => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+            if (continuingRanges.TryGetValue(key, out var known)) return known;
+            var result = ContinuingOf(fold);
+            continuingRanges[key] = result;
+            return result;
+        }
+
+        private float[][] ContinuingOf(double[] fold)
         {
             var current = Current;
             var result = new float[current.Length][];
@@ -381,7 +412,7 @@ public static class ExpertBrain
                 var o = s.Opponents[i];
                 var stats = memory.For(o.Name);
                 // Unseen, a seat folds to a push as the equilibrium does, and to a small raise less often.
-                double foldPrior = street > 0 ? 0.45 : allIn ? 1 - PushFoldSolver.Share(equilibrium.Call[0][1]) : 0.3;
+                double foldPrior = street > 0 ? 0.45 : allIn ? 0.5 * (1 - PushFoldSolver.Share(equilibrium.Call[0][1])) : 0.3;
                 fold[i] = o.Money == 0 ? 0 : Math.Clamp(stats.FoldRate(street, foldPrior), 0, 0.98);
                 allFold *= fold[i];
                 if (!allIn) reRaise = Math.Max(reRaise, Math.Clamp(stats.RaiseRate(street, street == 0 ? 0.25 : 0.1), 0, 1 - fold[i]));

@@ -62,11 +62,11 @@ public static class PushFoldSolver
 
     /// <summary>
     /// This table's game for <paramref name="seats"/> seats, each with <paramref name="stack"/> forced
-    /// bets before posting, cached by half a forced bet (from 1 to 40 forced bets).
+    /// bets before posting, cached by whole forced bets (from 1 to 40).
     /// </summary>
     public static AnteRanges AntesCached(int seats, double stack)
     {
-        int half = (int)Math.Round(Math.Clamp(stack, 1, 40) * 2);
+        int half = 2 * (int)Math.Round(Math.Clamp(stack, 1, 40));
         return cache.GetOrAdd((seats, half), key => Antes(key.Seats, key.HalfBlinds / 2.0));
     }
 
