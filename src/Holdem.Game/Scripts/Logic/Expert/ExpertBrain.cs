@@ -59,10 +59,11 @@ public static class ExpertBrain
             // playing on, so a flip against it is worth less than its chips.
             double passive = s.Opponents.Average(o =>
             {
+                // A seat that checks when it could bet; unseen, somewhat passive.
                 var st = memory.For(o.Name);
-                double seen = st.Opens[0] + st.Faced[0] + st.Opens[1] + st.Faced[1];
-                double open = (st.Opened[0] + st.Opened[1] + st.Raised[0] + st.Raised[1]) / Math.Max(1, seen);
-                return (1 - open) * seen / (seen + 3);
+                double seen = st.Opens[0] + st.Opens[1];
+                double bets = st.Opened[0] + st.Opened[1];
+                return (seen - bets + 0.6) / (seen + 1);
             });
             double total = Math.Max(1, s.TableChips);
             k = 2.5 * Math.Clamp(passive, 0, 1) / total;
@@ -285,7 +286,7 @@ public static class ExpertBrain
 
         // ---- Choice ----
 
-        private double Realised => street == 0 ? 0.95 : s.Board.Length >= 5 ? 1.0 : 0.9;
+        private double Realised => 1.0;
 
         public ExpertMove Choose()
         {

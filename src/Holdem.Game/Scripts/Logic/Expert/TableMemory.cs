@@ -33,7 +33,7 @@ public sealed class TableMemory
         public double Seen => Opens[0] + Opens[1] + Faced[0] + Faced[1];
     }
 
-    public const double PriorWeight = 2;
+    public const double PriorWeight = 1;
     private static readonly double[] OpenPrior = { 0.35, 0.35 }, FoldPrior = { 0.55, 0.45 }, RaisePrior = { 0.12, 0.1 };
 
     private readonly Dictionary<string, SeatStats> seats = new();
