@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Engine.UI;
@@ -152,6 +153,30 @@ public sealed class LobbyManagerTests(LobbyServer server)
     }
 
     [Fact]
+    public async Task A_play_with_friends_lobby_is_neither_listed_nor_joined_here()
+    {
+        using var guest = await SignedIn(server.Origin, "Quinn");
+        // A lobby made by the poker game's Play with Friends screen (a free one, so nobody pays to make it).
+        using var http = new HttpClient { BaseAddress = server.Origin };
+        var signedIn = await (await http.PostAsync("/auth/anonymous", null)).Content.ReadFromJsonAsync<SignInResponse>();
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signedIn!.Token);
+        var created = await http.PostAsJsonAsync("/lobbies", new CreateLobbyRequest(Unique("friends"), 4));
+        var friends = (await created.Content.ReadFromJsonAsync<LobbyResponse>())!;
+
+        LobbyManager.OnLobbyListChangedEventArgs? listed = null;
+        guest.Do(() => guest.Manager.OnLobbyListChanged += (_, e) => listed = e);
+        guest.Do(() => guest.Get<Button>("refreshLobbyListButton").onClick.Invoke());
+        await Until(() => listed != null, "the list", 1, guest);
+        Assert.DoesNotContain(listed!.lobbyList, l => l.Id == friends.Id);
+
+        guest.Do(() => guest.Get<InputField>("lobbyCodeInputField").text = friends.LobbyCode!);
+        guest.Do(() => guest.Get<Button>("joinByCodeButton").onClick.Invoke());
+        await Until(() => guest.TextOf("statusText") == LobbyUIManager.NotALobbyRoomLobby, "the refusal", 1, guest);
+        Assert.Null(guest.LobbyId);
+        Assert.Equal("That lobby is not a lobby-room lobby", guest.TextOf("statusText"));
+    }
+
+    [Fact]
     public async Task Quick_join_with_no_open_lobby_logs_the_services_not_found_error_and_joins_nothing()
     {
         var (empty, directory) = await LobbyServer.StartAsync();
@@ -257,7 +282,7 @@ public sealed class LobbyManagerTests(LobbyServer server)
         Assert.Equal(user, account.PlayerName);
         Assert.Equal(token, player.In(() => player.Runtime.Credentials.Get(AuthenticationClient.SessionTokenKey)));
         var backend = player.In(() => DeviceServices.Backend(player.Runtime));
-        var me = await player.In(() => backend.GetAsync(backend.Url(AuthenticationClient.SessionPath)));
+        var me = await player.In(() => backend.GetAsync(backend.Url(Holdem.Contracts.AuthRoutes.Me)));
         Assert.Contains($"\"username\":\"{user}\"", me.Text);
 
         // Opening the room again is the same lobby player, not another anonymous sign-in.
@@ -265,6 +290,6 @@ public sealed class LobbyManagerTests(LobbyServer server)
         await For(0.5, 1, player);
         await Until(() => player.In(() => player.Manager.IsSignedIn), "the second room's sign-in", 1, player);
         Assert.Equal(lobbyPlayer, player.In(() => player.Manager.PlayerId));
-        Assert.Single(player.Requests.Calls, c => c.Path == AuthenticationClient.AnonymousPath);
+        Assert.Single(player.Requests.Calls, c => c.Path == Holdem.Contracts.AuthRoutes.Anonymous);
     }
 }
