@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Holdem.Game.Logic;
 using Holdem.Game.Logic.Evaluation;
 using Holdem.Game.Logic.Expert;
-using Act = Holdem.Game.Logic.PlayerActions.Action;
+using Act = Holdem.Game.Logic.SeatAction;
 
 namespace Holdem.Cli;
 
@@ -80,7 +80,7 @@ public static class AiBench
         random.Shuffle(deck);
         int seats = random.Next(2, 4);
         int boardCards = preFlop ? 0 : new[] { 3, 4, 5 }[random.Next(3)];
-        var street = boardCards switch { 0 => BaseGameMode.GamePhase.PreFlop, 3 => BaseGameMode.GamePhase.Flop, 4 => BaseGameMode.GamePhase.Turn, _ => BaseGameMode.GamePhase.River };
+        var street = boardCards switch { 0 => GamePhase.PreFlop, 3 => GamePhase.Flop, 4 => GamePhase.Turn, _ => GamePhase.River };
         int stack = random.Next(5, 31) * bb;
         var names = Enumerable.Range(1, seats - 1).Select(i => "Seat" + i).ToList();
         var actions = new List<TableAction>();

@@ -1,6 +1,6 @@
 using Holdem.Game.Logic;
 using Holdem.Game.Logic.Expert;
-using Act = Holdem.Game.Logic.PlayerActions.Action;
+using Act = Holdem.Game.Logic.SeatAction;
 using Kind = Holdem.Game.Logic.Expert.ExpertMove.Kind;
 
 namespace Holdem.Game.Tests.Logic.Expert;
@@ -19,7 +19,7 @@ public class ExpertBrainTests
     private static ExpertSituation FacingPush(string hole, int blinds)
     {
         int behind = blinds * BigBlind - BigBlind;
-        var push = new TableAction(BaseGameMode.GamePhase.PreFlop, "Villain", 0, Act.AllIn, behind, behind, behind);
+        var push = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, behind, behind, behind);
         return new ExpertSituation(Ids(hole), Array.Empty<int>(), 2 * BigBlind + behind, BigBlind, behind, 0, behind,
             new[] { new ExpertOpponent("Villain", 0, behind) }, 2, new[] { push }, 2 * blinds * BigBlind);
     }
@@ -34,8 +34,11 @@ public class ExpertBrainTests
     [InlineData("Ah Kd", 15, Kind.Call)]
     public void Facing_a_push_it_calls_only_ahead_of_the_pushers_range(string hole, int blinds, Kind expected)
     {
+        // The table's memory has seen the push, and nothing before it.
         var memory = new TableMemory();
-        Assert.Equal(expected, ExpertBrain.Decide(FacingPush(hole, blinds), memory, 7).Action);
+        var s = FacingPush(hole, blinds);
+        memory.CatchUp(s.Actions);
+        Assert.Equal(expected, ExpertBrain.Decide(s, memory, 7).Action);
     }
 
     [Fact]
@@ -43,8 +46,8 @@ public class ExpertBrainTests
     {
         var loose = new TableMemory();
         var tight = new TableMemory();
-        var shove = new TableAction(BaseGameMode.GamePhase.PreFlop, "Villain", 0, Act.AllIn, 280, 280, 280);
-        var check = new TableAction(BaseGameMode.GamePhase.PreFlop, "Villain", 0, Act.Check, 0, 0, 0);
+        var shove = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, 280, 280, 280);
+        var check = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.Check, 0, 0, 0);
         for (int i = 0; i < 20; i++)
         {
             loose.Observe(shove, 0);
@@ -68,10 +71,10 @@ public class ExpertBrainTests
     {
         var actions = new List<TableAction>
         {
-            new(BaseGameMode.GamePhase.PreFlop, "Villain", 0, Act.Check, 0, 0, 0),
-            new(BaseGameMode.GamePhase.PreFlop, "Hero", 1, Act.Check, 0, 0, 0),
+            new(GamePhase.PreFlop, "Villain", 0, Act.Check, 0, 0, 0),
+            new(GamePhase.PreFlop, "Hero", 1, Act.Check, 0, 0, 0),
         };
-        if (highest > 0) actions.Add(new(BaseGameMode.GamePhase.River, "Villain", 0, Act.Bet, highest, highest, highest));
+        if (highest > 0) actions.Add(new(GamePhase.River, "Villain", 0, Act.Bet, highest, highest, highest));
         var s = new ExpertSituation(Ids("Jh Th"), Ids("Ah Kh Qh 2c 7d"), 40 + highest, BigBlind, 280, 0, highest,
             new[] { new ExpertOpponent("Villain", 280 - highest, highest) }, 2, actions, 600);
         var move = ExpertBrain.Decide(s, new TableMemory(), 11);
@@ -90,7 +93,7 @@ public class ExpertBrainTests
             random.Shuffle(deck);
             int boardCards = new[] { 0, 3, 4, 5 }[random.Next(4)];
             int money = random.Next(1, 40) * BigBlind;
-            var street = boardCards == 0 ? BaseGameMode.GamePhase.PreFlop : BaseGameMode.GamePhase.Flop;
+            var street = boardCards == 0 ? GamePhase.PreFlop : GamePhase.Flop;
             var actions = new List<TableAction>();
             int highest = 0;
             if (random.Next(2) == 0)
@@ -118,9 +121,9 @@ public class ExpertBrainTests
     {
         var actions = new List<TableAction>
         {
-            new(BaseGameMode.GamePhase.Flop, "A", 0, Act.Bet, 40, 40, 40),      // +40
-            new(BaseGameMode.GamePhase.Flop, "B", 1, Act.Raise, 140, 140, 140), // +100
-            new(BaseGameMode.GamePhase.Flop, "C", 2, Act.AllIn, 170, 170, 170), // +30, short
+            new(GamePhase.Flop, "A", 0, Act.Bet, 40, 40, 40),      // +40
+            new(GamePhase.Flop, "B", 1, Act.Raise, 140, 140, 140), // +100
+            new(GamePhase.Flop, "C", 2, Act.AllIn, 170, 170, 170), // +30, short
         };
         var s = new ExpertSituation(Ids("2c 3d"), Ids("4h 9s Kd"), 400, BigBlind, 1000, 0, 170,
             new[] { new ExpertOpponent("A", 500, 40), new ExpertOpponent("B", 500, 140), new ExpertOpponent("C", 0, 170) }, 4, actions, 4000);

@@ -35,7 +35,7 @@ public sealed record ExpertSituation(
         {
             if (Highest == 0) return BigBlind;
             int largest = BigBlind, before = 0;
-            var street = Actions.Count > 0 ? Actions[^1].Street : BaseGameMode.GamePhase.PreFlop;
+            var street = Actions.Count > 0 ? Actions[^1].Street : GamePhase.PreFlop;
             foreach (var a in Actions)
             {
                 if (a.Street != street) continue;

@@ -38,7 +38,7 @@ public sealed class TableMemory
 
     private readonly Dictionary<string, SeatStats> seats = new();
     private int lastHighest;
-    private BaseGameMode.GamePhase lastStreet = BaseGameMode.GamePhase.PreFlop;
+    private GamePhase lastStreet = GamePhase.PreFlop;
 
     public SeatStats For(string seat)
     {
@@ -51,25 +51,25 @@ public sealed class TableMemory
     {
         if (indexInHand == 0 || a.Street != lastStreet) lastHighest = 0;
         lastStreet = a.Street;
-        int street = a.Street == BaseGameMode.GamePhase.PreFlop ? 0 : 1;
+        int street = a.Street == GamePhase.PreFlop ? 0 : 1;
         int betBefore = a.Bet - a.Paid;
         bool facing = lastHighest > betBefore;
-        bool aggressive = a.Action is PlayerActions.Action.Bet or PlayerActions.Action.Raise
-            || (a.Action == PlayerActions.Action.AllIn && a.Bet > lastHighest);
+        bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
+            || (a.Action == SeatAction.AllIn && a.Bet > lastHighest);
         var s = For(a.Seat);
         if (facing)
         {
             s.Faced[street]++;
-            if (a.Action == PlayerActions.Action.Fold) s.Folded[street]++;
+            if (a.Action == SeatAction.Fold) s.Folded[street]++;
             else if (aggressive) s.Raised[street]++;
         }
-        else if (a.Action != PlayerActions.Action.Fold)
+        else if (a.Action != SeatAction.Fold)
         {
             s.Opens[street]++;
             if (aggressive)
             {
                 s.Opened[street]++;
-                if (a.Action == PlayerActions.Action.AllIn) s.OpenedAllIn[street]++;
+                if (a.Action == SeatAction.AllIn) s.OpenedAllIn[street]++;
             }
         }
         lastHighest = Math.Max(lastHighest, a.Highest);

@@ -94,7 +94,7 @@ public static class ExpertBrain
             var seen = new List<string>();
             foreach (var a in s.Actions)
             {
-                if (a.Street != BaseGameMode.GamePhase.PreFlop) break;
+                if (a.Street != GamePhase.PreFlop) break;
                 if (!seen.Contains(a.Seat)) seen.Add(a.Seat);
             }
             index = seen.IndexOf(name);
@@ -112,13 +112,13 @@ public static class ExpertBrain
             int highest = 0;
             foreach (var a in s.Actions)
             {
-                if (a.Street != BaseGameMode.GamePhase.PreFlop) break;
+                if (a.Street != GamePhase.PreFlop) break;
                 if (a.Seat == o.Name)
                 {
                     int before = a.Bet - a.Paid;
                     bool facing = highest > before;
-                    bool aggressive = a.Action is PlayerActions.Action.Bet or PlayerActions.Action.Raise
-                        || (a.Action == PlayerActions.Action.AllIn && a.Bet > highest);
+                    bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
+                        || (a.Action == SeatAction.AllIn && a.Bet > highest);
                     if (!facing)
                     {
                         double open = Math.Clamp(stats.OpenRate(0, pushPrior), 0.03, 1);
@@ -128,7 +128,7 @@ public static class ExpertBrain
                     {
                         Narrow(w, Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), 1f, 0.03f);
                     }
-                    else if (a.Action != PlayerActions.Action.Fold)
+                    else if (a.Action != SeatAction.Fold)
                     {
                         Narrow(w, Math.Clamp(1 - stats.FoldRate(0, foldPrior), 0.03, 1), 1f, 0.03f);
                     }
@@ -158,17 +158,17 @@ public static class ExpertBrain
                 var stats = memory.For(o.Name);
                 float[]? strength = null;
                 int highest = 0;
-                var streetNow = BaseGameMode.GamePhase.PreFlop;
+                var streetNow = GamePhase.PreFlop;
                 foreach (var a in s.Actions)
                 {
                     if (a.Street != streetNow) { streetNow = a.Street; highest = 0; }
-                    if (a.Street == BaseGameMode.GamePhase.PreFlop) continue;
+                    if (a.Street == GamePhase.PreFlop) continue;
                     if (a.Seat == o.Name)
                     {
                         int before = a.Bet - a.Paid;
                         bool facing = highest > before;
-                        bool aggressive = a.Action is PlayerActions.Action.Bet or PlayerActions.Action.Raise
-                            || (a.Action == PlayerActions.Action.AllIn && a.Bet > highest);
+                        bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
+                            || (a.Action == SeatAction.AllIn && a.Bet > highest);
                         strength ??= RangeEquity.StrengthShares(w, s.Board);
                         double keep = aggressive ? (facing ? stats.RaiseRate(1) : stats.OpenRate(1))
                             : facing ? 1 - stats.FoldRate(1) : 1;
@@ -384,7 +384,7 @@ public static class ExpertBrain
         /// <summary>The seats that have not acted yet on this street.</summary>
         private List<int> StillToAct()
         {
-            var street0 = s.Actions.Count > 0 ? s.Actions[^1].Street : BaseGameMode.GamePhase.PreFlop;
+            var street0 = s.Actions.Count > 0 ? s.Actions[^1].Street : GamePhase.PreFlop;
             var acted = new HashSet<string>(s.Actions.Where(a => a.Street == street0).Select(a => a.Seat));
             var list = new List<int>();
             for (int i = 0; i < s.Opponents.Count; i++)
