@@ -38,6 +38,12 @@ public static class DeviceServices
     public static AuthenticationClient Authentication(Runtime runtime) =>
         GetOrAdd(runtime, () => new AuthenticationClient(Backend(runtime), runtime.Credentials));
 
+    /// <summary>The wallet of the runtime's backend.</summary>
+    public static WalletClient Wallet(Runtime runtime) => Bound(runtime, backend => new WalletClient(backend), c => c.Backend);
+
+    /// <summary>The players root of the runtime's backend.</summary>
+    public static PlayerClient Players(Runtime runtime) => Bound(runtime, backend => new PlayerClient(backend), c => c.Backend);
+
     /// <summary>The relay service of the runtime's backend.</summary>
     public static RelayServiceClient Relay(Runtime runtime) => GetOrAdd(runtime, () => new RelayServiceClient(Backend(runtime)));
 
@@ -74,6 +80,18 @@ public static class DeviceServices
     {
         var configured = runtime.Settings.GetString(BackendConnection.UpdateUrlSettingKey, "");
         return string.IsNullOrWhiteSpace(configured) ? Backend(runtime).Url(BackendConnection.DefaultUpdatePath) : configured.Trim();
+    }
+
+    /// <summary>The runtime's client of type <typeparamref name="T"/> for its current backend: one made
+    /// for a backend since replaced is made again, so no call goes to an origin the runtime left.</summary>
+    private static T Bound<T>(Runtime runtime, Func<BackendConnection, T> create, Func<T, BackendConnection> backendOf) where T : class
+    {
+        var backend = Backend(runtime);
+        var existing = runtime.Services.TryGet<T>();
+        if (existing != null && backendOf(existing) == backend) return existing;
+        var made = create(backend);
+        runtime.Services.Set(made);
+        return made;
     }
 
     private static T GetOrAdd<T>(Runtime runtime, Func<T> create) where T : class

@@ -32,7 +32,7 @@ internal sealed class TableRun
     private PlayerCore? previousDealer;
     private readonly Dictionary<PlayerCore, int> startChips = new();
     private readonly HashSet<PlayerCore> actedThisStreet = new();
-    private BaseGameMode.GamePhase street;
+    private GamePhase street;
 
     public TableRun(SimOptions options, int tableNumber)
     {
@@ -145,7 +145,7 @@ internal sealed class TableRun
         startChips.Clear();
         foreach (var p in engine.AllPlayers) startChips[p] = p.GetPlayerMoney();
         actedThisStreet.Clear();
-        street = BaseGameMode.GamePhase.PreFlop;
+        street = GamePhase.PreFlop;
     }
 
     /// <summary>A seat asked to act again in a street must have a higher bet to answer.</summary>
@@ -166,7 +166,7 @@ internal sealed class TableRun
         actedThisStreet.Add(seat);
         var last = seat.State.LastAction;
         int left = seat.GetPlayerMoney();
-        if (seat.isAI && last is PlayerActions.Action.Bet or PlayerActions.Action.Raise && left > 0 && left <= engine.bigBlind)
+        if (seat.isAI && last is SeatAction.Bet or SeatAction.Raise && left > 0 && left <= engine.bigBlind)
             Add($"a computer {last} left {seat.GetPlayerName()} with {left} chips, no more than the forced bet");
     }
 

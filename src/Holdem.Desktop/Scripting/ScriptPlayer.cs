@@ -140,6 +140,9 @@ public sealed class ScriptPlayer : Behaviour
                 }
             case ScriptStep.Choose:
                 return ChooseOption(step.Target, step.Text);
+            case ScriptStep.Press:
+                foreach (var e in step.KeyEvents()) Runtime.Ui.Enqueue(e);
+                return true;
             case ScriptStep.Expect:
                 return Shows(step.Target, step.Text);
             case ScriptStep.Shot:

@@ -9,7 +9,23 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
     public string Shows { get; init; } = "";
 
     public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until",
-        Choose = "choose";
+        Choose = "choose", Press = "press";
+
+    /// <summary>The keys a <c>press</c> step names, besides single characters (typed as they are).</summary>
+    public static readonly IReadOnlyDictionary<string, Holdem.Engine.Input.Key> NamedKeys = new Dictionary<string, Holdem.Engine.Input.Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = Holdem.Engine.Input.Key.Up,
+        ["Down"] = Holdem.Engine.Input.Key.Down,
+        ["Enter"] = Holdem.Engine.Input.Key.Enter,
+        ["Escape"] = Holdem.Engine.Input.Key.Escape,
+        ["Tab"] = Holdem.Engine.Input.Key.Tab,
+        ["Backspace"] = Holdem.Engine.Input.Key.Backspace,
+    };
+
+    /// <summary>The input a <c>press</c> step sends: named keys, "Space", and single characters typed.</summary>
+    public IEnumerable<Holdem.Engine.Input.InputEvent> KeyEvents() => Buttons.Select<string, Holdem.Engine.Input.InputEvent>(k =>
+        NamedKeys.TryGetValue(k, out var key) ? new Holdem.Engine.Input.InputEvent.KeyPress(key)
+        : new Holdem.Engine.Input.InputEvent.Character(k.Equals("Space", StringComparison.OrdinalIgnoreCase) ? ' ' : k[0]));
 
     /// <summary>The word of an <c>until</c> step that names the words its target must hold.</summary>
     public const string ShowsWord = "shows";
@@ -46,6 +62,12 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                         steps.Add(new ScriptStep(number, command, name, text, 0));
                         break;
                     }
+                case Press:
+                    Require(rest.Length > 0 && rest.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                        .All(k => k.Length == 1 || NamedKeys.ContainsKey(k) || k.Equals("Space", StringComparison.OrdinalIgnoreCase)),
+                        number, "press KEY [KEY ...] (a character, Space, Up, Down, Enter, Escape, Tab or Backspace)");
+                    steps.Add(new ScriptStep(number, Press, "", string.Join(' ', rest.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
+                    break;
                 case Shown:
                     Require(rest.Length > 0 && !rest.Contains(' '), number, "shown NAME");
                     steps.Add(new ScriptStep(number, Shown, rest, "", 0));
@@ -77,7 +99,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, wait, shot, expect, shown and until)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, press, wait, shot, expect, shown and until)");
             }
         }
         return steps;
@@ -88,6 +110,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
         Click => $"line {Line}: click {Target}",
         Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         Shot => $"line {Line}: shot {Text}",
+        Press => $"line {Line}: press {Text}",
         Shown => $"line {Line}: shown {Target}",
         Until when Shows.Length > 0 => $"line {Line}: until {Target} shows {Shows} click {Text}",
         Until => $"line {Line}: until {Target} click {Text}",

@@ -49,6 +49,8 @@ internal sealed class InputPump
         if (Pressed(KeyboardKey.Right)) ui.Enqueue(new InputEvent.KeyPress(Key.Right, shift));
         if (Pressed(KeyboardKey.Home)) ui.Enqueue(new InputEvent.KeyPress(Key.Home, shift));
         if (Pressed(KeyboardKey.End)) ui.Enqueue(new InputEvent.KeyPress(Key.End, shift));
+        if (Pressed(KeyboardKey.Up)) ui.Enqueue(new InputEvent.KeyPress(Key.Up, shift));
+        if (Pressed(KeyboardKey.Down)) ui.Enqueue(new InputEvent.KeyPress(Key.Down, shift));
         if (Pressed(KeyboardKey.Tab)) ui.Enqueue(new InputEvent.KeyPress(Key.Tab, shift));
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) ui.Enqueue(new InputEvent.KeyPress(Key.Escape, shift));
         if (ctrl && Rl.IsKeyPressed(KeyboardKey.V)) ui.Enqueue(new InputEvent.KeyPress(Key.Paste, shift));

@@ -14,6 +14,8 @@ public enum Key
     Right,
     Home,
     End,
+    Up,
+    Down,
 }
 
 /// <summary>One queued input event, delivered at the start of the next frame.</summary>

@@ -53,6 +53,13 @@ public sealed class UiSystem
 
     public void Enqueue(InputEvent e) => queue.Enqueue(e);
 
+    /// <summary>
+    /// Raised after each key, typed character and wheel turn is delivered, with the control that took
+    /// it: the focused field for keys and characters, the scroll bar under the pointer for the wheel, or
+    /// null when nothing did. Screens hang their keyboard shortcuts on it.
+    /// </summary>
+    public event Action<InputEvent, Selectable?>? InputDelivered;
+
     /// <summary>Input events queued and not yet delivered.</summary>
     public int QueuedInputCount => queue.Count;
 
@@ -329,15 +336,27 @@ public sealed class UiSystem
                 }
                 break;
             case InputEvent.Character ch:
-                if (FocusedField is { } f && f.IsInteractableInHierarchy) f.Type(ch.Value.ToString());
-                break;
+                {
+                    var taker = FocusedField is { } f && f.IsAlive && f.IsInteractableInHierarchy ? f : null;
+                    taker?.Type(ch.Value.ToString());
+                    InputDelivered?.Invoke(e, taker);
+                    break;
+                }
             case InputEvent.KeyPress k:
-                DeliverKey(k);
-                break;
+                {
+                    var taker = FocusedField is { } f && f.IsAlive ? f : null;
+                    DeliverKey(k);
+                    InputDelivered?.Invoke(e, taker);
+                    break;
+                }
             case InputEvent.Scroll w:
-                pointer = w.Position;
-                if (HitTest(pointer).Control is Scrollbar bar) bar.Wheel(w.Notches);
-                break;
+                {
+                    pointer = w.Position;
+                    var bar = HitTest(pointer).Control as Scrollbar;
+                    bar?.Wheel(w.Notches);
+                    InputDelivered?.Invoke(e, bar);
+                    break;
+                }
         }
     }
 

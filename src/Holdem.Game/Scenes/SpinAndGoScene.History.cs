@@ -54,7 +54,11 @@ public static partial class SpinAndGoScene
         var checkFold = TableWidgets.ActionButton(row, "PreCheckFold", "Check/Fold", TableWidgets.QuickColor, 196, 60, () => { }, 24);
         var callAny = TableWidgets.ActionButton(row, "PreCallAny", "Call any", TableWidgets.QuickColor, 196, 60, () => { }, 24);
         var check = TableWidgets.ActionButton(row, "PreCheck", "Check", TableWidgets.QuickColor, 196, 60, () => { }, 24);
-        foreach (var b in new[] { checkFold, callAny, check }) b.onClick.RemoveAllListeners();
+        foreach (var b in new[] { checkFold, callAny, check })
+        {
+            b.onClick.RemoveAllListeners();
+            TableWidgets.KeyHint(b.SceneObject, "Space", 60);
+        }
         row.SetActive(false);
         hudObject.AddComponent<PreActions>(p =>
         {

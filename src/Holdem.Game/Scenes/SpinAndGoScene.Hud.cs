@@ -55,6 +55,11 @@ public static partial class SpinAndGoScene
         hud.CallButton = TableWidgets.ActionButton(row, "CallButton", "Call", TableWidgets.CallColor, w, h, act.Call, 26).SceneObject;
         hud.BetButton = TableWidgets.ActionButton(row, "BetButton", "Bet", TableWidgets.BetColor, w, h, act.Bet, 26).SceneObject;
         hud.AllInButton = TableWidgets.ActionButton(row, "AllInButton", "All In", TableWidgets.AllInColor, w, h, act.AllIn).SceneObject;
+        TableWidgets.KeyHint(hud.FoldButton, TableKeys.FoldKey.ToString());
+        TableWidgets.KeyHint(hud.CheckButton, TableKeys.CheckOrCallKey.ToString());
+        TableWidgets.KeyHint(hud.CallButton, TableKeys.CheckOrCallKey.ToString());
+        TableWidgets.KeyHint(hud.BetButton, TableKeys.RaiseKey.ToString());
+        TableWidgets.KeyHint(hud.AllInButton, TableKeys.AllInKey.ToString());
 
         var raiseScreen = TableWidgets.Place(action, "RaiseScreen", 0, 50, PanelWidth, 190);
         hud.RaiseScreen = raiseScreen.AddComponent<CanvasGroup>();
@@ -64,7 +69,16 @@ public static partial class SpinAndGoScene
         hudObject.AddComponent<ShowWith>(w => { w.Source = raise; w.Target = rowPanel; w.Invert = true; });
 
         hud.currentBetText = TableWidgets.Label(raise, "currentBetText", "", -180, 66, 240, 44, 30, TableWidgets.Gold, TextAlign.Left, bold: true);
-        TableWidgets.Label(raise, "RaiseCaption", "Raise to", 170, 66, 240, 40, 22, TableWidgets.Muted, TextAlign.Right);
+        TableWidgets.Label(raise, "RaiseCaption", "Raise to", 60, 66, 150, 40, 22, TableWidgets.Muted, TextAlign.Right);
+        // The amount typed from the keyboard (R), beside its caption; out of the field it shows the staged amount.
+        var amount = TableWidgets.Place(raise, TableKeys.AmountFieldName, 214, 66, 150, 44);
+        TableWidgets.RoundedPanel(amount, new Color(0.12f, 0.16f, 0.22f), 10, TableWidgets.Edge, 2);
+        var amountField = amount.AddComponent<InputField>(f =>
+        {
+            f.FontSize = 26;
+            f.TextColor = TableWidgets.Paper;
+            f.PlaceholderColor = TableWidgets.Muted;
+        });
 
         var quick = TableWidgets.Place(raise, "QuickBets", 0, 10, PanelWidth, 56);
         quick.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Center; });
@@ -92,5 +106,11 @@ public static partial class SpinAndGoScene
             s.HandleColor = TableWidgets.Gold;
         });
         BuildHistory(v, hudObject);
+        hudObject.AddComponent<TableKeys>(k =>
+        {
+            k.Hud = hud;
+            k.PreActions = hudObject.GetComponent<PreActions>();
+            k.AmountField = amountField;
+        });
     }
 }

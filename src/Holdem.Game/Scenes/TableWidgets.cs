@@ -79,4 +79,23 @@ internal static class TableWidgets
         });
         return button;
     }
+
+    /// <summary>The key that presses a button, small in its top left corner.</summary>
+    public static Text KeyHint(SceneObject button, string key, float width = 30)
+    {
+        var hint = new SceneObject("KeyHint", button);
+        hint.Transform.AnchorMin = new Vector2(0, 1);
+        hint.Transform.AnchorMax = new Vector2(0, 1);
+        hint.Transform.Pivot = new Vector2(0, 1);
+        hint.Transform.AnchoredPosition = new Vector2(6, -4);
+        hint.Transform.SizeDelta = new Vector2(width, 20);
+        return hint.AddComponent<Text>(t =>
+        {
+            t.text = key;
+            t.FontSize = 16;
+            t.Bold = true;
+            t.Color = new Color(1, 1, 1, 0.62f);
+            t.Alignment = TextAlign.Left;
+        });
+    }
 }

@@ -1,26 +1,11 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Holdem.Platform;
 
-/// <summary>The sign-in service's JSON bodies.</summary>
+/// <summary>How the sign-in service's bodies are read, and the reason in its error answers.</summary>
 internal static class AuthWire
 {
     internal static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web);
-
-    internal sealed record Credentials(
-        [property: JsonPropertyName("username")] string Username,
-        [property: JsonPropertyName("password")] string Password);
-
-    internal sealed record SignInAnswer(
-        [property: JsonPropertyName("playerId")] string? PlayerId,
-        [property: JsonPropertyName("username")] string? Username,
-        [property: JsonPropertyName("token")] string? Token);
-
-    internal sealed record WhoAmIAnswer(
-        [property: JsonPropertyName("playerId")] string? PlayerId,
-        [property: JsonPropertyName("username")] string? Username,
-        [property: JsonPropertyName("anonymous")] bool Anonymous);
 
     /// <summary>The readable reason in an error answer: a problem's detail or title, a message member, or the text itself.</summary>
     internal static string Reason(WebResult result)

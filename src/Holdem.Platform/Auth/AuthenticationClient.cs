@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Holdem.Contracts;
 using Holdem.Engine.Storage;
 
 namespace Holdem.Platform;
@@ -13,12 +14,6 @@ public sealed class AuthenticationClient
 {
     /// <summary>The credential-store entry holding the session token.</summary>
     public const string SessionTokenKey = "SessionToken";
-
-    public const string SignUpPath = "/auth/sign-up";
-    public const string SignInPath = "/auth/sign-in";
-    public const string AnonymousPath = "/auth/anonymous";
-    public const string SignOutPath = "/auth/sign-out";
-    public const string SessionPath = "/auth/me";
 
     private readonly BackendConnection backend;
     private readonly CredentialStore? credentials;
@@ -53,11 +48,11 @@ public sealed class AuthenticationClient
         if (!string.IsNullOrEmpty(token) && !IsSignedIn)
         {
             backend.AccessToken = token;
-            var result = await backend.GetAsync(backend.Url(SessionPath)).ConfigureAwait(true);
-            if (result.IsSuccess && TryRead<AuthWire.WhoAmIAnswer>(result.Text, out var me) && !string.IsNullOrEmpty(me.PlayerId))
+            var result = await backend.GetAsync(backend.Url(AuthRoutes.Me)).ConfigureAwait(true);
+            if (result.IsSuccess && TryRead<WhoAmIResponse>(result.Text, out var me) && !string.IsNullOrEmpty(me.PlayerId))
             {
                 IsSignedIn = true;
-                PlayerId = me.PlayerId!;
+                PlayerId = me.PlayerId;
                 PlayerName = me.Username ?? "";
             }
             else
@@ -73,14 +68,14 @@ public sealed class AuthenticationClient
     /// <exception cref="AuthenticationException">The service refused the sign-up.</exception>
     /// <exception cref="RequestFailedException">The service could not be reached or failed.</exception>
     public Task SignUpWithUsernamePasswordAsync(string username, string password) =>
-        SignInAsync(SignUpPath, new AuthWire.Credentials(username, password));
+        SignInAsync(AuthRoutes.SignUp, new CredentialsRequest(username, password));
 
     /// <exception cref="AuthenticationException">The service refused the sign-in.</exception>
     /// <exception cref="RequestFailedException">The service could not be reached or failed.</exception>
     public Task SignInWithUsernamePasswordAsync(string username, string password) =>
-        SignInAsync(SignInPath, new AuthWire.Credentials(username, password));
+        SignInAsync(AuthRoutes.SignIn, new CredentialsRequest(username, password));
 
-    public Task SignInAnonymouslyAsync() => SignInAsync(AnonymousPath, null);
+    public Task SignInAnonymouslyAsync() => SignInAsync(AuthRoutes.Anonymous, null);
 
     /// <summary>Signs out: the service forgets the token and so does this device.</summary>
     public async Task SignOutAsync()
@@ -95,7 +90,7 @@ public sealed class AuthenticationClient
         {
             // The token is still attached for this one call, so the service can revoke it.
             var revoked = backend.AccessToken;
-            var result = await backend.PostJsonAsync(backend.Url(SignOutPath), "{}").ConfigureAwait(true);
+            var result = await backend.PostJsonAsync(backend.Url(AuthRoutes.SignOut), "{}").ConfigureAwait(true);
             // A sign-in that finished while this call was on its way holds a new token, which stays.
             if (backend.AccessToken == revoked) backend.AccessToken = null;
             if (!result.IsSuccess && result.Outcome != WebOutcome.ProtocolError)
@@ -103,7 +98,7 @@ public sealed class AuthenticationClient
         }
     }
 
-    private async Task SignInAsync(string path, AuthWire.Credentials? body)
+    private async Task SignInAsync(string path, CredentialsRequest? body)
     {
         var json = body == null ? "{}" : JsonSerializer.Serialize(body, AuthWire.Options);
         var result = await backend.PostJsonAsync(backend.Url(path), json, anonymous: true).ConfigureAwait(true);
@@ -111,12 +106,12 @@ public sealed class AuthenticationClient
             throw new AuthenticationException(AuthWire.Reason(result), result.Status);
         if (!result.IsSuccess)
             throw new RequestFailedException(result.Outcome == WebOutcome.ProtocolError ? AuthWire.Reason(result) : result.Error, result.Outcome);
-        if (!TryRead<AuthWire.SignInAnswer>(result.Text, out var answer) || string.IsNullOrEmpty(answer.Token) || string.IsNullOrEmpty(answer.PlayerId))
+        if (!TryRead<SignInResponse>(result.Text, out var answer) || string.IsNullOrEmpty(answer.Token) || string.IsNullOrEmpty(answer.PlayerId))
             throw new RequestFailedException("The sign-in service gave an answer that could not be read.", WebOutcome.DataProcessingError);
         backend.AccessToken = answer.Token;
-        credentials?.Set(SessionTokenKey, answer.Token!);
+        credentials?.Set(SessionTokenKey, answer.Token);
         IsSignedIn = true;
-        PlayerId = answer.PlayerId!;
+        PlayerId = answer.PlayerId;
         PlayerName = answer.Username ?? body?.Username ?? "";
     }
 

@@ -15,17 +15,16 @@ namespace Holdem.Server.Players;
 /// <summary>The players root of the game's backend: login, balance and look-up by name.</summary>
 public static class PlayerEndpoints
 {
-    public const string ByNamePrefix = "/api/Players/by-name/";
     public const string TooManyLookups = "Too many requests. Please wait a moment and try again.";
     public const int LookupsPerWindow = 20;
     public static readonly TimeSpan LookupWindow = TimeSpan.FromMinutes(1);
 
     public static IEndpointRouteBuilder MapPlayers(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/api/Players").WithTags("Players");
-        group.MapPost("/login", LoginAsync);
-        group.MapGet("/{id:int}/balance", BalanceAsync).RequireAuthorization();
-        group.MapGet("/by-name/{username}", ByNameAsync).RequireAuthorization();
+        var group = app.MapGroup("").WithTags("Players");
+        group.MapPost(PlayerRoutes.Login, LoginAsync);
+        group.MapGet(PlayerRoutes.BalanceTemplate, BalanceAsync).RequireAuthorization();
+        group.MapGet(PlayerRoutes.ByNameTemplate, ByNameAsync).RequireAuthorization();
         return app;
     }
 
@@ -99,10 +98,10 @@ public static class PlayerEndpoints
         var query = raw.IndexOf('?');
         if (query >= 0)
             raw = raw[..query];
-        var start = raw.IndexOf(ByNamePrefix, StringComparison.OrdinalIgnoreCase);
+        var start = raw.IndexOf(PlayerRoutes.ByNamePrefix, StringComparison.OrdinalIgnoreCase);
         if (start < 0)
             return null;
-        var segment = raw[(start + ByNamePrefix.Length)..];
+        var segment = raw[(start + PlayerRoutes.ByNamePrefix.Length)..];
         try
         {
             return Uri.UnescapeDataString(segment);

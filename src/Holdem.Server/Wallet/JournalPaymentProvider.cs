@@ -7,7 +7,7 @@ namespace Holdem.Server.Wallet;
 /// one line each, on disk before it answers: the file is the provider's own record, kept across a
 /// crash of the server, and a lookup reads it. A line cut short by a crash is a payment never made.
 /// </summary>
-public sealed class JournalPaymentProvider(string path, TimeSpan delay) : IPaymentProvider
+public sealed class JournalPaymentProvider(string path, TimeSpan delay, TimeProvider clock) : IPaymentProvider
 {
     private readonly SemaphoreSlim gate = new(1, 1);
     // The journal's entries by reference, read from the file once and kept up to date after that.
@@ -59,7 +59,7 @@ public sealed class JournalPaymentProvider(string path, TimeSpan delay) : IPayme
     private async Task<PaymentResult> RecordAsync(string kind, PaymentRequest request, CancellationToken ct)
     {
         if (delay > TimeSpan.Zero)
-            await Task.Delay(delay, ct);
+            await Task.Delay(delay, clock, ct);
         await gate.WaitAsync(ct);
         try
         {

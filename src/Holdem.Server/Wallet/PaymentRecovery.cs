@@ -5,7 +5,7 @@ namespace Holdem.Server.Wallet;
 /// start-up, then at the recovery interval (another node may have stopped meanwhile). The same
 /// rounds forget idempotency keys past their lifetime.
 /// </summary>
-internal sealed class PaymentRecovery(WalletService wallet, WalletSettings settings, ILogger<PaymentRecovery> log) : BackgroundService
+internal sealed class PaymentRecovery(WalletService wallet, WalletSettings settings, TimeProvider clock, ILogger<PaymentRecovery> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -30,7 +30,7 @@ internal sealed class PaymentRecovery(WalletService wallet, WalletSettings setti
             var wait = settings.PendingPaymentGrace < settings.RecoveryInterval ? settings.PendingPaymentGrace : settings.RecoveryInterval;
             try
             {
-                await Task.Delay(wait > TimeSpan.FromSeconds(1) ? wait : TimeSpan.FromSeconds(1), stoppingToken);
+                await Task.Delay(wait > TimeSpan.FromSeconds(1) ? wait : TimeSpan.FromSeconds(1), clock, stoppingToken);
             }
             catch (OperationCanceledException)
             {

@@ -17,14 +17,14 @@ public static class WalletEndpoints
 
     public static IEndpointRouteBuilder MapWallet(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/api/MoneyTransaction").WithTags("Wallet").RequireAuthorization();
-        group.MapPost("/deposit", (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
+        var group = app.MapGroup("").WithTags("Wallet").RequireAuthorization();
+        group.MapPost(WalletRoutes.Deposit, (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
             TransferAsync(r, u, w, s, deposit: true, ct));
-        group.MapPost("/withdraw", (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
+        group.MapPost(WalletRoutes.Withdraw, (HttpRequest r, ClaimsPrincipal u, WalletService w, WalletSettings s, CancellationToken ct) =>
             TransferAsync(r, u, w, s, deposit: false, ct));
-        group.MapPost("/buyin", BuyInAsync);
-        group.MapPost("/reward", RewardAsync);
-        group.MapGet("/check-wallet-balance", async (WalletService w, CancellationToken ct) =>
+        group.MapPost(WalletRoutes.BuyIn, BuyInAsync);
+        group.MapPost(WalletRoutes.Reward, RewardAsync);
+        group.MapGet(WalletRoutes.HouseBalance, async (WalletService w, CancellationToken ct) =>
             PlainText.Number(Money.ToText(await w.HouseBalanceCentsAsync(ct))));
         return app;
     }

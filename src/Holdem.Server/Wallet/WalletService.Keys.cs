@@ -64,7 +64,7 @@ public sealed partial class WalletService
     }
 
     /// <summary>Claims the request's key, or answers the repeat of an earlier request.</summary>
-    private static async Task<WalletAnswer?> ClaimAsync(HoldemDbContext db, KeyedRequest request, CancellationToken ct, bool look)
+    private async Task<WalletAnswer?> ClaimAsync(HoldemDbContext db, KeyedRequest request, CancellationToken ct, bool look)
     {
         if (request.Key is null)
             return null;
@@ -77,7 +77,7 @@ public sealed partial class WalletService
             Endpoint = request.Endpoint,
             Key = request.Key,
             RequestHash = request.Hash,
-            CreatedAt = DateTime.UtcNow,
+            CreatedAt = Now,
         });
         return null;
     }
@@ -111,7 +111,7 @@ public sealed partial class WalletService
     /// <summary>Forgets keys older than their lifetime, so the table stays bounded.</summary>
     public async Task<int> ForgetOldKeysAsync(CancellationToken ct)
     {
-        var before = DateTime.UtcNow - settings.IdempotencyKeyLifetime;
+        var before = Now - settings.IdempotencyKeyLifetime;
         // Through the unit of work, so that on SQLite it queues with the other writers.
         return await work.RunAsync((db, c) =>
             db.IdempotencyKeys.Where(k => k.CreatedAt < before && k.Status != null).ExecuteDeleteAsync(c), ct);

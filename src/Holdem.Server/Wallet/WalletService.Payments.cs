@@ -39,7 +39,7 @@ public sealed partial class WalletService
         PaymentResult result;
         try
         {
-            using var limit = new CancellationTokenSource(settings.ProviderTimeout);
+            using var limit = new CancellationTokenSource(settings.ProviderTimeout, clock);
             result = await payments.CollectAsync(ToRequest(payment, phone), limit.Token);
         }
         catch (HttpRequestException e)
@@ -77,7 +77,7 @@ public sealed partial class WalletService
             payment = NewPayment(request, PaymentKind.Payout, cents, phone);
             db.Payments.Add(payment);
             await db.SaveChangesAsync(c);
-            LedgerBook.ChangePlayer(db, player, -cents, LedgerKind.Withdrawal, $"Mobile money to {phone.Masked}", null, DateTime.UtcNow, payment.Id);
+            LedgerBook.ChangePlayer(db, player, -cents, LedgerKind.Withdrawal, $"Mobile money to {phone.Masked}", null, Now, payment.Id);
             balanceAfterDebit = player.BalanceCents;
             return Pending;
         }, ct, async (db, c) =>
@@ -93,7 +93,7 @@ public sealed partial class WalletService
         PaymentResult result;
         try
         {
-            using var limit = new CancellationTokenSource(settings.ProviderTimeout);
+            using var limit = new CancellationTokenSource(settings.ProviderTimeout, clock);
             result = await payments.PayOutAsync(ToRequest(payment, phone), limit.Token);
         }
         catch (HttpRequestException e)
@@ -138,7 +138,7 @@ public sealed partial class WalletService
                 var phone = PhoneNumber.TryParse(payment.Phone)!;
                 var player = await LedgerBook.LockPlayerAsync(db, payment.PlayerId, c);
                 LedgerBook.ChangePlayer(db, player, payment.AmountCents, LedgerKind.Deposit,
-                    $"Mobile money from {phone.Masked}, reference {result!.Reference}", null, DateTime.UtcNow, payment.Id);
+                    $"Mobile money from {phone.Masked}, reference {result!.Reference}", null, Now, payment.Id);
                 answer = Transferred(payment.PlayerId, "deposit", payment.AmountCents, player.BalanceCents, phone, result.Network,
                     DepositMessage(payment.AmountCents, player.BalanceCents));
                 log.LogInformation("Deposit of {Amount} for player {PlayerId} from {Phone}, reference {Reference}",
@@ -177,7 +177,7 @@ public sealed partial class WalletService
             {
                 var player = await LedgerBook.LockPlayerAsync(db, payment.PlayerId, c);
                 LedgerBook.ChangePlayer(db, player, payment.AmountCents, LedgerKind.Refund, "Withdrawal not paid out, returned",
-                    null, DateTime.UtcNow, payment.Id);
+                    null, Now, payment.Id);
             }
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Withdraw, payment.RequestKey, answer, c);
             return answer;
@@ -196,12 +196,12 @@ public sealed partial class WalletService
     }
 
     /// <summary>Moves a payment from one status to another if it still has the first; answers whether it did.</summary>
-    private static async Task<bool> CloseIfAsync(HoldemDbContext db, long id, PaymentStatus from, PaymentStatus to,
+    private async Task<bool> CloseIfAsync(HoldemDbContext db, long id, PaymentStatus from, PaymentStatus to,
         PaymentResult? result, CancellationToken ct)
     {
         var reference = result?.Reference is { Length: > 0 } r ? r : null;
         var network = result?.Network is { Length: > 0 } n ? n : null;
-        var now = DateTime.UtcNow;
+        var now = Now;
         return await db.Payments.Where(p => p.Id == id && p.Status == from).ExecuteUpdateAsync(u => u
             .SetProperty(p => p.Status, to)
             .SetProperty(p => p.ProviderReference, p => reference ?? p.ProviderReference)
@@ -218,7 +218,7 @@ public sealed partial class WalletService
     /// </summary>
     public async Task<int> RecoverPendingPaymentsAsync(CancellationToken ct)
     {
-        var before = DateTime.UtcNow - settings.PendingPaymentGrace;
+        var before = Now - settings.PendingPaymentGrace;
         List<long> pending;
         await using (var db = await factory.CreateDbContextAsync(ct))
         {
@@ -234,8 +234,8 @@ public sealed partial class WalletService
             PaymentResult? result;
             try
             {
-                using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
-                limit.CancelAfter(settings.ProviderTimeout);
+                using var timeout = new CancellationTokenSource(settings.ProviderTimeout, clock);
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct, timeout.Token);
                 result = await payments.FindAsync(payment.Reference, limit.Token);
             }
             catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
@@ -256,7 +256,7 @@ public sealed partial class WalletService
     /// <summary>The first step's answer while the provider has not been asked yet; never sent.</summary>
     private static readonly WalletAnswer Pending = new(0, "", false);
 
-    private static Payment NewPayment(KeyedRequest request, PaymentKind kind, long cents, PhoneNumber phone) => new()
+    private Payment NewPayment(KeyedRequest request, PaymentKind kind, long cents, PhoneNumber phone) => new()
     {
         PlayerId = request.PlayerId,
         Kind = kind,
@@ -266,7 +266,7 @@ public sealed partial class WalletService
         Reference = (kind == PaymentKind.Collection ? "dep-" : "wdr-") + Guid.NewGuid().ToString("N"),
         Node = Node,
         RequestKey = request.Key,
-        CreatedAt = DateTime.UtcNow,
+        CreatedAt = Now,
     };
 
     private static PaymentRequest ToRequest(Payment payment, PhoneNumber phone) =>

@@ -148,7 +148,7 @@ public sealed partial class WalletService
 
     private async Task<WalletAnswer?> BuyInOnPostgresAsync(HoldemDbContext db, KeyedRequest request, long cents, StakeTable table, CancellationToken ct)
     {
-        var now = DateTime.UtcNow;
+        var now = Now;
         var prize = table == StakeTable.Friends ? (long?)null : DrawPrizeCents(cents);
         var answer = new WalletAnswer(StatusCodes.Status200OK, "Buy-in successful", false, prize);
         await using var batch = NewBatch(db);
@@ -196,7 +196,7 @@ public sealed partial class WalletService
         if (PickSpinAndGoStake(opens, cents, newestHosted) is not { } stake)
             return null;
         var prize = WithinCap(cents, stake.PrizeCents ?? stake.AmountCents * SpinAndGoMaxMultiple);
-        var now = DateTime.UtcNow;
+        var now = Now;
         var answer = Paid(prize);
         await using var batch = NewBatch(db);
         AddKey(batch, request, now, answer);
@@ -217,7 +217,7 @@ public sealed partial class WalletService
     }
 
     /// <summary>Claims the key and opens the pending collection, for a player that exists.</summary>
-    private static async Task<Payment> OpenCollectionOnPostgresAsync(HoldemDbContext db, KeyedRequest request, long cents, PhoneNumber phone,
+    private async Task<Payment> OpenCollectionOnPostgresAsync(HoldemDbContext db, KeyedRequest request, long cents, PhoneNumber phone,
         CancellationToken ct)
     {
         var payment = NewPayment(request, PaymentKind.Collection, cents, phone);
@@ -234,7 +234,7 @@ public sealed partial class WalletService
 
     /// <summary>Claims the key and takes the withdrawal off the balance with its pending payout.
     /// Answers the payment and the balance the debit left.</summary>
-    private static async Task<(Payment Payment, long Balance)> OpenPayoutOnPostgresAsync(HoldemDbContext db, KeyedRequest request, long cents,
+    private async Task<(Payment Payment, long Balance)> OpenPayoutOnPostgresAsync(HoldemDbContext db, KeyedRequest request, long cents,
         PhoneNumber phone, CancellationToken ct)
     {
         var payment = NewPayment(request, PaymentKind.Payout, cents, phone);
@@ -285,7 +285,7 @@ public sealed partial class WalletService
 
     /// <summary>Books an approved payout still pending: closes it and completes its key with
     /// <paramref name="answer"/>. False, with nothing changed, when it is no longer pending.</summary>
-    private static async Task<bool> CompletePayoutOnPostgresAsync(HoldemDbContext db, Payment payment, PaymentResult result, WalletAnswer answer,
+    private async Task<bool> CompletePayoutOnPostgresAsync(HoldemDbContext db, Payment payment, PaymentResult result, WalletAnswer answer,
         CancellationToken ct)
     {
         await using var batch = NewBatch(db);
@@ -334,9 +334,9 @@ public sealed partial class WalletService
         NullableText("key", payment.RequestKey), Time("at", payment.CreatedAt),
     ];
 
-    private static NpgsqlParameter[] CloseParameters(Payment payment, PaymentStatus to, PaymentResult result) =>
+    private NpgsqlParameter[] CloseParameters(Payment payment, PaymentStatus to, PaymentResult result) =>
     [
-        Long("payment", payment.Id), Text("to", to.ToString()), Text("pending", nameof(PaymentStatus.Pending)), Time("at", DateTime.UtcNow),
+        Long("payment", payment.Id), Text("to", to.ToString()), Text("pending", nameof(PaymentStatus.Pending)), Time("at", Now),
         NullableText("providerReference", result.Reference is { Length: > 0 } r ? r : null),
         NullableText("network", result.Network is { Length: > 0 } n ? n : null),
     ];

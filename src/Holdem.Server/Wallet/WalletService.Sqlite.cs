@@ -38,7 +38,7 @@ public sealed partial class WalletService
 
     private async Task<WalletAnswer?> BuyInOnSqliteAsync(HoldemDbContext db, KeyedRequest request, long cents, StakeTable table, CancellationToken ct)
     {
-        var now = DateTime.UtcNow;
+        var now = Now;
         var prize = table == StakeTable.Friends ? (long?)null : DrawPrizeCents(cents);
         var answer = new WalletAnswer(StatusCodes.Status200OK, "Buy-in successful", false, prize);
         var account = HouseWallet.AccountOf(request.PlayerId, settings.HouseAccounts);
@@ -87,7 +87,7 @@ public sealed partial class WalletService
         if (pick is not { } stake)
             return null;
         var prize = WithinCap(cents, stake.PrizeCents ?? stake.AmountCents * SpinAndGoMaxMultiple);
-        var now = DateTime.UtcNow;
+        var now = Now;
         var answer = Paid(prize);
         await sql.ClaimKeyAsync(request, now, answer, ct);
         var closed = await sql.ExecuteAsync("""
@@ -111,7 +111,7 @@ public sealed partial class WalletService
         return answer;
     }
 
-    private static async Task<Payment> OpenCollectionOnSqliteAsync(HoldemDbContext db, KeyedRequest request, long cents, PhoneNumber phone,
+    private async Task<Payment> OpenCollectionOnSqliteAsync(HoldemDbContext db, KeyedRequest request, long cents, PhoneNumber phone,
         CancellationToken ct)
     {
         var sql = new SqliteSteps(db);
@@ -123,7 +123,7 @@ public sealed partial class WalletService
         return payment;
     }
 
-    private static async Task<(Payment Payment, long Balance)> OpenPayoutOnSqliteAsync(HoldemDbContext db, KeyedRequest request, long cents,
+    private async Task<(Payment Payment, long Balance)> OpenPayoutOnSqliteAsync(HoldemDbContext db, KeyedRequest request, long cents,
         PhoneNumber phone, CancellationToken ct)
     {
         var sql = new SqliteSteps(db);
@@ -146,7 +146,7 @@ public sealed partial class WalletService
     private async Task<WalletAnswer?> CreditCollectionOnSqliteAsync(HoldemDbContext db, Payment payment, PaymentResult result, CancellationToken ct)
     {
         var sql = new SqliteSteps(db);
-        var now = DateTime.UtcNow;
+        var now = Now;
         if (await sql.ExecuteAsync(SqliteClosePayment, ct, CloseValues(payment, PaymentStatus.Completed, result, now)) != 1)
             return null;
         var phone = PhoneNumber.TryParse(payment.Phone)!;
@@ -167,11 +167,11 @@ public sealed partial class WalletService
         return answer;
     }
 
-    private static async Task<bool> CompletePayoutOnSqliteAsync(HoldemDbContext db, Payment payment, PaymentResult result, WalletAnswer answer,
+    private async Task<bool> CompletePayoutOnSqliteAsync(HoldemDbContext db, Payment payment, PaymentResult result, WalletAnswer answer,
         CancellationToken ct)
     {
         var sql = new SqliteSteps(db);
-        if (await sql.ExecuteAsync(SqliteClosePayment, ct, CloseValues(payment, PaymentStatus.Completed, result, DateTime.UtcNow)) != 1)
+        if (await sql.ExecuteAsync(SqliteClosePayment, ct, CloseValues(payment, PaymentStatus.Completed, result, Now)) != 1)
             return false;
         await sql.CompleteKeyAsync(payment, KeyedRequest.Withdraw, answer, ct);
         return true;

@@ -22,7 +22,7 @@ public sealed partial class WalletService
         var callerId = request.PlayerId;
         var answer = await RunKeyedAsync(request, async (db, c) =>
         {
-            var now = DateTime.UtcNow;
+            var now = Now;
             var hosted = await db.Stakes
                 .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
                 .OrderByDescending(s => s.Id).Select(s => new { s.Id, LobbyId = s.LobbyId! }).ToListAsync(c);
@@ -108,7 +108,7 @@ public sealed partial class WalletService
     {
         var refunded = await work.RunAsync(async (db, c) =>
         {
-            var now = DateTime.UtcNow;
+            var now = Now;
             var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
                 .OrderBy(s => s.PlayerId).ThenBy(s => s.Id).ToListAsync(c);
             foreach (var stake in stakes)
@@ -131,7 +131,7 @@ public sealed partial class WalletService
     {
         var refunded = await work.RunAsync(async (db, c) =>
         {
-            var now = DateTime.UtcNow;
+            var now = Now;
             // Only an attached stake goes back: one paid to the lobby's winner or refunded already
             // has left the pool, and the version check makes a concurrent second refund (or payout)
             // of the same stake run again and find nothing.
@@ -170,7 +170,7 @@ public sealed partial class WalletService
     {
         var refunded = await work.RunAsync(async (db, c) =>
         {
-            var now = DateTime.UtcNow;
+            var now = Now;
             var cutoff = now - olderThan;
             var stakes = await db.Stakes
                 .Where(s => s.Status == StakeStatus.Open && s.Table == StakeTable.Friends && s.OpenedAt < cutoff)

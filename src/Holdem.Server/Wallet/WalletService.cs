@@ -14,8 +14,12 @@ public sealed partial class WalletService(
     IDbContextFactory<HoldemDbContext> factory,
     IPaymentProvider payments,
     WalletSettings settings,
+    TimeProvider clock,
     ILogger<WalletService> log) : IStakeLedger
 {
+    /// <summary>The wallet's time: every timestamp it writes and every age it judges comes from the server's clock.</summary>
+    private DateTime Now => clock.GetUtcNow().UtcDateTime;
+
     /// <summary>The smallest and largest Spin &amp; Go prize, in buy-ins, as the game's reel draws it.</summary>
     public const int SpinAndGoMinMultiple = 3;
 
@@ -29,7 +33,7 @@ public sealed partial class WalletService(
     public Task<WalletAnswer> BuyInAsync(KeyedRequest request, long cents, StakeTable table, CancellationToken ct) =>
         RunKeyedAsync(request, async (db, c) =>
         {
-            var now = DateTime.UtcNow;
+            var now = Now;
             var player = await LedgerBook.LockPlayerAsync(db, request.PlayerId, c);
             if (player.BalanceCents < cents)
                 throw WalletRefusal.InsufficientBalance();

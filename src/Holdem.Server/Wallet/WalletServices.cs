@@ -15,7 +15,7 @@ public static class WalletServices
         if (services.All(d => d.ServiceType != typeof(IPaymentProvider)))
         {
             if (!string.IsNullOrWhiteSpace(settings.SandboxJournal))
-                services.AddSingleton<IPaymentProvider>(new JournalPaymentProvider(settings.SandboxJournal, settings.SandboxDelay));
+                services.AddSingleton<IPaymentProvider>(sp => new JournalPaymentProvider(settings.SandboxJournal, settings.SandboxDelay, sp.GetRequiredService<TimeProvider>()));
             else
                 services.AddSingleton<IPaymentProvider, SandboxPaymentProvider>();
         }

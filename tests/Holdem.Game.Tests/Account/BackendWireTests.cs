@@ -5,6 +5,7 @@ using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Game.Bank;
 using Holdem.Game.Multiplayer.Auth;
+using Holdem.Platform;
 
 namespace Holdem.Game.Tests.Account;
 
@@ -20,7 +21,7 @@ public class BackendWireTests
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-            Assert.Equal(body, MoneyTransactionsManager.StakeBody(player, amount));
+            Assert.Equal(body, StakeRequest.Format(player, amount));
         }
         finally
         {

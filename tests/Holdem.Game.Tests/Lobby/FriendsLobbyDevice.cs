@@ -87,7 +87,7 @@ internal sealed class FriendsLobbyDevice : IDisposable
     /// <summary>Pays a friends' table buy-in, the stake the next lobby this player creates or joins takes.</summary>
     public Task PayStake(int amount) =>
         Send(HttpMethod.Post, "/api/MoneyTransaction/buyin", new { playerId = BackendId, amount },
-            new() { [Holdem.Game.Bank.MoneyTransactionsManager.TableHeader] = "friends" });
+            new() { [Holdem.Contracts.StakeTables.Header] = Holdem.Contracts.StakeTables.Friends });
 
     /// <summary>Deposits the stake and pays it, as a player does on the buy-in screen before entering a lobby.</summary>
     public async Task Pays(int stake)

@@ -257,7 +257,7 @@ public sealed class LobbyManagerTests(LobbyServer server)
         Assert.Equal(user, account.PlayerName);
         Assert.Equal(token, player.In(() => player.Runtime.Credentials.Get(AuthenticationClient.SessionTokenKey)));
         var backend = player.In(() => DeviceServices.Backend(player.Runtime));
-        var me = await player.In(() => backend.GetAsync(backend.Url(AuthenticationClient.SessionPath)));
+        var me = await player.In(() => backend.GetAsync(backend.Url(Holdem.Contracts.AuthRoutes.Me)));
         Assert.Contains($"\"username\":\"{user}\"", me.Text);
 
         // Opening the room again is the same lobby player, not another anonymous sign-in.
@@ -265,6 +265,6 @@ public sealed class LobbyManagerTests(LobbyServer server)
         await For(0.5, 1, player);
         await Until(() => player.In(() => player.Manager.IsSignedIn), "the second room's sign-in", 1, player);
         Assert.Equal(lobbyPlayer, player.In(() => player.Manager.PlayerId));
-        Assert.Single(player.Requests.Calls, c => c.Path == AuthenticationClient.AnonymousPath);
+        Assert.Single(player.Requests.Calls, c => c.Path == Holdem.Contracts.AuthRoutes.Anonymous);
     }
 }

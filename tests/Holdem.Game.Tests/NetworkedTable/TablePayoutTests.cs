@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Holdem.Contracts;
 using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Game.Bank;
@@ -45,7 +46,7 @@ public sealed class TablePayoutTests(AccountServer server)
         var login = await Send(rt, HttpMethod.Post, "/api/Players/login", new { Username = name, Password = LobbyFixture.Password, Email = "" });
         int id = JsonDocument.Parse(login.Text!).RootElement.GetProperty("player").GetProperty("id").GetInt32();
         await Send(rt, HttpMethod.Post, "/api/MoneyTransaction/deposit", new { PlayerId = id, Amount = Deposit, PhoneNumber = "+256700000001" });
-        await Send(rt, HttpMethod.Post, "/api/MoneyTransaction/buyin", new { playerId = id, amount = BuyIn }, new() { [MoneyTransactionsManager.TableHeader] = "friends" });
+        await Send(rt, HttpMethod.Post, "/api/MoneyTransaction/buyin", new { playerId = id, amount = BuyIn }, new() { [StakeTables.Header] = StakeTables.Friends });
         return new Account(name, id);
     }
 
@@ -109,7 +110,7 @@ public sealed class TablePayoutTests(AccountServer server)
 
         // The stakes are closed: the host asking again for the same prize is refused.
         var backend = DeviceServices.Backend(t.Host);
-        var again = await backend.PostJsonAsync(backend.Url("/api/MoneyTransaction/reward"), MoneyTransactionsManager.StakeBody(winner.BackendId, 3800f));
+        var again = await backend.PostJsonAsync(backend.Url("/api/MoneyTransaction/reward"), StakeRequest.Format(winner.BackendId, 3800f));
         Assert.False(again.IsSuccess);
         Assert.Equal(expected, await Balance(t.Runtimes[accounts.IndexOf(winner)], winner.BackendId));
     }

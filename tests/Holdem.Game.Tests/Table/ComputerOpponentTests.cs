@@ -17,7 +17,7 @@ public class ComputerOpponentTests
             ai.hand.AddRange(CardCatalog.ParseList(hole));
             t.Engine.communityCards.Clear();
             t.Engine.communityCards.AddRange(CardCatalog.ParseList(board));
-            t.Engine.currentPhase = board.Length == 0 ? BaseGameMode.GamePhase.PreFlop : BaseGameMode.GamePhase.Flop;
+            t.Engine.currentPhase = board.Length == 0 ? GamePhase.PreFlop : GamePhase.Flop;
             var p = ai.difficultyParameters[ai.aiDifficulty];
             ai.difficultyParameters[ai.aiDifficulty] = p with { BluffFrequency = bluff };
             if (highest > 0)

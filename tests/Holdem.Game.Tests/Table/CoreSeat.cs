@@ -16,7 +16,7 @@ internal sealed class CoreSeat : ITableSeat, ISeatState
     public bool Folded { get; set; }
     public bool HasActed { get; set; }
     public bool HoldsCards { get; set; }
-    public PlayerActions.Action LastAction { get; set; }
+    public SeatAction LastAction { get; set; }
     public int LastActionPaid { get; set; }
     public string HandDescription { get; set; } = "";
     public float HandStrength { get; set; }

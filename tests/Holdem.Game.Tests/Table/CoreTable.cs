@@ -51,13 +51,13 @@ internal sealed class CoreTable
                 "double" => Core.Double(seat),
                 _ => throw new ArgumentException(step),
             };
-            Assert.NotEqual(PlayerActions.Action.None, booked);
+            Assert.NotEqual(SeatAction.None, booked);
             Core.AdvanceTurn();
         }
         return this;
     }
 
-    private PlayerActions.Action Stage(CoreSeat seat, int amount)
+    private SeatAction Stage(CoreSeat seat, int amount)
     {
         seat.StagedBet = amount;
         return Core.Bet(seat);

@@ -26,12 +26,12 @@ public class HandFlowTests
         Assert.Equal(2, t.Engine.communityCards.Count);
         t.Advance(1.2);
         Assert.Equal(3, t.Engine.communityCards.Count);
-        Assert.Equal(BaseGameMode.GamePhase.PreFlop, t.Engine.currentPhase);
+        Assert.Equal(GamePhase.PreFlop, t.Engine.currentPhase);
         // 1.2 s after the last card, 0.5 s before the round opens, then 0.5 s before the turn.
         t.Advance(1.2 + 0.5 - 0.04);
         Assert.False(t.Engine.waitingForPlayerAction);
         t.Advance(0.06);
-        Assert.Equal(BaseGameMode.GamePhase.Flop, t.Engine.currentPhase);
+        Assert.Equal(GamePhase.Flop, t.Engine.currentPhase);
         Assert.True(t.Engine.waitingForPlayerAction);
         Assert.Same(t.Seats[0], t.Game.currentPlayer);
         Assert.Empty(t.Engine.PlayedPlayers);
@@ -147,7 +147,7 @@ public class HandFlowTests
         Assert.Same(t.Seats[2], next);
         Assert.False(t.Engine.ShowDownActive);
         t.In(() => t.Engine.PlayerAction_Call());           // seat 2 answers the raise
-        Assert.True(t.Runtime.AdvanceUntil(() => t.Engine.currentPhase == BaseGameMode.GamePhase.Flop, 10));
+        Assert.True(t.Runtime.AdvanceUntil(() => t.Engine.currentPhase == GamePhase.Flop, 10));
         Assert.Equal((200, 200), (t.Seats[1].GetHandTotal() - 20, t.Seats[2].GetHandTotal() - 20));
     }
 

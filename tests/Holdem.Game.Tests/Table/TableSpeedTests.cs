@@ -34,7 +34,7 @@ public class TableSpeedTests
         Assert.Equal(3, t.Engine.communityCards.Count);
         // The last card's wait, the wait before the round opens, then the wait before the turn's clock runs.
         t.Advance((1.2 + 0.5 + 0.5) * f - 0.04);
-        Assert.Equal(BaseGameMode.GamePhase.Flop, t.Engine.currentPhase);
+        Assert.Equal(GamePhase.Flop, t.Engine.currentPhase);
         Assert.Equal(BaseGameMode.HumanDecisionTime, t.In(() => t.Engine.GetTurnSecondsLeft()));
         t.Advance(0.06);
         Assert.InRange(t.In(() => t.Engine.GetTurnSecondsLeft()), BaseGameMode.HumanDecisionTime - 0.05f, BaseGameMode.HumanDecisionTime - 0.001f);

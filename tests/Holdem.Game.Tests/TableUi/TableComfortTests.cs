@@ -7,13 +7,13 @@ namespace Holdem.Game.Tests.TableUi;
 public class TableComfortTests
 {
     [Theory]
-    [InlineData(PreActions.Choice.CheckFold, false, PlayerActions.Action.Check)]
-    [InlineData(PreActions.Choice.CheckFold, true, PlayerActions.Action.Fold)]
-    [InlineData(PreActions.Choice.CallAny, true, PlayerActions.Action.Call)]
-    [InlineData(PreActions.Choice.CallAny, false, PlayerActions.Action.Check)]
-    [InlineData(PreActions.Choice.Check, false, PlayerActions.Action.Check)]
-    [InlineData(PreActions.Choice.Check, true, PlayerActions.Action.None)]
-    public void A_ticked_box_acts_as_soon_as_the_turn_comes(PreActions.Choice choice, bool facingABet, PlayerActions.Action expected)
+    [InlineData(PreActions.Choice.CheckFold, false, SeatAction.Check)]
+    [InlineData(PreActions.Choice.CheckFold, true, SeatAction.Fold)]
+    [InlineData(PreActions.Choice.CallAny, true, SeatAction.Call)]
+    [InlineData(PreActions.Choice.CallAny, false, SeatAction.Check)]
+    [InlineData(PreActions.Choice.Check, false, SeatAction.Check)]
+    [InlineData(PreActions.Choice.Check, true, SeatAction.None)]
+    public void A_ticked_box_acts_as_soon_as_the_turn_comes(PreActions.Choice choice, bool facingABet, SeatAction expected)
     {
         var f = new TableSceneFixture();
         f.UntilHumanTurn();

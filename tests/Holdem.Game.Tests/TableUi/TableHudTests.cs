@@ -1,7 +1,7 @@
 using Holdem.Engine.UI;
 using Holdem.Game.Logic;
-using Act = Holdem.Game.Logic.PlayerActions.Action;
-using Street = Holdem.Game.Logic.BaseGameMode.GamePhase;
+using Act = Holdem.Game.Logic.SeatAction;
+using Street = Holdem.Game.Logic.GamePhase;
 
 namespace Holdem.Game.Tests.TableUi;
 

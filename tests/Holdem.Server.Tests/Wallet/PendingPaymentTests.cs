@@ -5,6 +5,7 @@ using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Holdem.Server.Tests.Wallet;
 
@@ -72,25 +73,34 @@ public abstract class PendingPaymentTests(ServerFixture fixture)
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 
+    /// <summary>Moves the server's clock past the grace period, so the recovery pass wakes up and takes the
+    /// pending payments over, until it has finished them all.</summary>
     private async Task WaitUntilNothingPendingAsync()
     {
+        var clock = (FakeTimeProvider)fixture.Server.Services.GetRequiredService<TimeProvider>();
         var factory = fixture.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 200; i++)
         {
+            clock.Advance(Grace);
             await using var db = await factory.CreateDbContextAsync();
             if (!await db.Payments.AnyAsync(p => p.Status == PaymentStatus.Pending))
                 return;
-            await Task.Delay(100);
+            // The pass runs in the background: give it a moment to book what it found.
+            await Task.Delay(50);
         }
-        Assert.Fail("payments still pending after 10 s");
+        Assert.Fail("payments still pending after 200 passes");
     }
 
-    /// <summary>The settings that let the recovery pass take a payment over at once.</summary>
+    /// <summary>How long a payment stays pending before the recovery pass takes it over, and how often the pass runs, on the server's clock.</summary>
+    private static readonly TimeSpan Grace = TimeSpan.FromMinutes(10);
+
+    /// <summary>The provider that loses answers, and a server clock the test moves: the recovery pass runs only when it does.</summary>
     public static void UseLosingProvider(HoldemServerOptions options)
     {
         options.ConfigureServices = s => s.AddSingleton<IPaymentProvider, LosingProvider>();
-        options.Extra["Wallet:PendingPaymentGrace"] = "00:00:00";
-        options.Extra["Wallet:RecoveryInterval"] = "00:00:01";
+        options.Clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        options.Extra["Wallet:PendingPaymentGrace"] = Grace.ToString();
+        options.Extra["Wallet:RecoveryInterval"] = Grace.ToString();
     }
 }
 

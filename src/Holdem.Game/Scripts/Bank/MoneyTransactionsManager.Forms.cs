@@ -3,6 +3,7 @@ using System.Globalization;
 using Holdem.Contracts;
 using Holdem.Engine.UI;
 using Holdem.Game.Multiplayer.Auth;
+using Holdem.Platform;
 
 namespace Holdem.Game.Bank;
 
@@ -83,19 +84,20 @@ public sealed partial class MoneyTransactionsManager
         SetInFlight(endpoint, true);
         TransactionLoadingState(endpoint, true);
         long balanceRequest = AuthManager.Instance?.NextBalanceRequest() ?? 0;
-        var body = BackendJson.Write(new MoneyTransactionRequest(playerId, amount, phoneNumber));
-        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
-        var request = Backend.PostJsonAsync(baseUrl + "/" + endpoint, body, headers);
+        bool deposit = endpoint == DepositEndpoint;
+        var body = new MoneyTransactionRequest(playerId, amount, phoneNumber);
+        var key = WalletClient.NewIdempotencyKey();
+        var request = deposit ? Wallet.DepositAsync(body, key) : Wallet.WithdrawAsync(body, key);
         yield return request;
         var result = GameTasks.ResultOf(request);
-        bool deposit = endpoint == DepositEndpoint;
         var feedback = deposit ? Deposit_ResponseUI : Withdraw_ResponseUI;
         if (!result.IsSuccess)
         {
-            SetText(feedback, result.Text ?? "");
+            SetText(feedback, result.Text);
         }
-        else if (BackendJson.TryRead<MoneyTransactionResponse>(result.Text, BackendJson.ExactCase, out var answer, out _))
+        else if (result.IsRead)
         {
+            var answer = result.Value;
             // The buy-in screen checks this balance: it must not stay at the amount before the deposit.
             float balance = (float)answer.TotalBalance;
             if (AuthManager.Instance is { } account && !account.ApplyBalance(balanceRequest, balance)) balance = account.playerTotalBalance;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Routines;
 using Holdem.Engine.Scenes;
@@ -13,23 +14,6 @@ public sealed partial class MoneyTransactionsManager
 {
     public const string BuyInSuccessful = "Buy-in successful!";
 
-    /// <summary>Sent with a buy-in to say which kind of table it pays for.</summary>
-    public const string TableHeader = "X-Holdem-Table";
-
-    /// <summary>Sent with every money call, new for each action the player confirmed: should the call
-    /// reach the backend twice, the money moves once.</summary>
-    public const string IdempotencyKeyHeader = "Idempotency-Key";
-
-    /// <summary>On a buy-in's answer: the Spin &amp; Go prize the backend drew for the table.</summary>
-    public const string PrizeHeader = "X-Holdem-Prize";
-
-    /// <summary>A fresh idempotency key.</summary>
-    public static string NewIdempotencyKey() => Guid.NewGuid().ToString("N");
-
-    /// <summary>The buy-in and reward body: {"playerId":7, "amount":500}, the amount a JSON number whatever the locale.</summary>
-    public static string StakeBody(int playerId, float amount) =>
-        string.Format(CultureInfo.InvariantCulture, "{{\"playerId\":{0}, \"amount\":{1}}}", playerId, amount.ToString("G7", CultureInfo.InvariantCulture));
-
     /// <summary>
     /// Charges a buy-in. On success the balances are refreshed and, 1.5 seconds after that, the table
     /// scene loads (none for a friends' table, whose lobby the caller opens). The outcome is reported
@@ -38,17 +22,16 @@ public sealed partial class MoneyTransactionsManager
     public IEnumerator BuyInRoutine(int playerId, float amount, string redirectionScene)
     {
         isBuyInLoading = true;
-        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
-        if (string.IsNullOrEmpty(redirectionScene)) headers[TableHeader] = "friends";
-        else if (redirectionScene == Holdem.Game.Scenes.GameScenes.SpinAndGo) headers[TableHeader] = "spin-and-go";
-        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/buyin", StakeBody(playerId, amount), headers);
+        string? table = string.IsNullOrEmpty(redirectionScene) ? StakeTables.Friends
+            : redirectionScene == Holdem.Game.Scenes.GameScenes.SpinAndGo ? StakeTables.SpinAndGo : null;
+        var request = Wallet.BuyInAsync(playerId, amount, table, WalletClient.NewIdempotencyKey());
         yield return request;
         isBuyInLoading = false;
         var result = GameTasks.ResultOf(request);
         var screens = Multiplayer_UI.Instance;
         if (result.IsSuccess)
         {
-            if (DataManager.Instance is { } data) data.drawnPrize = ReadPrize(result);
+            if (DataManager.Instance is { } data) data.drawnPrize = result.Value;
             if (string.IsNullOrEmpty(redirectionScene)) screens?.UpdateMultiplayerBuyInUI(BuyInSuccessful);
             else screens?.UpdateBuyInUI(BuyInSuccessful);
             var account = AuthManager.Instance;
@@ -58,7 +41,7 @@ public sealed partial class MoneyTransactionsManager
         }
         else
         {
-            var text = result.Text ?? "";
+            var text = result.Text;
             screens?.UpdateBuyInUI(text);
             if (string.IsNullOrEmpty(redirectionScene)) screens?.UpdateMultiplayerBuyInUI(text);
         }
@@ -79,18 +62,17 @@ public sealed partial class MoneyTransactionsManager
     /// </summary>
     public IEnumerator RewardRoutine(int userID, float amount, Action<bool>? answered = null)
     {
-        var headers = new Dictionary<string, string> { [IdempotencyKeyHeader] = NewIdempotencyKey() };
-        var request = Backend.PostJsonAsync(Origin + "/api/MoneyTransaction/reward", StakeBody(userID, amount), headers);
-        sentRewards.Get(Runtime).Add(request);
+        var request = Wallet.RewardAsync(userID, amount, WalletClient.NewIdempotencyKey());
+        sentRewards.Get(Runtime).Add(WebResultOf(request));
         yield return request;
         var result = GameTasks.ResultOf(request);
         if (!result.IsSuccess)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "TopUp Failed: {0} - {1}", result.Outcome, result.Text));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "TopUp Failed: {0} - {1}", result.Result.Outcome, result.Text));
             answered?.Invoke(false);
             yield break;
         }
-        if (!TryParseNumber(result.Text, out _))
+        if (!result.IsRead)
             Log.Warning("TopUp Successful, but response format is unexpected: " + result.Text);
         answered?.Invoke(true);
         // The winner usually heads back to the lobby at once, and the lobby's own fetch may have been
@@ -102,8 +84,8 @@ public sealed partial class MoneyTransactionsManager
     /// <summary>Refreshes <see cref="BankAmount"/>: the number on success, 0 on a failed request, unchanged when the answer is not a number.</summary>
     public async Task FetchWalletBalanceAsync()
     {
-        var headers = new Dictionary<string, string> { ["Accept"] = "application/json" };
-        var result = await Backend.GetAsync(Origin + "/api/MoneyTransaction/check-wallet-balance", headers);
+        var answer = await Wallet.HouseBalanceAsync();
+        var result = answer.Result;
         if (result.Outcome == WebOutcome.DataProcessingError)
         {
             BankAmount = 0f;
@@ -115,15 +97,9 @@ public sealed partial class MoneyTransactionsManager
             BankAmount = 0f;
             return;
         }
-        if (TryParseNumber(result.Text, out var value)) BankAmount = value;
+        if (answer.IsRead) BankAmount = answer.Value;
         else Log.Error("Failed to parse balance from response.");
     }
 
-    /// <summary>The prize a buy-in's answer carries, in whole shillings; null when it carries none.</summary>
-    public static int? ReadPrize(WebResult result) =>
-        TryParseNumber(result.Header(PrizeHeader), out var prize) && prize >= 1 && prize <= int.MaxValue ? (int)prize : null;
-
-    /// <summary>A body that is a bare decimal number (not a JSON object).</summary>
-    private static bool TryParseNumber(string? text, out float value) =>
-        float.TryParse((text ?? "").Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    private static async Task<WebResult> WebResultOf<T>(Task<BackendAnswer<T>> call) => (await call).Result;
 }

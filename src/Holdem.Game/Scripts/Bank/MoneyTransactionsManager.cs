@@ -25,9 +25,6 @@ public sealed partial class MoneyTransactionsManager : Behaviour
     /// <summary>The live wallet component of the current runtime, or null.</summary>
     public static MoneyTransactionsManager? Instance => instance.Current;
 
-    /// <summary>The wallet root of the backend ("{origin}/api/MoneyTransaction"); taken from the backend origin when left empty.</summary>
-    public string baseUrl = "";
-
     /// <summary>The backend player id, copied from the account when a form opens.</summary>
     public int authenticatedUserID;
 
@@ -54,14 +51,10 @@ public sealed partial class MoneyTransactionsManager : Behaviour
     /// <summary>The house wallet balance; 0 until fetched.</summary>
     public float BankAmount;
 
-    private BackendConnection Backend => DeviceServices.Backend(Runtime);
-
-    /// <summary>The backend origin, for the calls with fixed paths (buy-in, reward, house wallet).</summary>
-    private string Origin => Backend.OriginText;
+    private WalletClient Wallet => DeviceServices.Wallet(Runtime);
 
     protected override void Awake()
     {
-        if (string.IsNullOrEmpty(baseUrl)) baseUrl = Backend.Url("/api/MoneyTransaction");
         instance.ClaimLongLived(this);
     }
 

@@ -72,18 +72,18 @@ public sealed partial class PlayerActions
     }
 
     // Shows what the table booked: the money, the action word, the seats that fold.
-    private void Show(PlayerCore player, Action? booked)
+    private void Show(PlayerCore player, SeatAction? booked)
     {
-        if (booked is null or Action.None) return;
+        if (booked is null or SeatAction.None) return;
         player.UpdateMoneyUI();
         switch (booked)
         {
-            case Action.Fold:
+            case SeatAction.Fold:
                 player.HideHoleCards();
                 player.DarkenImageColor(true);
                 player.ToggleActionText("Fold");
                 return;
-            case Action.Bet or Action.Raise or Action.AllIn:
+            case SeatAction.Bet or SeatAction.Raise or SeatAction.AllIn:
                 AuditPlayer(player);
                 break;
         }
@@ -92,14 +92,14 @@ public sealed partial class PlayerActions
     }
 
     /// <summary>The word a seat shows for an action.</summary>
-    public static string ActionWord(Action action) => action switch
+    public static string ActionWord(SeatAction action) => action switch
     {
-        Action.Check => "Check",
-        Action.Bet => "Bet",
-        Action.Call => "Call",
-        Action.Raise => "Raise",
-        Action.Fold => "Fold",
-        Action.AllIn => "All In",
+        SeatAction.Check => "Check",
+        SeatAction.Bet => "Bet",
+        SeatAction.Call => "Call",
+        SeatAction.Raise => "Raise",
+        SeatAction.Fold => "Fold",
+        SeatAction.AllIn => "All In",
         _ => "",
     };
 }

@@ -12,24 +12,13 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public sealed partial class PlayerActions : Behaviour
 {
-    public enum Action
-    {
-        None = 0,
-        Check = 1,
-        Bet = 2,
-        Call = 3,
-        Raise = 4,
-        Fold = 5,
-        AllIn = 6,
-    }
-
     private static readonly SceneSingleton<PlayerActions> instance = new();
 
     /// <summary>The table's actions of the current runtime; the first one created wins.</summary>
     public static PlayerActions? Instance => instance.Current;
 
     /// <summary>The last action recorded.</summary>
-    public Action PreviousAction { get; private set; } = Action.None;
+    public SeatAction PreviousAction { get; private set; } = SeatAction.None;
 
     /// <summary>Side pots keyed by amount with the seats eligible for each; read by the networked showdown.</summary>
     public Dictionary<int, List<PlayerCore>> sidePots = new();
@@ -44,12 +33,12 @@ public sealed partial class PlayerActions : Behaviour
         instance.Release(this);
     }
 
-    public void ResetActions() => PreviousAction = Action.None;
+    public void ResetActions() => PreviousAction = SeatAction.None;
 
     /// <summary>Records an action as the previous one, unless it is <c>None</c> or <c>Fold</c>.</summary>
-    public void UpdateAction(Action action)
+    public void UpdateAction(SeatAction action)
     {
-        if (action is Action.None or Action.Fold) return;
+        if (action is SeatAction.None or SeatAction.Fold) return;
         PreviousAction = action;
     }
 

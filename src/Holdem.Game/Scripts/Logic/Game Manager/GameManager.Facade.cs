@@ -50,7 +50,7 @@ public sealed partial class GameManager
     /// <summary>The board, empty before the flop.</summary>
     public IReadOnlyList<Card> GetCommunityCards() => Engine?.GetCommunityCards() ?? Array.Empty<Card>();
 
-    public BaseGameMode.GamePhase GetCurrentPhase() => Engine?.GetCurrentPhase() ?? BaseGameMode.GamePhase.PreFlop;
+    public GamePhase GetCurrentPhase() => Engine?.GetCurrentPhase() ?? GamePhase.PreFlop;
 
     /// <summary>The table's prize: the single-player prize, or the networked pool less the 5 % fee.</summary>
     public float GetRewardMoney() => Engine?.GetRewardMoney() ?? 0f;

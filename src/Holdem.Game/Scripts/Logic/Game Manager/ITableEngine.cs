@@ -55,7 +55,7 @@ public interface ITableEngine
     /// <summary>The board.</summary>
     IReadOnlyList<Card> GetCommunityCards();
 
-    BaseGameMode.GamePhase GetCurrentPhase();
+    GamePhase GetCurrentPhase();
 
     /// <summary>The table's prize as it is paid to a winner.</summary>
     float GetRewardMoney();

@@ -48,7 +48,7 @@ public partial class NetworkedGameMode : ITableEngine
 
     public IReadOnlyList<Card> GetCommunityCards() => communityCards;
 
-    public BaseGameMode.GamePhase GetCurrentPhase() => (BaseGameMode.GamePhase)(int)currentPhase;
+    public GamePhase GetCurrentPhase() => currentPhase;
 
     public Chips? GetChipData() => ChipData;
 

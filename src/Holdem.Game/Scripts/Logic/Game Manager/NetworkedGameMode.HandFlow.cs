@@ -445,7 +445,7 @@ public partial class NetworkedGameMode
     {
         PlayerActions.Instance?.CheckForShowdown();
         ResetRoundClientRpc();
-        Table.StartStreet((BaseGameMode.GamePhase)(int)currentPhase);
+        Table.StartStreet(currentPhase);
         RecordStreetClientRpc(Table.Street);
         SyncTableState();
         SetAndSyncCurrentPlayer(Table.Current);

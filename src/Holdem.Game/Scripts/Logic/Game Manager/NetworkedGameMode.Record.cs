@@ -16,7 +16,7 @@ public partial class NetworkedGameMode
     private void RegisterRecordCalls()
     {
         RegisterClientRpc(RecordActionClientRpcId, r => RecordActionClientRpc(ReadAction(r)));
-        RegisterClientRpc(RecordStreetClientRpcId, r => RecordStreetClientRpc((BaseGameMode.GamePhase)r.ReadInt32()));
+        RegisterClientRpc(RecordStreetClientRpcId, r => RecordStreetClientRpc((GamePhase)r.ReadInt32()));
         RegisterClientRpc(RecordPotsClientRpcId, r => RecordPotsClientRpc(ReadPots(r)));
     }
 
@@ -36,7 +36,7 @@ public partial class NetworkedGameMode
     }
 
     /// <summary>A street opened: on a member, the actions of the last street stop being the seats' last actions.</summary>
-    public void RecordStreetClientRpc(BaseGameMode.GamePhase street)
+    public void RecordStreetClientRpc(GamePhase street)
     {
         if (!AllRun(RecordStreetClientRpcId, w => w.WriteInt32((int)street))) return;
         if (CanWriteState) return;
@@ -58,7 +58,7 @@ public partial class NetworkedGameMode
         if (CanWriteState) return;
         Table.Actions.Clear();
         Table.LastPots.Clear();
-        Table.Street = BaseGameMode.GamePhase.PreFlop;
+        Table.Street = GamePhase.PreFlop;
     }
 
     private static void WriteAction(NetworkWriter w, TableAction a)
@@ -73,7 +73,7 @@ public partial class NetworkedGameMode
     }
 
     private static TableAction ReadAction(NetworkReader r) => new(
-        (BaseGameMode.GamePhase)r.ReadInt32(), r.ReadString() ?? "", r.ReadInt32(), (PlayerActions.Action)r.ReadInt32(),
+        (GamePhase)r.ReadInt32(), r.ReadString() ?? "", r.ReadInt32(), (SeatAction)r.ReadInt32(),
         r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
 
     private static void WritePots(NetworkWriter w, IReadOnlyList<TableCore<PlayerCore>.SettledPot> pots)

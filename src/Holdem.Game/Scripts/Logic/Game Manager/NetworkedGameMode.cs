@@ -17,14 +17,6 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public partial class NetworkedGameMode : NetworkBehaviour
 {
-    public enum GamePhase
-    {
-        PreFlop = 0,
-        Flop = 1,
-        Turn = 2,
-        River = 3,
-    }
-
     // Replicated, in registration order (the order is part of the wire form). Indexes are places in AllPlayers.
 
     public readonly NetworkVariable<int> dealerIndex = new(1);

@@ -304,7 +304,7 @@ public sealed partial class NetworkPlayer
         if (CanWrite) holdsCards.Value = value;
     }
 
-    internal void SetLastAction(PlayerActions.Action action, int paid)
+    internal void SetLastAction(SeatAction action, int paid)
     {
         if (!CanWrite) return;
         lastAction.Value = (int)action;

@@ -50,7 +50,7 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
     /// <summary>The seat holds its two hole cards (every device knows this; only the owner knows the cards).</summary>
     public readonly NetworkVariable<bool> holdsCards = new();
 
-    /// <summary>The seat's last action this hand (<see cref="PlayerActions.Action"/>) and the chips it moved.</summary>
+    /// <summary>The seat's last action this hand (<see cref="SeatAction"/>) and the chips it moved.</summary>
     public readonly NetworkVariable<int> lastAction = new();
 
     public readonly NetworkVariable<int> lastActionPaid = new();

@@ -51,16 +51,16 @@ internal sealed class NetworkSeatState(NetworkPlayer seat) : ISeatState
         set => seat.SetHoldsCards(value);
     }
 
-    public PlayerActions.Action LastAction
+    public SeatAction LastAction
     {
-        get => (PlayerActions.Action)seat.lastAction.Value;
+        get => (SeatAction)seat.lastAction.Value;
         set => seat.SetLastAction(value, seat.lastActionPaid.Value);
     }
 
     public int LastActionPaid
     {
         get => seat.lastActionPaid.Value;
-        set => seat.SetLastAction((PlayerActions.Action)seat.lastAction.Value, value);
+        set => seat.SetLastAction((SeatAction)seat.lastAction.Value, value);
     }
 
     public string HandDescription

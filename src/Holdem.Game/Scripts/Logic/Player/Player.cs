@@ -45,7 +45,7 @@ public sealed class Player : Behaviour, ISeatState
     public bool holdsCards;
 
     /// <summary>The seat's last action this hand and the chips it moved.</summary>
-    public PlayerActions.Action lastAction;
+    public SeatAction lastAction;
 
     public int lastActionPaid;
 
@@ -59,7 +59,7 @@ public sealed class Player : Behaviour, ISeatState
     bool ISeatState.Folded { get => hasFolded; set => hasFolded = value; }
     bool ISeatState.HasActed { get => HasPerformedAction; set => HasPerformedAction = value; }
     bool ISeatState.HoldsCards { get => holdsCards; set => holdsCards = value; }
-    PlayerActions.Action ISeatState.LastAction { get => lastAction; set => lastAction = value; }
+    SeatAction ISeatState.LastAction { get => lastAction; set => lastAction = value; }
     int ISeatState.LastActionPaid { get => lastActionPaid; set => lastActionPaid = value; }
     string ISeatState.HandDescription { get => playerHandDescription; set => playerHandDescription = value; }
     float ISeatState.HandStrength { get => playerHandStrength; set => playerHandStrength = value; }

@@ -34,11 +34,11 @@ public sealed partial class PlayerCore
     {
         if (GetFoldStatus()) yield break;
         var parameters = difficultyParameters[aiDifficulty];
-        if (Phase == BaseGameMode.GamePhase.PreFlop) MakePreFlopDecision(parameters);
+        if (Phase == GamePhase.PreFlop) MakePreFlopDecision(parameters);
         else MakePostFlopDecision(parameters);
     }
 
-    private static BaseGameMode.GamePhase Phase => GameManager.Instance?.GetCurrentPhase() ?? BaseGameMode.GamePhase.PreFlop;
+    private static GamePhase Phase => GameManager.Instance?.GetCurrentPhase() ?? GamePhase.PreFlop;
 
     private static PlayerActions? Actions => PlayerActions.Instance;
 
@@ -78,7 +78,7 @@ public sealed partial class PlayerCore
         var actions = Actions;
         if (actions == null) return;
         bool canCall = GetAmountToCall() < GetPlayerMoney();
-        if (Phase != BaseGameMode.GamePhase.PreFlop)
+        if (Phase != GamePhase.PreFlop)
         {
             float potOdds = CalculatePotOdds();
             if (equity < ranges.FoldThreshold && !shouldBluff) actions.Fold(this);

@@ -155,11 +155,11 @@ public sealed class HandHistory : Behaviour
         Body.text = string.Join("\n", lines.Skip(start).Take(VisibleLines));
     }
 
-    public static string StreetName(BaseGameMode.GamePhase street) => street switch
+    public static string StreetName(GamePhase street) => street switch
     {
-        BaseGameMode.GamePhase.PreFlop => "Pre-flop",
-        BaseGameMode.GamePhase.Flop => "Flop",
-        BaseGameMode.GamePhase.Turn => "Turn",
+        GamePhase.PreFlop => "Pre-flop",
+        GamePhase.Flop => "Flop",
+        GamePhase.Turn => "Turn",
         _ => "River",
     };
 }

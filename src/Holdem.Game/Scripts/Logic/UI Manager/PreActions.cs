@@ -43,6 +43,15 @@ public sealed class PreActions : Behaviour
         Paint();
     }
 
+    /// <summary>From the keyboard: ticks the next box along the row, and after the last none.</summary>
+    public void TickNext() => Tick(Selected switch
+    {
+        Choice.None => Choice.CheckFold,
+        Choice.CheckFold => Choice.CallAny,
+        Choice.CallAny => Choice.Check,
+        _ => Choice.Check,
+    });
+
     protected override void LateUpdate()
     {
         var game = GameManager.Instance;

@@ -14,12 +14,12 @@ public static class SeatActionText
         string amount(int n) => n.ToString("N0", CultureInfo.CurrentCulture);
         return a.Action switch
         {
-            PlayerActions.Action.Check => "Check",
-            PlayerActions.Action.Fold => "Fold",
-            PlayerActions.Action.Call => "Call " + amount(a.Paid),
-            PlayerActions.Action.Bet or PlayerActions.Action.Raise when highestBefore == 0 => "Bet " + amount(a.Bet),
-            PlayerActions.Action.Bet or PlayerActions.Action.Raise => "Raise to " + amount(a.Bet),
-            PlayerActions.Action.AllIn => "All In " + amount(a.Bet),
+            SeatAction.Check => "Check",
+            SeatAction.Fold => "Fold",
+            SeatAction.Call => "Call " + amount(a.Paid),
+            SeatAction.Bet or SeatAction.Raise when highestBefore == 0 => "Bet " + amount(a.Bet),
+            SeatAction.Bet or SeatAction.Raise => "Raise to " + amount(a.Bet),
+            SeatAction.AllIn => "All In " + amount(a.Bet),
             _ => "",
         };
     }
@@ -48,12 +48,12 @@ public static class SeatActionText
         string amount(int n) => n.ToString("N0", CultureInfo.CurrentCulture);
         return state.LastAction switch
         {
-            PlayerActions.Action.Check => "Check",
-            PlayerActions.Action.Fold => "Fold",
-            PlayerActions.Action.Call => "Call " + amount(state.LastActionPaid),
-            PlayerActions.Action.Bet => "Bet " + amount(state.RoundBet),
-            PlayerActions.Action.Raise => "Raise to " + amount(state.RoundBet),
-            PlayerActions.Action.AllIn => "All In " + amount(state.RoundBet),
+            SeatAction.Check => "Check",
+            SeatAction.Fold => "Fold",
+            SeatAction.Call => "Call " + amount(state.LastActionPaid),
+            SeatAction.Bet => "Bet " + amount(state.RoundBet),
+            SeatAction.Raise => "Raise to " + amount(state.RoundBet),
+            SeatAction.AllIn => "All In " + amount(state.RoundBet),
             _ => "",
         };
     }

@@ -31,8 +31,8 @@ public sealed class TableSounds : Behaviour
         {
             Play(actions[actionsHeard].Action switch
             {
-                PlayerActions.Action.Check => SoundCue.Check,
-                PlayerActions.Action.Fold => SoundCue.Fold,
+                SeatAction.Check => SoundCue.Check,
+                SeatAction.Fold => SoundCue.Fold,
                 _ => SoundCue.Chips,
             });
         }

@@ -173,6 +173,23 @@ public sealed class UIManagerBase : Behaviour
         SetText(currentBetText, GetBigBlind().ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// Stages a round bet for the current player, as typed or stepped from the keyboard, and moves the
+    /// scroll bar to where that amount sits without staging through it.
+    /// </summary>
+    public void StageBet(int bet)
+    {
+        var player = CurrentPlayer;
+        if (player == null || player.isAI) return;
+        var range = RangeFor(player);
+        bet = range.Legal(bet);
+        if (bet == 0) return;
+        if (betScrollbar != null && range.MaxTo > range.MinTo)
+            betScrollbar.SetValueWithoutNotify((bet - range.MinTo) / (float)(range.MaxTo - range.MinTo));
+        if (bet != player.GetStagedBet()) player.SetStagedBet(bet);
+        UpdateUI();
+    }
+
     /// <summary>Stages nothing for the current player.</summary>
     public void ClearStagedBet() => CurrentPlayer?.SetStagedBet(0);
 

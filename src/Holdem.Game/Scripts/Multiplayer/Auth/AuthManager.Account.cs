@@ -137,18 +137,18 @@ public sealed partial class AuthManager
         userID = auth.PlayerId;
         playerName = auth.PlayerName;
         // The login carries the token of the sign-in just made, so the backend does not count it as a second attempt.
-        var body = BackendJson.Write(new { Username = username, Password = password, Email = "" });
-        var result = await Backend.PostJsonAsync(BaseUrl + "/login", body);
-        if (!result.IsSuccess)
+        var login = await Players.LoginAsync(username, password);
+        if (!login.IsSuccess)
         {
-            Log.Error("Authentication failed: " + result.Error);
+            Log.Error("Authentication failed: " + login.Result.Error);
             return;
         }
-        if (!BackendJson.TryRead<PlayerApiResponse>(result.Text, BackendJson.IgnoreCase, out var answer, out var error) || answer.Player == null)
+        if (!login.IsRead)
         {
-            Log.Error("Authentication failed: the login answer holds no player record. " + error);
+            Log.Error("Authentication failed: " + login.ReadError);
             return;
         }
+        var answer = login.Value;
         authenticatedUserID = answer.Player.Id;
         playerName = answer.Player.Username ?? "";
         PrefsHelper.SetInt(UserIdKey, authenticatedUserID);

@@ -31,19 +31,18 @@ public sealed partial class AuthManager
     {
         if (userId == 0) return (0f, false);
         long request = NextBalanceRequest();
-        var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/balance", BaseUrl, userId);
-        var result = await Backend.GetAsync(url);
-        if (!result.IsSuccess)
+        var answer = await Players.BalanceAsync(userId);
+        if (!answer.IsSuccess)
         {
-            Log.Error("Error fetching balance: " + result.Error);
+            Log.Error("Error fetching balance: " + answer.Result.Error);
             return (0f, false);
         }
-        if (!BackendJson.TryRead<BalanceApiResponse>(result.Text, BackendJson.IgnoreCase, out var answer, out var error))
+        if (!answer.IsRead)
         {
-            Log.Error("Error fetching balance: " + error);
+            Log.Error("Error fetching balance: " + answer.ReadError);
             return (0f, false);
         }
-        float balance = (float)answer.TotalBalance;
+        float balance = (float)answer.Value.TotalBalance;
         return ApplyBalance(request, balance) ? (balance, false) : (playerTotalBalance, true);
     }
 

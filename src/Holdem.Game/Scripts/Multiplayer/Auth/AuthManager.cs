@@ -53,21 +53,17 @@ public sealed partial class AuthManager : Behaviour
     /// <summary>Signs in with the stored credentials at start-up when nobody is signed in; read from the stored "DeveloperMode" setting.</summary>
     public bool InDeveloperMode;
 
-    /// <summary>The players root of the backend ("{origin}/api/Players"); taken from the backend origin when left empty.</summary>
-    public string BaseUrl = "";
-
     private Task? sceneSetUp;
 
     /// <summary>The scene set-up started by the latest creation or first frame; tests await it.</summary>
     internal Task SceneSetUpTask => sceneSetUp ?? Task.CompletedTask;
 
-    private BackendConnection Backend => DeviceServices.Backend(Runtime);
+    private PlayerClient Players => DeviceServices.Players(Runtime);
 
     private AuthenticationClient Authentication => DeviceServices.Authentication(Runtime);
 
     protected override void Awake()
     {
-        if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = Backend.Url("/api/Players");
         InDeveloperMode = PrefsHelper.GetBool(DeveloperModeKey, InDeveloperMode);
         switch (instance.ClaimLongLived(this))
         {

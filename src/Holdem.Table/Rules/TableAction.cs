@@ -6,10 +6,10 @@ namespace Holdem.Game.Logic;
 /// round bet after it and the table's highest bet after it. Forced bets are not actions.
 /// </summary>
 public sealed record TableAction(
-    BaseGameMode.GamePhase Street,
+    GamePhase Street,
     string Seat,
     int SeatIndex,
-    PlayerActions.Action Action,
+    SeatAction Action,
     int Paid,
     int Bet,
     int Highest);

@@ -1,4 +1,4 @@
-using Act = Holdem.Game.Logic.PlayerActions.Action;
+using Act = Holdem.Game.Logic.SeatAction;
 
 namespace Holdem.Game.Logic;
 

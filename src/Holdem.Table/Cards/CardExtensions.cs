@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Holdem.Engine.Logging;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -25,7 +25,7 @@ public static class CardExtensions
     {
         if (cards == null)
         {
-            Log.Warning("There are no cards detected");
+            TableAmbient.Warning("There are no cards detected");
             return "";
         }
         var text = new StringBuilder(cards.Count / 2 * 5);

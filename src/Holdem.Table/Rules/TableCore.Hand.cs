@@ -15,7 +15,7 @@ public sealed partial class TableCore<TSeat>
         Acted = new List<TSeat>();
         FoldedSeats = new List<TSeat>();
         Highest = 0;
-        Street = BaseGameMode.GamePhase.PreFlop;
+        Street = GamePhase.PreFlop;
         Actions.Clear();
         LastPots.Clear();
         BiggestSpender = null;
@@ -27,7 +27,7 @@ public sealed partial class TableCore<TSeat>
             s.StagedBet = 0;
             s.HasActed = false;
             s.Folded = false;
-            s.LastAction = PlayerActions.Action.None;
+            s.LastAction = SeatAction.None;
             s.LastActionPaid = 0;
         }
         MoveButton();
@@ -126,7 +126,7 @@ public sealed partial class TableCore<TSeat>
         InHand.Count >= 2 && SeatsWithChips() <= 1 && InHand.All(s => s.State.Money <= 0 || s.State.RoundBet >= Highest);
 
     /// <summary>Opens a street: no highest bet, every round bet at 0, and the turn at the small blind.</summary>
-    public void StartStreet(BaseGameMode.GamePhase street)
+    public void StartStreet(GamePhase street)
     {
         Street = street;
         Highest = 0;

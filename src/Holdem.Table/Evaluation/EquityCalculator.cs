@@ -1,4 +1,4 @@
-using Holdem.Engine.Randomness;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic.Evaluation;
 
@@ -77,7 +77,7 @@ public static partial class EquityCalculator
         return c;
     }
 
-    private static FastRandom NewSampler() => new(SharedRandom.Generator.NextUInt64());
+    private static FastRandom NewSampler() => new(TableAmbient.NextRandom());
 
     /// <summary>The cards of one run as keys: the hands, the known board and the cards left to deal.</summary>
     private sealed class Setup

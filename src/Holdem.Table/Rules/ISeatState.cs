@@ -33,7 +33,7 @@ public interface ISeatState
     bool HoldsCards { get; set; }
 
     /// <summary>The last action the seat took this hand (<c>None</c> at the start of a hand).</summary>
-    PlayerActions.Action LastAction { get; set; }
+    SeatAction LastAction { get; set; }
 
     /// <summary>The chips that last action moved into the pot.</summary>
     int LastActionPaid { get; set; }

@@ -59,7 +59,7 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
     /// <summary>The highest round bet of the current street.</summary>
     public int Highest { get; set; }
 
-    public BaseGameMode.GamePhase Street { get; set; } = BaseGameMode.GamePhase.PreFlop;
+    public GamePhase Street { get; set; } = GamePhase.PreFlop;
 
     /// <summary>
     /// Where the button sits before the first hand, as a place in the seat list; the first hand's

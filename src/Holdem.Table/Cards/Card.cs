@@ -1,5 +1,3 @@
-using Holdem.Engine.Sprites;
-
 namespace Holdem.Game.Logic;
 
 /// <summary>
@@ -13,16 +11,12 @@ public sealed class Card
     {
         Suit = suit;
         Rank = rank;
-        CardSprite = Sprite.CardFace((int)rank, GetSuitString(suit)[0]);
         Id = ((int)rank - 2) * 4 + (int)suit;
     }
 
     public Suit Suit { get; }
 
     public Rank Rank { get; }
-
-    /// <summary>The face picture drawn on the table.</summary>
-    public Sprite CardSprite { get; }
 
     /// <summary>
     /// A dense number 0..51, (rank − 2) × 4 + suit, used by the fast evaluator and the equity engine

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Holdem.Game.Multiplayer.Auth;
+namespace Holdem.Platform;
 
 /// <summary>
 /// Reading and writing the backend's bodies. Login, balance and by-name answers match member names

@@ -1,4 +1,4 @@
-using Holdem.Engine.Logging;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -57,7 +57,7 @@ public sealed class CardDatabase
             }
             if (table == null)
             {
-                Log.Error("The card lookup could not be built");
+                TableAmbient.Error("The card lookup could not be built");
                 return null;
             }
         }
