@@ -63,6 +63,7 @@ while (!Rl.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
 process.Refresh();
 double cpuMs = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds;
 double wall = clock.Elapsed.TotalSeconds - warmup;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Plain table: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s."));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"Plain table: {measured} frames drawn in {wall:0.0} s after the warm-up; CPU per drawn frame {cpuMs / Math.Max(1, measured):0.00} ms ({cpuMs / 1000 / wall:0.00} cores)."));
 Rl.UnloadFont(regular);
