@@ -63,7 +63,7 @@ internal sealed class ShapeAtlas : IDisposable
             Start();
         }
         var region = new Rectangle(shelfX, shelfY, side, side);
-        Paint(region, key.Item1 * Step, key.Item2 * Step);
+        PaintRegion(region, key.Item1 * Step, key.Item2 * Step);
         // A clear column between regions, so smooth sampling at a region's edge never reaches its neighbour.
         shelfX += side + 1;
         shelfHeight = Math.Max(shelfHeight, side + 1);
@@ -78,6 +78,13 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>The side of the square holding a disc of this radius: the disc and one clear pixel each way.</summary>
     public static int Side(float radius) => 2 * ((int)MathF.Ceiling(radius) + 1);
 
+    /// <summary>Makes this atlas the one Raylib's shapes and <see cref="Paint"/> draw from (another renderer may have taken them).</summary>
+    public void Use()
+    {
+        Paint.Atlas = this;
+        Rl.SetShapesTexture(texture, new Rectangle(1, 1, WhitePatch - 2, WhitePatch - 2));
+    }
+
     private void Start()
     {
         regions.Clear();
@@ -88,10 +95,10 @@ internal sealed class ShapeAtlas : IDisposable
         shelfX = WhitePatch + 1;
         shelfY = 0;
         shelfHeight = WhitePatch + 1;
-        Rl.SetShapesTexture(texture, new Rectangle(1, 1, WhitePatch - 2, WhitePatch - 2));
+        Use();
     }
 
-    private void Paint(Rectangle region, float outer, float inner)
+    private void PaintRegion(Rectangle region, float outer, float inner)
     {
         int side = (int)region.Width;
         var pixels = new Color[side * side];
@@ -136,6 +143,7 @@ internal sealed class ShapeAtlas : IDisposable
 
     public void Dispose()
     {
+        if (Paint.Atlas == this) Paint.Atlas = null;
         Rl.SetShapesTexture(new Texture2D { Id = 0 }, new Rectangle(0, 0, 0, 0));
         Rl.UnloadTexture(texture);
         texture = default;

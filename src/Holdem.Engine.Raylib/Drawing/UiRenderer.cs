@@ -22,7 +22,6 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer(Logging.GameLog log)
     {
         shapes = new ShapeAtlas();
-        Paint.Atlas = shapes;
         fonts = new FontSet(log);
         text = new TextPainter(fonts);
         art = new ArtCache(text, log) { AfterRender = () => clipper.Reapply() };
@@ -37,6 +36,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Runtime runtime, double realTime, Vector2? press = null)
     {
         this.press = press;
+        shapes.Use();
         var nodes = runtime.Ui.Layout();
         RequireGlyphs(nodes);
         clipper.BeginFrame(runtime.ScreenWidth, runtime.ScreenHeight);
@@ -265,7 +265,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        if (Paint.Atlas == shapes) Paint.Atlas = null;
         shapes.Dispose();
         art.Dispose();
         fonts.Dispose();
