@@ -77,6 +77,14 @@ public sealed class HoldemServer : IAsyncDisposable
             ["Auth:SignInWindow"] = o.SignInWindow.ToString("c", CultureInfo.InvariantCulture),
             // A server inside the game or a test starts its table host only when a table needs it.
             ["Tables:StartHostEarly"] = "false",
+            // It serves this machine alone, on its loopback address: a limit per address would only
+            // be a cap on the player's own machine (and on every test's clients). Tests of the
+            // limits set them.
+            ["Auth:AccountsPerAddressPerMinute"] = "0",
+            ["Auth:AccountsPerAddressPerHour"] = "0",
+            ["Lobbies:PublicLobbiesPerAddressPerMinute"] = "0",
+            ["Lobbies:PublicLobbiesPerAddressPerHour"] = "0",
+            ["Lobbies:MaxPublicLobbiesPerAddress"] = "0",
         };
         foreach (var (key, value) in o.Extra)
             settings[key] = value;

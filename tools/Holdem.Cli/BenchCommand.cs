@@ -25,6 +25,13 @@ public static class BenchCommand
         int threads = (int)options.Number("--threads", Environment.ProcessorCount, 1, 1024);
         bool json = options.Has("--json");
         string loadBefore = Load();
+        var three = new List<IReadOnlyList<Card>> { CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc"), CardCatalog.ParseList("Jd Td") };
+        // The first count of the process, after the calculator's own preparation: it should take no
+        // longer than the later ones.
+        EquityCalculator.Prepare();
+        var firstClock = Stopwatch.StartNew();
+        var firstThree = EquityCalculator.VersusHands(three, [], threads: threads);
+        double firstThreeMs = firstClock.Elapsed.TotalMilliseconds;
         _ = FastHandEvaluator.TableBytes;
         _ = PreviousEvaluator.TableBytes;
         var hands = RandomHands(RandomHandCount, seed: 1);
@@ -42,6 +49,16 @@ public static class BenchCommand
             same &= batch.Item2 == scalarSum;
             same &= Pair(bench, "enumerate7", previousFirst, Enumerate7, Enumerate7Previous);
             bench.Add("random7_plain", RandomPlain(hands));
+        }
+        for (int r = 0; r < rounds; r++)
+        {
+            error.Write($"\rthreads round {r + 1} of {rounds} ");
+            foreach (int n in ThreadCounts)
+            {
+                var (rate, sums) = Random7Threads(hands, n);
+                bench.Add($"random7_threads_{n}", rate);
+                same &= sums.All(sum => sum == sums[0]) && sums[0] == EvaluateAll(hands);
+            }
         }
 
         var aceKing = CardCatalog.ParseList("Ah Kh");
@@ -71,6 +88,33 @@ public static class BenchCommand
             bench.Add("exhaustive_preflop_ms_previous", previous.Elapsed.TotalMilliseconds);
         }
 
+        // Three known hands before the flop, checked against playing every board out for every hand.
+        int[][] threeIds = [.. three.Select(Ids)];
+        var exact = PreviousEquity.Known(threeIds, []);
+        same &= SameCounts(firstThree, exact);
+        for (int warm = 0; warm < 3; warm++)
+        {
+            EquityCalculator.VersusHands(three, [], threads: 1);
+            EquityCalculator.VersusHands(three, [], threads: threads);
+        }
+        for (int run = 0; run < 15; run++)
+        {
+            error.Write($"\rthree hands run {run + 1} of 15 ");
+            foreach (bool many in run % 2 == 0 ? new[] { false, true } : [true, false])
+            {
+                var clock = Stopwatch.StartNew();
+                var result = EquityCalculator.VersusHands(three, [], threads: many ? threads : 1);
+                bench.Add(many ? "exhaustive_preflop3_ms_threads" : "exhaustive_preflop3_ms", clock.Elapsed.TotalMilliseconds);
+                same &= SameCounts(result, exact);
+            }
+            if (run % 5 == 0)
+            {
+                var previous = Stopwatch.StartNew();
+                _ = PreviousEquity.Known(threeIds, []);
+                bench.Add("exhaustive_preflop3_ms_previous", previous.Elapsed.TotalMilliseconds);
+            }
+        }
+
         // The computer opponents' query on the flop: two unknown hands, the samples a decision uses.
         error.Write("\rflop decisions      ");
         var hole = CardCatalog.ParseList("Ah Kh");
@@ -91,7 +135,9 @@ public static class BenchCommand
         var figures = new (string Name, string Unit, bool Rate)[]
         {
             ("random7", "million/s", true), ("random7_batch", "million/s", true), ("random7_plain", "million/s", true), ("enumerate7", "million/s", true),
-            ("exhaustive_preflop_ms", "ms", false), ("exhaustive_preflop_ms_threads", "ms", false), ("ai_flop_decision_us", "µs", false),
+            ("random7_threads_1", "million/s", true), ("random7_threads_2", "million/s", true), ("random7_threads_4", "million/s", true), ("random7_threads_8", "million/s", true),
+            ("exhaustive_preflop_ms", "ms", false), ("exhaustive_preflop_ms_threads", "ms", false),
+            ("exhaustive_preflop3_ms", "ms", false), ("exhaustive_preflop3_ms_threads", "ms", false), ("ai_flop_decision_us", "µs", false),
         };
         if (json)
         {
@@ -99,9 +145,10 @@ public static class BenchCommand
             foreach (var (name, _, _) in figures)
             {
                 doc[name] = Math.Round(bench.Median(name), 3);
-                string previousName = name == "exhaustive_preflop_ms_threads" || name == "random7_batch" ? name.Replace("_threads", "").Replace("_batch", "") : name;
+                string previousName = name is "exhaustive_preflop_ms_threads" or "exhaustive_preflop3_ms_threads" or "random7_batch" ? name.Replace("_threads", "").Replace("_batch", "") : name;
                 if (bench.Has(previousName + "_previous")) doc[name + "_previous"] = Math.Round(bench.Median(previousName + "_previous"), 3);
             }
+            doc["exhaustive_preflop3_first_ms"] = Math.Round(firstThreeMs, 3);
             doc["threads"] = threads;
             doc["rounds"] = rounds;
             doc["same_results"] = same;
@@ -124,11 +171,53 @@ public static class BenchCommand
                 }
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}{3}", name, value, unit, against));
             }
-            output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figure");
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}", "exhaustive_preflop3_first_ms", firstThreeMs, "ms"));
+            output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figures");
+            output.WriteLine("random7_threads_N: N threads each rating the same hands; pre-flop3: AhKh QsQc JdTd, the first count of the process after EquityCalculator.Prepare as _first_ms");
             output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores");
             output.WriteLine(same ? "every result equals the previous code's" : "RESULTS DIFFER from the previous code's");
         }
         return same ? 0 : 1;
+    }
+
+    /// <summary>The thread counts of the random7_threads_N figures.</summary>
+    public static readonly int[] ThreadCounts = [1, 2, 4, 8];
+
+    // Each thread rates every hand, as many passes as the single-thread figure; the rate is all
+    // threads' hands over the time from their common start until the last one finishes.
+    private static (double Rate, long[] Sums) Random7Threads(byte[] hands, int count)
+    {
+        const int passes = 10;
+        var sums = new long[count];
+        using var ready = new CountdownEvent(count);
+        using var go = new ManualResetEventSlim();
+        var workers = Enumerable.Range(0, count).Select(i => new Thread(() =>
+        {
+            ready.Signal();
+            go.Wait();
+            long sum = 0;
+            for (int p = 0; p < passes; p++) sum += EvaluateAll(hands);
+            sums[i] = sum / passes;
+        })
+        { IsBackground = true }).ToList();
+        workers.ForEach(w => w.Start());
+        ready.Wait();
+        var clock = Stopwatch.StartNew();
+        go.Set();
+        workers.ForEach(w => w.Join());
+        return (count * passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6, sums);
+    }
+
+    // The same wins and ties as playing every board out, and the same equity to the last digits.
+    private static bool SameCounts(EquityResult[] result, (long[] Wins, long[] Ties, long[] Shares, long Boards) exact)
+    {
+        for (int h = 0; h < result.Length; h++)
+        {
+            var r = result[h];
+            if (r.Trials != exact.Boards || Math.Round(r.Win * r.Trials) != exact.Wins[h] || Math.Round(r.Tie * r.Trials) != exact.Ties[h]) return false;
+            if (Math.Abs(r.Equity - (exact.Wins[h] + exact.Shares[h] / 2520.0) / exact.Boards) > 1e-12) return false;
+        }
+        return true;
     }
 
     /// <summary>The samples of one computer opponent's equity query.</summary>
@@ -278,8 +367,9 @@ public static class BenchCommand
         fixed (byte* start = hands)
         {
             byte* end = start + hands.Length;
+            var seven = FastHandEvaluator.Seven;
             for (byte* p = start; p < end; p += 7)
-                sum += FastHandEvaluator.Evaluate7(p[0], p[1], p[2], p[3], p[4], p[5], p[6]);
+                sum += seven.Evaluate(p);
         }
         return sum;
     }

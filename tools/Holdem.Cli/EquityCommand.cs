@@ -17,7 +17,7 @@ public static class EquityCommand
         int samples = (int)options.Number("--samples", 200_000, 1, 1_000_000_000);
         long limit = options.Number("--exhaustive-limit", 20_000_000, 0, long.MaxValue);
         int threads = (int)options.Number("--threads", Environment.ProcessorCount, 1, 1024);
-        _ = FastHandEvaluator.TableBytes; // build the tables before the clock starts
+        EquityCalculator.Prepare(); // build the tables and compile the counts before the clock starts
         var progress = new ProgressLine(error);
         var clock = Stopwatch.StartNew();
 

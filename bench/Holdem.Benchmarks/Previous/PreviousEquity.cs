@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace Holdem.Benchmarks.Previous;
 
 /// <summary>
-/// The equity code as it stood before the rank-class counting and the shared sampler: the heads-up
-/// exhaustive count that plays every board for both hands, and the computer opponents' sampler.
+/// The equity code as it stood before the rank-class counting and the shared sampler: the exhaustive
+/// counts that play every board for every hand, and the computer opponents' sampler.
 /// Kept unchanged (on the previous evaluator) so that the bench command can time the new code
 /// against it in one run.
 /// </summary>
@@ -65,6 +65,60 @@ public static class PreviousEquity
         firstWins += first;
         secondWins += second;
         splits += deck.Length - start - first - second;
+    }
+
+    /// <summary>
+    /// Several known hands, every completion of the board played out for every hand, as three or more
+    /// hands were counted before: per hand the boards won alone, the boards tied for the best hand and
+    /// the pot shares of the ties in 2520ths of a pot (whole numbers, so that a new count can be
+    /// compared exactly).
+    /// </summary>
+    public static (long[] Wins, long[] Ties, long[] Shares, long Boards) Known(int[][] hands, int[] board)
+    {
+        ulong used = 0;
+        foreach (var id in hands.SelectMany(h => h).Concat(board)) used |= 1UL << id;
+        var deck = Enumerable.Range(0, 52).Where(id => (used & (1UL << id)) == 0).ToArray();
+        ulong boardKey = PreviousEvaluator.EmptyKey, boardMask = 0;
+        foreach (var id in board) { boardKey += PreviousEvaluator.CardKey(id); boardMask |= PreviousEvaluator.CardMask(id); }
+        var count = new KnownCount(hands.Length);
+        foreach (var (h, hand) in hands.Index())
+            foreach (var id in hand) { count.Keys[h] += PreviousEvaluator.CardKey(id); count.Masks[h] |= PreviousEvaluator.CardMask(id); }
+        DealKnown(deck, count, 0, 5 - board.Length, boardKey, boardMask);
+        return (count.Wins, count.Ties, count.Shares, count.Boards);
+    }
+
+    private sealed class KnownCount(int hands)
+    {
+        public readonly ulong[] Keys = new ulong[hands];
+        public readonly ulong[] Masks = new ulong[hands];
+        public readonly long[] Wins = new long[hands];
+        public readonly long[] Ties = new long[hands];
+        public readonly long[] Shares = new long[hands];
+        public readonly int[] Values = new int[hands];
+        public long Boards;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void DealKnown(int[] deck, KnownCount c, int start, int left, ulong key, ulong mask)
+    {
+        if (left > 0)
+        {
+            for (int i = start; i <= deck.Length - left; i++)
+                DealKnown(deck, c, i + 1, left - 1, key + PreviousEvaluator.CardKey(deck[i]), mask | PreviousEvaluator.CardMask(deck[i]));
+            return;
+        }
+        int best = -1, tied = 0, winner = 0;
+        for (int h = 0; h < c.Values.Length; h++)
+        {
+            int v = PreviousEvaluator.Evaluate(key + c.Keys[h], mask | c.Masks[h]);
+            c.Values[h] = v;
+            if (v > best) { best = v; tied = 1; winner = h; }
+            else if (v == best) tied++;
+        }
+        c.Boards++;
+        if (tied == 1) { c.Wins[winner]++; return; }
+        for (int h = 0; h < c.Values.Length; h++)
+            if (c.Values[h] == best) { c.Ties[h]++; c.Shares[h] += 2520 / tied; }
     }
 
     /// <summary>

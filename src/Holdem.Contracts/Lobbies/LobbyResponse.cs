@@ -14,4 +14,5 @@ public sealed record LobbyResponse(
     [property: JsonPropertyName("created")] DateTime Created,
     [property: JsonPropertyName("lastUpdated")] DateTime LastUpdated,
     [property: JsonPropertyName("players")] List<LobbyPlayerResponse> Players,
-    [property: JsonPropertyName("data")] Dictionary<string, LobbyDataEntry> Data);
+    [property: JsonPropertyName("data")] Dictionary<string, LobbyDataEntry> Data,
+    [property: JsonPropertyName("kind")] string Kind = LobbyKinds.Friends);

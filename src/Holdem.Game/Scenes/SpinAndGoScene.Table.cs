@@ -53,8 +53,10 @@ public static partial class SpinAndGoScene
         v.Chips = chipObject.AddComponent<ChipSystem>();
 
         v.WinnerLabel = TableWidgets.Label(screen, "WinnerCardUI", "", 0, -150, 1000, 96, 40, TableWidgets.Gold, bold: true, shadow: 3);
-        v.HandLabel = TableWidgets.Label(screen, "handDescriptionUI", "", -352, -332, 260, 44, 28,
+        // The player's own hand, named beside their seat (left of the avatar, off the felt).
+        v.HandLabel = TableWidgets.Label(screen, "handDescriptionUI", "", SeatPositions[0].X - 390, SeatPositions[0].Y - 40, 430, 44, 28,
             TableWidgets.Paper, TextAlign.Right, bold: true, shadow: 2);
+        v.HandLabel.AutoShrink = true;
 
         var anchors = new SceneObject[SeatPositions.Length];
         for (int i = 0; i < SeatPositions.Length; i++)

@@ -19,7 +19,8 @@ public static class AuthEndpoints
     }
 
     private static async Task<Results<Ok<SignInResponse>, ProblemHttpResult>> SignUpAsync(
-        CredentialsRequest? body, HttpContext http, AccountService accounts, TokenService tokens, SignInThrottle throttle, CancellationToken ct)
+        CredentialsRequest? body, HttpContext http, AccountService accounts, TokenService tokens, SignInThrottle throttle,
+        AddressLimiter limiter, AuthSettings settings, CancellationToken ct)
     {
         var username = body?.Username?.Trim() ?? "";
         var password = body?.Password ?? "";
@@ -27,10 +28,39 @@ public static class AuthEndpoints
             return Problem(StatusCodes.Status429TooManyRequests, "Sign-up failed", SignInThrottle.TooMany);
         if (CredentialRules.Validate(username, password) is { } rule)
             return Problem(StatusCodes.Status400BadRequest, "Sign-up failed", rule);
-        var user = await accounts.SignUpAsync(username, password, ct);
+        var key = AccountKey(http);
+        if (TakeAccount(http, limiter, settings, key) is not { } taken)
+            return Problem(StatusCodes.Status429TooManyRequests, "Sign-up failed", TooManyAccounts);
+        User? user;
+        try
+        {
+            user = await accounts.SignUpAsync(username, password, ct);
+        }
+        catch
+        {
+            limiter.Return(key, taken);
+            throw;
+        }
         if (user is null)
+        {
+            // No account was made: the place goes back, so a taken name costs the address nothing.
+            limiter.Return(key, taken);
             return Problem(StatusCodes.Status409Conflict, "Sign-up failed", AccountService.NameTaken);
+        }
         return TypedResults.Ok(new SignInResponse(user.Id, user.Username!, await tokens.IssueAsync(user.Id, ct)));
+    }
+
+    public const string TooManyAccounts = "Too many new accounts from this address. Please try again later.";
+
+    private static string AccountKey(HttpContext http) => "accounts|" + SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
+
+    /// <summary>One of the address's new accounts for the minute and the hour; null (with Retry-After set) when they are used up.</summary>
+    private static DateTimeOffset? TakeAccount(HttpContext http, AddressLimiter limiter, AuthSettings settings, string key)
+    {
+        var taken = limiter.TryTake(key, settings.AccountsPerAddressPerMinute, settings.AccountsPerAddressPerHour, out var wait);
+        if (taken is null)
+            http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return taken;
     }
 
     private static async Task<Results<Ok<SignInResponse>, ProblemHttpResult>> SignInAsync(
@@ -54,11 +84,24 @@ public static class AuthEndpoints
     }
 
     private static async Task<Results<Ok<SignInResponse>, ProblemHttpResult>> AnonymousAsync(
-        HttpContext http, AccountService accounts, TokenService tokens, SignInThrottle throttle, CancellationToken ct)
+        HttpContext http, AccountService accounts, TokenService tokens, SignInThrottle throttle, AddressLimiter limiter, AuthSettings settings,
+        CancellationToken ct)
     {
         if (!throttle.TryBeginAnonymous(http.Connection.RemoteIpAddress))
             return Problem(StatusCodes.Status429TooManyRequests, "Sign-in failed", SignInThrottle.TooMany);
-        var user = await accounts.CreateAnonymousAsync(ct);
+        var key = AccountKey(http);
+        if (TakeAccount(http, limiter, settings, key) is not { } taken)
+            return Problem(StatusCodes.Status429TooManyRequests, "Sign-in failed", TooManyAccounts);
+        User user;
+        try
+        {
+            user = await accounts.CreateAnonymousAsync(ct);
+        }
+        catch
+        {
+            limiter.Return(key, taken);
+            throw;
+        }
         return TypedResults.Ok(new SignInResponse(user.Id, "", await tokens.IssueAsync(user.Id, ct)));
     }
 

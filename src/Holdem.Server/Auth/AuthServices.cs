@@ -13,6 +13,7 @@ public static class AuthServices
         services.AddSingleton<TokenService>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<SignInThrottle>();
+        services.AddSingleton(sp => new AddressLimiter(sp.GetRequiredService<TimeProvider>(), settings.ThrottleMaxEntries));
         services.AddMemoryCache();
         services.AddAuthentication(HoldemClaims.Scheme)
             .AddScheme<AuthenticationSchemeOptions, BearerTokenHandler>(HoldemClaims.Scheme, null);

@@ -23,6 +23,12 @@ public sealed class AuthSettings
     /// <summary>Anonymous sign-ins allowed from one address per window: each is a new account with a token.</summary>
     public int AnonymousLimitPerAddress { get; set; } = 10;
 
+    /// <summary>New accounts (sign-ups and anonymous sign-ins together) one address may make in any minute; 0 for no limit.</summary>
+    public int AccountsPerAddressPerMinute { get; set; } = 5;
+
+    /// <summary>New accounts one address may make in any hour; 0 for no limit.</summary>
+    public int AccountsPerAddressPerHour { get; set; } = 20;
+
     /// <summary>The most counters the sign-in throttle keeps in memory.</summary>
     public int ThrottleMaxEntries { get; set; } = 100_000;
 
@@ -37,6 +43,8 @@ public sealed class AuthSettings
             throw new InvalidOperationException($"{Section}:SignInLimitPerName and {Section}:SignInLimitPerAddress must be at least 1");
         if (AnonymousLimitPerAddress < 1 || ThrottleMaxEntries < 1)
             throw new InvalidOperationException($"{Section}:AnonymousLimitPerAddress and {Section}:ThrottleMaxEntries must be at least 1");
+        if (AccountsPerAddressPerMinute < 0 || AccountsPerAddressPerHour < 0)
+            throw new InvalidOperationException($"{Section}:AccountsPerAddressPerMinute and {Section}:AccountsPerAddressPerHour cannot be negative (0 is no limit)");
         if (SignInWindow <= TimeSpan.Zero)
             throw new InvalidOperationException($"{Section}:SignInWindow must be positive (it is {SignInWindow})");
         return this;

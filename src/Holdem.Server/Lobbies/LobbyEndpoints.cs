@@ -59,13 +59,13 @@ public static class LobbyEndpoints
         return app;
     }
 
-    private static Task<IResult> Create(JsonBody<CreateLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.CreateAsync(caller, body.Value!, ct), caller));
+    private static Task<IResult> Create(JsonBody<CreateLobbyRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.CreateAsync(caller, body.Value!, ct), caller));
 
     /// <summary>A code that matches no lobby counts against the player and its address, so codes cannot be guessed in bulk.</summary>
-    private static Task<IResult> JoinByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, HttpContext http, LobbyService lobbies,
+    private static Task<IResult> JoinByCode(JsonBody<JoinByCodeRequest> body, HttpContext http, LobbyService lobbies,
         Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller =>
+        Run(http, limits, Bucket.Write, body.Error, body.Value is null, async caller =>
         {
             var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
             if (limits.CodeMissesUsed(caller.PlayerId, address) is { } wait)
@@ -77,31 +77,31 @@ public static class LobbyEndpoints
         });
 
     /// <summary>A lobby's name and public entries by its code, for a player deciding whether to join; unknown codes count as guesses.</summary>
-    private static Task<IResult> PeekByCode(JsonBody<JoinByCodeRequest> body, ClaimsPrincipal user, HttpContext http, LobbyService lobbies,
+    private static Task<IResult> PeekByCode(JsonBody<JoinByCodeRequest> body, HttpContext http, LobbyService lobbies,
         Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Get, body.Error, body.Value is null, async caller =>
+        Run(http, limits, Bucket.Get, body.Error, body.Value is null, async caller =>
         {
             var address = Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress);
             if (limits.CodeMissesUsed(caller.PlayerId, address) is { } wait)
                 return new ServiceError(429, LobbyErrorReason.RateLimited, "Too many unknown lobby codes; wait a moment.").ToResult(wait);
-            var outcome = await lobbies.PeekByCodeAsync(body.Value!.LobbyCode, ct);
+            var outcome = await lobbies.PeekByCodeAsync(body.Value!.LobbyCode, body.Value.Kind, ct);
             if (outcome.Error is { } error)
             {
                 if (error.Reason == LobbyErrorReason.NotFound) limits.CountCodeMiss(caller.PlayerId, address);
-                return error.ToResult();
+                return error.ToResult(outcome.RetryAfter);
             }
             var view = outcome.Lobby!.View("");
             return Results.Ok(new PeekLobbyResponse(view.Name, view.Data));
         });
 
-    private static Task<IResult> JoinById(string lobbyId, JsonBody<JoinLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, body.Value ?? new(), ct), caller));
+    private static Task<IResult> JoinById(string lobbyId, JsonBody<JoinLobbyRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.JoinByIdAsync(caller, lobbyId, body.Value ?? new(), ct), caller));
 
-    private static Task<IResult> QuickJoin(JsonBody<QuickJoinRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.QuickJoinAsync(caller, body.Value ?? new(), ct), caller));
+    private static Task<IResult> QuickJoin(JsonBody<QuickJoinRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, body.Error, false, async caller => Answer(await lobbies.QuickJoinAsync(caller, body.Value ?? new(), ct), caller));
 
-    private static Task<IResult> Query(JsonBody<QueryLobbiesRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Query, body.Error, false, async caller =>
+    private static Task<IResult> Query(JsonBody<QueryLobbiesRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Query, body.Error, false, async caller =>
         {
             var outcome = await lobbies.QueryAsync(caller, body.Value ?? new(), ct);
             return outcome.Error is { } error
@@ -109,32 +109,33 @@ public static class LobbyEndpoints
                 : Results.Ok(new QueryLobbiesResponse(outcome.Lobbies!.Select(l => l.View(caller.PlayerId)).ToList()));
         });
 
-    private static Task<IResult> Get(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Get, null, false, async caller => Answer(await lobbies.GetAsync(caller, lobbyId, ct), caller));
+    private static Task<IResult> Get(string lobbyId, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Get, null, false, async caller => Answer(await lobbies.GetAsync(caller, lobbyId, ct), caller));
 
-    private static Task<IResult> Heartbeat(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Heartbeat, null, false, async caller =>
+    private static Task<IResult> Heartbeat(string lobbyId, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Heartbeat, null, false, async caller =>
         {
             var error = await lobbies.HeartbeatAsync(caller, lobbyId, ct);
             return error?.ToResult() ?? Results.NoContent();
         });
 
-    private static Task<IResult> UpdateLobby(string lobbyId, JsonBody<UpdateLobbyRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdateLobbyAsync(caller, lobbyId, body.Value!, ct), caller));
+    private static Task<IResult> UpdateLobby(string lobbyId, JsonBody<UpdateLobbyRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdateLobbyAsync(caller, lobbyId, body.Value!, ct), caller));
 
-    private static Task<IResult> UpdatePlayer(string lobbyId, string playerId, JsonBody<UpdatePlayerRequest> body, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdatePlayerAsync(caller, lobbyId, playerId, body.Value!, ct), caller));
+    private static Task<IResult> UpdatePlayer(string lobbyId, string playerId, JsonBody<UpdatePlayerRequest> body, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, body.Error, body.Value is null, async caller => Answer(await lobbies.UpdatePlayerAsync(caller, lobbyId, playerId, body.Value!, ct), caller));
 
-    private static Task<IResult> Delete(string lobbyId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, null, false, async caller => (await lobbies.DeleteAsync(caller, lobbyId, ct))?.ToResult() ?? Results.NoContent());
+    private static Task<IResult> Delete(string lobbyId, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, null, false, async caller => (await lobbies.DeleteAsync(caller, lobbyId, ct))?.ToResult() ?? Results.NoContent());
 
-    private static Task<IResult> RemovePlayer(string lobbyId, string playerId, ClaimsPrincipal user, LobbyService lobbies, Limits limits, CancellationToken ct) =>
-        Run(user, limits, Bucket.Write, null, false, async caller => (await lobbies.RemovePlayerAsync(caller, lobbyId, playerId, ct))?.ToResult() ?? Results.NoContent());
+    private static Task<IResult> RemovePlayer(string lobbyId, string playerId, HttpContext http, LobbyService lobbies, Limits limits, CancellationToken ct) =>
+        Run(http, limits, Bucket.Write, null, false, async caller => (await lobbies.RemovePlayerAsync(caller, lobbyId, playerId, ct))?.ToResult() ?? Results.NoContent());
 
     /// <summary>Resolves the caller, applies its rate limit and refuses an unreadable or missing body, then runs the operation.</summary>
-    private static async Task<IResult> Run(ClaimsPrincipal user, Limits limits, Bucket bucket, string? bodyError, bool bodyMissing,
+    private static async Task<IResult> Run(HttpContext http, Limits limits, Bucket bucket, string? bodyError, bool bodyMissing,
         Func<LobbyCaller, Task<IResult>> operation)
     {
+        var user = http.User;
         var playerId = user.FindFirstValue(ClaimTypes.NameIdentifier);
         if (string.IsNullOrEmpty(playerId))
             return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
@@ -145,11 +146,11 @@ public static class LobbyEndpoints
         if (bodyMissing)
             return new ServiceError(400, LobbyErrorReason.InvalidArgument, "A request body is required.").ToResult();
         var backendId = int.TryParse(user.FindFirstValue("holdem:backend_id"), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : (int?)null;
-        return await operation(new LobbyCaller(playerId, backendId));
+        return await operation(new LobbyCaller(playerId, backendId, Auth.SignInThrottle.AddressKey(http.Connection.RemoteIpAddress)));
     }
 
     private static IResult Answer(LobbyOutcome outcome, LobbyCaller caller) =>
-        outcome.Error is { } error ? error.ToResult() : Results.Ok(outcome.Lobby!.View(caller.PlayerId));
+        outcome.Error is { } error ? error.ToResult(outcome.RetryAfter) : Results.Ok(outcome.Lobby!.View(caller.PlayerId));
 
     internal enum Bucket { Get, Query, Heartbeat, Write }
 

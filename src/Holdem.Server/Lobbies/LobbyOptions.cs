@@ -12,6 +12,19 @@ public sealed class LobbyOptions
     /// failed, or the game closed) is given back by the periodic sweep.</summary>
     public TimeSpan UnattachedStakeTimeout { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>The public list and quick join show only lobbies whose host's last heartbeat is at most
+    /// this old, so that lobbies nobody keeps alive do not crowd out the live ones; shorter than
+    /// <see cref="HeartbeatTimeout"/>, longer than the game's 15-second heartbeat.</summary>
+    public TimeSpan ListedHeartbeatAge { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Public lobbies (created public, or made public) one address may open in any minute and in any hour; 0 for no limit.</summary>
+    public int PublicLobbiesPerAddressPerMinute { get; set; } = 4;
+
+    public int PublicLobbiesPerAddressPerHour { get; set; } = 20;
+
+    /// <summary>Live public lobbies created from one address at once, whatever the accounts; 0 for no limit.</summary>
+    public int MaxPublicLobbiesPerAddress { get; set; } = 4;
+
     /// <summary>How often this instance looks for lobbies past their heartbeat (real time).</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromSeconds(5);
 

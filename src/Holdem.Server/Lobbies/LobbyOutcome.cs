@@ -1,8 +1,8 @@
 using Holdem.Contracts;
 namespace Holdem.Server.Lobbies;
 
-/// <summary>A lobby operation's result: the lobby, or the service error to answer.</summary>
-internal readonly record struct LobbyOutcome(LobbyState? Lobby, ServiceError? Error)
+/// <summary>A lobby operation's result: the lobby, or the service error to answer (with the wait to send when rate limited).</summary>
+internal readonly record struct LobbyOutcome(LobbyState? Lobby, ServiceError? Error, TimeSpan? RetryAfter = null)
 {
     public static implicit operator LobbyOutcome(LobbyState lobby) => new(lobby, null);
     public static implicit operator LobbyOutcome(ServiceError error) => new(null, error);

@@ -7,16 +7,25 @@ namespace Holdem.Server.Lobbies;
 
 internal sealed partial class LobbyService
 {
-    /// <summary>The public list: open, live, non-private lobbies matching the filters, newest first by default.</summary>
-    public async Task<LobbyListOutcome> QueryAsync(LobbyCaller caller, QueryLobbiesRequest request, CancellationToken ct)
+    /// <summary>The public list of the request's kind: listed lobbies matching the filters, newest first by default.</summary>
+    public Task<LobbyListOutcome> QueryAsync(LobbyCaller caller, QueryLobbiesRequest request, CancellationToken ct) =>
+        LobbyKinds.Normalise(request.Kind) is { } kind ? ListAsync(kind, request, null, ct) : Task.FromResult<LobbyListOutcome>(Invalid(KindError));
+
+    /// <summary>
+    /// The lobbies a list shows: public, of the kind, with a host that has sent a heartbeat within
+    /// <see cref="LobbyOptions.ListedHeartbeatAge"/> and, for a lobby with a stake, has paid it.
+    /// <paramref name="stakeCents"/> narrows them to one stake (quick join).
+    /// </summary>
+    private async Task<LobbyListOutcome> ListAsync(string kind, QueryLobbiesRequest request, long? stakeCents, CancellationToken ct)
     {
         if (request.Count is < 1 or > LobbyLimits.MaxQueryCount)
             return Invalid($"count must be between 1 and {LobbyLimits.MaxQueryCount}.");
         if (request.Skip < 0) return Invalid("skip cannot be negative.");
-        var now = Now;
-        var cutoff = now - Settings.HeartbeatTimeout;
+        var listedSince = ListedSince(Now);
         await using var db = await dbs.CreateDbContextAsync(ct);
-        var query = db.Lobbies.AsNoTracking().Where(l => !l.IsPrivate && l.EndedAt == null && l.LastHeartbeatAt >= cutoff);
+        var query = db.Lobbies.AsNoTracking()
+            .Where(l => !l.IsPrivate && l.EndedAt == null && l.LastHeartbeatAt >= listedSince && l.Kind == kind && l.HostPaid);
+        if (stakeCents is { } cents) query = query.Where(l => l.StakeCents == cents);
         if (request.Filters?.Contains(null!) == true) return Invalid("A filter cannot be null.");
         if (request.Order?.Contains(null!) == true) return Invalid("An order cannot be null.");
         foreach (var filter in request.Filters ?? [])
@@ -31,6 +40,13 @@ internal sealed partial class LobbyService
         var records = await ordered.Skip(request.Skip).Take(request.Count).ToListAsync(ct);
         return records.Select(LobbyState.Read).ToList();
     }
+
+    /// <summary>Whether the list of <paramref name="kind"/> shows this lobby now (the same test as <see cref="ListAsync"/>'s query).</summary>
+    private bool IsListed(LobbyRecord record, string kind, DateTime now) =>
+        !record.IsPrivate && record.EndedAt is null && record.LastHeartbeatAt >= ListedSince(now) && record.Kind == kind && record.HostPaid;
+
+    private DateTime ListedSince(DateTime now) =>
+        now - (Settings.ListedHeartbeatAge < Settings.HeartbeatTimeout ? Settings.ListedHeartbeatAge : Settings.HeartbeatTimeout);
 
     /// <summary>Gives back friends' buy-ins that no lobby took within the set time.</summary>
     public Task<int> RefundUnattachedStakesAsync(CancellationToken ct) => stakes.RefundUnattachedAsync(Settings.UnattachedStakeTimeout, ct);

@@ -18,6 +18,7 @@ internal sealed partial class LobbyService(
     LobbyCache cache,
     IStakeLedger stakes,
     OpenStakes openStakes,
+    Auth.AddressLimiter addressLimiter,
     TimeProvider clock,
     IOptions<LobbyOptions> options,
     ILogger<LobbyService> logger)
@@ -32,16 +33,41 @@ internal sealed partial class LobbyService(
     {
         var name = request.Name?.Trim() ?? "";
         if (NameError(name) is { } nameError) return Invalid(nameError);
+        if (LobbyKinds.Normalise(request.Kind) is not { } kind) return Invalid(KindError);
         if (request.MaxPlayers is < LobbyLimits.MinPlayers or > LobbyLimits.MaxPlayers)
             return Invalid($"maxPlayers must be between {LobbyLimits.MinPlayers} and {LobbyLimits.MaxPlayers}.");
         var player = NewPlayer(caller, request.Player, out var error);
         if (error is not null) return error;
+        if (LobbyKeys.FirstLookAlike(request.Data) is { } lookAlike) return Invalid(LookAlikeError(lookAlike));
         var data = new Dictionary<string, LobbyDataEntry>();
         if (LobbyEntries.Merge(data, request.Data, LobbyLimits.MaxLobbyEntries) is { } dataError) return Invalid(dataError);
-        if (await StakeMismatchAsync(caller, data, ct) is { } mismatch) return mismatch;
+        if (StakeOf(data, out var stakeCents) is { } stakeError) return Invalid(stakeError);
+        if (kind == LobbyKinds.Room && stakeCents > 0) return Invalid("A lobby-room lobby takes no stake.");
+        if (await StakeMismatchAsync(caller, stakeCents, ct) is { } mismatch) return mismatch;
         if (await HostedCountAsync(caller, ct) >= Settings.MaxHostedLobbies)
             return Forbidden($"You already host {Settings.MaxHostedLobbies} open lobbies; end one before creating another.");
+        DateTimeOffset? place = null;
+        if (!request.IsPrivate)
+        {
+            if (await CrowdedAddressAsync(caller, ct) is { } crowded) return crowded;
+            if (TakePublicPlace(caller, out place) is { } tooMany) return tooMany;
+        }
+        try
+        {
+            var created = await InsertAsync(caller, request, name, kind, player!, data, stakeCents, ct);
+            if (created.Error is not null) ReturnPublicPlace(caller, place);
+            return created;
+        }
+        catch
+        {
+            ReturnPublicPlace(caller, place);
+            throw;
+        }
+    }
 
+    private async Task<LobbyOutcome> InsertAsync(LobbyCaller caller, CreateLobbyRequest request, string name, string kind,
+        StoredLobbyPlayer player, Dictionary<string, LobbyDataEntry> data, long stakeCents, CancellationToken ct)
+    {
         for (var attempt = 0; ; attempt++)
         {
             var now = Now;
@@ -57,9 +83,14 @@ internal sealed partial class LobbyService(
                 UpdatedAt = now,
                 LastHeartbeatAt = now,
                 Version = 1,
+                Kind = kind,
+                StakeCents = stakeCents,
+                // A lobby with a stake is listed only once its host's own stake is on it.
+                HostPaid = stakeCents == 0,
+                HostAddress = caller.Address,
             };
             var state = LobbyState.Read(record);
-            player!.Joined = now;
+            player.Joined = now;
             state.Players.Add(player);
             foreach (var (key, entry) in data) state.Data[key] = entry;
             state.Store();
@@ -76,41 +107,24 @@ internal sealed partial class LobbyService(
                 throw;
             }
             cache.Put(LobbyState.Read(record.Copy()));
-            await AttachStakeAsync(caller, record.Id, isHost: true, ct);
+            if (stakeCents == 0) return state;
+            if (!await AttachStakeAsync(caller, record.Id, isHost: true, stakeCents))
+            {
+                // Another lobby took the stake meanwhile, or it could not be attached: a lobby whose
+                // host has not paid its stake must not stand. Ending it gives back whatever it holds.
+                await EndAsync(record.Id, "its host's stake could not be attached", CancellationToken.None);
+                return Invalid(MustPay(stakeCents));
+            }
+            await using (var paid = await dbs.CreateDbContextAsync(CancellationToken.None))
+            {
+                await paid.Lobbies.Where(l => l.Id == record.Id)
+                    .ExecuteUpdateAsync(u => u.SetProperty(l => l.HostPaid, true).SetProperty(l => l.Version, l => l.Version + 1), CancellationToken.None);
+            }
+            record.HostPaid = true;
+            record.Version++;
+            cache.Put(LobbyState.Read(record.Copy()));
             return state;
         }
-    }
-
-    /// <summary>
-    /// A player's open buy-in goes with the lobby it creates or joins, so a lobby with a stake
-    /// ("StakeAmount" above zero) is entered only with an open stake of that amount: a different one
-    /// is refused and stays open for the right lobby, and a caller without one (an anonymous player
-    /// cannot pay at all) is refused too. A lobby without a stake is not checked.
-    /// </summary>
-    private async Task<ServiceError?> StakeMismatchAsync(LobbyCaller caller, Dictionary<string, LobbyDataEntry> data, CancellationToken ct)
-    {
-        if (!data.TryGetValue(LobbyKeys.StakeAmount, out var entry)
-            || !decimal.TryParse(entry.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var stake)
-            || stake <= 0)
-            return null;
-        var open = caller.BackendId is { } backendId ? await openStakes.NewestCentsAsync(backendId, ct) : null;
-        if (open is not { } cents)
-            return Invalid($"This lobby's stake of {stake:0.##} UGX must be paid before entering it.");
-        var wanted = (long)Math.Round(stake * 100m, MidpointRounding.AwayFromZero);
-        if (cents == wanted) return null;
-        return Invalid($"Your buy-in of {cents / 100m:0.##} UGX does not match this lobby's stake of {stake:0.##} UGX.");
-    }
-
-    /// <summary>
-    /// Whether an update would add, change or remove the lobby's stake. The stake is checked against
-    /// each player's buy-in as the player enters, so changing it later would let a host open a free
-    /// lobby and then put a price on it that only the others pay.
-    /// </summary>
-    private static bool StakeChanged(Dictionary<string, LobbyDataEntry> current, Dictionary<string, LobbyDataEntry>? changes)
-    {
-        if (changes is null || !changes.TryGetValue(LobbyKeys.StakeAmount, out var change)) return false;
-        current.TryGetValue(LobbyKeys.StakeAmount, out var stored);
-        return !string.Equals(change?.Value, stored?.Value, StringComparison.Ordinal);
     }
 
     /// <summary>The live lobbies the caller hosts, so that a few players cannot fill the public list.</summary>
@@ -125,45 +139,6 @@ internal sealed partial class LobbyService(
     {
         await using var db = await dbs.CreateDbContextAsync(ct);
         return await db.Lobbies.AnyAsync(l => l.Code == code, ct);
-    }
-
-    public Task<LobbyOutcome> JoinByCodeAsync(LobbyCaller caller, JoinByCodeRequest request, CancellationToken ct)
-    {
-        var code = request.LobbyCode?.Trim().ToUpperInvariant() ?? "";
-        if (code.Length == 0) return Task.FromResult<LobbyOutcome>(Invalid("A lobby code is required."));
-        return JoinAsync(caller, request.Player, db => db.Lobbies.FirstOrDefaultAsync(l => l.Code == code, ct), byId: false, ct);
-    }
-
-    /// <summary>The live lobby with this code (private ones too: the code is what lets a player in).</summary>
-    public async Task<LobbyOutcome> PeekByCodeAsync(string? lobbyCode, CancellationToken ct)
-    {
-        var code = lobbyCode?.Trim().ToUpperInvariant() ?? "";
-        if (code.Length == 0) return Invalid("A lobby code is required.");
-        await using var db = await dbs.CreateDbContextAsync(ct);
-        var record = await db.Lobbies.AsNoTracking().FirstOrDefaultAsync(l => l.Code == code, ct);
-        if (record is null || LobbyState.IsGone(record, Now, Settings.HeartbeatTimeout)) return NotFound();
-        return LobbyState.Read(record);
-    }
-
-    public Task<LobbyOutcome> JoinByIdAsync(LobbyCaller caller, string lobbyId, JoinLobbyRequest request, CancellationToken ct) =>
-        JoinAsync(caller, request.Player, db => db.Lobbies.FirstOrDefaultAsync(l => l.Id == lobbyId, ct), byId: true, ct);
-
-    /// <summary>Joins the newest public lobby with a free place that matches the filters.</summary>
-    public async Task<LobbyOutcome> QuickJoinAsync(LobbyCaller caller, QuickJoinRequest request, CancellationToken ct)
-    {
-        var filters = new List<LobbyQueryFilter> { new("AvailableSlots", "GT", "0") };
-        filters.AddRange(request.Filters ?? []);
-        var found = await QueryAsync(caller, new QueryLobbiesRequest(LobbyLimits.MaxQueryCount, 0, filters), ct);
-        if (found.Error is not null) return found.Error;
-        foreach (var candidate in found.Lobbies!.Where(l => !l.IsMember(caller.PlayerId)))
-        {
-            var id = candidate.Record.Id;
-            var joined = await JoinAsync(caller, request.Player, db => db.Lobbies.FirstOrDefaultAsync(l => l.Id == id, ct), byId: true, ct);
-            // Filled up or ended since the query: try the next one.
-            if (joined.Error?.Reason is LobbyErrorReason.LobbyFull or LobbyErrorReason.NotFound) continue;
-            return joined;
-        }
-        return NotFound("No open lobby to join.");
     }
 
     public async Task<LobbyOutcome> GetAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
@@ -276,9 +251,23 @@ internal sealed partial class LobbyService(
         return await EndAsync(lobbyId, "its host deleted it", ct);
     }
 
-    public Task<LobbyOutcome> UpdateLobbyAsync(LobbyCaller caller, string lobbyId, UpdateLobbyRequest request, CancellationToken ct) =>
-        MutateAsync(lobbyId, state =>
+    /// <summary>
+    /// The host changes its lobby. Making a private lobby public counts as opening a public lobby
+    /// from the caller's address, under the same limits as creating one.
+    /// </summary>
+    public async Task<LobbyOutcome> UpdateLobbyAsync(LobbyCaller caller, string lobbyId, UpdateLobbyRequest request, CancellationToken ct)
+    {
+        if (LobbyKeys.FirstLookAlike(request.Data) is { } lookAlike) return Invalid(LookAlikeError(lookAlike));
+        DateTimeOffset? place = null;
+        if (request.IsPrivate == false && await IsPrivateLobbyOfAsync(caller, lobbyId, ct))
         {
+            if (await CrowdedAddressAsync(caller, ct) is { } crowded) return crowded;
+            if (TakePublicPlace(caller, out place) is { } tooMany) return tooMany;
+        }
+        var madePublic = false;
+        var outcome = await MutateAsync(lobbyId, state =>
+        {
+            madePublic = false;
             var record = state.Record;
             if (record.HostPlayerId != caller.PlayerId)
                 return state.IsMember(caller.PlayerId) || !record.IsPrivate ? Forbidden("Only the lobby's host can change it.") : NotFound();
@@ -294,12 +283,29 @@ internal sealed partial class LobbyService(
                     return Invalid($"maxPlayers must be between {Math.Max(LobbyLimits.MinPlayers, state.Players.Count)} and {LobbyLimits.MaxPlayers}.");
                 record.MaxPlayers = max;
             }
-            if (request.IsPrivate is { } isPrivate) record.IsPrivate = isPrivate;
+            if (request.IsPrivate is { } isPrivate)
+            {
+                if (record.IsPrivate && !isPrivate)
+                {
+                    madePublic = true;
+                    record.HostAddress = caller.Address;
+                }
+                record.IsPrivate = isPrivate;
+            }
             if (StakeChanged(state.Data, request.Data)) return Invalid("A lobby's stake is set when it is created and cannot change.");
             if (LobbyEntries.Merge(state.Data, request.Data, LobbyLimits.MaxLobbyEntries) is { } error) return Invalid(error);
             record.UpdatedAt = Now;
             return null;
         }, ct);
+        if (outcome.Error is not null || !madePublic) ReturnPublicPlace(caller, place);
+        return outcome;
+    }
+
+    private async Task<bool> IsPrivateLobbyOfAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
+    {
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        return await db.Lobbies.AnyAsync(l => l.Id == lobbyId && l.IsPrivate && l.HostPlayerId == caller.PlayerId, ct);
+    }
 
     public Task<LobbyOutcome> UpdatePlayerAsync(LobbyCaller caller, string lobbyId, string playerId, UpdatePlayerRequest request, CancellationToken ct) =>
         MutateAsync(lobbyId, state =>
@@ -310,33 +316,6 @@ internal sealed partial class LobbyService(
             state.Record.UpdatedAt = Now;
             return null;
         }, ct);
-
-    private async Task<LobbyOutcome> JoinAsync(LobbyCaller caller, LobbyPlayerRequest? request,
-        Func<LobbyDbContext, Task<LobbyRecord?>> find, bool byId, CancellationToken ct)
-    {
-        var player = NewPlayer(caller, request, out var error);
-        if (error is not null) return error;
-        await using (var db = await dbs.CreateDbContextAsync(ct))
-        {
-            // A private lobby reached by id stays unknown to a stranger, whatever it costs.
-            if (await find(db) is { } current && !(byId && current.IsPrivate)
-                && await StakeMismatchAsync(caller, LobbyState.Read(current).Data, ct) is { } mismatch)
-                return mismatch;
-        }
-        var outcome = await MutateAsync(find, state =>
-        {
-            // A private lobby is reached only through its code.
-            if (byId && state.Record.IsPrivate && !state.IsMember(caller.PlayerId)) return NotFound();
-            if (state.IsMember(caller.PlayerId)) return new ServiceError(409, LobbyErrorReason.AlreadyMember, "You are already in this lobby.");
-            if (state.Players.Count >= state.Record.MaxPlayers) return new ServiceError(409, LobbyErrorReason.LobbyFull, "The lobby is full.");
-            var now = Now;
-            state.Players.Add(new StoredLobbyPlayer { Id = player!.Id, BackendId = player.BackendId, Joined = now, Data = new(player.Data) });
-            state.Record.UpdatedAt = now;
-            return null;
-        }, ct);
-        if (outcome.Lobby is { } lobby) await AttachStakeAsync(caller, lobby.Record.Id, isHost: false, ct);
-        return outcome;
-    }
 
     private StoredLobbyPlayer? NewPlayer(LobbyCaller caller, LobbyPlayerRequest? request, out ServiceError? error)
     {
@@ -353,20 +332,6 @@ internal sealed partial class LobbyService(
             return null;
         }
         return player;
-    }
-
-    private async Task AttachStakeAsync(LobbyCaller caller, string lobbyId, bool isHost, CancellationToken ct)
-    {
-        if (caller.BackendId is not { } backendId) return;
-        try
-        {
-            await stakes.AttachOpenStakeAsync(backendId, lobbyId, isHost, CancellationToken.None);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            // The stake stays open and goes with the player's next lobby; the lobby itself stands.
-            logger.LogError(e, "Could not attach the open stake of backend player {Player} to lobby {Lobby}", backendId, lobbyId);
-        }
     }
 
     /// <summary>Lobby names are shown in every list: 1 to 64 characters, none of them a control character.</summary>

@@ -33,6 +33,18 @@ internal sealed class LobbyState
         Record.PlayerCount = Players.Count;
     }
 
+    /// <summary>
+    /// The stake in hundredths of a UGX; 0 for a free lobby. A row from before the stake had a column
+    /// of its own has it only in its entries.
+    /// </summary>
+    public long StakeCents =>
+        Record.StakeCents > 0 ? Record.StakeCents
+        : Data.TryGetValue(LobbyKeys.StakeAmount, out var entry)
+          && decimal.TryParse(entry.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var stake)
+          && stake is > 0 and < 1_000_000_000_000m
+            ? (long)Math.Round(stake * 100m, MidpointRounding.AwayFromZero)
+            : 0;
+
     public StoredLobbyPlayer? Player(string playerId) => Players.Find(p => p.Id == playerId);
 
     public bool IsMember(string playerId) => Player(playerId) is not null;
@@ -57,7 +69,8 @@ internal sealed class LobbyState
             Utc(Record.CreatedAt),
             Utc(Record.UpdatedAt),
             Players.Select(p => new LobbyPlayerResponse(p.Id, Utc(p.Joined), Visible(p.Data, member))).ToList(),
-            Visible(Data, member));
+            Visible(Data, member),
+            Record.Kind);
     }
 
     private static Dictionary<string, LobbyDataEntry> Visible(Dictionary<string, LobbyDataEntry> data, bool member)

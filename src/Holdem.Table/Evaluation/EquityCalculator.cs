@@ -13,7 +13,7 @@ public static partial class EquityCalculator
     /// <summary>Most opponents with unknown cards.</summary>
     public const int MaxOpponents = 5;
 
-    /// <summary>Boards to count from which two known hands are counted on several threads.</summary>
+    /// <summary>Boards to count from which known hands are counted on several threads.</summary>
     public const long ParallelBoards = 100_000;
 
     /// <summary>Most known hands in one run.</summary>
@@ -43,7 +43,7 @@ public static partial class EquityCalculator
     /// The chances of each of two or more known hands against each other (in the order given). Every
     /// remaining board is counted when there are at most <paramref name="exhaustiveLimit"/> of them
     /// (1,712,304 before the flop heads-up); otherwise <paramref name="samples"/> random boards are dealt.
-    /// <paramref name="progress"/> hears the fraction done from time to time. Two hands counted
+    /// <paramref name="progress"/> hears the fraction done from time to time. Hands counted
     /// exhaustively before the flop share the work over <paramref name="threads"/> threads (0: all
     /// cores); the counts do not depend on the number of threads.
     /// </summary>
@@ -60,12 +60,33 @@ public static partial class EquityCalculator
         long boards = Choose(setup.Deck.Length, missing);
         if (boards <= Math.Max(exhaustiveLimit, 1))
         {
-            if (hands.Count > 2) return ExhaustiveKnown(setup, progress);
             // Threads pay only for the larger counts (before the flop); the rest take well under a millisecond.
             int useThreads = boards < ParallelBoards ? 1 : threads == 0 ? Environment.ProcessorCount : threads;
-            return ExhaustiveHeadsUp(setup, progress, useThreads);
+            return hands.Count > 2 ? ExhaustiveKnown(setup, progress, useThreads) : ExhaustiveHeadsUp(setup, progress, useThreads);
         }
         return SampleKnown(setup, samples, progress);
+    }
+
+    private static int prepared;
+
+    /// <summary>
+    /// Compiles the exhaustive counts and starts the worker threads they use (a few milliseconds,
+    /// once per process), by counting two small cases through the same paths as the large ones, so
+    /// that the first large count a user asks for takes no longer than the next. Also builds the
+    /// evaluator's tables. Safe to call more than once and from several threads.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref prepared, 1) == 1) return;
+        FastHandEvaluator.Prepare();
+        var flop = CardCatalog.ParseList("2c 7d 9h");
+        var three = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc"), CardCatalog.ParseList("Jd Td")], flop, null, 1, 0);
+        var two = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc")], flop, null, 1, 0);
+        int threads = Environment.ProcessorCount;
+        ExhaustiveKnown(three, null, threads);
+        ExhaustiveKnown(three, null, 1);
+        ExhaustiveHeadsUp(two, null, threads);
+        ExhaustiveHeadsUp(two, null, 1);
     }
 
     /// <summary>Binomial coefficient n over k (0 when k is out of range).</summary>

@@ -20,11 +20,13 @@ namespace Holdem.Game.Logic.Evaluation;
 /// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
 /// slot of their own). Sizes: rank table 131,260 × 2 bytes (256 kB, 58 % used), displacements
 /// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
-/// 289 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. They are
+/// 289 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. The displacements
+/// are also kept as 32-bit row offsets (32 kB), with which a lookup needs no mask. The tables are
 /// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
 /// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
-/// a handful of instructions. Enumerating every hand has a faster path of its own,
-/// <see cref="SevenCardEnumeration"/>.</para>
+/// a handful of instructions. A loop over many seven-card hands does better still with
+/// <see cref="Seven"/>, which holds one address for its three tables. Enumerating every hand has a
+/// faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
 /// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
@@ -56,7 +58,7 @@ public static unsafe class FastHandEvaluator
     internal static ushort* FlushAt => flushAt;
     private static readonly ushort* flushAt = Address(flushTable);
     private static readonly ushort* rankAt = Address(rankTable);
-    private static readonly ushort* displacementAt = Address(displacements);
+    private static readonly int* rowOffsetAt = Address(HandTables.RowOffsets);
 
     private static T* Address<T>(T[] pinned) where T : unmanaged => (T*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinned));
 
@@ -126,7 +128,8 @@ public static unsafe class FastHandEvaluator
         fixed (int* target = values)
         {
             byte* p = first;
-            for (int i = 0; i < count; i++, p += 7) target[i] = Evaluate7(p[0], p[1], p[2], p[3], p[4], p[5], p[6]);
+            var seven = Seven;
+            for (int i = 0; i < count; i++, p += 7) target[i] = seven.Evaluate(p);
         }
     }
 
@@ -138,9 +141,10 @@ public static unsafe class FastHandEvaluator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int RankValue(ulong key)
     {
-        // The rank hash is the key's high 32 bits: its bucket the top 13, its start the 17 below.
-        uint d = displacementAt[key >> (32 + HandTables.BucketShift)];
-        return rankAt[((uint)(key >> (32 + HandTables.StartShift)) & HandTables.StartMask) + d];
+        // The rank hash is the key's high 32 bits: its bucket the top 13, its start the 17 below. The
+        // bucket's row offset is its displacement less the bucket bits above the start, so the hash's
+        // top 30 bits plus the offset are the slot, with no mask.
+        return rankAt[(nint)(key >> (32 + HandTables.StartShift)) + rowOffsetAt[key >> (32 + HandTables.BucketShift)]];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -185,5 +189,65 @@ public static unsafe class FastHandEvaluator
             if (r != 0) ranks.Add((Rank)(r + 1));
         }
         return ranks.ToArray();
+    }
+
+    /// <summary>The tables of the seven-card path by address, for a loop that rates many hands (see <see cref="SevenCards"/>).</summary>
+    public static SevenCards Seven => new(sevenAt);
+
+    // The seven-card path's tables in one pinned block, addressed from the start of its copy of the
+    // rank table: the row offsets lie just before it and the card keys before those, so that a loop
+    // holds one address for all three.
+    private const int OffsetsBack = (1 << HandTables.BucketBits) * sizeof(int);
+    private const int KeysBack = OffsetsBack + 512;
+    private static readonly byte[] sevenBlock = GC.AllocateArray<byte>(KeysBack + HandTables.RankTable.Length * sizeof(ushort) + 128, pinned: true);
+    // Not read-only on purpose: the runtime would fold a read-only address into each instruction that
+    // uses it, as a constant loaded again for every read, where a loaded address stays in a register.
+#pragma warning disable IDE0044
+    private static byte* sevenAt = FillSevenBlock();
+#pragma warning restore IDE0044
+
+    private static byte* FillSevenBlock()
+    {
+        byte* start = (byte*)Address(sevenBlock);
+        // The keys start on a cache line.
+        byte* at = (byte*)(((nuint)start + KeysBack + 63) & ~(nuint)63);
+        for (int id = 0; id < 52; id++) ((ulong*)(at - KeysBack))[id] = HandTables.CardKeys[id];
+        for (int b = 0; b < HandTables.RowOffsets.Length; b++) ((int*)(at - OffsetsBack))[b] = HandTables.RowOffsets[b];
+        for (int slot = 0; slot < HandTables.RankTable.Length; slot++) ((ushort*)at)[slot] = HandTables.RankTable[slot];
+        return at;
+    }
+
+    /// <summary>
+    /// The seven-card path with its table addresses held as fields: a loop that takes one of these
+    /// into a local keeps the addresses in registers, where the static addresses would each be
+    /// loaded again as a constant for every hand.
+    /// </summary>
+    public readonly struct SevenCards
+    {
+        // One address, so that a local copy lives in a register even in a loop that keeps several
+        // others; the flush path, rarely taken, reads the static addresses.
+        private readonly byte* at;
+
+        internal SevenCards(byte* at) => this.at = at;
+
+        /// <summary>The value of the seven distinct card ids (0..51, not checked) that <paramref name="hand"/> points at.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Evaluate(byte* hand)
+        {
+            ulong* k = (ulong*)(at - KeysBack);
+            ulong key = EmptyKey + k[(nuint)hand[0]] + k[(nuint)hand[1]] + k[(nuint)hand[2]] + k[(nuint)hand[3]] + k[(nuint)hand[4]] + k[(nuint)hand[5]] + k[(nuint)hand[6]];
+            if ((key & FlushBits) == 0)
+                return ((ushort*)at)[(nint)(key >> (32 + HandTables.StartShift)) + ((int*)(at - OffsetsBack))[key >> (32 + HandTables.BucketShift)]];
+            return Flush(key, hand);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static int Flush(ulong key, byte* hand)
+        {
+            ulong* m = maskAt;
+            ulong mask = m[hand[0]] | m[hand[1]] | m[hand[2]] | m[hand[3]] | m[hand[4]] | m[hand[5]] | m[hand[6]];
+            int shift = (BitOperations.TrailingZeroCount(key & FlushBits) - 3) << 2;
+            return flushAt[(int)(mask >> shift) & 0x1FFF];
+        }
     }
 }

@@ -30,6 +30,9 @@ internal static class HandTables
     public static readonly ushort[] RankTable;
     public static readonly ushort[] Displacements;
 
+    /// <summary>Each bucket's displacement less its bucket number shifted above the start bits (see <see cref="FastHandEvaluator.RankValue"/>).</summary>
+    public static readonly int[] RowOffsets = GC.AllocateArray<int>(1 << BucketBits, pinned: true);
+
     /// <summary>Slots of the rank table in use: the highest start plus displacement, plus one.</summary>
     public static readonly int SlotCount;
 
@@ -77,6 +80,7 @@ internal static class HandTables
 
         (Displacements, RankTable, SlotCount) = BuildPerfectHash(rankKeys, rankPacked.Select(p => dense[p]).ToList());
         RankCountKeys = rankKeys.ToArray();
+        for (int b = 0; b < RowOffsets.Length; b++) RowOffsets[b] = Displacements[b] - (b << StartBits);
         for (int id = 0; id < 52; id++)
             CardKeys[id] = ((ulong)RankHashes[id >> 2] << 32) | (1UL << (4 * (id & 3)));
     }

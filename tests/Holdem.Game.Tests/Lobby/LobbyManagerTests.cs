@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Engine.UI;
@@ -149,6 +150,30 @@ public sealed class LobbyManagerTests(LobbyServer server)
         // The host's next poll shows the guest under the name it signed in with.
         await Until(() => host.TextOf("playerCountText") == "2/8", "the host's poll", 1, host, guest);
         Assert.Equal("Quinn", host.TextOf("lobbyPlayer_1/PlayerName"));
+    }
+
+    [Fact]
+    public async Task A_play_with_friends_lobby_is_neither_listed_nor_joined_here()
+    {
+        using var guest = await SignedIn(server.Origin, "Quinn");
+        // A lobby made by the poker game's Play with Friends screen (a free one, so nobody pays to make it).
+        using var http = new HttpClient { BaseAddress = server.Origin };
+        var signedIn = await (await http.PostAsync("/auth/anonymous", null)).Content.ReadFromJsonAsync<SignInResponse>();
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signedIn!.Token);
+        var created = await http.PostAsJsonAsync("/lobbies", new CreateLobbyRequest(Unique("friends"), 4));
+        var friends = (await created.Content.ReadFromJsonAsync<LobbyResponse>())!;
+
+        LobbyManager.OnLobbyListChangedEventArgs? listed = null;
+        guest.Do(() => guest.Manager.OnLobbyListChanged += (_, e) => listed = e);
+        guest.Do(() => guest.Get<Button>("refreshLobbyListButton").onClick.Invoke());
+        await Until(() => listed != null, "the list", 1, guest);
+        Assert.DoesNotContain(listed!.lobbyList, l => l.Id == friends.Id);
+
+        guest.Do(() => guest.Get<InputField>("lobbyCodeInputField").text = friends.LobbyCode!);
+        guest.Do(() => guest.Get<Button>("joinByCodeButton").onClick.Invoke());
+        await Until(() => guest.TextOf("statusText") == LobbyUIManager.NotALobbyRoomLobby, "the refusal", 1, guest);
+        Assert.Null(guest.LobbyId);
+        Assert.Equal("That lobby is not a lobby-room lobby", guest.TextOf("statusText"));
     }
 
     [Fact]

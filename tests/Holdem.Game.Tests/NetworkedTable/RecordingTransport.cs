@@ -43,17 +43,54 @@ internal sealed class RecordingTransport(INetworkTransport inner) : INetworkTran
         }
     }
 
+    /// <summary>
+    /// The first message that matches, and everything received after it in the same poll, reach this
+    /// side one poll (one frame) later, in order: what a real network does when a frame's batch of
+    /// messages arrives in two parts. A payload is a run of messages, each a 32-bit length and its bytes.
+    /// </summary>
+    public Func<ReadOnlyMemory<byte>, bool>? HoldUntilNextPoll { get; set; }
+
+    private readonly List<(ulong Sender, byte[] Payload)> held = new();
+    private bool holding;
+
     private void Record(ulong sender, byte[] payload)
     {
         ReceivedPayloads.Add(payload.ToArray());
-        received?.Invoke(sender, payload);
+        int split = holding ? 0 : payload.Length;
+        if (!holding && HoldUntilNextPoll is { } hold)
+        {
+            for (int at = 0; at + 4 <= payload.Length;)
+            {
+                int length = BitConverter.ToInt32(payload, at);
+                if (length < 0 || at + 4 + length > payload.Length) break;
+                if (hold(payload.AsMemory(at + 4, length)))
+                {
+                    split = at;
+                    break;
+                }
+                at += 4 + length;
+            }
+        }
+        if (split > 0) received?.Invoke(sender, payload[..split]);
+        if (split < payload.Length)
+        {
+            holding = true;
+            held.Add((sender, payload[split..]));
+        }
     }
 
     public bool StartHost() => inner.StartHost();
 
     public bool StartClient() => inner.StartClient();
 
-    public void Poll() => inner.Poll();
+    public void Poll()
+    {
+        var late = held.ToList();
+        held.Clear();
+        holding = false;
+        foreach (var (sender, payload) in late) received?.Invoke(sender, payload);
+        inner.Poll();
+    }
 
     public void Send(ulong clientId, ReadOnlySpan<byte> payload) => inner.Send(clientId, payload);
 

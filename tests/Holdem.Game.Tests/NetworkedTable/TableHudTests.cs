@@ -47,4 +47,48 @@ public sealed class TableHudTests
         Assert.Contains(SoundCue.Chips, heard);
         Assert.Contains(SoundCue.Deal, heard);
     }
+
+    /// <summary>
+    /// A member learns the shown cards with the call that follows the pots; when the network hands them
+    /// over a frame later, every shown hand is still named (a losing one was once left unnamed).
+    /// </summary>
+    [Fact]
+    public void Every_shown_hand_is_named_on_a_member_that_learns_the_cards_a_frame_after_the_pots()
+    {
+        using var t = new NetworkedTableFixture(3, seed: 5);
+        Assert.True(t.Until(() => t.Seated(3), 30), "the seats were not set up");
+        var id = BitConverter.GetBytes(NetworkedGameMode.ShowCardsClientRpcId);
+        const int member = 1;
+        t.Transports[member].HoldUntilNextPoll = m => m.Span.IndexOf(id) >= 0;
+        t.AfterFrame = new SeededPolicy(t, 23) { TimeOutChance = 0 }.Step;
+
+        int checkedShowdowns = 0;
+        object? last = null;
+        bool Named() => t.In(member, () =>
+        {
+            var table = NetworkedGameMode.Instance!.Table;
+            if (table.LastPots.Count == 0 || ReferenceEquals(table.LastPots[0], last)) return false;
+            var shown = TableHud.Contenders(table);
+            if (shown.Count < 2) return false;
+            last = table.LastPots[0];
+            return true;
+        });
+        while (checkedShowdowns < 3 && t.Until(Named, 240))
+        {
+            t.Advance(0.2);
+            t.In(member, () =>
+            {
+                var game = NetworkedGameMode.Instance!;
+                var own = game.OwnSeat();
+                foreach (var seat in TableHud.Contenders(game.Table))
+                {
+                    var value = PokerHandEvaluator.Evaluate(seat.hand.Concat(game.GetCommunityCards()).ToList());
+                    var words = seat == own ? game.handDescriptionUI!.text : seat.SceneObject.FindChild(TableHud.LastActionName)!.GetComponent<Text>()!.text;
+                    Assert.True(words.StartsWith(value.CategoryName, StringComparison.Ordinal), $"{seat.GetPlayerName()} shows {value} but reads \"{words}\"");
+                }
+            });
+            checkedShowdowns++;
+        }
+        Assert.True(checkedShowdowns >= 1, "no showdown came");
+    }
 }

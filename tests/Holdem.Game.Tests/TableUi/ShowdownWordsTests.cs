@@ -22,6 +22,29 @@ public class ShowdownWordsTests
         Assert.Equal(words, HandWords.Describe(PokerHandEvaluator.Evaluate(CardCatalog.ParseList(cards))));
     }
 
+    /// <summary>Shown hands on one board, each named down to the card that sets it apart from the others of its kind.</summary>
+    [Theory]
+    [InlineData("Ah 8h 5h 2c 3d", "Qh 4h|Jh 9h", "Flush, Ace-Queen high|Flush, Ace-Jack high")]
+    [InlineData("Kh Kd 5c 5s 2h", "Ac 3d|Qc 4d", "Two Pair, Kings and Fives, Ace kicker|Two Pair, Kings and Fives, Queen kicker")]
+    [InlineData("Jh 7c 4d 2s 9h", "Jd Kc|Js Tc", "One Pair, Jacks, King kicker|One Pair, Jacks, Ten kicker")]
+    [InlineData("Jh Kc 4d 2s 9h", "Jd 8c|Js 7c", "One Pair, Jacks, King-Nine-Eight kickers|One Pair, Jacks, King-Nine-Seven kickers")]
+    [InlineData("Ah Kc 9d 5s 2h", "Qc 3d|Jc 3s", "High Card, Ace-King-Queen|High Card, Ace-King-Jack")]
+    [InlineData("9s 9h 9d 9c 2h", "Ac 3d|Kc 3h", "Four of a Kind, Nines, Ace kicker|Four of a Kind, Nines, King kicker")]
+    [InlineData("7h 7d 7c Ks 2h", "Ac 3d|Qc 4h", "Three of a Kind, Sevens, Ace kicker|Three of a Kind, Sevens, King kicker")]
+    // Other categories, or the very same five (a split), need no more words than the plain name.
+    [InlineData("Jh 7c 4d 2s 9h", "Jd Kc|7d 7s", "One Pair, Jacks|Three of a Kind, Sevens")]
+    [InlineData("5h 6c 7d 8s 9h", "2c 3d|2d 3c", "Straight, Nine high|Straight, Nine high")]
+    [InlineData("Kh Kd Kc 5s 5h", "Ac 2d|Qc 3d", "Full House, Kings full of Fives|Full House, Kings full of Fives")]
+    // Against several hands the words go as far as the closest one needs: a tie with one of them adds nothing.
+    [InlineData("Jh 7c 4d 2s 3h", "Jd Kc|Js Tc|Jc Kd", "One Pair, Jacks, King kicker|One Pair, Jacks, Ten kicker|One Pair, Jacks, King kicker")]
+    [InlineData("Jh 7c 4d 2s 3h", "Jd Kc|Js Ks|Jc Qd", "One Pair, Jacks, King kicker|One Pair, Jacks, King kicker|One Pair, Jacks, Queen kicker")]
+    public void Hands_of_one_kind_are_named_apart(string board, string hands, string words)
+    {
+        var table = CardCatalog.ParseList(board);
+        var values = hands.Split('|').Select(h => PokerHandEvaluator.Evaluate(CardCatalog.ParseList(h).Concat(table).ToList())).ToList();
+        Assert.Equal(words, string.Join("|", values.Select(v => HandWords.Describe(v, values))));
+    }
+
     private sealed class Seat(string name) : ITableSeat
     {
         public string Name { get; } = name;
@@ -99,9 +122,12 @@ public class ShowdownWordsTests
         Assert.Contains(" pot: ", pots);
         foreach (var seat in TableHud.Contenders(f.Mode.Table))
         {
-            var words = seat.SceneObject.FindChild(TableHud.LastActionName)!.GetComponent<Text>()!.text;
+            // Each hand is named once: the player's own beside their seat, every other under its plate.
+            var under = seat.SceneObject.FindChild(TableHud.LastActionName)!.GetComponent<Text>()!.text;
+            var words = seat.isAI ? under : f.Mode.handDescriptionUI!.text;
             var value = PokerHandEvaluator.Evaluate(seat.hand.Concat(f.Mode.GetCommunityCards()).ToList());
-            Assert.StartsWith(value.CategoryName, words);
+            Assert.StartsWith(value.CategoryName + ", ", words);
+            if (!seat.isAI) Assert.DoesNotContain(value.CategoryName, under);
         }
         var winners = f.Mode.Table.LastPots.SelectMany(p => p.Winners).Distinct().ToList();
         int marked = f.In(() => f.Rt.Scenes.FindObjectsOfType<Image>().Count(i => i.SceneObject.Name == TableHud.WinMarkName));

@@ -46,6 +46,9 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
         ["PlayerHand"] = new("", LobbyVisibility.Public),
     });
 
+    /// <summary>The kind of lobby this player's screen makes, lists and joins: null (the friends' default) or "room".</summary>
+    public string? Kind { get; set; }
+
     /// <summary>When set, the stake this player deposits and pays before each create or join, as the
     /// game's buy-in screen does before it enters a lobby.</summary>
     public decimal? PaysStake { get; set; }
@@ -56,28 +59,28 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
         await PayFirstAsync();
         var data = new Dictionary<string, LobbyDataEntry> { ["StartGame"] = new("0", LobbyVisibility.Public) };
         if (stake is not null) data["StakeAmount"] = new(stake, LobbyVisibility.Public);
-        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), data));
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies", new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, Record(creator: true), data, Kind));
     }
 
     public async Task<Answer<LobbyResponse>> JoinByCodeAsync(string code)
     {
         await PayFirstAsync();
-        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", new JoinByCodeRequest(code, Record(creator: false)));
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/join-by-code", new JoinByCodeRequest(code, Record(creator: false), Kind));
     }
 
     public Task<Answer<PeekLobbyResponse>> PeekByCodeAsync(string code) =>
-        SendAsync<PeekLobbyResponse>(HttpMethod.Post, "/lobbies/peek-by-code", new JoinByCodeRequest(code));
+        SendAsync<PeekLobbyResponse>(HttpMethod.Post, "/lobbies/peek-by-code", new JoinByCodeRequest(code, Kind: Kind));
 
     public async Task<Answer<LobbyResponse>> JoinByIdAsync(string id)
     {
         await PayFirstAsync();
-        return await SendAsync<LobbyResponse>(HttpMethod.Post, $"/lobbies/{id}/join", new JoinLobbyRequest(Record(creator: false)));
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, $"/lobbies/{id}/join", new JoinLobbyRequest(Record(creator: false), Kind));
     }
 
     public async Task<Answer<LobbyResponse>> QuickJoinAsync()
     {
         await PayFirstAsync();
-        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/quick-join", new QuickJoinRequest(null, Record(creator: false)));
+        return await SendAsync<LobbyResponse>(HttpMethod.Post, "/lobbies/quick-join", new QuickJoinRequest(null, Record(creator: false), Kind));
     }
 
     public Task<Answer<LobbyResponse>> GetAsync(string id) => SendAsync<LobbyResponse>(HttpMethod.Get, $"/lobbies/{id}", null);
@@ -85,7 +88,7 @@ public sealed class LobbyClient(ApiClient api, string playerId, int? backendId, 
     /// <summary>The game's list query: at most 25 lobbies with free places, newest first.</summary>
     public Task<Answer<QueryLobbiesResponse>> ListAsync(int count = 25) =>
         SendAsync<QueryLobbiesResponse>(HttpMethod.Post, "/lobbies/query", new QueryLobbiesRequest(count, 0,
-            [new LobbyQueryFilter("AvailableSlots", "GT", "0")], [new LobbyQueryOrder("Created", Asc: false)]));
+            [new LobbyQueryFilter("AvailableSlots", "GT", "0")], [new LobbyQueryOrder("Created", Asc: false)], Kind));
 
     public Task<Answer<object>> HeartbeatAsync(string id) => SendAsync<object>(HttpMethod.Post, $"/lobbies/{id}/heartbeat", null);
 

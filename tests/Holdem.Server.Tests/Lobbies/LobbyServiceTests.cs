@@ -9,7 +9,7 @@ namespace Holdem.Server.Tests.Lobbies;
 /// The lobby service over real HTTP, each test on a server and database of its own whose clock
 /// the test moves. Run once on SQLite and once on PostgreSQL.
 /// </summary>
-public abstract class LobbyServiceTests : IAsyncLifetime
+public abstract partial class LobbyServiceTests : IAsyncLifetime
 {
     private readonly List<LobbyClient> clients = new();
 

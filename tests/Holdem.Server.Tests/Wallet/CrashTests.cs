@@ -41,6 +41,9 @@ public sealed class CrashTests(ITestOutputHelper output)
             ["Auth:PasswordIterations"] = "1000",
             ["Auth:SignInLimitPerAddress"] = "100000",
             ["Auth:SignInLimitPerName"] = "1000",
+            // Every player of the load signs up from this machine's one address.
+            ["Auth:AccountsPerAddressPerMinute"] = "0",
+            ["Auth:AccountsPerAddressPerHour"] = "0",
             ["Wallet:SandboxJournal"] = journal,
             // A provider that takes a moment, so the kill finds payments between their steps.
             ["Wallet:SandboxDelay"] = "00:00:00.030",

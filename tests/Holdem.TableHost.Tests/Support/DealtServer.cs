@@ -35,6 +35,12 @@ public class DealtServer : IAsyncLifetime
         ["Lobbies:QueriesPerWindow"] = "100000",
         ["Lobbies:HeartbeatsPerWindow"] = "100000",
         ["Lobbies:WritesPerWindow"] = "100000",
+        // Every test player comes from this machine's one address.
+        ["Auth:AccountsPerAddressPerMinute"] = "0",
+        ["Auth:AccountsPerAddressPerHour"] = "0",
+        ["Lobbies:PublicLobbiesPerAddressPerMinute"] = "0",
+        ["Lobbies:PublicLobbiesPerAddressPerHour"] = "0",
+        ["Lobbies:MaxPublicLobbiesPerAddress"] = "0",
     };
 
     /// <summary>Why the tests on this server are skipped (no database for them); null when they run.</summary>

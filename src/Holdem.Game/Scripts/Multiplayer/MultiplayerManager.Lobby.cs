@@ -15,8 +15,11 @@ public sealed partial class MultiplayerManager
     /// <summary>The longest the poll interval grows to while the service keeps answering "too many requests".</summary>
     public const float MAX_POLL_INTERVAL = 10.0f;
 
-    /// <summary>Seconds between a host's heartbeats; the service ends a lobby after 30 s without one.</summary>
-    public const float HEARTBEAT_INTERVAL = 25.0f;
+    /// <summary>
+    /// Seconds between a host's heartbeats. The service ends a lobby after 30 s without one and lists
+    /// it only while its last one is at most 20 s old, so a live lobby never drops out of the list.
+    /// </summary>
+    public const float HEARTBEAT_INTERVAL = 15.0f;
 
     /// <summary>The window, in seconds, within which at most <see cref="MAX_REQUESTS_IN_WINDOW"/> polls go out.</summary>
     public const float REQUEST_WINDOW = 10.0f;

@@ -32,6 +32,11 @@ public abstract class LobbyDbContext(DbContextOptions options) : DbContext(optio
         // The public list: open lobbies, newest first; the expiry sweep: oldest heartbeats.
         lobby.HasIndex(l => new { l.IsPrivate, l.CreatedAt });
         lobby.HasIndex(l => l.LastHeartbeatAt);
+        // Rows from before kinds and stakes were kept get "friends" and a paid host (the migration's defaults).
+        lobby.Property(l => l.Kind).HasMaxLength(16);
+        lobby.Property(l => l.HostAddress).HasMaxLength(64);
+        // The live public lobbies of one address, counted at every public create.
+        lobby.HasIndex(l => l.HostAddress);
 
         var allocation = modelBuilder.Entity<RelayAllocationRecord>();
         allocation.ToTable("RelayAllocations");

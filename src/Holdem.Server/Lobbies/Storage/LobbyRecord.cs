@@ -24,5 +24,17 @@ public sealed class LobbyRecord
     public string PlayersJson { get; set; } = "[]";
     public int Version { get; set; }
 
+    /// <summary>The screen the lobby was made for (<see cref="Contracts.LobbyKinds"/>); only friends' lobbies take stakes.</summary>
+    public string Kind { get; set; } = Contracts.LobbyKinds.Friends;
+
+    /// <summary>The lobby's stake in hundredths of a UGX, fixed when it is created; 0 for a free lobby.</summary>
+    public long StakeCents { get; set; }
+
+    /// <summary>False while a lobby with a stake waits for its host's stake: the list and quick join leave it out.</summary>
+    public bool HostPaid { get; set; } = true;
+
+    /// <summary>The address the lobby was created from (an IPv6 one by its /64), so that one address cannot fill the public list.</summary>
+    public string? HostAddress { get; set; }
+
     public LobbyRecord Copy() => (LobbyRecord)MemberwiseClone();
 }

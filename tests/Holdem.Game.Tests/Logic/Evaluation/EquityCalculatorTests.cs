@@ -84,6 +84,65 @@ public class EquityCalculatorTests
         }
     }
 
+    /// <summary>
+    /// Three or more known hands counted by rank class with suited corrections give exactly the wins,
+    /// ties and pot shares of playing every completion out card by card, on one thread or many: two
+    /// suits that mirror each other, each hand suited in a suit of its own, every hand drawing to the
+    /// same suit, a flush on the flop, a river already dealt, dead cards taken out, ten hands.
+    /// </summary>
+    [Theory]
+    [InlineData("Ah Kh|Qs Qc|Jd Td", "", "")]               // spades and clubs mirror each other
+    [InlineData("Ah Kh|As Ks|Ad Kd|Ac Kc", "", "")]         // each hand suited in a suit of its own; mostly splits
+    [InlineData("2h 3h|4h 5h|Ah Qh", "", "")]               // everyone draws to hearts
+    [InlineData("Ah Kh|Qs Qc|9h 8h", "Qh 7h 2c", "")]
+    [InlineData("Ah 2c|Kh 3d|Th 9s|7c 7d", "3h 5h 8h Jh", "Qh")] // a flush for whoever holds a heart, or a straight flush
+    [InlineData("2c 3d|4s 5s|6c 6d", "Ah Kh Qh Jh 9h", "")] // the board's flush is everyone's
+    [InlineData("Ac Ad|Kc Kd|Qc Qd|Jc Jd|Tc Td|9c 9d|8c 8d|7c 7d|6c 6d|5c 5d", "", "")]
+    public void Several_hands_count_every_completion_exactly(string handList, string board, string dead)
+    {
+        var hands = handList.Split('|').Select(h => (IReadOnlyList<Card>)Cards(h)).ToList();
+        var boardCards = Cards(board);
+        var deck = CardCatalog.All.Except(hands.SelectMany(h => h)).Except(boardCards).Except(Cards(dead)).Select(c => c.Id).ToArray();
+        int n = hands.Count;
+        var wins = new long[n];
+        var ties = new long[n];
+        var shares = new long[n]; // in 2520ths of a pot
+        long boards = 0;
+        var keys = hands.Select(h => h.Concat(boardCards).Aggregate(FastHandEvaluator.EmptyKey, (k, c) => k + FastHandEvaluator.CardKey(c.Id))).ToArray();
+        var masks = hands.Select(h => h.Concat(boardCards).Aggregate(0UL, (m, c) => m | FastHandEvaluator.CardMask(c.Id))).ToArray();
+        var values = new int[n];
+        void Deal(int start, int left, ulong key, ulong mask)
+        {
+            if (left == 0)
+            {
+                for (int h = 0; h < n; h++) values[h] = FastHandEvaluator.Evaluate(keys[h] + key, masks[h] | mask);
+                int best = values.Max(), count = values.Count(v => v == best);
+                boards++;
+                for (int h = 0; h < n; h++)
+                {
+                    if (values[h] != best) continue;
+                    if (count == 1) wins[h]++;
+                    else { ties[h]++; shares[h] += 2520 / count; }
+                }
+                return;
+            }
+            for (int i = start; i <= deck.Length - left; i++)
+                Deal(i + 1, left - 1, key + FastHandEvaluator.CardKey(deck[i]), mask | FastHandEvaluator.CardMask(deck[i]));
+        }
+        Deal(0, 5 - boardCards.Count, 0, 0);
+
+        foreach (int threads in new[] { 1, 4 })
+        {
+            var r = EquityCalculator.VersusHands(hands, boardCards, Cards(dead), threads: threads);
+            for (int h = 0; h < n; h++)
+            {
+                Assert.Equal(boards, r[h].Trials);
+                Assert.Equal((wins[h], ties[h]), ((long)Math.Round(r[h].Win * boards), (long)Math.Round(r[h].Tie * boards)));
+                Assert.Equal((wins[h] + shares[h] / 2520.0) / boards, r[h].Equity, 12);
+            }
+        }
+    }
+
     [Fact]
     public void Sampled_equity_lies_within_three_standard_errors_of_the_exhaustive_figure()
     {

@@ -93,14 +93,13 @@ public sealed class HandHistory : Behaviour
         }
         // A member of a networked table knows the seats from the engine's replicated list.
         var dealt = table.HandSeats.Count > 0 ? table.HandSeats : game.GetAllPlayers();
+        var values = TableHud.ShownValues(contenders, game.GetCommunityCards());
         var seats = dealt.Where(s => s is { IsAlive: true }).Select(s =>
         {
-            bool contended = contenders.Contains(s);
+            bool contended = values.ContainsKey(s);
             bool shows = s.hand.Count >= 2 && (!s.isAI || contended);
             string? cards = shows ? string.Join(" ", s.hand.Select(c => c.GetFullPokerNotation())) : null;
-            string? hand = contended
-                ? HandWords.Describe(PokerHandEvaluator.Evaluate(s.hand.Concat(game.GetCommunityCards()).ToList()))
-                : null;
+            string? hand = contended ? HandWords.Describe(values[s], values.Values) : null;
             return new HandRecord.SeatLine(s.GetPlayerName(), cards, hand, won.GetValueOrDefault(s));
         }).ToList();
         var streets = table.Actions

@@ -26,6 +26,8 @@ public sealed partial class TableHud
     public float PotResultsYOverResult { get; set; } = 372;
 
     private readonly Dictionary<PlayerCore, string> shownHands = new();
+    private Dictionary<PlayerCore, HandValue> shownValues = new();
+    private int shownCount;
     private readonly List<SceneObject> marks = new();
     private object? settledShown;
 
@@ -39,25 +41,33 @@ public sealed partial class TableHud
             if (at.Y != y) PotResults.Transform.AnchoredPosition = new System.Numerics.Vector2(at.X, y);
         }
         object? settled = table.LastPots.Count > 0 ? table.LastPots[0] : null;
-        if (settled == settledShown) return;
+        // A member of a networked table may learn the shown cards a frame after the pots: the hands
+        // are named again once more of them are known.
+        var contenders = settled == null ? new List<PlayerCore>() : Contenders(table);
+        if (settled == settledShown && contenders.Count == shownCount) return;
         settledShown = settled;
+        shownCount = contenders.Count;
         ClearShowdown();
         if (settled == null) return;
 
         if (PotResults != null)
             PotResults.text = string.Join("\n", PotWords.Describe(table.LastPots, s => s.GetPlayerName()));
         // Cards are shown only when two or more seats are left to compare them.
-        var contenders = Contenders(table);
         if (contenders.Count < 2) return;
         var board = game.GetCommunityCards();
         var winners = table.LastPots.Where(p => !p.Returned).SelectMany(p => p.Winners).ToHashSet();
-        foreach (var seat in contenders)
+        var values = ShownValues(contenders, board);
+        shownValues = values;
+        foreach (var (seat, value) in values)
         {
-            var value = PokerHandEvaluator.Evaluate(seat.hand.Concat(board).ToList());
-            shownHands[seat] = HandWords.Describe(value);
+            shownHands[seat] = HandWords.Describe(value, values.Values);
             if (winners.Contains(seat)) Mark(seat, value.BestFive);
         }
     }
+
+    /// <summary>Each shown hand's value with the board, so that hands of one category are named apart.</summary>
+    public static Dictionary<PlayerCore, HandValue> ShownValues(IEnumerable<PlayerCore> shown, IReadOnlyList<Card> board) =>
+        shown.ToDictionary(s => s, s => PokerHandEvaluator.Evaluate(s.hand.Concat(board).ToList()));
 
     /// <summary>The seats that showed their cards: those still in the hand that a contested pot was open to.</summary>
     public static List<PlayerCore> Contenders(TableCore<PlayerCore> table)
@@ -94,6 +104,7 @@ public sealed partial class TableHud
     private void ClearShowdown()
     {
         shownHands.Clear();
+        shownValues = new();
         foreach (var m in marks)
             if (m.IsAlive) m.Destroy();
         marks.Clear();

@@ -72,17 +72,45 @@ public sealed partial class TableHud : Behaviour
             w.Stack.Destroy();
             seats.Remove(seat);
         }
-        if (HandDescription != null && game.GetDescribedSeat() is { } described && described.GetFoldStatus() && HandDescription.text.Length > 0)
-            HandDescription.text = "";
         Fly();
         ShowdownStep(game, table);
+        DescribeStep(game);
+        OddsStep(game, atTable, table);
+    }
+
+    private string describedFor = "";
+
+    /// <summary>
+    /// The player's own hand, named in full beside their seat: the engine says when there is a hand to
+    /// describe (and names its category), the words say which one ("One Pair, Jacks"), down to the
+    /// card that sets it apart from another shown hand of its kind at the showdown. The line under the
+    /// player's plate then names nothing, so the hand is named once.
+    /// </summary>
+    private void DescribeStep(GameManager game)
+    {
+        if (HandDescription == null) return;
+        var described = game.GetDescribedSeat();
+        if (described is not { IsAlive: true } || HandDescription.text.Length == 0) return;
+        if (described.GetFoldStatus() || described.hand.Count < 2)
+        {
+            HandDescription.text = "";
+            return;
+        }
+        var cards = described.hand.Concat(game.GetCommunityCards()).ToList();
+        string situation = "|" + string.Join(" ", cards.Select(c => c.GetFullPokerNotation())) + "|" + shownValues.Count;
+        // Unchanged since it was last named: the text is the words written then.
+        if (HandDescription.text + situation == describedFor) return;
+        var value = PokerHandEvaluator.Evaluate(cards);
+        string words = shownValues.ContainsKey(described) ? HandWords.Describe(value, shownValues.Values) : HandWords.Describe(value);
+        if (HandDescription.text != words) HandDescription.text = words;
+        describedFor = words + situation;
     }
 
     private void Refresh(SeatWidgets w, PlayerCore seat, TableCore<PlayerCore> table, bool toAct, float secondsLeft)
     {
         string said = SeatActionText.LastOnStreet(table, seat);
-        // At the showdown the line under the name names the hand the seat showed.
-        if (shownHands.TryGetValue(seat, out var handName)) said = handName;
+        // At the showdown the line under the name names the hand the seat showed (the player's own is named beside the seat).
+        if (shownHands.TryGetValue(seat, out var handName) && !(HandDescription != null && seat == GameManager.Instance?.GetDescribedSeat())) said = handName;
         // Chips stand in front of a seat only while the street it bet them on lasts: once the street is
         // over they are the pot's, even while the round bet is still on record (a folded seat's, or
         // until the next street's cards are down).

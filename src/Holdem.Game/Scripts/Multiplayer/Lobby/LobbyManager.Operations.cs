@@ -50,7 +50,8 @@ public sealed partial class LobbyManager
             var answer = await profile!.Lobbies.QueryLobbiesAsync(new QueryLobbiesRequest(
                 Count: LOBBY_LIST_SIZE,
                 Filters: new() { new LobbyQueryFilter("AvailableSlots", "GT", "0") },
-                Order: new() { new LobbyQueryOrder("Created", Asc: false) }));
+                Order: new() { new LobbyQueryOrder("Created", Asc: false) },
+                Kind: LobbyKinds.Room));
             OnLobbyListChanged?.Invoke(this, new OnLobbyListChangedEventArgs { lobbyList = answer.Results });
         }
         catch (LobbyServiceException e)
@@ -67,7 +68,7 @@ public sealed partial class LobbyManager
         try
         {
             lobby = await profile!.Lobbies.CreateLobbyAsync(new CreateLobbyRequest(lobbyName, maxPlayers, isPrivate, GetPlayer(),
-                new Dictionary<string, LobbyDataEntry> { [KEY_GAME_MODE] = new(gameMode.ToString(), LobbyVisibility.Public) }));
+                new Dictionary<string, LobbyDataEntry> { [KEY_GAME_MODE] = new(gameMode.ToString(), LobbyVisibility.Public) }, LobbyKinds.Room));
         }
         catch (LobbyServiceException e)
         {
@@ -82,12 +83,14 @@ public sealed partial class LobbyManager
     {
         if (!CanCall()) return;
         LobbyResponse lobby;
+        LastJoinRefusal = null;
         try
         {
-            lobby = await profile!.Lobbies.JoinLobbyByCodeAsync(new JoinByCodeRequest(lobbyCode.Trim(), GetPlayer()));
+            lobby = await profile!.Lobbies.JoinLobbyByCodeAsync(new JoinByCodeRequest(lobbyCode.Trim(), GetPlayer(), LobbyKinds.Room));
         }
         catch (LobbyServiceException e)
         {
+            LastJoinRefusal = e.Reason;
             Log.Error(e.ToString());
             return;
         }
@@ -99,12 +102,14 @@ public sealed partial class LobbyManager
     {
         if (!CanCall()) return;
         LobbyResponse joined;
+        LastJoinRefusal = null;
         try
         {
-            joined = await profile!.Lobbies.JoinLobbyByIdAsync(lobby.Id, new JoinLobbyRequest(GetPlayer()));
+            joined = await profile!.Lobbies.JoinLobbyByIdAsync(lobby.Id, new JoinLobbyRequest(GetPlayer(), LobbyKinds.Room));
         }
         catch (LobbyServiceException e)
         {
+            LastJoinRefusal = e.Reason;
             Log.Error(e.ToString());
             return;
         }
@@ -116,13 +121,15 @@ public sealed partial class LobbyManager
     {
         if (!CanCall()) return;
         LobbyResponse lobby;
+        LastJoinRefusal = null;
         try
         {
             // The player's record goes along, so the others see its name like any other joiner's.
-            lobby = await profile!.Lobbies.QuickJoinLobbyAsync(new QuickJoinRequest(Player: GetPlayer()));
+            lobby = await profile!.Lobbies.QuickJoinLobbyAsync(new QuickJoinRequest(Player: GetPlayer(), Kind: LobbyKinds.Room));
         }
         catch (LobbyServiceException e)
         {
+            LastJoinRefusal = e.Reason;
             Log.Error(e.ToString());
             return;
         }
@@ -226,6 +233,9 @@ public sealed partial class LobbyManager
         }
         if (IsStillJoined(lobby)) joinedLobby = updated;
     }
+
+    /// <summary>The service's reason for refusing the latest join, or null when it was not refused.</summary>
+    public int? LastJoinRefusal { get; private set; }
 
     public LobbyResponse? GetJoinedLobby() => joinedLobby;
 

@@ -19,6 +19,9 @@ public sealed partial class LobbyUIManager : Behaviour
 
     public const string EmptyNameWarning = "Lobby name cannot be empty.";
 
+    /// <summary>Shown when the lobby picked or whose code was typed is a Play with Friends lobby, which this screen does not join.</summary>
+    public const string NotALobbyRoomLobby = "That lobby is not a lobby-room lobby";
+
     private static readonly PerRuntime<LobbyUIManager?> instance = new();
 
     /// <summary>The live screen of the current runtime (the last one created), or null.</summary>
@@ -206,7 +209,8 @@ public sealed partial class LobbyUIManager : Behaviour
     private async Task JoinAsync(Task join, string failure)
     {
         await join;
-        if (IsAlive && Manager?.joinedLobby == null) ShowStatus(failure);
+        if (IsAlive && Manager is { joinedLobby: null } m)
+            ShowStatus(m.LastJoinRefusal == LobbyErrorReason.WrongKind ? NotALobbyRoomLobby : failure);
     }
 
     private void RefreshLobbyList() => Manager?.RefreshLobbyList().Forget("Lobby list");

@@ -43,6 +43,13 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
                     b.Property<DateTime?>("EndedAt")
                         .HasColumnType("timestamp with time zone");
 
+                    b.Property<string>("HostAddress")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<bool>("HostPaid")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("HostPlayerId")
                         .IsRequired()
                         .HasMaxLength(128)
@@ -50,6 +57,11 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
 
                     b.Property<bool>("IsPrivate")
                         .HasColumnType("boolean");
+
+                    b.Property<string>("Kind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
 
                     b.Property<DateTime>("LastHeartbeatAt")
                         .HasColumnType("timestamp with time zone");
@@ -69,6 +81,9 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("text");
 
+                    b.Property<long>("StakeCents")
+                        .HasColumnType("bigint");
+
                     b.Property<DateTime>("UpdatedAt")
                         .HasColumnType("timestamp with time zone");
 
@@ -80,6 +95,8 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Postgres
 
                     b.HasIndex("Code")
                         .IsUnique();
+
+                    b.HasIndex("HostAddress");
 
                     b.HasIndex("LastHeartbeatAt");
 

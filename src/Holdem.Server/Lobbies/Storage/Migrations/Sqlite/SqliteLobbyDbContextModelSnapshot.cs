@@ -38,6 +38,13 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
                     b.Property<DateTime?>("EndedAt")
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("HostAddress")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("HostPaid")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("HostPlayerId")
                         .IsRequired()
                         .HasMaxLength(128)
@@ -45,6 +52,11 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
 
                     b.Property<bool>("IsPrivate")
                         .HasColumnType("INTEGER");
+
+                    b.Property<string>("Kind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
 
                     b.Property<DateTime>("LastHeartbeatAt")
                         .HasColumnType("TEXT");
@@ -64,6 +76,9 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
                         .IsRequired()
                         .HasColumnType("TEXT");
 
+                    b.Property<long>("StakeCents")
+                        .HasColumnType("INTEGER");
+
                     b.Property<DateTime>("UpdatedAt")
                         .HasColumnType("TEXT");
 
@@ -75,6 +90,8 @@ namespace Holdem.Server.Lobbies.Storage.Migrations.Sqlite
 
                     b.HasIndex("Code")
                         .IsUnique();
+
+                    b.HasIndex("HostAddress");
 
                     b.HasIndex("LastHeartbeatAt");
 

@@ -1,0 +1,19 @@
+namespace Holdem.Contracts;
+
+/// <summary>
+/// Which screen a lobby belongs to. The poker game's Play with Friends lobbies ("friends") are the
+/// only ones that take a stake; the lobby room's ("room") are free and listed only there. A request
+/// that names no kind is about friends' lobbies.
+/// </summary>
+public static class LobbyKinds
+{
+    public const string Friends = "friends";
+    public const string Room = "room";
+
+    /// <summary>The canonical spelling (<see cref="Friends"/> when the text is empty), or null when the text names neither.</summary>
+    public static string? Normalise(string? text) =>
+        string.IsNullOrWhiteSpace(text) ? Friends
+        : string.Equals(text.Trim(), Friends, StringComparison.OrdinalIgnoreCase) ? Friends
+        : string.Equals(text.Trim(), Room, StringComparison.OrdinalIgnoreCase) ? Room
+        : null;
+}
