@@ -77,7 +77,7 @@ public sealed class WindowSession : IDisposable
             runtime.Log.Error($"The window could not be opened: {problem}.");
             return null;
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // No multisampling: the software renderer pays for it on every pixel of every frame, and the
         // edges are smooth without it (shapes come from the shape atlas, text and pictures from textures).
         var flags = ConfigFlags.ResizableWindow;
@@ -106,7 +106,7 @@ public sealed class WindowSession : IDisposable
         runtime.Services.Set<IClipboard>(new RaylibClipboard());
         var session = new WindowSession(runtime, options);
         session.SetIcon();
-        session.sound = new Audio.RaylibSound(runtime.Log);
+        session.sound = new Audio.RaylibSound(runtime.Log, options.Verbose);
         runtime.Services.Set<ISoundPlayer>(session.sound);
         return session;
     }
