@@ -111,7 +111,31 @@ internal static class Paint
     public static void Disc(Vector2 c, float r, RlColor color)
     {
         if (Atlas is { } atlas && r >= 0.5f && r <= ShapeAtlas.MaxRadius) Whole(atlas, atlas.Region(r), c, color);
+        else if (Atlas != null && r > ShapeAtlas.MaxRadius) Ellipse(new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), color);
         else Rl.DrawCircleSector(c, r, 0, 360, Math.Clamp((int)(r * 1.2f), 16, 128), color);
+    }
+
+    /// <summary>
+    /// A filled ellipse in a box. With the atlas, its largest disc is stretched over the box: a little
+    /// soft at the edge when the box is large (a backdrop's glow), never jagged.
+    /// </summary>
+    public static void Ellipse(Rectangle box, RlColor color)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        if (Atlas is not { } atlas)
+        {
+            var c = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+            Rl.DrawEllipse((int)c.X, (int)c.Y, box.Width / 2, box.Height / 2, color);
+            return;
+        }
+        float r = MathF.Min(ShapeAtlas.MaxRadius, MathF.Max(box.Width, box.Height) / 2);
+        var region = atlas.Region(r);
+        float radius = ShapeAtlas.Quantized(r);
+        // The disc fills 2·radius of the region's side; scale each way so that it fills the box.
+        float sx = box.Width / (2 * radius), sy = box.Height / (2 * radius);
+        float cx = box.X + box.Width / 2, cy = box.Y + box.Height / 2;
+        var dest = new Rectangle(cx - region.Width / 2 * sx, cy - region.Height / 2 * sy, region.Width * sx, region.Height * sy);
+        Rl.DrawTexturePro(atlas.Texture, region, dest, Vector2.Zero, 0, color);
     }
 
     public static void Ring(Vector2 c, float inner, float outer, RlColor color, float start = 0, float end = 360)
