@@ -31,7 +31,7 @@ public sealed partial class NetworkManager
     // A host's transport kept open after its shutdown until its members have left.
     private INetworkTransport? lingering;
     private HashSet<ulong> lingerWaiting = new();
-    private long lingerUntil;
+    private long lingerStarted;
 
     private NetworkManager(Runtime runtime)
     {
@@ -58,6 +58,15 @@ public sealed partial class NetworkManager
     public Runtime Runtime { get; }
 
     private GameLog Log => Runtime.Log;
+
+    /// <summary>How long a closing host waits for its members to leave before it closes its transport anyway.</summary>
+    public static readonly TimeSpan ShutdownLinger = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The clock of the network's own waits (the shutdown linger): real time unless a test drives
+    /// one, never the runtime's game clock, which a table may run faster.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>The transport the next start uses.</summary>
     public INetworkTransport? Transport { get; set; }
@@ -140,7 +149,7 @@ public sealed partial class NetworkManager
     /// </summary>
     /// <remarks>
     /// A host with members tells them the session is closing and keeps its transport open for up to
-    /// a second, until every member has left, so that what it sent last (a goodbye call) is not lost
+    /// <see cref="ShutdownLinger"/> of real time, until every member has left, so that what it sent last (a goodbye call) is not lost
     /// with the connection; calling <see cref="Shutdown"/> again closes it at once.
     /// </remarks>
     public void Shutdown()
@@ -236,7 +245,7 @@ public sealed partial class NetworkManager
     {
         lingering = transport;
         lingerWaiting = waiting;
-        lingerUntil = Environment.TickCount64 + 1000;
+        lingerStarted = Clock.GetTimestamp();
         transport.ClientDisconnected += OnLingerLeft;
         Runtime.FrameStarting += PollLinger;
     }
@@ -246,7 +255,7 @@ public sealed partial class NetworkManager
     private void PollLinger()
     {
         lingering?.Poll();
-        if (lingerWaiting.Count == 0 || Environment.TickCount64 >= lingerUntil) FinishLinger();
+        if (lingerWaiting.Count == 0 || Clock.GetElapsedTime(lingerStarted) >= ShutdownLinger) FinishLinger();
     }
 
     private void FinishLinger()

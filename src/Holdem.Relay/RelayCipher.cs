@@ -4,13 +4,14 @@ using System.Security.Cryptography;
 namespace Holdem.Relay;
 
 /// <summary>
-/// Seals and opens the frames peers exchange through the relay with AES-256-GCM under the
-/// allocation's traffic key. A frame is an 8-byte counter, the ciphertext and a 16-byte tag. The
-/// nonce is the sender's relay id and its counter, so no two senders of one allocation ever share a
-/// nonce; the associated data binds the allocation, the sender and the target, so the relay (or
-/// anyone on the path) cannot redirect a frame to another peer or pass one peer's frame off as
-/// another's. Each receiver accepts from a sender only counters above the last one it accepted
-/// from that sender, which refuses replays.
+/// Seals and opens the frames between the host and one member with AES-256-GCM under the traffic
+/// key of that member's key, so a frame opens only for the member it was sealed for. A frame is an
+/// 8-byte counter, the ciphertext and a 16-byte tag. The nonce is the sender's and the target's
+/// relay ids and the sender's counter: a member's key outlives one connection, but relay ids are
+/// never reused within an allocation, so no nonce repeats under a key. The associated data binds
+/// the allocation, the sender and the target, so the relay (or anyone on the path) cannot redirect
+/// a frame to another connection or pass one peer's frame off as another's. Each receiver accepts
+/// from a sender only counters above the last one it accepted from that sender, which refuses replays.
 /// </summary>
 public sealed class RelayCipher : IDisposable
 {
@@ -23,10 +24,11 @@ public sealed class RelayCipher : IDisposable
     private readonly Dictionary<ushort, ulong> lastAccepted = new();
     private ulong sendCounter;
 
-    public RelayCipher(ReadOnlySpan<byte> allocationKey, Guid allocationId)
+    /// <param name="memberKey">The key of the member at the other end (or at this end): what its join answered.</param>
+    public RelayCipher(ReadOnlySpan<byte> memberKey, Guid allocationId)
     {
         this.allocationId = allocationId;
-        aes = new AesGcm(RelayKeys.TrafficKey(allocationKey, allocationId), TagSize);
+        aes = new AesGcm(RelayKeys.TrafficKey(memberKey, allocationId), TagSize);
     }
 
     /// <summary>Seals a payload from <paramref name="sender"/> for <paramref name="target"/> with the next counter.</summary>
@@ -39,7 +41,7 @@ public sealed class RelayCipher : IDisposable
         var frame = new byte[Overhead + payload.Length];
         BinaryPrimitives.WriteUInt64LittleEndian(frame, counter);
         Span<byte> nonce = stackalloc byte[12];
-        WriteNonce(nonce, sender, counter);
+        WriteNonce(nonce, sender, target, counter);
         Span<byte> aad = stackalloc byte[20];
         WriteAad(aad, sender, target);
         aes.Encrypt(nonce, payload, frame.AsSpan(CounterSize, payload.Length), frame.AsSpan(CounterSize + payload.Length), aad);
@@ -66,7 +68,7 @@ public sealed class RelayCipher : IDisposable
         }
         var payload = new byte[frame.Length - Overhead];
         Span<byte> nonce = stackalloc byte[12];
-        WriteNonce(nonce, sender, counter);
+        WriteNonce(nonce, sender, target, counter);
         Span<byte> aad = stackalloc byte[20];
         WriteAad(aad, sender, target);
         try
@@ -88,9 +90,10 @@ public sealed class RelayCipher : IDisposable
 
     public void Dispose() => aes.Dispose();
 
-    private static void WriteNonce(Span<byte> nonce, ushort sender, ulong counter)
+    private static void WriteNonce(Span<byte> nonce, ushort sender, ushort target, ulong counter)
     {
-        BinaryPrimitives.WriteUInt32LittleEndian(nonce, sender);
+        BinaryPrimitives.WriteUInt16LittleEndian(nonce, sender);
+        BinaryPrimitives.WriteUInt16LittleEndian(nonce[2..], target);
         BinaryPrimitives.WriteUInt64LittleEndian(nonce[4..], counter);
     }
 

@@ -6,7 +6,8 @@ namespace Holdem.Relay;
 
 /// <summary>
 /// One peer of a relay allocation, as host or member. All traffic is reliable and ordered, sealed
-/// with the allocation's key. Nothing happens behind the caller's back: <see cref="Poll"/> pumps
+/// with the key of the member at the other end: a member holds its own key, the host derives each
+/// member's from the allocation's secret and the identity the relay admitted it under. Nothing happens behind the caller's back: <see cref="Poll"/> pumps
 /// the network and raises every event on the calling thread, so a game calls it once per frame on
 /// its main loop and a test calls it in a loop.
 /// </summary>
@@ -21,10 +22,10 @@ namespace Holdem.Relay;
 public sealed class RelayClient : IDisposable
 {
     private readonly RelayServerData server;
-    private readonly RelayCipher cipher;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager net;
-    private readonly HashSet<ushort> peers = new();
+    // Each peer's identity and the cipher of the key shared with it (a member's only peer is the host).
+    private readonly Dictionary<ushort, (string Identity, RelayCipher Cipher)> peers = new();
     private NetPeer? relay;
     private bool disconnectRaised;
 
@@ -32,9 +33,10 @@ public sealed class RelayClient : IDisposable
     {
         if (server.ConnectionType != RelayProtocol.ConnectionType)
             throw new ArgumentException($"Only the \"{RelayProtocol.ConnectionType}\" connection type is supported.", nameof(server));
+        if (role == RelayRole.Member && string.IsNullOrEmpty(server.Identity))
+            throw new ArgumentException("A member's relay data names the identity its key is for.", nameof(server));
         this.server = server;
         Role = role;
-        cipher = new RelayCipher(server.Key, server.AllocationId);
         net = new NetManager(listener) { DisconnectTimeout = 5000 };
         listener.NetworkReceiveEvent += OnReceive;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -47,7 +49,10 @@ public sealed class RelayClient : IDisposable
     public ushort LocalId { get; private set; }
 
     /// <summary>The peers this client can send to: the admitted members (host) or the host (member).</summary>
-    public IReadOnlyCollection<ushort> Peers => peers;
+    public IReadOnlyCollection<ushort> Peers => peers.Keys;
+
+    /// <summary>The identity the relay admitted a peer under (host: each member's player id; the host's own is empty); null when unknown.</summary>
+    public string? IdentityOf(ushort peerId) => peers.TryGetValue(peerId, out var peer) ? peer.Identity : null;
 
     /// <summary>Frames refused because they failed authentication, were replays or were not meant for us.</summary>
     public long RejectedFrames { get; private set; }
@@ -60,6 +65,12 @@ public sealed class RelayClient : IDisposable
     public event Action<RelayDisconnectReason, string>? Disconnected;
     /// <summary>A frame was refused: the sender the relay named and why.</summary>
     public event Action<ushort, string>? FrameRejected;
+
+    /// <summary>
+    /// A sealed frame as it came off the line (sender, target, frame), before it is opened: what
+    /// anyone who can see this client's packets sees. For tools that watch a connection's traffic.
+    /// </summary>
+    public event Action<ushort, ushort, byte[]>? FrameArrived;
 
     /// <summary>Starts connecting to the relay node; the outcome arrives through <see cref="Poll"/>.</summary>
     public void Start()
@@ -81,7 +92,7 @@ public sealed class RelayClient : IDisposable
             Fail(RelayDisconnectReason.ConnectionLost, $"Cannot resolve the relay address {server.Host}: {e.Message}");
             return;
         }
-        relay = net.Connect(endPoint, RelayProtocol.WriteConnectRequest(Role, server.AllocationId));
+        relay = net.Connect(endPoint, RelayProtocol.WriteConnectRequest(Role, server.AllocationId, server.Identity));
     }
 
     /// <summary>Processes what has arrived and raises the events, on the calling thread.</summary>
@@ -94,18 +105,17 @@ public sealed class RelayClient : IDisposable
     public bool Send(ushort peerId, ReadOnlySpan<byte> payload)
     {
         CheckSize(payload.Length);
-        if (State != RelayClientState.Admitted || !peers.Contains(peerId)) return false;
-        SendFrame(peerId, cipher.Seal(LocalId, peerId, payload));
+        if (State != RelayClientState.Admitted || !peers.TryGetValue(peerId, out var peer)) return false;
+        SendFrame(peerId, peer.Cipher.Seal(LocalId, peerId, payload));
         return true;
     }
 
-    /// <summary>Sends to every peer: the host to all its members in one message, a member to the host.</summary>
+    /// <summary>Sends to every peer: the host seals it once for each member, under that member's key; a member sends to the host.</summary>
     public bool SendToAll(ReadOnlySpan<byte> payload)
     {
         CheckSize(payload.Length);
         if (State != RelayClientState.Admitted) return false;
-        if (Role == RelayRole.Member) return Send(RelayProtocol.HostId, payload);
-        if (peers.Count > 0) SendFrame(RelayProtocol.AllMembers, cipher.Seal(LocalId, RelayProtocol.AllMembers, payload));
+        foreach (var id in peers.Keys) Send(id, payload);
         return true;
     }
 
@@ -127,7 +137,7 @@ public sealed class RelayClient : IDisposable
     /// </summary>
     public bool RemovePeer(ushort memberId)
     {
-        if (Role != RelayRole.Host || State != RelayClientState.Admitted || relay is null || !peers.Contains(memberId)) return false;
+        if (Role != RelayRole.Host || State != RelayClientState.Admitted || relay is null || !peers.ContainsKey(memberId)) return false;
         relay.Send(RelayProtocol.WritePeerMessage(RelayMessage.RemovePeer, memberId), DeliveryMethod.ReliableOrdered);
         net.TriggerUpdate();
         return true;
@@ -146,7 +156,8 @@ public sealed class RelayClient : IDisposable
     {
         if (State != RelayClientState.Disconnected && relay is not null) net.DisconnectPeer(relay);
         net.Stop();
-        cipher.Dispose();
+        foreach (var peer in peers.Values) peer.Cipher.Dispose();
+        peers.Clear();
         State = RelayClientState.Disconnected;
     }
 
@@ -180,21 +191,23 @@ public sealed class RelayClient : IDisposable
                 LocalId = BinaryPrimitives.ReadUInt16LittleEndian(body);
                 int count = body[2];
                 State = RelayClientState.Admitted;
-                var initial = new List<ushort>();
-                for (var i = 0; i < count && 3 + 2 * i + 2 <= body.Length; i++)
-                    initial.Add(BinaryPrimitives.ReadUInt16LittleEndian(body[(3 + 2 * i)..]));
+                var initial = new List<(ushort Id, string Identity)>();
+                var rest = body[3..];
+                for (var i = 0; i < count; i++)
+                {
+                    var read = RelayProtocol.TryReadPeer(rest, out var id, out var identity);
+                    if (read == 0) break;
+                    initial.Add((id, identity));
+                    rest = rest[read..];
+                }
                 Connected?.Invoke();
-                foreach (var id in initial)
-                    if (peers.Add(id)) PeerConnected?.Invoke(id);
+                foreach (var (id, identity) in initial) AddPeer(id, identity);
                 break;
-            case RelayMessage.PeerJoined when State == RelayClientState.Admitted && body.Length == 2:
-                var joined = BinaryPrimitives.ReadUInt16LittleEndian(body);
-                if (peers.Add(joined)) PeerConnected?.Invoke(joined);
+            case RelayMessage.PeerJoined when State == RelayClientState.Admitted && Role == RelayRole.Host:
+                if (RelayProtocol.TryReadPeer(body, out var joined, out var joinedAs) == body.Length) AddPeer(joined, joinedAs);
                 break;
             case RelayMessage.PeerLeft when State == RelayClientState.Admitted && body.Length == 2:
-                var left = BinaryPrimitives.ReadUInt16LittleEndian(body);
-                cipher.ForgetSender(left);
-                if (peers.Remove(left)) PeerDisconnected?.Invoke(left);
+                RemovePeerLocally(BinaryPrimitives.ReadUInt16LittleEndian(body));
                 break;
             case RelayMessage.Deliver when State == RelayClientState.Admitted && body.Length >= 4:
                 Deliver(BinaryPrimitives.ReadUInt16LittleEndian(body), BinaryPrimitives.ReadUInt16LittleEndian(body[2..]), body[4..]);
@@ -202,14 +215,35 @@ public sealed class RelayClient : IDisposable
         }
     }
 
+    /// <summary>A peer the relay announced: the host derives the key of the member's identity; a member's peer is the host, under its own key.</summary>
+    private void AddPeer(ushort id, string identity)
+    {
+        if (peers.ContainsKey(id)) return;
+        if (Role == RelayRole.Host && (id == RelayProtocol.HostId || identity.Length == 0)) return;
+        if (Role == RelayRole.Member && id != RelayProtocol.HostId) return;
+        var key = Role == RelayRole.Host ? RelayKeys.MemberKey(server.Key, server.AllocationId, identity) : server.Key;
+        peers[id] = (identity, new RelayCipher(key, server.AllocationId));
+        PeerConnected?.Invoke(id);
+    }
+
+    private void RemovePeerLocally(ushort id)
+    {
+        if (!peers.Remove(id, out var peer)) return;
+        peer.Cipher.Dispose();
+        PeerDisconnected?.Invoke(id);
+    }
+
     private void Deliver(ushort sender, ushort target, ReadOnlySpan<byte> frame)
     {
+        FrameArrived?.Invoke(sender, target, frame.ToArray());
         string? refusal;
         byte[]? payload = null;
-        if (target != LocalId && !(target == RelayProtocol.AllMembers && Role == RelayRole.Member))
+        if (target != LocalId)
             refusal = "frame addressed to another peer";
+        else if (!peers.TryGetValue(sender, out var peer))
+            refusal = "frame from an unknown peer";
         else
-            payload = cipher.Open(sender, target, frame, out refusal);
+            payload = peer.Cipher.Open(sender, target, frame, out refusal);
         if (payload is null)
         {
             RejectedFrames++;
@@ -233,9 +267,7 @@ public sealed class RelayClient : IDisposable
         State = RelayClientState.Disconnected;
         if (disconnectRaised) return;
         disconnectRaised = true;
-        var gone = peers.ToArray();
-        peers.Clear();
-        foreach (var id in gone) PeerDisconnected?.Invoke(id);
+        foreach (var id in peers.Keys.ToArray()) RemovePeerLocally(id);
         Disconnected?.Invoke(reason, text);
     }
 

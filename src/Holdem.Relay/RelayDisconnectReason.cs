@@ -18,4 +18,6 @@ public enum RelayDisconnectReason : byte
     RelayShuttingDown = 10,
     /// <summary>The allocation's host ended this member's connection.</summary>
     RemovedByHost = 11,
+    /// <summary>A newer connection of the same member took this one's place.</summary>
+    Replaced = 12,
 }

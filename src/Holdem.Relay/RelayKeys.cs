@@ -3,18 +3,43 @@ using System.Security.Cryptography;
 namespace Holdem.Relay;
 
 /// <summary>
-/// The two keys derived from an allocation's key: one proves to the relay that a peer holds it, the
-/// other seals traffic between peers. Keeping them apart means a proof never doubles as a ciphertext.
+/// The keys of an allocation. Its secret stays with the relay and the host; each member gets a key
+/// of its own, derived from the secret and the member's identity, so the host can derive every
+/// member's key and no member can derive another's. From any key two more are derived: one proves
+/// to the relay that a peer holds it, the other seals traffic, so a proof never doubles as a
+/// ciphertext.
 /// </summary>
 public static class RelayKeys
 {
+    /// <summary>Longest member identity, in UTF-8 bytes (the sign-in service's player ids are far shorter).</summary>
+    public const int MaxIdentityBytes = 64;
+
     public static byte[] NewAllocationKey() => RandomNumberGenerator.GetBytes(RelayProtocol.KeySize);
 
-    public static byte[] AdmissionKey(ReadOnlySpan<byte> allocationKey, Guid allocationId) =>
-        Derive(allocationKey, allocationId, "holdem-relay admission");
+    /// <summary>The key of the member <paramref name="identity"/>: what its join answers, and what the host and the relay derive for it.</summary>
+    public static byte[] MemberKey(ReadOnlySpan<byte> allocationSecret, Guid allocationId, string identity)
+    {
+        var id = IdentityBytes(identity);
+        var info = new byte[MemberInfo.Length + id.Length];
+        MemberInfo.CopyTo(info);
+        id.CopyTo(info, MemberInfo.Length);
+        return Derive(allocationSecret, allocationId, info);
+    }
 
-    public static byte[] TrafficKey(ReadOnlySpan<byte> allocationKey, Guid allocationId) =>
-        Derive(allocationKey, allocationId, "holdem-relay traffic");
+    /// <summary>A member identity as it travels: UTF-8, 1 to <see cref="MaxIdentityBytes"/> bytes.</summary>
+    public static byte[] IdentityBytes(string identity)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(identity);
+        if (bytes.Length is 0 or > MaxIdentityBytes)
+            throw new ArgumentException($"A member identity is 1 to {MaxIdentityBytes} bytes of UTF-8.", nameof(identity));
+        return bytes;
+    }
+
+    public static byte[] AdmissionKey(ReadOnlySpan<byte> key, Guid allocationId) =>
+        Derive(key, allocationId, "holdem-relay admission"u8);
+
+    public static byte[] TrafficKey(ReadOnlySpan<byte> key, Guid allocationId) =>
+        Derive(key, allocationId, "holdem-relay traffic"u8);
 
     /// <summary>The proof a client sends for a challenge: bound to the allocation, the role and the challenge.</summary>
     public static byte[] Proof(ReadOnlySpan<byte> admissionKey, Guid allocationId, RelayRole role, ReadOnlySpan<byte> challenge)
@@ -27,8 +52,8 @@ public static class RelayKeys
     }
 
     /// <summary>
-    /// A seat key: the allocation's second secret, given to its host alone (members hold the
-    /// allocation key, so nothing derived from that could tell them apart).
+    /// A seat key: the allocation's second secret, given to its host alone, with which the host
+    /// checks the seat passes the relay service gives the players it lets join.
     /// </summary>
     public static byte[] NewSeatKey() => RandomNumberGenerator.GetBytes(RelayProtocol.KeySize);
 
@@ -55,11 +80,16 @@ public static class RelayKeys
         proof.Length == RelayProtocol.ProofSize
         && CryptographicOperations.FixedTimeEquals(Proof(admissionKey, allocationId, role, challenge), proof);
 
-    private static byte[] Derive(ReadOnlySpan<byte> key, Guid allocationId, string purpose)
+    private static ReadOnlySpan<byte> MemberInfo => "holdem-relay member:"u8;
+
+    private static byte[] Derive(ReadOnlySpan<byte> key, Guid allocationId, ReadOnlySpan<byte> purpose)
     {
         if (key.Length != RelayProtocol.KeySize)
             throw new ArgumentException($"An allocation key is {RelayProtocol.KeySize} bytes.", nameof(key));
-        var salt = allocationId.ToByteArray();
-        return HKDF.DeriveKey(HashAlgorithmName.SHA256, key.ToArray(), 32, salt, System.Text.Encoding.ASCII.GetBytes(purpose));
+        Span<byte> salt = stackalloc byte[16];
+        allocationId.TryWriteBytes(salt);
+        var output = new byte[32];
+        HKDF.DeriveKey(HashAlgorithmName.SHA256, key, output, salt, purpose);
+        return output;
     }
 }

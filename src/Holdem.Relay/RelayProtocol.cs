@@ -10,7 +10,7 @@ namespace Holdem.Relay;
 public static class RelayProtocol
 {
     /// <summary>Leads every connection request, so a stray datagram is refused before any work.</summary>
-    public static ReadOnlySpan<byte> Magic => "HLR1"u8;
+    public static ReadOnlySpan<byte> Magic => "HLR2"u8;
 
     /// <summary>The connection type that selects this encrypted, authenticated transport.</summary>
     public const string ConnectionType = "dtls";
@@ -18,8 +18,8 @@ public static class RelayProtocol
     /// <summary>The host's relay id; members get 1, 2, 3 … in the order they are admitted, never reused.</summary>
     public const ushort HostId = 0;
 
-    /// <summary>A send target meaning every admitted member (host only).</summary>
-    public const ushort AllMembers = 0xFFFF;
+    /// <summary>The highest member id an allocation hands out.</summary>
+    public const ushort MaxMemberId = 0xFFFE;
 
     public const int KeySize = 32;
     public const int ChallengeSize = 32;
@@ -28,30 +28,63 @@ public static class RelayProtocol
     /// <summary>Largest application payload one message may carry; larger sends are refused locally.</summary>
     public const int MaxPayload = 60 * 1024;
 
-    /// <summary>Connect request data: magic, role, allocation id.</summary>
-    public const int ConnectRequestSize = 4 + 1 + 16;
+    /// <summary>Connect request data before the identity: magic, role, allocation id, identity length.</summary>
+    public const int ConnectRequestHeaderSize = 4 + 1 + 16 + 1;
 
-    public static byte[] WriteConnectRequest(RelayRole role, Guid allocationId)
+    /// <summary>Connect request data: magic, role, allocation id, and the member's identity (length-prefixed UTF-8; none for the host).</summary>
+    public static byte[] WriteConnectRequest(RelayRole role, Guid allocationId, string? identity)
     {
-        var buffer = new byte[ConnectRequestSize];
+        var id = role == RelayRole.Member ? RelayKeys.IdentityBytes(identity ?? "") : [];
+        var buffer = new byte[ConnectRequestHeaderSize + id.Length];
         Magic.CopyTo(buffer);
         buffer[4] = (byte)role;
         allocationId.TryWriteBytes(buffer.AsSpan(5, 16));
+        buffer[21] = (byte)id.Length;
+        id.CopyTo(buffer, ConnectRequestHeaderSize);
         return buffer;
     }
 
-    public static bool TryReadConnectRequest(ReadOnlySpan<byte> data, out RelayRole role, out Guid allocationId)
+    public static bool TryReadConnectRequest(ReadOnlySpan<byte> data, out RelayRole role, out Guid allocationId, out string identity)
     {
         role = default;
         allocationId = default;
-        if (data.Length != ConnectRequestSize || !data[..4].SequenceEqual(Magic)) return false;
+        identity = "";
+        if (data.Length < ConnectRequestHeaderSize || !data[..4].SequenceEqual(Magic)) return false;
         if (data[4] > (byte)RelayRole.Member) return false;
         role = (RelayRole)data[4];
         allocationId = new Guid(data.Slice(5, 16));
-        return true;
+        int length = data[21];
+        if (data.Length != ConnectRequestHeaderSize + length) return false;
+        // A member names who it is; the host is the allocation's and names nobody.
+        if (role == RelayRole.Member ? length is 0 or > RelayKeys.MaxIdentityBytes : length != 0) return false;
+        return TryReadIdentity(data[ConnectRequestHeaderSize..], out identity);
     }
 
-    /// <summary>A message of one type byte followed by a 16-bit id (PeerJoined, PeerLeft).</summary>
+    /// <summary>PeerJoined (relay to host): type, the member's id and its identity (length-prefixed UTF-8).</summary>
+    public static byte[] WritePeerJoined(ushort peerId, string identity)
+    {
+        var id = System.Text.Encoding.UTF8.GetBytes(identity);
+        var buffer = new byte[4 + id.Length];
+        buffer[0] = (byte)RelayMessage.PeerJoined;
+        BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), peerId);
+        buffer[3] = (byte)id.Length;
+        id.CopyTo(buffer, 4);
+        return buffer;
+    }
+
+    /// <summary>Reads one peer entry (id, identity length, identity) of PeerJoined or Admitted; the bytes read, or 0 when malformed.</summary>
+    public static int TryReadPeer(ReadOnlySpan<byte> data, out ushort peerId, out string identity)
+    {
+        peerId = 0;
+        identity = "";
+        if (data.Length < 3) return 0;
+        peerId = BinaryPrimitives.ReadUInt16LittleEndian(data);
+        int length = data[2];
+        if (data.Length < 3 + length || !TryReadIdentity(data.Slice(3, length), out identity)) return 0;
+        return 3 + length;
+    }
+
+    /// <summary>A message of one type byte followed by a 16-bit id (PeerLeft, RemovePeer).</summary>
     public static byte[] WritePeerMessage(RelayMessage type, ushort peerId)
     {
         var buffer = new byte[3];
@@ -60,16 +93,38 @@ public static class RelayProtocol
         return buffer;
     }
 
-    /// <summary>Admitted: type, the receiver's own id, a count and the ids of the peers it may talk to.</summary>
-    public static byte[] WriteAdmitted(ushort yourId, IReadOnlyList<ushort> peers)
+    /// <summary>Admitted: type, the receiver's own id, a count and the peers it may talk to, each its id and identity (the host's is empty).</summary>
+    public static byte[] WriteAdmitted(ushort yourId, IReadOnlyList<(ushort Id, string Identity)> peers)
     {
-        var buffer = new byte[4 + 2 * peers.Count];
+        var entries = peers.Select(p => (p.Id, Bytes: System.Text.Encoding.UTF8.GetBytes(p.Identity))).ToList();
+        var buffer = new byte[4 + entries.Sum(e => 3 + e.Bytes.Length)];
         buffer[0] = (byte)RelayMessage.Admitted;
         BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), yourId);
-        buffer[3] = (byte)peers.Count;
-        for (var i = 0; i < peers.Count; i++)
-            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(4 + 2 * i), peers[i]);
+        buffer[3] = (byte)entries.Count;
+        var at = 4;
+        foreach (var (id, bytes) in entries)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(at), id);
+            buffer[at + 2] = (byte)bytes.Length;
+            bytes.CopyTo(buffer, at + 3);
+            at += 3 + bytes.Length;
+        }
         return buffer;
+    }
+
+    private static bool TryReadIdentity(ReadOnlySpan<byte> bytes, out string identity)
+    {
+        identity = "";
+        if (bytes.Length > RelayKeys.MaxIdentityBytes) return false;
+        try
+        {
+            identity = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Send (client to relay): type, target, sealed frame.</summary>

@@ -30,7 +30,7 @@ public sealed class FriendsJourneyTests(DesktopProcess desktop)
         "type Deposit_PhoneNumber_InputField +256700123456",
         "type Deposit_Amount_InputField 5000",
         "click DepositBtn",
-        "expect userMoneyUI 5,000",
+        "expect userMoneyUI UGX 5,000",
         "click CloseDepositUI",
         "click buttons_1",
     ];
@@ -56,7 +56,7 @@ public sealed class FriendsJourneyTests(DesktopProcess desktop)
             "expect multiplayerBuyInHeader Play - " + LobbyName,
             "click multiplayerConfirmBuyIn",
             "expect playerCount_UI 4 / 4",
-            "expect userMoneyUI 4,500",
+            "expect userMoneyUI UGX 4,500",
             "wait 0.5",
             $"shot {shot(2)}",
             "shown loadingScreen",

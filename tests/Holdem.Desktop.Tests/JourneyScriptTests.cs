@@ -28,12 +28,12 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
             "click SignUp_Btn",
             $"expect feedbackUI Sign-up successful. Welcome, {name}!",
             $"expect profileNameUI {name}",
-            "expect userMoneyUI 0",
+            "expect userMoneyUI UGX 0",
             "click ToggleDepositUI",
             "type Deposit_PhoneNumber_InputField +256700123456",
             "type Deposit_Amount_InputField 25000",
             "click DepositBtn",
-            "expect userMoneyUI 25.0K",
+            "expect userMoneyUI UGX 25,000",
             "expect Deposit_BalanceUI 25,000",
             "click CloseDepositUI",
             "click spinButtons_0",
@@ -41,7 +41,7 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
             "expect buyInBalanceUI 25,000",
             "click confirmBuyIn",
             "expect BuyIn_feedbackUI Buy-in successful!",
-            "expect userMoneyUI 24.5K",
+            "expect userMoneyUI UGX 24,500",
             "expect PotUI Pot: 0",
             // The reel turns, the cards are dealt and the first hand comes round to the player.
             "shown ActionScreen",
@@ -101,13 +101,13 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
         desktop.Display.Require();
         var home = Directory.CreateTempSubdirectory("holdem-journey-").FullName;
         var script = Path.Combine(home, "journey.txt");
-        File.WriteAllLines(script, ["wait 0.5", "expect userMoneyUI 1,000,000"]);
+        File.WriteAllLines(script, ["wait 0.5", "expect userMoneyUI UGX 1,000,000"]);
         try
         {
             var r = desktop.RunIn(home, Timeout, "--script", script, "--script-timeout", "1");
 
             Assert.Equal(1, r.ExitCode);
-            Assert.Contains("line 2: expect userMoneyUI 1,000,000", r.Errors);
+            Assert.Contains("line 2: expect userMoneyUI UGX 1,000,000", r.Errors);
         }
         finally
         {

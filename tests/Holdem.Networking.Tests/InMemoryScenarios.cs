@@ -1,5 +1,6 @@
 using Holdem.Networking.Tests.Support;
 using Holdem.Networking.Transports;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Holdem.Networking.Tests;
 
@@ -75,5 +76,28 @@ public sealed class InMemoryScenarios : NetworkScenarios
         await peers.UntilAsync(() => peers.Failures[peers.MemberRuntimes[0]] == 1);
         Assert.False(peers.Member(0).IsListening);
         Assert.Empty(peers.Connected[peers.MemberRuntimes[0]]);
+    }
+
+    [Fact]
+    public async Task A_closing_host_waits_for_a_silent_member_one_second_of_the_network_s_clock_however_fast_its_game_clock_runs()
+    {
+        using var peers = await CreatePeersAsync();
+        var clock = new FakeTimeProvider();
+        peers.Host.Clock = clock;
+        peers.StartHost();
+        await peers.ConnectMembersAsync(1);
+
+        // The member's game no longer runs, so it never answers the goodbye and never leaves.
+        peers.In(peers.HostRuntime, () => peers.Host.Shutdown());
+        for (int i = 0; i < 20; i++) peers.HostRuntime.Tick(5f);
+        Assert.Equal([1UL], hub.ConnectedMembers);
+        clock.Advance(NetworkManager.ShutdownLinger - TimeSpan.FromMilliseconds(1));
+        peers.HostRuntime.Tick();
+        Assert.Equal([1UL], hub.ConnectedMembers);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        peers.HostRuntime.Tick();
+        Assert.Empty(hub.ConnectedMembers);
+        Assert.False(peers.Host.IsListening);
     }
 }

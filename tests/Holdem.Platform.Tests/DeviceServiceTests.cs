@@ -50,6 +50,27 @@ public class DeviceServiceTests
         var down = new BackendReachability(new Uri($"http://127.0.0.1:{LoopbackHttp.FreePort()}/health"));
         Assert.False(await down.ProbeAsync());
         Assert.Equal(NetworkReachability.NotReachable, down.Reachability);
+        // A server on this machine that does not answer is the server's fault, never the internet's.
+        Assert.True(down.ServerUnreachable);
+        Assert.False(up.ServerUnreachable);
+    }
+
+    [Fact]
+    public async Task A_server_that_answers_with_an_error_is_the_servers_fault()
+    {
+        using var sick = new LoopbackHttp(503, "Unavailable");
+        var probe = new BackendReachability(new Uri(sick.Origin + "/health"));
+        Assert.False(await probe.ProbeAsync());
+        Assert.True(probe.ServerUnreachable);
+    }
+
+    [Fact]
+    public async Task A_name_that_cannot_be_looked_up_is_the_internets_fault()
+    {
+        // The reserved top-level domain never resolves, as when the device is offline.
+        var probe = new BackendReachability(new Uri("https://holdem.invalid/health"));
+        Assert.False(await probe.ProbeAsync());
+        Assert.False(probe.ServerUnreachable);
     }
 
     [Fact]

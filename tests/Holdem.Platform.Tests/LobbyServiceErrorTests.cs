@@ -17,4 +17,19 @@ public class LobbyServiceErrorTests
         var error = LobbyServiceClient.ErrorOf(new WebResult(outcome, status, body, outcome == WebOutcome.ConnectionError ? WebErrors.CannotConnect : $"HTTP/1.1 {status} Bad Gateway"));
         Assert.Equal((reason, status, message), (error.Reason, error.Status, error.Message));
     }
+
+    [Theory]
+    [InlineData("7", 7)]
+    [InlineData(" 120 ", 120)]
+    [InlineData("Wed, 21 Oct 2026 07:28:00 GMT", null)]
+    [InlineData("soon", null)]
+    [InlineData(null, null)]
+    public void A_refusal_carries_how_long_the_service_asked_to_wait(string? header, int? seconds)
+    {
+        var headers = header == null ? new Dictionary<string, string>() : new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Retry-After"] = header };
+        var error = LobbyServiceClient.ErrorOf(new WebResult(WebOutcome.ProtocolError, 429,
+            """{"status":429,"reason":16429,"message":"Too many requests; slow down."}""", "HTTP/1.1 429")
+        { Headers = headers });
+        Assert.Equal(seconds.HasValue ? TimeSpan.FromSeconds(seconds.Value) : null, error.RetryAfter);
+    }
 }

@@ -88,6 +88,58 @@ public sealed class ServerDealtTableTests(DealtServer server)
     }
 
     [Fact]
+    public async Task A_member_that_opens_a_second_and_a_ninth_connection_to_its_table_keeps_no_player_out()
+    {
+        var extra = new List<(Holdem.Relay.RelayClient Client, List<Holdem.Relay.RelayDisconnectReason> Ends)>();
+        void PollExtra()
+        {
+            foreach (var (client, _) in extra) client.Poll();
+        }
+        try
+        {
+            // As soon as the join code is out, before any device reaches the table, one member opens nine
+            // connections of its own with the key its own join gave it, each after the one before was admitted.
+            using var table = await SeatedTable.StartAsync(server.Origin, "crowd", seed: 61, afterStart: async (members, pump) =>
+            {
+                var crowder = members[1];
+                var others = members.Where(m => m != crowder).ToArray();
+                string? code = null;
+                await pump.UntilAsync(() => (code = Holdem.Game.Multiplayer.MultiplayerManager.StartedJoinCode(members[0].In(() => members[0].Manager.joinedLobby))) != null,
+                    "the table's join code", others);
+                var joined = await crowder.Backend.PostJsonAsync(crowder.Backend.Url("/relay/join"), JsonSerializer.Serialize(new Holdem.Contracts.RelayJoinRequest(code!)));
+                Assert.True(joined.IsSuccess, joined.ToString());
+                var join = JsonSerializer.Deserialize<Holdem.Contracts.RelayJoinResponse>(joined.Text)!;
+                var data = Holdem.Relay.RelayServerData.FromService(join.Relay.Host, join.Relay.Port, join.AllocationId, join.Key, identity: join.PlayerId);
+                for (int i = 0; i < 9; i++)
+                {
+                    var client = new Holdem.Relay.RelayClient(data, Holdem.Relay.RelayRole.Member);
+                    var ends = new List<Holdem.Relay.RelayDisconnectReason>();
+                    client.Disconnected += (reason, _) => ends.Add(reason);
+                    extra.Add((client, ends));
+                    client.Start();
+                    await pump.UntilAsync(() =>
+                    {
+                        PollExtra();
+                        return client.State != Holdem.Relay.RelayClientState.Connecting;
+                    }, $"extra connection {i + 1} admitted");
+                    Assert.Equal(Holdem.Relay.RelayClientState.Admitted, client.State);
+                }
+                pump.AfterFrame = PollExtra;
+            });
+            Assert.All(extra.SkipLast(1), e => Assert.Equal([Holdem.Relay.RelayDisconnectReason.Replaced], e.Ends));
+
+            // Every real player has its seat, its own device's the ninth connection's place, and the table deals.
+            Assert.Equal([Holdem.Relay.RelayDisconnectReason.Replaced], extra[^1].Ends);
+            await table.Pump.UntilAsync(() => table.Members.All(m => m.HoleCardCalls().Any(c => c.SeatOwner == table.ClientIds[m] && c.Cards is { Length: 2 })),
+                "every player's own cards dealt", 60, table.All);
+        }
+        finally
+        {
+            foreach (var (client, _) in extra) client.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Only_the_lobby_host_starts_a_dealt_table_and_only_with_two_players_or_more()
     {
         var pump = new TableMembers(DealtServer.ClockRate, 5);

@@ -34,7 +34,7 @@ internal static class RelayLoad
         for (var i = 0; i < Members; i++)
         {
             var joined = await PostAsync<RelayJoinResponse>(http, await TokenAsync(http), "/relay/join", new RelayJoinRequest(code));
-            var member = new RelayClient(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member);
+            var member = new RelayClient(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key, identity: joined.PlayerId), RelayRole.Member);
             member.Received += (_, payload) =>
             {
                 if (measuring)

@@ -75,11 +75,13 @@ internal static class Bench
     public static async Task<BenchResult> RunAsync(RelayServerData? relay, int memberCount, double seconds, int pings, int batch)
     {
         var hub = new InMemoryHub();
+        var made = 0;
         INetworkTransport NewTransport()
         {
             if (relay is null) return hub.CreateTransport();
+            // The host first, then each member as a player of its own, with its own key.
             var t = new RelayTransport();
-            t.SetRelayServerData(relay);
+            t.SetRelayServerData(made++ == 0 ? relay : relay.ForMember("bench-" + made));
             return t;
         }
         var host = NewRuntime("host");

@@ -77,7 +77,8 @@ public sealed class Scrollbar : Selectable
     /// The mouse wheel over the bar: each notch moves one step (or a tenth of the bar). Turning it up
     /// moves a vertical bar's handle up and a horizontal bar's handle right.
     /// </summary>
-    internal void Wheel(float notches)
+    /// <summary>Moves the bar as the mouse wheel does: a step per notch, away from the user towards the start.</summary>
+    public void Wheel(float notches)
     {
         float step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
         float towardsOne = Direction switch

@@ -18,6 +18,27 @@ public sealed class ListScroll : Behaviour
     /// <summary>The height of the viewport in canvas units.</summary>
     public float ViewHeight { get; set; }
 
+    private Holdem.Engine.UI.UiSystem? ui;
+
+    protected override void Awake()
+    {
+        ui = Runtime.Ui;
+        ui.InputDelivered += OnInput;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ui != null) ui.InputDelivered -= OnInput;
+    }
+
+    // The wheel over the rows scrolls them, as it does over the bar.
+    private void OnInput(Holdem.Engine.Input.InputEvent e, Selectable? taker)
+    {
+        if (e is not Holdem.Engine.Input.InputEvent.Scroll wheel || taker != null || Bar is not { IsAlive: true } bar) return;
+        if (!SceneObject.ActiveInHierarchy || !bar.SceneObject.ActiveInHierarchy) return;
+        if (SceneObject.Transform.ScreenRect.Contains(wheel.Position)) bar.Wheel(wheel.Notches);
+    }
+
     protected override void LateUpdate()
     {
         if (Content is not { IsAlive: true } || Bar is not { IsAlive: true }) return;

@@ -20,7 +20,7 @@ public static class LobbyRoomScene
     /// <summary>A row of the open lobbies list: name, players and mode, and a join button.</summary>
     public static readonly Template LobbyRow = new("lobbyListRow", BuildLobbyRow);
 
-    private const float CardWidth = 820, CardHeight = 760, RowWidth = 760;
+    private const float CardWidth = 820, CardHeight = 760, RowWidth = 740, ListViewHeight = 600;
 
     public static void Build(Scene scene)
     {
@@ -90,8 +90,21 @@ public static class LobbyRoomScene
         Label(list, "Heading", "Open lobbies", 44, Paper, TextAlign.Left, bold: true).Transform.Place(0.5f, 1, -90, -60, 560, 60);
         var refresh = Button(list, "refreshLobbyListButton", "Refresh", Style.Secondary, 24);
         refresh.Transform.Place(0.5f, 1, 290, -60, 160, 56);
-        var rows = Group(list, "lobbyListContainer");
-        rows.Transform.Place(0.5f, 1, 0, -170, RowWidth, 90);
+        // The rows scroll in a clipped window under the heading (the wheel over them, or the bar).
+        var viewport = Group(list, "lobbyListViewport");
+        viewport.Transform.Place(0.5f, 1, -14, -128 - ListViewHeight / 2, RowWidth, ListViewHeight);
+        viewport.AddComponent<RectMask>();
+        var rows = Group(viewport, "lobbyListContainer");
+        rows.Transform.AnchorMin = new(0, 1);
+        rows.Transform.AnchorMax = new(1, 1);
+        rows.Transform.Pivot = new(0.5f, 1);
+        rows.Transform.SizeDelta = new(0, 0);
+        rows.Transform.AnchoredPosition = new(0, 0);
+        rows.AddComponent<VerticalLayoutGroup>(g => { g.Spacing = 12; g.ChildAlignment = TextAlign.Top; });
+        var bar = UiKit.Scrollbar(list, "lobbyListScrollbar", vertical: true, ListViewHeight, 22);
+        bar.Transform.Place(0.5f, 1, RowWidth / 2 + 8, -128 - ListViewHeight / 2, 22, ListViewHeight);
+        bar.SceneObject.SetActive(false);
+        viewport.AddComponent<ListScroll>(s => { s.Content = rows; s.Bar = bar; s.ViewHeight = ListViewHeight; });
         var empty = Label(list, "lobbyListEmptyText", "No open lobby yet. Create one!", 28, Muted);
         empty.Transform.Place(0.5f, 0.5f, 0, 0, 700, 50);
 

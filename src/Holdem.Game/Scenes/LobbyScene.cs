@@ -118,10 +118,10 @@ public static partial class LobbyScene
         avatar.AddComponent<Image>(i => { i.Sprite = Sprite.Avatar(3); i.PreserveAspect = true; i.RaycastTarget = false; });
         v.ProfileName = Label(signedIn, "profileNameUI", "", 28, Paper, TextAlign.Left, bold: true);
         v.ProfileName.Transform.Place(0, 0.5f, 200, 20, 230, 38);
-        var currency = Label(signedIn, "BalanceCurrency", "UGX", 22, Muted, TextAlign.Left);
-        currency.Transform.Place(0, 0.5f, 115, -20, 40, 34);
-        v.UserMoney = Label(signedIn, "userMoneyUI", "0", 32, Gold, TextAlign.Left, bold: true);
-        v.UserMoney.Transform.Place(0, 0.5f, 228, -20, 174, 40);
+        // The exact balance with its currency ("UGX 19,500"), as the wallet forms write it.
+        v.UserMoney = Label(signedIn, "userMoneyUI", "UGX 0", 32, Gold, TextAlign.Left, bold: true);
+        v.UserMoney.Transform.Place(0, 0.5f, 200, -20, 230, 40);
+        v.UserMoney.AutoShrink = true;
 
         v.OpenDeposit = Button(signedIn, "ToggleDepositUI", "Deposit", Style.Primary, 26);
         v.OpenDeposit.Transform.Place(1, 0.5f, -318, 0, 132, 60);

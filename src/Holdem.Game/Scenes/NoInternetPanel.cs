@@ -14,6 +14,30 @@ public static class NoInternetPanel
 {
     public static readonly Template Template = new("NoInternetPanel", Build);
 
+    public const string OfflineTitle = "No internet connection";
+    public const string OfflineBody = "The game cannot reach its server. Check your connection, then try again.";
+    public const string ServerTitle = "Cannot reach the game server";
+    public const string ServerBody = "Your connection works, but the game's server does not answer. It may be down or restarting; try again in a moment.";
+
+    /// <summary>Says which is out of reach: the internet, or (when the device is online) the game's server.</summary>
+    public sealed class Words : Behaviour
+    {
+        public Text? Title { get; set; }
+        public Text? Body { get; set; }
+
+        protected override void LateUpdate()
+        {
+            bool server = Runtime.Services.TryGet<Holdem.Platform.IReachability>() is Holdem.Platform.IServerReachability { ServerUnreachable: true };
+            Set(Title, server ? ServerTitle : OfflineTitle);
+            Set(Body, server ? ServerBody : OfflineBody);
+        }
+
+        private static void Set(Text? label, string text)
+        {
+            if (label != null && label.text != text) label.text = text;
+        }
+    }
+
     private static void Build(SceneObject root)
     {
         root.Transform.Stretch();
@@ -24,12 +48,14 @@ public static class NoInternetPanel
         icon.Transform.Place(0.5f, 0.5f, 0, 260, 110, 110);
         icon.AddComponent<Image>(i => { i.Sprite = Sprite.Circle; i.Color = Danger; i.RaycastTarget = false; });
         Label(icon, "Mark", "!", 80, Paper, bold: true).Transform.Stretch();
-        Label(root, "Title", "No internet connection", 52, Paper, bold: true).Transform.Place(0.5f, 0.5f, 0, 150, 1000, 70);
+        var title = Label(root, "Title", OfflineTitle, 52, Paper, bold: true);
+        title.Transform.Place(0.5f, 0.5f, 0, 150, 1000, 70);
 
         var card = Panel(root, "NetworkUI", Card, 28, Danger);
         card.Transform.Place(0.5f, 0.5f, 0, -60, 820, 280);
-        Label(card, "Body", "The game cannot reach its server. Check your connection, then try again.", 28, Muted)
-            .Transform.Place(0.5f, 1, 0, -75, 700, 80);
+        var body = Label(card, "Body", OfflineBody, 28, Muted);
+        body.Transform.Place(0.5f, 1, 0, -75, 700, 80);
+        root.AddComponent<Words>(w => { w.Title = title; w.Body = body; });
         var retry = Button(card, "retryButton", "Retry", Style.Primary, 32);
         retry.Transform.Place(0.5f, 0, 0, 70, 320, 80);
 

@@ -20,8 +20,8 @@ public static class PrizeReelBuilder
     /// <summary>Subtracted from the spacing to give the scroll step: 8 − 108 = −100 per cell.</summary>
     public const int SkippingFactor = 2 * Spacing + (int)CellHeight;
 
-    private const float Gap = 10f;
-    private const float Frame = 14f;
+    public const float Gap = 10f;
+    public const float Frame = 14f;
 
     public static float Width(int strips) => strips * CellWidth + (strips - 1) * Gap + 2 * Frame;
 

@@ -93,8 +93,18 @@ public static partial class SpinAndGoScene
         mode.favoredDealingNotice = notice;
 
         var reelHolder = TableWidgets.Place(screen, "PrizeReel", 0, 478, 700, 124);
-        TableWidgets.Label(reelHolder, "PrizeCaption", "PRIZE", -296, 0, 110, 40, 28, TableWidgets.Gold, TextAlign.Right, bold: true);
-        TableWidgets.Label(reelHolder, "PrizeCurrency", "UGX", 296, 0, 110, 40, 28, TableWidgets.Gold, TextAlign.Left, bold: true);
+        var caption = TableWidgets.Label(reelHolder, "PrizeCaption", "PRIZE", -296, 0, 110, 40, 28, TableWidgets.Gold, TextAlign.Right, bold: true);
+        var currency = TableWidgets.Label(reelHolder, "PrizeCurrency", "UGX", 296, 0, 110, 40, 28, TableWidgets.Gold, TextAlign.Left, bold: true);
         mode.slotMachine = PrizeReelBuilder.Build(reelHolder);
+        reelHolder.AddComponent<Holdem.Game.SlotMachines.PrizeReelLayout>(l =>
+        {
+            l.Machine = mode.slotMachine;
+            l.Frame = mode.slotMachine.SceneObject;
+            l.LeftCaption = caption.SceneObject;
+            l.RightCaption = currency.SceneObject;
+            l.CellWidth = PrizeReelBuilder.CellWidth;
+            l.Gap = PrizeReelBuilder.Gap;
+            l.Border = PrizeReelBuilder.Frame;
+        });
     }
 }

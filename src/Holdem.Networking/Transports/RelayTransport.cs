@@ -4,27 +4,30 @@ namespace Holdem.Networking.Transports;
 
 /// <summary>
 /// The transport through the relay: one <see cref="RelayClient"/> per session, every payload sealed
-/// with the allocation's key (frames that fail to authenticate, replays and frames meant for someone
-/// else are dropped by the client). Client ids are the relay's ids: the host 0, members 1, 2, 3 … in
-/// the order the relay admitted them.
+/// with the key of the member at the other end (frames that fail to authenticate, replays and
+/// frames meant for someone else are dropped by the client). Client ids are the relay's ids: the
+/// host 0, members 1, 2, 3 … in the order the relay admitted them; a member's newer connection
+/// takes the place of its older one under a new id.
 /// </summary>
 /// <remarks>
 /// A member that reaches the relay before the host does is refused ("host not connected yet"); the
 /// transport tries again every 250 ms for up to 10 s, since the host's own connection is usually
-/// only a moment ahead. A member whose host left is disconnected; a member that loses its own line
-/// to the relay, or is refused, has a failed transport.
+/// only a moment ahead. Those waits are real time, from the clock given at construction, never a
+/// table's clock that may run faster. A member whose host left is disconnected; a member that loses
+/// its own line to the relay, or is refused, has a failed transport.
 /// </remarks>
-public sealed class RelayTransport : INetworkTransport
+public sealed class RelayTransport(TimeProvider? clock = null) : INetworkTransport
 {
     private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
 
+    private readonly TimeProvider clock = clock ?? TimeProvider.System;
     private RelayServerData? server;
     private RelayClient? client;
     private RelayRole role;
     private bool reachedHost;
     private long startedAt;
-    private long retryAt;
+    private long? retryAt;
 
     public int MaxPayloadSize => RelayProtocol.MaxPayload;
 
@@ -39,8 +42,12 @@ public sealed class RelayTransport : INetworkTransport
     public event Action<ulong, byte[]>? Received;
     public event Action<string>? Failed;
 
-    /// <summary>The relay's address, the allocation and its key, for the next start.</summary>
+    /// <summary>The relay's address, the allocation and this side's key, for the next start.</summary>
     public void SetRelayServerData(RelayServerData data) => server = data;
+
+    /// <summary>Host: the identity (player id) the relay admitted a member under; null when unknown.</summary>
+    public string? IdentityOf(ulong clientId) =>
+        client is { Role: RelayRole.Host } host && clientId is > 0 and <= RelayProtocol.MaxMemberId ? host.IdentityOf((ushort)clientId) : null;
 
     public bool StartHost() => Start(RelayRole.Host);
 
@@ -48,9 +55,9 @@ public sealed class RelayTransport : INetworkTransport
 
     public void Poll()
     {
-        if (retryAt != 0 && Environment.TickCount64 >= retryAt)
+        if (retryAt is { } at && clock.GetTimestamp() >= at)
         {
-            retryAt = 0;
+            retryAt = null;
             Connect();
         }
         client?.Poll();
@@ -65,12 +72,12 @@ public sealed class RelayTransport : INetworkTransport
     /// <summary>The host asks the relay to end a member's connection; the member's leaving is then reported as any other.</summary>
     public void DisconnectClient(ulong clientId)
     {
-        if (client is { Role: RelayRole.Host } host && clientId is > 0 and < RelayProtocol.AllMembers) host.RemovePeer((ushort)clientId);
+        if (client is { Role: RelayRole.Host } host && clientId is > 0 and <= RelayProtocol.MaxMemberId) host.RemovePeer((ushort)clientId);
     }
 
     public void Shutdown()
     {
-        retryAt = 0;
+        retryAt = null;
         var closing = client;
         client = null;
         if (closing is null) return;
@@ -85,8 +92,8 @@ public sealed class RelayTransport : INetworkTransport
         role = startAs;
         reachedHost = false;
         LastDisconnectReason = null;
-        startedAt = Environment.TickCount64;
-        retryAt = 0;
+        startedAt = clock.GetTimestamp();
+        retryAt = null;
         Connect();
         return true;
     }
@@ -150,10 +157,9 @@ public sealed class RelayTransport : INetworkTransport
         if (reason == RelayDisconnectReason.Closed || client is null) return;
         if (role == RelayRole.Member)
         {
-            if (reason == RelayDisconnectReason.HostNotConnected && !reachedHost
-                && Environment.TickCount64 - startedAt < (long)RetryFor.TotalMilliseconds)
+            if (reason == RelayDisconnectReason.HostNotConnected && !reachedHost && clock.GetElapsedTime(startedAt) < RetryFor)
             {
-                retryAt = Environment.TickCount64 + (long)RetryEvery.TotalMilliseconds;
+                retryAt = clock.GetTimestamp() + (long)(RetryEvery.TotalSeconds * clock.TimestampFrequency);
                 return;
             }
             if (reason == RelayDisconnectReason.HostLeft)

@@ -109,7 +109,7 @@ public sealed class LobbyServiceClient
         {
             var error = JsonSerializer.Deserialize<ServiceError>(result.Text, Json);
             if (error is { Reason: > 0 } && !string.IsNullOrWhiteSpace(error.Message))
-                return new LobbyServiceException(error.Reason, result.Status, error.Message);
+                return new LobbyServiceException(error.Reason, result.Status, error.Message) { RetryAfter = LobbyServiceException.ParseRetryAfter(result.Header("Retry-After")) };
         }
         catch (JsonException)
         {
@@ -124,6 +124,6 @@ public sealed class LobbyServiceClient
             429 => LobbyErrorReason.RateLimited,
             _ => NoAnswerReason,
         };
-        return new LobbyServiceException(reason, result.Status, AuthWire.Reason(result));
+        return new LobbyServiceException(reason, result.Status, AuthWire.Reason(result)) { RetryAfter = LobbyServiceException.ParseRetryAfter(result.Header("Retry-After")) };
     }
 }

@@ -25,5 +25,14 @@ public sealed class LobbyServiceException : Exception
 
     public WebOutcome Outcome { get; }
 
+    /// <summary>How long the service asked to be left alone before the next call (its <c>Retry-After</c>), when it said.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
+    /// <summary>A <c>Retry-After</c> value in whole seconds, the form the service sends; null for anything else.</summary>
+    public static TimeSpan? ParseRetryAfter(string? header) =>
+        int.TryParse(header?.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int seconds)
+            ? TimeSpan.FromSeconds(seconds)
+            : null;
+
     public override string ToString() => $"Lobby service error {Reason} ({Status}): {Message}";
 }

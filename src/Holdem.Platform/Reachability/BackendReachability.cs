@@ -5,7 +5,7 @@ namespace Holdem.Platform;
 /// every <see cref="Interval"/> with a short time-out and caches the answer, so reading
 /// <see cref="Reachability"/> from a frame costs nothing.
 /// </summary>
-public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisposable
+public sealed class BackendReachability : IReachability, IServerReachability, IAsyncDisposable, IDisposable
 {
     private readonly HttpClient http;
     private readonly Uri healthUrl;
@@ -13,6 +13,7 @@ public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisp
     private Task? loop;
     // Optimistic until the first probe answers, so start-up does not flash a no-connection screen.
     private volatile bool reachable = true;
+    private volatile bool serverAtFault;
     private long probes;
 
     /// <param name="healthUrl">The backend's health endpoint.</param>
@@ -31,6 +32,13 @@ public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisp
     public NetworkReachability Reachability =>
         reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
+    /// <summary>
+    /// Whether the last failed probe points at the game's server rather than the device's internet:
+    /// the server is on this machine, refused the connection, timed out once connected, or answered
+    /// with an error. A name that cannot be looked up or a network that cannot be reached is the internet's.
+    /// </summary>
+    public bool ServerUnreachable => !reachable && serverAtFault;
+
     /// <summary>How many probes have finished; lets a caller wait for the first answer.</summary>
     public long CompletedProbes => Interlocked.Read(ref probes);
 
@@ -44,21 +52,37 @@ public sealed class BackendReachability : IReachability, IAsyncDisposable, IDisp
     /// <summary>Probes once now and caches the answer.</summary>
     public async Task<bool> ProbeAsync(CancellationToken ct = default)
     {
-        bool ok;
+        bool ok, server;
         try
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
             timeout.CancelAfter(ProbeTimeout);
             using var response = await http.GetAsync(healthUrl, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             ok = (int)response.StatusCode < 400;
+            server = true;
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
         {
             ok = false;
+            server = healthUrl.IsLoopback || ServerFault(ex);
         }
+        serverAtFault = server;
         reachable = ok;
         Interlocked.Increment(ref probes);
         return ok;
+    }
+
+    // Refused, reset or timed out: the network carried the call and the server did not take it.
+    private static bool ServerFault(Exception ex)
+    {
+        if (ex is TaskCanceledException or OperationCanceledException) return true;
+        for (var inner = ex.InnerException; inner != null; inner = inner.InnerException)
+        {
+            if (inner is System.Net.Sockets.SocketException socket)
+                return socket.SocketErrorCode is System.Net.Sockets.SocketError.ConnectionRefused or System.Net.Sockets.SocketError.ConnectionReset
+                    or System.Net.Sockets.SocketError.TimedOut or System.Net.Sockets.SocketError.ConnectionAborted;
+        }
+        return ex is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse };
     }
 
     private async Task RunAsync(CancellationToken ct)

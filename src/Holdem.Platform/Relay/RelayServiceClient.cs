@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Holdem.Contracts;
 
 namespace Holdem.Platform;
 
@@ -12,6 +13,8 @@ public sealed class RelayServiceClient
     public const string AllocationsPath = "/relay/allocations";
     public const string JoinPath = "/relay/join";
 
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
     private readonly BackendConnection backend;
 
     public RelayServiceClient(BackendConnection backend) => this.backend = backend;
@@ -19,54 +22,63 @@ public sealed class RelayServiceClient
     /// <summary>An allocation for at most <paramref name="maxConnections"/> members; no region means the service's default.</summary>
     public async Task<RelayAllocation> CreateAllocationAsync(int maxConnections, string? region = null)
     {
-        var answer = await PostAsync(AllocationsPath, new RelayWire.AllocateRequest(maxConnections, region)).ConfigureAwait(true);
-        return ToAllocation(answer);
+        var answer = await PostAsync<RelayAllocationResponse>(AllocationsPath, new RelayAllocateRequest(maxConnections, region)).ConfigureAwait(true);
+        return ToAllocation(answer.AllocationId, answer.Key, answer.ConnectionType, answer.Region, answer.MaxConnections, answer.Relay) with
+        {
+            SeatKey = answer.SeatKey,
+        };
     }
 
     /// <summary>The join code of an allocation this player made (the same code on every call).</summary>
     public async Task<string> GetJoinCodeAsync(Guid allocationId)
     {
-        var answer = await PostAsync($"{AllocationsPath}/{allocationId}/join-code", new { }).ConfigureAwait(true);
+        var answer = await PostAsync<RelayJoinCodeResponse>($"{AllocationsPath}/{allocationId}/join-code", new { }).ConfigureAwait(true);
         return string.IsNullOrEmpty(answer.JoinCode)
             ? throw new RelayServiceException("The relay service answered without a join code.", 0, 200)
             : answer.JoinCode;
     }
 
-    /// <summary>Joins the allocation behind a join code (any letter case): the host's allocation with its key.</summary>
+    /// <summary>Joins the allocation behind a join code (any letter case): the host's allocation with this player's own key and seat pass.</summary>
     public async Task<RelayAllocation> JoinAllocationAsync(string joinCode)
     {
-        var answer = await PostAsync(JoinPath, new RelayWire.JoinRequest(joinCode)).ConfigureAwait(true);
-        return ToAllocation(answer);
+        var answer = await PostAsync<RelayJoinResponse>(JoinPath, new RelayJoinRequest(joinCode)).ConfigureAwait(true);
+        if (string.IsNullOrEmpty(answer.PlayerId))
+            throw new RelayServiceException("The relay service's answer does not say whose key it gave.", 0, 200);
+        return ToAllocation(answer.AllocationId, answer.Key, answer.ConnectionType, answer.Region, 0, answer.Relay) with
+        {
+            JoinCode = answer.JoinCode,
+            PlayerId = answer.PlayerId,
+            SeatPass = answer.SeatPass,
+        };
     }
 
-    private async Task<RelayWire.Answer> PostAsync(string path, object body)
+    private async Task<T> PostAsync<T>(string path, object body) where T : class
     {
-        var json = JsonSerializer.Serialize(body, RelayWire.Options);
+        var json = JsonSerializer.Serialize(body, Json);
         var result = await backend.PostJsonAsync(backend.Url(path), json).ConfigureAwait(true);
         if (result.Outcome == WebOutcome.ProtocolError)
         {
-            var error = TryRead<RelayWire.Error>(result.Text);
-            throw new RelayServiceException(string.IsNullOrWhiteSpace(error?.Message) ? $"The relay service refused the request ({result.Status})." : error.Message!,
+            var error = TryRead<ServiceError>(result.Text);
+            throw new RelayServiceException(string.IsNullOrWhiteSpace(error?.Message) ? $"The relay service refused the request ({result.Status})." : error.Message,
                 error?.Reason ?? 0, result.Status);
         }
         if (!result.IsSuccess) throw new RelayServiceException(result.Error, 0, result.Status);
-        return TryRead<RelayWire.Answer>(result.Text)
+        return TryRead<T>(result.Text)
             ?? throw new RelayServiceException("The relay service gave an answer that could not be read.", 0, result.Status);
     }
 
-    private static RelayAllocation ToAllocation(RelayWire.Answer answer)
+    private static RelayAllocation ToAllocation(Guid allocationId, string? key, string? connectionType, string? region, int maxConnections, RelayEndpoint? relay)
     {
-        if (string.IsNullOrEmpty(answer.Key) || answer.Relay is not { Host: { Length: > 0 } host } relay || answer.AllocationId == Guid.Empty)
+        if (string.IsNullOrEmpty(key) || relay is not { Host: { Length: > 0 } host } || allocationId == Guid.Empty)
             throw new RelayServiceException("The relay service's answer lacks the allocation, its key or the relay's address.", 0, 200);
-        return new RelayAllocation(answer.AllocationId, answer.Key, answer.ConnectionType ?? "", answer.Region ?? "", answer.MaxConnections,
-            relay.Node ?? "", host, relay.Port, answer.JoinCode, answer.SeatKey, answer.PlayerId, answer.SeatPass);
+        return new RelayAllocation(allocationId, key, connectionType ?? "", region ?? "", maxConnections, relay.Node ?? "", host, relay.Port);
     }
 
     private static T? TryRead<T>(string text) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, RelayWire.Options);
+            return JsonSerializer.Deserialize<T>(text, Json);
         }
         catch (JsonException)
         {

@@ -11,6 +11,7 @@ public static class AuthServices
         services.AddSingleton(settings);
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<TokenService>();
+        services.AddHostedService<TokenRevocationListener>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton(sp => new AddressLimiter(sp.GetRequiredService<TimeProvider>(), settings.ThrottleMaxEntries));

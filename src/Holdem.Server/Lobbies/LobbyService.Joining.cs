@@ -93,12 +93,14 @@ internal sealed partial class LobbyService
         if (outcome.Lobby is not { } lobby || stakeCents == 0) return outcome;
         if (await AttachStakeAsync(caller, lobby.Record.Id, isHost: false, stakeCents)) return outcome;
         // The stake went to another lobby at the same moment, or could not be attached: nobody sits
-        // in a lobby with a stake without having paid it, so the seat is given up again.
+        // in a lobby with a stake without having paid it, so the seat is given up again, and a buy-in
+        // of another amount that was attached meanwhile goes back rather than into the pool.
         await MutateAsync(lobby.Record.Id, state =>
         {
             if (state.Player(caller.PlayerId) is { } seated) state.Players.Remove(seated);
             return null;
         }, CancellationToken.None);
+        if (caller.BackendId is { } backendId) await RefundLeaverAsync(backendId, lobby.Record.Id);
         return Invalid(MustPay(stakeCents));
     }
 }

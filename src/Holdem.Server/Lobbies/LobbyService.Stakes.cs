@@ -85,14 +85,19 @@ internal sealed partial class LobbyService
         return await openStakes.IsAttachedAsync(backendId, lobbyId, stakeCents, CancellationToken.None);
     }
 
-    /// <summary>Refused when the caller's address already has its most live public lobbies, whichever accounts host them.</summary>
+    /// <summary>
+    /// Refused when the caller's address already has its most live public lobbies with a free place,
+    /// whichever accounts host them. Full lobbies (a running table's among them) cannot crowd the
+    /// list, so they do not count.
+    /// </summary>
     private async Task<ServiceError?> CrowdedAddressAsync(LobbyCaller caller, CancellationToken ct)
     {
         var max = Settings.MaxPublicLobbiesPerAddress;
         if (max <= 0 || caller.Address is not { } address) return null;
         var cutoff = Now - Settings.HeartbeatTimeout;
         await using var db = await dbs.CreateDbContextAsync(ct);
-        var live = await db.Lobbies.CountAsync(l => l.HostAddress == address && !l.IsPrivate && l.EndedAt == null && l.LastHeartbeatAt >= cutoff, ct);
+        var live = await db.Lobbies.CountAsync(l => l.HostAddress == address && !l.IsPrivate && l.EndedAt == null && l.LastHeartbeatAt >= cutoff
+            && l.PlayerCount < l.MaxPlayers, ct);
         return live < max ? null : Forbidden($"{max} public lobbies are already open from your address; end one before opening another.");
     }
 

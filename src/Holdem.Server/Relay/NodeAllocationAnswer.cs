@@ -3,7 +3,10 @@ using Holdem.Contracts;
 
 namespace Holdem.Server.Relay;
 
-/// <summary>What a relay node's control API tells another instance about one of its allocations, key and seat key included.</summary>
+/// <summary>
+/// What a relay node's control API tells another instance about one of its allocations: for its
+/// owner the secret and the seat key, for one member that member's own key and seat pass only.
+/// </summary>
 public sealed record NodeAllocationAnswer(
     [property: JsonPropertyName("allocationId")] Guid AllocationId,
     [property: JsonPropertyName("key")] string Key,
@@ -12,4 +15,5 @@ public sealed record NodeAllocationAnswer(
     [property: JsonPropertyName("joinCode")] string? JoinCode,
     [property: JsonPropertyName("ownerPlayerId")] string OwnerPlayerId,
     [property: JsonPropertyName("relay")] RelayEndpoint Relay,
-    [property: JsonPropertyName("seatKey")] string? SeatKey = null);
+    [property: JsonPropertyName("seatKey")] string? SeatKey = null,
+    [property: JsonPropertyName("seatPass")] string? SeatPass = null);

@@ -9,6 +9,8 @@ internal sealed class RelayConnection
     public required NetPeer Peer { get; init; }
     public required RelayRole Role { get; init; }
     public required Guid AllocationId { get; init; }
+    /// <summary>The member identity the connection named (a player id); empty for the host.</summary>
+    public required string Identity { get; init; }
     public required byte[] Challenge { get; init; }
     public required DateTimeOffset AcceptedAt { get; init; }
     public RelayAllocation? Allocation { get; set; }

@@ -136,12 +136,16 @@ internal sealed class RelayDirectory : BackgroundService
         return found is null ? null : (found.a, found.n);
     }
 
-    /// <summary>Asks the owning node for an allocation (and its join code when <paramref name="withJoinCode"/>); null when it has none.</summary>
-    public async Task<NodeAllocationAnswer?> AskNodeAsync(RelayNodeRecord owner, string allocationId, bool withJoinCode, CancellationToken ct)
+    /// <summary>
+    /// Asks the owning node for an allocation: with <paramref name="member"/>, that member's key and
+    /// seat pass; otherwise, for its owner, the secret and the seat key, the join code made if there
+    /// was none. Null when the node has no such allocation.
+    /// </summary>
+    public async Task<NodeAllocationAnswer?> AskNodeAsync(RelayNodeRecord owner, string allocationId, string? member, CancellationToken ct)
     {
         if (!ControlEnabled) return null;
-        using var request = new HttpRequestMessage(withJoinCode ? HttpMethod.Post : HttpMethod.Get,
-            new Uri(new Uri(owner.ControlUrl), ControlPrefix + allocationId + (withJoinCode ? "/join-code" : "")));
+        var path = ControlPrefix + allocationId + (member is null ? "/join-code" : "/members/" + Uri.EscapeDataString(member));
+        using var request = new HttpRequestMessage(member is null ? HttpMethod.Post : HttpMethod.Get, new Uri(new Uri(owner.ControlUrl), path));
         request.Headers.Add(NodeKeyHeader, options.NodeKey);
         using var client = http.CreateClient(nameof(RelayDirectory));
         using var answer = await client.SendAsync(request, ct);
@@ -150,9 +154,15 @@ internal sealed class RelayDirectory : BackgroundService
         return await answer.Content.ReadFromJsonAsync<NodeAllocationAnswer>(ct);
     }
 
+    /// <summary>The allocation as its owner may see it: the secret and the seat key.</summary>
     public NodeAllocationAnswer Describe(RelayAllocation allocation) =>
         new(allocation.Id, allocation.Base64Key, allocation.Region, allocation.MaxConnections, allocation.JoinCode, allocation.OwnerPlayerId,
             new RelayEndpoint(node.NodeName, node.PublicHost, node.Port), allocation.Base64SeatKey);
+
+    /// <summary>The allocation as one member may see it: its own key and seat pass, nothing of the secret.</summary>
+    public NodeAllocationAnswer DescribeFor(RelayAllocation allocation, string member) =>
+        new(allocation.Id, allocation.Base64MemberKey(member), allocation.Region, allocation.MaxConnections, allocation.JoinCode, allocation.OwnerPlayerId,
+            new RelayEndpoint(node.NodeName, node.PublicHost, node.Port), SeatPass: allocation.Base64SeatPass(member));
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

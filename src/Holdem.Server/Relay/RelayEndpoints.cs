@@ -40,10 +40,10 @@ public static class RelayEndpoints
         group.MapPost("/join", Join);
         // The node control API: other instances of this deployment, by the shared node key, not players.
         var control = app.MapGroup("/relay/node/allocations").WithTags("Relay node control");
-        control.MapGet("/{allocationId:guid}", (Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory, CancellationToken ct) =>
-            ControlAsync(allocationId, http, registry, directory, withJoinCode: false, ct));
+        control.MapGet("/{allocationId:guid}/members/{member}", (Guid allocationId, string member, HttpContext http, RelayAllocationRegistry registry,
+            RelayDirectory directory, CancellationToken ct) => ControlAsync(allocationId, member, http, registry, directory, ct));
         control.MapPost("/{allocationId:guid}/join-code", (Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory, CancellationToken ct) =>
-            ControlAsync(allocationId, http, registry, directory, withJoinCode: true, ct));
+            ControlAsync(allocationId, null, http, registry, directory, ct));
         return app;
     }
 
@@ -89,7 +89,7 @@ public static class RelayEndpoints
         var remote = await directory.FindRemoteAsync(allocationId, null, ct);
         if (remote is not { } found) return AllocationNotFound();
         if (found.Allocation.OwnerPlayerId != player) return NotOwner();
-        var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: true, ct);
+        var answer = await AskAsync(directory, found.Node, found.Allocation.Id, member: null, ct);
         if (answer.Error is not null) return answer.Error;
         var a = answer.Value!;
         return Results.Ok(new RelayJoinCodeResponse(a.AllocationId, a.JoinCode!, a.Key, RelayProtocol.ConnectionType, a.Relay));
@@ -113,25 +113,21 @@ public static class RelayEndpoints
         if (registry.FindByCode(request.JoinCode) is { } allocation)
         {
             if (!await MayJoinAsync(directory, allocation.LobbyId, allocation.OwnerPlayerId, player, ct)) return NotInLobby();
-            return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64Key, RelayProtocol.ConnectionType,
-                allocation.Region, allocation.JoinCode!, EndpointOf(node), player, SeatPassOf(allocation.SeatKey, allocation.Id, player)));
+            return Results.Ok(new RelayJoinResponse(allocation.Id, allocation.Base64MemberKey(player), RelayProtocol.ConnectionType,
+                allocation.Region, allocation.JoinCode!, EndpointOf(node), player, allocation.Base64SeatPass(player)));
         }
         if (request.JoinCode.Length <= 16 && await directory.FindRemoteAsync(null, request.JoinCode, ct) is { } found)
         {
             if (!await MayJoinAsync(directory, found.Allocation.LobbyId, found.Allocation.OwnerPlayerId, player, ct)) return NotInLobby();
-            var answer = await AskAsync(directory, found.Node, found.Allocation.Id, withJoinCode: false, ct);
+            var answer = await AskAsync(directory, found.Node, found.Allocation.Id, member: player, ct);
             if (answer.Value is { JoinCode: not null } a)
-                return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay,
-                    player, a.SeatKey is { } seatKey ? SeatPassOf(Convert.FromBase64String(seatKey), a.AllocationId, player) : null));
+                return Results.Ok(new RelayJoinResponse(a.AllocationId, a.Key, RelayProtocol.ConnectionType, a.Region, a.JoinCode, a.Relay, player, a.SeatPass));
             if (answer.Error is { } error && answer.Value is null && error is not NotFoundResult) return error;
         }
         // Unknown codes also count per address, so that many players of one address cannot guess codes together.
         limiter.TryAcquire(address, "relay-join-miss", JoinMissesPerAddressPerMinute, TimeSpan.FromMinutes(1));
         return new ServiceError(404, RelayErrorReason.NotFound, "Join code not found.").ToResult();
     }
-
-    private static string SeatPassOf(byte[] seatKey, Guid allocationId, string player) =>
-        Convert.ToBase64String(RelayKeys.SeatPass(seatKey, allocationId, player));
 
     /// <summary>An allocation made from a lobby is for that lobby's players (and its host) only: a code seen
     /// elsewhere lets nobody else in.</summary>
@@ -143,11 +139,11 @@ public static class RelayEndpoints
 
     /// <summary>Another node's allocation, asked of that node: a 404 when it no longer has it, a 503 when it does not answer.</summary>
     private static async Task<(NodeAllocationAnswer? Value, IResult? Error)> AskAsync(RelayDirectory directory, Storage.RelayNodeRecord owner,
-        string allocationId, bool withJoinCode, CancellationToken ct)
+        string allocationId, string? member, CancellationToken ct)
     {
         try
         {
-            var answer = await directory.AskNodeAsync(owner, allocationId, withJoinCode, ct);
+            var answer = await directory.AskNodeAsync(owner, allocationId, member, ct);
             return answer is null ? (null, new NotFoundResult()) : (answer, null);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !ct.IsCancellationRequested)
@@ -157,15 +153,22 @@ public static class RelayEndpoints
         }
     }
 
-    /// <summary>The node control API: this node's own allocation with its key, for another instance presenting the node key.</summary>
-    private static async Task<IResult> ControlAsync(Guid allocationId, HttpContext http, RelayAllocationRegistry registry, RelayDirectory directory,
-        bool withJoinCode, CancellationToken ct)
+    /// <summary>
+    /// The node control API, for another instance presenting the node key: this node's own allocation,
+    /// with one member's key when a member is named (a join), or else its secret and join code (its owner).
+    /// </summary>
+    private static async Task<IResult> ControlAsync(Guid allocationId, string? member, HttpContext http, RelayAllocationRegistry registry,
+        RelayDirectory directory, CancellationToken ct)
     {
         if (!directory.IsNodeKey(http.Request.Headers[RelayDirectory.NodeKeyHeader].ToString()))
             return Results.NotFound();
         if (registry.Find(allocationId) is not { } allocation)
             return Results.NotFound();
-        if (withJoinCode) await directory.JoinCodeForAsync(allocation, ct);
+        if (member is not null)
+            return System.Text.Encoding.UTF8.GetByteCount(member) is > 0 and <= RelayKeys.MaxIdentityBytes
+                ? Results.Ok(directory.DescribeFor(allocation, member))
+                : Results.NotFound();
+        await directory.JoinCodeForAsync(allocation, ct);
         return Results.Ok(directory.Describe(allocation));
     }
 

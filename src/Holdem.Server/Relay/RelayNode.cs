@@ -9,11 +9,14 @@ using Microsoft.Extensions.Options;
 namespace Holdem.Server.Relay;
 
 /// <summary>
-/// The relay's UDP endpoint. A peer connects naming an allocation and a role, answers a challenge
-/// with a proof that it holds the allocation's key, and is then admitted: the host as id 0, members
-/// as 1, 2, 3 … Admitted peers' frames are forwarded between the host and its members with the
-/// sender stamped by the relay; the relay never needs to read them. When the host leaves, the
-/// allocation ends and its members are disconnected.
+/// The relay's UDP endpoint. A peer connects naming an allocation, a role and, for a member, its
+/// identity, answers a challenge with a proof that it holds the key of that identity (the host: the
+/// allocation's secret), and is then admitted: the host as id 0, members as 1, 2, 3 … Each identity
+/// has one live connection: a newer one takes the older one's place, so a returning device gets its
+/// seat's connection back and one member's extra connections never fill the others' places.
+/// Admitted peers' frames are forwarded between the host and its members with the sender stamped
+/// by the relay; the relay never needs to read them. When the host leaves, the allocation ends and
+/// its members are disconnected.
 /// </summary>
 internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
 {
@@ -29,9 +32,14 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
     /// <summary>Fragments of the largest message (a sealed frame of the largest payload) at LiteNetLib's smallest MTU, with room to spare.</summary>
     internal const ushort MaxFragments = (RelayProtocol.MaxPayload + RelayCipher.Overhead + 64) / 400 + 1;
 
-    /// <summary>Connections that have not proved their key yet, at most, on the whole node and per allocation beyond its places.</summary>
+    /// <summary>
+    /// Connections that have not proved their key yet, at most, on the whole node and from one
+    /// address. Counted by address, not by allocation, so that whoever knows an allocation's id
+    /// cannot keep the allocation's players out with connections that never prove anything; a whole
+    /// table behind one router still connects at once.
+    /// </summary>
     internal const int MaxUnproven = 1024;
-    internal const int MaxUnprovenPerAllocation = 4;
+    internal const int MaxUnprovenPerAddress = 16;
     private ITimer? sweeper;
 
     public RelayNode(RelayAllocationRegistry registry, IOptions<RelayOptions> options, TimeProvider clock, ILogger<RelayNode> logger)
@@ -92,7 +100,7 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (!RelayProtocol.TryReadConnectRequest(request.Data.GetRemainingBytesSpan(), out var role, out var allocationId))
+        if (!RelayProtocol.TryReadConnectRequest(request.Data.GetRemainingBytesSpan(), out var role, out var allocationId, out var identity))
         {
             request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.ProtocolError, "Not a relay connection request."));
             return;
@@ -105,9 +113,10 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                 request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.UnknownAllocation, "The allocation does not exist or has ended."));
                 return;
             }
+            var from = AddressOf(request.RemoteEndPoint.Address);
             var unproven = connections.Values.Count(c => !c.Admitted);
-            var waiting = connections.Values.Count(c => !c.Admitted && c.AllocationId == allocationId);
-            if (unproven >= MaxUnproven || waiting >= allocation.MaxConnections + MaxUnprovenPerAllocation)
+            var waiting = connections.Values.Count(c => !c.Admitted && AddressOf(c.Peer.Address).Equals(from));
+            if (unproven >= MaxUnproven || waiting >= MaxUnprovenPerAddress)
             {
                 request.Reject(RelayProtocol.WriteReason(RelayDisconnectReason.AllocationFull, "Too many connections are waiting to prove their key."));
                 return;
@@ -118,6 +127,7 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                 Peer = peer,
                 Role = role,
                 AllocationId = allocationId,
+                Identity = identity,
                 Challenge = RandomNumberGenerator.GetBytes(RelayProtocol.ChallengeSize),
                 AcceptedAt = clock.GetUtcNow(),
                 Allocation = allocation,
@@ -173,7 +183,10 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             Drop(connection, RelayDisconnectReason.UnknownAllocation, "The allocation has ended.");
             return;
         }
-        if (!RelayKeys.CheckProof(allocation.AdmissionKey, allocation.Id, connection.Role, connection.Challenge, proof))
+        var admission = connection.Role == RelayRole.Host
+            ? allocation.AdmissionKey
+            : RelayKeys.AdmissionKey(RelayKeys.MemberKey(allocation.Key, allocation.Id, connection.Identity), allocation.Id);
+        if (!RelayKeys.CheckProof(admission, allocation.Id, connection.Role, connection.Challenge, proof))
         {
             logger.LogWarning("Relay refused a peer from {EndPoint}: wrong key for allocation {Allocation}", connection.Peer.Address, allocation.Id);
             Drop(connection, RelayDisconnectReason.BadProof, "The key does not match the allocation.");
@@ -192,7 +205,8 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             connection.RelayId = RelayProtocol.HostId;
             connection.Admitted = true;
             filter.Admit(EndPointOf(connection.Peer));
-            connection.Peer.Send(RelayProtocol.WriteAdmitted(RelayProtocol.HostId, allocation.Members.Keys.ToList()), DeliveryMethod.ReliableOrdered);
+            connection.Peer.Send(RelayProtocol.WriteAdmitted(RelayProtocol.HostId, allocation.Members.Values.Select(m => (m.RelayId, m.Identity)).ToList()),
+                DeliveryMethod.ReliableOrdered);
             return;
         }
         if (allocation.Host is null)
@@ -200,30 +214,35 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             Drop(connection, RelayDisconnectReason.HostNotConnected, "The host is not connected to the relay yet.");
             return;
         }
-        if (allocation.Members.Count >= allocation.MaxConnections || allocation.LastMemberId >= RelayProtocol.AllMembers - 1)
+        // Ids are never reused, so joining and leaving in a loop could use them all up: each member's
+        // admissions per minute are limited, which keeps the 65,534 ids of an allocation enough for
+        // a day, and one member's loop never holds back another's.
+        var now = clock.GetUtcNow();
+        if (!allocation.RecentAdmissions.TryGetValue(connection.Identity, out var recent))
+            allocation.RecentAdmissions[connection.Identity] = recent = new();
+        while (recent.TryPeek(out var at) && now - at >= TimeSpan.FromMinutes(1)) recent.Dequeue();
+        if (recent.Count >= options.MemberAdmissionsPerMinute)
+        {
+            Drop(connection, RelayDisconnectReason.AllocationFull, "You connected too often in the last minute; try again shortly.");
+            return;
+        }
+        // The member's newer connection takes the place of its older one.
+        if (allocation.MemberNamed(connection.Identity) is { } older)
+            Drop(older, RelayDisconnectReason.Replaced, "A newer connection of yours took this one's place.");
+        if (allocation.Members.Count >= allocation.MaxConnections || allocation.LastMemberId >= RelayProtocol.MaxMemberId)
         {
             Drop(connection, RelayDisconnectReason.AllocationFull, $"The allocation admits at most {allocation.MaxConnections} members.");
             return;
         }
-        // Ids are never reused, so joining and leaving in a loop could use them all up: admissions
-        // per minute are limited, which keeps the 65,534 ids of an allocation enough for days.
-        var now = clock.GetUtcNow();
-        while (allocation.RecentAdmissions.TryPeek(out var at) && now - at >= TimeSpan.FromMinutes(1))
-            allocation.RecentAdmissions.Dequeue();
-        if (allocation.RecentAdmissions.Count >= options.MemberAdmissionsPerMinute)
-        {
-            Drop(connection, RelayDisconnectReason.AllocationFull, "Too many members joined in the last minute; try again shortly.");
-            return;
-        }
-        allocation.RecentAdmissions.Enqueue(now);
-        // Member ids are never reused within an allocation: the id is half of every nonce its frames use.
+        recent.Enqueue(now);
+        // Member ids are never reused within an allocation: they are half of every nonce its frames use.
         var id = ++allocation.LastMemberId;
         connection.RelayId = id;
         connection.Admitted = true;
         filter.Admit(EndPointOf(connection.Peer));
         allocation.Members[id] = connection;
-        connection.Peer.Send(RelayProtocol.WriteAdmitted(id, [RelayProtocol.HostId]), DeliveryMethod.ReliableOrdered);
-        allocation.Host.Peer.Send(RelayProtocol.WritePeerMessage(RelayMessage.PeerJoined, id), DeliveryMethod.ReliableOrdered);
+        connection.Peer.Send(RelayProtocol.WriteAdmitted(id, [(RelayProtocol.HostId, "")]), DeliveryMethod.ReliableOrdered);
+        allocation.Host.Peer.Send(RelayProtocol.WritePeerJoined(id, connection.Identity), DeliveryMethod.ReliableOrdered);
     }
 
     private void Forward(RelayConnection from, ushort target, ReadOnlySpan<byte> frame)
@@ -241,18 +260,16 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
                 host.Peer.Send(RelayProtocol.WriteDeliver(from.RelayId, target, frame), DeliveryMethod.ReliableOrdered);
             return;
         }
-        if (target == RelayProtocol.AllMembers)
-        {
-            var message = RelayProtocol.WriteDeliver(RelayProtocol.HostId, target, frame);
-            foreach (var member in allocation.Members.Values) member.Peer.Send(message, DeliveryMethod.ReliableOrdered);
-        }
-        else if (allocation.Members.TryGetValue(target, out var member))
+        // Every frame is sealed for one member under that member's key, so there is nothing to broadcast.
+        if (allocation.Members.TryGetValue(target, out var member))
         {
             member.Peer.Send(RelayProtocol.WriteDeliver(RelayProtocol.HostId, target, frame), DeliveryMethod.ReliableOrdered);
         }
     }
 
     private static IPEndPoint EndPointOf(NetPeer peer) => new(peer.Address, peer.Port);
+
+    private static IPAddress AddressOf(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {

@@ -26,8 +26,8 @@ public sealed class RelayOptions
     /// <summary>An allocation whose host has not connected within this time ends.</summary>
     public TimeSpan UnclaimedLifetime { get; set; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>Members one allocation admits per minute (its member ids are never reused).</summary>
-    public int MemberAdmissionsPerMinute { get; set; } = 20;
+    /// <summary>Times one allocation admits the same member per minute (its member ids are never reused).</summary>
+    public int MemberAdmissionsPerMinute { get; set; } = 12;
 
     /// <summary>
     /// The secret every node of one deployment shares for its node control API; empty turns the API

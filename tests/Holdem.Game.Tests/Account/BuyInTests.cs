@@ -90,7 +90,7 @@ public class BuyInTests
 
         await lobby.Until(() => lobby.TextOf("BuyIn_feedbackUI") == MoneyTransactionsManager.BuyInSuccessful, "the buy-in");
         Assert.Equal("Lobby", lobby.SceneName);
-        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "4,500", "the balance refresh");
+        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "UGX 4,500", "the balance refresh");
         double refreshed = lobby.Runtime.GameTime;
         Assert.Equal("Lobby", lobby.SceneName);
         await lobby.Until(() => lobby.SceneName == "SpinAndGo", "the table scene");

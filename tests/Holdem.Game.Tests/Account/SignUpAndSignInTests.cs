@@ -116,7 +116,7 @@ public class SignUpAndSignInTests
         Assert.True(lobby.Object("AuthPanel").ActiveSelf);
         await lobby.Until(() => !lobby.Object("AuthPanel").ActiveSelf, "the panel to close");
         await lobby.Until(() => lobby.Auth.authenticatedUserID != 0, "the backend login");
-        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "0", "the balance");
+        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "UGX 0", "the balance");
 
         Assert.True(lobby.Object("AuthenticatedPanel").ActiveSelf);
         Assert.False(lobby.Get<Button>("Login_Btn").Interactable);
@@ -276,13 +276,12 @@ public class SignUpAndSignInTests
     }
 
     [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(9500f, "9,500")]
-    [InlineData(9999f, "9,999")]
-    [InlineData(10000f, "10.0K")]
-    [InlineData(12345f, "12.3K")]
-    [InlineData(12500f, "12.5K")]
-    public void The_lobby_balance_is_grouped_below_ten_thousand_and_in_thousands_from_there(float amount, string shown)
+    [InlineData(0f, "UGX 0")]
+    [InlineData(9500f, "UGX 9,500")]
+    [InlineData(19500f, "UGX 19,500")]
+    [InlineData(12345f, "UGX 12,345")]
+    [InlineData(1234567f, "UGX 1,234,567")]
+    public void The_lobby_header_shows_the_exact_balance(float amount, string shown)
     {
         using var lobby = new LobbyFixture(server.Origin);
         lobby.Do(() => lobby.Auth.UpdateUserMoneyUI(amount));

@@ -41,7 +41,7 @@ public class WalletTests
         Assert.False(lobby.Object("DepositLoading").ActiveSelf);
         Assert.NotEqual("", lobby.TextOf("Deposit_ResponseUI"));
         Assert.Equal("12,500", lobby.TextOf("Deposit_BalanceUI"));
-        Assert.Equal("12.5K", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 12,500", lobby.TextOf("userMoneyUI"));
         Assert.Equal("", lobby.Get<InputField>("Deposit_Amount_InputField").text);
         Assert.Equal("", lobby.Get<InputField>("Deposit_PhoneNumber_InputField").text);
 
@@ -60,7 +60,7 @@ public class WalletTests
         await Withdraw(lobby, "2000");
         Assert.Equal(MoneyTransactionsManager.WithdrawSuccessful, lobby.TextOf("Withdraw_ResponseUI"));
         Assert.Equal("3,000", lobby.TextOf("Withdraw_BalanceUI"));
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
 
         await Withdraw(lobby, "9000");
         Assert.Equal("Insufficient balance", lobby.TextOf("Withdraw_ResponseUI"));
@@ -69,7 +69,7 @@ public class WalletTests
         // What the player typed stays for a corrected second try.
         Assert.Equal("9000", lobby.Get<InputField>("Withdraw_Amount_InputField").text);
         Assert.Equal("  +256700000002  ", lobby.Get<InputField>("Withdraw_PhoneNumber_InputField").text);
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class WalletTests
         // The same amount twice is two actions: both are paid, neither taken for a repeat of the other.
         await Withdraw(lobby, "1000");
         await Withdraw(lobby, "1000");
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
 
         var factory = server.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
         await using var db = await factory.CreateDbContextAsync();
@@ -97,7 +97,7 @@ public class WalletTests
         var answers = new HeldBalanceAnswers();
         using var lobby = new LobbyFixture(server.Origin, http: answers);
         await lobby.SignUpWithBalanceAsync(5000);
-        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "5,000", "the deposit's balance");
+        await lobby.Until(() => lobby.TextOf("userMoneyUI") == "UGX 5,000", "the deposit's balance");
 
         lobby.Do(() => lobby.Wallet.ToggleWithdrawUI(true));
         await lobby.Until(() => lobby.TextOf("Withdraw_BalanceUI") == "5,000", "the form's balance");
@@ -108,11 +108,11 @@ public class WalletTests
         await lobby.Until(() => answers.Held == 1, "the refresh to be answered by the server");
 
         await Withdraw(lobby, "2000");
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
 
         answers.Open();
         await lobby.Until(() => refresh.IsCompleted, "the late refresh");
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
         Assert.Equal(3000f, lobby.Auth.playerTotalBalance);
         Assert.Equal("3,000", lobby.TextOf("Withdraw_BalanceUI"));
 
@@ -120,7 +120,7 @@ public class WalletTests
         var fetch = lobby.In(() => lobby.Auth.FetchTotalBalanceAsync(lobby.Auth.authenticatedUserID));
         await lobby.Until(() => fetch.IsCompleted, "a fresh fetch");
         Assert.Equal(3000f, await fetch);
-        Assert.Equal("3,000", lobby.TextOf("userMoneyUI"));
+        Assert.Equal("UGX 3,000", lobby.TextOf("userMoneyUI"));
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public sealed class FriendsScreensTests(LobbyServer server)
         await Until(() => host.Lobby == null && host.Balance == Deposit, "the host's stake back", all);
         foreach (var d in all)
         {
-            Assert.Equal(Deposit.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), d.Text("userMoneyUI"));
+            Assert.Equal("UGX " + Deposit.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), d.Text("userMoneyUI"));
             Assert.Equal((true, true, false, false),
                 (d.IsShown("lobbyAction_Panel"), d.IsShown("LobbyListUI"), d.IsShown("createLobby_Panel"), d.IsShown("friendList_Panel")));
         }

@@ -240,6 +240,61 @@ public sealed class LobbyManagerTests(LobbyServer server)
         await Until(() => host.TextOf("lobbyPlayer_1/PlayerName") == "Gustav" && host.TextOf("lobbyPlayer_1/Character") == "Ninja",
             "the host to see the new name and character", 1, host, guest);
         Assert.Equal("Gustav", guest.In(() => guest.Manager.playerName));
+        // The player's own choice is marked, and only it.
+        await Until(() => guest.In(() => guest.Get<Image>("characterButtons_1").OutlineWidth) > 0, "the chosen character marked", 1, guest, host);
+        Assert.Equal(new[] { false, true, false },
+            guest.In(() => Enumerable.Range(0, 3).Select(i => guest.Get<Image>($"characterButtons_{i}").OutlineWidth > 0).ToArray()));
+    }
+
+    [Fact]
+    public async Task The_list_of_open_lobbies_scrolls_to_its_twentieth_and_the_wheel_over_it_scrolls_it()
+    {
+        var (own, directory) = await LobbyServer.StartAsync();
+        await using var _ = own;
+        var hosts = new List<LobbyRoomPlayer>();
+        try
+        {
+            for (int i = 0; i < 21; i++)
+            {
+                var host = await SignedIn(own.BaseAddress, "Host" + i);
+                hosts.Add(host);
+                await Host(host, $"Table {i:00}");
+            }
+            using var viewer = await SignedIn(own.BaseAddress, "Vera");
+            viewer.Runtime.ScreenWidth = 1920;
+            viewer.Runtime.ScreenHeight = 1080;
+            viewer.Do(() => viewer.Get<Button>("refreshLobbyListButton").onClick.Invoke());
+            await Until(() => viewer.Shown("lobbyListRow_20"), "the list to hold every lobby", 1, viewer);
+            // A screen just opened takes no presses for a moment.
+            viewer.Runtime.Advance(0.5);
+
+            bool Reachable(string name) => viewer.In(() =>
+            {
+                var ui = viewer.Runtime.Ui;
+                ui.Layout();
+                var target = viewer.Find(name)!;
+                return ui.HitTest(target.Transform.ScreenRect.Center).Control == target.GetComponent<Button>();
+            });
+            Assert.True(Reachable("JoinLobby_0"));
+            Assert.False(Reachable("JoinLobby_19"), "a lobby below the list's window can be pressed");
+            Assert.True(viewer.Shown("lobbyListScrollbar"));
+
+            // The wheel over the rows (not over the bar) moves the list down to the twentieth lobby.
+            var over = viewer.In(() => viewer.Find("lobbyListViewport")!.Transform.ScreenRect.Center);
+            for (int notch = 0; notch < 30 && !Reachable("JoinLobby_19"); notch++)
+            {
+                viewer.Runtime.Ui.Enqueue(new Holdem.Engine.Input.InputEvent.Scroll(over, -1));
+                viewer.Runtime.Tick();
+            }
+            Assert.True(Reachable("JoinLobby_19"), "the twentieth lobby never came into the list's window");
+            Assert.False(Reachable("JoinLobby_0"));
+            Assert.Equal("Table 01", viewer.TextOf("lobbyListRow_19/LobbyName"));
+        }
+        finally
+        {
+            foreach (var h in hosts) h.Dispose();
+            try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Game.Multiplayer;
@@ -94,6 +95,14 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
         using var watcher = await FriendsLobbyDevice.SignedUp(own.BaseAddress, "watch");
         using var host = await FriendsLobbyDevice.SignedUp(own.BaseAddress, "host");
         await Create(host, "Quiet", isPrivate: false, others: watcher);
+        // A lobby of the lobby room on the same service is not one of Play with Friends: never listed here.
+        using (var room = new HttpClient { BaseAddress = own.BaseAddress })
+        {
+            var signedIn = await (await room.PostAsync("/auth/anonymous", null)).Content.ReadFromJsonAsync<SignInResponse>();
+            room.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signedIn!.Token);
+            var made = await room.PostAsJsonAsync("/lobbies", new CreateLobbyRequest("Capture night", 8, Kind: LobbyKinds.Room));
+            Assert.True(made.IsSuccessStatusCode);
+        }
 
         // 31 game seconds: seven queries of an unchanged list, one notification.
         await For(31, 10, watcher, host);
@@ -130,9 +139,10 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
         Assert.Equal(expected, Multiplayer_UI.RewardInfoText(players, buyIn));
 
     [Fact]
-    public async Task Rate_limit_answers_back_the_poll_off_to_4_8_and_at_most_10_seconds()
+    public async Task A_refused_poll_backs_the_interval_off_and_waits_as_long_as_the_service_asks()
     {
-        // One lobby read per player per long window: every poll after the first is refused with 16429.
+        // One lobby read per player per long window: every poll after the first is refused with 16429,
+        // and the answer says to come back once the window is over (Retry-After, in seconds).
         var (strict, directory) = await LobbyServer.StartAsync(o =>
         {
             o.Extra["Lobbies:GetsPerWindow"] = "1";
@@ -142,12 +152,12 @@ public sealed class MultiplayerLobbyTests(LobbyServer server)
         using var host = await FriendsLobbyDevice.SignedUp(strict.BaseAddress, "host");
         await Create(host, "Busy", isPrivate: true);
 
-        await Until(() => host.LoggedStarting(LogLevel.Warning, "Rate limited").Count == 4, "four rate-limit answers", 20, host);
-        Assert.Equal(
-            ["Rate limited, increasing poll interval to 4s", "Rate limited, increasing poll interval to 8s",
-             "Rate limited, increasing poll interval to 10s", "Rate limited, increasing poll interval to 10s"],
-            host.LoggedStarting(LogLevel.Warning, "Rate limited"));
-        Assert.Equal(10f, host.In(() => host.Manager.currentPollInterval));
+        await Until(() => host.LoggedStarting(LogLevel.Warning, "Rate limited").Count == 1, "a rate-limit answer", 20, host);
+        Assert.Equal(4f, host.In(() => host.Manager.currentPollInterval));
+        Assert.InRange(host.In(() => host.Manager.lobbyPollTimer), 500f, 600f);
+        // Half a minute on, no poll has gone out to be refused again.
+        host.Runtime.Advance(30);
+        Assert.Single(host.LoggedStarting(LogLevel.Warning, "Rate limited"));
         // Refused polls leave the player in its lobby.
         Assert.NotNull(host.Lobby);
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }

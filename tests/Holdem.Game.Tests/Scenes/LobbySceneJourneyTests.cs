@@ -87,7 +87,7 @@ public sealed class LobbySceneJourneyTests(AccountServer server)
         Type(rt, "SignUp_Password", LobbyFixture.Password);
         Click(rt, "SignUp_Btn");
         await Until(rt, () => IsShown(rt, "AuthenticatedPanel") && TextOf(rt, "profileNameUI") == name, "the signed-in header");
-        Assert.Equal("0", TextOf(rt, "userMoneyUI"));
+        Assert.Equal("UGX 0", TextOf(rt, "userMoneyUI"));
 
         await Until(rt, () => TextOf2(rt, "SignUp_Password") == "", "the sign-up to finish");
         Click(rt, "LogOut");
@@ -125,7 +125,7 @@ public sealed class LobbySceneJourneyTests(AccountServer server)
         Type(rt, "Deposit_PhoneNumber_InputField", "+256700123456");
         Type(rt, "Deposit_Amount_InputField", "25000");
         Click(rt, "DepositBtn");
-        await Until(rt, () => TextOf(rt, "userMoneyUI") == "25.0K", "the deposited balance in the header");
+        await Until(rt, () => TextOf(rt, "userMoneyUI") == "UGX 25,000", "the deposited balance in the header");
         Click(rt, "CloseDepositUI");
 
         // The buy-in screen sees the balance the deposit left, not the one from before it.

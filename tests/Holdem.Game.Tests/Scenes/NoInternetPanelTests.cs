@@ -46,6 +46,22 @@ public class NoInternetPanelTests
         Assert.False(Panel(rt)!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, NoInternetPanel.OfflineTitle)]
+    [InlineData(true, NoInternetPanel.ServerTitle)]
+    public void The_panel_says_whether_the_internet_or_the_games_server_is_out_of_reach(bool serverDown, string title)
+    {
+        var (rt, reach) = Start(LobbyScene.Name);
+        reach.ServerDown = serverDown;
+        reach.IsReachable = false;
+        rt.Tick();
+        rt.Tick();
+        var panel = Panel(rt)!;
+        Assert.Equal(title, panel.FindChild("Title")!.GetComponent<Holdem.Engine.UI.Text>()!.text);
+        Assert.Equal(serverDown ? NoInternetPanel.ServerBody : NoInternetPanel.OfflineBody,
+            panel.FindChild("NetworkUI")!.FindChild("Body")!.GetComponent<Holdem.Engine.UI.Text>()!.text);
+    }
+
     [Fact]
     public void Connection_lost_during_the_start_up_check_leaves_the_message_and_retry_button_showing()
     {

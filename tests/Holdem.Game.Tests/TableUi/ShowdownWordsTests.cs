@@ -92,7 +92,7 @@ public class ShowdownWordsTests
     [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Pending, "You won UGX 2,548. Crediting it to your balance…")]
     [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Credited, "You won UGX 2,548, credited to your balance.")]
     [InlineData(true, false, 2548f, SpinAndGo.PrizeCredit.Failed, "You won UGX 2,548, but the server did not confirm the credit: it is not in your balance.")]
-    [InlineData(true, true, 2548f, SpinAndGo.PrizeCredit.Pending, "You won UGX 2,548 on the reel. This practice table moves no money.")]
+    [InlineData(true, true, 2548f, SpinAndGo.PrizeCredit.Pending, "You won the table. This practice table moves no money.")]
     [InlineData(false, true, 2548f, SpinAndGo.PrizeCredit.Pending, "This practice table moves no money.")]
     [InlineData(false, false, 1500f, SpinAndGo.PrizeCredit.Pending, "The prize of UGX 1,500 stays with the table.")]
     public void The_tables_end_says_what_it_means_for_the_players_money(bool won, bool practice, float prize, SpinAndGo.PrizeCredit credit, string words)

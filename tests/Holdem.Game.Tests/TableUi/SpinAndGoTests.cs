@@ -35,6 +35,25 @@ public class SpinAndGoTests
         Assert.Equal(prize, f.In(() => (int)GameManager.Instance!.GetRewardMoney()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reel_shows_just_the_prizes_digits_in_the_middle_and_only_where_a_prize_is_played_for(bool practice)
+    {
+        var f = new TableSceneFixture(seed: 3, buyIn: 500, practice: practice);
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        var reel = f.Find("PrizeReel");
+        Assert.Equal(practice ? System.Numerics.Vector3.Zero : System.Numerics.Vector3.One, reel.Transform.LocalScale);
+        if (practice) return;
+        int digits = f.Mode.RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+        var strips = f.Mode.slotMachine!.slotStrips;
+        var shown = strips.Where(s => s.Transform.LocalScale != System.Numerics.Vector3.Zero).ToList();
+        Assert.Equal(strips.Take(digits), shown);
+        // Centred: the shown strips stand evenly either side of the frame's middle, in the frame cut to them.
+        Assert.Equal(0f, shown.Sum(s => s.Transform.AnchoredPosition.X), 3);
+        Assert.Equal(PrizeReelBuilder.Width(digits), f.Mode.slotMachine.Transform.SizeDelta.X, 3);
+    }
+
     [Fact]
     public void Without_a_selected_game_the_table_sends_the_player_to_the_lobby()
     {

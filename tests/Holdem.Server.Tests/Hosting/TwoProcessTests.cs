@@ -78,13 +78,14 @@ public sealed class TwoProcessTests : IAsyncLifetime
         var memberId = (await member.JoinByCodeAsync(lobby.LobbyCode!)).Ok.Players[1].Id;
         await Eventually(async () => (await host.GetAsync(lobby.Id)).Ok.Players.Count == 2);
 
-        // A relay allocation made through one process: its join code and its key are answered by the other.
+        // A relay allocation made through one process: its join code, and the member's own key, are answered by the other.
         var allocation = await PostAsync<RelayAllocationResponse>(host.Api, "/relay/allocations", new RelayAllocateRequest(4));
         using var hostOnB = new ApiClient(new HttpClient { BaseAddress = b.BaseAddress });
         hostOnB.Http.DefaultRequestHeaders.Authorization = host.Api.Http.DefaultRequestHeaders.Authorization;
         var code = await PostAsync<RelayJoinCodeResponse>(hostOnB, $"/relay/allocations/{allocation.AllocationId}/join-code", new { });
         var joined = await PostAsync<RelayJoinResponse>(member.Api, "/relay/join", new RelayJoinRequest(code.JoinCode));
-        Assert.Equal((allocation.AllocationId, allocation.Key, allocation.Relay), (joined.AllocationId, joined.Key, joined.Relay));
+        Assert.Equal((allocation.AllocationId, allocation.Relay), (joined.AllocationId, joined.Relay));
+        Assert.Equal(Convert.ToBase64String(RelayKeys.MemberKey(Convert.FromBase64String(allocation.Key), allocation.AllocationId, memberId)), joined.Key);
         Assert.Equal("node-a", joined.Relay.Node);
         // The other process also hands out the member's seat pass, which the host checks with its seat key.
         Assert.Equal(memberId, joined.PlayerId);
@@ -93,7 +94,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
 
         using var hostPeer = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
         await RelayPump.UntilAsync(() => hostPeer.Admitted, hostPeer.Client);
-        using var memberPeer = new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member);
+        using var memberPeer = new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key, identity: joined.PlayerId), RelayRole.Member);
         await RelayPump.UntilAsync(() => memberPeer.Admitted && hostPeer.Joined.Count == 1, hostPeer.Client, memberPeer.Client);
         Assert.True(hostPeer.Client.SendToAll("deal"u8));
         await RelayPump.UntilAsync(() => memberPeer.Received.Count == 1, hostPeer.Client, memberPeer.Client);
@@ -101,7 +102,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
 
         // Without the node key nobody reads a key from the control API.
         using var stranger = new HttpClient { BaseAddress = a.BaseAddress };
-        Assert.Equal(HttpStatusCode.NotFound, (await stranger.GetAsync($"/relay/node/allocations/{allocation.AllocationId}")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await stranger.GetAsync($"/relay/node/allocations/{allocation.AllocationId}/members/{memberId}")).StatusCode);
     }
 
     private static async Task<T> PostAsync<T>(ApiClient api, string path, object body)

@@ -19,6 +19,12 @@ public sealed class LobbyRequestTests(SqliteServer server) : IClassFixture<Sqlit
     [InlineData("/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"k\":{\"value\":\"v\",\"visibility\":\"private\"}}}", "visibility")]
     [InlineData("/lobbies/query", "{\"count\":5,\"filters\":[{\"field\":\"Players\",\"op\":\"GT\",\"value\":\"0\"}]}", "filter")]
     [InlineData("/lobbies/join-by-code", "{\"lobbyCode\":\" \"}", "code")]
+    [InlineData("/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"kind\":\"casino\"}", "kind")]
+    [InlineData("/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"kind\":7}", "not valid")]
+    [InlineData("/lobbies/query", "{\"count\":5,\"kind\":\"rooms\"}", "kind")]
+    [InlineData("/lobbies/quick-join", "{\"kind\":\"\\u0000\"}", "")]
+    [InlineData("/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"StakeAmount\":{\"value\":\"1e400\"}}}", "StakeAmount")]
+    [InlineData("/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"StakeAmount\":{\"value\":\"-5\"}}}", "StakeAmount")]
     public async Task Bad_lobby_requests_are_refused_with_reason_16000(string path, string body, string mentions)
     {
         using var lobbies = await LobbyClient.AnonymousAsync(server);

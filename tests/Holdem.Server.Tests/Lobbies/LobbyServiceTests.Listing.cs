@@ -77,6 +77,27 @@ public abstract partial class LobbyServiceTests
     }
 
     [SkippableFact]
+    public async Task One_buy_in_seats_its_player_in_one_lobby_only_and_comes_back_once()
+    {
+        Server.SkipIfUnavailable();
+        var first = (await (await PayingAsync()).CreateAsync("First")).Ok;
+        var second = (await (await PayingAsync()).CreateAsync("Second")).Ok;
+        var member = await SignUpAsync(balance: 500);
+        await member.BuyInAsync(500);
+
+        var joins = await Task.WhenAll(member.JoinByIdAsync(first.Id), member.JoinByIdAsync(second.Id));
+
+        var seated = Assert.Single(joins, j => j.Status == HttpStatusCode.OK).Ok;
+        Assert.Equal(LobbyErrorReason.InvalidArgument, Assert.Single(joins, j => j.Status != HttpStatusCode.OK).Reason);
+        var other = seated.Id == first.Id ? second : first;
+        Assert.Contains(member.PlayerId, (await member.GetAsync(seated.Id)).Ok.Players.Select(p => p.Id));
+        Assert.Single((await (await AnonymousAsync()).GetAsync(other.Id)).Ok.Players);
+        Assert.Equal(0m, await member.BalanceAsync());
+        Assert.Equal(HttpStatusCode.NoContent, (await member.RemoveAsync(seated.Id, member.PlayerId)).Status);
+        Assert.Equal(500m, await member.BalanceAsync());
+    }
+
+    [SkippableFact]
     public async Task Quick_join_finds_a_lobby_of_the_callers_stake_and_a_free_one_for_a_caller_without()
     {
         Server.SkipIfUnavailable();

@@ -9,7 +9,7 @@ using Holdem.Server.Tests.Support;
 
 namespace Holdem.Server.Tests.Relay;
 
-/// <summary>The relay service end to end: allocation and join code over HTTP, then a table's traffic over UDP.</summary>
+/// <summary>The relay service end to end: allocation and join code over HTTP, then a table's traffic over UDP, each member under its own key.</summary>
 public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<SqliteServer>
 {
     [Fact]
@@ -32,8 +32,8 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
             using var memberApi = server.NewClient();
             await memberApi.SignUpAsync();
             var joined = await PostAsync<RelayJoinResponse>(memberApi, "/relay/join", new RelayJoinRequest(code.ToLowerInvariant()));
-            Assert.Equal((allocation.AllocationId, allocation.Key), (joined.AllocationId, joined.Key));
-            members.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
+            Assert.Equal(allocation.AllocationId, joined.AllocationId);
+            members.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key, identity: joined.PlayerId), RelayRole.Member));
         }
         var all = members.Select(m => m.Client).Append(host.Client).ToArray();
         await RelayPump.UntilAsync(() => members.All(m => m.Admitted) && host.Joined.Count == 3, all);
@@ -100,7 +100,7 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
             Assert.Equal(own, joined.PlayerId);
             var pass = Convert.FromBase64String(joined.SeatPass!);
             Assert.Equal(polled.Players.Select(p => p.Id == own), polled.Players.Select(p => RelayKeys.CheckSeatPass(seatKey, allocation.AllocationId, p.Id, pass)));
-            peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key), RelayRole.Member));
+            peers.Add(new RelayPeer(RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key, identity: joined.PlayerId), RelayRole.Member));
         }
         // Someone outside the lobby who saw the code gets nothing from it.
         using var stranger = await LobbyClient.AnonymousAsync(server);
@@ -115,6 +115,47 @@ public sealed class RelayServiceTests(SqliteServer server) : IClassFixture<Sqlit
         foreach (var peer in peers) peer.Dispose();
         foreach (var client in lobbyClients) client.Dispose();
     }
+
+    [Fact]
+    public async Task Frames_the_host_sealed_for_one_member_do_not_open_with_another_members_key()
+    {
+        using var hostApi = server.NewClient();
+        await hostApi.SignUpAsync();
+        var allocation = await PostAsync<RelayAllocationResponse>(hostApi, "/relay/allocations", new RelayAllocateRequest(8));
+        var code = (await PostAsync<RelayJoinCodeResponse>(hostApi, $"/relay/allocations/{allocation.AllocationId}/join-code", new { })).JoinCode;
+        using var host = new RelayPeer(RelayServerData.FromService(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.Key), RelayRole.Host);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+        var a = await JoinAsync(code);
+        var b = await JoinAsync(code);
+        using var memberA = new RelayPeer(MemberData(a), RelayRole.Member);
+        using var memberB = new RelayPeer(MemberData(b), RelayRole.Member);
+        var all = new[] { host.Client, memberA.Client, memberB.Client };
+        await RelayPump.UntilAsync(() => memberA.Admitted && memberB.Admitted && host.Joined.Count == 2, all);
+
+        // What a listener on B's network sees: every sealed frame the relay hands B.
+        var captured = new List<(ushort Sender, ushort Target, byte[] Frame)>();
+        memberB.Client.FrameArrived += (sender, target, frame) => captured.Add((sender, target, frame));
+        Assert.True(host.Client.Send(memberB.Client.LocalId, "B holds As Kd"u8));
+        Assert.True(host.Client.SendToAll("deal"u8));
+        await RelayPump.UntilAsync(() => memberB.Received.Count == 2 && memberA.Received.Count == 1, all);
+
+        Assert.Equal(2, captured.Count);
+        using var keyOfA = new RelayCipher(Convert.FromBase64String(a.Key), a.AllocationId);
+        using var keyOfB = new RelayCipher(Convert.FromBase64String(b.Key), b.AllocationId);
+        Assert.All(captured, c => Assert.Null(keyOfA.Open(c.Sender, c.Target, c.Frame, out _)));
+        Assert.Equal(["B holds As Kd", "deal"], captured.Select(c => System.Text.Encoding.UTF8.GetString(keyOfB.Open(c.Sender, c.Target, c.Frame, out _)!)));
+        Assert.NotEqual(a.Key, b.Key);
+    }
+
+    private async Task<RelayJoinResponse> JoinAsync(string code)
+    {
+        using var api = server.NewClient();
+        await api.SignUpAsync();
+        return await PostAsync<RelayJoinResponse>(api, "/relay/join", new RelayJoinRequest(code));
+    }
+
+    private static RelayServerData MemberData(RelayJoinResponse joined) =>
+        RelayServerData.FromService(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.Key, identity: joined.PlayerId);
 
     [Theory]
     [InlineData("allocate-9", HttpStatusCode.BadRequest, RelayErrorReason.InvalidArgument)]

@@ -33,7 +33,9 @@ internal sealed class SeatedTable : IDisposable
     public TableMember[] All => Members.ToArray();
 
     /// <param name="beforeStart">Runs with the full lobby, before its host presses start.</param>
-    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed, Func<List<TableMember>, Task>? beforeStart = null)
+    /// <param name="afterStart">Runs once the host has pressed start, before the devices are pumped on to the table (it pumps whom it wants).</param>
+    public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed, Func<List<TableMember>, Task>? beforeStart = null,
+        Func<List<TableMember>, TableMembers, Task>? afterStart = null)
     {
         var pump = new TableMembers(DealtServer.ClockRate, seed);
         var members = new List<TableMember>();
@@ -55,6 +57,7 @@ internal sealed class SeatedTable : IDisposable
 
         if (beforeStart != null) await beforeStart(members);
         host.Do(m => m.StartGameRoutine());
+        if (afterStart != null) await afterStart(members, pump);
         // Every member joins from its own poll, in whatever order the relay admits them: each is
         // seated by the seat pass the relay service gave it, not by when it connected.
         await pump.UntilAsync(() => members.All(m => m.In(() => NetworkManager.Of(m.Runtime).IsConnectedClient)), "every member at the relay", 120,

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Holdem.Game.Bank;
 
 /// <summary>
-/// How an amount of money is written wherever the game shows one outside the lobby header (which
-/// keeps its own "12.5K" form): whole shillings, digits grouped in thousands by the device's
-/// locale, so the wallet forms, the buy-in pop-ups and the table's prize all agree.
+/// How an amount of money is written wherever the game shows one: whole shillings, digits grouped in
+/// thousands by the device's locale, so the lobby header, the wallet forms, the buy-in pop-ups and
+/// the table's prize all agree.
 /// </summary>
 public static class MoneyText
 {

@@ -9,7 +9,7 @@ namespace Holdem.Game.Logic;
 /// Besides shuffling and dealing it offers the operations that steer a deal toward one seat (a
 /// premium starting hand, a community card that improves it) and a parser for dealt-hand notations.
 /// </summary>
-public sealed class Deck : Component
+public sealed class Deck : Component, Holdem.Table.ITableDeck
 {
     /// <summary>All 52 cards in authored order; never changed by the deck.</summary>
     public List<Card> cardDeck = CardCatalog.All.ToList();

@@ -17,5 +17,5 @@ public static class TablePace
     public static string Caption(TableSpeed speed) => speed == TableSpeed.Fast ? "Speed: Fast" : "Speed: Normal";
 
     /// <summary>A wait of the table at the given speed: whole at Normal, half at Fast.</summary>
-    public static float Scale(TableSpeed speed, float seconds) => speed == TableSpeed.Fast ? seconds / 2f : seconds;
+    public static float Scale(TableSpeed speed, float seconds) => TableSpeeds.Scale(speed, seconds);
 }

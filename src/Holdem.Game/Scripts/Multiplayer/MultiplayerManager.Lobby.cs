@@ -152,6 +152,8 @@ public sealed partial class MultiplayerManager
                 break;
             case LobbyErrorReason.RateLimited:
                 currentPollInterval = Math.Min(currentPollInterval * 2f, MAX_POLL_INTERVAL);
+                // The service said how long to stay away: the next poll waits at least that long.
+                if (e.RetryAfter is { } wait) lobbyPollTimer = Math.Max(lobbyPollTimer, (float)wait.TotalSeconds);
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "Rate limited, increasing poll interval to {0}s", currentPollInterval));
                 break;
             default:
@@ -186,6 +188,7 @@ public sealed partial class MultiplayerManager
         }
         catch (LobbyServiceException e)
         {
+            if (e.RetryAfter is { } wait) refreshLobbyListTimer = Math.Max(refreshLobbyListTimer, (float)wait.TotalSeconds);
             Log.Error(e.ToString());
             return;
         }

@@ -46,6 +46,9 @@ public sealed class SlotStrip : Behaviour
 
     public bool IsScrolling { get; private set; }
 
+    /// <summary>Whether the strip is heading for (or shows) the blank cell: it holds no digit of the number.</summary>
+    public bool ShowsBlank => Step != 0 && TargetPadding == BlankCell * Step;
+
     /// <summary>The column's current top padding.</summary>
     public float TopPadding => stripWheel?.Padding.Top ?? 0f;
 

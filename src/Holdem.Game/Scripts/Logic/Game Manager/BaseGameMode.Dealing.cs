@@ -1,23 +1,19 @@
 using System.Collections;
 using System.Numerics;
 using Holdem.Engine;
-using Holdem.Engine.Randomness;
-using Holdem.Engine.Routines;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// Dealing: hole cards at the start of a hand and the board street by street. With favoured
-/// dealing on (a setting of the selected game, off unless it says so), one computer opponent is
-/// dealt the deck's best starting hand in the first two hands and whenever the house wallet is low,
-/// and in the first two hands the board is dealt to improve its hand. With it off every card comes
-/// from the top of the shuffled deck.
+/// Dealing: hole cards at the start of a hand and the board street by street, with favoured
+/// dealing when the selected game turns it on (the flow deals; the engine draws the cards).
 /// </summary>
 public partial class BaseGameMode
 {
-    public const float WaitBetweenCommunityCards = 1.2f;
+    public const float WaitBetweenCommunityCards = HandFlow<PlayerCore>.WaitBetweenCommunityCards;
 
     private static readonly PerRuntime<Action<Card>?> communityCardDealt = new();
 
@@ -29,10 +25,14 @@ public partial class BaseGameMode
     }
 
     /// <summary>The deck found on the facade's scene object when the table is set up.</summary>
-    public Deck? deck { get; set; }
+    public Deck? deck
+    {
+        get => Flow.Deck as Deck;
+        set => Flow.Deck = value;
+    }
 
     /// <summary>The board.</summary>
-    public List<Card> communityCards = new();
+    public List<Card> communityCards { get => Flow.CommunityCards; set => Flow.CommunityCards = value; }
 
     public int CommunityCardCount => communityCards.Count;
 
@@ -42,83 +42,12 @@ public partial class BaseGameMode
     }
 
     /// <summary>Starts a hand: shuffle, two cards to every seat (maybe favoured), then the forced bets.</summary>
-    public void DealHoleCards()
-    {
-        roundNumber++;
-        if (roundNumberUI != null) roundNumberUI.text = $"Round {roundNumber}";
-        deck ??= gameManager?.GetComponent<Deck>() ?? SceneObject.AddComponent<Deck>();
-        deck.ShuffleDeck();
-        foreach (var p in AllPlayers) p.SetHandTotal(0);
-
-        bool favoured = FavoredDealingEnabled && (!WeHaveTheCapacity() || roundNumber <= 2);
-        selectedAI = null;
-        if (favoured)
-        {
-            selectedAI = PickRandomComputerSeat();
-            if (selectedAI != null)
-            {
-                favoringTurn = SharedRandom.Range(1, 5);
-                var best = deck.GetBestStartingHand();
-                foreach (var card in best) selectedAI.ReceiveCard(card, true);
-                deck.RemoveCards(best);
-            }
-        }
-        foreach (var player in AllPlayers)
-        {
-            if (player == selectedAI) continue;
-            for (int i = 0; i < 2; i++)
-            {
-                var card = deck.DealCard();
-                if (card != null) player.ReceiveCard(card, player.isAI);
-            }
-        }
-        SetupPreFlop();
-    }
-
-    // Each computer seat gets a fresh random key; the smallest key wins.
-    private PlayerCore? PickRandomComputerSeat()
-    {
-        PlayerCore? chosen = null;
-        ulong bestKey = ulong.MaxValue;
-        foreach (var p in AllPlayers)
-        {
-            if (!p.isAI) continue;
-            ulong key = SharedRandom.Generator.NextUInt64();
-            if (chosen == null || key < bestKey)
-            {
-                chosen = p;
-                bestKey = key;
-            }
-        }
-        return chosen;
-    }
+    public void DealHoleCards() => Flow.DealHoleCards();
 
     /// <summary>Deals board cards one by one, 1.2 seconds apart (0.6 at the fast speed).</summary>
-    public IEnumerator DealCommunityCards(int numberOfCards)
-    {
-        for (int i = 0; i < numberOfCards; i++)
-        {
-            DealCommunityCard();
-            yield return new WaitForSeconds(Paced(WaitBetweenCommunityCards));
-        }
-    }
+    public IEnumerator DealCommunityCards(int numberOfCards) => Flow.DealCommunityCards(numberOfCards);
 
-    public void DealCommunityCard()
-    {
-        if (deck == null) return;
-        Card? card = null;
-        if (FavoredDealingEnabled && roundNumber <= 2 && selectedAI != null)
-        {
-            var aiHand = selectedAI.GetCurrentHand();
-            if (aiHand.Count >= favoringTurn)
-                card = deck.FindBestCommunityCard(aiHand, PokerHandEvaluator.GetHandStrength(aiHand).Score);
-        }
-        card ??= deck.DealCard();
-        if (card == null) return;
-        communityCards.Add(card);
-        UpdateCommunityCardUI(card, communityCards.Count - 1);
-        communityCardDealt.Get(Runtime)?.Invoke(card);
-    }
+    public void DealCommunityCard() => Flow.DealCommunityCard();
 
     /// <summary>Places the board card's picture at x = start + spacing × index.</summary>
     public void UpdateCommunityCardUI(Card card, int cardIndex)
@@ -134,33 +63,13 @@ public partial class BaseGameMode
     }
 
     /// <summary>Turns every seat's cards face up (folded seats' pictures stay hidden).</summary>
-    public void ShowCards()
-    {
-        foreach (var player in AllPlayers) player.ShowHoleCards();
-    }
+    public void ShowCards() => Flow.ShowCards();
 
-    public void DestroyDeckCards()
+    public void DestroyDeckCards() => Flow.ClearBoard();
+
+    private void DestroyBoardPictures()
     {
         foreach (var o in CommunityCardObjects) o.Destroy();
         CommunityCardObjects.Clear();
-        communityCards.Clear();
     }
-
-    /// <summary>Evaluates a contender's seven cards and records its hand name and shown score.</summary>
-    private (string Name, float Score) RecordShowdownHand(PlayerCore player)
-    {
-        var cards = player.GetCurrentHand();
-        var (name, strength) = PokerHandEvaluator.GetHandStrength(cards);
-        float score = strength + CalculateHandWeight(cards.Select(c => c.Value));
-        if (player.normalPlayer != null)
-        {
-            player.normalPlayer.playerHandDescription = name;
-            player.normalPlayer.playerHandStrength = score;
-        }
-        return (name, score);
-    }
-
-    /// <summary>Category first, then the kickers of the best five; identical best fives tie.</summary>
-    private int CompareShowdownHands(PlayerCore a, PlayerCore b) =>
-        PokerHandEvaluator.Evaluate(a.GetCurrentHand()).CompareTo(PokerHandEvaluator.Evaluate(b.GetCurrentHand()));
 }

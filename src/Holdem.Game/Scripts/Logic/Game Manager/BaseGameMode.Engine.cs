@@ -47,6 +47,5 @@ public partial class BaseGameMode
         if (handDescriptionUI != null) handDescriptionUI.text = description;
     }
 
-    public float GetTurnSecondsLeft() =>
-        waitingForPlayerAction ? Math.Clamp(decisionTime - (Holdem.Engine.Time.time - turnStartedAt), 0f, decisionTime) : 0f;
+    public float GetTurnSecondsLeft() => Flow.TurnSecondsLeft;
 }

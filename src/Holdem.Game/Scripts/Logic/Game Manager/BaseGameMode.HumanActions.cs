@@ -37,21 +37,10 @@ public partial class BaseGameMode
 
     private void Perform(Action<PlayerActions, PlayerCore> action)
     {
-        if (!waitingForPlayerAction) return;
-        var player = gameManager?.currentPlayer;
         var actions = PlayerActions.Instance;
-        if (player == null || actions == null || player.isAI) return;
-        player.SetHasPerformedAction(false);
-        action(actions, player);
-        // An action that could not be paid (a quick bet the seat cannot afford) leaves the turn open.
-        if (!player.HasPlayerPerformedAction()) return;
-        ProcessPlayerAction(player);
-        FinishPlayerAction();
+        if (actions == null) return;
+        Flow.PerformHumanAction(gameManager?.currentPlayer, seat => action(actions, seat));
     }
 
-    public void FinishPlayerAction()
-    {
-        waitingForPlayerAction = false;
-        ToggleHumanActionScreen(false);
-    }
+    public void FinishPlayerAction() => Flow.FinishHumanAction();
 }

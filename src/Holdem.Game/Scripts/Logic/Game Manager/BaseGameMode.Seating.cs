@@ -138,24 +138,13 @@ public partial class BaseGameMode
     /// Marks the hand's dealer, small blind (one place below the dealer) and big blind (two places
     /// below) from the table's roles, puts the turn on the small blind and the button by the dealer.
     /// </summary>
-    public void AssignRoles()
-    {
-        MarkRoles();
-        SetCurrentPlayer(Table.Current);
-        MoveDealerButton();
-    }
+    public void AssignRoles() => Flow.ShowRoles();
 
     /// <summary>
     /// After a seat has left the hand: the roles stay with their seats for the whole hand, so the
     /// flags are marked again as they were and the button stays by the dealer.
     /// </summary>
-    public void ReAssignRoles()
-    {
-        if (ActivePlayers == null) return;
-        MarkRoles();
-        SetCurrentPlayer(Table.Current);
-        MoveDealerButton();
-    }
+    public void ReAssignRoles() => Flow.ShowRoles();
 
     private void MarkRoles()
     {
@@ -181,21 +170,7 @@ public partial class BaseGameMode
     /// the big blind into the pot (counted in its hand total, not its round bet), and the small
     /// blind acts first.
     /// </summary>
-    public void SetupPreFlop()
-    {
-        PlayerActions.Instance?.ResetActions();
-        Table.StartHand();
-        AssignRoles();
-        HandStarted?.Invoke(this);
-        foreach (var player in ActivePlayers.ToList())
-        {
-            player.SetCurrentBet(0);
-            player.normalPlayer?.PostBlind(bigBlind);
-        }
-        Table.RestartTurn();
-        SetCurrentPlayer(Table.Current);
-        StartCoroutine(PreFlop());
-    }
+    public void SetupPreFlop() => Flow.SetupPreFlop();
 
     /// <summary>Raised when a hand's roles are set, before the forced bets.</summary>
     public event Action<BaseGameMode>? HandStarted;
@@ -208,9 +183,5 @@ public partial class BaseGameMode
         SetCurrentPlayer(ActivePlayers.Count > 0 ? ActivePlayers[WrapPositionAmongAllPlayers(index)] : null);
 
     /// <summary>Makes <paramref name="seat"/> the one to act (none when nobody has to act).</summary>
-    protected void SetCurrentPlayer(PlayerCore? seat)
-    {
-        Table.Current = seat;
-        if (gameManager != null) gameManager.currentPlayer = seat;
-    }
+    protected void SetCurrentPlayer(PlayerCore? seat) => Flow.SetCurrent(seat);
 }

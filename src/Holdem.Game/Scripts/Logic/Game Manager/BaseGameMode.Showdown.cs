@@ -1,24 +1,23 @@
-using System.Collections;
 using System.Globalization;
-using Holdem.Engine.Routines;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// The end of a hand: cards face up, the board played out when forced, pots paid by the best
-/// hands, the result announced, seats taken out of the hand or off the table, and the next hand
-/// or the end of the table.
+/// The end of a hand as the flow plays it (cards face up, the board played out when forced, pots
+/// paid by the best hands, the next hand or the end of the table) and as the engine shows it: the
+/// shares of the scores, the winner announcement and the table's result.
 /// </summary>
 public partial class BaseGameMode
 {
-    public const float WaitBeforeForcedShowdown = 1.0f;
+    public const float WaitBeforeForcedShowdown = HandFlow<PlayerCore>.WaitBeforeForcedShowdown;
     public const string HumanLostText = TableTexts.HumanLost;
 
     /// <summary>The table's final result text once decided (also shown by the Spin &amp; Go mode), or null.</summary>
-    public string? TableResult { get; private set; }
+    public string? TableResult => Flow.TableResult;
 
     /// <summary>The player holding every chip once the table is decided, or null.</summary>
-    public PlayerCore? TableWinner { get; private set; }
+    public PlayerCore? TableWinner => Flow.TableWinner;
 
     /// <summary>Raised after each showdown's payout, with the chips each seat received.</summary>
     public event Action<BaseGameMode, IReadOnlyDictionary<PlayerCore, int>>? HandSettled;
@@ -30,94 +29,19 @@ public partial class BaseGameMode
     public event Action<BaseGameMode>? TableDecided;
 
     /// <summary>Turns the cards face up and plays the hand out without further betting.</summary>
-    public void ForceShowdown()
-    {
-        ShowCards();
-        if (ShowDownActive) return;
-        ShowDownActive = true;
-        ShowdownForced?.Invoke(this);
-        StartCoroutine(ForceShowdownRoutine());
-    }
-
-    private IEnumerator ForceShowdownRoutine()
-    {
-        while (true)
-        {
-            if (currentPhase == GamePhase.River)
-            {
-                yield return new WaitForSeconds(Paced(WaitBeforeForcedShowdown));
-                DetermineWinner();
-                yield break;
-            }
-            if (isDealingCards)
-            {
-                yield return null;
-                continue;
-            }
-            yield return StartCoroutine(StartNextPhase());
-        }
-    }
+    public void ForceShowdown() => Flow.ForceShowdown();
 
     /// <summary>The showdown, once per hand, when the board is complete.</summary>
-    public void DetermineWinner()
-    {
-        if (CommunityCardCount != 5 || isWinnerDetermined) return;
-        isWinnerDetermined = true;
-        DetermineWinnerForMainPot(PotAmount, ActivePlayers);
-    }
+    public void DetermineWinner() => Flow.DetermineWinner();
 
-    /// <summary>
-    /// Ranks the unfolded seats and pays the pot by what each seat put in: the main pot and any
-    /// side pots go to the best hands that reached them, odd chips included.
-    /// </summary>
-    public void DetermineWinnerForMainPot(int potAmount, List<PlayerCore> eligiblePlayers)
-    {
-        var contenders = eligiblePlayers.Where(p => !p.GetFoldStatus()).ToList();
-        if (contenders.Count == 0) return;
+    /// <summary>Ranks the unfolded seats and pays the main pot and any side pots to the best hands that reached them.</summary>
+    public void DetermineWinnerForMainPot(int potAmount, List<PlayerCore> eligiblePlayers) => Flow.SettleShowdown(eligiblePlayers);
 
-        var scores = new Dictionary<PlayerCore, float>();
-        foreach (var c in contenders)
-        {
-            var (name, score) = RecordShowdownHand(c);
-            scores[c] = score;
-            c.winningBillboard?.SetActive(true);
-        }
-
-        var received = Table.Settle(CompareShowdownHands);
-        var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
-        var winners = firstContested == null ? new List<PlayerCore> { contenders[0] } : firstContested.Winners.ToList();
-
-        HandSettled?.Invoke(this, received);
-        ShowWinners(winners, scores);
-
-        if (WasHumanKnockedOut(AllPlayers) || IsUltimateWinner(AllPlayers))
-            DecideTable();
-        else
-            PromoteWinners(winners);
-    }
-
-    /// <summary>
-    /// Everyone else folded: the last seat in the hand takes the pot as it stands, without the rest of
-    /// the board and without showing its cards, and the table goes on as after any payout.
-    /// </summary>
-    public void WinUncontested()
-    {
-        if (isWinnerDetermined || ActivePlayers.Count != 1) return;
-        isWinnerDetermined = true;
-        var winner = ActivePlayers[0];
-        // Nobody is left to compare hands with: every chip in the pot is the last seat's.
-        var received = Table.Settle(static (_, _) => 0);
-        HandSettled?.Invoke(this, received);
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
-
-        if (WasHumanKnockedOut(AllPlayers) || IsUltimateWinner(AllPlayers))
-            DecideTable();
-        else
-            PromoteWinners(new List<PlayerCore> { winner });
-    }
+    /// <summary>Everyone else folded: the last seat in the hand takes the pot as it stands.</summary>
+    public void WinUncontested() => Flow.WinUncontested();
 
     /// <summary>The rank sum of the cards, as a float: kept for the score shown at the showdown.</summary>
-    public static float CalculateHandWeight(IEnumerable<int> rankValues) => rankValues.Sum();
+    public static float CalculateHandWeight(IEnumerable<int> rankValues) => HandFlow<PlayerCore>.CalculateHandWeight(rankValues);
 
     /// <summary>Shows the cards, each contender's share of the scores and the winner announcement.</summary>
     public void ShowWinners(List<PlayerCore> winners, Dictionary<PlayerCore, float> playerScores)
@@ -148,37 +72,11 @@ public partial class BaseGameMode
     public bool IsUltimateWinner(List<PlayerCore> players) =>
         players.Count(p => p.GetPlayerMoney() > 0) == 1;
 
-    /// <summary>
-    /// Starts the next hand. The losers left without chips stay at the table, their shown hands in
-    /// view, for the wait between hands; they leave it before the next deal, with every seat that
-    /// cannot cover the big blind.
-    /// </summary>
-    public void PromoteWinners(List<PlayerCore> winners)
-    {
-        BrokePlayers.Clear();
-        StartCoroutine(WaitAndStartNextHand());
-    }
+    /// <summary>Starts the next hand after the wait between hands.</summary>
+    public void PromoteWinners(List<PlayerCore> winners) => Flow.StartNextHand();
 
-    /// <summary>
-    /// The table is decided: the human knocked out ("You Lost!"), or one player holding every chip.
-    /// </summary>
-    protected void DecideTable()
-    {
-        if (TableResult != null) return;
-        if (WasHumanKnockedOut(AllPlayers))
-        {
-            TableResult = HumanLostText;
-            AnnounceResult(HumanLostText);
-        }
-        else
-        {
-            var holders = AllPlayers.Where(p => p.GetPlayerMoney() > 0).ToList();
-            TableWinner = holders.Count == 1 ? holders[0] : AllPlayers.FirstOrDefault();
-            TableResult = TableWinner is { isAI: false } ? TableTexts.HumanWon : TableTexts.ComputerWon;
-            if (TableWinner != null) AwardWinner(TableWinner);
-        }
-        TableDecided?.Invoke(this);
-    }
+    /// <summary>The table is decided: the human knocked out ("You Lost!"), or one player holding every chip.</summary>
+    protected void DecideTable() => Flow.DecideTable();
 
     /// <summary>Shows the result of a table the human has lost; the Spin &amp; Go mode shows it on its own label.</summary>
     protected virtual void AnnounceResult(string text)
@@ -192,29 +90,13 @@ public partial class BaseGameMode
         if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
     }
 
-    public void MadeBroke(PlayerCore? player)
-    {
-        if (player != null) BrokePlayers.Add(player);
-    }
+    public void MadeBroke(PlayerCore? player) => Flow.MadeBroke(player);
 
     /// <summary>A fold: the player leaves the hand.</summary>
-    public void EliminatePlayer(PlayerCore player)
-    {
-        int r = ActivePlayers.IndexOf(player);
-        ActivePlayers.Remove(player);
-        PlayedPlayers.Remove(player);
-        if (!FoldedPlayers.Contains(player)) FoldedPlayers.Add(player);
-        ReEvaluatePlayerPositions(r);
-    }
+    public void EliminatePlayer(PlayerCore player) => Flow.EliminateSeat(player);
 
     /// <summary>A seat leaves the table.</summary>
-    public void RemovePlayer(PlayerCore player)
-    {
-        int r = ActivePlayers.IndexOf(player);
-        Table.RemoveSeat(player);
-        ReEvaluatePlayerPositions(r);
-        player.SceneObject.Destroy();
-    }
+    public void RemovePlayer(PlayerCore player) => Flow.RemoveSeat(player);
 
     /// <summary>
     /// After a seat has left the hand or the table: the roles belong to their seats for the whole
@@ -222,12 +104,5 @@ public partial class BaseGameMode
     /// </summary>
     public void ReEvaluatePlayerPositions(int removedPlayerIndex) => ReAssignRoles();
 
-    public void ProceedToReIncarnet(List<PlayerCore> players)
-    {
-        for (int i = 0; i < players.Count; i++)
-        {
-            players[i].ReIncarnet();
-            players[i].winningBillboard?.SetActive(false);
-        }
-    }
+    public void ProceedToReIncarnet(List<PlayerCore> players) => Flow.ReadySeatsForNextHand(players);
 }

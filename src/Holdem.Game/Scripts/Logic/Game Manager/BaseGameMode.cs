@@ -1,6 +1,7 @@
 using System.Globalization;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -27,6 +28,11 @@ public partial class BaseGameMode : Behaviour, ITableEngine
         core.MoneyChanged += seat => seat.UpdateMoneyUI();
         return core;
     }
+
+    private HandFlow<PlayerCore>? flow;
+
+    /// <summary>The hand flow this engine drives on the device: it runs on the runtime's clock and this engine draws it.</summary>
+    public HandFlow<PlayerCore> Flow => flow ??= CreateFlow();
 
     /// <summary>The facade that initialised this engine.</summary>
     public GameManager? gameManager;
@@ -62,7 +68,7 @@ public partial class BaseGameMode : Behaviour, ITableEngine
     public List<PlayerCore> FoldedPlayers => Table.FoldedSeats;
 
     /// <summary>Players reported broke during the hand.</summary>
-    public List<PlayerCore> BrokePlayers { get; private set; } = new();
+    public List<PlayerCore> BrokePlayers { get => Flow.BrokeSeats; private set => Flow.BrokeSeats = value; }
 
     /// <summary>The seat that made the highest bet; recorded for the networked table, not read here.</summary>
     public PlayerCore? BiggestSpender { get => Table.BiggestSpender; set => Table.BiggestSpender = value; }
@@ -108,7 +114,7 @@ public partial class BaseGameMode : Behaviour, ITableEngine
     public int currentHighestBet { get => Table.Highest; set => Table.Highest = value; }
 
     /// <summary>True while a turn waits for an action.</summary>
-    public bool waitingForPlayerAction;
+    public bool waitingForPlayerAction { get => Flow.WaitingForAction; set => Flow.WaitingForAction = value; }
 
     /// <summary>The human's hand description.</summary>
     public Text? handDescriptionUI;
@@ -118,26 +124,26 @@ public partial class BaseGameMode : Behaviour, ITableEngine
     /// <summary>Pot label.</summary>
     public Text? PotUI;
 
-    public bool isWinnerDetermined;
-    public bool ShowDownActive;
-    public bool isDealingCards;
+    public bool isWinnerDetermined { get => Flow.WinnerDetermined; set => Flow.WinnerDetermined = value; }
+    public bool ShowDownActive { get => Flow.ShowdownActive; set => Flow.ShowdownActive = value; }
+    public bool isDealingCards { get => Flow.DealingCards; set => Flow.DealingCards = value; }
 
     /// <summary>Hands dealt since the table was initialised.</summary>
-    public int roundNumber;
+    public int roundNumber { get => Flow.HandNumber; set => Flow.HandNumber = value; }
 
     public Text? roundNumberUI;
 
     /// <summary>Favoured dealing: how many cards the favoured opponent must hold before the board is steered.</summary>
-    public int favoringTurn;
+    public int favoringTurn { get => Flow.FavoringTurn; set => Flow.FavoringTurn = value; }
 
     /// <summary>The computer opponent favoured in the current hand, or none.</summary>
-    public PlayerCore? selectedAI;
+    public PlayerCore? selectedAI { get => Flow.FavoredSeat; set => Flow.FavoredSeat = value; }
 
     /// <summary>How quickly this table plays; read from the player's stored choice when the table is set up.</summary>
-    public TableSpeed Speed { get; private set; }
+    public TableSpeed Speed { get => Flow.Speed; private set => Flow.Speed = value; }
 
     /// <summary>One of the table's waits at this table's speed.</summary>
-    public float Paced(float seconds) => TablePace.Scale(Speed, seconds);
+    public float Paced(float seconds) => Flow.Paced(seconds);
 
     /// <summary>Table set-up; <c>SpinAndGo</c> overrides it and calls this first.</summary>
     public virtual void Initialize(GameManager gameManager)

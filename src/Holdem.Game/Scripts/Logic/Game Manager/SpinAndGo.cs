@@ -133,7 +133,7 @@ public sealed class SpinAndGo : BaseGameMode
     public static string PrizeWords(bool humanWon, bool practice, float prize, PrizeCredit credit = PrizeCredit.Credited)
     {
         string amount = Holdem.Game.Bank.MoneyText.WithCurrency(prize);
-        if (practice) return humanWon ? $"You won {amount} on the reel. This practice table moves no money." : "This practice table moves no money.";
+        if (practice) return humanWon ? "You won the table. This practice table moves no money." : "This practice table moves no money.";
         if (!humanWon) return $"The prize of {amount} stays with the table.";
         return credit switch
         {

@@ -68,7 +68,7 @@ public sealed partial class AuthManager
         return true;
     }
 
-    /// <summary>Shows an amount in the lobby balance: from 10000 up in thousands with one decimal ("12.5K"), below that grouped ("9,500").</summary>
+    /// <summary>Shows an amount in the lobby balance, exact to the shilling ("UGX 19,500"), as the wallet forms show it.</summary>
     public void UpdateUserMoneyUI(float amount)
     {
         if (userMoneyUI == null) return;
@@ -76,8 +76,5 @@ public sealed partial class AuthManager
     }
 
     /// <summary>The lobby's balance text for an amount, in the device's locale.</summary>
-    public static string FormatBalance(float amount) =>
-        amount >= 10000f
-            ? string.Format(CultureInfo.CurrentCulture, "{0:0.0}K", amount / 1000f)
-            : string.Format(CultureInfo.CurrentCulture, "{0:N0}", amount);
+    public static string FormatBalance(float amount) => Holdem.Game.Bank.MoneyText.WithCurrency(amount);
 }

@@ -144,6 +144,8 @@ public sealed partial class LobbyManager : Behaviour
         }
         catch (LobbyServiceException e)
         {
+            // Refused for calling too often: the next poll waits as long as the service asked.
+            if (e.RetryAfter is { } wait) lobbyPollTimer = Math.Max(lobbyPollTimer, (float)wait.TotalSeconds);
             Log.Warning("Lobby poll failed: " + e.Message);
             return;
         }

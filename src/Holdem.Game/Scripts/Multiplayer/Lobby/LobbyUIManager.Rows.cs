@@ -9,8 +9,8 @@ public sealed partial class LobbyUIManager
     /// <summary>Height of one row in the player and lobby lists, in canvas units.</summary>
     public float rowHeight = 96;
 
-    /// <summary>The most open lobbies the list shows at once.</summary>
-    public int lobbyRowsShown = 6;
+    /// <summary>The most open lobbies the list holds (it scrolls); the service lists at most 25.</summary>
+    public int lobbyRowsShown = 25;
 
     private void ShowPlayers(LobbyResponse lobby, bool host)
     {

@@ -269,7 +269,26 @@ public sealed partial class LobbyUIManager : Behaviour
         bool host = Manager?.IsLobbyHost() == true;
         changeGameModeButton?.SceneObject.SetActive(host);
         ShowPlayers(lobby, host);
+        MarkCharacter(lobby);
         ShowStatus(host ? "You host this lobby." : "Waiting in the lobby.");
+    }
+
+    /// <summary>The outline the button of this player's chosen character wears.</summary>
+    public static readonly Color ChosenOutline = Color.FromHex("#E8B84A");
+
+    /// <summary>Marks the button of the character this player has in the lobby, and only that one.</summary>
+    private void MarkCharacter(LobbyResponse lobby)
+    {
+        var me = lobby.Players.FirstOrDefault(p => p.Id == Manager?.PlayerId);
+        string chosen = me == null ? "" : Entry(me, LobbyManager.KEY_PLAYER_CHARACTER) ?? "";
+        for (int i = 0; i < characterButtons.Length; i++)
+        {
+            bool mine = chosen == ((LobbyManager.PlayerCharacter)i).ToString();
+            var image = characterButtons[i].GetComponent<Image>();
+            if (image == null) continue;
+            image.OutlineColor = mine ? ChosenOutline : Color.clear;
+            image.OutlineWidth = mine ? 5 : 0;
+        }
     }
 
     /// <summary>The mode's name as players read it ("Capture The Flag").</summary>

@@ -10,8 +10,8 @@ namespace Holdem.Game.Multiplayer.Relay;
 /// <summary>
 /// Puts the table on the relay: the host makes an allocation, gets its join code and starts the
 /// networking layer as host through it; a member joins by that code and starts as a client. The
-/// sealed relay transport ("dtls") carries everything; the allocation's key reaches a member only
-/// in the relay service's answer to its join, and never a log line.
+/// sealed relay transport ("dtls") carries everything; a member's own key reaches it only in the
+/// relay service's answer to its join, and never a log line.
 /// </summary>
 public sealed class RelayManager : Behaviour
 {
@@ -102,7 +102,7 @@ public sealed class RelayManager : Behaviour
     {
         try
         {
-            return RelayServerData.FromService(allocation.Host, allocation.Port, allocation.AllocationId, allocation.Key, ConnectionType);
+            return RelayServerData.FromService(allocation.Host, allocation.Port, allocation.AllocationId, allocation.Key, ConnectionType, allocation.PlayerId);
         }
         catch (ArgumentException e)
         {
@@ -122,7 +122,7 @@ public sealed class RelayManager : Behaviour
     private static RelayTransport RelayTransport(NetworkManager network)
     {
         if (network.Transport is RelayTransport relay) return relay;
-        relay = new RelayTransport();
+        relay = new RelayTransport(network.Clock);
         network.Transport = relay;
         return relay;
     }

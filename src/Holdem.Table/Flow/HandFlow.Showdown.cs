@@ -1,0 +1,177 @@
+using System.Collections;
+using Holdem.Game.Logic;
+
+namespace Holdem.Table;
+
+/// <summary>
+/// The end of a hand: cards face up, the board played out when forced, pots paid by the best
+/// hands, seats taken out of the hand or off the table, and the next hand or the end of the table.
+/// </summary>
+public sealed partial class HandFlow<TSeat>
+{
+    /// <summary>Turns the cards face up and plays the hand out without further betting.</summary>
+    public void ForceShowdown()
+    {
+        ShowCards();
+        if (ShowdownActive) return;
+        ShowdownActive = true;
+        ShowdownForced?.Invoke();
+        Start(ForceShowdownRoutine());
+    }
+
+    private IEnumerator ForceShowdownRoutine()
+    {
+        while (true)
+        {
+            if (Street == GamePhase.River)
+            {
+                yield return new FlowWait(Paced(WaitBeforeForcedShowdown));
+                DetermineWinner();
+                yield break;
+            }
+            if (DealingCards)
+            {
+                yield return null;
+                continue;
+            }
+            yield return Start(StartNextPhase());
+        }
+    }
+
+    /// <summary>The showdown, once per hand, when the board is complete.</summary>
+    public void DetermineWinner()
+    {
+        if (CommunityCards.Count != 5 || WinnerDetermined) return;
+        WinnerDetermined = true;
+        SettleShowdown(Table.InHand);
+    }
+
+    /// <summary>
+    /// Ranks the unfolded seats and pays the pot by what each seat put in: the main pot and any
+    /// side pots go to the best hands that reached them, odd chips included.
+    /// </summary>
+    public void SettleShowdown(List<TSeat> eligibleSeats)
+    {
+        var contenders = eligibleSeats.Where(p => !p.State.Folded).ToList();
+        if (contenders.Count == 0) return;
+
+        var scores = new Dictionary<TSeat, float>();
+        foreach (var c in contenders)
+        {
+            var (_, score) = RecordShowdownHand(c);
+            scores[c] = score;
+            c.ShowWinningBillboard(true);
+        }
+
+        var received = Table.Settle(CompareShowdownHands);
+        var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
+        var winners = firstContested == null ? new List<TSeat> { contenders[0] } : firstContested.Winners.ToList();
+
+        HandSettled?.Invoke(received);
+        host.ShowWinners(winners, scores);
+
+        if (WasHumanKnockedOut() || IsUltimateWinner())
+            DecideTable();
+        else
+            StartNextHand();
+    }
+
+    /// <summary>
+    /// Everyone else folded: the last seat in the hand takes the pot as it stands, without the rest of
+    /// the board and without showing its cards, and the table goes on as after any payout.
+    /// </summary>
+    public void WinUncontested()
+    {
+        if (WinnerDetermined || Table.InHand.Count != 1) return;
+        WinnerDetermined = true;
+        var winner = Table.InHand[0];
+        // Nobody is left to compare hands with: every chip in the pot is the last seat's.
+        var received = Table.Settle(static (_, _) => 0);
+        HandSettled?.Invoke(received);
+        host.ShowUncontestedWinner(winner);
+
+        if (WasHumanKnockedOut() || IsUltimateWinner())
+            DecideTable();
+        else
+            StartNextHand();
+    }
+
+    /// <summary>The rank sum of the cards, as a float: kept for the score shown at the showdown.</summary>
+    public static float CalculateHandWeight(IEnumerable<int> rankValues) => rankValues.Sum();
+
+    /// <summary>Evaluates a contender's seven cards and records its hand name and shown score.</summary>
+    private (string Name, float Score) RecordShowdownHand(TSeat seat)
+    {
+        var cards = CardsOf(seat);
+        var (name, strength) = PokerHandEvaluator.GetHandStrength(cards);
+        float score = strength + CalculateHandWeight(cards.Select(c => c.Value));
+        seat.State.HandDescription = name;
+        seat.State.HandStrength = score;
+        return (name, score);
+    }
+
+    /// <summary>Category first, then the kickers of the best five; identical best fives tie.</summary>
+    private int CompareShowdownHands(TSeat a, TSeat b) =>
+        PokerHandEvaluator.Evaluate(CardsOf(a)).CompareTo(PokerHandEvaluator.Evaluate(CardsOf(b)));
+
+    /// <summary>True when a human seat has no chips left.</summary>
+    public bool WasHumanKnockedOut() => Table.Seats.Any(p => !p.IsComputer && p.State.Money == 0);
+
+    /// <summary>True when exactly one seat has chips.</summary>
+    public bool IsUltimateWinner() => Table.Seats.Count(p => p.State.Money > 0) == 1;
+
+    /// <summary>
+    /// Starts the next hand. The losers left without chips stay at the table, their shown hands in
+    /// view, for the wait between hands; they leave it before the next deal, with every seat that
+    /// cannot cover the big blind.
+    /// </summary>
+    public void StartNextHand()
+    {
+        BrokeSeats.Clear();
+        Start(WaitAndStartNextHand());
+    }
+
+    /// <summary>
+    /// The table is decided: the human knocked out ("You Lost!"), or one seat holding every chip.
+    /// </summary>
+    public void DecideTable()
+    {
+        if (TableResult != null) return;
+        if (WasHumanKnockedOut())
+        {
+            TableResult = TableTexts.HumanLost;
+            host.AnnounceResult(TableTexts.HumanLost);
+        }
+        else
+        {
+            var holders = Table.Seats.Where(p => p.State.Money > 0).ToList();
+            TableWinner = holders.Count == 1 ? holders[0] : Table.Seats.FirstOrDefault();
+            TableResult = TableWinner is { IsComputer: false } ? TableTexts.HumanWon : TableTexts.ComputerWon;
+            if (TableWinner != null) host.AwardWinner(TableWinner);
+        }
+        TableDecided?.Invoke();
+    }
+
+    /// <summary>A seat was left without chips by a bet.</summary>
+    public void MadeBroke(TSeat? seat)
+    {
+        if (seat != null) BrokeSeats.Add(seat);
+    }
+
+    /// <summary>A fold: the seat leaves the hand.</summary>
+    public void EliminateSeat(TSeat seat)
+    {
+        Table.InHand.Remove(seat);
+        Table.Acted.Remove(seat);
+        if (!Table.FoldedSeats.Contains(seat)) Table.FoldedSeats.Add(seat);
+        ShowRoles();
+    }
+
+    /// <summary>A seat leaves the table.</summary>
+    public void RemoveSeat(TSeat seat)
+    {
+        Table.RemoveSeat(seat);
+        ShowRoles();
+        host.SeatLeft(seat);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using Holdem.Game.Logic;
+
+namespace Holdem.Table.Tests;
+
+/// <summary>
+/// Hands played by the flow alone, on its own clock: each case gives the seats, the cards, the
+/// computer seats' actions in the action language, and what the hand must come to.
+/// </summary>
+public class HandFlowTests
+{
+    private const string Checks = "B check, A check, C check";
+
+    public static TheoryData<string, string, string, string, TableSpeed, string, string, int> Hands => new()
+    {
+        {
+            "three seats check it down; the best hand takes the forced bets",
+            "A:100 B:100 C:100", "AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c",
+            $"{Checks}, {Checks}, {Checks}, {Checks}", TableSpeed.Normal,
+            "PreFlop B Check 0/0, PreFlop A Check 0/0, PreFlop C Check 0/0, Flop B Check 0/0, Flop A Check 0/0, Flop C Check 0/0, "
+                + "Turn B Check 0/0, Turn A Check 0/0, Turn C Check 0/0, River B Check 0/0, River A Check 0/0, River C Check 0/0",
+            "A:140 B:80 C:80", 5
+        },
+        {
+            "a fold sends the turn back to the small blind's side; the caller wins on the kicker",
+            "A:100 B:100 C:100", "AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c",
+            "B bet 40, A fold, C call, B check, C check, B check, C check, B check, C check", TableSpeed.Normal,
+            "PreFlop B Bet 40/40, PreFlop A Fold 0/40, PreFlop C Call 40/40, Flop B Check 0/0, Flop C Check 0/0, "
+                + "Turn B Check 0/0, Turn C Check 0/0, River B Check 0/0, River C Check 0/0",
+            "A:80 B:40 C:180", 5
+        },
+        {
+            "all in and called before the flop (a call of every chip is an all in): the board runs out without another decision",
+            "A:100 B:100", "AsAd KsKd | 2c 7d 9h Tc 3s",
+            "A allin, B call", TableSpeed.Normal,
+            "PreFlop A AllIn 80/80, PreFlop B AllIn 80/80",
+            "A:200 B:0", 5
+        },
+        {
+            "everyone else folds at the normal speed: the board is still dealt out",
+            "A:100 B:100", "AsAd KsKd | 2c 7d 9h Tc 3s",
+            "A bet 40, B fold", TableSpeed.Normal,
+            "PreFlop A Bet 40/40, PreFlop B Fold 0/40",
+            "A:120 B:80", 5
+        },
+        {
+            "everyone else folds at the fast speed: the last seat takes the pot with no board",
+            "A:100 B:100", "AsAd KsKd | 2c 7d 9h Tc 3s",
+            "A bet 40, B fold", TableSpeed.Fast,
+            "PreFlop A Bet 40/40, PreFlop B Fold 0/40",
+            "A:120 B:80", 0
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void A_hand_plays_to_its_payout(string why, string seats, string cards, string script, TableSpeed speed,
+        string record, string money, int boardCards)
+    {
+        var t = new FlowTable(seats).Deal(cards).Script(script);
+        t.Flow.Speed = speed;
+        t.Play(() => t.Settlements.Count > 0);
+
+        Assert.True(t.Settlements.Count == 1, why);
+        Assert.Empty(t.ScriptErrors);
+        Assert.Equal(0, t.ScriptLeft);
+        Assert.Equal(record, t.Record());
+        Assert.Equal(money, t.Money());
+        Assert.Equal(boardCards, t.Flow.CommunityCards.Count);
+        Assert.Equal(0, t.Core.Pot);
+    }
+
+    [Theory]
+    [InlineData(TableSpeed.Normal, 1.5)]
+    [InlineData(TableSpeed.Fast, 0.75)]
+    public void A_computer_acts_after_the_wait_before_the_turn_and_its_thinking(TableSpeed speed, double firstDecision)
+    {
+        var t = new FlowTable("A:100 B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("A bet 40, B fold");
+        t.Flow.Speed = speed;
+        t.Play(() => t.Settlements.Count > 0);
+
+        double at = TimeOf(t, "A decides");
+        Assert.InRange(at, firstDecision, firstDecision + 2 * FlowTable.Step);
+    }
+
+    [Fact]
+    public void A_human_who_lets_the_timer_run_out_checks_when_nothing_is_owed_and_folds_to_a_bet()
+    {
+        var t = new FlowTable("A:100* B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("B bet 40");
+        t.Play(() => t.Settlements.Count > 0);
+
+        Assert.Equal("PreFlop A Check 0/0, PreFlop B Bet 40/40, PreFlop A Fold 0/40", t.Record());
+        var timeouts = t.Log.Where(l => l.EndsWith("A timed out", StringComparison.Ordinal)).Select(Time).ToList();
+        Assert.Equal(2, timeouts.Count);
+        // The turn waits half a second, then the human has eight.
+        Assert.InRange(timeouts[0], 8.5, 8.5 + 2 * FlowTable.Step);
+        double betAt = TimeOf(t, "B decides");
+        Assert.InRange(timeouts[1] - betAt, 8.5, 8.5 + 2 * FlowTable.Step);
+        Assert.Equal("A:80 B:120", t.Money());
+    }
+
+    [Fact]
+    public void A_human_action_ends_the_turn_at_once_and_one_out_of_turn_is_ignored()
+    {
+        var t = new FlowTable("A:100* B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("B fold");
+        var a = t["A"];
+        var b = t["B"];
+        t.Play(() => t.Flow.WaitingForAction && t.Core.Current == a);
+
+        Assert.False(t.Flow.PerformHumanAction(b, s => t.Apply(s, "bet", 40)));
+        Assert.True(t.Flow.PerformHumanAction(a, s => t.Apply(s, "bet", 40)));
+        Assert.False(t.Flow.WaitingForAction);
+        t.Play(() => t.Settlements.Count > 0);
+
+        Assert.Equal("PreFlop A Bet 40/40, PreFlop B Fold 0/40", t.Record());
+        Assert.DoesNotContain(t.Log, l => l.Contains("timed out", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_next_hand_is_dealt_ten_seconds_after_the_payout_with_the_button_one_seat_on()
+    {
+        var t = new FlowTable("A:100 B:100 C:100").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c")
+            .Script($"{Checks}, {Checks}, {Checks}, {Checks}");
+        t.Play(() => t.Settlements.Count > 0);
+        Assert.Equal("C", t.Core.Dealer!.State.Name);
+        double paidAt = t.Runner.PreciseNow;
+
+        t.Play(() => t.Flow.HandNumber == 2);
+
+        Assert.InRange(t.Runner.PreciseNow - paidAt, 10.0, 10.0 + 2 * FlowTable.Step);
+        Assert.Equal("B", t.Core.Dealer!.State.Name);
+        Assert.Equal(3, t.Core.Seats.Count);
+        // The new hand's forced bets are in: every seat paid the big blind.
+        Assert.Equal(60, t.Core.Pot);
+        Assert.All(t.Core.Seats, s => Assert.Equal(2, s.HoleCards.Count));
+    }
+
+    [Fact]
+    public void A_seat_left_with_no_chips_ends_a_heads_up_table_with_its_final_winner()
+    {
+        var t = new FlowTable("A:100 B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("A allin, B call");
+        t.Play(() => t.Flow.TableResult != null, maxSeconds: 60);
+
+        Assert.Equal("A", t.Flow.TableWinner?.State.Name);
+        Assert.Equal(TableTexts.ComputerWon, t.Flow.TableResult);
+        Assert.Contains("table won by A", t.Log);
+        // Decided at the payout: no next hand is dealt.
+        t.Play(() => false, maxSeconds: 30);
+        Assert.Equal(1, t.Flow.HandNumber);
+    }
+
+    [Fact]
+    public void A_seat_left_with_no_more_than_the_forced_bet_leaves_before_the_next_deal()
+    {
+        // B folds the first hand with 10 chips, less than the forced bet of 20.
+        var t = new FlowTable("A:100 B:30 C:100").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c")
+            .Script("B check, A bet 40, C fold, B fold");
+        t.Play(() => t.Settlements.Count > 0);
+        Assert.Equal("A:140 B:10 C:80", t.Money());
+
+        t.Play(() => t.Flow.HandNumber == 2);
+
+        Assert.Contains("B left", t.Log);
+        Assert.Equal(new[] { "A", "C" }, t.Core.Seats.Select(s => s.State.Name));
+    }
+
+    private static double TimeOf(FlowTable t, string what) => Time(t.Log.First(l => l.EndsWith(what, StringComparison.Ordinal)));
+
+    private static double Time(string line) => double.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture);
+}
