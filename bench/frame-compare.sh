@@ -67,8 +67,9 @@ xvfb-run -a -s "-screen 0 ${w}x${h}x24" bash -c '
     echo "$line"
   done
   for p in $progs; do
-    med=$(tr " " "\n" <<<"${all[$p]}" | grep -v "^$" | sort -n | awk "{ a[NR] = \$1 } END { print a[int((NR + 1) / 2)] }")
-    echo "median $p: $med ms CPU per drawn frame"
+    # A run that drew no frames between its short and long part (it did not start) counts as none.
+    med=$(tr " " "\n" <<<"${all[$p]}" | grep -E "^[0-9.]+$" | sort -n | awk "{ a[NR] = \$1 } END { print a[int((NR + 1) / 2)] \" ms CPU per drawn frame, median of \" NR \" runs\" }")
+    echo "median $p: $med"
   done
   rm -rf "$shot"
 '
