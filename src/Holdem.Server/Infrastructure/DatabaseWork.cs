@@ -48,6 +48,34 @@ public sealed class DatabaseWork(IDbContextFactory<HoldemDbContext> factory, ILo
     public Task RunAsync(Func<HoldemDbContext, CancellationToken, Task> work, CancellationToken ct) =>
         RunAsync<bool>(async (db, c) => { await work(db, c); return true; }, ct);
 
+    /// <summary>
+    /// On PostgreSQL, one statement, or one batch of them (which the server runs as one implicit
+    /// transaction), that commits on its own: no BEGIN before it and no COMMIT after it, so the whole
+    /// change is one round trip and its rows are held for no longer than the statement runs. The work
+    /// must make all of its change in that one statement or batch; an error in it keeps nothing. Run
+    /// again after a conflict. On SQLite it is an ordinary unit of work.
+    /// </summary>
+    public async Task<T> RunStatementAsync<T>(Func<HoldemDbContext, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        if (!await IsPostgresAsync(ct))
+            return await RunAsync(work, ct);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var db = await factory.CreateDbContextAsync(ct);
+                await db.Database.OpenConnectionAsync(ct);
+                return await work(db, ct);
+            }
+            catch (Exception e) when (IsConflict(e) && attempt < MaxAttempts)
+            {
+                Interlocked.Increment(ref retries);
+                log.LogDebug("Concurrent update, running the statement again (attempt {Attempt})", attempt + 1);
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, 5 * attempt)), ct);
+        }
+    }
+
     /// <summary>One unit in its own transaction, run again after a conflict.</summary>
     private async Task<T> RunAloneAsync<T>(Func<HoldemDbContext, CancellationToken, Task<T>> work, CancellationToken ct)
     {

@@ -17,11 +17,13 @@ public sealed partial class WalletService
     /// </summary>
     /// <remarks><paramref name="quick"/> (when given) runs first on the first try: it claims the key and
     /// makes the usual change with plain statements, or answers null having changed nothing, and the
-    /// general code runs after it.</remarks>
+    /// general code runs after it. On PostgreSQL it runs as one statement that commits on its own
+    /// (<see cref="DatabaseWork.RunStatementAsync"/>); on SQLite it runs inside the unit.</remarks>
     private async Task<WalletAnswer> RunKeyedAsync(KeyedRequest request,
         Func<HoldemDbContext, CancellationToken, Task<WalletAnswer>> change, CancellationToken ct,
         Func<HoldemDbContext, CancellationToken, Task<WalletAnswer?>>? quick = null)
     {
+        var quickAlone = quick is not null && target.IsPostgres;
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -29,9 +31,11 @@ public sealed partial class WalletService
                 try
                 {
                     var firstTry = attempt == 1;
+                    if (firstTry && quickAlone && await work.RunStatementAsync(quick!, ct) is { } alone)
+                        return alone;
                     return await work.RunAsync(async (db, c) =>
                     {
-                        if (firstTry && quick is not null && await quick(db, c) is { } done)
+                        if (firstTry && !quickAlone && quick is not null && await quick(db, c) is { } done)
                             return done;
                         // Most keys are new: the first try claims without looking, and a key already
                         // there fails the insert, after which the next try looks it up first.

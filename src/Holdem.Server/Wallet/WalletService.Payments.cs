@@ -115,13 +115,16 @@ public sealed partial class WalletService
     /// closed together, once (a payment already closed answers as it was closed); otherwise the
     /// payment fails with <paramref name="failure"/>. The request's key gets the same answer.
     /// </summary>
-    internal Task<WalletAnswer> FinishCollectionAsync(Payment payment, PaymentResult? result, WalletAnswer failure) =>
-        work.RunAsync(async (db, c) =>
+    internal async Task<WalletAnswer> FinishCollectionAsync(Payment payment, PaymentResult? result, WalletAnswer failure)
+    {
+        var approved = result is { Approved: true };
+        // The usual case, an approved collection still pending, is booked with one statement on PostgreSQL.
+        if (approved && target.IsPostgres
+            && await work.RunStatementAsync((db, c) => CreditCollectionOnPostgresAsync(db, payment, result!, c), CancellationToken.None) is { } booked)
+            return booked;
+        return await work.RunAsync(async (db, c) =>
         {
-            var approved = result is { Approved: true };
-            if (approved && await (db.IsPostgres
-                    ? CreditCollectionOnPostgresAsync(db, payment, result!, c)
-                    : CreditCollectionOnSqliteAsync(db, payment, result!, c)) is { } credited)
+            if (approved && !db.IsPostgres && await CreditCollectionOnSqliteAsync(db, payment, result!, c) is { } credited)
                 return credited;
             // The usual case: still pending, and closed here by one conditional update, which also
             // makes sure that only one booking (this request's or a recovery pass's) goes ahead.
@@ -147,20 +150,27 @@ public sealed partial class WalletService
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Deposit, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None); // the money may have been taken: the booking must land even if the caller has gone
+    }
 
     /// <summary>Books the provider's answer to a payout: approved, the payment is closed; otherwise the
     /// debit goes back on the balance with <paramref name="failure"/> as the answer. Once either way.
     /// <paramref name="balanceAfterDebit"/> is the balance the debit left, when the caller knows it.</summary>
-    internal Task<WalletAnswer> FinishPayoutAsync(Payment payment, long? balanceAfterDebit, PaymentResult? result, WalletAnswer failure) =>
-        work.RunAsync(async (db, c) =>
+    internal async Task<WalletAnswer> FinishPayoutAsync(Payment payment, long? balanceAfterDebit, PaymentResult? result, WalletAnswer failure)
+    {
+        var approved = result is { Approved: true };
+        // The usual case, a payout made whose debit is known, closes with one statement on PostgreSQL.
+        if (approved && balanceAfterDebit is { } debited && target.IsPostgres)
         {
-            var approved = result is { Approved: true };
-            if (approved && balanceAfterDebit is { } known)
+            var paid = PaidOut(payment, debited, result!);
+            if (await work.RunStatementAsync((db, c) => CompletePayoutOnPostgresAsync(db, payment, result!, paid, c), CancellationToken.None))
+                return LoggedPayout(payment, result!, paid);
+        }
+        return await work.RunAsync(async (db, c) =>
+        {
+            if (approved && balanceAfterDebit is { } known && !db.IsPostgres)
             {
                 var paid = PaidOut(payment, known, result!);
-                if (await (db.IsPostgres
-                        ? CompletePayoutOnPostgresAsync(db, payment, result!, paid, c)
-                        : CompletePayoutOnSqliteAsync(db, payment, result!, paid, c)))
+                if (await CompletePayoutOnSqliteAsync(db, payment, result!, paid, c))
                     return LoggedPayout(payment, result!, paid);
             }
             if (!await CloseIfAsync(db, payment.Id, PaymentStatus.Pending, approved ? PaymentStatus.Completed : PaymentStatus.Refunded, result, c))
@@ -182,6 +192,7 @@ public sealed partial class WalletService
             await CompleteAsync(db, payment.PlayerId, KeyedRequest.Withdraw, payment.RequestKey, answer, c);
             return answer;
         }, CancellationToken.None);
+    }
 
     /// <summary>A paid-out withdrawal's answer: <paramref name="balanceAfterDebit"/> is what the debit left.</summary>
     private static WalletAnswer PaidOut(Payment payment, long balanceAfterDebit, PaymentResult result) =>

@@ -20,9 +20,12 @@ namespace Holdem.Server.Wallet;
 /// </summary>
 public sealed partial class WalletService
 {
-    private const string InsertKey = """
-        INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
-        VALUES (@player, @endpoint, @key, @hash, @at, @status, @body, @json, @prize)
+    /// <summary>The request's key, claimed in the same statement as the change it goes with and only if
+    /// that change is made (a row of <c>FROM</c>); none when the request came without a key.</summary>
+    private static string ClaimKeyIf(string from) => $"""
+        k AS (
+            INSERT INTO idempotency_keys ("PlayerId", "Endpoint", "Key", "RequestHash", "CreatedAt", "Status", "Body", "IsJson", "PrizeCents")
+            SELECT @player, @endpoint, @key, @hash, @at, @status, @body, @json, @prize FROM {from} WHERE @key IS NOT NULL)
         """;
 
     private const string InsertLedger = """
@@ -30,11 +33,12 @@ public sealed partial class WalletService
         """;
 
     /// <summary>Takes the buy-in off the player's balance if it covers it, opens the stake, adds it
-    /// to the house sub-account, and writes both ledger rows, as one statement.</summary>
-    private const string BuyInSql = $"""
+    /// to the house sub-account, writes both ledger rows and claims the key with its answer, as one
+    /// statement that commits on its own.</summary>
+    private static readonly string BuyInSql = $"""
         WITH p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" - @cents, "LossesCents" = "LossesCents" + @cents, "Version" = "Version" + 1
-            WHERE "Id" = @player AND "BalanceCents" >= @cents
+            WHERE "Id" = @player AND "BalanceCents" >= @cents AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
             RETURNING "BalanceCents"),
         s AS (
             INSERT INTO stakes ("PlayerId", "AmountCents", "Table", "Status", "LobbyId", "IsHost", "OpenedAt", "ClosedAt", "PrizeCents", "Version")
@@ -48,26 +52,40 @@ public sealed partial class WalletService
             {InsertLedger}
             SELECT @player, NULL::integer, @kind, -@cents, p."BalanceCents", @at, @reason || s."Id", s."Id", NULL::bigint FROM p, s
             UNION ALL
-            SELECT NULL::integer, @account, @kind, @cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s)
-        SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM s), (SELECT count(*) FROM h),
+            SELECT NULL::integer, @account, @kind, @cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s),
+        {ClaimKeyIf("s")}
+        SELECT (SELECT "BalanceCents" FROM p), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account),
             EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
         """;
 
-    /// <summary>Locks the player (as the general code does first), then reads what a reward decides on.</summary>
-    private const string RewardReadSql = """
-        SELECT "Id" FROM players WHERE "Id" = @player FOR UPDATE;
-        SELECT max("Id") FROM stakes WHERE "PlayerId" = @player AND "IsHost" AND "Status" = @attached AND "LobbyId" IS NOT NULL;
-        SELECT "Id", "AmountCents", "PrizeCents", "Version" FROM stakes
-        WHERE "PlayerId" = @player AND "Status" = @open AND "Table" <> @friends
-        ORDER BY "Id" DESC LIMIT 20
-        """;
-
-    /// <summary>Closes the stake if it is still as read, then pays the prize from the house sub-account.</summary>
-    private const string SpinAndGoPrizeSql = $"""
-        WITH s AS (
-            UPDATE stakes SET "Table" = @spinAndGo, "Status" = @paid, "ClosedAt" = @at, "Version" = "Version" + 1
-            WHERE "Id" = @stake AND "Version" = @version AND "Status" = @open
-            RETURNING "Id"),
+    /// <summary>
+    /// A player's own Spin &amp; Go prize as one statement that commits on its own: holds the player's
+    /// row (as the general code does first), picks the stake as the general code does, newest first
+    /// (the stake whose prize is the claim, otherwise the newest whose prize covers it, otherwise the
+    /// newest), closes it if it is still as read, pays the prize from the house sub-account, writes
+    /// both ledger rows and claims the key with its answer. It changes nothing when there is no such
+    /// stake, when the claim is more than the stake's prize, when the caller hosts a lobby newer than
+    /// the stake (the general code decides those), or when the house sub-account is missing.
+    /// </summary>
+    private static readonly string SpinAndGoRewardSql = $"""
+        WITH pl AS (
+            SELECT "Id" FROM players WHERE "Id" = @player FOR UPDATE),
+        opens AS (
+            SELECT "Id", "PrizeCents", "Version", COALESCE("PrizeCents", "AmountCents" * @maxMultiple) AS cap FROM stakes
+            WHERE "PlayerId" = @player AND "Status" = @open AND "Table" <> @friends AND EXISTS (SELECT 1 FROM pl)
+            ORDER BY "Id" DESC LIMIT 20),
+        pick AS (
+            SELECT * FROM opens
+            ORDER BY COALESCE("PrizeCents" = @cents, false) DESC, cap >= @cents DESC, "Id" DESC LIMIT 1),
+        ok AS (
+            SELECT "Id", "Version" FROM pick
+            WHERE @cents <= cap AND EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
+                AND NOT EXISTS (SELECT 1 FROM stakes
+                    WHERE "PlayerId" = @player AND "IsHost" AND "Status" = @attached AND "LobbyId" IS NOT NULL AND "Id" >= pick."Id")),
+        s AS (
+            UPDATE stakes SET "Table" = @spinAndGo, "Status" = @paid, "ClosedAt" = @at, "Version" = stakes."Version" + 1
+            FROM ok WHERE stakes."Id" = ok."Id" AND stakes."Version" = ok."Version" AND stakes."Status" = @open
+            RETURNING stakes."Id"),
         p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" + @cents, "WinningsCents" = "WinningsCents" + @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND EXISTS (SELECT 1 FROM s)
@@ -78,26 +96,32 @@ public sealed partial class WalletService
             RETURNING "BalanceCents"),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL::integer, @kind, @cents, p."BalanceCents", @at, @reason, @stake, NULL::bigint FROM p
+            SELECT @player, NULL::integer, @kind, @cents, p."BalanceCents", @at, @reason || s."Id", s."Id", NULL::bigint FROM p, s
             UNION ALL
-            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason, @stake, NULL::bigint FROM h)
-        SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM p), (SELECT count(*) FROM h)
+            SELECT NULL::integer, @account, @kind, -@cents, h."BalanceCents", @at, @houseReason || s."Id", s."Id", NULL::bigint FROM h, s),
+        {ClaimKeyIf("s")}
+        SELECT (SELECT count(*) FROM s), (SELECT count(*) FROM ok), EXISTS (SELECT 1 FROM house_wallet WHERE "Id" = @account)
         """;
 
     private const string InsertPaymentColumns = """
         INSERT INTO payments ("PlayerId", "Kind", "Status", "AmountCents", "Phone", "Reference", "ProviderReference", "Network", "Node", "RequestKey", "CreatedAt", "ClosedAt", "Version")
         """;
 
-    /// <summary>Opens a pending collection for a player that exists.</summary>
-    private const string OpenCollectionSql = $"""
-        {InsertPaymentColumns}
-        SELECT @player, @kind, @pending, @cents, @phone, @reference, NULL, NULL, @node, @key, @at, NULL, 0
-        WHERE EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
-        RETURNING "Id"
+    /// <summary>Opens a pending collection for a player that exists and claims the key, left pending
+    /// with it, as one statement that commits on its own.</summary>
+    private static readonly string OpenCollectionSql = $"""
+        WITH pay AS (
+            {InsertPaymentColumns}
+            SELECT @player, @kind, @pending, @cents, @phone, @reference, NULL, NULL, @node, @key, @at, NULL, 0
+            WHERE EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
+            RETURNING "Id"),
+        {ClaimKeyIf("pay")}
+        SELECT "Id" FROM pay
         """;
 
-    /// <summary>Takes a withdrawal off the balance if it covers it, with its pending payout and ledger row.</summary>
-    private const string OpenPayoutSql = $"""
+    /// <summary>Takes a withdrawal off the balance if it covers it, with its pending payout, its ledger
+    /// row and the key's claim, left pending, as one statement that commits on its own.</summary>
+    private static readonly string OpenPayoutSql = $"""
         WITH p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" - @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND "BalanceCents" >= @cents
@@ -108,7 +132,8 @@ public sealed partial class WalletService
             RETURNING "Id"),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL, @ledgerKind, -@cents, p."BalanceCents", @at, @reason, NULL, pay."Id" FROM p, pay)
+            SELECT @player, NULL, @ledgerKind, -@cents, p."BalanceCents", @at, @reason, NULL, pay."Id" FROM p, pay),
+        {ClaimKeyIf("pay")}
         SELECT (SELECT "BalanceCents" FROM p), (SELECT "Id" FROM pay), EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
         """;
 
@@ -119,17 +144,38 @@ public sealed partial class WalletService
         RETURNING "Id"
         """;
 
-    /// <summary>Closes a pending collection and credits it, once.</summary>
-    private const string CreditCollectionSql = $"""
-        WITH pay AS ({ClosePayment}),
+    /// <summary>A balance in cents (the column "BalanceCents") as an answer's JSON number writes it: a
+    /// point, no trailing zeros.</summary>
+    internal const string BalanceNumberSql = """trim_scale("BalanceCents"::numeric / 100)::text""";
+
+    /// <summary>The same balance as a message shows it: grouped by commas, at most two decimals.</summary>
+    internal const string BalanceShownSql = """rtrim(to_char("BalanceCents"::numeric / 100, 'FM999,999,999,999,999,990.99'), '.')""";
+
+    /// <summary>
+    /// Closes a pending collection of a player that exists, credits it, writes its ledger row and
+    /// completes its key, as one statement that commits on its own. The key's answer needs the balance
+    /// the credit leaves, so it is written from a template whose two balance places the statement
+    /// fills in: the amount as a JSON number and as the message writes it ("1,234.5").
+    /// </summary>
+    private static readonly string CreditCollectionSql = $"""
+        WITH pay AS (
+            UPDATE payments SET "Status" = @to, "ProviderReference" = COALESCE(@providerReference, "ProviderReference"),
+                "Network" = COALESCE(@network, "Network"), "ClosedAt" = @at, "Version" = "Version" + 1
+            WHERE "Id" = @payment AND "Status" = @pending AND EXISTS (SELECT 1 FROM players WHERE "Id" = @player)
+            RETURNING "Id"),
         p AS (
             UPDATE players SET "BalanceCents" = "BalanceCents" + @cents, "Version" = "Version" + 1
             WHERE "Id" = @player AND EXISTS (SELECT 1 FROM pay)
-            RETURNING "BalanceCents"),
+            RETURNING "BalanceCents", {BalanceNumberSql} AS number, {BalanceShownSql} AS shown),
         l AS (
             {InsertLedger}
-            SELECT @player, NULL, @kind, @cents, p."BalanceCents", @at, @reason, NULL, @payment FROM p)
-        SELECT (SELECT count(*) FROM pay), (SELECT "BalanceCents" FROM p)
+            SELECT @player, NULL, @kind, @cents, p."BalanceCents", @at, @reason, NULL, @payment FROM p),
+        k AS (
+            UPDATE idempotency_keys SET "Status" = @status, "Body" = replace(replace(@body, @numberPlace, p.number), @shownPlace, p.shown),
+                "IsJson" = @json, "PrizeCents" = NULL
+            FROM p WHERE "PlayerId" = @player AND "Endpoint" = @endpoint AND "Key" = @key
+            RETURNING "Body")
+        SELECT (SELECT count(*) FROM pay), (SELECT "BalanceCents" FROM p), (SELECT "Body" FROM k)
         """;
 
     private const string CompleteKeySql = """
@@ -152,68 +198,49 @@ public sealed partial class WalletService
         var prize = table == StakeTable.Friends ? (long?)null : DrawPrizeCents(cents);
         var answer = new WalletAnswer(StatusCodes.Status200OK, "Buy-in successful", false, prize);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, now, answer);
         batch.BatchCommands.Add(Command(BuyInSql,
-            Int("player", request.PlayerId), Long("cents", cents), Text("table", table.ToString()), Text("open", nameof(StakeStatus.Open)),
+            [Int("player", request.PlayerId), Long("cents", cents), Text("table", table.ToString()), Text("open", nameof(StakeStatus.Open)),
             Time("at", now), NullableLong("prize", prize), Int("account", HouseWallet.AccountOf(request.PlayerId, settings.HouseAccounts)),
             Text("kind", nameof(LedgerKind.BuyIn)), Text("reason", "Buy-in, stake "),
-            Text("houseReason", $"Buy-in of player {request.PlayerId}, stake ")));
+            Text("houseReason", $"Buy-in of player {request.PlayerId}, stake "), .. KeyParameters(request, now, answer)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         await reader.ReadAsync(ct);
-        if (reader.IsDBNull(0))
-            throw reader.GetBoolean(3) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
-        if (reader.GetInt64(2) != 1)
+        // The statement changes nothing unless the house sub-account is there to take the money.
+        if (!reader.GetBoolean(1))
             throw new InvalidOperationException($"House sub-account {HouseWallet.AccountOf(request.PlayerId, settings.HouseAccounts)} is missing");
+        if (reader.IsDBNull(0))
+            throw reader.GetBoolean(2) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
         return answer;
     }
 
-    /// <summary>A player's own Spin &amp; Go reward; null (nothing changed) for every other case:
-    /// a host's lobby, another winner, no open stake.</summary>
+    /// <summary>A player's own Spin &amp; Go reward for the amount claimed; null (nothing changed) for every
+    /// other case: a host's lobby, another winner, no open stake, a claim above the stake's prize.</summary>
     private async Task<WalletAnswer?> SpinAndGoRewardOnPostgresAsync(HoldemDbContext db, KeyedRequest request, int winnerId, long cents,
         CancellationToken ct)
     {
         var callerId = request.PlayerId;
         if (winnerId != callerId)
             return null;
-        long? newestHosted;
-        var opens = new List<OpenStake>();
-        await using (var read = NewBatch(db))
-        {
-            foreach (var sql in RewardReadSql.Split(';'))
-                read.BatchCommands.Add(Command(sql, Int("player", callerId), Text("attached", nameof(StakeStatus.Attached)),
-                    Text("open", nameof(StakeStatus.Open)), Text("friends", nameof(StakeTable.Friends))));
-            await using var reader = await read.ExecuteReaderAsync(ct);
-            if (!await reader.ReadAsync(ct))
-                return null;
-            await reader.NextResultAsync(ct);
-            await reader.ReadAsync(ct);
-            newestHosted = reader.IsDBNull(0) ? null : reader.GetInt64(0);
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
-                opens.Add(new OpenStake(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.GetInt32(3)));
-        }
-        if (PickSpinAndGoStake(opens, cents, newestHosted) is not { } stake)
-            return null;
-        var prize = WithinCap(cents, stake.PrizeCents ?? stake.AmountCents * SpinAndGoMaxMultiple);
         var now = Now;
-        var answer = Paid(prize);
+        var answer = Paid(cents);
+        var account = HouseWallet.AccountOf(callerId, settings.HouseAccounts);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, now, answer);
-        batch.BatchCommands.Add(Command(SpinAndGoPrizeSql,
-            Long("stake", stake.Id), Int("version", stake.Version), Text("open", nameof(StakeStatus.Open)), Text("paid", nameof(StakeStatus.Paid)),
-            Text("spinAndGo", nameof(StakeTable.SpinAndGo)), Time("at", now), Int("player", callerId), Long("cents", prize),
-            Int("account", HouseWallet.AccountOf(callerId, settings.HouseAccounts)), Text("kind", nameof(LedgerKind.Reward)),
-            Text("reason", $"Spin & Go prize, stake {stake.Id}"), Text("houseReason", $"Spin & Go prize to player {callerId}, stake {stake.Id}")));
+        batch.BatchCommands.Add(Command(SpinAndGoRewardSql,
+            [Int("player", callerId), Long("cents", cents), Int("maxMultiple", SpinAndGoMaxMultiple), Text("open", nameof(StakeStatus.Open)),
+            Text("friends", nameof(StakeTable.Friends)), Text("attached", nameof(StakeStatus.Attached)), Text("paid", nameof(StakeStatus.Paid)),
+            Text("spinAndGo", nameof(StakeTable.SpinAndGo)), Time("at", now), Int("account", account), Text("kind", nameof(LedgerKind.Reward)),
+            Text("reason", "Spin & Go prize, stake "), Text("houseReason", $"Spin & Go prize to player {callerId}, stake "),
+            .. KeyParameters(request, now, answer)]));
         await using var result = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(result, ct);
         await result.ReadAsync(ct);
-        // The player's row is held, so the stake cannot have moved since it was read; if it did, run again.
-        if (result.GetInt64(0) != 1)
-            throw new DbUpdateConcurrencyException($"Stake {stake.Id} changed while its reward was paid");
-        if (result.GetInt64(2) != 1)
-            throw new InvalidOperationException($"House sub-account {HouseWallet.AccountOf(callerId, settings.HouseAccounts)} is missing");
-        return answer;
+        if (result.GetInt64(0) == 1)
+            return answer;
+        if (!result.GetBoolean(2))
+            throw new InvalidOperationException($"House sub-account {account} is missing");
+        // A stake picked but changed by a concurrent payout or attach before it could be closed: run again.
+        if (result.GetInt64(1) == 1)
+            throw new DbUpdateConcurrencyException("A stake changed while its reward was paid");
+        return null;
     }
 
     /// <summary>Claims the key and opens the pending collection, for a player that exists.</summary>
@@ -222,10 +249,8 @@ public sealed partial class WalletService
     {
         var payment = NewPayment(request, PaymentKind.Collection, cents, phone);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, payment.CreatedAt, null);
-        batch.BatchCommands.Add(Command(OpenCollectionSql, PaymentParameters(payment)));
+        batch.BatchCommands.Add(Command(OpenCollectionSql, [.. PaymentParameters(payment), .. KeyParameters(request, payment.CreatedAt, null)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         if (!await reader.ReadAsync(ct))
             throw new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
         payment.Id = reader.GetInt64(0);
@@ -239,11 +264,10 @@ public sealed partial class WalletService
     {
         var payment = NewPayment(request, PaymentKind.Payout, cents, phone);
         await using var batch = NewBatch(db);
-        AddKey(batch, request, payment.CreatedAt, null);
         batch.BatchCommands.Add(Command(OpenPayoutSql,
-            [.. PaymentParameters(payment), Text("ledgerKind", nameof(LedgerKind.Withdrawal)), Text("reason", $"Mobile money to {phone.Masked}")]));
+            [.. PaymentParameters(payment), Text("ledgerKind", nameof(LedgerKind.Withdrawal)), Text("reason", $"Mobile money to {phone.Masked}"),
+                .. KeyParameters(request, payment.CreatedAt, null)]));
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await SkipToLastResultAsync(reader, ct);
         await reader.ReadAsync(ct);
         if (reader.IsDBNull(0))
             throw reader.GetBoolean(2) ? WalletRefusal.InsufficientBalance() : new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
@@ -252,28 +276,35 @@ public sealed partial class WalletService
     }
 
     /// <summary>Books an approved collection still pending: closes it, credits it and completes its
-    /// key. Null, with nothing changed, when the payment is no longer pending.</summary>
+    /// key, in one statement. Null, with nothing changed, when the payment is no longer pending.</summary>
     private async Task<WalletAnswer?> CreditCollectionOnPostgresAsync(HoldemDbContext db, Payment payment, PaymentResult result, CancellationToken ct)
     {
         var phone = PhoneNumber.TryParse(payment.Phone)!;
+        var template = Transferred(payment.PlayerId, "deposit", payment.AmountCents, TemplateBalance, phone, result.Network,
+            DepositMessage(payment.AmountCents, TemplateBalance));
+        var body = template.Body.Replace(TemplateNumber, NumberPlace, StringComparison.Ordinal).Replace(TemplateShown, ShownPlace, StringComparison.Ordinal);
         long balance;
+        string? stored;
         await using (var batch = NewBatch(db))
         {
             batch.BatchCommands.Add(Command(CreditCollectionSql,
                 [.. CloseParameters(payment, PaymentStatus.Completed, result), Int("player", payment.PlayerId), Long("cents", payment.AmountCents),
-                    Text("kind", nameof(LedgerKind.Deposit)), Text("reason", $"Mobile money from {phone.Masked}, reference {result.Reference}")]));
+                    Text("kind", nameof(LedgerKind.Deposit)), Text("reason", $"Mobile money from {phone.Masked}, reference {result.Reference}"),
+                    Text("endpoint", KeyedRequest.Deposit), NullableText("key", payment.RequestKey), Int("status", template.Status),
+                    Text("body", body), new NpgsqlParameter<bool>("json", template.IsJson), Text("numberPlace", NumberPlace), Text("shownPlace", ShownPlace)]));
             await using var reader = await batch.ExecuteReaderAsync(ct);
             await reader.ReadAsync(ct);
             if (reader.GetInt64(0) != 1)
                 return null;
-            if (reader.IsDBNull(1))
-                throw new WalletRefusal(StatusCodes.Status404NotFound, "Player not found");
             balance = reader.GetInt64(1);
+            stored = reader.IsDBNull(2) ? null : reader.GetString(2);
         }
         var answer = Transferred(payment.PlayerId, "deposit", payment.AmountCents, balance, phone, result.Network,
             DepositMessage(payment.AmountCents, balance));
-        if (payment.RequestKey is not null)
+        if (payment.RequestKey is not null && stored != answer.Body)
         {
+            // The statement wrote the balance otherwise than this answer does: the key gets this one.
+            log.LogError("The stored answer of deposit {Reference} differed from the one sent; storing the one sent", payment.Reference);
             await using var complete = NewBatch(db);
             complete.BatchCommands.Add(Command(CompleteKeySql, KeyAnswerParameters(payment, KeyedRequest.Deposit, answer)));
             await complete.ExecuteNonQueryAsync(ct);
@@ -282,6 +313,14 @@ public sealed partial class WalletService
             Money.ToText(payment.AmountCents), payment.PlayerId, phone.Masked, result.Reference);
         return answer;
     }
+
+    /// <summary>The balance a deposit's answer template is written with, and how it reads there; the
+    /// statement puts the places in its stead. No other part of an answer reads like these.</summary>
+    private const long TemplateBalance = 987_654_321_098_765;
+    private const string TemplateNumber = "9876543210987.65";
+    private const string TemplateShown = "9,876,543,210,987.65";
+    private const string NumberPlace = "\u0001balance\u0001";
+    private const string ShownPlace = "\u0001shown\u0001";
 
     /// <summary>Books an approved payout still pending: closes it and completes its key with
     /// <paramref name="answer"/>. False, with nothing changed, when it is no longer pending.</summary>
@@ -294,38 +333,16 @@ public sealed partial class WalletService
         return (long)(await batch.ExecuteScalarAsync(ct))! == 1;
     }
 
-    /// <summary>An open Spin &amp; Go stake as a reward reads it.</summary>
-    private readonly record struct OpenStake(long Id, long AmountCents, long? PrizeCents, int Version);
-
-    /// <summary>
-    /// The same choice as the general code, newest first: the stake whose prize is the claim, otherwise
-    /// the newest whose prize covers it, otherwise the newest. None when there is no open stake, or
-    /// when the caller hosts a lobby newer than that stake: the general code pays the lobby.
-    /// </summary>
-    private static OpenStake? PickSpinAndGoStake(List<OpenStake> opens, long cents, long? newestHosted)
-    {
-        var pick = opens.FindIndex(s => s.PrizeCents == cents);
-        if (pick < 0)
-            pick = opens.FindIndex(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents);
-        if (pick < 0)
-            pick = opens.Count > 0 ? 0 : -1;
-        return pick < 0 || (newestHosted is { } hosted && opens[pick].Id <= hosted) ? null : opens[pick];
-    }
-
     private static NpgsqlBatch NewBatch(HoldemDbContext db) =>
         new((NpgsqlConnection)db.Database.GetDbConnection(), (NpgsqlTransaction?)db.Database.CurrentTransaction?.GetDbTransaction());
 
-    /// <summary>Claims the request's key, with its answer when the batch it goes with can only succeed
-    /// with that answer (or change nothing at all); null leaves it pending.</summary>
-    private static void AddKey(NpgsqlBatch batch, KeyedRequest request, DateTime now, WalletAnswer? answer)
-    {
-        if (request.Key is null)
-            return;
-        batch.BatchCommands.Add(Command(InsertKey,
-            Int("player", request.PlayerId), Text("endpoint", request.Endpoint), Text("key", request.Key), Text("hash", request.Hash), Time("at", now),
-            new NpgsqlParameter("status", NpgsqlDbType.Integer) { Value = (object?)answer?.Status ?? DBNull.Value },
-            Text("body", answer?.Body ?? ""), new NpgsqlParameter<bool>("json", answer?.IsJson ?? false), NullableLong("prize", answer?.PrizeCents)));
-    }
+    /// <summary>The values of a key's claim; a null key claims nothing.</summary>
+    private static NpgsqlParameter[] KeyParameters(KeyedRequest request, DateTime now, WalletAnswer? answer) =>
+    [
+        Int("player", request.PlayerId), Text("endpoint", request.Endpoint), NullableText("key", request.Key), Text("hash", request.Hash), Time("at", now),
+        new NpgsqlParameter("status", NpgsqlDbType.Integer) { Value = (object?)answer?.Status ?? DBNull.Value },
+        Text("body", answer?.Body ?? ""), new NpgsqlParameter<bool>("json", answer?.IsJson ?? false), NullableLong("prize", answer?.PrizeCents),
+    ];
 
     private static NpgsqlParameter[] PaymentParameters(Payment payment) =>
     [
@@ -346,12 +363,6 @@ public sealed partial class WalletService
         Int("player", payment.PlayerId), Text("endpoint", endpoint), NullableText("key", payment.RequestKey),
         Int("status", answer.Status), Text("body", answer.Body), new NpgsqlParameter<bool>("json", answer.IsJson),
     ];
-
-    /// <summary>Moves past the results of the batch's earlier statements (a key's insert) to its last.</summary>
-    private static async Task SkipToLastResultAsync(NpgsqlDataReader reader, CancellationToken ct)
-    {
-        while (reader.FieldCount == 0 && await reader.NextResultAsync(ct)) { }
-    }
 
     /// <summary>A statement with the values it names. The statements are written with named values for
     /// reading; they go out with numbered ones ($1, $2 …), which the driver sends as they are instead

@@ -263,4 +263,22 @@ public sealed partial class WalletService
             return command;
         }
     }
+
+    /// <summary>An open Spin &amp; Go stake as a reward reads it.</summary>
+    private readonly record struct OpenStake(long Id, long AmountCents, long? PrizeCents, int Version);
+
+    /// <summary>
+    /// The same choice as the general code, newest first: the stake whose prize is the claim, otherwise
+    /// the newest whose prize covers it, otherwise the newest. None when there is no open stake, or
+    /// when the caller hosts a lobby newer than that stake: the general code pays the lobby.
+    /// </summary>
+    private static OpenStake? PickSpinAndGoStake(List<OpenStake> opens, long cents, long? newestHosted)
+    {
+        var pick = opens.FindIndex(s => s.PrizeCents == cents);
+        if (pick < 0)
+            pick = opens.FindIndex(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents);
+        if (pick < 0)
+            pick = opens.Count > 0 ? 0 : -1;
+        return pick < 0 || (newestHosted is { } hosted && opens[pick].Id <= hosted) ? null : opens[pick];
+    }
 }

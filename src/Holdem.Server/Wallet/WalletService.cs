@@ -11,6 +11,7 @@ namespace Holdem.Server.Wallet;
 /// WalletService.Stakes.cs, the steps with the payment provider in WalletService.Payments.cs.</summary>
 public sealed partial class WalletService(
     DatabaseWork work,
+    DatabaseTarget target,
     IDbContextFactory<HoldemDbContext> factory,
     IPaymentProvider payments,
     WalletSettings settings,

@@ -66,17 +66,21 @@ public abstract class IdempotencyTests(ServerFixture fixture)
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 
-    [SkippableFact]
-    public async Task A_refusal_is_the_keys_answer_too()
+    /// <summary>A money call refused for want of balance claims its key with the refusal alone: nothing
+    /// of the change it was refused is kept, and a repeat once the money is there is refused alike.</summary>
+    [SkippableTheory]
+    [InlineData("buyin")]
+    [InlineData("withdraw")]
+    public async Task A_refusal_is_the_keys_answer_too(string endpoint)
     {
         fixture.SkipIfUnavailable();
         using var api = fixture.NewClient();
         var me = await api.SignUpAsync();
         var key = Guid.NewGuid().ToString();
-        Assert.Equal(HttpStatusCode.BadRequest, (await api.BuyInAsync(me.PlayerId, 500, key: key)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await SendAsync(api, endpoint, me.PlayerId, 500, key)).StatusCode);
         await api.DepositAsync(me.PlayerId, 1000);
 
-        var repeat = await api.BuyInAsync(me.PlayerId, 500, key: key);
+        var repeat = await SendAsync(api, endpoint, me.PlayerId, 500, key);
 
         Assert.Equal(HttpStatusCode.BadRequest, repeat.StatusCode);
         Assert.Equal("Insufficient balance", await repeat.Content.ReadAsStringAsync());
