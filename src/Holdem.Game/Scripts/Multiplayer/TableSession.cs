@@ -167,11 +167,44 @@ public sealed class TableSession : NetworkBehaviour
         if (seat?.GetComponent<NetworkObject>() is not { } obj) return;
         seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
         clientToSeatObjectMap[clientId] = obj;
-        if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && obj.TrySetParent(anchor)) FinalizePlayerSetupClientRpc(clientId);
-        else Log.Error("Max retries reached. Could not parent the player.");
+        if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && ParentSeat(obj, anchor)) FinalizePlayerSetupClientRpc(clientId);
+        else StartCoroutine(RetryParenting(clientId, obj, spawnPosition));
         SyncLobbyPlayerMapServerRpc();
         seat.GetComponent<NetworkPlayer>()?.SetPlayerDetailsClientRpc(clientId);
     }
+
+    /// <summary>Parents a seat's networked object under its anchor's; false when the networking layer refuses.</summary>
+    internal Func<NetworkObject, NetworkObject, bool> ParentSeat = static (seat, anchor) => seat.TrySetParent(anchor);
+
+    /// <summary>
+    /// A seat whose parenting failed is parented again, up to five times a tenth of a second apart,
+    /// under the anchor it was created at (asking for a free anchor again would move it off its own
+    /// and hand that one to the next player). It is set up once parented; after the fifth failure it
+    /// stays unfinished.
+    /// </summary>
+    private System.Collections.IEnumerator RetryParenting(ulong clientId, NetworkObject seat, SceneObject spawnPosition)
+    {
+        for (int attempt = 1; attempt <= MaxParentingRetries; attempt++)
+        {
+            if (!seat.IsAlive) yield break;
+            if (!spawnPosition.IsAlive || spawnPosition.GetComponent<NetworkObject>() is not { } anchor)
+            {
+                Log.Error("No available spawn point found during retry!");
+                yield break;
+            }
+            if (ParentSeat(seat, anchor))
+            {
+                seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
+                FinalizePlayerSetupClientRpc(clientId);
+                yield break;
+            }
+            yield return new Holdem.Engine.Routines.WaitForSeconds(ParentingRetrySeconds);
+        }
+        Log.Error("Max retries reached. Could not parent the player.");
+    }
+
+    public const int MaxParentingRetries = 5;
+    public const float ParentingRetrySeconds = 0.1f;
 
     public void FinalizePlayerSetupClientRpc(ulong clientId)
     {
