@@ -85,9 +85,6 @@ public sealed class RelayCipher : IDisposable
         return payload;
     }
 
-    /// <summary>Forgets a sender's counter, for when the relay reports it gone (ids are never reused).</summary>
-    public void ForgetSender(ushort sender) => lastAccepted.Remove(sender);
-
     public void Dispose() => aes.Dispose();
 
     private static void WriteNonce(Span<byte> nonce, ushort sender, ushort target, ulong counter)

@@ -7,9 +7,9 @@ namespace Holdem.Relay;
 /// <summary>
 /// One peer of a relay allocation, as host or member. All traffic is reliable and ordered, sealed
 /// with the key of the member at the other end: a member holds its own key, the host derives each
-/// member's from the allocation's secret and the identity the relay admitted it under. Nothing happens behind the caller's back: <see cref="Poll"/> pumps
-/// the network and raises every event on the calling thread, so a game calls it once per frame on
-/// its main loop and a test calls it in a loop.
+/// member's from the allocation's secret and the identity the relay admitted it under. Nothing
+/// happens behind the caller's back: <see cref="Poll"/> pumps the network and raises every event on
+/// the calling thread, so a game calls it once per frame on its main loop and a test calls it in a loop.
 /// </summary>
 /// <remarks>
 /// Every <see cref="Start"/> ends in <see cref="Connected"/> or <see cref="Disconnected"/>. After

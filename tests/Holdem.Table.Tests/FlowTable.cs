@@ -51,14 +51,11 @@ internal sealed class FlowSeat : IFlowSeat
 
     public void ShowHoleCards() { }
 
-    public void PostForcedBet(int amount)
-    {
-        if (!table.Core.PostForcedBet(this, amount)) table.Flow.RemoveSeat(this);
-    }
+    public void PostForcedBet(int amount) => table.Core.PostForcedBet(this, amount);
 
     public void LeaveTableIfBroke()
     {
-        if (State.Money <= table.Core.BigBlind) table.Flow.RemoveSeat(this);
+        if (State.Money <= 0) table.Flow.RemoveSeat(this);
     }
 
     public void ReadyForNextHand()

@@ -150,7 +150,7 @@ public class HandFlowTests
     }
 
     [Fact]
-    public void A_seat_left_with_no_more_than_the_forced_bet_leaves_before_the_next_deal()
+    public void A_seat_left_with_less_than_the_forced_bet_stays_and_posts_all_it_has()
     {
         // B folds the first hand with 10 chips, less than the forced bet of 20.
         var t = new FlowTable("A:100 B:30 C:100").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c")
@@ -160,8 +160,10 @@ public class HandFlowTests
 
         t.Play(() => t.Flow.HandNumber == 2);
 
-        Assert.Contains("B left", t.Log);
-        Assert.Equal(new[] { "A", "C" }, t.Core.Seats.Select(s => s.State.Name));
+        Assert.DoesNotContain("B left", t.Log);
+        Assert.Equal(new[] { "A", "B", "C" }, t.Core.Seats.Select(s => s.State.Name));
+        var b = t.Core.Seats.Single(s => s.State.Name == "B").State;
+        Assert.Equal((0, 10), (b.Money, b.HandTotal));
     }
 
     private static double TimeOf(FlowTable t, string what) => Time(t.Log.First(l => l.EndsWith(what, StringComparison.Ordinal)));

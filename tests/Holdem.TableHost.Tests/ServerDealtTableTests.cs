@@ -113,17 +113,29 @@ public sealed class ServerDealtTableTests(DealtServer server)
                 var data = Holdem.Relay.RelayServerData.FromService(join.Relay.Host, join.Relay.Port, join.AllocationId, join.Key, identity: join.PlayerId);
                 for (int i = 0; i < 9; i++)
                 {
-                    var client = new Holdem.Relay.RelayClient(data, Holdem.Relay.RelayRole.Member);
-                    var ends = new List<Holdem.Relay.RelayDisconnectReason>();
-                    client.Disconnected += (reason, _) => ends.Add(reason);
-                    extra.Add((client, ends));
-                    client.Start();
-                    await pump.UntilAsync(() =>
+                    while (true)
                     {
-                        PollExtra();
-                        return client.State != Holdem.Relay.RelayClientState.Connecting;
-                    }, $"extra connection {i + 1} admitted");
-                    Assert.Equal(Holdem.Relay.RelayClientState.Admitted, client.State);
+                        var client = new Holdem.Relay.RelayClient(data, Holdem.Relay.RelayRole.Member);
+                        var ends = new List<Holdem.Relay.RelayDisconnectReason>();
+                        client.Disconnected += (reason, _) => ends.Add(reason);
+                        extra.Add((client, ends));
+                        client.Start();
+                        await pump.UntilAsync(() =>
+                        {
+                            PollExtra();
+                            return client.State != Holdem.Relay.RelayClientState.Connecting;
+                        }, $"extra connection {i + 1} admitted");
+                        // The code is out a moment before the table's own connection is: try again then, as a device does.
+                        if (i == 0 && ends.SequenceEqual([Holdem.Relay.RelayDisconnectReason.HostNotConnected]))
+                        {
+                            extra.Remove((client, ends));
+                            client.Dispose();
+                            await Task.Delay(50);
+                            continue;
+                        }
+                        Assert.Equal(Holdem.Relay.RelayClientState.Admitted, client.State);
+                        break;
+                    }
                 }
                 pump.AfterFrame = PollExtra;
             });

@@ -1,10 +1,35 @@
 namespace Holdem.Sim;
 
-/// <summary>One hand of the history file.</summary>
-internal sealed record HandRecord(int table, int hand, string dealer, List<string> board, List<SeatRecord> seats, List<ActionRecord> actions);
+/// <summary>
+/// One hand of the history file: the table and hand number, the dealer, the direction of play
+/// ("down" the seat list at the single-player table, "up" at the networked one), the board, every
+/// seat with its stack and forced bet, each action, the uncalled chips given back and the pots.
+/// Amounts are plain integers.
+/// </summary>
+internal sealed record HandRecord(int table, int hand, string dealer, List<string> board, List<SeatRecord> seats, List<ActionRecord> actions)
+{
+    /// <summary>"down" or "up"; absent in older files, which were all played down the list.</summary>
+    public string? direction { get; init; }
 
-/// <summary>A seat of the hand: chips before the forced bet, chips put in, chips won.</summary>
-internal sealed record SeatRecord(string name, int start, List<string> hole, int paid, int won, bool folded);
+    public List<ReturnRecord>? returned { get; init; }
 
-/// <summary>One booked action: chips it moved, the seat's round bet and the table's highest bet after it.</summary>
-internal sealed record ActionRecord(string street, string seat, string action, int paid, int bet, int highest);
+    public List<PotRecord>? pots { get; init; }
+}
+
+/// <summary>A seat of the hand: chips before the forced bet, the forced bet it paid, chips put in (the forced bet included), chips won.</summary>
+internal sealed record SeatRecord(string name, int start, List<string> hole, int paid, int won, bool folded)
+{
+    public int? forced { get; init; }
+}
+
+/// <summary>One booked action: chips it moved, the seat's round bet and the table's highest bet after it, and whether the seat's time ran out.</summary>
+internal sealed record ActionRecord(string street, string seat, string action, int paid, int bet, int highest)
+{
+    public bool? auto { get; init; }
+}
+
+/// <summary>The part of a street's highest bet that nobody matched, given back to its seat.</summary>
+internal sealed record ReturnRecord(string street, string seat, int amount);
+
+/// <summary>One pot of the settled hand and who took it (the seat that put it in, when it went back).</summary>
+internal sealed record PotRecord(int amount, List<string> winners, bool returned);

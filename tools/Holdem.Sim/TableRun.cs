@@ -10,9 +10,9 @@ internal sealed record TableResult(int Hands, int? WinnerSeat, string? Result, L
 /// Plays one single-player table headless on the manual clock, the human's seat played by a simple
 /// policy, and checks the table's rules as it goes: the money after every action; at the end of every
 /// street (forced run-outs included) and of every hand that no seat with chips is left below the
-/// highest bet; that no seat is asked to act twice in a street with nothing to answer; that the
-/// button moves to the next seat still at the table between hands; and that no computer bet or
-/// raise leaves its seat with chips but no more than the forced bet.
+/// highest bet; that no seat is asked to act twice in a street with nothing to answer; and every
+/// hand's record against the betting rules of <see cref="TableCheck"/> (turn order, minimum raises,
+/// no bet lowered but the uncalled return, no seat taken off holding chips, the button).
 /// </summary>
 internal sealed class TableRun
 {
@@ -22,6 +22,7 @@ internal sealed class TableRun
     private readonly int tableNumber;
     private readonly List<string> violations = new();
     private readonly List<HandRecord> history = new();
+    private readonly TableCheck check = new(BaseGameMode.DefaultBigBlind);
     private Runtime runtime = null!;
     private BaseGameMode engine = null!;
     private List<PlayerCore> seats = new();
@@ -29,7 +30,6 @@ internal sealed class TableRun
     private int handNumber;
     private double handStarted;
     private bool handOpen;
-    private PlayerCore? previousDealer;
     private readonly Dictionary<PlayerCore, int> startChips = new();
     private readonly HashSet<PlayerCore> actedThisStreet = new();
     private GamePhase street;
@@ -54,7 +54,7 @@ internal sealed class TableRun
         {
             engine.SpawnPlayers();
             seats = engine.AllPlayers.ToList();
-            engine.HandStarted += _ => CheckButton();
+            engine.HandStarted += _ => OnHandStarted();
             engine.TurnStarted += CheckTurn;
             engine.ActionTaken += AfterAction;
             engine.BettingRoundEnded += _ => CheckStreetEnd("a street");
@@ -125,23 +125,9 @@ internal sealed class TableRun
             Add($"the pot {engine.PotAmount} differs from what the seats paid {paid} {when} (a bet paid twice or not at all)");
     }
 
-    /// <summary>At the start of a hand: the button is on the first seat still at the table after the last dealer, down the seat list.</summary>
-    private void CheckButton()
+    /// <summary>At the start of a hand: each seat's stack before its forced bet.</summary>
+    private void OnHandStarted()
     {
-        var dealer = engine.Table.Dealer;
-        if (previousDealer != null && dealer != null)
-        {
-            int from = seats.IndexOf(previousDealer);
-            PlayerCore? expected = null;
-            for (int k = 1; k <= seats.Count && expected == null; k++)
-            {
-                var s = seats[((from - k) % seats.Count + seats.Count) % seats.Count];
-                if (engine.AllPlayers.Contains(s)) expected = s;
-            }
-            if (expected != dealer)
-                Add($"the button went from {previousDealer.GetPlayerName()} to {dealer.GetPlayerName()}, not to {expected?.GetPlayerName()}");
-        }
-        previousDealer = dealer;
         startChips.Clear();
         foreach (var p in engine.AllPlayers) startChips[p] = p.GetPlayerMoney();
         actedThisStreet.Clear();
@@ -193,13 +179,25 @@ internal sealed class TableRun
         int chips = hand.Sum(p => p.GetPlayerMoney()) + engine.PotAmount;
         if (chips != handChips) Add($"chips {(chips > handChips ? "created" : "lost")} at the showdown: {chips} after, {handChips} before");
         if (engine.PotAmount != 0) Add($"the pot holds {engine.PotAmount} after the payout");
-        if (options.HistoryFile == null) return;
-        history.Add(new HandRecord(tableNumber, handNumber, engine.Table.Dealer?.GetPlayerName() ?? "",
+        var table = engine.Table;
+        var record = new HandRecord(tableNumber, handNumber, table.Dealer?.GetPlayerName() ?? "",
             engine.communityCards.Select(c => c.GetFullPokerNotation()).ToList(),
             hand.Select(p => new SeatRecord(p.GetPlayerName(), startChips.GetValueOrDefault(p),
                 p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
-                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())).ToList(),
-            engine.Table.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList()));
+                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())
+            {
+                // What the seat put in less what its actions paid, the uncalled chips it got back added again.
+                forced = p.GetHandTotal() + table.UncalledReturns.Where(r => r.Seat == p.GetPlayerName()).Sum(r => r.Amount)
+                    - table.Actions.Where(a => a.Seat == p.GetPlayerName()).Sum(a => a.Paid),
+            }).ToList(),
+            table.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList())
+        {
+            direction = "down",
+            returned = table.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
+            pots = table.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
+        };
+        check.Check(record, Add);
+        if (options.HistoryFile != null) history.Add(record);
     }
 
     private void Add(string message)

@@ -216,7 +216,7 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
         }
         // Ids are never reused, so joining and leaving in a loop could use them all up: each member's
         // admissions per minute are limited, which keeps the 65,534 ids of an allocation enough for
-        // a day, and one member's loop never holds back another's.
+        // many hours of the worst, and one member's loop never holds back another's.
         var now = clock.GetUtcNow();
         if (!allocation.RecentAdmissions.TryGetValue(connection.Identity, out var recent))
             allocation.RecentAdmissions[connection.Identity] = recent = new();
@@ -226,14 +226,14 @@ internal sealed class RelayNode : IHostedService, IRelayEndpoint, IDisposable
             Drop(connection, RelayDisconnectReason.AllocationFull, "You connected too often in the last minute; try again shortly.");
             return;
         }
-        // The member's newer connection takes the place of its older one.
-        if (allocation.MemberNamed(connection.Identity) is { } older)
-            Drop(older, RelayDisconnectReason.Replaced, "A newer connection of yours took this one's place.");
-        if (allocation.Members.Count >= allocation.MaxConnections || allocation.LastMemberId >= RelayProtocol.MaxMemberId)
+        // The member's newer connection takes the place of its older one; a player new to the allocation needs a free place.
+        var older = allocation.MemberNamed(connection.Identity);
+        if ((older is null && allocation.Members.Count >= allocation.MaxConnections) || allocation.LastMemberId >= RelayProtocol.MaxMemberId)
         {
             Drop(connection, RelayDisconnectReason.AllocationFull, $"The allocation admits at most {allocation.MaxConnections} members.");
             return;
         }
+        if (older is not null) Drop(older, RelayDisconnectReason.Replaced, "A newer connection of yours took this one's place.");
         recent.Enqueue(now);
         // Member ids are never reused within an allocation: they are half of every nonce its frames use.
         var id = ++allocation.LastMemberId;

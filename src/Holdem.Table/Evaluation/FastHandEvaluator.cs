@@ -15,18 +15,18 @@ namespace Holdem.Game.Logic.Evaluation;
 /// at 3, so the counter of a suit with five or more cards has its top bit set and one mask test
 /// finds a flush. The mask has one bit per card, 16 bits per suit.</para>
 /// <para>A flush hand reads the flush table by the 13 rank bits of its flush suit. Any other hand
-/// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 13 bits pick a
+/// reads the rank table through a hash-and-displace perfect hash: the rank hash's top 12 bits pick a
 /// bucket, the 17 bits below are a start slot, and the bucket's displacement moves the start to the
 /// slot of that rank multiset (all 76,155 multisets of up to seven ranks, four of each at most, have a
-/// slot of their own). Sizes: rank table 131,260 × 2 bytes (256 kB, 58 % used), displacements
-/// 8,192 × 2 bytes (16 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
-/// 289 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. The displacements
-/// are also kept as 32-bit row offsets (32 kB), with which a lookup needs no mask. The tables are
+/// slot of their own). Sizes: rank table 181,439 × 2 bytes (354 kB, 42 % used), displacements
+/// 4,096 × 2 bytes (8 kB), flush table 8,192 × 2 bytes (16 kB), card keys and masks 52 × 16 bytes:
+/// 380 kB in all (<see cref="TableBytes"/>), well inside the second-level cache. The displacements
+/// are also kept as 32-bit row offsets (16 kB), with which a lookup needs no mask. The tables are
 /// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
 /// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
 /// a handful of instructions. A loop over many seven-card hands does better still with
-/// <see cref="Seven"/>, which holds one address for its three tables. Enumerating every hand has a
-/// faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
+/// <see cref="Seven"/>, which holds one address for the tables it reads. Enumerating every hand has
+/// a faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
 /// values split a pot. Hands of fewer than five cards get the best category their cards make.</para>
@@ -195,11 +195,13 @@ public static unsafe class FastHandEvaluator
     public static SevenCards Seven => new(sevenAt);
 
     // The seven-card path's tables in one pinned block, addressed from the start of its copy of the
-    // rank table: the row offsets lie just before it and the card keys before those, so that a loop
-    // holds one address for all three.
+    // rank table: the row offsets lie just before it, the card keys before those and, before them, the
+    // keys of the first card, which carry the empty hand's key as well. A loop holds one address for
+    // all four, and a hand's key is seven plain additions.
     private const int OffsetsBack = (1 << HandTables.BucketBits) * sizeof(int);
     private const int KeysBack = OffsetsBack + 512;
-    private static readonly byte[] sevenBlock = GC.AllocateArray<byte>(KeysBack + HandTables.RankTable.Length * sizeof(ushort) + 128, pinned: true);
+    private const int FirstKeysBack = KeysBack + 512;
+    private static readonly byte[] sevenBlock = GC.AllocateArray<byte>(FirstKeysBack + HandTables.RankTable.Length * sizeof(ushort) + 128, pinned: true);
     // Not read-only on purpose: the runtime would fold a read-only address into each instruction that
     // uses it, as a constant loaded again for every read, where a loaded address stays in a register.
 #pragma warning disable IDE0044
@@ -210,8 +212,10 @@ public static unsafe class FastHandEvaluator
     {
         byte* start = (byte*)Address(sevenBlock);
         // The keys start on a cache line.
-        byte* at = (byte*)(((nuint)start + KeysBack + 63) & ~(nuint)63);
+        byte* at = (byte*)(((nuint)start + FirstKeysBack + 63) & ~(nuint)63);
         for (int id = 0; id < 52; id++) ((ulong*)(at - KeysBack))[id] = HandTables.CardKeys[id];
+        // The first card's keys carry the empty hand's key as well.
+        for (int id = 0; id < 52; id++) ((ulong*)(at - FirstKeysBack))[id] = EmptyKey + HandTables.CardKeys[id];
         for (int b = 0; b < HandTables.RowOffsets.Length; b++) ((int*)(at - OffsetsBack))[b] = HandTables.RowOffsets[b];
         for (int slot = 0; slot < HandTables.RankTable.Length; slot++) ((ushort*)at)[slot] = HandTables.RankTable[slot];
         return at;
@@ -235,7 +239,8 @@ public static unsafe class FastHandEvaluator
         public int Evaluate(byte* hand)
         {
             ulong* k = (ulong*)(at - KeysBack);
-            ulong key = EmptyKey + k[(nuint)hand[0]] + k[(nuint)hand[1]] + k[(nuint)hand[2]] + k[(nuint)hand[3]] + k[(nuint)hand[4]] + k[(nuint)hand[5]] + k[(nuint)hand[6]];
+            ulong key = ((ulong*)(at - FirstKeysBack))[(nuint)hand[0]] + k[(nuint)hand[1]] + k[(nuint)hand[2]] + k[(nuint)hand[3]]
+                + k[(nuint)hand[4]] + k[(nuint)hand[5]] + k[(nuint)hand[6]];
             if ((key & FlushBits) == 0)
                 return ((ushort*)at)[(nint)(key >> (32 + HandTables.StartShift)) + ((int*)(at - OffsetsBack))[key >> (32 + HandTables.BucketShift)]];
             return Flush(key, hand);

@@ -10,8 +10,8 @@ namespace Holdem.Game.Logic.Evaluation;
 /// </summary>
 internal static class HandTables
 {
-    /// <summary>Buckets of the rank hash: 2^13 displacements of 16 bits (16 kB, so they stay in the first-level cache).</summary>
-    public const int BucketBits = 13;
+    /// <summary>Buckets of the rank hash: 2^12, whose row offsets of 32 bits (16 kB) stay in the first-level cache.</summary>
+    public const int BucketBits = 12;
 
     /// <summary>Bits of the start slot, taken from the rank hash just below the bucket's.</summary>
     public const int StartBits = 17;
@@ -205,12 +205,15 @@ internal static class HandTables
     /// <summary>
     /// Places every rank multiset in a slot of its own (hash and displace). Each rank has a random
     /// 32-bit hash and a multiset hashes to the sum over its cards, so a hand's hash is a plain sum of
-    /// per-card keys. The hash's top 13 bits pick a bucket, the 17 bits below them a start slot; each
+    /// per-card keys. The hash's top 12 bits pick a bucket, the 17 bits below them a start slot; each
     /// bucket gets a displacement added to all its starts that moves its keys to free slots, largest
-    /// buckets first. The table ends at the highest slot used (about 131,000 slots, 58 % full): with
-    /// no wrap at the end and no scaling, a lookup is two shifts, a mask, an add and two reads, which
-    /// measured faster than a denser table that needs a multiply and a wrap. When two multisets share
-    /// bucket and start, other rank hashes are drawn; the seed below succeeds on its first draw.
+    /// buckets first. The table ends at the highest slot used (181,439 slots, 42 % full): with no wrap
+    /// at the end and no scaling, a lookup is two shifts, an add and two reads (through the row
+    /// offsets), which measured faster than a denser table that needs a multiply and a wrap. Random
+    /// hands ran faster with these 4,096 buckets than with 8,192 and a table of 131,260 slots: their
+    /// row offsets, read for every hand, take 16 kB of the first-level cache instead of 32 kB. When two
+    /// multisets share bucket and start, other rank hashes are drawn; the seed below succeeds on its
+    /// first draw.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (ushort[] Displacements, ushort[] Table, int Slots) BuildPerfectHash(List<uint> countKeys, List<ushort> values)
@@ -225,7 +228,7 @@ internal static class HandTables
         }
     }
 
-    private const ulong FirstSeed = 0x2B7A_6C72_3B4B_2768UL;
+    private const ulong FirstSeed = 0x344B_9ADD_B213_7479UL;
 
     /// <summary>The start slot of a rank hash: the 17 bits below the bucket.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -243,6 +246,14 @@ internal static class HandTables
         return z ^ (z >> 31);
     }
 
+    // The 64 slots from a slot on, one bit each (set: in use).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong UsedFrom(ulong[] used, uint slot)
+    {
+        int word = (int)(slot >> 6), bit = (int)(slot & 63);
+        return bit == 0 ? used[word] : (used[word] >> bit) | (used[word + 1] << (64 - bit));
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryBuild(List<uint> hashes, List<ushort> values, out ushort[] displacements, out ushort[] table, out int slots)
     {
@@ -256,29 +267,39 @@ internal static class HandTables
             starts[i] = Start(hashes[i]);
             (buckets[hashes[i] >> BucketShift] ??= new List<int>()).Add(i);
         }
-        var used = new bool[(1 << StartBits) + ushort.MaxValue + 1];
+        // One bit per slot that any start and displacement can reach, and a word to spare at the end.
+        var used = new ulong[((1 << StartBits) + ushort.MaxValue + 1) / 64 + 2];
         var slotOf = new uint[hashes.Count];
         var order = new List<int>(buckets.Length);
         for (int b = 0; b < buckets.Length; b++) if (buckets[b] != null) order.Add(b);
         order.Sort((x, y) => buckets[y].Count.CompareTo(buckets[x].Count));
+        var bucketStarts = new uint[64];
         foreach (int b in order)
         {
             var members = buckets[b];
+            if (members.Count > bucketStarts.Length) bucketStarts = new uint[members.Count];
             for (int x = 0; x < members.Count; x++)
-                for (int y = x + 1; y < members.Count; y++)
-                    if (starts[members[x]] == starts[members[y]]) return false;
-            uint d = 0;
-            for (; d <= ushort.MaxValue; d++)
             {
-                bool fits = true;
-                foreach (int i in members) if (used[starts[i] + d]) { fits = false; break; }
-                if (fits) break;
+                bucketStarts[x] = starts[members[x]];
+                for (int y = 0; y < x; y++)
+                    if (bucketStarts[x] == bucketStarts[y]) return false;
+            }
+            // The first displacement at which every start of the bucket lands on a free slot, tried
+            // 64 displacements at a time: a bit of the mask stays set while that displacement fits.
+            uint d = uint.MaxValue;
+            for (uint block = 0; block <= ushort.MaxValue; block += 64)
+            {
+                ulong fits = ~0UL;
+                for (int x = 0; x < members.Count && fits != 0; x++) fits &= ~UsedFrom(used, bucketStarts[x] + block);
+                if (fits == 0) continue;
+                d = block + (uint)BitOperations.TrailingZeroCount(fits);
+                break;
             }
             if (d > ushort.MaxValue) return false;
             foreach (int i in members)
             {
                 uint slot = starts[i] + d;
-                used[slot] = true;
+                used[slot >> 6] |= 1UL << (int)(slot & 63);
                 slotOf[i] = slot;
                 slots = Math.Max(slots, (int)slot + 1);
             }

@@ -9,7 +9,7 @@ namespace Holdem.Game.Logic.Evaluation;
 /// at 0). Reading a seventh card is then one read from a row that stays in the cache while the six
 /// cards stay. For every multiset of five ranks, the numbers of its 13 six-card rows (one per rank
 /// added), so that the sixth card finds its row by one read instead of a hash. Built on first use
-/// only (18,395 rows, 589 kB; 6,175 × 13 row numbers, 161 kB; and a 256 kB index from the rank
+/// only (18,395 rows, 589 kB; 6,175 × 13 row numbers, 161 kB; and a 354 kB index from the rank
 /// table's slot to the row or to the five-card entry), since play never needs them.
 /// </summary>
 internal static unsafe class SixCardRows

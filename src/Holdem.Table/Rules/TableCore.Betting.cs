@@ -29,29 +29,37 @@ public sealed partial class TableCore<TSeat>
 
     /// <summary>
     /// Bets the staged amount: the round bet becomes that amount (at least the highest bet, and the
-    /// big blind when opening). All in when the seat cannot pay it and keep a chip.
+    /// big blind when opening). An increase is at least the minimum raise, and only a seat that may
+    /// still raise makes one; all in when the seat cannot pay it and keep a chip.
     /// </summary>
     public Act Bet(TSeat seat)
     {
         var s = seat.State;
         int staged = s.StagedBet;
         if (staged == 0 && s.Money > BigBlind && Highest == 0) staged = BigBlind;
-        else if (s.Money <= BigBlind) return AllIn(seat);
+        else if (s.Money <= BigBlind) return MayRaise(seat) ? AllIn(seat) : Call(seat);
         int target = Math.Max(staged, Highest);
+        if (target > Highest)
+        {
+            if (!MayRaise(seat)) return Call(seat);
+            target = Math.Max(target, MinimumRaiseTo);
+        }
         int toPay = target - s.RoundBet;
         if (s.Money - toPay <= 0) return AllIn(seat);
         return RaiseTo(seat, target, toPay, Act.Bet);
     }
 
     /// <summary>
-    /// Raises the round bet to <paramref name="amount"/>. A raise to no more than the highest bet is a
-    /// call; one the seat cannot pay goes all in.
+    /// Raises the round bet to <paramref name="amount"/>, or to the minimum raise when that is more.
+    /// A raise to no more than the highest bet, or by a seat that may not raise, is a call; one the
+    /// seat cannot pay goes all in.
     /// </summary>
     public Act Raise(TSeat seat, int amount)
     {
         var s = seat.State;
         if (Owed(seat) >= s.Money) return AllIn(seat);
-        if (amount <= Highest) return Call(seat);
+        if (amount <= Highest || !MayRaise(seat)) return Call(seat);
+        amount = Math.Max(amount, MinimumRaiseTo);
         int toPay = amount - s.RoundBet;
         if (toPay >= s.Money) return AllIn(seat);
         return RaiseTo(seat, amount, toPay, Act.Raise);
@@ -63,28 +71,33 @@ public sealed partial class TableCore<TSeat>
     /// <summary>Whether the seat can pay a double.</summary>
     public bool CanDouble(TSeat seat) => seat.State.Money >= DoubleAmount - seat.State.RoundBet;
 
-    /// <summary>Raises to twice the highest bet; changes nothing when the seat cannot pay it.</summary>
+    /// <summary>Raises to twice the highest bet (always a full raise); changes nothing when the seat
+    /// cannot pay it, and is a call when the seat may not raise.</summary>
     public Act Double(TSeat seat)
     {
         if (!CanDouble(seat)) return Act.None;
+        if (!MayRaise(seat)) return Call(seat);
         int amount = DoubleAmount;
         return RaiseTo(seat, amount, amount - seat.State.RoundBet, Act.Raise);
     }
 
-    /// <summary>Puts all the seat's money in; a short all in settles the seats that bet more down to it.</summary>
+    /// <summary>
+    /// Puts all the seat's money in. Short of the highest bet it is a call for less: every bet stands
+    /// and the pots come from the hand totals. Above it, it raises; a seat that may not raise calls.
+    /// </summary>
     public Act AllIn(TSeat seat)
     {
         var s = seat.State;
         int m = s.Money;
         if (m <= 0) return Act.None;
+        if (m > Owed(seat) && !MayRaise(seat)) return Call(seat);
         Pay(seat, m);
-        RaiseHighestTo(seat, s.RoundBet);
         s.StagedBet = 0;
-        SettleTo(s.RoundBet);
+        RaiseHighestTo(seat, s.RoundBet);
         return Book(seat, Act.AllIn, m);
     }
 
-    /// <summary>Folds; a seat that owes nothing checks instead. The turn then starts again from the small blind.</summary>
+    /// <summary>Folds; a seat that owes nothing checks instead. The turn then passes on to the next seat.</summary>
     public Act Fold(TSeat seat)
     {
         if (Owed(seat) == 0) return Check(seat);
@@ -94,16 +107,20 @@ public sealed partial class TableCore<TSeat>
         InHand.Remove(seat);
         Acted.Remove(seat);
         if (!FoldedSeats.Contains(seat)) FoldedSeats.Add(seat);
-        restartFromSmallBlind = true;
         return Book(seat, Act.Fold, 0);
     }
+
+    /// <summary>
+    /// Whether the seat may bet or raise: it has not acted since the last full bet or raise of the
+    /// street. A seat that has, and then faces only an all in for less than a full raise, may call or fold.
+    /// </summary>
+    public bool MayRaise(TSeat seat) => !Acted.Contains(seat);
 
     private Act RaiseTo(TSeat seat, int amount, int toPay, Act booked)
     {
         Pay(seat, toPay);
-        RaiseHighestTo(seat, amount);
         seat.State.StagedBet = 0;
-        SettleTo(seat.State.RoundBet);
+        RaiseHighestTo(seat, amount);
         return Book(seat, booked, toPay);
     }
 
@@ -119,41 +136,45 @@ public sealed partial class TableCore<TSeat>
         PotChanged?.Invoke();
     }
 
+    // A new highest bet. A full bet or raise (at least the minimum above the last full raise, which
+    // several short all ins can add up to) reopens the betting: every other seat must answer it. A
+    // short all in leaves the seats that have acted since the last full raise to call or fold.
     private void RaiseHighestTo(TSeat seat, int bet)
     {
         if (bet <= Highest) return;
+        int increase = bet - Highest;
         Highest = bet;
         BiggestSpender = seat;
+        if (bet - fullRaiseLevel < Math.Max(RaiseIncrement, BigBlind)) return;
+        RaiseIncrement = Math.Max(RaiseIncrement, increase);
+        fullRaiseLevel = bet;
+        Acted.Clear();
     }
 
     /// <summary>
-    /// Settles the seats that have acted against a new round bet: a seat still in the hand above it
-    /// gets the excess back (a seat that folded keeps nothing back: its chips stay in the pot). The
-    /// highest bet is then the largest round bet in the hand: every seat that acted, still has chips
-    /// and is below it must act again, and every seat that acted this street and is on it need not.
+    /// Gives back the part of the highest bet that no other seat matched, once the street is over:
+    /// the only chips that ever go back during a hand. Folded seats' bets count as matched.
     /// </summary>
-    public void SettleTo(int target)
+    public void ReturnUncalled()
     {
-        foreach (var seat in Acted)
-        {
-            var s = seat.State;
-            if (s.Folded || s.RoundBet <= target) continue;
-            int excess = s.RoundBet - target;
-            Pot -= excess;
-            s.Money += excess;
-            s.RoundBet -= excess;
-            s.HandTotal -= excess;
-            PotChanged?.Invoke();
-            MoneyChanged?.Invoke(seat);
-        }
-        int largest = 0;
-        foreach (var seat in InHand) largest = Math.Max(largest, seat.State.RoundBet);
-        Highest = largest;
-        Acted.RemoveAll(s => s.State.RoundBet < largest && s.State.Money > 0);
-        // A refund can undo the increase that sent a seat back: one that has acted this street and is
-        // on the highest bet again has nothing to answer.
-        foreach (var seat in InHand)
-            if (seat.State.HasActed && seat.State.RoundBet >= largest && !Acted.Contains(seat)) Acted.Add(seat);
+        var top = BiggestSpender;
+        if (top == null || !InHand.Contains(top) || top.State.RoundBet < Highest) return;
+        int second = 0;
+        foreach (var seat in HandSeats)
+            if (seat != top) second = Math.Max(second, seat.State.RoundBet);
+        int excess = top.State.RoundBet - second;
+        if (excess <= 0) return;
+        var s = top.State;
+        s.Money += excess;
+        s.RoundBet -= excess;
+        s.HandTotal -= excess;
+        Pot -= excess;
+        Highest = s.RoundBet;
+        var returned = new UncalledReturn(Street, s.Name, HandSeats.IndexOf(top), excess);
+        UncalledReturns.Add(returned);
+        PotChanged?.Invoke();
+        MoneyChanged?.Invoke(top);
+        UncalledReturned?.Invoke(returned);
     }
 
     // Records the action on the seat and in the hand's record; the seat has now acted since the last increase.

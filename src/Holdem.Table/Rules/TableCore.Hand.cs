@@ -18,7 +18,10 @@ public sealed partial class TableCore<TSeat>
         Street = GamePhase.PreFlop;
         Actions.Clear();
         LastPots.Clear();
+        UncalledReturns.Clear();
         BiggestSpender = null;
+        RaiseIncrement = 0;
+        fullRaiseLevel = 0;
         foreach (var seat in Seats)
         {
             var s = seat.State;
@@ -80,18 +83,18 @@ public sealed partial class TableCore<TSeat>
 
     /// <summary>
     /// Pays the forced bet into the pot: counted in the hand total, not the round bet. A seat that
-    /// cannot cover it puts in all it has; the answer is then false and the seat must leave the table.
+    /// holds no more than the bet puts in all it has and plays the hand all in for what it could
+    /// match; it stays at the table. Returns the chips paid.
     /// </summary>
-    public bool PostForcedBet(TSeat seat, int amount)
+    public int PostForcedBet(TSeat seat, int amount)
     {
         var s = seat.State;
-        bool covers = amount < s.Money;
-        int paid = covers ? amount : s.Money;
+        int paid = Math.Min(amount, s.Money);
         s.Money -= paid;
         s.HandTotal += paid;
         Pot += paid;
         PotChanged?.Invoke();
-        return covers;
+        return paid;
     }
 
     /// <summary>A seat leaves the table; its role, if it holds one, stays with it until the hand is over.</summary>
@@ -105,7 +108,7 @@ public sealed partial class TableCore<TSeat>
 
     /// <summary>
     /// A seat must act when it is in the hand, has chips, and either owes chips or has not acted
-    /// since the last increase while another seat could still answer a bet.
+    /// since the last full bet or raise while another seat could still answer a bet.
     /// </summary>
     public bool MustAct(TSeat seat)
     {
@@ -125,17 +128,20 @@ public sealed partial class TableCore<TSeat>
     public bool RunOut =>
         InHand.Count >= 2 && SeatsWithChips() <= 1 && InHand.All(s => s.State.Money <= 0 || s.State.RoundBet >= Highest);
 
-    /// <summary>Opens a street: no highest bet, every round bet at 0, and the turn at the small blind.</summary>
+    /// <summary>Opens a street: no highest bet, every round bet at 0 (folded seats' too), and the turn at the small blind.</summary>
     public void StartStreet(GamePhase street)
     {
         Street = street;
         Highest = 0;
+        RaiseIncrement = 0;
+        fullRaiseLevel = 0;
+        BiggestSpender = null;
         Acted.Clear();
-        foreach (var seat in InHand)
+        foreach (var seat in HandSeats.Count > 0 ? HandSeats : InHand)
         {
             seat.State.RoundBet = 0;
             seat.State.StagedBet = 0;
-            seat.State.HasActed = false;
+            if (InHand.Contains(seat)) seat.State.HasActed = false;
         }
         RestartTurn();
     }
@@ -146,22 +152,18 @@ public sealed partial class TableCore<TSeat>
     /// </summary>
     public void RestartTurn()
     {
-        restartFromSmallBlind = false;
         Current = FirstFrom(SmallBlind, inclusive: true);
     }
 
     /// <summary>
-    /// Passes the turn on after an action: to the next seat that must act, or, after a fold, from the
-    /// small blind again. Seats that have acted and owe nothing are passed over.
+    /// Passes the turn on after an action, a fold included, to the next seat in the direction of play
+    /// that must act; seats that have acted since the last full raise and owe nothing are passed
+    /// over. When nobody must act the street is over and any uncalled bet goes back.
     /// </summary>
     public void AdvanceTurn()
     {
-        if (restartFromSmallBlind)
-        {
-            RestartTurn();
-            return;
-        }
         Current = FirstFrom(Current, inclusive: false);
+        if (Current == null) ReturnUncalled();
     }
 
     // Walks the hand's seats from a seat in the direction of play and returns the first that must act.

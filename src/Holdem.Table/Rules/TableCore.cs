@@ -15,7 +15,10 @@ namespace Holdem.Game.Logic;
 public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
 {
     private readonly List<TSeat> everSeated = new();
-    private bool restartFromSmallBlind;
+
+    // The highest bet as the last full bet or raise of the street left it: an all in that raises
+    // less than a full raise above it does not reopen the betting.
+    private int fullRaiseLevel;
 
     /// <param name="direction">Which way the turn and the button move.</param>
     /// <param name="smallBlindStep">Seats from the dealer to the small blind, in the direction of play.</param>
@@ -79,6 +82,24 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
 
     /// <summary>The seat that made the highest bet.</summary>
     public TSeat? BiggestSpender { get; set; }
+
+    /// <summary>
+    /// The largest increase of the highest bet by a full bet or raise on this street, at least the
+    /// big blind: a raise must add at least this much, unless it is an all in for less.
+    /// </summary>
+    public int RaiseIncrement { get; private set; }
+
+    /// <summary>The least a bet or raise may make the seat's round bet (before its money limits it).</summary>
+    public int MinimumRaiseTo => Highest == 0 ? BigBlind : Highest + Math.Max(RaiseIncrement, BigBlind);
+
+    /// <summary>Uncalled chips given back this hand: the part of a highest bet that nobody matched.</summary>
+    public List<UncalledReturn> UncalledReturns { get; } = new();
+
+    /// <summary>Raised when the uncalled part of the highest bet goes back to the seat that bet it.</summary>
+    public event Action<UncalledReturn>? UncalledReturned;
+
+    /// <summary>Chips of a bet that nobody matched, given back to its seat at the end of a street.</summary>
+    public sealed record UncalledReturn(GamePhase Street, string Seat, int SeatIndex, int Amount);
 
     /// <summary>The hand's actions in the order they happened.</summary>
     public List<TableAction> Actions { get; } = new();

@@ -57,7 +57,7 @@ public sealed class TableHudTests
     {
         using var t = new NetworkedTableFixture(3, seed: 5);
         Assert.True(t.Until(() => t.Seated(3), 30), "the seats were not set up");
-        var id = BitConverter.GetBytes(NetworkedGameMode.ShowCardsClientRpcId);
+        var id = BitConverter.GetBytes(TableCallIds.ShowCardsClientRpc);
         const int member = 1;
         t.Transports[member].HoldUntilNextPoll = m => m.Span.IndexOf(id) >= 0;
         t.AfterFrame = new SeededPolicy(t, 23) { TimeOutChance = 0 }.Step;

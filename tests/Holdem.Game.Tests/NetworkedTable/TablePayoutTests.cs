@@ -64,9 +64,15 @@ public sealed class TablePayoutTests(AccountServer server)
             DeviceServices.UseBackend(rt, server.Origin, probeReachability: false);
             accounts.Add(await PayIn(rt, name));
         }
-        var created = await Send(table.Host, HttpMethod.Post, "/lobbies", new { name = "Friday table", maxPlayers = 4, isPrivate = true, player = Player(names[0]),
+        var created = await Send(table.Host, HttpMethod.Post, "/lobbies", new
+        {
+            name = "Friday table",
+            maxPlayers = 4,
+            isPrivate = true,
+            player = Player(names[0]),
             // The stake each seat paid, as the game writes it: a lobby without one takes no stake.
-            data = new { StakeAmount = new { value = BuyIn.ToString(System.Globalization.CultureInfo.InvariantCulture), visibility = "public" } } });
+            data = new { StakeAmount = new { value = BuyIn.ToString(System.Globalization.CultureInfo.InvariantCulture), visibility = "public" } }
+        });
         var lobby = JsonDocument.Parse(created.Text!).RootElement;
         string lobbyId = lobby.GetProperty("id").GetString()!, code = lobby.GetProperty("lobbyCode").GetString()!;
         for (int i = 1; i < 4; i++) await Send(table.Runtimes[i], HttpMethod.Post, "/lobbies/join-by-code", new { lobbyCode = code, player = Player(names[i]) });

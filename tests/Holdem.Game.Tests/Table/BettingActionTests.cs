@@ -17,7 +17,7 @@ public class BettingActionTests
         { "call of an owed 40 pays 40", 500, 0, 40, 0, Act.Call, 460, 40, 40, "Call" },
         { "call when already matched pays nothing", 500, 20, 20, 0, Act.Call, 500, 20, 20, "Call" },
         { "call of 60 from a round bet of 20 pays 40", 500, 20, 60, 0, Act.Call, 460, 60, 60, "Call" },
-        { "call of 60 with 50 goes all in and settles the bettor down to 50", 50, 0, 60, 0, Act.Call, 0, 50, 50, "All In" },
+        { "call of 60 with 50 goes all in for less and the bet of 60 stands", 50, 0, 60, 0, Act.Call, 0, 50, 60, "All In" },
         { "bet with nothing staged at an open table bets the big blind", 500, 0, 0, 0, Act.Bet, 480, 20, 20, "Bet" },
         { "bet with only the big blind goes all in", 20, 0, 0, 0, Act.Bet, 0, 20, 20, "All In" },
         { "bet of a staged 100", 500, 0, 0, 100, Act.Bet, 400, 100, 100, "Bet" },
@@ -90,18 +90,17 @@ public class BettingActionTests
     }
 
     [Fact]
-    public void A_short_all_in_settles_the_seats_that_bet_more_down_to_it()
+    public void A_short_all_in_is_a_call_for_less_and_the_bets_above_it_stand()
     {
         using var t = new TableFixture().Seat(allManual: true).Deal();
         var (h, a2, a1) = (t.Seats[0], t.Seats[2], t.Seats[1]);
-        int chips = t.ChipsOnTable();
         t.In(() =>
         {
             t.Engine.StopAllCoroutines();
             h.SetPlayerMoney(50);
             t.Engine.PotAmount = 60; // the seats' money was set by hand; only the pot's balance matters here
         });
-        chips = t.ChipsOnTable();
+        int chips = t.ChipsOnTable();
         t.In(() =>
         {
             t.Actions.Check(h); t.Engine.ProcessPlayerAction(h);
@@ -110,11 +109,12 @@ public class BettingActionTests
             t.Actions.All_In(h); t.Engine.ProcessPlayerAction(h);
         });
         Assert.Equal((0, 50), (h.GetPlayerMoney(), h.GetCurrentBet()));
-        Assert.Equal((230, 50), (a2.GetPlayerMoney(), a2.GetCurrentBet()));
-        Assert.Equal((230, 50), (a1.GetPlayerMoney(), a1.GetCurrentBet()));
-        Assert.Equal(210, t.Engine.PotAmount);
+        Assert.Equal((180, 100), (a2.GetPlayerMoney(), a2.GetCurrentBet()));
+        Assert.Equal((180, 100), (a1.GetPlayerMoney(), a1.GetCurrentBet()));
+        Assert.Equal(100, t.Engine.currentHighestBet);
+        Assert.Equal(310, t.Engine.PotAmount);
         Assert.Equal(chips, t.ChipsOnTable());
-        Assert.Equal(3, t.Engine.PlayedPlayers.Count);
+        Assert.True(t.Engine.Table.StreetOver);
     }
 
     [Theory]

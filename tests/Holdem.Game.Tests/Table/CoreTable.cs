@@ -23,8 +23,7 @@ internal sealed class CoreTable
     public CoreTable StartHand()
     {
         Core.StartHand();
-        foreach (var s in Core.Seats.ToList())
-            if (!Core.PostForcedBet(s, Core.BigBlind)) Core.RemoveSeat(s);
+        foreach (var s in Core.Seats.ToList()) Core.PostForcedBet(s, Core.BigBlind);
         Core.RestartTurn();
         return this;
     }

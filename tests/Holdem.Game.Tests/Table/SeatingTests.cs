@@ -137,15 +137,15 @@ public class SeatingTests
     }
 
     [Fact]
-    public void A_seat_that_cannot_cover_the_forced_bet_puts_in_what_it_has_and_leaves()
+    public void A_seat_that_cannot_cover_the_forced_bet_puts_in_what_it_has_and_plays_the_hand_all_in()
     {
         using var t = new TableFixture().Seat(allManual: true);
         var shortSeat = t.Seats[2];
         t.In(() => shortSeat.SetPlayerMoney(15));
         t.Deal();
         Assert.Equal(55, t.Engine.PotAmount);
-        Assert.DoesNotContain(shortSeat, t.Engine.AllPlayers);
-        Assert.Equal(2, t.Engine.ActivePlayers.Count);
-        Assert.Equal(15, shortSeat.GetHandTotal());
+        Assert.Contains(shortSeat, t.Engine.AllPlayers);
+        Assert.Contains(shortSeat, t.Engine.ActivePlayers);
+        Assert.Equal((0, 15), (shortSeat.GetPlayerMoney(), shortSeat.GetHandTotal()));
     }
 }

@@ -27,14 +27,14 @@ public class TableCoreTests
             "Esther bet 96; Guest allin; Daudi fold", "Esther", false
         },
         {
-            "a fold after a bet restarts from the small blind but passes over the bettor, who owes nothing",
+            "a fold after a bet passes the turn to the next seat, not back to the bettor, who owes nothing",
             "Lydia 300, Kato 300, Irene 300",
             "Lydia bet 91; Irene fold", "Kato", false
         },
         {
-            "a short all in that undoes a raise to a shove passes over the seat whose bet stands again",
+            "a shove over a bet is a full raise that the bettor must answer, whatever a short all in after it",
             "Jonah 533, Lydia 75, Guest 292",
-            "Jonah raise 92; Guest allin; Lydia allin", "Guest", false
+            "Jonah raise 92; Guest allin; Lydia allin", "Jonah", false
         },
         {
             "everybody checks: the street is over",
@@ -76,20 +76,23 @@ public class TableCoreTests
     }
 
     [Fact]
-    public void A_seat_that_folded_keeps_no_chips_back_when_a_short_all_in_settles_the_bets_above_it()
+    public void A_short_all_in_lowers_no_bet_and_the_uncalled_raise_goes_back_with_the_folded_chips_staying_in()
     {
         // Four seats: play goes Daudi, Amara, Guest, Lydia. Daudi raises to 202 and folds to a raise
-        // to 926; Lydia's all in for 61 settles Amara down to 61, while Daudi's 202 stay in the pot.
+        // to 926 after Lydia's all in for 61, a call for less. Nobody matched Amara above Daudi's 202:
+        // those 724 go back to her at the street's end, and Daudi's 202 stay in the pots.
         var t = Table("Lydia 81, Guest 300, Amara 1000, Daudi 300").StartHand();
         int chips = t.Chips();
-        t.Play("Daudi raise 202", "Amara raise 926", "Guest fold", "Daudi fold", "Lydia allin");
-        Assert.Equal((61, 61), (t["Amara"].RoundBet, t.Core.Highest));
-        Assert.Equal(222, t["Daudi"].HandTotal);
+        t.Play("Daudi raise 202", "Amara raise 926", "Guest fold", "Lydia allin", "Daudi fold");
         Assert.True(t.Core.StreetOver);
+        Assert.Equal((202, 202), (t["Amara"].RoundBet, t.Core.Highest));
+        Assert.Equal(1000 - 222, t["Amara"].Money);
+        Assert.Equal(new[] { ("Amara", 724) }, t.Core.UncalledReturns.Select(r => (r.Seat, r.Amount)));
         Assert.True(t.Core.RunOut);
         var received = t.Core.Settle((a, b) => a.Name == "Lydia" ? 1 : b.Name == "Lydia" ? -1 : 0);
         Assert.Equal(0, received[t["Daudi"]]);
-        Assert.Equal(20 * 4 + 61 * 3 + 141, received[t["Lydia"]]);
+        Assert.Equal(20 * 4 + 61 * 3, received[t["Lydia"]]);
+        Assert.Equal(141 * 2, received[t["Amara"]]);
         Assert.Equal(chips, t.Chips());
     }
 

@@ -155,6 +155,32 @@ public class HudTests
         Assert.Equal(staged, BetRange.For(highest, roundBet, money, bigBlind).Staged(value));
     }
 
+    [Theory]
+    [InlineData(200, 340, 0f, 340)]  // after a bet of 60 and a raise to 200 the smallest raise is to 340
+    [InlineData(200, 340, 1f, 480)]
+    [InlineData(0, 20, 0f, 20)]      // unopened: the big blind
+    public void The_scroll_bar_starts_at_the_minimum_raise_the_table_gives(int highest, int minimumTo, float value, int staged)
+    {
+        Assert.Equal(staged, BetRange.For(highest, 0, 500, 20, minimumTo).Staged(value));
+        Assert.Equal(minimumTo, BetRange.For(highest, 0, 500, 20, minimumTo).Legal(minimumTo - 1));
+    }
+
+    [Fact]
+    public void A_seat_that_has_acted_and_faces_only_a_short_all_in_is_offered_fold_and_call()
+    {
+        // The human bet 60 and was called; a short all in to 110 comes back to it: no raise, no all in.
+        var (f, human) = HumanFacing(440, 110, 300, roundBet: 60);
+        f.In(() =>
+        {
+            var table = SpinAndGo.Instance!.Table;
+            if (!table.Acted.Contains(human)) table.Acted.Add(human);
+            SinglePlayer_UIManager.Instance!.BaseLogic!.PopulateButtons();
+        });
+        Assert.Equal("FoldButton CallButton", string.Join(' ', Shown(f).Where(c => c is not ("HalfPotButton" or "MinBetButton" or "PotButton"))));
+        Assert.All(new[] { "HalfPotButton", "MinBetButton", "PotButton" }, b => Assert.False(f.Find(b).GetComponent<Button>()!.Interactable));
+        Assert.Equal("Call \n50", Words(f, "CallButton"));
+    }
+
     [Fact]
     public void Plus_and_minus_step_the_bar_and_stop_at_its_ends()
     {

@@ -40,12 +40,27 @@ public sealed partial class PlayerActions
         Bet(player);
     }
 
-    private BetRange RangeOf(PlayerCore player) => BetRange.For(Highest, player.GetCurrentBet(), player.GetPlayerMoney(), BigBlind);
+    private BetRange RangeOf(PlayerCore player) => RangeFor(player);
+
+    /// <summary>
+    /// What the seat may stage and press now. The table that runs on this device knows the minimum
+    /// raise and who may raise; at a networked member's table the host checks every action, and the
+    /// range offered is the highest bet plus one big blind.
+    /// </summary>
+    public static BetRange RangeFor(PlayerCore? player)
+    {
+        var game = Game;
+        int highest = game?.GetCurrentHighestBet() ?? 0;
+        int bigBlind = game?.GetBigBlind() ?? 0;
+        var table = game is { IsNetworked: false } ? game.Table : null;
+        bool mayRaise = player == null || table == null || table.MayRaise(player);
+        return BetRange.For(highest, player?.GetCurrentBet() ?? 0, player?.GetPlayerMoney() ?? 0, bigBlind, table?.MinimumRaiseTo, mayRaise);
+    }
 
     /// <summary>
     /// Raises the seat's round bet to <paramref name="amount"/>, paying the difference. A raise to no
-    /// more than the highest bet is a call; one the seat cannot pay goes all in. Seats that acted
-    /// and are now below the new bet must act again.
+    /// more than the highest bet is a call, one below the minimum raise goes to the minimum, and one
+    /// the seat cannot pay goes all in. A full raise makes every other seat act again.
     /// </summary>
     public void Raise(PlayerCore player, int amount) => Show(player, Table?.Raise(player, amount));
 
@@ -55,7 +70,7 @@ public sealed partial class PlayerActions
     /// <summary>Whether the seat can pay a double: twice the highest bet (at least twice the big blind), less what it has in.</summary>
     public bool CanDouble(PlayerCore player) => Table?.CanDouble(player) ?? false;
 
-    /// <summary>Puts all the seat's money in; a short all in settles the seats that bet more down to it.</summary>
+    /// <summary>Puts all the seat's money in; short of the highest bet it is a call for less and lowers no bet.</summary>
     public void All_In(PlayerCore player) => Show(player, Table?.AllIn(player));
 
     /// <summary>

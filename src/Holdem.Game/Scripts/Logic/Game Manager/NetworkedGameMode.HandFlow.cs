@@ -42,7 +42,7 @@ public partial class NetworkedGameMode
     /// <summary>Shuffles and deals two cards to every seat at the host's table; the session sends them to their owners.</summary>
     public void DealHoleCardsServerRpc()
     {
-        if (!HostRuns(DealHoleCardsServerRpcId)) return;
+        if (!HostRuns(TableCallIds.DealHoleCardsServerRpc)) return;
         deck ??= gameManager?.GetComponent<Deck>();
         if (deck == null) return;
         deck.ShuffleDeck();
@@ -63,7 +63,7 @@ public partial class NetworkedGameMode
     /// <summary>Starts a hand: the button moves one seat up, every seat pays its forced bet, the pre-flop round opens.</summary>
     public void SetupPreFlopServerRpc()
     {
-        if (!HostRuns(SetupPreFlopServerRpcId)) return;
+        if (!HostRuns(TableCallIds.SetupPreFlopServerRpc)) return;
         currentPhase = GamePhase.PreFlop;
         ResetPlayerListsClientRpc();
         SetCurrentHighestBetServerRpc(0);
@@ -78,7 +78,7 @@ public partial class NetworkedGameMode
     /// <summary>Marks the hand's dealer and blinds (the seats the table's rules gave the roles) and puts the turn on the small blind.</summary>
     public void AssignRolesServerRpc()
     {
-        if (!HostRuns(AssignRolesServerRpcId)) return;
+        if (!HostRuns(TableCallIds.AssignRolesServerRpc)) return;
         dealerIndex.Value = AllPlayers.IndexOf(Table.Dealer!);
         smallBlindIndex.Value = AllPlayers.IndexOf(Table.SmallBlind!);
         bigBlindIndex.Value = AllPlayers.IndexOf(Table.BigBlindSeat!);
@@ -89,7 +89,7 @@ public partial class NetworkedGameMode
     /// <summary>Every seat pays the forced bet, then the pre-flop betting opens.</summary>
     public void IndividualPreflopSetupServerRpc()
     {
-        if (!HostRuns(IndividualPreflopSetupServerRpcId)) return;
+        if (!HostRuns(TableCallIds.IndividualPreflopSetupServerRpc)) return;
         foreach (var seat in AllPlayers.ToList())
         {
             if (!Table.Seats.Contains(seat)) continue;
@@ -103,7 +103,7 @@ public partial class NetworkedGameMode
 
     public void NetworkedPreFlopServerRpc()
     {
-        if (!HostRuns(NetworkedPreFlopServerRpcId)) return;
+        if (!HostRuns(TableCallIds.NetworkedPreFlopServerRpc)) return;
         StartCoroutine(NetworkedPreFlop());
     }
 
@@ -116,7 +116,7 @@ public partial class NetworkedGameMode
     /// <summary>Makes the seat (or, when it has folded, the next seat still in the hand) the one to act, on every device.</summary>
     public void VerifyCurrentPlayerServerRpc(NetworkObjectReference seatRef)
     {
-        if (!HostRuns(VerifyCurrentPlayerServerRpcId, w => w.WriteObjectReference(seatRef))) return;
+        if (!HostRuns(new VerifyCurrentPlayerCall(seatRef))) return;
         var seat = Resolve(seatRef);
         if (seat == null || !AllPlayers.Contains(seat))
         {
@@ -154,7 +154,7 @@ public partial class NetworkedGameMode
     /// <summary>Passes the turn to the next seat that must act; when none must, the betting round ends.</summary>
     public void MoveToNextPlayerServerRpc()
     {
-        if (!HostRuns(MoveToNextPlayerServerRpcId)) return;
+        if (!HostRuns(TableCallIds.MoveToNextPlayerServerRpc)) return;
         Table.AdvanceTurn();
         if (Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
         else SetAndSyncCurrentPlayer(null);
@@ -239,7 +239,7 @@ public partial class NetworkedGameMode
     /// <summary>The turn's time is up: the seat folds (it checks when it owes nothing), or the showdown is forced when it is the only one left.</summary>
     public void Auto_Fold_ServerRpc()
     {
-        if (!HostRuns(Auto_Fold_ServerRpcId)) return;
+        if (!HostRuns(TableCallIds.Auto_Fold_ServerRpc)) return;
         if (!waitingForPlayerAction.Value) return;
         var seat = gameManager?.currentPlayer;
         if (ActivePlayersCount() == 1 || seat == null)
@@ -254,36 +254,36 @@ public partial class NetworkedGameMode
 
     // The nine actions of the seat whose turn it is, from its owner's HUD.
 
-    public void PlayerAction_Fold_ServerRpc() => PerformAction(PlayerAction_Fold_ServerRpcId, static (a, p) => a.Fold(p));
+    public void PlayerAction_Fold_ServerRpc() => PerformAction(TableCallIds.PlayerAction_Fold_ServerRpc, static (a, p) => a.Fold(p));
 
     public void PlayerAction_Check_ServerRpc()
     {
-        if (!HostRuns(PlayerAction_Check_ServerRpcId)) return;
+        if (!HostRuns(TableCallIds.PlayerAction_Check_ServerRpc)) return;
         // Check is offered only when nothing is owed; a stray press while owing leaves the turn open.
         if (gameManager?.currentPlayer is { } p && !p.CheckButton_Eligible()) return;
         Perform(static (a, p) => a.Check(p));
     }
 
-    public void PlayerAction_Call_ServerRpc() => PerformAction(PlayerAction_Call_ServerRpcId, static (a, p) => a.Call(p));
+    public void PlayerAction_Call_ServerRpc() => PerformAction(TableCallIds.PlayerAction_Call_ServerRpc, static (a, p) => a.Call(p));
 
     /// <summary>Bets the staged amount, at least the big blind.</summary>
     public void PlayerAction_Bet_ServerRpc()
     {
-        if (!HostRuns(PlayerAction_Bet_ServerRpcId)) return;
+        if (!HostRuns(TableCallIds.PlayerAction_Bet_ServerRpc)) return;
         if (waitingForPlayerAction.Value && gameManager?.currentPlayer is { } p)
             p.SetStagedBet(Math.Max(bigBlind.Value, p.GetStagedBet()));
         Perform(static (a, p) => a.Bet(p));
     }
 
-    public void PlayerAction_BetMin_ServerRpc() => PerformAction(PlayerAction_BetMin_ServerRpcId, static (a, p) => a.BetMinimum(p));
+    public void PlayerAction_BetMin_ServerRpc() => PerformAction(TableCallIds.PlayerAction_BetMin_ServerRpc, static (a, p) => a.BetMinimum(p));
 
-    public void PlayerAction_BetHalfPot_ServerRpc() => PerformAction(PlayerAction_BetHalfPot_ServerRpcId, static (a, p) => a.BetHalfPot(p));
+    public void PlayerAction_BetHalfPot_ServerRpc() => PerformAction(TableCallIds.PlayerAction_BetHalfPot_ServerRpc, static (a, p) => a.BetHalfPot(p));
 
-    public void PlayerAction_BetPot_ServerRpc() => PerformAction(PlayerAction_BetPot_ServerRpcId, static (a, p) => a.BetPot(p));
+    public void PlayerAction_BetPot_ServerRpc() => PerformAction(TableCallIds.PlayerAction_BetPot_ServerRpc, static (a, p) => a.BetPot(p));
 
-    public void PlayerAction_Double_ServerRpc() => PerformAction(PlayerAction_Double_ServerRpcId, static (a, p) => a.Double(p));
+    public void PlayerAction_Double_ServerRpc() => PerformAction(TableCallIds.PlayerAction_Double_ServerRpc, static (a, p) => a.Double(p));
 
-    public void PlayerAction_All_In_ServerRpc() => PerformAction(PlayerAction_All_In_ServerRpcId, static (a, p) => a.All_In(p));
+    public void PlayerAction_All_In_ServerRpc() => PerformAction(TableCallIds.PlayerAction_All_In_ServerRpc, static (a, p) => a.All_In(p));
 
     private void PerformAction(uint id, Action<PlayerActions, PlayerCore> action)
     {
@@ -315,7 +315,7 @@ public partial class NetworkedGameMode
     /// <summary>Books the end of the seat's turn; after a fold the turn starts again from the small blind.</summary>
     public void ProcessPlayerAction_ServerRpc(NetworkObjectReference playerRef)
     {
-        if (!HostRuns(ProcessPlayerAction_ServerRpcId, w => w.WriteObjectReference(playerRef))) return;
+        if (!HostRuns(new ProcessPlayerActionCall(playerRef))) return;
         var seat = Resolve(playerRef);
         if (seat == null) return;
         waitingForPlayerAction.Value = false;
@@ -329,7 +329,7 @@ public partial class NetworkedGameMode
     /// </summary>
     public void ReEvaluatePlayerPositionsServerRpc(int removedPlayerIndex)
     {
-        if (!HostRuns(ReEvaluatePlayerPositionsServerRpcId, w => w.WriteInt32(removedPlayerIndex))) return;
+        if (!HostRuns(new ReEvaluatePlayerPositionsCall(removedPlayerIndex))) return;
         if (ActivePlayersCount() == 1)
         {
             ForceShowdownServerRpc();
@@ -340,7 +340,7 @@ public partial class NetworkedGameMode
 
     public void ReAssignRolesServerRpc()
     {
-        if (!HostRuns(ReAssignRolesServerRpcId)) return;
+        if (!HostRuns(TableCallIds.ReAssignRolesServerRpc)) return;
         if (Table.Seats.Count == 1)
         {
             dealerIndex.Value = smallBlindIndex.Value = bigBlindIndex.Value = currentPlayerIndex.Value = AllPlayers.IndexOf(Table.Seats[0]);
@@ -405,11 +405,7 @@ public partial class NetworkedGameMode
     /// <summary>A board card on every device, placed as the single-player table places it.</summary>
     public void SyncCommunityCardClientRpc(CardData cardData)
     {
-        if (!AllRun(SyncCommunityCardClientRpcId, w =>
-        {
-            w.WriteInt32((int)cardData.Suit);
-            w.WriteInt32((int)cardData.Rank);
-        })) return;
+        if (!AllRun(new SyncCommunityCardCall(cardData))) return;
         var card = CardDatabase.GetCard(cardData);
         if (card != null && !communityCards.Contains(card)) communityCards.Add(card);
         if (card == null)
@@ -461,7 +457,7 @@ public partial class NetworkedGameMode
     /// <summary>On every device: the betting round starts from nothing (the host's values are the ones that count).</summary>
     public void ResetRoundClientRpc()
     {
-        if (!AllRun(ResetRoundClientRpcId)) return;
+        if (!AllRun(TableCallIds.ResetRoundClientRpc)) return;
         SetCurrentHighestBetServerRpc(0);
         if (!CanWriteState) return;
         foreach (var seat in GetActivePlayers()) seat.ResetForNewRound();

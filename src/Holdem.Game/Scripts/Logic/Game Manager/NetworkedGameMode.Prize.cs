@@ -95,11 +95,7 @@ public partial class NetworkedGameMode
     /// <summary>Host only: credits the prize to the winner's account through the wallet.</summary>
     public void RewardUltimateWinnerServerRpc(NetworkObjectReference winnerObject, int userID)
     {
-        if (!HostRuns(RewardUltimateWinnerServerRpcId, w =>
-        {
-            w.WriteObjectReference(winnerObject);
-            w.WriteInt32(userID);
-        })) return;
+        if (!HostRuns(new RewardUltimateWinnerCall(winnerObject, userID))) return;
         if (Resolve(winnerObject) == null) return;
         var wallet = MoneyTransactionsManager.Instance;
         if (wallet == null)
@@ -134,13 +130,13 @@ public partial class NetworkedGameMode
     /// <summary>Host only: tells every device the host is leaving.</summary>
     public void NotifyClientsBeforeShutdownServerRpc()
     {
-        if (!HostRuns(NotifyClientsBeforeShutdownServerRpcId)) return;
+        if (!HostRuns(TableCallIds.NotifyClientsBeforeShutdownServerRpc)) return;
         NotifyClientsBeforeShutdownClientRpc();
     }
 
     public void NotifyClientsBeforeShutdownClientRpc()
     {
-        if (!AllRun(NotifyClientsBeforeShutdownClientRpcId)) return;
+        if (!AllRun(TableCallIds.NotifyClientsBeforeShutdownClientRpc)) return;
         Log.Info("Host is leaving! Disconnecting...");
         // A shutdown first sends what the frame still holds, so the host's notice reaches every member.
         NetworkManager.Shutdown();

@@ -1,4 +1,4 @@
-using Holdem.Networking.Serialization;
+using Holdem.Networking;
 
 namespace Holdem.Game.Logic;
 
@@ -9,15 +9,11 @@ namespace Holdem.Game.Logic;
 /// </summary>
 public partial class NetworkedGameMode
 {
-    public const uint RecordActionClientRpcId = 1727420931;
-    public const uint RecordStreetClientRpcId = 1727420932;
-    public const uint RecordPotsClientRpcId = 1727420933;
-
     private void RegisterRecordCalls()
     {
-        RegisterClientRpc(RecordActionClientRpcId, r => RecordActionClientRpc(ReadAction(r)));
-        RegisterClientRpc(RecordStreetClientRpcId, r => RecordStreetClientRpc((GamePhase)r.ReadInt32()));
-        RegisterClientRpc(RecordPotsClientRpcId, r => RecordPotsClientRpc(ReadPots(r)));
+        OnClientCall<RecordActionCall>(c => RecordActionClientRpc(c.Action));
+        OnClientCall<RecordStreetCall>(c => RecordStreetClientRpc(c.Street));
+        OnClientCall<RecordPotsCall>(c => RecordPotsClientRpc(FromWire(c.Pots)));
     }
 
     // The host's table tells the members of each action it books.
@@ -29,7 +25,7 @@ public partial class NetworkedGameMode
     /// <summary>An action the host booked, appended to a member's record (the host's table has it already).</summary>
     public void RecordActionClientRpc(TableAction action)
     {
-        if (!AllRun(RecordActionClientRpcId, w => WriteAction(w, action))) return;
+        if (!AllRun(new RecordActionCall(action))) return;
         if (CanWriteState) return;
         Table.Street = action.Street;
         Table.Actions.Add(action);
@@ -38,7 +34,7 @@ public partial class NetworkedGameMode
     /// <summary>A street opened: on a member, the actions of the last street stop being the seats' last actions.</summary>
     public void RecordStreetClientRpc(GamePhase street)
     {
-        if (!AllRun(RecordStreetClientRpcId, w => w.WriteInt32((int)street))) return;
+        if (!AllRun(new RecordStreetCall(street))) return;
         if (CanWriteState) return;
         Table.Street = street;
     }
@@ -46,7 +42,7 @@ public partial class NetworkedGameMode
     /// <summary>The pots the host paid out, kept on a member as the hand's result.</summary>
     public void RecordPotsClientRpc(IReadOnlyList<TableCore<PlayerCore>.SettledPot> pots)
     {
-        if (!AllRun(RecordPotsClientRpcId, w => WritePots(w, pots))) return;
+        if (!AllRun(new RecordPotsCall(ToWire(pots)))) return;
         if (CanWriteState) return;
         Table.LastPots.Clear();
         Table.LastPots.AddRange(pots);
@@ -61,60 +57,18 @@ public partial class NetworkedGameMode
         Table.Street = GamePhase.PreFlop;
     }
 
-    private static void WriteAction(NetworkWriter w, TableAction a)
-    {
-        w.WriteInt32((int)a.Street);
-        w.WriteString(a.Seat);
-        w.WriteInt32(a.SeatIndex);
-        w.WriteInt32((int)a.Action);
-        w.WriteInt32(a.Paid);
-        w.WriteInt32(a.Bet);
-        w.WriteInt32(a.Highest);
-    }
+    private static List<PotOnWire> ToWire(IReadOnlyList<TableCore<PlayerCore>.SettledPot> pots) =>
+        pots.Select(p => new PotOnWire(p.Amount, p.Returned, p.Eligible.Select(RefOf).ToList(), p.Winners.Select(RefOf).ToList())).ToList();
 
-    private static TableAction ReadAction(NetworkReader r) => new(
-        (GamePhase)r.ReadInt32(), r.ReadString() ?? "", r.ReadInt32(), (SeatAction)r.ReadInt32(),
-        r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+    // A seat the member does not know is left out of the pot's lists.
+    private List<TableCore<PlayerCore>.SettledPot> FromWire(IReadOnlyList<PotOnWire> pots) =>
+        pots.Select(p => new TableCore<PlayerCore>.SettledPot(p.Amount, Seats(p.Eligible), Seats(p.Winners), p.Returned)).ToList();
 
-    private static void WritePots(NetworkWriter w, IReadOnlyList<TableCore<PlayerCore>.SettledPot> pots)
+    private List<PlayerCore> Seats(IReadOnlyList<NetworkObjectReference> refs)
     {
-        w.WriteInt32(pots.Count);
-        foreach (var pot in pots)
-        {
-            w.WriteInt32(pot.Amount);
-            w.WriteBool(pot.Returned);
-            WriteSeats(w, pot.Eligible);
-            WriteSeats(w, pot.Winners);
-        }
-    }
-
-    private static void WriteSeats(NetworkWriter w, IReadOnlyList<PlayerCore> seats)
-    {
-        w.WriteInt32(seats.Count);
-        foreach (var seat in seats) w.WriteObjectReference(RefOf(seat));
-    }
-
-    private List<TableCore<PlayerCore>.SettledPot> ReadPots(NetworkReader r)
-    {
-        int count = r.ReadInt32();
-        if (count < 0 || count > r.Remaining / 13) throw new NetworkReadException($"{count} pots do not fit their message.");
-        var pots = new List<TableCore<PlayerCore>.SettledPot>(count);
-        for (int i = 0; i < count; i++)
-        {
-            int amount = r.ReadInt32();
-            bool returned = r.ReadBool();
-            pots.Add(new TableCore<PlayerCore>.SettledPot(amount, ReadSeats(r), ReadSeats(r), returned));
-        }
-        return pots;
-    }
-
-    private List<PlayerCore> ReadSeats(NetworkReader r)
-    {
-        int count = r.ReadInt32();
-        if (count < 0 || count > r.Remaining / 8) throw new NetworkReadException($"{count} seats do not fit their message.");
-        var seats = new List<PlayerCore>(count);
-        for (int i = 0; i < count; i++)
-            if (Resolve(r.ReadObjectReference()) is { } seat) seats.Add(seat);
+        var seats = new List<PlayerCore>(refs.Count);
+        foreach (var r in refs)
+            if (Resolve(r) is { } seat) seats.Add(seat);
         return seats;
     }
 }

@@ -22,7 +22,7 @@ public partial class NetworkedGameMode
     /// <summary>Turns the contenders' cards face up everywhere and plays the board out without further betting.</summary>
     public void ForceShowdownServerRpc()
     {
-        if (!HostRuns(ForceShowdownServerRpcId)) return;
+        if (!HostRuns(TableCallIds.ForceShowdownServerRpc)) return;
         ShowCardsClientRpc(ContendersHands());
         if (ShowDownActive.Value) return;
         ShowDownActive.Value = true;
@@ -61,7 +61,7 @@ public partial class NetworkedGameMode
     /// </summary>
     public void ShowCardsClientRpc(IReadOnlyList<ShownHand> hands)
     {
-        if (!AllRun(ShowCardsClientRpcId, w => WriteShownHands(w, hands))) return;
+        if (!AllRun(new ShowCardsCall(hands))) return;
         foreach (var shown in hands)
         {
             var seat = Resolve(shown.Seat);
@@ -79,7 +79,7 @@ public partial class NetworkedGameMode
     /// <summary>The showdown, once a hand, when the board is complete.</summary>
     public void DetermineWinnerServerRpc()
     {
-        if (!HostRuns(DetermineWinnerServerRpcId)) return;
+        if (!HostRuns(TableCallIds.DetermineWinnerServerRpc)) return;
         if (communityCards.Count != 5 || isWinnerDetermined.Value) return;
         isWinnerDetermined.Value = true;
         DetermineWinnerForPot(PotAmount.Value, GetActivePlayers());
@@ -204,35 +204,12 @@ public partial class NetworkedGameMode
     /// <summary>Every device announces the table's final winner and shows the close button.</summary>
     public void AwardFinalWinnerClientRpc(NetworkObjectReference winnerObject)
     {
-        if (!AllRun(AwardFinalWinnerClientRpcId, w => w.WriteObjectReference(winnerObject))) return;
+        if (!AllRun(new AwardFinalWinnerCall(winnerObject))) return;
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         FinalWinner = winner;
         if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
         CloseBtn?.SetActive(true);
-    }
-
-    internal static void WriteShownHands(NetworkWriter w, IReadOnlyList<ShownHand> hands)
-    {
-        w.WriteInt32(hands.Count);
-        foreach (var h in hands)
-        {
-            w.WriteObjectReference(h.Seat);
-            NetworkPlayer.WriteCards(w, h.Cards);
-        }
-    }
-
-    internal static List<ShownHand> ReadShownHands(NetworkReader r)
-    {
-        int count = r.ReadInt32();
-        if (count < 0 || count > r.Remaining / 9) throw new NetworkReadException($"A showdown of {count} hands does not fit its message.");
-        var hands = new List<ShownHand>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var seat = r.ReadObjectReference();
-            hands.Add(new ShownHand(seat, NetworkPlayer.ReadCards(r) ?? Array.Empty<CardData>()));
-        }
-        return hands;
     }
 
     private static string Amount(float value) => value.ToString("N0", CultureInfo.InvariantCulture);

@@ -140,8 +140,8 @@ public sealed partial class NetworkPlayer
     }
 
     /// <summary>
-    /// Pays the forced bet, once a hand. A seat that cannot cover it (its money equal to the bet
-    /// included) puts in all it has and leaves the host's table.
+    /// Pays the forced bet, once a hand. A seat that cannot cover it puts in all it has and plays
+    /// the hand all in.
     /// </summary>
     public void PostBlindServerRpc(int blindAmount)
     {
@@ -151,8 +151,7 @@ public sealed partial class NetworkPlayer
         var engine = NetworkedGameMode.Instance;
         var table = engine?.Table;
         if (engine == null || table == null) return;
-        bool stays = table.PostForcedBet(player, blindAmount);
-        if (!stays) engine.RemovePlayer(player);
+        table.PostForcedBet(player, blindAmount);
         player.UpdateMoneyUI();
     }
 

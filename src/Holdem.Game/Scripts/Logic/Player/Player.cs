@@ -66,15 +66,14 @@ public sealed class Player : Behaviour, ISeatState
 
     /// <summary>
     /// Pays the forced bet at the start of a hand. It counts in the hand total but not in the round
-    /// bet. A seat that cannot cover it puts in all it has and leaves the table.
+    /// bet. A seat that cannot cover it puts in all it has and plays the hand all in.
     /// </summary>
     public void PostBlind(int blindAmount)
     {
         var game = GameManager.Instance;
         var table = game?.Table;
         if (Core == null || table == null) return;
-        bool stays = table.PostForcedBet(Core, blindAmount);
-        if (!stays) game!.RemovePlayer(Core);
+        table.PostForcedBet(Core, blindAmount);
         Core.UpdateMoneyUI();
     }
 }

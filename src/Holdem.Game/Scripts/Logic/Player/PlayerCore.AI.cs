@@ -102,22 +102,24 @@ public sealed partial class PlayerCore
     }
 
     /// <summary>
-    /// Bets or raises to the larger of the computed amount and the highest bet plus the big blind;
-    /// goes all in when that would leave it no more than the forced bet (or its money limits it);
-    /// checks or calls instead when no other seat in the hand has chips to answer.
+    /// Bets or raises to the larger of the computed amount and the minimum raise; goes all in when
+    /// that would leave it no more than the forced bet (or its money limits it); checks or calls
+    /// instead when no other seat in the hand has chips to answer or the seat may not raise (it has
+    /// acted and faces only an all in for less than a full raise).
     /// </summary>
     private void RaiseStep(AIParameters parameters)
     {
         var actions = Actions;
         if (actions == null) return;
         var table = GameManager.Instance?.Table;
-        if (table != null && !table.AnyOtherCanAnswer(this))
+        if (table != null && (!table.AnyOtherCanAnswer(this) || !table.MayRaise(this)))
         {
             if (CheckButton_Eligible()) actions.Check(this);
             else actions.Call(this);
             return;
         }
-        int amount = Math.Max(CalculateRaiseAmount(parameters.AggressionFactor), Highest() + BigBlind());
+        int minimum = table?.MinimumRaiseTo ?? Highest() + BigBlind();
+        int amount = Math.Max(CalculateRaiseAmount(parameters.AggressionFactor), minimum);
         int left = GetPlayerMoney() - (amount - GetCurrentBet());
         if (left <= BigBlind()) actions.All_In(this);
         else actions.Raise(this, amount);

@@ -148,12 +148,12 @@ public sealed partial class PlayerCore : Behaviour, ITableSeat
         if (winningUI != null) winningUI.text = "";
     }
 
-    /// <summary>Removes the seat from the table when it cannot cover the big blind.</summary>
+    /// <summary>Removes the seat from the table once it has no chips; a seat with any chips plays on.</summary>
     public void CheckIfPlayerIsntBroke()
     {
         var game = GameManager.Instance;
         if (game == null) return;
-        if (GetPlayerMoney() <= game.GetBigBlind()) game.RemovePlayer(this);
+        if (GetPlayerMoney() <= 0) game.RemovePlayer(this);
     }
 
     /// <summary>The child named "Button_Position" of the seat's anchor, where the dealer button goes.</summary>

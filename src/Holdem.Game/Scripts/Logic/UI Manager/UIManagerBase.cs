@@ -83,7 +83,7 @@ public sealed class UIManagerBase : Behaviour
         ShowButton(CallButton, (e?.CallButton_Eligible() ?? false) && !range.CallIsAllIn, "Call \n", range.ToCall);
         ShowButton(FoldButton, e?.FoldButton_Eligible() ?? false, "", 0);
         ShowButton(CheckButton, e?.CheckButton_Eligible() ?? false, "", 0);
-        ShowButton(AllInButton, e?.AllInButton_Eligible() ?? false, "", 0);
+        ShowButton(AllInButton, (e?.AllInButton_Eligible() ?? false) && range.CanGoAllIn(CurrentPlayer?.GetPlayerMoney() ?? 0), "", 0);
         ShowButton(RaiseSection, (e?.RaiseButton_Eligible() ?? false) && range.CanRaise, "", 0);
         EnableQuickBet(HalfPotButton, (e?.HalfPotButton_Eligible() ?? false) && range.Legal(GetPot() / 2) > 0);
         EnableQuickBet(MinBetButton, (e?.MinButton_Eligible() ?? false) && range.CanRaise);
@@ -156,8 +156,7 @@ public sealed class UIManagerBase : Behaviour
     }
 
     /// <summary>What the seat may stage and press now.</summary>
-    public BetRange RangeFor(PlayerCore? player) =>
-        BetRange.For(GetCurrentHighestBet(), player?.GetCurrentBet() ?? 0, player?.GetPlayerMoney() ?? 0, GetBigBlind());
+    public BetRange RangeFor(PlayerCore? player) => PlayerActions.RangeFor(player);
 
     private static void EnableQuickBet(SceneObject? button, bool usable)
     {
