@@ -194,6 +194,7 @@ internal sealed class TableRun
         {
             direction = "down",
             returned = table.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
+            shown = table.Shown.Select(p => p.GetPlayerName()).ToList(),
             pots = table.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
         };
         check.Check(record, Add);
