@@ -131,8 +131,13 @@ public sealed class TableMotion : Behaviour
             // Cards that come together are dealt one after the other, as a dealer would.
             flights.Add(new Flight
             {
-                Ghost = ghost, From = from, To = to, Seconds = Paced(DealSeconds), Delay = Paced(0.06f) * dealt++,
-                Hidden = card, HiddenScale = card.Transform.LocalScale,
+                Ghost = ghost,
+                From = from,
+                To = to,
+                Seconds = Paced(DealSeconds),
+                Delay = Paced(0.06f) * dealt++,
+                Hidden = card,
+                HiddenScale = card.Transform.LocalScale,
             });
             card.Transform.LocalScale = Vector3.Zero;
         }
