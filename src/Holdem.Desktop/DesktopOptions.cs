@@ -20,6 +20,16 @@ public sealed class DesktopOptions
     public string? TableName { get; set; }
     public int? BuyIn { get; set; }
     public bool FavoredDealing { get; set; }
+
+    /// <summary>With --table: the computer seats' level.</summary>
+    public Holdem.Game.Logic.PlayerCore.AIDifficulty Level { get; set; } = Holdem.Game.Logic.PlayerCore.AIDifficulty.Expert;
+
+    private bool levelGiven;
+
+    private static Holdem.Game.Logic.PlayerCore.AIDifficulty ParseLevel(string text) =>
+        Enum.TryParse<Holdem.Game.Logic.PlayerCore.AIDifficulty>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out int _)
+            ? level
+            : throw new OptionException($"--level must be one of {string.Join(", ", Enum.GetNames<Holdem.Game.Logic.PlayerCore.AIDifficulty>())}, not '{text}'");
     public Uri? Backend { get; set; }
     public string? ScriptPath { get; set; }
     public double? ScriptTimeout { get; set; }
@@ -43,6 +53,7 @@ public sealed class DesktopOptions
         { "--gallery", "open the gallery of every UI element and picture instead of the game", o => o.Gallery = true },
         { "--table", "NAME", "open a practice Spin & Go table (no money moves), e.g. \"Classic Spin & Go\"", (o, v) => o.TableName = OptionValues.NonEmpty("--table", v) },
         { "--buy-in", "N", "with --table: the buy-in the prize is drawn from (default 500)", (o, v) => o.BuyIn = OptionValues.Int("--buy-in", v, 1, 1_000_000) },
+        { "--level", "LEVEL", "with --table: the computer seats' level, Easy, Medium, Hard, Pro or Expert (default Expert, as at paid tables)", (o, v) => { o.Level = ParseLevel(v); o.levelGiven = true; } },
         { "--favored-dealing", "with --table: computer opponents may be dealt premium hands (the table says so)", o => o.FavoredDealing = true },
         { "--scene", "NAME", "open the scene NAME instead of the start-up screen (" + string.Join(", ", Holdem.Game.Scenes.GameScenes.Names) + ")", (o, v) => o.SceneName = OptionValues.NonEmpty("--scene", v) },
         { "--backend", "URL", "use the server at URL instead of starting one inside the game", (o, v) => o.Backend = OptionValues.WebAddress("--backend", v) },
@@ -66,6 +77,7 @@ public sealed class DesktopOptions
         // Cards dealt from a known seed are predictable: never at a table whose money lives on another server.
         if (o.Seed != null && o.Backend != null) throw new OptionException("--seed cannot be used with --backend");
         if ((o.BuyIn != null || o.FavoredDealing) && o.TableName == null) throw new OptionException("--buy-in and --favored-dealing need --table NAME");
+        if (o.levelGiven && o.TableName == null) throw new OptionException("--level needs --table NAME");
         if (o.TableName != null && !Holdem.Game.Scenes.SpinAndGoScene.IsSpinAndGoName(o.TableName))
             throw new OptionException($"--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not '{o.TableName}'");
         if (o.SceneName != null && !Holdem.Game.Scenes.GameScenes.Names.Contains(o.SceneName))

@@ -69,7 +69,7 @@ if (!options.FpsGiven)
 }
 GameScenes.RegisterAll(runtime);
 if (options.TableName != null)
-    SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing);
+    SpinAndGoScene.OpenPracticeTable(runtime, options.TableName, options.BuyIn ?? 500, options.FavoredDealing, options.Level);
 else if (options.HostTable)
     HostTableAsync(runtime, options.Seats ?? 2, options.PlayerName ?? "Host");
 else if (options.JoinCode is { } joinCode)

@@ -33,6 +33,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--buy-in and --favored-dealing need --table NAME", "--favored-dealing")]
     [InlineData("--table must name a Spin & Go table (a name ending with \"Spin & Go\"), not 'Spin & Go Night'", "--table", "Spin & Go Night")]
     [InlineData("--buy-in must be a whole number from 1 to 1000000, not '0'", "--table", "Classic Spin & Go", "--buy-in", "0")]
+    [InlineData("--level needs --table NAME", "--level", "Easy")]
+    [InlineData("--level must be one of Easy, Medium, Hard, Pro, Expert, not 'Master'", "--table", "Classic Spin & Go", "--level", "Master")]
+    [InlineData("--level must be one of Easy, Medium, Hard, Pro, Expert, not '3'", "--table", "Classic Spin & Go", "--level", "3")]
     [InlineData("--scene must name one of the game's scenes (NetworkCheckScene, Lobby, SpinAndGo, PlayWithFriends, LobbyRoom, Gallery), not 'lobbyroom'", "--scene", "lobbyroom")]
     [InlineData("--scene cannot be combined with --table, --gallery or a networked table", "--scene", "Lobby", "--gallery")]
     [InlineData("--host-table and --join-table cannot be used together", "--host-table", "--join-table", "K7Q2MX")]
@@ -55,6 +58,9 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Classic Spin & Go", (int?)1000, true), (o.TableName, o.BuyIn, o.FavoredDealing));
         var plain = DesktopOptions.Parse(["--table=Classic Spin & Go"]);
         Assert.Equal(("Classic Spin & Go", (int?)null, false), (plain.TableName, plain.BuyIn, plain.FavoredDealing));
+        // The computer seats play the expert level unless a practice table asks for another.
+        Assert.Equal(Holdem.Game.Logic.PlayerCore.AIDifficulty.Expert, plain.Level);
+        Assert.Equal(Holdem.Game.Logic.PlayerCore.AIDifficulty.Hard, DesktopOptions.Parse(["--table", "Classic Spin & Go", "--level", "hard"]).Level);
     }
 
     [Fact]

@@ -129,6 +129,8 @@ public static class BenchCommand
             bench.Add("ai_flop_decision_us", Micros(() => EquitySampler.Estimate(hole, flop, 2, ComputerSamples, seed)));
             if (!previousFirst) bench.Add("ai_flop_decision_us_previous", Micros(() => PreviousEquity.OpponentEstimate(holeIds, flopIds, 2, ComputerSamples, seed)));
         }
+        error.Write("\rcomputer levels     ");
+        var levels = AiBench.Measure();
         error.Write("\r                    \r");
 
         string loadAfter = Load();
@@ -149,6 +151,7 @@ public static class BenchCommand
                 if (bench.Has(previousName + "_previous")) doc[name + "_previous"] = Math.Round(bench.Median(previousName + "_previous"), 3);
             }
             doc["exhaustive_preflop3_first_ms"] = Math.Round(firstThreeMs, 3);
+            foreach (var (name, value) in levels) doc[name] = value;
             doc["threads"] = threads;
             doc["rounds"] = rounds;
             doc["same_results"] = same;
@@ -172,8 +175,10 @@ public static class BenchCommand
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}{3}", name, value, unit, against));
             }
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} {2,-10}", "exhaustive_preflop3_first_ms", firstThreeMs, "ms"));
+            foreach (var (name, value) in levels) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-30}{1,9:F2} µs", name, value));
             output.WriteLine($"medians of {rounds} rounds (pre-flop: 15 runs; flop decisions: 3,000 queries of {ComputerSamples} samples), {threads} threads for the _threads figures");
             output.WriteLine("random7_threads_N: N threads each rating the same hands; pre-flop3: AhKh QsQc JdTd, the first count of the process after EquityCalculator.Prepare as _first_ms");
+            output.WriteLine($"ai_LEVEL_*: median and 99th percentile of {AiBench.Decisions:N0} decisions of each computer level, before and after the flop");
             output.WriteLine($"load average before {loadBefore}, after {loadAfter}; {Environment.ProcessorCount} cores");
             output.WriteLine(same ? "every result equals the previous code's" : "RESULTS DIFFER from the previous code's");
         }
@@ -184,26 +189,26 @@ public static class BenchCommand
     public static readonly int[] ThreadCounts = [1, 2, 4, 8];
 
     // Each thread rates every hand, as many passes as the single-thread figure; the rate is all
-    // threads' hands over the time from their common start until the last one finishes.
+    // threads' hands over the time from their common start until the last one finishes. The threads
+    // wait for the start by spinning, not in the kernel, so that no thread starts late for being
+    // woken late.
     private static (double Rate, long[] Sums) Random7Threads(byte[] hands, int count)
     {
         const int passes = 10;
         var sums = new long[count];
-        using var ready = new CountdownEvent(count);
-        using var go = new ManualResetEventSlim();
+        int go = 0;
         var workers = Enumerable.Range(0, count).Select(i => new Thread(() =>
         {
-            ready.Signal();
-            go.Wait();
+            while (Volatile.Read(ref go) == 0) Thread.SpinWait(8);
             long sum = 0;
             for (int p = 0; p < passes; p++) sum += EvaluateAll(hands);
             sums[i] = sum / passes;
         })
         { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
-        ready.Wait();
+        Thread.Sleep(5);
         var clock = Stopwatch.StartNew();
-        go.Set();
+        Volatile.Write(ref go, 1);
         workers.ForEach(w => w.Join());
         return (count * passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6, sums);
     }

@@ -14,6 +14,9 @@ internal sealed record HandRecord(int table, int hand, string dealer, List<strin
     public List<ReturnRecord>? returned { get; init; }
 
     public List<PotRecord>? pots { get; init; }
+
+    /// <summary>The seats that showed their cards, in the order they showed; none for a hand won without a showdown.</summary>
+    public List<string>? shown { get; init; }
 }
 
 /// <summary>A seat of the hand: chips before the forced bet, the forced bet it paid, chips put in (the forced bet included), chips won.</summary>

@@ -41,7 +41,10 @@ internal static class HistoryCheck
 /// no street ends with a seat holding chips below the highest bet; the button moves to the next seat
 /// at the table; a seat leaves the table only with no chips, and each seat starts a hand with what it
 /// ended the last with; and no computer bet or raise leaves its seat with chips but no more than the
-/// forced bet. The human is the first seat of the table's first hand.
+/// forced bet; the contenders of a showdown show in order (the river's last bettor or raiser first, or
+/// the first seat from the small blind when the river was checked; in a hand run out for all ins,
+/// the last aggressor of the last street with a bet), and a hand won without a showdown shows nobody.
+/// The human is the first seat of the table's first hand.
 /// </summary>
 internal sealed class TableCheck(int forcedBet)
 {
@@ -155,6 +158,7 @@ internal sealed class HandCheck
             previous = a.seat;
         }
         if (street != null) EndStreet(street, previous);
+        CheckShown(street);
         foreach (var s in hand.seats)
             if (paid[s.name] != s.paid) add($"{s.name} paid {s.paid}, its forced bet, actions and returns make {paid[s.name]}");
     }
@@ -236,6 +240,41 @@ internal sealed class HandCheck
         foreach (var n in inHand)
             if (money[n] > 0 && bet[n] < highest)
                 add($"the {street} ended with {n} at {bet[n]} below the highest bet {highest}");
+    }
+
+    private void CheckShown(string? lastStreet)
+    {
+        if (hand.shown == null) return;
+        var contenders = seats.Where(inHand.Contains).ToList();
+        var expected = new List<string>();
+        if (contenders.Count >= 2)
+        {
+            bool runOut = lastStreet != "River" || contenders.Count(c => money[c] > 0) <= 1;
+            string? first = null;
+            int highestSoFar = 0;
+            string? seenStreet = null;
+            foreach (var a in hand.actions)
+            {
+                if (a.street != seenStreet) (seenStreet, highestSoFar) = (a.street, 0);
+                if (a.bet > highestSoFar && (runOut || a.street == "River"))
+                    first = contenders.Contains(a.seat) ? a.seat : null;
+                highestSoFar = Math.Max(highestSoFar, a.highest);
+            }
+            first ??= FirstInHandFrom(SmallBlind());
+            int from = seats.IndexOf(first!);
+            for (int k = 0; k < seats.Count; k++)
+                if (contenders.Contains(seats[Wrap(from + k * step)])) expected.Add(seats[Wrap(from + k * step)]);
+        }
+        if (!hand.shown.SequenceEqual(expected))
+            add($"the hands were shown as [{string.Join(", ", hand.shown)}], where the order is [{string.Join(", ", expected)}]");
+    }
+
+    private string? FirstInHandFrom(string seat)
+    {
+        int from = seats.IndexOf(seat);
+        for (int k = 0; k < seats.Count; k++)
+            if (inHand.Contains(seats[Wrap(from + k * step)])) return seats[Wrap(from + k * step)];
+        return null;
     }
 
     private string SmallBlind()

@@ -45,22 +45,23 @@ if (options.HistoryFile != null)
     }
 }
 
-var results = new TableResult[options.Tables];
-int done = 0;
-var clock = Stopwatch.StartNew();
-var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-var progress = new Timer(_ =>
-    Console.Error.WriteLine($"{Volatile.Read(ref done)}/{options.Tables} tables, {clock.Elapsed.TotalSeconds:F0} s"),
-    null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
-
-Parallel.For(0, options.Tables, i =>
+if (options.Report != null)
 {
-    results[i] = new TableRun(options, i + 1).Play();
-    Interlocked.Increment(ref done);
-});
-progress.Dispose();
-clock.Stop();
-double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+    // One run per policy and level; the human's seat is seat 0.
+    foreach (var policy in options.Policies)
+        foreach (var level in options.Levels)
+        {
+            var run = options with { Policy = policy, Level = level };
+            var (runResults, _, _) = Simulation.Play(run);
+            var strength = StrengthReport.Of(runResults, policy.Name, level, run.Players);
+            Console.WriteLine(strength.Line);
+            if (options.Report == "house") Console.WriteLine(StrengthReport.HouseLine(strength, options.BuyIn));
+            foreach (var v in runResults.SelectMany(r => r.Violations).Take(5)) Console.Error.WriteLine(v);
+        }
+    return 0;
+}
+
+var (results, clock, cpuSeconds) = Simulation.Play(options);
 
 if (history != null)
 {

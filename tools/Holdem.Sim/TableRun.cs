@@ -46,7 +46,11 @@ internal sealed class TableRun
         TableEngineBuilder.Table table;
         using (runtime.Enter())
         {
-            table = TableEngineBuilder.Build(options.Players, e => e.favoredDealingOverride = options.FavoredDealing);
+            table = TableEngineBuilder.Build(options.Players, e =>
+            {
+                e.favoredDealingOverride = options.FavoredDealing;
+                e.playerTemplate = SeatTemplate.Create(difficulty: options.Level);
+            });
         }
         engine = table.Engine;
         runtime.Tick();
@@ -92,7 +96,7 @@ internal sealed class TableRun
         using (runtime.Enter()) handChips = engine.HandSeatsOfThisHand.Sum(p => p.GetPlayerMoney()) + engine.PotAmount;
     }
 
-    /// <summary>The human's seat: checks when it can, calls small bets, sometimes bets, folds to big ones.</summary>
+    /// <summary>The human's seat, played by the run's policy a moment into its turn.</summary>
     private void PlayHuman()
     {
         var player = engine.gameManager?.currentPlayer;
@@ -100,6 +104,32 @@ internal sealed class TableRun
         // Act like a person a moment into the turn, not in its first frame.
         if (runtime.Random.Value > 0.2f) return;
         int owed = player.GetAmountToCall();
+        switch (options.Policy.Play)
+        {
+            case HumanPolicy.Kind.AllIn:
+                engine.PlayerAction_All_In();
+                break;
+            case HumanPolicy.Kind.Call:
+                if (owed == 0) engine.PlayerAction_Check();
+                else engine.PlayerAction_Call();
+                break;
+            case HumanPolicy.Kind.Tight:
+                if (HumanPolicy.IsTightHand(player.hand)) engine.PlayerAction_All_In();
+                else if (owed == 0) engine.PlayerAction_Check();
+                else engine.PlayerAction_Fold();
+                break;
+            case HumanPolicy.Kind.Computer:
+                PlayAsComputer(player);
+                break;
+            default:
+                PlayDefault(owed);
+                break;
+        }
+    }
+
+    /// <summary>Checks when it can, calls small bets, sometimes bets, folds to big ones.</summary>
+    private void PlayDefault(int owed)
+    {
         float roll = runtime.Random.Value;
         if (owed == 0)
         {
@@ -110,6 +140,26 @@ internal sealed class TableRun
         else if (owed <= 60 || roll < 0.3f) engine.PlayerAction_Call();
         else if (roll < 0.35f) engine.PlayerAction_All_In();
         else engine.PlayerAction_Fold();
+    }
+
+    /// <summary>
+    /// The human's seat decides as a computer seat of the policy's level would, its rules included
+    /// (the seat counts as a computer seat while it decides), and the turn ends as a computer turn does.
+    /// </summary>
+    private void PlayAsComputer(PlayerCore player)
+    {
+        player.isAI = true;
+        player.aiDifficulty = options.Policy.Level;
+        try
+        {
+            player.StartAIDecision();
+        }
+        finally
+        {
+            player.isAI = false;
+        }
+        engine.ProcessPlayerAction(player);
+        engine.FinishPlayerAction();
     }
 
     private void CheckMoney(string when)
@@ -194,6 +244,7 @@ internal sealed class TableRun
         {
             direction = "down",
             returned = table.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
+            shown = table.Shown.Select(p => p.GetPlayerName()).ToList(),
             pots = table.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
         };
         check.Check(record, Add);

@@ -36,13 +36,15 @@ public static partial class SpinAndGoScene
     /// Opens a practice table from the command line, before any lobby: the selection is recorded as
     /// the lobby would record it, no buy-in is charged and no prize is credited.
     /// </summary>
-    public static void OpenPracticeTable(Runtime runtime, string gameName, int buyIn, bool favoredDealing)
+    public static void OpenPracticeTable(Runtime runtime, string gameName, int buyIn, bool favoredDealing,
+        PlayerCore.AIDifficulty level = PlayerCore.AIDifficulty.Expert)
     {
         using (runtime.Enter())
         {
             var data = new SceneObject("DataManager").AddComponent<DataManager>();
             data.SetGameData(gameName, buyIn, "", favoredDealing);
             data.practice = true;
+            data.computerLevel = level;
         }
         runtime.Scenes.LoadNow(Name);
     }
@@ -93,7 +95,8 @@ public static partial class SpinAndGoScene
         var modeObject = new SceneObject("spinAndGoMode");
         var mode = modeObject.AddComponent<SpinAndGo>(m =>
         {
-            m.playerTemplate = SeatTemplate.Create();
+            // The paid table's computer seats play the expert level (a practice table may pick another).
+            m.playerTemplate = SeatTemplate.Create(difficulty: PlayerCore.AIDifficulty.Expert);
             m.availableNames = OpponentNames.ToList();
         });
         var manager = managerObject.AddComponent<GameManager>(g =>

@@ -43,6 +43,9 @@ public sealed class DataManager : Component
     /// the win claims it. Null until a buy-in answers with one (a practice table draws its own).</summary>
     public int? drawnPrize;
 
+    /// <summary>The level of the computer seats: a paid table's are always the expert; a practice table may choose.</summary>
+    public Logic.PlayerCore.AIDifficulty computerLevel = Logic.PlayerCore.AIDifficulty.Expert;
+
     protected override void Awake()
     {
         // Outside the lobby the data chosen earlier wins over another scene's copy.
@@ -63,6 +66,7 @@ public sealed class DataManager : Component
         this.favoredDealing = favoredDealing;
         practice = false;
         drawnPrize = null;
+        computerLevel = Logic.PlayerCore.AIDifficulty.Expert;
         RedirectionScene = GameName.EndsWith("Spin & Go", StringComparison.Ordinal) ? Holdem.Game.Scenes.GameScenes.SpinAndGo : Holdem.Game.Scenes.GameScenes.PlayWithFriends;
     }
 

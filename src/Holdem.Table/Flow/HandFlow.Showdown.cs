@@ -9,10 +9,18 @@ namespace Holdem.Table;
 /// </summary>
 public sealed partial class HandFlow<TSeat>
 {
-    /// <summary>Turns the cards face up and plays the hand out without further betting.</summary>
+    /// <summary>
+    /// Plays the hand out without further betting. When two or more seats are still in it, their
+    /// cards are turned face up at once, before the board is dealt out; a hand everyone else folded
+    /// is not shown.
+    /// </summary>
     public void ForceShowdown()
     {
-        ShowCards();
+        if (Table.InHand.Count(s => !s.State.Folded) >= 2)
+        {
+            Table.ShowContenders();
+            ShowCards();
+        }
         if (ShowdownActive) return;
         ShowdownActive = true;
         ShowdownForced?.Invoke();
@@ -38,11 +46,21 @@ public sealed partial class HandFlow<TSeat>
         }
     }
 
-    /// <summary>The showdown, once per hand, when the board is complete.</summary>
+    /// <summary>
+    /// The showdown, once per hand, when the board is complete: the contenders show in order. With
+    /// one seat left (everyone else folded and the board was dealt out) the hand is won uncontested,
+    /// its cards unseen.
+    /// </summary>
     public void DetermineWinner()
     {
         if (CommunityCards.Count != 5 || WinnerDetermined) return;
+        if (Table.InHand.Count(s => !s.State.Folded) == 1 && Table.InHand.Count == 1)
+        {
+            WinUncontested();
+            return;
+        }
         WinnerDetermined = true;
+        Table.ShowContenders();
         SettleShowdown(Table.InHand);
     }
 

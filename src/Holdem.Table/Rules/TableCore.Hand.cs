@@ -19,6 +19,7 @@ public sealed partial class TableCore<TSeat>
         Actions.Clear();
         LastPots.Clear();
         UncalledReturns.Clear();
+        Shown.Clear();
         BiggestSpender = null;
         RaiseIncrement = 0;
         fullRaiseLevel = 0;

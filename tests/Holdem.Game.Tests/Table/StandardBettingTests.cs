@@ -121,4 +121,49 @@ public class StandardBettingTests
 
         static int Rank(CoreSeat s) => s.Name switch { "Cy" => 3, "Ann" => 2, _ => 1 };
     }
+
+    public static TheoryData<string, string, string[], string> ShowOrders => new()
+    {
+        // what, seats in play order, actions street by street (each street a list), who shows in order
+        {
+            "the river's last bettor shows first, then on in the direction of play",
+            "A 300, B 300, C 300", new[] { "A check; B check; C check", "A check; B check; C check", "A check; B check; C check", "A check; B bet 40; C call; A call" },
+            "B C A"
+        },
+        {
+            "a checked river: the first seat from the small blind shows first",
+            "A 300, B 300, C 300", new[] { "A check; B check; C check", "A check; B check; C bet 40; A call; B call", "A check; B check; C check", "A check; B check; C check" },
+            "A B C"
+        },
+        {
+            "the river's raiser shows before the bettor it raised",
+            "A 300, B 300, C 300", new[] { "A check; B check; C check", "A check; B check; C check", "A check; B check; C check", "A bet 40; B raise 100; C fold; A call" },
+            "B A"
+        },
+        {
+            "a hand run out after an all in: the last aggressor of the last street with a bet shows first",
+            "A 300, B 300, C 300", new[] { "A check; B check; C check", "A check; B allin; C call; A fold" },
+            "B C"
+        },
+        {
+            "a hand won without a showdown shows nobody",
+            "A 300, B 300, C 300", new[] { "A bet 40; B fold; C fold" },
+            ""
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowOrders))]
+    public void At_the_showdown_the_seats_show_in_order(string what, string seats, string[] streets, string shown)
+    {
+        var t = Table(seats).StartHand();
+        var phases = new[] { GamePhase.PreFlop, GamePhase.Flop, GamePhase.Turn, GamePhase.River };
+        for (int i = 0; i < streets.Length; i++)
+        {
+            if (i > 0) t.Core.StartStreet(phases[i]);
+            t.Play(streets[i].Split("; "));
+            Assert.True(t.Core.StreetOver, $"{what}: street {i} is not over");
+        }
+        Assert.Equal(shown, string.Join(' ', t.Core.ShowContenders().Select(s => s.Name)));
+    }
 }

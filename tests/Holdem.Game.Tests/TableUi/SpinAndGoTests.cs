@@ -21,6 +21,19 @@ public class SpinAndGoTests
         Assert.True(prizes.Max() - prizes.Min() >= (high - low) * 0.95 - 1, "the draw covers the range");
     }
 
+    [Theory]
+    [InlineData(true, PlayerCore.AIDifficulty.Hard, PlayerCore.AIDifficulty.Hard)]     // a practice table plays the level it was opened with
+    [InlineData(true, null, PlayerCore.AIDifficulty.Expert)]                           // by default the expert
+    [InlineData(false, PlayerCore.AIDifficulty.Easy, PlayerCore.AIDifficulty.Expert)]  // a paid table's seats are always experts
+    public void The_computer_seats_play_the_tables_level(bool practice, PlayerCore.AIDifficulty? chosen, PlayerCore.AIDifficulty expected)
+    {
+        var f = new TableSceneFixture(seed: 3, practice: practice, level: chosen);
+        f.Rt.Advance(SpinAndGo.ReelSeconds + 0.1);
+        var computers = f.In(() => f.Mode.AllPlayers.Where(p => p.isAI).Select(p => p.aiDifficulty).ToList());
+        Assert.Equal(2, computers.Count);
+        Assert.All(computers, level => Assert.Equal(expected, level));
+    }
+
     [Fact]
     public void Opening_shows_the_prize_on_the_reel_and_keeps_it_for_the_table()
     {

@@ -10,7 +10,8 @@ internal sealed class TableSceneFixture
 {
     public Runtime Rt { get; }
 
-    public TableSceneFixture(ulong seed = 1, int buyIn = 500, bool favoredDealing = false, bool practice = true, bool withData = true, string? dataDirectory = null)
+    public TableSceneFixture(ulong seed = 1, int buyIn = 500, bool favoredDealing = false, bool practice = true, bool withData = true, string? dataDirectory = null,
+        PlayerCore.AIDifficulty? level = null)
     {
         Rt = TableUiRuntime.Create(seed, dataDirectory);
         Rt.ScreenWidth = 1920;
@@ -24,6 +25,7 @@ internal sealed class TableSceneFixture
                 var data = new SceneObject("DataManager").AddComponent<DataManager>();
                 data.SetGameData("Classic Spin & Go", buyIn, "", favoredDealing);
                 data.practice = practice;
+                if (level is { } chosen) data.computerLevel = chosen;
             });
         }
         Rt.Scenes.LoadNow(SpinAndGoScene.Name);

@@ -74,11 +74,12 @@ public sealed partial class PlayerActions
     public void All_In(PlayerCore player) => Show(player, Table?.AllIn(player));
 
     /// <summary>
-    /// Folds. A computer seat holding a pair or better calls instead, and a seat that owes nothing checks.
+    /// Folds. A computer seat holding a pair or better calls instead (the expert level folds what it
+    /// means to fold), and a seat that owes nothing checks.
     /// </summary>
     public void Fold(PlayerCore player)
     {
-        if (player.isAI && player.HoldsPairOrBetter())
+        if (player.isAI && player.aiDifficulty != PlayerCore.AIDifficulty.Expert && player.HoldsPairOrBetter())
         {
             Call(player);
             return;

@@ -106,6 +106,9 @@ public sealed class SpinAndGo : BaseGameMode
         slotMachine?.SpinWheel(RewardAmount);
         yield return new WaitForSeconds(ReelSeconds);
         SpawnPlayers();
+        // A paid table's computer seats are experts; a practice table plays the level it was opened with.
+        var level = DataManager.Instance is { practice: true } data ? data.computerLevel : PlayerCore.AIDifficulty.Expert;
+        foreach (var seat in AllPlayers) if (seat.isAI) seat.aiDifficulty = level;
         dealerButton?.SetActive(true);
         DealHoleCards();
     }

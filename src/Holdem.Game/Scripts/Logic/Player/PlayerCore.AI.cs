@@ -33,6 +33,11 @@ public sealed partial class PlayerCore
     private IEnumerator DelayedAIDecision()
     {
         if (GetFoldStatus()) yield break;
+        if (aiDifficulty == AIDifficulty.Expert)
+        {
+            MakeExpertDecision();
+            yield break;
+        }
         var parameters = difficultyParameters[aiDifficulty];
         if (Phase == GamePhase.PreFlop) MakePreFlopDecision(parameters);
         else MakePostFlopDecision(parameters);

@@ -1,0 +1,98 @@
+using System.Runtime.CompilerServices;
+
+namespace Holdem.Game.Logic.Expert;
+
+/// <summary>
+/// What the expert has seen each other seat do at this table, counted from the table's booked
+/// actions: how often a seat bets when nobody has, and how it answers a bet (fold, call, raise),
+/// before and after the flop. The counts start from a small prior, so a seat's first actions
+/// move them only a little.
+/// </summary>
+public sealed class TableMemory
+{
+    /// <summary>A seat's counts.</summary>
+    public sealed class SeatStats
+    {
+        // Pre-flop and after the flop: chances to open the betting and how many were taken; bets faced and how each was answered.
+        public readonly double[] Opens = new double[2], Opened = new double[2], OpenedAllIn = new double[2];
+        public readonly double[] Faced = new double[2], Folded = new double[2], Raised = new double[2];
+
+        /// <summary>How often the seat bets when nobody has (street 0 before the flop, 1 after), from <paramref name="prior"/> when nothing is seen.</summary>
+        public double OpenRate(int street, double? prior = null) =>
+            (Opened[street] + (prior ?? OpenPrior[street]) * PriorWeight) / (Opens[street] + PriorWeight);
+
+        /// <summary>How often the seat folds to a bet.</summary>
+        public double FoldRate(int street, double? prior = null) =>
+            (Folded[street] + (prior ?? FoldPrior[street]) * PriorWeight) / (Faced[street] + PriorWeight);
+
+        /// <summary>How often the seat raises a bet.</summary>
+        public double RaiseRate(int street, double? prior = null) =>
+            (Raised[street] + (prior ?? RaisePrior[street]) * PriorWeight) / (Faced[street] + PriorWeight);
+
+        /// <summary>The number of the seat's actions counted (for how far to trust the rates).</summary>
+        public double Seen => Opens[0] + Opens[1] + Faced[0] + Faced[1];
+    }
+
+    public const double PriorWeight = 1;
+    private static readonly double[] OpenPrior = { 0.35, 0.35 }, FoldPrior = { 0.55, 0.45 }, RaisePrior = { 0.12, 0.1 };
+
+    private readonly Dictionary<string, SeatStats> seats = new();
+    private int lastHighest;
+    private GamePhase lastStreet = GamePhase.PreFlop;
+
+    public SeatStats For(string seat)
+    {
+        if (!seats.TryGetValue(seat, out var s)) seats[seat] = s = new SeatStats();
+        return s;
+    }
+
+    /// <summary>Counts one booked action; <paramref name="indexInHand"/> is its place in the hand's list (0 starts a hand).</summary>
+    public void Observe(TableAction a, int indexInHand)
+    {
+        if (indexInHand == 0 || a.Street != lastStreet) lastHighest = 0;
+        lastStreet = a.Street;
+        int street = a.Street == GamePhase.PreFlop ? 0 : 1;
+        int betBefore = a.Bet - a.Paid;
+        bool facing = lastHighest > betBefore;
+        bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
+            || (a.Action == SeatAction.AllIn && a.Bet > lastHighest);
+        var s = For(a.Seat);
+        if (facing)
+        {
+            s.Faced[street]++;
+            if (a.Action == SeatAction.Fold) s.Folded[street]++;
+            else if (aggressive) s.Raised[street]++;
+        }
+        else if (a.Action != SeatAction.Fold)
+        {
+            s.Opens[street]++;
+            if (aggressive)
+            {
+                s.Opened[street]++;
+                if (a.Action == SeatAction.AllIn) s.OpenedAllIn[street]++;
+            }
+        }
+        lastHighest = Math.Max(lastHighest, a.Highest);
+    }
+
+    /// <summary>Counts the actions of a hand so far.</summary>
+    public void CatchUp(IReadOnlyList<TableAction> hand)
+    {
+        for (int i = 0; i < hand.Count; i++) Observe(hand[i], i);
+    }
+
+    private static readonly ConditionalWeakTable<object, TableMemory> tables = new();
+
+    /// <summary>
+    /// The memory of one table, kept as long as the table lives and fed from its booked actions;
+    /// every expert seat at the table shares it (the actions are in plain sight).
+    /// </summary>
+    public static TableMemory Of<TSeat>(TableCore<TSeat> table) where TSeat : class, ITableSeat =>
+        tables.GetValue(table, _ =>
+        {
+            var memory = new TableMemory();
+            memory.CatchUp(table.Actions);
+            table.ActionBooked += a => memory.Observe(a, table.Actions.Count - 1);
+            return memory;
+        });
+}
