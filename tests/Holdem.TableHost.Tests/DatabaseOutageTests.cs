@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Holdem.Server;
 using Holdem.Server.Tables.Storage;
-using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
 using Holdem.TableHost.Tests.Support;
 using Microsoft.EntityFrameworkCore;
