@@ -189,26 +189,26 @@ public static class BenchCommand
     public static readonly int[] ThreadCounts = [1, 2, 4, 8];
 
     // Each thread rates every hand, as many passes as the single-thread figure; the rate is all
-    // threads' hands over the time from their common start until the last one finishes.
+    // threads' hands over the time from their common start until the last one finishes. The threads
+    // wait for the start by spinning, not in the kernel, so that no thread starts late for being
+    // woken late.
     private static (double Rate, long[] Sums) Random7Threads(byte[] hands, int count)
     {
         const int passes = 10;
         var sums = new long[count];
-        using var ready = new CountdownEvent(count);
-        using var go = new ManualResetEventSlim();
+        int go = 0;
         var workers = Enumerable.Range(0, count).Select(i => new Thread(() =>
         {
-            ready.Signal();
-            go.Wait();
+            while (Volatile.Read(ref go) == 0) Thread.SpinWait(8);
             long sum = 0;
             for (int p = 0; p < passes; p++) sum += EvaluateAll(hands);
             sums[i] = sum / passes;
         })
         { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
-        ready.Wait();
+        Thread.Sleep(5);
         var clock = Stopwatch.StartNew();
-        go.Set();
+        Volatile.Write(ref go, 1);
         workers.ForEach(w => w.Join());
         return (count * passes * (double)RandomHandCount / clock.Elapsed.TotalSeconds / 1e6, sums);
     }

@@ -5,12 +5,19 @@
 #   tools/Holdem.ServerLoad/pgbench.sh "Host=...;Port=...;Username=...;Password=..." [seconds] [rounds] [workers] [connections] [players]
 # Each run gets a database of its own, set up the same way (the players, 20 unless told, through the server with
 # 1,000,000 UGX each), dropped afterwards. pgbench counts a Spin & Go script as two calls (the buy-in
-# and its reward), so its calls per second are comparable with the load tool's.
+# and its reward), so its calls per second are comparable with the load tool's. To measure another
+# build beside this one, set LOAD_TOOL (its Holdem.ServerLoad.dll), SCRIPTS (a folder of the same four
+# scripts written as that build sends its statements) and MODE (pgbench's -M; prepared by default,
+# as this server prepares its statements).
 set -euo pipefail
 pg=$1; seconds=${2:-10}; rounds=${3:-3}; workers=${4:-64}; connections=${5:-30}; players=${6:-20}
 here=$(cd "$(dirname "$0")" && pwd)
-dotnet build -c Release "$here" -v q -nologo >/dev/null
-tool="$here/bin/Release/net10.0/Holdem.ServerLoad.dll"
+tool=${LOAD_TOOL:-}
+if [ -z "$tool" ]; then
+  dotnet build -c Release "$here" -v q -nologo >/dev/null
+  tool="$here/bin/Release/net10.0/Holdem.ServerLoad.dll"
+fi
+scripts=${SCRIPTS:-$here/pgbench}; mode=${MODE:-prepared}
 part() { sed -n "s/.*$1=\([^;]*\).*/\1/ip" <<<"$pg"; }
 export PGHOST=$(part Host) PGPORT=$(part Port) PGUSER=$(part Username) PGPASSWORD=$(part Password)
 sql() { psql -d postgres -qAtc "$1"; }
@@ -31,8 +38,8 @@ for round in $(seq "$rounds"); do
   read -r pmin pmax accounts < <(psql -d "$db" -qAt -F' ' -c 'SELECT min("Id"), max("Id"), (SELECT count(*) FROM house_wallet) FROM players')
   logs=$(mktemp -d)
   before=$(load)
-  bench=$(cd "$logs" && pgbench -n -M prepared -c "$connections" -j 8 -T "$seconds" -l -D pmin="$pmin" -D pmax="$pmax" -D accounts="$accounts" \
-    -f "$here/pgbench/buyin.sql" -f "$here/pgbench/spin.sql" -f "$here/pgbench/deposit.sql" -f "$here/pgbench/withdraw.sql" "$db" 2>&1) || true
+  bench=$(cd "$logs" && pgbench -n -M "$mode" -c "$connections" -j 8 -T "$seconds" -l -D pmin="$pmin" -D pmax="$pmax" -D accounts="$accounts" \
+    -f "$scripts/buyin.sql" -f "$scripts/spin.sql" -f "$scripts/deposit.sql" -f "$scripts/withdraw.sql" "$db" 2>&1) || true
   after=$(load)
   # Per script: its transactions; the Spin & Go script (the second) is two calls.
   calls=$(awk -v s="$seconds" '/^SQL script [0-9]+:/ { n = $3 + 0 } / transactions \(/ && n { t = $2; calls += (n == 2 ? 2 : 1) * t; n = 0 } END { printf "%d", calls / s }' <<<"$bench")

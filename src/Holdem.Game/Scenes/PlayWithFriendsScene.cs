@@ -91,7 +91,7 @@ public static class PlayWithFriendsScene
         close.Transform.AnchoredPosition = new System.Numerics.Vector2(0, 150);
         table.CloseBtn = close.SceneObject;
 
-        var leave = TableWidgets.ActionButton(v.Area, "LeaveBtn", LeaveText, TableWidgets.QuickColor, 160, 52, table.GoToLobby, 24);
+        var leave = TableWidgets.ActionButton(v.Area, "LeaveBtn", LeaveText, TableWidgets.QuickColor, 160, 52, table.Leave, 24);
         leave.Transform.Anchor(0.5f, 0.5f);
         leave.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 500);
     }

@@ -38,6 +38,15 @@ public static partial class SpinAndGoScene
             t.PotResults = TableWidgets.Label(v.GameScreen, TableHud.PotResultsName, "", 0, 232, 760, 84, 26, TableWidgets.Paper, bold: true, shadow: 2);
         });
 
+        // Cards dealt and turned, pots paid out and stacks counted, in motion.
+        hudObject.AddComponent<TableMotion>(m =>
+        {
+            m.TableView = v.GameScreen;
+            m.DealerButton = v.DealerButton;
+            m.Board = v.Board;
+            m.PotTarget = v.Chips.SceneObject;
+        });
+
         // The action screen: bottom right, the raise panel above the row of actions.
         var action = TableWidgets.Place(v.Area, "ActionScreen", 620, -380, PanelWidth + 36, 300);
         hud.ActionScreen = action.AddComponent<CanvasGroup>();

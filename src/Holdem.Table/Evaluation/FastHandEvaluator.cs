@@ -238,9 +238,12 @@ public static unsafe class FastHandEvaluator
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Evaluate(byte* hand)
         {
-            ulong* k = (ulong*)(at - KeysBack);
-            ulong key = ((ulong*)(at - FirstKeysBack))[(nuint)hand[0]] + k[(nuint)hand[1]] + k[(nuint)hand[2]] + k[(nuint)hand[3]]
-                + k[(nuint)hand[4]] + k[(nuint)hand[5]] + k[(nuint)hand[6]];
+            // Each key read straight from the one address, so that the read needs no other register.
+            byte* b = at;
+            ulong key = *(ulong*)(b - FirstKeysBack + 8 * (nuint)hand[0]) + *(ulong*)(b - KeysBack + 8 * (nuint)hand[1])
+                + *(ulong*)(b - KeysBack + 8 * (nuint)hand[2]) + *(ulong*)(b - KeysBack + 8 * (nuint)hand[3])
+                + *(ulong*)(b - KeysBack + 8 * (nuint)hand[4]) + *(ulong*)(b - KeysBack + 8 * (nuint)hand[5])
+                + *(ulong*)(b - KeysBack + 8 * (nuint)hand[6]);
             if ((key & FlushBits) == 0)
                 return ((ushort*)at)[(nint)(key >> (32 + HandTables.StartShift)) + ((int*)(at - OffsetsBack))[key >> (32 + HandTables.BucketShift)]];
             return Flush(key, hand);

@@ -45,6 +45,8 @@ public sealed class TableStartTests
         Assert.Equal(names, Enumerable.Range(0, seats).Select(i => byOwner[first + (ulong)i]));
         Assert.Equal(hostIsPlayer, byOwner.ContainsKey(NetworkManager.ServerClientId));
         Assert.Equal(hostIsPlayer, t.In(0, () => t.Engine(0).OwnSeat() != null));
+        // Every device reads the loads the host counted: one per player.
+        Assert.True(t.Until(() => Enumerable.Range(0, 4).All(d => t.In(d, () => TableSession.Instance!.playersLoaded.Value) == seats), 5));
 
         // The table runs either way: a turn comes to a device that owns a seat, its own cards on show there.
         int owner = t.AwaitTurn();

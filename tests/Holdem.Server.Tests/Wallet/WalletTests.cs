@@ -165,6 +165,42 @@ public abstract class WalletTests(ServerFixture fixture)
         Assert.Equal(boughtIn, await db.Stakes.CountAsync(s => s.PlayerId == me.PlayerId));
         Assert.Equal(paidOut, await db.Payments.CountAsync(p => p.PlayerId == me.PlayerId && p.Kind == PaymentKind.Payout));
     }
+
+    /// <summary>A buy-in or a prize whose house sub-account is not there fails whole: no balance, stake or
+    /// ledger row changes, so nothing is taken from or paid to the player that the house does not book.</summary>
+    [SkippableFact]
+    public async Task A_missing_house_sub_account_fails_a_buy_in_and_a_prize_without_moving_money()
+    {
+        fixture.SkipIfUnavailable();
+        using var api = fixture.NewClient();
+        var me = await api.SignUpAsync();
+        await api.DepositAsync(me.PlayerId, 5000);
+        var buyIn = await api.BuyInAsync(me.PlayerId, 500, StakeTables.SpinAndGo);
+        Assert.Equal(HttpStatusCode.OK, buyIn.StatusCode);
+        var prize = ApiClient.PrizeOf(buyIn);
+
+        var factory = fixture.Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        var account = HouseWallet.AccountOf(me.PlayerId, fixture.Server.Services.GetRequiredService<WalletSettings>().HouseAccounts);
+        await using var db = await factory.CreateDbContextAsync();
+        var house = await db.HouseWallet.AsNoTracking().SingleAsync(h => h.Id == account);
+        var ledgerRows = await db.Ledger.CountAsync();
+        await db.HouseWallet.Where(h => h.Id == account).ExecuteDeleteAsync();
+        try
+        {
+            Assert.Equal(HttpStatusCode.InternalServerError, (await api.BuyInAsync(me.PlayerId, 500, StakeTables.Friends)).StatusCode);
+            Assert.Equal(HttpStatusCode.InternalServerError, (await api.RewardAsync(me.PlayerId, (float)prize)).StatusCode);
+            Assert.Equal(4500m, await api.BalanceAsync(me.PlayerId));
+            Assert.Equal(ledgerRows, await db.Ledger.CountAsync());
+            Assert.Equal([StakeStatus.Open], await db.Stakes.Where(s => s.PlayerId == me.PlayerId).Select(s => s.Status).ToListAsync());
+        }
+        finally
+        {
+            db.HouseWallet.Add(house);
+            await db.SaveChangesAsync();
+        }
+        Assert.Equal(HttpStatusCode.OK, (await api.RewardAsync(me.PlayerId, (float)prize)).StatusCode);
+        await LedgerAudit.AssertBalancedAsync(fixture.Server);
+    }
 }
 
 public sealed class SqliteWalletTests(SqliteServer fixture) : WalletTests(fixture), IClassFixture<SqliteServer>;

@@ -33,6 +33,11 @@ public sealed class TableSession : NetworkBehaviour
     public const uint CheckAndScalePlayersServerRpcId = 3236223606;
     public const uint ApplyScaleClientRpcId = 489528295;
     public const uint PresentSeatPassServerRpcId = 2718845213;
+    public const uint PlayWithFriendsServerRpcId = 3448054626;
+    public const uint IncremementPlayersLoadedServerRpcId = 2352538124;
+
+    /// <summary>The record a seat is looked up by when the lobby gave its player no id.</summary>
+    public const string NoPlayerId = "No PlayerID";
 
     /// <summary>The scale every seat is given once seated.</summary>
     public const float SeatScale = 1.1f;
@@ -48,6 +53,21 @@ public sealed class TableSession : NetworkBehaviour
     public Dictionary<ulong, NetworkObject> clientToSeatObjectMap = new();
 
     public Dictionary<ulong, bool> connectedPlayers = new();
+
+    /// <summary>The finished loads of the table scene the host has counted; everyone reads it.</summary>
+    public readonly NetworkVariable<int> playersLoaded = new(0);
+
+    /// <summary>Client id → the player's id in the lobby ("No PlayerID" when the lobby has none).</summary>
+    public Dictionary<ulong, string> clientIDToLobbyIDMap = new();
+
+    /// <summary>
+    /// Client id → whether its seat is requested or set up: false once its connection is seen, true
+    /// once its seat is requested (before that, the entry is made true) and again when every seat is set up.
+    /// </summary>
+    public Dictionary<ulong, bool> pendingPlayers = new();
+
+    /// <summary>Clients whose seat is being created (host).</summary>
+    public HashSet<ulong> activeSpawns = new();
 
     /// <summary>The table engine of the scene.</summary>
     public PlayWithFriends? playWithFriends;
@@ -76,6 +96,8 @@ public sealed class TableSession : NetworkBehaviour
         RegisterClientRpc(SendLobbyPlayerMapClientRpcId, r => SendLobbyPlayerMapClientRpc(r.ReadValue<PlayerMapData>()));
         RegisterServerRpc(CheckAndScalePlayersServerRpcId, RpcRule.HostOnly, _ => CheckAndScalePlayersServerRpc());
         RegisterClientRpc(ApplyScaleClientRpcId, r => ApplyScaleClientRpc(r.ReadObjectReference()));
+        RegisterServerRpc(PlayWithFriendsServerRpcId, RpcRule.AnyClient, _ => PlayWithFriendsServerRpc());
+        RegisterServerRpc(IncremementPlayersLoadedServerRpcId, RpcRule.HostOnly, _ => IncremementPlayersLoadedServerRpc());
         RegisterServerRpc(PresentSeatPassServerRpcId, RpcRule.AnyClient, r =>
         {
             string? playerId = r.ReadString();
@@ -135,16 +157,59 @@ public sealed class TableSession : NetworkBehaviour
         playWithFriends?.SetRewardMoneyServerRpc();
         foreach (var clientId in clientToLobbyPlayerMap.Keys.ToList())
         {
-            if (clientToSeatObjectMap.ContainsKey(clientId))
+            if (!activeSpawns.Add(clientId))
             {
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Client {0} already pending/spawned. Skipping.", clientId));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Spawn already in progress for client {0}. Skipping.", clientId));
                 continue;
             }
-            var record = clientToLobbyPlayerMap[clientId];
-            string name = record.Get(LobbyPlayerRecord.PlayerNameKey) ?? "Unknown Player";
-            int.TryParse(record.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money);
-            SpawnPlayerServerRpc(clientId, name, money);
+            HandlePlayerSpawning(clientId);
         }
+    }
+
+    /// <summary>Host: requests one client's seat, once, from its lobby record.</summary>
+    public void HandlePlayerSpawning(ulong clientId)
+    {
+        // A seat already requested or made is not made again.
+        if ((pendingPlayers.TryGetValue(clientId, out bool pending) && pending) || clientToSeatObjectMap.ContainsKey(clientId))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Client {0} already pending/spawned. Skipping.", clientId));
+            return;
+        }
+        var record = GetPlayerDataFromLobby(clientId);
+        if (record == null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Player data not found for client ID: {0}", clientId));
+            return;
+        }
+        string name = record.Get(LobbyPlayerRecord.PlayerNameKey) ?? "Unknown Player";
+        int.TryParse(record.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money);
+        SpawnPlayerServerRpc(clientId, name, money);
+        pendingPlayers.TryAdd(clientId, true);
+    }
+
+    /// <summary>The lobby record of a client's player, or none (logged).</summary>
+    public LobbyPlayerRecord? GetPlayerDataFromLobby(ulong clientId)
+    {
+        if (clientToLobbyPlayerMap.TryGetValue(clientId, out var record)) return record;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Client ID {0} not found in client-to-lobby mapping.", clientId));
+        return null;
+    }
+
+    /// <summary>
+    /// Moves everybody into the table scene, unless the host is in it already; a member that has just
+    /// been synchronised into the host's scene asks again, which then changes nothing.
+    /// </summary>
+    public void PlayWithFriendsServerRpc()
+    {
+        if (!ServerRpc(PlayWithFriendsServerRpcId)) return;
+        TableStart.LoadTableScene(NetworkManager);
+    }
+
+    /// <summary>Host: one more finished load of the table scene.</summary>
+    public void IncremementPlayersLoadedServerRpc()
+    {
+        if (!ServerRpc(IncremementPlayersLoadedServerRpcId)) return;
+        playersLoaded.Value += 1;
     }
 
     /// <summary>Host: one seat for the client at the first free anchor; its money comes from the records at seat set-up.</summary>
@@ -167,16 +232,54 @@ public sealed class TableSession : NetworkBehaviour
         if (seat?.GetComponent<NetworkObject>() is not { } obj) return;
         seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
         clientToSeatObjectMap[clientId] = obj;
-        if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && obj.TrySetParent(anchor)) FinalizePlayerSetupClientRpc(clientId);
-        else Log.Error("Max retries reached. Could not parent the player.");
+        if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && ParentSeat(obj, anchor)) FinalizePlayerSetupClientRpc(clientId);
+        else StartCoroutine(RetryParenting(clientId, obj, spawnPosition));
         SyncLobbyPlayerMapServerRpc();
         seat.GetComponent<NetworkPlayer>()?.SetPlayerDetailsClientRpc(clientId);
     }
+
+    /// <summary>Parents a seat's networked object under its anchor's; false when the networking layer refuses.</summary>
+    internal Func<NetworkObject, NetworkObject, bool> ParentSeat = static (seat, anchor) => seat.TrySetParent(anchor);
+
+    /// <summary>
+    /// A seat whose parenting failed is parented again, up to five times a tenth of a second apart,
+    /// under the anchor it was created at (asking for a free anchor again would move it off its own
+    /// and hand that one to the next player). It is set up once parented; after the fifth failure it
+    /// stays unfinished.
+    /// </summary>
+    private System.Collections.IEnumerator RetryParenting(ulong clientId, NetworkObject seat, SceneObject spawnPosition)
+    {
+        for (int attempt = 1; attempt <= MaxParentingRetries; attempt++)
+        {
+            if (!seat.IsAlive) yield break;
+            if (!spawnPosition.IsAlive || spawnPosition.GetComponent<NetworkObject>() is not { } anchor)
+            {
+                Log.Error("No available spawn point found during retry!");
+                yield break;
+            }
+            if (ParentSeat(seat, anchor))
+            {
+                seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
+                FinalizePlayerSetupClientRpc(clientId);
+                yield break;
+            }
+            yield return new Holdem.Engine.Routines.WaitForSeconds(ParentingRetrySeconds);
+        }
+        Log.Error("Max retries reached. Could not parent the player.");
+    }
+
+    public const int MaxParentingRetries = 5;
+    public const float ParentingRetrySeconds = 0.1f;
 
     public void FinalizePlayerSetupClientRpc(ulong clientId)
     {
         if (!ClientRpc(FinalizePlayerSetupClientRpcId, w => w.WriteUInt64(clientId))) return;
         connectedPlayers[clientId] = true;
+        if (connectedPlayers.Values.All(v => v))
+        {
+            activeSpawns.Remove(clientId);
+            pendingPlayers[clientId] = true;
+        }
     }
 
     public void CheckAndScalePlayersServerRpc()
@@ -302,8 +405,13 @@ public sealed class TableSession : NetworkBehaviour
     /// <summary>Ends a lobby at the lobby service (as its host); a failure is logged, and the lobby then ends when its heartbeats stop.</summary>
     public static async Task EndLobbyAsync(Runtime runtime, string id)
     {
-        var backend = Holdem.Platform.DeviceServices.Backend(runtime);
-        var result = await backend.SendAsync(HttpMethod.Delete, backend.Url("/lobbies/" + Uri.EscapeDataString(id)), null);
-        if (!result.IsSuccess) runtime.Log.Error($"The lobby {id} could not be ended: {result.Outcome} {result.Text}");
+        try
+        {
+            await new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(runtime)).DeleteLobbyAsync(id);
+        }
+        catch (Holdem.Platform.LobbyServiceException e)
+        {
+            runtime.Log.Error($"The lobby {id} could not be ended: {e.Outcome} {e.Message}");
+        }
     }
 }

@@ -181,7 +181,7 @@ public sealed class TableStart
         // The host moves into the table scene at once; members are brought into it as they connect.
         if (isHost && !hostIsPlayer)
         {
-            net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+            LoadTableScene(net);
             return;
         }
         if (TableStarted || records.Count >= seats)
@@ -193,7 +193,7 @@ public sealed class TableStart
         // A member of a relay table waits for its seat pass; the host is the lobby's creator, its first player.
         if (SeatsByPass && !isHost) waitingForPass.Add(clientId);
         else records[clientId] = RecordFor(clientId);
-        if (isHost) net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+        if (isHost) LoadTableScene(net);
     }
 
     /// <summary>
@@ -265,10 +265,25 @@ public sealed class TableStart
         return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
     }
 
+    /// <summary>The host moves everybody into the table scene, unless it is there already.</summary>
+    internal static void LoadTableScene(NetworkManager net)
+    {
+        if (!net.IsHost || net.Runtime.Scenes.ActiveScene?.Name == PlayWithFriendsScene.Name) return;
+        net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+    }
+
     private void OnSceneEvent(SceneEvent e)
     {
+        // A member synchronised into the host's scene asks for the table scene again; the host is in it already.
+        if (!net.IsHost && e.Type == SceneEventType.SynchronizeComplete && e.ClientId == net.LocalClientId)
+        {
+            if (TableSession.Instance is { NetworkObject.IsSpawned: true } session) session.PlayWithFriendsServerRpc();
+            return;
+        }
         if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
         if (!loaded.Add(e.ClientId)) return;
+        // Every counted load of a player is shown to everyone; a host that only runs the table is not one.
+        if (hostIsPlayer || e.ClientId != NetworkManager.ServerClientId) TableSession.Instance?.IncremementPlayersLoadedServerRpc();
         // The session knows its lobby from the host's own load on, so a table that ends before it
         // starts still ends its lobby and gives the stakes back at once.
         if (e.ClientId == NetworkManager.ServerClientId && LobbyId != null && TableSession.Instance is { } table) table.lobbyId = LobbyId;
@@ -288,6 +303,11 @@ public sealed class TableStart
         // Seats are handed out in lobby order, whatever order the connections came in.
         session.clientToLobbyPlayerMap = records.OrderBy(r => LobbyPositionOf(r.Key) ?? int.MaxValue).ThenBy(r => r.Key).ToDictionary(r => r.Key, r => r.Value);
         session.expectedPlayers = seats;
+        foreach (var (clientId, record) in session.clientToLobbyPlayerMap)
+        {
+            session.pendingPlayers.TryAdd(clientId, false);
+            session.clientIDToLobbyIDMap[clientId] = record.Id ?? record.Get(LobbyPlayerRecord.PlayerIdKey) ?? TableSession.NoPlayerId;
+        }
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
         session.StartMultiplayerSession();

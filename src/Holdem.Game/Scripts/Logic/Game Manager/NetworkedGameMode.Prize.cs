@@ -74,7 +74,7 @@ public partial class NetworkedGameMode
     public IEnumerator GetPlayerIDByUsername(NetworkObjectReference winner, string username)
     {
         var backend = DeviceServices.Backend(Runtime);
-        var request = backend.GetAsync(backend.Url("/api/Players/by-name/" + Uri.EscapeDataString(username)));
+        var request = backend.GetAsync(backend.Url(Holdem.Contracts.PlayerRoutes.ByName(username)));
         yield return request;
         var result = GameTasks.ResultOf(request);
         if (!result.IsSuccess)
@@ -113,7 +113,15 @@ public partial class NetworkedGameMode
     /// Leaves the table for the lobby. A member leaves the session (the host sees it go); the host
     /// takes the table down for everyone and returns to "Lobby".
     /// </summary>
-    public void GoToLobby()
+    public void GoToLobby() => LeaveTable(tellMembers: false);
+
+    /// <summary>
+    /// The table's Leave button: as <see cref="GoToLobby"/>, and a host first tells every device it is
+    /// leaving (<see cref="NotifyClientsBeforeShutdownServerRpc"/>), so the members leave at once.
+    /// </summary>
+    public void Leave() => LeaveTable(tellMembers: true);
+
+    private void LeaveTable(bool tellMembers)
     {
         var manager = NetworkManager;
         if (manager.IsHost)
@@ -121,6 +129,7 @@ public partial class NetworkedGameMode
             foreach (var obj in manager.SpawnedObjects.ToList())
                 if (obj.IsAlive && obj.IsSpawned && !obj.IsSceneObject) obj.Despawn(destroy: true);
             TableSession.Instance?.EndWithoutWinnerIfUndecided(FinalWinner);
+            if (tellMembers && IsSpawned) NotifyClientsBeforeShutdownServerRpc();
         }
         manager.Shutdown();
         if (TableStart.Of(Runtime) is { } start) start.End();
@@ -138,7 +147,12 @@ public partial class NetworkedGameMode
     {
         if (!AllRun(TableCallIds.NotifyClientsBeforeShutdownClientRpc)) return;
         Log.Info("Host is leaving! Disconnecting...");
+        bool member = !NetworkManager.IsHost;
         // A shutdown first sends what the frame still holds, so the host's notice reaches every member.
         NetworkManager.Shutdown();
+        // A member leaves the session at once; the host leaves it from its Leave button.
+        if (!member) return;
+        if (TableStart.Of(Runtime) is { } start) start.End();
+        else SceneManager.LoadScene(TableSession.LobbySceneName);
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class TableHud : Behaviour
     /// <summary>How far from a seat towards the middle of the table its bet stands.</summary>
     public const float StackShare = 0.38f;
 
-    /// <summary>How long the chips take to slide into the pot at the end of a street, in seconds.</summary>
+    /// <summary>How long the chips take to slide into the pot at the end of a street, in seconds (half at the Fast speed).</summary>
     public const float GatherSeconds = 0.35f;
 
     private static readonly Color LitOutline = new(1f, 0.84f, 0.35f);
@@ -194,7 +194,7 @@ public sealed partial class TableHud : Behaviour
         for (int i = flights.Count - 1; i >= 0; i--)
         {
             var (chip, from, to, t) = flights[i];
-            t += Holdem.Engine.Time.deltaTime / GatherSeconds;
+            t += Holdem.Engine.Time.deltaTime / TablePace.Scale(TablePace.Get(Runtime), GatherSeconds);
             if (t >= 1f || !chip.IsAlive)
             {
                 if (chip.IsAlive) chip.Destroy();
