@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Holdem.Game.Logic;
 using Holdem.Networking.Serialization;
 
-namespace Holdem.Game.Tests.NetworkedTable;
+namespace Holdem.Testing;
 
 /// <summary>
 /// Reads the messages a device received and picks out every hole-card call: which seat's owner
@@ -10,7 +10,7 @@ namespace Holdem.Game.Tests.NetworkedTable;
 /// one after another, each a 32-bit length then its bytes; a call to clients is kind 9, then the
 /// object id, the behaviour index, the call's identifier and its arguments.
 /// </summary>
-internal static class ReceivedCards
+public static class ReceivedCards
 {
     private const byte ClientRpcKind = 9;
 
