@@ -48,12 +48,18 @@ public partial class NetworkedGameMode
         }
     }
 
-    /// <summary>The hole cards of every seat still in the hand, read from the host's deal.</summary>
-    private List<ShownHand> ContendersHands() =>
-        GetActivePlayers()
-            .Where(s => s.hand.Count > 0)
-            .Select(s => new ShownHand(RefOf(s), s.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray()))
-            .ToList();
+    /// <summary>
+    /// The hole cards of the contenders, read from the host's deal, in the order they show. A hand
+    /// won without a showdown (one seat left) is shown to nobody: its cards go to no device.
+    /// </summary>
+    private List<ShownHand> ContendersHands()
+    {
+        var contenders = GetActivePlayers().Where(s => !s.GetFoldStatus() && s.hand.Count > 0).ToList();
+        if (contenders.Count < 2) return new List<ShownHand>();
+        var order = Table.ShowContenders().Where(contenders.Contains).ToList();
+        order.AddRange(contenders.Where(s => !order.Contains(s)));
+        return order.Select(s => new ShownHand(RefOf(s), s.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray())).ToList();
+    }
 
     /// <summary>
     /// On every device: the contenders' hole cards, carried by this call (the only time another seat's
@@ -73,7 +79,9 @@ public partial class NetworkedGameMode
                     if (CardDatabase.GetCard(data) is { } card) seat.ReceiveCard(card, showCardBack: false);
             }
         }
-        foreach (var seat in GetActivePlayers()) seat.ShowHoleCards();
+        // Only the seats shown turn their cards over: an uncontested winner's stay face down.
+        foreach (var shown in hands)
+            if (Resolve(shown.Seat) is { } seat && !seat.GetFoldStatus()) seat.ShowHoleCards();
     }
 
     /// <summary>The showdown, once a hand, when the board is complete.</summary>
