@@ -216,8 +216,27 @@ public partial class NetworkedGameMode
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         FinalWinner = winner;
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix + LocalResultWords(winner);
         CloseBtn?.SetActive(true);
+    }
+
+    /// <summary>What the table's end means for this device's player, in UGX: nothing for a device without a seat or a table without money.</summary>
+    private string LocalResultWords(PlayerCore winner)
+    {
+        var local = NetworkManager.LocalClientId;
+        bool seated = AllPlayers.Any(p => p != null && p.GetComponent<NetworkObject>()?.OwnerClientId == local);
+        bool won = winner.GetComponent<NetworkObject>()?.OwnerClientId == local;
+        // The device knows its own stake from its buy-in; a table the server deals replicates no pool of its own.
+        int stake = DataManager.Instance?.BuyInPrice ?? 0;
+        float prize = rewardMoney.Value > 0 ? GetRewardMoney() : stake * AllPlayers.Count * WinnerShare;
+        return ResultWords(IsPracticeTable, seated, won, prize, stake);
+    }
+
+    /// <summary>"You won UGX 3,800" or "You lost your stake of UGX 1,000"; empty for a table without money or a device without a seat.</summary>
+    public static string ResultWords(bool practice, bool seated, bool won, float prize, int stake)
+    {
+        if (practice || !seated || stake <= 0) return "";
+        return won ? "You won " + Bank.MoneyText.WithCurrency(prize) : "You lost your stake of " + Bank.MoneyText.WithCurrency(stake);
     }
 
     private static string Amount(float value) => value.ToString("N0", CultureInfo.InvariantCulture);
