@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    public bool Verbose { get; set; }
     public int Fps { get; set; } = 60;
     /// <summary>True when --fps was given: the command line then wins over the game's own frame-rate setting.</summary>
     public bool FpsGiven { get; set; }
@@ -46,6 +48,7 @@ public sealed class DesktopOptions
         { "--width", "N", "window width in pixels (default 1280)", (o, v) => o.Width = OptionValues.Int("--width", v, 320, 16384) },
         { "--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = OptionValues.Int("--height", v, 240, 16384) },
         { "--fullscreen", "open full screen on the current monitor", o => o.Fullscreen = true },
+        { "--verbose", "also print the graphics and sound libraries' own messages", o => o.Verbose = true },
         { "--fps", "N", "target frame rate (default 60; 0 follows the display)", (o, v) => { o.Fps = OptionValues.Int("--fps", v, 0, 1000); o.FpsGiven = true; } },
         { "--idle-fps", "N", "frames drawn per second while nothing on screen changes (default 2; 0 draws every frame)", (o, v) => o.IdleFps = OptionValues.Int("--idle-fps", v, 0, 1000) },
         { "--screenshot", "PATH", "save a PNG of the window to PATH, then exit", (o, v) => o.ScreenshotPath = OptionValues.NonEmpty("--screenshot", v) },

@@ -88,6 +88,7 @@ int windowCode = GameWindow.Run(runtime, new WindowOptions
     Width = options.Width,
     Height = options.Height,
     Fullscreen = options.Fullscreen,
+    Verbose = options.Verbose,
     TargetFps = options.Fps,
     IdleFps = options.IdleFps,
     FrameRate = frameRate,

@@ -11,6 +11,9 @@ public sealed class WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Whether the graphics and sound libraries' own messages are printed (otherwise only their errors, and none of the sound system's).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Frames per second the loop aims at; 0 leaves it to vertical sync.</summary>
     public int TargetFps { get; init; } = 60;
 

@@ -35,6 +35,7 @@ public sealed class WindowSession : IDisposable
     private double lastChange;
     private double lastDraw = double.NegativeInfinity;
     private long lastSignature;
+    private readonly FrameCpu frameCpu = new();
     private bool first = true;
     private bool closed;
 
@@ -76,8 +77,10 @@ public sealed class WindowSession : IDisposable
             runtime.Log.Error($"The window could not be opened: {problem}.");
             return null;
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Rl.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // No multisampling: the software renderer pays for it on every pixel of every frame, and the
+        // edges are smooth without it (shapes come from the shape atlas, text and pictures from textures).
+        var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
@@ -103,7 +106,7 @@ public sealed class WindowSession : IDisposable
         runtime.Services.Set<IClipboard>(new RaylibClipboard());
         var session = new WindowSession(runtime, options);
         session.SetIcon();
-        session.sound = new Audio.RaylibSound(runtime.Log);
+        session.sound = new Audio.RaylibSound(runtime.Log, options.Verbose);
         runtime.Services.Set<ISoundPlayer>(session.sound);
         return session;
     }
@@ -142,6 +145,7 @@ public sealed class WindowSession : IDisposable
         {
             lastDraw = now;
             drawn++;
+            frameCpu.Drawn(elapsed);
             if (!DrawFrame()) return false;
         }
         else
@@ -225,7 +229,10 @@ public sealed class WindowSession : IDisposable
     public void Dispose()
     {
         if (frames > 0)
+        {
             runtime.Log.Info($"Window: {frames} frames run, {drawn} drawn; a drawn frame took {MeanDrawnFrameSeconds * 1000:0.00} ms on average, all frames {workSeconds * 1000 / frames:0.00} ms.");
+            if (frameCpu.Summary() is { } cpu) runtime.Log.Info(cpu);
+        }
         renderer.Dispose();
         sound?.Dispose();
         Rl.CloseWindow();

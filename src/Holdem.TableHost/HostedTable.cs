@@ -91,11 +91,8 @@ public sealed partial class HostedTable
     {
         try
         {
-            if (payout != null) await payout.DrainAsync().WaitAsync(timings.SettleRetry + TimeSpan.FromSeconds(5));
-        }
-        catch (TimeoutException)
-        {
-            log($"Table {Id}: the server did not take its last calls in time.");
+            // The settlement is tried until the server takes it (or refuses it, or has gone).
+            if (payout != null) await payout.DrainAsync();
         }
         finally
         {
@@ -117,7 +114,7 @@ public sealed partial class HostedTable
         backend.UseServerCredential(command.Credential!);
         runtime.Services.Set(backend);
         runtime.Services.Set(new RelayServiceClient(backend));
-        var payout = new ServerTablePayout(backend, Id, timings.SettleRetry, log);
+        var payout = new ServerTablePayout(backend, Id, log);
         this.payout = payout;
         runtime.Services.Set<ITablePayout>(payout);
         PlayWithFriendsScene.Register(runtime);

@@ -14,7 +14,4 @@ public sealed record HostedTableTimings
 
     /// <summary>How often the host reports its tables and their frames' lateness to the server.</summary>
     public TimeSpan LoadReport { get; init; } = TimeSpan.FromSeconds(5);
-
-    /// <summary>How long the table's last calls to the server are retried before the table gives up on them.</summary>
-    public TimeSpan SettleRetry { get; init; } = TimeSpan.FromSeconds(60);
 }

@@ -10,11 +10,12 @@ namespace Holdem.TableHost;
 /// made: each finished hand, then the settlement (the final winner, or the end without one). The
 /// settlement waits for <see cref="Release"/>, which the table calls after each frame's hands are
 /// sent, so the hand that decided the table reaches the server before the table is settled (its
-/// credential ends with the settlement). A call the server did not answer is tried again for a
-/// while; one it refused is not. The table settles once: whichever of the winner or the end comes
-/// first is the only one sent.
+/// credential ends with the settlement). A call the server did not take (it is away, or its
+/// database is) is tried again until it is taken, for the table's money stays where it is until
+/// then; one it refused is not, nor one made after the server has gone. The table settles once:
+/// whichever of the winner or the end comes first is the only one sent.
 /// </summary>
-internal sealed class ServerTablePayout(BackendConnection backend, string tableId, TimeSpan retryFor, Action<string> log) : ITablePayout
+internal sealed class ServerTablePayout(BackendConnection backend, string tableId, Action<string> log) : ITablePayout
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly Lock gate = new();
@@ -84,18 +85,24 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
 
     private async Task SendAsync(string url, string json, string what)
     {
-        var deadline = DateTime.UtcNow + retryFor;
         var wait = TimeSpan.FromMilliseconds(250);
+        var failures = 0;
         while (true)
         {
             var result = await backend.PostJsonAsync(url, json, timeout: TimeSpan.FromSeconds(15)).ConfigureAwait(false);
-            if (result.IsSuccess) return;
+            if (result.IsSuccess)
+            {
+                if (failures > 0) log($"Table {tableId}: the server took {what} after {failures} tries.");
+                return;
+            }
             bool refused = result.Status is >= 400 and < 500 and not 408 and not 429;
-            if (refused || serverGone || DateTime.UtcNow + wait > deadline)
+            if (refused || serverGone)
             {
                 log($"Table {tableId}: {what} was not taken by the server: {result.Status} {result.Text} {result.Error}");
                 return;
             }
+            // Said once, not at every try: the server is away, and the call waits for it.
+            if (failures++ == 0) log($"Table {tableId}: the server cannot take {what} now ({result.Status} {result.Error}); trying again until it can.");
             await Task.Delay(wait).ConfigureAwait(false);
             wait = TimeSpan.FromMilliseconds(Math.Min(wait.TotalMilliseconds * 2, 4000));
         }

@@ -27,6 +27,6 @@ public sealed class PostgresDealtTableTests(PostgresDealtServer server) : IClass
         await using var db = await server.MainDbAsync();
         var stakes = await db.Stakes.Where(s => s.LobbyId == table.LobbyId).Select(s => (long?)s.Id).ToListAsync();
         Assert.Equal(SeatedTable.Players, await db.Ledger.CountAsync(e => e.PlayerId != null && e.Kind == LedgerKind.Refund && stakes.Contains(e.StakeId)));
-        await Holdem.Server.Tests.Support.LedgerAudit.AssertBalancedAsync(db);
+        await LedgerAudit.AssertBalancedAsync(db);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Holdem.Server.Tables.Storage;
-using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
 using Holdem.TableHost.Tests.Support;
 using Microsoft.EntityFrameworkCore;

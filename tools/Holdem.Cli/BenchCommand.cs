@@ -6,7 +6,7 @@ using Holdem.Benchmarks.Previous;
 using Holdem.Engine.Randomness;
 using Holdem.Game.Logic;
 using Holdem.Game.Logic.Evaluation;
-using Holdem.Game.Tests.Logic;
+using Holdem.Testing;
 
 namespace Holdem.Cli;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Holdem.LobbyLoad;
 
 /// <summary>The tool's command line. Every load is bounded: a lobby count, a player count and a duration.</summary>
-internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double PollInterval, double Seconds, Uri? Url, string? Db, int Loops = 64, double RelaySeconds = 5)
+internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double PollInterval, double Seconds, Uri? Url, string? Db, int Loops = 64, double RelaySeconds = 5, int Target = 2000, double? LobbyTimeout = null)
 {
     public const int MaxLobbies = 5000;
     public const double MaxSeconds = 300;
@@ -16,6 +16,10 @@ internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double Poll
           --seconds S        length of each measured phase (default 20, at most 300)
           --loops N          concurrent request loops of the second phase (default 64)
           --relay-seconds S  length of the relay round-trip phase (default 5; 0 skips it)
+          --target N         polls per second the second phase must serve (default 2000); the
+                             verdict also fails when any poll or heartbeat fails
+          --lobby-timeout S  seconds a lobby of the tool's own server lives without a heartbeat
+                             (default the server's 30); hosts beat at two thirds of it at most
           --url URL          a running server on this machine (127.0.0.1 / localhost only);
                              without it the tool starts its own server on 127.0.0.1
           --db TEXT          database of the tool's own server: a SQLite path or a PostgreSQL
@@ -36,6 +40,8 @@ internal sealed record LoadOptions(int Lobbies, int PlayersPerLobby, double Poll
                 "--seconds" => o with { Seconds = Number(Next(), 1, MaxSeconds, "--seconds") },
                 "--loops" => o with { Loops = Int(Next(), 1, 1024, "--loops") },
                 "--relay-seconds" => o with { RelaySeconds = Number(Next(), 0, MaxSeconds, "--relay-seconds") },
+                "--target" => o with { Target = Int(Next(), 1, 1_000_000, "--target") },
+                "--lobby-timeout" => o with { LobbyTimeout = Number(Next(), 1, 600, "--lobby-timeout") },
                 "--url" => o with { Url = Loopback(Next()) },
                 "--db" => o with { Db = Next() },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),

@@ -33,6 +33,7 @@ if (baseAddress is null)
     tempDir = Path.Combine(Path.GetTempPath(), "holdem-lobbyload-" + Guid.NewGuid().ToString("N")[..8]);
     Directory.CreateDirectory(tempDir);
     var serverOptions = new HoldemServerOptions { SignInLimitPerAddress = 1_000_000, SignInLimitPerName = 1_000_000 };
+    if (options.LobbyTimeout is { } timeout) serverOptions.Extra["Lobbies:HeartbeatTimeout"] = TimeSpan.FromSeconds(timeout).ToString("c", CultureInfo.InvariantCulture);
     if (options.Db is { } db && (db.Contains("Host=", StringComparison.OrdinalIgnoreCase))) serverOptions.ConnectionString = db;
     else serverOptions.DatabasePath = options.Db ?? Path.Combine(tempDir, "load.db");
     own = await HoldemServer.StartAsync(serverOptions);
@@ -59,6 +60,13 @@ try
         Progress(i, total, "paid in");
     });
 
+    // Each host beats from the moment its lobby is made until the measurement ends, so no lobby
+    // expires while the later ones are still being made (with many lobbies that takes longer than a
+    // lobby lives without a beat).
+    var beatInterval = TimeSpan.FromSeconds(Math.Min(20, (options.LobbyTimeout ?? 30) * 2 / 3));
+    var beatStats = new PollStats();
+    using var beating = new CancellationTokenSource();
+    var beats = new System.Collections.Concurrent.ConcurrentBag<Task>();
     Console.WriteLine($"Creating {options.Lobbies} lobbies of {options.PlayersPerLobby} players…");
     await Parallel.ForAsync(0, options.Lobbies, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (l, ct) =>
     {
@@ -68,6 +76,7 @@ try
             new CreateLobbyRequest($"Load {l}", options.PlayersPerLobby, false, new LobbyPlayerRequest(null, new() { ["PlayerName"] = new("host", "public") }),
                 new() { ["StartGame"] = new("0", "public"), ["StakeAmount"] = new(Stake.ToString(CultureInfo.InvariantCulture), "public") }), ct);
         host.LobbyId = created.Id;
+        beats.Add(BeatAsync(host, beatInterval, beatStats, beating.Token));
         for (var m = 1; m < options.PlayersPerLobby; m++)
         {
             var member = players[l * options.PlayersPerLobby + m];
@@ -78,36 +87,21 @@ try
         Progress(l, options.Lobbies, "lobbies ready");
     });
 
-    // Hosts beat every 20 s for as long as the measurement runs, so no lobby expires under it.
-    using var beating = new CancellationTokenSource();
-    var beats = Task.WhenAll(players.Where(p => p.IsHost).Select(async host =>
-    {
-        try
-        {
-            // Each host on its own phase, as real hosts are.
-            await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * 10), beating.Token);
-            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(20));
-            do await TimedAsync(HttpMethod.Post, $"/lobbies/{host.LobbyId}/heartbeat", host, null, beating.Token);
-            while (await timer.WaitForNextTickAsync(beating.Token));
-        }
-        catch (OperationCanceledException) { }
-    }));
     var paced = await PacedAsync(players);
     Report($"At the game's pace ({total} players, one poll each per {options.PollInterval.ToString(CultureInfo.InvariantCulture)} s, offered {total / options.PollInterval:F0}/s)", paced);
     var fastest = await AsFastAsAllowedAsync(players);
     Report($"As fast as each player's rate limit allows ({total} players, {options.Loops} concurrent loops)", fastest);
     await beating.CancelAsync();
-    await beats;
-    var target = 2000;
-    Console.WriteLine(fastest.Rate >= target
-        ? $"Target of {target} polls per second: met ({fastest.Rate:F0}/s)."
-        : $"Target of {target} polls per second: NOT met ({fastest.Rate:F0}/s).");
+    await Task.WhenAll(beats);
+    Console.WriteLine($"Heartbeats: {beatStats.Ok} ok, {beatStats.RateLimited} rate limited, {beatStats.Failed} failed");
+    var verdict = Verdict.Of(options.Target, fastest.Rate, paced.Stats.Failed + fastest.Stats.Failed, beatStats.Failed + beatStats.RateLimited);
+    Console.WriteLine(verdict.Text);
     if (options.RelaySeconds > 0)
     {
         Console.WriteLine("Relay: a host and three members on 127.0.0.1");
         Console.WriteLine(await RelayLoad.RunAsync(http, options.RelaySeconds));
     }
-    return 0;
+    return verdict.Met ? 0 : 1;
 }
 finally
 {
@@ -174,6 +168,24 @@ async Task<(PollStats Stats, double Rate)> AsFastAsAllowedAsync(LoadPlayer[] pla
         catch (OperationCanceledException) { }
     }));
     return (stats, stats.Ok / watch.Elapsed.TotalSeconds);
+}
+
+// One host's heartbeats, on its own phase, as real hosts beat.
+async Task BeatAsync(LoadPlayer host, TimeSpan interval, PollStats stats, CancellationToken ct)
+{
+    try
+    {
+        await Task.Delay(interval * Random.Shared.NextDouble(), ct);
+        using var timer = new PeriodicTimer(interval);
+        do
+        {
+            var (status, ms) = await TimedAsync(HttpMethod.Post, $"/lobbies/{host.LobbyId}/heartbeat", host, null, ct);
+            // A heartbeat is answered 204.
+            stats.Record(status is 200 or 204 ? 200 : status, ms);
+        }
+        while (await timer.WaitForNextTickAsync(ct));
+    }
+    catch (OperationCanceledException) { }
 }
 
 void Report(string title, (PollStats Stats, double Rate) result)

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Holdem.Benchmarks.Previous;
 using Holdem.Game.Logic.Evaluation;
-using Holdem.Game.Tests.Logic;
+using Holdem.Testing;
 
 namespace Holdem.Benchmarks.Cards;
 

@@ -18,7 +18,7 @@ internal sealed class ArtCache : IDisposable
 
     /// <summary>Pixels kept in painted textures before the least recently used are dropped (about 200 MB with mipmaps).</summary>
     private const long MaxPixels = 40_000_000;
-    private const int MaxHeight = 1024;
+    private const int MaxHeight = 2048;
 
     private readonly Dictionary<(Sprite sprite, int height), Entry> entries = new();
     private readonly Dictionary<string, Texture2D?> files = new();
@@ -124,7 +124,8 @@ internal sealed class ArtCache : IDisposable
             Rl.EndTextureMode();
         }
         Rl.GenTextureMipmaps(ref target.Texture);
-        Rl.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        // Drawn from the one level nearest its size on screen: blending two levels costs the software renderer a quarter of the frame.
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         AfterRender?.Invoke();
         return target;
     }

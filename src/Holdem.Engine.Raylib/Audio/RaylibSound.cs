@@ -14,16 +14,24 @@ public sealed class RaylibSound : ISoundPlayer, IDisposable
     private readonly Dictionary<SoundCue, Sound> sounds = new();
     private readonly bool ready;
 
-    public RaylibSound(Logging.GameLog log)
+    /// <param name="verbose">Print the sound system's own messages; otherwise a machine without a sound card prints only the game's one line.</param>
+    public RaylibSound(Logging.GameLog log, bool verbose = false)
     {
+        if (!verbose) QuietSoundSystem.Apply();
         try
         {
+            // Raylib warns that no device could be opened; the game says so itself, once.
+            if (!verbose) Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.InitAudioDevice();
             ready = Rl.IsAudioDeviceReady();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {
             ready = false;
+        }
+        finally
+        {
+            if (!verbose) Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!ready)
         {

@@ -136,6 +136,11 @@ internal sealed class ImagePainter
             Paint.Disc(c, r.Width / 2, color);
             return;
         }
+        if (Paint.Atlas != null)
+        {
+            Paint.Ellipse(R(r), color);
+            return;
+        }
         // Enough segments that a large ellipse (a backdrop glow) shows no corners.
         int n = Math.Clamp((int)(MathF.Max(r.Width, r.Height) * 0.6f), 32, 256);
         var pts = new Vector2[n];

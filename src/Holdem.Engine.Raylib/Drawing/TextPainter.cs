@@ -23,28 +23,76 @@ internal sealed class TextPainter
 
     public FontSet Fonts => fonts;
 
-    public Vector2 Measure(string text, float px, bool bold)
+    public Vector2 Measure(string text, float px, bool bold) => Run(text, px, bold).Size;
+
+    /// <summary>A line of text as the glyph quads that draw it, placed from its start: worked out once, reused every frame.</summary>
+    internal sealed class GlyphRun
     {
-        var total = Vector2.Zero;
-        foreach (var (face, run) in fonts.Runs(text, bold))
-        {
-            var font = face?.Pick(px) ?? fonts.Pick(px, bold);
-            var size = Rl.MeasureTextEx(font, run, px, FontSet.Spacing(font, px));
-            total = new Vector2(total.X + size.X, MathF.Max(total.Y, size.Y));
-        }
-        return total;
+        public Vector2 Size;
+        public readonly List<(Texture2D Texture, Rectangle Source, Rectangle Dest)> Quads = new();
     }
 
-    /// <summary>Draws one line of text from a point, each run with its own face.</summary>
-    private void DrawLine(string line, Vector2 pos, float px, bool bold, RlColor color)
+    private const int MaxRuns = 6000;
+
+    // Keyed by the line, its size and weight; emptied when the font atlases are built again (their textures are gone then).
+    private readonly Dictionary<(string text, float px, bool bold), GlyphRun> glyphRuns = new();
+    private int runsGeneration;
+
+    /// <summary>How many glyph runs are kept (for tests).</summary>
+    internal int CachedRuns => glyphRuns.Count;
+
+    internal GlyphRun Run(string text, float px, bool bold)
     {
-        foreach (var (face, run) in fonts.Runs(line, bold))
+        if (fonts.Generation != runsGeneration)
+        {
+            glyphRuns.Clear();
+            runsGeneration = fonts.Generation;
+        }
+        var key = (text, px, bold);
+        if (glyphRuns.TryGetValue(key, out var known)) return known;
+        var run = new GlyphRun();
+        float x = 0;
+        foreach (var (face, part) in fonts.Runs(text, bold))
         {
             var font = face?.Pick(px) ?? fonts.Pick(px, bold);
             float spacing = FontSet.Spacing(font, px);
-            Rl.DrawTextEx(font, run, pos, px, spacing, color);
-            pos.X += Rl.MeasureTextEx(font, run, px, spacing).X;
+            var size = Rl.MeasureTextEx(font, part, px, spacing);
+            Place(run, font, part, x, px, spacing);
+            x += size.X;
+            run.Size = new Vector2(run.Size.X + size.X, MathF.Max(run.Size.Y, size.Y));
         }
+        if (glyphRuns.Count >= MaxRuns) glyphRuns.Clear();
+        glyphRuns[key] = run;
+        return run;
+    }
+
+    // Where Raylib's own text drawing puts each glyph: its offset and padding scaled, then its advance (or width) and the spacing.
+    private static unsafe void Place(GlyphRun run, Font font, string part, float x, float px, float spacing)
+    {
+        float scale = px / font.BaseSize;
+        float pad = font.GlyphPadding;
+        foreach (var rune in part.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            int index = Rl.GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                var dest = new Rectangle(x + glyph.OffsetX * scale - pad * scale, glyph.OffsetY * scale - pad * scale,
+                    (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                run.Quads.Add((font.Texture, source, dest));
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+    }
+
+    /// <summary>Draws one line of text from a point, from its glyph run.</summary>
+    private void DrawLine(string line, Vector2 pos, float px, bool bold, RlColor color)
+    {
+        foreach (var (texture, source, dest) in Run(line, px, bold).Quads)
+            Rl.DrawTexturePro(texture, source, new Rectangle(pos.X + dest.X, pos.Y + dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, color);
     }
 
     /// <summary>Draws text in a rectangle with the label's rules; returns the size used.</summary>

@@ -16,10 +16,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly ArtCache art;
     private readonly Clipper clipper = new();
     private readonly ImagePainter images;
+    private readonly ShapeAtlas shapes;
     private Vector2? press;
 
     public UiRenderer(Logging.GameLog log)
     {
+        shapes = new ShapeAtlas();
         fonts = new FontSet(log);
         text = new TextPainter(fonts);
         art = new ArtCache(text, log) { AfterRender = () => clipper.Reapply() };
@@ -34,12 +36,14 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Runtime runtime, double realTime, Vector2? press = null)
     {
         this.press = press;
+        shapes.Use();
         var nodes = runtime.Ui.Layout();
         RequireGlyphs(nodes);
         clipper.BeginFrame(runtime.ScreenWidth, runtime.ScreenHeight);
+        int first = LastCover(nodes, runtime.ScreenWidth, runtime.ScreenHeight);
         using (runtime.Enter())
         {
-            foreach (var node in nodes) DrawNode(node, realTime);
+            for (int i = Math.Max(0, first); i < nodes.Count; i++) DrawNode(nodes[i], realTime, cleared: i == first);
             clipper.Clear();
             if (runtime.Ui.OpenDropdown is { IsAlive: true } open)
             {
@@ -76,10 +80,33 @@ internal sealed class UiRenderer : IDisposable
         fonts.Commit();
     }
 
-    private void DrawNode(UiNode node, double realTime)
+    /// <summary>
+    /// The last element that paints the whole window in one opaque colour (a scene's backdrop): nothing
+    /// before it can be seen, so drawing starts there, and its colour is cleared in, not blended in. -1 when none does.
+    /// </summary>
+    internal static int LastCover(IReadOnlyList<UiNode> nodes, int width, int height)
+    {
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            var o = n.Object;
+            if (o.IsDestroyed || n.Alpha < 1 || o.Transform.Rotation != 0) continue;
+            if (n.Clip.X > 0 || n.Clip.Y > 0 || n.Clip.Right < width || n.Clip.Bottom < height) continue;
+            if (n.Rect.X > 0 || n.Rect.Y > 0 || n.Rect.Right < width || n.Rect.Bottom < height) continue;
+            if (o.GetComponent<UiImage>() is not { IsActiveAndEnabled: true } image) continue;
+            if ((image.Sprite ?? Sprites.Sprite.White).Kind != Sprites.SpriteKind.Solid || image.FillMethod != FillMethod.None || image.Color.a < 1) continue;
+            bool control = false;
+            foreach (var c in o.Components) control |= c is Selectable { IsActiveAndEnabled: true };
+            if (!control) return i;
+        }
+        return -1;
+    }
+
+    private void DrawNode(UiNode node, double realTime, bool cleared = false)
     {
         var obj = node.Object;
         if (obj.IsDestroyed || node.Alpha <= 0) return;
+
         if (node.Clip.Width <= 0 || node.Clip.Height <= 0) return;
         if (!node.Clip.Overlaps(node.Rect) && node.Rect.Width > 0) return;
         clipper.Set(node.Clip);
@@ -87,7 +114,13 @@ internal sealed class UiRenderer : IDisposable
         foreach (var c in obj.Components)
             if (c is Selectable s && s.IsActiveAndEnabled) control = s;
 
-        if (obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true } image)
+        if (cleared && obj.GetComponent<UiImage>() is { } cover)
+        {
+            Rl.ClearBackground(Paint.Rgba(cover.Color));
+            if (cover.OutlineColor.a > 0 && cover.OutlineWidth > 0)
+                Paint.RoundedOutline(new Rectangle(node.Rect.X, node.Rect.Y, node.Rect.Width, node.Rect.Height), 0, cover.OutlineWidth * node.PixelsPerUnit, Paint.Rgba(cover.OutlineColor));
+        }
+        else if (obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true } image)
         {
             var tint = image.Color;
             // A control's state tints its own image; a scroll bar's state tints its handle instead.
@@ -232,6 +265,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        shapes.Dispose();
         art.Dispose();
         fonts.Dispose();
     }

@@ -1,3 +1,4 @@
+using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
 using Holdem.Game.Multiplayer;
@@ -23,6 +24,18 @@ public sealed class ModeManager : Behaviour
     /// <summary>The selected tab; −1 before the first selection.</summary>
     public int activeIndex = -1;
 
+    /// <summary>The Play with Friends tab's position.</summary>
+    public const int FriendsTab = 1;
+
+    /// <summary>Which tab the next "Lobby" opens on, once (a friends' table's players come back to its tab).</summary>
+    public sealed class NextTab
+    {
+        public int? Index;
+    }
+
+    /// <summary>Makes the next "Lobby" scene of <paramref name="runtime"/> open on tab <paramref name="index"/> instead of the first.</summary>
+    public static void OpenNextOn(Runtime runtime, int index) => runtime.Services.Set(new NextTab { Index = index });
+
     protected override void Start()
     {
         for (int i = 0; i < buttons.Count; i++)
@@ -31,7 +44,13 @@ public sealed class ModeManager : Behaviour
             buttons[i].onClick.AddListener(() => OnButtonClicked(index));
             SetColors(i, active: false);
         }
-        OnButtonClicked(0);
+        int first = 0;
+        if (Runtime.Services.TryGet<NextTab>() is { Index: { } next } asked)
+        {
+            asked.Index = null;
+            if (next >= 0 && next < buttons.Count) first = next;
+        }
+        OnButtonClicked(first);
     }
 
     public void OnButtonClicked(int index)

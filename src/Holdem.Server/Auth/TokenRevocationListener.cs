@@ -20,6 +20,7 @@ internal sealed class TokenRevocationListener(TokenService tokens, DatabaseTarge
         if (!database.IsPostgres) return;
         // Outside the pool: this connection stays open for the life of the server.
         var connectionString = new NpgsqlConnectionStringBuilder(database.ConnectionString) { Pooling = false, KeepAlive = 5 }.ToString();
+        var deaf = false;
         while (!stoppingToken.IsCancellationRequested)
         {
             try
@@ -30,6 +31,8 @@ internal sealed class TokenRevocationListener(TokenService tokens, DatabaseTarge
                 await using (var listen = new NpgsqlCommand("LISTEN " + TokenService.RevokedChannel, connection))
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 tokens.Listening();
+                if (deaf) logger.LogInformation("Hearing other instances' sign-outs again");
+                deaf = false;
                 while (true)
                 {
                     if (await connection.WaitAsync(Probe, stoppingToken)) continue;
@@ -44,8 +47,11 @@ internal sealed class TokenRevocationListener(TokenService tokens, DatabaseTarge
             catch (Exception e)
             {
                 tokens.Deaf();
-                logger.LogWarning("Not hearing other instances' sign-outs ({Reason}); checking every token with the database until the connection is back",
-                    e.Message);
+                // Said once for the time the connection is lost, not at every try to make it again.
+                if (!deaf)
+                    logger.LogWarning("Not hearing other instances' sign-outs ({Reason}); checking every token with the database until the connection is back",
+                        e.Message);
+                deaf = true;
                 try
                 {
                     await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken);

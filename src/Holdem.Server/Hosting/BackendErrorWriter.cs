@@ -10,7 +10,7 @@ namespace Holdem.Server.Hosting;
 /// backend paths answered like every other backend failure, with a sentence the player can read
 /// (other paths keep the standard problem details).
 /// </summary>
-internal sealed class BackendErrorWriter(ILogger<BackendErrorWriter> log) : IExceptionHandler
+internal sealed class BackendErrorWriter(DatabaseOutage outage, ILogger<BackendErrorWriter> log) : IExceptionHandler
 {
     public const string Text = "Something went wrong on the server. Please try again.";
     public const string Unavailable = "The service is busy for a moment. Please try again shortly.";
@@ -23,10 +23,9 @@ internal sealed class BackendErrorWriter(ILogger<BackendErrorWriter> log) : IExc
                 bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? RequestLimits.TooLarge : "The request could not be read.");
             return true;
         }
-        if (DatabaseFaults.IsUnavailable(exception))
+        if (outage.Failed(exception))
         {
-            log.LogWarning("The database is not answering; {Method} {Path} answered 503: {Fault}",
-                context.Request.Method, context.Request.Path, exception.GetBaseException().Message);
+            log.LogDebug("The database is not answering; {Method} {Path} answered 503", context.Request.Method, context.Request.Path);
             await AreaErrors.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, Unavailable, DatabaseFaults.RetryAfter);
             return true;
         }

@@ -33,6 +33,10 @@ public static class ServerApp
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         else
             builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
+        // EF Core logs every failed command, query and save with its stack trace; while the database
+        // is away that is every call. The callers log what matters: an outage once (DatabaseOutage),
+        // any other fault where it is handled.
+        foreach (var category in EfFailureCategories) builder.Logging.AddFilter(category, LogLevel.Critical);
 
         builder.Services.AddSingleton(TimeProvider.System);
         // Nothing here keeps data protected by the framework's keys (bearer tokens live in the
@@ -46,6 +50,12 @@ public static class ServerApp
         ServerAreas.AddServices(builder);
         return builder;
     }
+
+    private static readonly string[] EfFailureCategories =
+    [
+        "Microsoft.EntityFrameworkCore.Database.Command", "Microsoft.EntityFrameworkCore.Database.Connection",
+        "Microsoft.EntityFrameworkCore.Query", "Microsoft.EntityFrameworkCore.Update",
+    ];
 
     /// <summary>Serves on the configured <c>Urls</c> (default http://127.0.0.1:5080) unless Kestrel endpoints are configured.</summary>
     public static void UseConfiguredAddresses(WebApplicationBuilder builder)

@@ -24,6 +24,7 @@ public static class DatabaseServices
         }
         services.AddScoped(sp => sp.GetRequiredService<IDbContextFactory<HoldemDbContext>>().CreateDbContext());
         services.AddSingleton<DatabaseWork>();
+        services.AddSingleton<DatabaseOutage>();
         return services;
     }
 }

@@ -24,6 +24,7 @@ public static class LobbyEndpoints
         services.AddSingleton<LobbyCache>();
         services.AddScoped<LobbyService>();
         services.AddSingleton<OpenStakes>();
+        services.TryAddSingleton<IDealtLobbies, NoDealtLobbies>();
         services.AddSingleton<Limits>();
         services.AddHostedService<LobbyDatabaseStartup>();
         services.AddHostedService<LobbyExpirySweeper>();

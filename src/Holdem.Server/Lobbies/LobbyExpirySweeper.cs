@@ -5,7 +5,7 @@ namespace Holdem.Server.Lobbies;
 /// settles ended lobbies whose refund failed before, and gives back friends' buy-ins no lobby took. Reads find such lobbies gone on their own.
 /// </summary>
 internal sealed class LobbyExpirySweeper(IServiceScopeFactory scopes, Microsoft.Extensions.Options.IOptions<LobbyOptions> options,
-    ILogger<LobbyExpirySweeper> logger) : BackgroundService
+    Infrastructure.DatabaseOutage outage, ILogger<LobbyExpirySweeper> logger) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -18,10 +18,15 @@ internal sealed class LobbyExpirySweeper(IServiceScopeFactory scopes, Microsoft.
                 var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
                 await lobbies.SweepAsync(stoppingToken);
                 await lobbies.RefundUnattachedStakesAsync(stoppingToken);
+                // The sweep reads the database every few seconds, so it is what tells the log an outage is over.
+                outage.Answered();
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {
                 return;
+            }
+            catch (Exception e) when (outage.Failed(e))
+            {
             }
             catch (Exception e)
             {

@@ -84,11 +84,7 @@ internal sealed partial class LobbyService
             var record = await find(db);
             if (record is null) return NotFound();
             var state = LobbyState.Read(record);
-            if (state.IsGone(Now, Settings.HeartbeatTimeout))
-            {
-                await EndIfGoneAsync(record.Id, ct);
-                return NotFound();
-            }
+            if (state.IsGone(Now, Settings.HeartbeatTimeout) && await EndIfGoneAsync(record.Id, ct)) return NotFound();
             if (change(state) is { } error) return error;
             if (saveWhen is not null && !saveWhen(state)) return state;
             state.Store();
@@ -132,18 +128,22 @@ internal sealed partial class LobbyService
         return null;
     }
 
-    /// <summary>Ends the lobby if it is really gone (fresh from the database, not the cache) and settles it.</summary>
-    private async Task EndIfGoneAsync(string lobbyId, CancellationToken ct)
+    /// <summary>
+    /// Ends the lobby if it is really gone (fresh from the database, not the cache) and settles it;
+    /// answers whether it is gone. The lobby of a table the server deals is not gone for want of
+    /// heartbeats: the table holds it, and its stakes, until the table ends.
+    /// </summary>
+    private async Task<bool> EndIfGoneAsync(string lobbyId, CancellationToken ct)
     {
         cache.Remove(lobbyId);
         for (var attempt = 0; attempt < MaxAttempts; attempt++)
         {
             await using var db = await dbs.CreateDbContextAsync(ct);
             var record = await db.Lobbies.FirstOrDefaultAsync(l => l.Id == lobbyId, ct);
-            if (record is null) return;
+            if (record is null) return true;
             if (record.EndedAt is null)
             {
-                if (!LobbyState.IsGone(record, Now, Settings.HeartbeatTimeout)) return;
+                if (!LobbyState.IsGone(record, Now, Settings.HeartbeatTimeout) || await dealt.IsDealtAsync(lobbyId, ct)) return false;
                 record.EndedAt = Now;
                 record.Version++;
                 try
@@ -160,6 +160,7 @@ internal sealed partial class LobbyService
             break;
         }
         await SettleAsync(lobbyId, ct);
+        return true;
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ internal sealed partial class LobbyService(
     LobbyCache cache,
     IStakeLedger stakes,
     OpenStakes openStakes,
+    IDealtLobbies dealt,
     Auth.AddressLimiter addressLimiter,
     TimeProvider clock,
     IOptions<LobbyOptions> options,
@@ -151,11 +152,7 @@ internal sealed partial class LobbyService(
             var record = await db.Lobbies.AsNoTracking().FirstOrDefaultAsync(l => l.Id == lobbyId, ct);
             if (record is null) return NotFound();
             state = LobbyState.Read(record);
-            if (state.IsGone(Now, Settings.HeartbeatTimeout))
-            {
-                await EndIfGoneAsync(lobbyId, ct);
-                return NotFound();
-            }
+            if (state.IsGone(Now, Settings.HeartbeatTimeout) && await EndIfGoneAsync(lobbyId, ct)) return NotFound();
             cache.Put(state);
         }
         if (state.Record.IsPrivate && !state.IsMember(caller.PlayerId)) return NotFound();

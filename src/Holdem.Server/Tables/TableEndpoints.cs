@@ -22,6 +22,7 @@ public static class TableEndpoints
         services.Configure<TableSettings>(configuration.GetSection(TableSettings.Section));
         // The last registration wins: the lobby area attaches stakes through this one.
         services.AddSingleton<IStakeLedger, DealtTableStakes>();
+        services.AddSingleton<IDealtLobbies, DealtLobbies>();
         services.AddSingleton<TablePayouts>();
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());

@@ -47,6 +47,27 @@ internal sealed class TablePayouts(DatabaseWork work, WalletService stakes, Wall
         return paid;
     }
 
+    /// <summary>
+    /// What the lobby's stakes came to, read from the ledger: null while any is still attached (the
+    /// table's money is in play); else the prize and the player it went to, or no winner when the
+    /// stakes went back.
+    /// </summary>
+    public Task<StakesOutcome?> OutcomeAsync(string lobbyId, CancellationToken ct) =>
+        work.RunStatementAsync(async (db, c) =>
+        {
+            var all = await db.Stakes.AsNoTracking().Where(s => s.LobbyId == lobbyId).OrderBy(s => s.Id).ToListAsync(c);
+            if (all.Count == 0 || all.Any(s => s.Status == StakeStatus.Attached)) return (StakesOutcome?)null;
+            var paid = all.Where(s => s.Status == StakeStatus.Paid).ToList();
+            if (paid.Count == 0) return new StakesOutcome(null, 0);
+            var first = paid[0].Id;
+            var prize = await db.Ledger.AsNoTracking().Where(e => e.StakeId == first && e.PlayerId != null && e.Kind == LedgerKind.Reward)
+                .Select(e => new { e.PlayerId, e.AmountCents }).FirstOrDefaultAsync(c);
+            return new StakesOutcome(prize?.PlayerId, prize?.AmountCents ?? paid.Sum(s => s.AmountCents) * WalletService.LobbyPayoutPercent / 100);
+        }, ct);
+
+    /// <summary>A settled lobby's money: the winner's backend id and prize, or no winner (the stakes went back).</summary>
+    public readonly record struct StakesOutcome(int? WinnerBackendId, long PaidCents);
+
     /// <summary>Gives every stake of the table's lobby still attached back to its player.</summary>
     public Task RefundAsync(string lobbyId, CancellationToken ct) => stakes.RefundLobbyAsync(lobbyId, ct);
 

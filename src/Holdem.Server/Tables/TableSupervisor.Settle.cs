@@ -12,45 +12,87 @@ internal sealed partial class TableSupervisor
     /// <summary>A settlement, or why the table's call was refused.</summary>
     public readonly record struct SettleOutcome(TableSettlement? Settlement, ServiceError? Error);
 
-    /// <summary>The table host reports its final winner: 95 % of the lobby's stakes go to that player, once.</summary>
+    /// <summary>
+    /// The table host reports its final winner: 95 % of the lobby's stakes go to that player, once.
+    /// The same report again (its answer was lost on the way) is answered the same and moves nothing.
+    /// </summary>
     public async Task<SettleOutcome> PayWinnerAsync(string tableId, string callerId, string winnerPlayerId, CancellationToken ct)
     {
-        var (record, error) = await OwnTableAsync(tableId, callerId, ct);
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct, settledToo: true);
         if (record is null) return new(null, error);
-        var winner = JsonSerializer.Deserialize<List<SeatedPlayer>>(record.PlayersJson, Json)?.Find(p => p.Id == winnerPlayerId);
+        var winner = Seated(record).Find(p => p.Id == winnerPlayerId);
         if (winner?.BackendId is not { } backendId)
             return new(null, new ServiceError(403, LobbyErrorReason.Forbidden, "The winner is not a player of this table."));
-        long? paid;
-        try
+        if (record.Status == ServerTableStatus.Running)
         {
-            paid = await payouts.PayWinnerAsync(tableId, record.LobbyId, backendId, ct);
+            try
+            {
+                await payouts.PayWinnerAsync(tableId, record.LobbyId, backendId, ct);
+            }
+            catch (WalletRefusal refusal)
+            {
+                return new(null, new ServiceError(refusal.StatusCode, LobbyErrorReason.Forbidden, refusal.Message));
+            }
+            var (settled, _) = await RecordOutcomeAsync(record, "won by " + winner.Name + ", but its stakes had gone back already", ct);
+            await FinishAsync(record, settled?.Status == ServerTableStatus.Paid ? "its table has a winner" : "its table was settled", stopHost: false, ct);
+            record = settled ?? record;
         }
-        catch (WalletRefusal refusal)
-        {
-            return new(null, new ServiceError(refusal.StatusCode, LobbyErrorReason.Forbidden, refusal.Message));
-        }
-        if (paid is { } cents)
-        {
-            await using var db = await tables.CreateDbContextAsync(ct);
-            await db.Tables.Where(t => t.Id == tableId).ExecuteUpdateAsync(u => u
-                .SetProperty(t => t.Status, ServerTableStatus.Paid)
-                .SetProperty(t => t.EndedAt, Now)
-                .SetProperty(t => t.WinnerPlayerId, winnerPlayerId)
-                .SetProperty(t => t.PaidCents, cents)
-                .SetProperty(t => t.Outcome, "paid to " + Cut(winner.Name))
-                .SetProperty(t => t.Version, t => t.Version + 1), ct);
-        }
-        await FinishAsync(record, paid is null ? "its table was settled" : "its table has a winner", stopHost: false, ct);
-        return new(paid is { } amount ? new TableSettlement("paid", Money.ToAmount(amount)) : new TableSettlement("already settled", 0), null);
+        return record.Status == ServerTableStatus.Paid && record.WinnerPlayerId == winnerPlayerId
+            ? new(new TableSettlement("paid", Money.ToAmount(record.PaidCents ?? 0)), null)
+            : new(null, Over(record));
     }
 
     /// <summary>The table host ends a table without a final winner (a player left, nobody came): every stake goes back.</summary>
     public async Task<SettleOutcome> EndWithoutWinnerAsync(string tableId, string callerId, string reason, CancellationToken ct)
     {
-        var (record, error) = await OwnTableAsync(tableId, callerId, ct);
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct, settledToo: true);
         if (record is null) return new(null, error);
-        var refunded = await RefundAsync(record, "the table ended without a winner: " + Cut(reason), stopHost: false, ct);
-        return new(new TableSettlement(refunded ? "refunded" : "already settled", 0), null);
+        if (record.Status == ServerTableStatus.Running)
+        {
+            await RefundAsync(record, "the table ended without a winner: " + Cut(reason), stopHost: false, ct);
+            record = await ReadAsync(tableId, ct) ?? record;
+        }
+        return record.Status == ServerTableStatus.Refunded ? new(new TableSettlement("refunded", 0), null) : new(null, Over(record));
+    }
+
+    private static ServiceError Over(ServerTableRecord record) =>
+        new(409, LobbyErrorReason.Conflict, "This table is over: " + (record.Outcome ?? record.Status.ToString()) + ".");
+
+    private static List<SeatedPlayer> Seated(ServerTableRecord record) =>
+        JsonSerializer.Deserialize<List<SeatedPlayer>>(record.PlayersJson, Json) ?? [];
+
+    private async Task<ServerTableRecord?> ReadAsync(string tableId, CancellationToken ct)
+    {
+        await using var db = await tables.CreateDbContextAsync(ct);
+        return await db.Tables.AsNoTracking().FirstOrDefaultAsync(t => t.Id == tableId, ct);
+    }
+
+    /// <summary>
+    /// Writes on the table's row what its stakes came to, read from the ledger, so the row and the
+    /// ledger always agree: Paid, to the player the prize went to, or Refunded for
+    /// <paramref name="why"/>. Nothing is written while a stake is still in play, nor on a row
+    /// already settled. Answers the row as it stands and whether this call settled it.
+    /// </summary>
+    private async Task<(ServerTableRecord? Row, bool Changed)> RecordOutcomeAsync(ServerTableRecord record, string why, CancellationToken ct)
+    {
+        if (await payouts.OutcomeAsync(record.LobbyId, ct) is not { } money) return (null, false);
+        var winner = money.WinnerBackendId is { } id ? Seated(record).Find(p => p.BackendId == id) : null;
+        var paid = money.WinnerBackendId is not null;
+        var outcome = paid ? "paid to " + Cut(winner?.Name ?? "player " + money.WinnerBackendId) : Cut(why);
+        int changed;
+        await using (var db = await tables.CreateDbContextAsync(ct))
+        {
+            changed = await db.Tables.Where(t => t.Id == record.Id && t.Status == ServerTableStatus.Running).ExecuteUpdateAsync(u => u
+                .SetProperty(t => t.Status, paid ? ServerTableStatus.Paid : ServerTableStatus.Refunded)
+                .SetProperty(t => t.EndedAt, Now)
+                .SetProperty(t => t.WinnerPlayerId, paid ? winner?.Id : null)
+                .SetProperty(t => t.PaidCents, paid ? money.PaidCents : null)
+                .SetProperty(t => t.Outcome, outcome)
+                .SetProperty(t => t.Version, t => t.Version + 1), ct);
+        }
+        if (changed > 0)
+            log.LogInformation("Server-dealt table {Table} of lobby {Lobby} settled: {Outcome}", record.Id, record.LobbyId, outcome);
+        return (await ReadAsync(record.Id, ct), changed > 0);
     }
 
     /// <summary>Stores one finished hand of the table, whole; the same hand sent again is kept once.</summary>
@@ -89,44 +131,53 @@ internal sealed partial class TableSupervisor
 
     /// <summary>
     /// Gives the table's stakes back (only those still attached: a stake is never refunded twice, nor
-    /// refunded once paid) and ends the table and its lobby. Says whether the table was still running.
+    /// refunded once paid) and ends the table and its lobby; the row records what the stakes came to.
+    /// Says whether the table was still running.
     /// </summary>
     private async Task<bool> RefundAsync(ServerTableRecord record, string why, bool stopHost, CancellationToken ct)
     {
         await payouts.RefundAsync(record.LobbyId, ct);
-        int changed;
-        await using (var db = await tables.CreateDbContextAsync(ct))
-        {
-            changed = await db.Tables.Where(t => t.Id == record.Id && t.Status == ServerTableStatus.Running).ExecuteUpdateAsync(u => u
-                .SetProperty(t => t.Status, ServerTableStatus.Refunded)
-                .SetProperty(t => t.EndedAt, Now)
-                .SetProperty(t => t.Outcome, Cut(why))
-                .SetProperty(t => t.Version, t => t.Version + 1), ct);
-        }
-        if (changed > 0) log.LogInformation("Server-dealt table {Table} of lobby {Lobby} refunded: {Why}", record.Id, record.LobbyId, why);
+        var (_, changed) = await RecordOutcomeAsync(record, why, ct);
         await FinishAsync(record, why, stopHost, ct);
-        return changed > 0;
+        return changed;
     }
 
-    /// <summary>Refunds a table by its id, logging instead of throwing (the table host died, the server stops).</summary>
+    /// <summary>
+    /// Refunds a table by its id, logging instead of throwing (the table host died, the server stops).
+    /// While the database is away it is tried again until it is taken, or until the server stops.
+    /// </summary>
     private async Task SettleQuietlyAsync(string tableId, string why, CancellationToken ct)
     {
-        try
+        for (var wait = TimeSpan.FromSeconds(1); ; wait = TimeSpan.FromSeconds(Math.Min(wait.TotalSeconds * 2, 10)))
         {
-            ServerTableRecord? record;
-            await using (var db = await tables.CreateDbContextAsync(ct))
-                record = await db.Tables.AsNoTracking().FirstOrDefaultAsync(t => t.Id == tableId, ct);
-            if (record is null)
+            try
             {
-                runs.TryRemove(tableId, out _);
+                var record = await ReadAsync(tableId, ct);
+                if (record is null)
+                {
+                    runs.TryRemove(tableId, out _);
+                    return;
+                }
+                await RefundAsync(record, why, stopHost: true, ct);
                 return;
             }
-            await RefundAsync(record, why, stopHost: true, ct);
-        }
-        catch (Exception e)
-        {
-            // The table stays running in the database: the next start of this node refunds it.
-            log.LogError(e, "Refunding server-dealt table {Table} failed ({Why}); the next start-up of this node refunds it", tableId, why);
+            catch (Exception e) when (outage.Failed(e) && !ct.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(wait, ct);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+            catch (Exception e)
+            {
+                // The table stays running in the database: the next start of this node refunds it.
+                log.LogError(e, "Refunding server-dealt table {Table} failed ({Why}); the next start-up of this node refunds it", tableId, why);
+                return;
+            }
         }
     }
 

@@ -28,6 +28,7 @@ internal sealed partial class TableSupervisor(
     IServiceScopeFactory scopes,
     TokenService tokens,
     TablePayouts payouts,
+    DatabaseOutage outage,
     IServer server,
     TimeProvider clock,
     ILogger<TableSupervisor> log) : BackgroundService
@@ -82,6 +83,10 @@ internal sealed partial class TableSupervisor(
             {
                 return;
             }
+            catch (Exception e) when (outage.Failed(e))
+            {
+                // The lobbies of running tables are held by their tables; the next keep-alive renews them.
+            }
             catch (Exception e)
             {
                 log.LogError(e, "Keeping the lobbies of the dealt tables alive failed; trying again shortly");
@@ -121,7 +126,7 @@ internal sealed partial class TableSupervisor(
             }
             catch (Exception e) when (!ct.IsCancellationRequested)
             {
-                log.LogError(e, "Settling the tables left from before the restart failed; trying again");
+                if (!outage.Failed(e)) log.LogError(e, "Settling the tables left from before the restart failed; trying again");
                 await Task.Delay(TimeSpan.FromSeconds(2), ct);
             }
         }

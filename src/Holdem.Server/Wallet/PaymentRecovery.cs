@@ -5,7 +5,8 @@ namespace Holdem.Server.Wallet;
 /// start-up, then at the recovery interval (another node may have stopped meanwhile). The same
 /// rounds forget idempotency keys past their lifetime.
 /// </summary>
-internal sealed class PaymentRecovery(WalletService wallet, WalletSettings settings, TimeProvider clock, ILogger<PaymentRecovery> log) : BackgroundService
+internal sealed class PaymentRecovery(WalletService wallet, WalletSettings settings, TimeProvider clock, Infrastructure.DatabaseOutage outage,
+    ILogger<PaymentRecovery> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -22,9 +23,12 @@ internal sealed class PaymentRecovery(WalletService wallet, WalletSettings setti
             {
                 return;
             }
+            catch (Exception e) when (outage.Failed(e))
+            {
+                // The database is away for a moment; the next round tries again.
+            }
             catch (Exception e)
             {
-                // The database may be away for a moment; the next round tries again.
                 log.LogWarning(e, "The pass over pending payments failed; trying again later");
             }
             var wait = settings.PendingPaymentGrace < settings.RecoveryInterval ? settings.PendingPaymentGrace : settings.RecoveryInterval;

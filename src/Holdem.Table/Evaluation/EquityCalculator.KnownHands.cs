@@ -77,6 +77,7 @@ public static partial class EquityCalculator
                 if (values[h] == best) { Ties[h] += weight; Shares[h] += share; }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(ShowdownCount other, long copies)
         {
             Boards += other.Boards * copies;
@@ -88,6 +89,7 @@ public static partial class EquityCalculator
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public EquityResult[] Results() =>
             Enumerable.Range(0, Wins.Length).Select(h => new EquityResult(
                 (double)Wins[h] / Boards, (double)Ties[h] / Boards, (Wins[h] + (double)Shares[h] / ShareUnit) / Boards, Boards, true)).ToArray();
@@ -102,6 +104,9 @@ public static partial class EquityCalculator
     /// corrections stay apart. The shares go to <paramref name="threads"/> threads; the counts are
     /// whole numbers, so the result does not depend on how many.
     /// </summary>
+    // Every method of a count is compiled fully optimised at its first call: the runtime would
+    // otherwise run the first calls of a process on code compiled without optimisation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static EquityResult[] ExhaustiveKnown(Setup s, Action<double>? progress, int threads)
     {
         var plan = new KnownPlan(s);
@@ -134,6 +139,7 @@ public static partial class EquityCalculator
         private readonly RankMultisets?[,] otherClasses = new RankMultisets?[4, 6];
         private readonly int[] copies = [1, 1, 1, 1];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public KnownPlan(Setup s)
         {
             setup = s;
@@ -167,6 +173,7 @@ public static partial class EquityCalculator
 
         private static int SuitBits(ulong mask, int suit) => (int)(mask >> (16 * suit)) & 0x1FFF;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool Mirrors(int a, int b)
         {
             ulong deckMask = 0;
@@ -196,6 +203,7 @@ public static partial class EquityCalculator
             return count;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public List<SuitedItem> SuitedWork()
         {
             var items = new List<SuitedItem>();
@@ -213,6 +221,7 @@ public static partial class EquityCalculator
             return items;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ShowdownCount CountSuited(SuitedItem item)
         {
             var count = new ShowdownCount(hands);

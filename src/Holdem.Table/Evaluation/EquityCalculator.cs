@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Holdem.Table;
 
 namespace Holdem.Game.Logic.Evaluation;
@@ -71,22 +72,24 @@ public static partial class EquityCalculator
 
     /// <summary>
     /// Compiles the exhaustive counts and starts the worker threads they use (a few milliseconds,
-    /// once per process), by counting two small cases through the same paths as the large ones, so
-    /// that the first large count a user asks for takes no longer than the next. Also builds the
+    /// once per process), by counting pre-flop cases through the same paths as any other, so that
+    /// the first large count a user asks for takes no longer than the next. Also builds the
     /// evaluator's tables. Safe to call more than once and from several threads.
     /// </summary>
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref prepared, 1) == 1) return;
         FastHandEvaluator.Prepare();
-        var flop = CardCatalog.ParseList("2c 7d 9h");
-        var three = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc"), CardCatalog.ParseList("Jd Td")], flop, null, 1, 0);
-        var two = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc")], flop, null, 1, 0);
+        var three = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc"), CardCatalog.ParseList("Jd Td")], [], null, 1, 0);
+        var two = Setup.Create([CardCatalog.ParseList("Ah Kh"), CardCatalog.ParseList("Qs Qc")], [], null, 1, 0);
         int threads = Environment.ProcessorCount;
-        ExhaustiveKnown(three, null, threads);
-        ExhaustiveKnown(three, null, 1);
-        ExhaustiveHeadsUp(two, null, threads);
-        ExhaustiveHeadsUp(two, null, 1);
+        for (int run = 0; run < 2; run++)
+        {
+            ExhaustiveKnown(three, null, threads);
+            ExhaustiveKnown(three, null, 1);
+            ExhaustiveHeadsUp(two, null, threads);
+            ExhaustiveHeadsUp(two, null, 1);
+        }
     }
 
     /// <summary>Binomial coefficient n over k (0 when k is out of range).</summary>
@@ -110,6 +113,7 @@ public static partial class EquityCalculator
         public required int BoardCount;
         public required int[] Deck;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Setup Create(IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> board,
             IReadOnlyList<Card>? dead, int samples, int extraCards)
         {

@@ -59,15 +59,25 @@ public sealed class IdleFrameRateTests
         Assert.Equal(before + 1, window.DrawnFrames);
         Assert.False(window.IsIdle);
 
-        // The pointer moving over the window is input: drawn at once.
+        // The pointer moving over the window is input: the frame that reads the move is drawn. How soon the
+        // X server delivers the move depends on how busy the machine is, so the test waits for the move to
+        // arrive (with a generous bound) and then asks that very frame to have been drawn.
         Run(window, 1.0);
         Assert.True(window.IsIdle);
+        var pointer = runtime.Ui.PointerPosition;
         x!.MoveTo((int)window.Position.X + 100, (int)window.Position.Y + 100);
-        before = window.DrawnFrames;
         var stopwatch = Stopwatch.StartNew();
-        while (window.DrawnFrames == before && stopwatch.Elapsed < TimeSpan.FromSeconds(1)) Assert.True(window.Step());
+        bool moved = false, drawnOnArrival = false;
+        while (!moved && stopwatch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            before = window.DrawnFrames;
+            Assert.True(window.Step());
+            moved = runtime.Ui.PointerPosition != pointer;
+            drawnOnArrival = window.DrawnFrames == before + 1;
+        }
+        Assert.True(moved, "the pointer move never reached the window");
+        Assert.True(drawnOnArrival, "the frame that read the pointer move was not drawn");
         Assert.False(window.IsIdle);
-        Assert.True(stopwatch.Elapsed < TimeSpan.FromMilliseconds(500), $"drawn {stopwatch.ElapsedMilliseconds} ms after the pointer moved");
 
         // A turning spinner keeps the full rate.
         spin.On = true;

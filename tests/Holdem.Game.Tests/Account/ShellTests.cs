@@ -143,6 +143,33 @@ public class ShellTests
     }
 
     [Fact]
+    public void After_a_friends_table_the_lobby_opens_once_on_the_Play_with_Friends_tab()
+    {
+        using var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 });
+        ModeManager tabs = null!;
+        rt.Scenes.Register("Lobby", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
+            var buttons = Enumerable.Range(0, 3).Select(i => { var o = new SceneObject($"buttons_{i}", canvas); o.AddComponent<Image>(); return o.AddComponent<Button>(); }).ToList();
+            var texts = buttons.Select((b, i) => new SceneObject($"buttonTexts_{i}", b.SceneObject).AddComponent<Text>()).ToList();
+            var sections = Enumerable.Range(0, 3).Select(i => new SceneObject($"sections_{i}", canvas)).ToList();
+            tabs = canvas.AddComponent<ModeManager>(m => { m.buttons = buttons; m.buttonTexts = texts; m.sections = sections; });
+        });
+        ModeManager.OpenNextOn(rt, ModeManager.FriendsTab);
+        rt.Scenes.LoadNow("Lobby");
+        rt.Tick();
+        Assert.Equal(ModeManager.FriendsTab, tabs.activeIndex);
+        Assert.True(tabs.sections[ModeManager.FriendsTab].ActiveSelf);
+        using (rt.Enter()) Assert.Equal(MultiplayerManager.GameMode.PlayWithFriends, MultiplayerManager.Instance!.activeGameMode);
+
+        // Only the next lobby: the one after opens on the first tab again.
+        rt.Scenes.LoadNow("Lobby");
+        rt.Tick();
+        Assert.Equal(0, tabs.activeIndex);
+    }
+
+    [Fact]
     public void GoTo_opens_the_sign_in_panel_for_a_signed_out_player_and_the_scene_for_a_signed_in_one()
     {
         using var rt = new Runtime(new RuntimeOptions { RandomSeed = 1 });

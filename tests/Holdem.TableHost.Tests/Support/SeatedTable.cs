@@ -33,11 +33,12 @@ internal sealed class SeatedTable : IDisposable
     public TableMember[] All => Members.ToArray();
 
     /// <param name="beforeStart">Runs with the full lobby, before its host presses start.</param>
+    /// <param name="rate">The table's clock rate, as the server deals it.</param>
     /// <param name="afterStart">Runs once the host has pressed start, before the devices are pumped on to the table (it pumps whom it wants).</param>
     public static async Task<SeatedTable> StartAsync(Uri origin, string prefix, ulong seed, Func<List<TableMember>, Task>? beforeStart = null,
-        Func<List<TableMember>, TableMembers, Task>? afterStart = null)
+        Func<List<TableMember>, TableMembers, Task>? afterStart = null, double rate = DealtServer.ClockRate)
     {
-        var pump = new TableMembers(DealtServer.ClockRate, seed);
+        var pump = new TableMembers(rate, seed);
         var members = new List<TableMember>();
         var tag = Guid.NewGuid().ToString("N")[..6];
         for (int i = 0; i < Players; i++)

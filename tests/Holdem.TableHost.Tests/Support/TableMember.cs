@@ -117,9 +117,9 @@ internal sealed class TableMember : IDisposable
     public ulong ClientId => In(() => NetworkManager.Of(Runtime).LocalClientId);
 
     /// <summary>Every hole-card call this device received so far.</summary>
-    public List<Holdem.Game.Tests.NetworkedTable.ReceivedCards.HoleCardCall> HoleCardCalls()
+    public List<ReceivedCards.HoleCardCall> HoleCardCalls()
     {
-        lock (Received) return Holdem.Game.Tests.NetworkedTable.ReceivedCards.HoleCardCalls(Received.ToList());
+        lock (Received) return ReceivedCards.HoleCardCalls(Received.ToList());
     }
 
     public void Dispose()

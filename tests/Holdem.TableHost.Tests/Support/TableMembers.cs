@@ -44,6 +44,17 @@ internal sealed class TableMembers(double rate, ulong seed)
         }
     }
 
+    /// <summary>Frames on every member for <paramref name="span"/> of real time.</summary>
+    public async Task ForAsync(TimeSpan span, params TableMember[] members)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < span)
+        {
+            await Task.Delay(4);
+            Frame(members);
+        }
+    }
+
     private void Frame(TableMember[] members)
     {
         double now = clock.Elapsed.TotalSeconds;

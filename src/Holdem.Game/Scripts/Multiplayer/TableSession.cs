@@ -405,8 +405,13 @@ public sealed class TableSession : NetworkBehaviour
     /// <summary>Ends a lobby at the lobby service (as its host); a failure is logged, and the lobby then ends when its heartbeats stop.</summary>
     public static async Task EndLobbyAsync(Runtime runtime, string id)
     {
-        var backend = Holdem.Platform.DeviceServices.Backend(runtime);
-        var result = await backend.SendAsync(HttpMethod.Delete, backend.Url("/lobbies/" + Uri.EscapeDataString(id)), null);
-        if (!result.IsSuccess) runtime.Log.Error($"The lobby {id} could not be ended: {result.Outcome} {result.Text}");
+        try
+        {
+            await new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(runtime)).DeleteLobbyAsync(id);
+        }
+        catch (Holdem.Platform.LobbyServiceException e)
+        {
+            runtime.Log.Error($"The lobby {id} could not be ended: {e.Outcome} {e.Message}");
+        }
     }
 }

@@ -343,6 +343,8 @@ public sealed class TableStart
         ended = true;
         Unhook();
         if (current.Get(runtime) == this) current.Set(runtime, null);
+        // The players of a friends' table come back to the Play with Friends tab, where they found it.
+        ModeManager.OpenNextOn(runtime, ModeManager.FriendsTab);
         if (runtime.Scenes.IsRegistered(TableSession.LobbySceneName)) runtime.Scenes.Load(TableSession.LobbySceneName);
     }
 }

@@ -74,7 +74,7 @@ public partial class NetworkedGameMode
     public IEnumerator GetPlayerIDByUsername(NetworkObjectReference winner, string username)
     {
         var backend = DeviceServices.Backend(Runtime);
-        var request = backend.GetAsync(backend.Url("/api/Players/by-name/" + Uri.EscapeDataString(username)));
+        var request = backend.GetAsync(backend.Url(Holdem.Contracts.PlayerRoutes.ByName(username)));
         yield return request;
         var result = GameTasks.ResultOf(request);
         if (!result.IsSuccess)

@@ -1,4 +1,4 @@
-namespace Holdem.Game.Tests.Logic;
+namespace Holdem.Testing;
 
 /// <summary>
 /// A plain evaluator written the simple way (sort, count, check), independent of the fast tables:

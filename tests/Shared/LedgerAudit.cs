@@ -1,9 +1,10 @@
+using Holdem.Server;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Holdem.Server.Tests.Support;
+namespace Holdem.Testing;
 
 /// <summary>Reads the database behind a running server and checks that the ledger explains every balance.</summary>
 public static class LedgerAudit

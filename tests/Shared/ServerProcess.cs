@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Holdem.Server.Tests.Support;
+namespace Holdem.Testing;
 
 /// <summary>
 /// The server as its own process (<c>dotnet Holdem.Server.dll</c>, the build next to the tests) on a

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Holdem.Game.Logic;
 using Holdem.Networking.Serialization;
 
-namespace Holdem.Game.Tests.NetworkedTable;
+namespace Holdem.Testing;
 
 /// <summary>
 /// Reads the messages a device received and picks out every hole-card call: which seat's owner
@@ -10,7 +10,7 @@ namespace Holdem.Game.Tests.NetworkedTable;
 /// one after another, each a 32-bit length then its bytes; a call to clients is kind 9, then the
 /// object id, the behaviour index, the call's identifier and its arguments.
 /// </summary>
-internal static class ReceivedCards
+public static class ReceivedCards
 {
     private const byte ClientRpcKind = 9;
 
@@ -37,5 +37,28 @@ internal static class ReceivedCards
             }
         }
         return calls;
+    }
+
+    /// <summary>The number of hands each showdown call the device received carried, in order.</summary>
+    public static List<int> ShownHandCounts(IEnumerable<byte[]> payloads)
+    {
+        var counts = new List<int>();
+        foreach (var payload in payloads)
+        {
+            int position = 0;
+            while (position + 4 <= payload.Length)
+            {
+                int length = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(position));
+                var message = payload.AsMemory(position + 4, length);
+                position += 4 + length;
+                var r = new NetworkReader(message);
+                if (r.ReadByte() != ClientRpcKind) continue;
+                r.ReadUInt64();
+                r.ReadUInt16();
+                if (r.ReadUInt32() != ShowCardsCall.Id) continue;
+                counts.Add(ShowCardsCall.Read(r).Hands.Count);
+            }
+        }
+        return counts;
     }
 }
