@@ -38,4 +38,27 @@ public static class ReceivedCards
         }
         return calls;
     }
+
+    /// <summary>The number of hands each showdown call the device received carried, in order.</summary>
+    public static List<int> ShownHandCounts(IEnumerable<byte[]> payloads)
+    {
+        var counts = new List<int>();
+        foreach (var payload in payloads)
+        {
+            int position = 0;
+            while (position + 4 <= payload.Length)
+            {
+                int length = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(position));
+                var message = payload.AsMemory(position + 4, length);
+                position += 4 + length;
+                var r = new NetworkReader(message);
+                if (r.ReadByte() != ClientRpcKind) continue;
+                r.ReadUInt64();
+                r.ReadUInt16();
+                if (r.ReadUInt32() != ShowCardsCall.Id) continue;
+                counts.Add(ShowCardsCall.Read(r).Hands.Count);
+            }
+        }
+        return counts;
+    }
 }

@@ -116,6 +116,10 @@ public sealed class TablePayoutTests(AccountServer server)
         foreach (var other in accounts.Where(a => a != winner))
             Assert.Equal(Deposit - BuyIn, await Balance(t.Runtimes[accounts.IndexOf(other)], other.BackendId));
 
+        // The host's device, a seat like the others, says what the table meant for its player, in UGX.
+        var words = t.In(0, () => host.WinnerCardUI!.text);
+        Assert.EndsWith(accounts[0] == winner ? "\nYou won UGX 3,800" : "\nYou lost your stake of UGX 1,000", words);
+
         // The stakes are closed: the host asking again for the same prize is refused.
         var backend = DeviceServices.Backend(t.Host);
         var again = await backend.PostJsonAsync(backend.Url("/api/MoneyTransaction/reward"), StakeRequest.Format(winner.BackendId, 3800f));

@@ -34,9 +34,11 @@ public sealed class WholeTableTests(ITestOutputHelper output)
         bool privacyChecked = false;
         int oddChipsChecked = 0;
 
+        int uncontested = 0;
         host.HandSettled += (e, received) =>
         {
             settled++;
+            if (e.Table.InHand.Count == 1) uncontested++;
             settledAt = t.Host.GameTime;
             int chips = e.AllPlayers.Sum(p => p.GetPlayerMoney()) + e.Table.Pot;
             if (chips != TotalChips) problems.Add($"hand {settled}: {chips} chips on the table after the payout");
@@ -129,7 +131,12 @@ public sealed class WholeTableTests(ITestOutputHelper output)
             Assert.All(calls.Where(c => c.Cards is { Length: > 0 }), c => Assert.Equal(own, c.SeatOwner));
             Assert.True(calls.Count(c => c.SeatOwner == own && c.Cards is { Length: 2 }) >= 1);
             Assert.True(calls.Count(c => c.SeatOwner != own && c.Cards == null) >= dealt);
+            // A hand won without a showdown shows nobody's cards: a showdown call carries two hands or more, or none.
+            var shown = ReceivedCards.ShownHandCounts(t.Transports[m].ReceivedPayloads);
+            Assert.DoesNotContain(1, shown);
+            Assert.Contains(shown, n => n >= 2);
         }
+        Assert.True(uncontested > 0, "no hand was won without a showdown");
     }
 
     // An uneven split of a single contested pot: the odd chips go to the first winners after the dealer, up the seat list.

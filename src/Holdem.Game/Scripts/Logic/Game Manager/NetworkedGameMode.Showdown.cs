@@ -48,12 +48,18 @@ public partial class NetworkedGameMode
         }
     }
 
-    /// <summary>The hole cards of every seat still in the hand, read from the host's deal.</summary>
-    private List<ShownHand> ContendersHands() =>
-        GetActivePlayers()
-            .Where(s => s.hand.Count > 0)
-            .Select(s => new ShownHand(RefOf(s), s.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray()))
-            .ToList();
+    /// <summary>
+    /// The hole cards of the contenders, read from the host's deal, in the order they show. A hand
+    /// won without a showdown (one seat left) is shown to nobody: its cards go to no device.
+    /// </summary>
+    private List<ShownHand> ContendersHands()
+    {
+        var contenders = GetActivePlayers().Where(s => !s.GetFoldStatus() && s.hand.Count > 0).ToList();
+        if (contenders.Count < 2) return new List<ShownHand>();
+        var order = Table.ShowContenders().Where(contenders.Contains).ToList();
+        order.AddRange(contenders.Where(s => !order.Contains(s)));
+        return order.Select(s => new ShownHand(RefOf(s), s.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray())).ToList();
+    }
 
     /// <summary>
     /// On every device: the contenders' hole cards, carried by this call (the only time another seat's
@@ -73,7 +79,9 @@ public partial class NetworkedGameMode
                     if (CardDatabase.GetCard(data) is { } card) seat.ReceiveCard(card, showCardBack: false);
             }
         }
-        foreach (var seat in GetActivePlayers()) seat.ShowHoleCards();
+        // Only the seats shown turn their cards over: an uncontested winner's stay face down.
+        foreach (var shown in hands)
+            if (Resolve(shown.Seat) is { } seat && !seat.GetFoldStatus()) seat.ShowHoleCards();
     }
 
     /// <summary>The showdown, once a hand, when the board is complete.</summary>
@@ -208,8 +216,27 @@ public partial class NetworkedGameMode
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         FinalWinner = winner;
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix;
+        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix + LocalResultWords(winner);
         CloseBtn?.SetActive(true);
+    }
+
+    /// <summary>What the table's end means for this device's player, in UGX: nothing for a device without a seat or a table without money.</summary>
+    private string LocalResultWords(PlayerCore winner)
+    {
+        var local = NetworkManager.LocalClientId;
+        bool seated = AllPlayers.Any(p => p != null && p.GetComponent<NetworkObject>()?.OwnerClientId == local);
+        bool won = winner.GetComponent<NetworkObject>()?.OwnerClientId == local;
+        // The device knows its own stake from its buy-in; a table the server deals replicates no pool of its own.
+        int stake = DataManager.Instance?.BuyInPrice ?? 0;
+        float prize = rewardMoney.Value > 0 ? GetRewardMoney() : stake * AllPlayers.Count * WinnerShare;
+        return ResultWords(IsPracticeTable, seated, won, prize, stake);
+    }
+
+    /// <summary>"You won UGX 3,800" or "You lost your stake of UGX 1,000"; empty for a table without money or a device without a seat.</summary>
+    public static string ResultWords(bool practice, bool seated, bool won, float prize, int stake)
+    {
+        if (practice || !seated || stake <= 0) return "";
+        return won ? "You won " + Bank.MoneyText.WithCurrency(prize) : "You lost your stake of " + Bank.MoneyText.WithCurrency(stake);
     }
 
     private static string Amount(float value) => value.ToString("N0", CultureInfo.InvariantCulture);
