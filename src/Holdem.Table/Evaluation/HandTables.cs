@@ -10,7 +10,7 @@ namespace Holdem.Game.Logic.Evaluation;
 /// </summary>
 internal static class HandTables
 {
-    /// <summary>Buckets of the rank hash: 2^12, whose row offsets of 32 bits (16 kB) stay in the first-level cache.</summary>
+    /// <summary>Buckets of the rank hash: 2^12, whose displacements (8 kB) stay in the first-level cache.</summary>
     public const int BucketBits = 12;
 
     /// <summary>Bits of the start slot, taken from the rank hash just below the bucket's.</summary>
@@ -210,8 +210,8 @@ internal static class HandTables
     /// buckets first. The table ends at the highest slot used (181,439 slots, 42 % full): with no wrap
     /// at the end and no scaling, a lookup is two shifts, an add and two reads (through the row
     /// offsets), which measured faster than a denser table that needs a multiply and a wrap. Random
-    /// hands ran faster with these 4,096 buckets than with 8,192 and a table of 131,260 slots: their
-    /// row offsets, read for every hand, take 16 kB of the first-level cache instead of 32 kB. When two
+    /// hands ran faster with these 4,096 buckets than with 8,192 and a table of 131,260 slots: the
+    /// displacements read for every hand take half as much of the first-level cache. When two
     /// multisets share bucket and start, other rank hashes are drawn; the seed below succeeds on its
     /// first draw.
     /// </summary>
