@@ -120,6 +120,7 @@ public sealed class JourneyScriptTests(DesktopProcess desktop)
     [InlineData("wait soon", "line 1: expected wait SECONDS")]
     [InlineData("click", "line 1: expected click NAME")]
     [InlineData("press Ctrl", "line 1: expected press KEY [KEY ...]")]
+    [InlineData("scroll lobbyListViewport", "line 1: expected scroll NAME NOTCHES")]
     [InlineData("until Restart_SpinAndGo AllInButton", "line 1: expected until NAME click BUTTON [BUTTON ...]")]
     [InlineData("until PotResults shows click CallButton", "line 1: expected until NAME shows WORDS click BUTTON [BUTTON ...]")]
     public void A_script_that_cannot_be_read_is_refused_before_the_game_starts(string step, string message)

@@ -140,6 +140,18 @@ public sealed class ScriptPlayer : Behaviour
                 }
             case ScriptStep.Choose:
                 return ChooseOption(step.Target, step.Text);
+            case ScriptStep.Scroll:
+                {
+                    var over = ObjectsNamed(step.Target).FirstOrDefault(o => o.ActiveInHierarchy);
+                    if (over == null)
+                    {
+                        lastProblem = $"no object named '{step.Target}' is shown";
+                        return false;
+                    }
+                    Runtime.Ui.Layout();
+                    Runtime.Ui.Enqueue(new Holdem.Engine.Input.InputEvent.Scroll(over.Transform.ScreenRect.Center, (float)step.Seconds));
+                    return true;
+                }
             case ScriptStep.Press:
                 foreach (var e in step.KeyEvents()) Runtime.Ui.Enqueue(e);
                 return true;

@@ -9,7 +9,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
     public string Shows { get; init; } = "";
 
     public const string Click = "click", Type = "type", Wait = "wait", Shot = "shot", Expect = "expect", Shown = "shown", Until = "until",
-        Choose = "choose", Press = "press";
+        Choose = "choose", Press = "press", Scroll = "scroll";
 
     /// <summary>The keys a <c>press</c> step names, besides single characters (typed as they are).</summary>
     public static readonly IReadOnlyDictionary<string, Holdem.Engine.Input.Key> NamedKeys = new Dictionary<string, Holdem.Engine.Input.Key>(StringComparer.OrdinalIgnoreCase)
@@ -68,6 +68,15 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                         number, "press KEY [KEY ...] (a character, Space, Up, Down, Enter, Escape, Tab or Backspace)");
                     steps.Add(new ScriptStep(number, Press, "", string.Join(' ', rest.Split(' ', StringSplitOptions.RemoveEmptyEntries)), 0));
                     break;
+                case Scroll:
+                    {
+                        // scroll NAME NOTCHES: the wheel turned over the object, negative towards the user (down the list).
+                        var (name, text) = Split(rest);
+                        Require(name.Length > 0 && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var notches)
+                            && double.IsFinite(notches) && notches != 0, number, "scroll NAME NOTCHES (such as -3)");
+                        steps.Add(new ScriptStep(number, Scroll, name, "", double.Parse(text, CultureInfo.InvariantCulture)));
+                        break;
+                    }
                 case Shown:
                     Require(rest.Length > 0 && !rest.Contains(' '), number, "shown NAME");
                     steps.Add(new ScriptStep(number, Shown, rest, "", 0));
@@ -99,7 +108,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
                     steps.Add(new ScriptStep(number, Shot, "", rest, 0));
                     break;
                 default:
-                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, press, wait, shot, expect, shown and until)");
+                    throw new FormatException($"line {number}: unknown step '{command}' (steps are click, type, choose, press, scroll, wait, shot, expect, shown and until)");
             }
         }
         return steps;
@@ -111,6 +120,7 @@ public sealed record ScriptStep(int Line, string Command, string Target, string 
         Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         Shot => $"line {Line}: shot {Text}",
         Press => $"line {Line}: press {Text}",
+        Scroll => $"line {Line}: scroll {Target} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         Shown => $"line {Line}: shown {Target}",
         Until when Shows.Length > 0 => $"line {Line}: until {Target} shows {Shows} click {Text}",
         Until => $"line {Line}: until {Target} click {Text}",

@@ -37,6 +37,11 @@ internal sealed partial class TableSupervisor
             await FinishAsync(record, settled?.Status == ServerTableStatus.Paid ? "its table has a winner" : "its table was settled", stopHost: false, ct);
             record = settled ?? record;
         }
+        else if (runs.ContainsKey(tableId))
+        {
+            // Settled before, but its lobby's end did not go through (the database went away): finish it now.
+            await FinishAsync(record, "its table was settled", stopHost: false, ct);
+        }
         return record.Status == ServerTableStatus.Paid && record.WinnerPlayerId == winnerPlayerId
             ? new(new TableSettlement("paid", Money.ToAmount(record.PaidCents ?? 0)), null)
             : new(null, Over(record));
@@ -51,6 +56,10 @@ internal sealed partial class TableSupervisor
         {
             await RefundAsync(record, "the table ended without a winner: " + Cut(reason), stopHost: false, ct);
             record = await ReadAsync(tableId, ct) ?? record;
+        }
+        else if (runs.ContainsKey(tableId))
+        {
+            await FinishAsync(record, "its table was settled", stopHost: false, ct);
         }
         return record.Status == ServerTableStatus.Refunded ? new(new TableSettlement("refunded", 0), null) : new(null, Over(record));
     }

@@ -48,6 +48,28 @@ public sealed class TableHudTests
         Assert.Contains(SoundCue.Deal, heard);
     }
 
+    [Fact]
+    public void A_members_raise_controls_start_at_the_minimum_raise_the_host_gives()
+    {
+        using var t = new NetworkedTableFixture(3, seed: 5);
+        Assert.True(t.Until(() => t.Seated(3), 30), "the seats were not set up");
+        int first = t.AwaitTurn();
+        Assert.True(first >= 0, "no turn came");
+        // A double to 40 on an open street, then a double to 80: the next raise is to at least 120, not 100.
+        t.In(first, () => NetworkedGameMode.Instance!.PlayerAction_Double_ServerRpc());
+        t.Advance(0.3);
+        int second = t.AwaitTurn();
+        Assert.True(second >= 0 && second != first, "the turn did not move on");
+        t.In(second, () => NetworkedGameMode.Instance!.PlayerAction_Double_ServerRpc());
+        t.Advance(0.3);
+        int third = t.AwaitTurn();
+        Assert.True(third >= 0 && third != second, "the turn did not move on after the raise");
+        var (hostMinimum, highest) = t.In(0, () => (NetworkedGameMode.Instance!.Table.MinimumRaiseTo, NetworkedGameMode.Instance!.Table.Highest));
+        Assert.Equal((120, 80), (hostMinimum, highest));
+        var range = t.In(third, () => PlayerActions.RangeFor(t.OwnSeat(third)));
+        Assert.Equal(120, range.MinTo);
+    }
+
     /// <summary>
     /// A member learns the shown cards with the call that follows the pots; when the network hands them
     /// over a frame later, every shown hand is still named (a losing one was once left unnamed).

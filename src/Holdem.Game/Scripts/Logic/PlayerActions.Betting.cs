@@ -43,18 +43,17 @@ public sealed partial class PlayerActions
     private BetRange RangeOf(PlayerCore player) => RangeFor(player);
 
     /// <summary>
-    /// What the seat may stage and press now. The table that runs on this device knows the minimum
-    /// raise and who may raise; at a networked member's table the host checks every action, and the
-    /// range offered is the highest bet plus one big blind.
+    /// What the seat may stage and press now: the minimum raise and whether the seat may raise come
+    /// from the table's rules (at a networked member's table, as the host last told every device).
     /// </summary>
     public static BetRange RangeFor(PlayerCore? player)
     {
         var game = Game;
         int highest = game?.GetCurrentHighestBet() ?? 0;
         int bigBlind = game?.GetBigBlind() ?? 0;
-        var table = game is { IsNetworked: false } ? game.Table : null;
-        bool mayRaise = player == null || table == null || table.MayRaise(player);
-        return BetRange.For(highest, player?.GetCurrentBet() ?? 0, player?.GetPlayerMoney() ?? 0, bigBlind, table?.MinimumRaiseTo, mayRaise);
+        int? minimumTo = game?.Engine == null ? null : game.GetMinimumRaiseTo();
+        bool mayRaise = player == null || game == null || game.MayRaise(player);
+        return BetRange.For(highest, player?.GetCurrentBet() ?? 0, player?.GetPlayerMoney() ?? 0, bigBlind, minimumTo, mayRaise);
     }
 
     /// <summary>

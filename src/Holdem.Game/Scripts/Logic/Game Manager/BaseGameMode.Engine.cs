@@ -11,6 +11,10 @@ public partial class BaseGameMode
 
     public int GetBigBlind() => bigBlind;
 
+    public int GetMinimumRaiseTo() => Table.MinimumRaiseTo;
+
+    public bool MayRaise(PlayerCore seat) => Table.MayRaise(seat);
+
     public int GetPotAmount() => PotAmount;
 
     public List<PlayerCore> GetAllPlayers() => AllPlayers;

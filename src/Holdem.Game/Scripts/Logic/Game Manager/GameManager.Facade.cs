@@ -16,6 +16,12 @@ public sealed partial class GameManager
 
     public int GetBigBlind() => Engine?.GetBigBlind() ?? 0;
 
+    /// <summary>The least round bet a bet or raise may reach now; without a table, the big blind.</summary>
+    public int GetMinimumRaiseTo() => Engine?.GetMinimumRaiseTo() ?? GetBigBlind();
+
+    /// <summary>Whether the seat may still bet or raise on this street.</summary>
+    public bool MayRaise(PlayerCore seat) => Engine?.MayRaise(seat) ?? true;
+
     public int GetPotAmount() => Engine?.GetPotAmount() ?? 0;
 
     public List<PlayerCore> GetAllPlayers() => Engine?.GetAllPlayers() ?? new List<PlayerCore>();

@@ -21,6 +21,12 @@ public interface ITableEngine
 
     int GetBigBlind();
 
+    /// <summary>The least round bet a bet or raise may reach now.</summary>
+    int GetMinimumRaiseTo();
+
+    /// <summary>Whether the seat may still bet or raise on this street (it has not acted since the last full raise).</summary>
+    bool MayRaise(PlayerCore seat);
+
     int GetPotAmount();
 
     /// <summary>Every seat at the table, in seat-list order.</summary>

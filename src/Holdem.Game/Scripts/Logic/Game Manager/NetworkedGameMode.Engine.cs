@@ -14,6 +14,17 @@ public partial class NetworkedGameMode : ITableEngine
 
     public int GetBigBlind() => bigBlind.Value;
 
+    /// <summary>The least round bet a raise may reach: the host's rules, as every device last heard them.</summary>
+    public int GetMinimumRaiseTo() => CanWriteState ? Table.MinimumRaiseTo : Math.Max(minimumRaiseTo.Value, currentHighestBet.Value + 1);
+
+    /// <summary>Whether the seat may still bet or raise on this street, as every device last heard it.</summary>
+    public bool MayRaise(PlayerCore seat)
+    {
+        if (CanWriteState) return Table.MayRaise(seat);
+        int i = AllPlayers.IndexOf(seat);
+        return i < 0 || i >= 31 || (raiseClosedSeats.Value & (1 << i)) == 0;
+    }
+
     public List<PlayerCore> GetAllPlayers() => AllPlayers;
 
     /// <summary>The seats that have acted since the last increase (kept by the host).</summary>

@@ -312,7 +312,7 @@ public partial class NetworkedGameMode
         Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(false);
     }
 
-    /// <summary>Books the end of the seat's turn; after a fold the turn starts again from the small blind.</summary>
+    /// <summary>Books the end of the seat's turn; after a fold the turn passes on to the next seat.</summary>
     public void ProcessPlayerAction_ServerRpc(NetworkObjectReference playerRef)
     {
         if (!HostRuns(new ProcessPlayerActionCall(playerRef))) return;
@@ -504,6 +504,11 @@ public partial class NetworkedGameMode
         currentHighestBet.Value = Table.Highest;
         PotAmount.Value = Table.Pot;
         if (Table.Current != null) currentPlayerIndex.Value = AllPlayers.IndexOf(Table.Current);
+        minimumRaiseTo.Value = Table.MinimumRaiseTo;
+        int closed = 0;
+        for (int i = 0; i < AllPlayers.Count && i < 31; i++)
+            if (Table.InHand.Contains(AllPlayers[i]) && !Table.MayRaise(AllPlayers[i])) closed |= 1 << i;
+        raiseClosedSeats.Value = closed;
     }
 
     /// <summary>True when this device owns the seat's networked object (a seat without one belongs to the host).</summary>

@@ -44,6 +44,12 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public readonly NetworkVariable<bool> ShowDownActive = new(false);
     public readonly NetworkVariable<bool> isDealingCards = new(false);
 
+    /// <summary>The least round bet a raise may reach now (the host's rules), for the members' raise controls.</summary>
+    public readonly NetworkVariable<int> minimumRaiseTo = new(20);
+
+    /// <summary>The seats (bits by place in the seat list) that have acted since the last full raise and so may only call or fold.</summary>
+    public readonly NetworkVariable<int> raiseClosedSeats = new(0);
+
     private static readonly SceneSingleton<NetworkedGameMode> instance = new();
 
     /// <summary>The first engine initialised on this device.</summary>
