@@ -17,7 +17,7 @@ internal sealed class ShapeAtlas : IDisposable
     public const float Step = 0.25f;
 
     /// <summary>Discs larger than this are drawn by Raylib directly (a stretched backdrop glow, say).</summary>
-    public const float MaxRadius = 100;
+    public const float MaxRadius = 200;
 
     private const int WhitePatch = 4;
 
