@@ -25,7 +25,8 @@ namespace Holdem.Game.Logic.Evaluation;
 /// built once, in about 0.15 s, when the class is first used, on the pinned heap, and read through
 /// pointers kept in read-only fields, which the compiler turns into constants: an evaluation is then
 /// a handful of instructions. A loop over many seven-card hands does better still with
-/// <see cref="Seven"/>, which holds one address for the tables it reads. Enumerating every hand has
+/// <see cref="Seven"/>, which holds one address for the tables it reads (and reads the 16-bit
+/// displacements). Enumerating every hand has
 /// a faster path of its own, <see cref="SevenCardEnumeration"/>.</para>
 /// <para>A value is <c>category &lt;&lt; 12 | order within the category</c>: comparing two values
 /// compares the hands exactly as poker does (category, then the ranks of the best five cards), equal
@@ -195,10 +196,12 @@ public static unsafe class FastHandEvaluator
     public static SevenCards Seven => new(sevenAt);
 
     // The seven-card path's tables in one pinned block, addressed from the start of its copy of the
-    // rank table: the row offsets lie just before it, the card keys before those and, before them, the
-    // keys of the first card, which carry the empty hand's key as well. A loop holds one address for
-    // all four, and a hand's key is seven plain additions.
-    private const int OffsetsBack = (1 << HandTables.BucketBits) * sizeof(int);
+    // rank table: the 16-bit displacements lie just before it, the card keys before those and, before
+    // them, the keys of the first card, which carry the empty hand's key as well. A loop holds one
+    // address for all four, and a hand's key is seven plain additions. The displacements take 8 kB
+    // of the first-level cache where the 32-bit row offsets take 16 kB; random hands measured faster
+    // with them and the mask of the start they need.
+    private const int OffsetsBack = (1 << HandTables.BucketBits) * sizeof(ushort);
     private const int KeysBack = OffsetsBack + 512;
     private const int FirstKeysBack = KeysBack + 512;
     private static readonly byte[] sevenBlock = GC.AllocateArray<byte>(FirstKeysBack + HandTables.RankTable.Length * sizeof(ushort) + 128, pinned: true);
@@ -216,7 +219,7 @@ public static unsafe class FastHandEvaluator
         for (int id = 0; id < 52; id++) ((ulong*)(at - KeysBack))[id] = HandTables.CardKeys[id];
         // The first card's keys carry the empty hand's key as well.
         for (int id = 0; id < 52; id++) ((ulong*)(at - FirstKeysBack))[id] = EmptyKey + HandTables.CardKeys[id];
-        for (int b = 0; b < HandTables.RowOffsets.Length; b++) ((int*)(at - OffsetsBack))[b] = HandTables.RowOffsets[b];
+        for (int b = 0; b < HandTables.Displacements.Length; b++) ((ushort*)(at - OffsetsBack))[b] = HandTables.Displacements[b];
         for (int slot = 0; slot < HandTables.RankTable.Length; slot++) ((ushort*)at)[slot] = HandTables.RankTable[slot];
         return at;
     }
@@ -245,7 +248,7 @@ public static unsafe class FastHandEvaluator
                 + *(ulong*)(b - KeysBack + 8 * (nuint)hand[4]) + *(ulong*)(b - KeysBack + 8 * (nuint)hand[5])
                 + *(ulong*)(b - KeysBack + 8 * (nuint)hand[6]);
             if ((key & FlushBits) == 0)
-                return ((ushort*)at)[(nint)(key >> (32 + HandTables.StartShift)) + ((int*)(at - OffsetsBack))[key >> (32 + HandTables.BucketShift)]];
+                return ((ushort*)at)[(nint)((uint)(key >> (32 + HandTables.StartShift)) & HandTables.StartMask) + ((ushort*)(at - OffsetsBack))[key >> (32 + HandTables.BucketShift)]];
             return Flush(key, hand);
         }
 
