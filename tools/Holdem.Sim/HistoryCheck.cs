@@ -44,7 +44,8 @@ internal static class HistoryCheck
 /// forced bet; the contenders of a showdown show in order (the river's last bettor or raiser first, or
 /// the first seat from the small blind when the river was checked; in a hand run out for all ins,
 /// the last aggressor of the last street with a bet), and a hand won without a showdown shows nobody.
-/// The human is the first seat of the table's first hand.
+/// The human is the first seat of the table's first hand; at the networked table (play up the list)
+/// every seat is a person on a device of their own, and no seat is a computer's.
 /// </summary>
 internal sealed class TableCheck(int forcedBet)
 {
@@ -60,7 +61,7 @@ internal sealed class TableCheck(int forcedBet)
         int step = hand.direction == "up" ? 1 : -1;
         CheckSeats(hand, add);
         CheckButton(hand, step, add);
-        new HandCheck(hand, forcedBet, step, human, add).Run();
+        new HandCheck(hand, forcedBet, step, hand.direction == "up" ? null : human, add).Run();
         lastStacks = hand.seats.ToDictionary(s => s.name, s => s.start - s.paid + s.won);
     }
 
@@ -101,7 +102,8 @@ internal sealed class HandCheck
     private readonly HandRecord hand;
     private readonly int forcedBet;
     private readonly int step;
-    private readonly string human;
+    // Null when no seat is a computer's.
+    private readonly string? human;
     private readonly Action<string> add;
     private readonly List<string> seats;
     private readonly Dictionary<string, int> money;
@@ -111,7 +113,7 @@ internal sealed class HandCheck
     private readonly HashSet<string> acted = new();
     private int highest, increment, fullLevel;
 
-    public HandCheck(HandRecord hand, int forcedBet, int step, string human, Action<string> add)
+    public HandCheck(HandRecord hand, int forcedBet, int step, string? human, Action<string> add)
     {
         this.hand = hand;
         this.forcedBet = forcedBet;
@@ -205,7 +207,7 @@ internal sealed class HandCheck
         }
         if (a.action != "Fold") acted.Add(a.seat);
         if (a.highest != highest) add($"after {a.seat}'s {a.action} on the {a.street} the highest bet is {a.highest}, the bets say {highest}");
-        if (a.seat != human && a.action is "Bet" or "Raise" && money[a.seat] > 0 && money[a.seat] <= forcedBet)
+        if (human != null && a.seat != human && a.action is "Bet" or "Raise" && money[a.seat] > 0 && money[a.seat] <= forcedBet)
             add($"a computer {a.action} left {a.seat} with {money[a.seat]} chips, no more than the forced bet");
     }
 

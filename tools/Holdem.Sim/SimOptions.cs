@@ -10,11 +10,13 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
     public const string Usage =
         "Usage: Holdem.Sim [--tables N] [--seed S] [--players K] [--favored-dealing] [--history FILE] [--step SECONDS] [--max-hands H]\n" +
         "                  [--ai LEVEL[,LEVEL…]] [--policy NAME[,NAME…]] [--report strength|house] [--buy-in B]\n" +
+        "                  [--engine single|networked]\n" +
         "       Holdem.Sim --check-history FILE\n" +
         "LEVEL: Easy, Medium, Hard, Pro or Expert (the computer seats; default Pro).\n" +
         "NAME: default (today's mix), allin (all in every turn), call (always check or call),\n" +
         "      tight (all in with 99+, AK, AQ, AJs, KQs, else check or fold) or ai:LEVEL (the human seat played by that level).\n" +
-        "Each policy is played against each level; --report prints one strength line per run (house adds the house's result).";
+        "Each policy is played against each level; --report prints one strength line per run (house adds the house's result).\n" +
+        "--engine networked plays each table as a friends' table in memory, a device per seat pressing its HUD's buttons.";
 
     /// <summary>The difficulties the computer seats play, one run each.</summary>
     public IReadOnlyList<PlayerCore.AIDifficulty> Levels { get; init; } = new[] { PlayerCore.AIDifficulty.Pro };
@@ -34,11 +36,14 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
     /// <summary>The computer seats' level in this run.</summary>
     public PlayerCore.AIDifficulty Level { get; init; } = PlayerCore.AIDifficulty.Pro;
 
+    /// <summary>True: the tables are played by the networked engine, a host and a device per seat in memory.</summary>
+    public bool Networked { get; init; }
+
     public static SimOptions Parse(string[] args)
     {
         int tables = 100, players = 3, maxHands = 2000, buyIn = 500;
         ulong seed = 1;
-        bool favored = false;
+        bool favored = false, networked = false;
         string? history = null, check = null, report = null;
         float step = 0.1f;
         var levels = new List<PlayerCore.AIDifficulty>();
@@ -74,6 +79,14 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
                     report = Next();
                     if (report is not ("strength" or "house")) throw new ArgumentException("--report must be strength or house");
                     break;
+                case "--engine":
+                    networked = Next() switch
+                    {
+                        "single" => false,
+                        "networked" => true,
+                        _ => throw new ArgumentException("--engine must be single or networked"),
+                    };
+                    break;
                 case "--buy-in": buyIn = PositiveInt(Next(), "--buy-in"); break;
                 case "--help" or "-h": throw new ArgumentException("");
                 default: throw new ArgumentException($"Unknown option {args[i]}");
@@ -87,6 +100,7 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
             Policies = policies,
             Report = report,
             BuyIn = buyIn,
+            Networked = networked,
             Policy = policies[0],
             Level = levels[0],
         };

@@ -17,7 +17,7 @@ internal static class Simulation
         {
             Parallel.For(0, options.Tables, i =>
             {
-                results[i] = new TableRun(options, i + 1).Play();
+                results[i] = options.Networked ? new NetworkedTableRun(options, i + 1).Play() : new TableRun(options, i + 1).Play();
                 Interlocked.Increment(ref done);
             });
         }

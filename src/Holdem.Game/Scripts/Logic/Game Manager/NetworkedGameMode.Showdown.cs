@@ -23,6 +23,8 @@ public partial class NetworkedGameMode
     public void ForceShowdownServerRpc()
     {
         if (!HostRuns(TableCallIds.ForceShowdownServerRpc)) return;
+        // The betting is over: the part of the last bet nobody matched goes back to its seat now, not with the pots.
+        Table.ReturnUncalled();
         ShowCardsClientRpc(ContendersHands());
         if (ShowDownActive.Value) return;
         ShowDownActive.Value = true;
