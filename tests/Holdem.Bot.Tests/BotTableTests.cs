@@ -55,11 +55,13 @@ public abstract partial class BotTableRun : IAsyncLifetime
     public async Task A_host_bot_and_three_joining_bots_play_a_public_lobby_to_one_winner_paid_95_percent_of_the_pool()
     {
         var lobby = "Friday " + Guid.NewGuid().ToString("N")[..6];
-        string[] common = [.. Common, "--speed", "20", "--timeout", "240"];
+        // A table of four people can last several minutes on a busy machine; the members then wait up to
+        // a minute for the table to be taken down before they leave it.
+        string[] common = [.. Common, "--speed", "20", "--timeout", "420"];
         using var host = BotProcess.Start([.. common, "--name", "hostbot", "--create", lobby, "--public", "--stake", Stake.ToString(CultureInfo.InvariantCulture), "--seed", "3"]);
         using var guests = BotProcess.Start([.. common, "--name", "guest", "--join-name", lobby, "--count", "3", "--seed", "11"]);
 
-        var limit = TimeSpan.FromMinutes(5);
+        var limit = TimeSpan.FromMinutes(8);
         var exits = await Task.WhenAll(host.ExitCodeAsync(limit), guests.ExitCodeAsync(limit));
         string logs = $"host:\n{host.Output}{host.Progress}\nguests:\n{guests.Output}{guests.Progress}";
         Assert.True(exits[0] == 0 && exits[1] == 0, $"exit codes {exits[0]} and {exits[1]}\n{logs}");
