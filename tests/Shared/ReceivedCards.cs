@@ -16,9 +16,21 @@ public static class ReceivedCards
 
     public sealed record HoleCardCall(ulong SeatOwner, CardData[]? Cards);
 
-    public static List<HoleCardCall> HoleCardCalls(IEnumerable<byte[]> payloads)
+    public static List<HoleCardCall> HoleCardCalls(IEnumerable<byte[]> payloads) =>
+        ClientCalls(payloads, NetworkPlayer.SetPlayerCardsClientRpcId, r =>
+        {
+            var cards = NetworkPlayer.ReadCards(r);
+            return new HoleCardCall(r.ReadUInt64(), cards);
+        });
+
+    /// <summary>The number of hands each showdown call the device received carried, in order.</summary>
+    public static List<int> ShownHandCounts(IEnumerable<byte[]> payloads) =>
+        ClientCalls(payloads, ShowCardsCall.Id, r => ShowCardsCall.Read(r).Hands.Count);
+
+    // Every call to clients with this identifier, its arguments read by the given reader.
+    private static List<T> ClientCalls<T>(IEnumerable<byte[]> payloads, uint id, Func<NetworkReader, T> read)
     {
-        var calls = new List<HoleCardCall>();
+        var calls = new List<T>();
         foreach (var payload in payloads)
         {
             int position = 0;
@@ -31,34 +43,10 @@ public static class ReceivedCards
                 if (r.ReadByte() != ClientRpcKind) continue;
                 r.ReadUInt64();
                 r.ReadUInt16();
-                if (r.ReadUInt32() != NetworkPlayer.SetPlayerCardsClientRpcId) continue;
-                var cards = NetworkPlayer.ReadCards(r);
-                calls.Add(new HoleCardCall(r.ReadUInt64(), cards));
+                if (r.ReadUInt32() != id) continue;
+                calls.Add(read(r));
             }
         }
         return calls;
-    }
-
-    /// <summary>The number of hands each showdown call the device received carried, in order.</summary>
-    public static List<int> ShownHandCounts(IEnumerable<byte[]> payloads)
-    {
-        var counts = new List<int>();
-        foreach (var payload in payloads)
-        {
-            int position = 0;
-            while (position + 4 <= payload.Length)
-            {
-                int length = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(position));
-                var message = payload.AsMemory(position + 4, length);
-                position += 4 + length;
-                var r = new NetworkReader(message);
-                if (r.ReadByte() != ClientRpcKind) continue;
-                r.ReadUInt64();
-                r.ReadUInt16();
-                if (r.ReadUInt32() != ShowCardsCall.Id) continue;
-                counts.Add(ShowCardsCall.Read(r).Hands.Count);
-            }
-        }
-        return counts;
     }
 }

@@ -1,3 +1,5 @@
+using Holdem.Game.Logic;
+
 namespace Holdem.Sim;
 
 /// <summary>
@@ -17,6 +19,30 @@ internal sealed record HandRecord(int table, int hand, string dealer, List<strin
 
     /// <summary>The seats that showed their cards, in the order they showed; none for a hand won without a showdown.</summary>
     public List<string>? shown { get; init; }
+
+    /// <summary>
+    /// The record of the hand the table has just settled: its seats in seat-list order with their
+    /// stacks before the forced bet, the actions, the uncalled returns, the pots and who showed.
+    /// </summary>
+    public static HandRecord Of(int table, int hand, string direction, TableCore<PlayerCore> core, IEnumerable<Card> board,
+        IReadOnlyDictionary<PlayerCore, int> startChips, IReadOnlyDictionary<PlayerCore, int> received) =>
+        new(table, hand, core.Dealer?.GetPlayerName() ?? "",
+            board.Select(c => c.GetFullPokerNotation()).ToList(),
+            core.HandSeats.Select(p => new SeatRecord(p.GetPlayerName(), startChips.GetValueOrDefault(p),
+                p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
+                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())
+            {
+                // What the seat put in less what its actions paid, the uncalled chips it got back added again.
+                forced = p.GetHandTotal() + core.UncalledReturns.Where(r => r.Seat == p.GetPlayerName()).Sum(r => r.Amount)
+                    - core.Actions.Where(a => a.Seat == p.GetPlayerName()).Sum(a => a.Paid),
+            }).ToList(),
+            core.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList())
+        {
+            direction = direction,
+            returned = core.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
+            shown = core.Shown.Select(p => p.GetPlayerName()).ToList(),
+            pots = core.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
+        };
 }
 
 /// <summary>A seat of the hand: chips before the forced bet, the forced bet it paid, chips put in (the forced bet included), chips won.</summary>

@@ -198,22 +198,7 @@ internal sealed class NetworkedTableRun
         handOpen = false;
         var table = host!.Table;
         if (table.Pot != 0) Add($"the pot holds {table.Pot} after the payout");
-        var record = new HandRecord(tableNumber, handNumber, table.Dealer?.GetPlayerName() ?? "",
-            host!.communityCards.Select(c => c.GetFullPokerNotation()).ToList(),
-            table.HandSeats.Select(p => new SeatRecord(p.GetPlayerName(), startChips.GetValueOrDefault(p),
-                p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
-                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())
-            {
-                // What the seat put in less what its actions paid, the uncalled chips it got back added again.
-                forced = p.GetHandTotal() + table.UncalledReturns.Where(r => r.Seat == p.GetPlayerName()).Sum(r => r.Amount)
-                    - table.Actions.Where(a => a.Seat == p.GetPlayerName()).Sum(a => a.Paid),
-            }).ToList(),
-            table.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList())
-        {
-            direction = "up",
-            returned = table.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
-            pots = table.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
-        };
+        var record = HandRecord.Of(tableNumber, handNumber, "up", table, host!.communityCards, startChips, received);
         settled = record;
     }
 

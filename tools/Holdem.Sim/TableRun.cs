@@ -229,24 +229,7 @@ internal sealed class TableRun
         int chips = hand.Sum(p => p.GetPlayerMoney()) + engine.PotAmount;
         if (chips != handChips) Add($"chips {(chips > handChips ? "created" : "lost")} at the showdown: {chips} after, {handChips} before");
         if (engine.PotAmount != 0) Add($"the pot holds {engine.PotAmount} after the payout");
-        var table = engine.Table;
-        var record = new HandRecord(tableNumber, handNumber, table.Dealer?.GetPlayerName() ?? "",
-            engine.communityCards.Select(c => c.GetFullPokerNotation()).ToList(),
-            hand.Select(p => new SeatRecord(p.GetPlayerName(), startChips.GetValueOrDefault(p),
-                p.hand.Select(c => c.GetFullPokerNotation()).ToList(),
-                p.GetHandTotal(), received.GetValueOrDefault(p), p.GetFoldStatus())
-            {
-                // What the seat put in less what its actions paid, the uncalled chips it got back added again.
-                forced = p.GetHandTotal() + table.UncalledReturns.Where(r => r.Seat == p.GetPlayerName()).Sum(r => r.Amount)
-                    - table.Actions.Where(a => a.Seat == p.GetPlayerName()).Sum(a => a.Paid),
-            }).ToList(),
-            table.Actions.Select(a => new ActionRecord(a.Street.ToString(), a.Seat, a.Action.ToString(), a.Paid, a.Bet, a.Highest)).ToList())
-        {
-            direction = "down",
-            returned = table.UncalledReturns.Select(r => new ReturnRecord(r.Street.ToString(), r.Seat, r.Amount)).ToList(),
-            shown = table.Shown.Select(p => p.GetPlayerName()).ToList(),
-            pots = table.LastPots.Select(pot => new PotRecord(pot.Amount, pot.Winners.Select(w => w.GetPlayerName()).ToList(), pot.Returned)).ToList(),
-        };
+        var record = HandRecord.Of(tableNumber, handNumber, "down", engine.Table, engine.communityCards, startChips, received);
         check.Check(record, Add);
         if (options.HistoryFile != null) history.Add(record);
     }
