@@ -3,6 +3,7 @@ using Holdem.Contracts;
 using Holdem.Server.Auth;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Tables.Storage;
+using Holdem.TableCluster;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
 
@@ -27,14 +28,14 @@ internal sealed partial class TableSupervisor
         if (Settings.PlayerHostedMoneyTables) return new(null, true, null);
         if (runs.Count >= Settings.MaxTables)
             return Unavailable("Every table of this server is taken; please try again in a few minutes.");
-        TableHostProcess process;
+        TableSiloLink silo;
         try
         {
-            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+            silo = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table silo is configured (Tables:HostPath).");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "The table host could not be started");
+            log.LogError(e, "The table silo could not be started");
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
 
@@ -72,13 +73,24 @@ internal sealed partial class TableSupervisor
             await db.SaveChangesAsync(ct);
         }
         var credential = await tokens.IssueAsync(tableUserId, ct);
-        var run = new Run(tableId, lobbyId, credential, process);
+        var run = new Run(tableId, lobbyId, credential, silo);
         runs[tableId] = run;
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate)))
+        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate);
+        bool dealt;
+        try
         {
-            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
+            dealt = await silo.Cluster.Table(tableId).DealAsync(order).WaitAsync(ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Server-dealt table {Table} could not be handed to the table cluster", tableId);
+            dealt = false;
+        }
+        if (!dealt)
+        {
+            await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
         log.LogInformation("Server-dealt table {Table} started for lobby {Lobby} with {Players} players on node {Node}",
@@ -89,31 +101,24 @@ internal sealed partial class TableSupervisor
     private static StartOutcome Unavailable(string message) =>
         new(null, false, new ServiceError(503, LobbyErrorReason.Unavailable, message));
 
-    /// <summary>The running table host, started (or started again after a crash) when there is none.</summary>
-    private async Task<TableHostProcess?> EnsureHostAsync(CancellationToken ct)
+    /// <summary>The running table silo and this node's client of it, started (or started again after a crash) when there is none.</summary>
+    private async Task<TableSiloLink?> EnsureHostAsync(CancellationToken ct)
     {
-        if (host is { HasExited: false } running) return running;
+        if (silo is { HasExited: false } running) return running;
         await hostGate.WaitAsync(ct);
         try
         {
-            if (host is { HasExited: false } again) return again;
+            if (silo is { HasExited: false } again) return again;
             if (stopping) return null;
             var path = Settings.ResolveHostPath();
             if (path is null) return null;
-            if (host is not null) await Task.Delay(Settings.RestartDelay, ct);
-            var started = TableHostProcess.Start(path, log);
-            started.Exited += OnHostExited;
-            started.EventReceived += OnHostEvent;
-            try
+            if (silo is not null)
             {
-                await started.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
+                await silo.DisposeAsync();
+                await Task.Delay(Settings.RestartDelay, ct);
             }
-            catch
-            {
-                started.Dispose();
-                throw;
-            }
-            host = started;
+            var started = await TableSiloLink.StartAsync(path, log, logs, OnHostEvent, OnHostExited, ct);
+            silo = started;
             return started;
         }
         finally
@@ -122,14 +127,14 @@ internal sealed partial class TableSupervisor
         }
     }
 
-    /// <summary>The table host died: its tables' runtimes went with it, so each is refunded; the next start runs a new host.</summary>
-    private void OnHostExited(TableHostProcess exited)
+    /// <summary>The table silo died: its tables' runtimes went with it, so each is refunded; the next start runs a new silo.</summary>
+    private void OnHostExited(TableSiloLink exited)
     {
-        var lost = runs.Values.Where(r => r.Host == exited).ToList();
+        var lost = runs.Values.Where(r => r.Silo == exited).ToList();
         if (lost.Count > 0)
-            log.LogError("The table host (process {Pid}) stopped with {Count} tables; their stakes go back", exited.Id, lost.Count);
+            log.LogError("The table silo (process {Pid}) stopped with {Count} tables; their stakes go back", exited.ProcessId, lost.Count);
         foreach (var run in lost)
-            _ = SettleQuietlyAsync(run.TableId, "the table host stopped", CancellationToken.None);
+            _ = SettleQuietlyAsync(run.TableId, "the table silo stopped", CancellationToken.None);
     }
 
     private void OnHostEvent(TableHostEvent e)
@@ -138,13 +143,13 @@ internal sealed partial class TableSupervisor
         {
             LastLoad = e;
             if (e.WorstSlipMs > 100)
-                log.LogWarning("The table host's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
+                log.LogWarning("The table silo's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
             return;
         }
         if (e.TableId is not { } tableId) return;
         if (e.Type == TableHostEvent.Started)
             log.LogInformation("Server-dealt table {Table} published its join code", tableId);
-        // A table the host ended without settling it (its calls to this server failed) is refunded here.
+        // A table the silo ended without settling it (its calls to this server failed) is refunded here.
         else if (e.Type == TableHostEvent.Ended && runs.ContainsKey(tableId))
             _ = SettleQuietlyAsync(tableId, "the table ended: " + (e.Detail ?? "no winner"), CancellationToken.None);
     }

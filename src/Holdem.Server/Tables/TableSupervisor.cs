@@ -6,6 +6,7 @@ using Holdem.Server.Infrastructure;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
 using Holdem.Server.Tables.Storage;
+using Holdem.TableCluster;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
@@ -31,13 +32,14 @@ internal sealed partial class TableSupervisor(
     DatabaseOutage outage,
     IServer server,
     TimeProvider clock,
+    ILoggerFactory logs,
     ILogger<TableSupervisor> log) : BackgroundService
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly ConcurrentDictionary<string, Run> runs = new();
     private readonly SemaphoreSlim hostGate = new(1, 1);
-    private TableHostProcess? host;
+    private TableSiloLink? silo;
     private volatile bool stopping;
 
     private TableSettings Settings => options.Value;
@@ -48,10 +50,13 @@ internal sealed partial class TableSupervisor(
     /// <summary>The tables this node deals now.</summary>
     public int RunningTables => runs.Count;
 
-    /// <summary>The table host's process id, while one runs (tests kill it to see the refunds).</summary>
-    public int? HostProcessId => host is { HasExited: false } h ? h.Id : null;
+    /// <summary>The table silo's process id, while one runs (tests kill it to see the refunds).</summary>
+    public int? HostProcessId => silo is { HasExited: false } s ? s.ProcessId : null;
 
-    /// <summary>The table host's latest report of its tables and how late their frames came.</summary>
+    /// <summary>This node's client of the table cluster, while its silo runs.</summary>
+    internal TableClusterClient? Cluster => silo is { HasExited: false } s ? s.Cluster : null;
+
+    /// <summary>The table silo's latest report of its tables and how late their frames came.</summary>
     public TableHostEvent? LastLoad { get; private set; }
 
     private DateTime Now => clock.GetUtcNow().UtcDateTime;
@@ -101,8 +106,8 @@ internal sealed partial class TableSupervisor(
         // A server that stops on purpose ends its tables without winners: nobody can finish them now.
         foreach (var run in runs.Values.ToList())
             await SettleQuietlyAsync(run.TableId, "the server stopped", cancellationToken);
-        host?.Dispose();
-        host = null;
+        if (silo is { } link) await link.DisposeAsync();
+        silo = null;
     }
 
     /// <summary>
@@ -141,7 +146,7 @@ internal sealed partial class TableSupervisor(
             nextNodeCheck = Now + TimeSpan.FromMinutes(1);
             await SettleTablesOfDeadNodesAsync(ct);
         }
-        if (host is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
+        if (silo is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
         var lobbyIds = runs.Values.Select(r => r.LobbyId).ToList();
         if (lobbyIds.Count == 0) return;
         await using var scope = scopes.CreateAsyncScope();
@@ -168,8 +173,8 @@ internal sealed partial class TableSupervisor(
             await RefundAsync(orphan, $"its node {orphan.Node} stopped", stopHost: false, ct);
     }
 
-    /// <summary>One table this node deals: its lobby, its credential and the process dealing it.</summary>
-    private sealed record Run(string TableId, string LobbyId, string Credential, TableHostProcess Host);
+    /// <summary>One table this node deals: its lobby, its credential and the silo it was handed to.</summary>
+    private sealed record Run(string TableId, string LobbyId, string Credential, TableSiloLink Silo);
 
     /// <summary>A player seated at a dealt table, as the table's record keeps it.</summary>
     internal sealed record SeatedPlayer(string Id, int? BackendId, string Name);

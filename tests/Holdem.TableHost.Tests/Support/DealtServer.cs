@@ -24,7 +24,7 @@ public class DealtServer : IAsyncLifetime
     /// <summary>The settings a dealing server is started with, for the embedded server and the server process alike.</summary>
     public static Dictionary<string, string> Settings() => new()
     {
-        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
         ["Tables:StartHostEarly"] = "true",

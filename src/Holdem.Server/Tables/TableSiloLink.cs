@@ -1,0 +1,56 @@
+using Holdem.Contracts;
+using Holdem.TableCluster;
+
+namespace Holdem.Server.Tables;
+
+/// <summary>
+/// This node's table silo, a child process, and the node's Orleans client of the cluster the two
+/// make on this machine (loopback ports and a cluster id of their own, so two servers on one
+/// machine never share tables). A silo started again after a crash is a new cluster with a new client.
+/// </summary>
+internal sealed class TableSiloLink : IAsyncDisposable
+{
+    private readonly TableSiloProcess process;
+
+    private TableSiloLink(TableSiloProcess process, TableClusterClient cluster)
+    {
+        this.process = process;
+        Cluster = cluster;
+    }
+
+    public TableClusterClient Cluster { get; }
+
+    public int ProcessId => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Starts the silo program at <paramref name="path"/>, waits until it takes tables and connects to it.</summary>
+    public static async Task<TableSiloLink> StartAsync(string path, ILogger log, ILoggerFactory logs, Action<TableHostEvent> onEvent,
+        Action<TableSiloLink> onExited, CancellationToken ct)
+    {
+        var plan = TableSiloPlan.ForThisMachine();
+        var process = TableSiloProcess.Start(path, log, plan.ToLine());
+        TableClusterClient? cluster = null;
+        try
+        {
+            process.EventReceived += onEvent;
+            await process.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
+            cluster = await TableClusterClient.ConnectAsync(plan, logs, ct);
+        }
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
+        var link = new TableSiloLink(process, cluster);
+        process.Exited += _ => onExited(link);
+        if (process.HasExited) onExited(link);
+        return link;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Cluster.DisposeAsync();
+        process.Dispose();
+    }
+}
