@@ -37,6 +37,9 @@ public enum TableStage
 
     /// <summary>The table is over and its last calls to the server are done.</summary>
     Over,
+
+    /// <summary>The checkpoint says the table was being dealt, but no activation holds it any more: its silo died.</summary>
+    Lost,
 }
 
 /// <summary>A table's state as its activation sees it, with how late its frames have come (its turn timers' slip).</summary>
@@ -47,4 +50,31 @@ public sealed record TableReport(
     [property: Id(2)] string Silo,
     [property: Id(3)] double WorstSlipMs,
     [property: Id(4)] long Frames,
-    [property: Id(5)] long LateFrames);
+    [property: Id(5)] long LateFrames,
+    [property: Id(6)] int Hand = 0);
+
+/// <summary>
+/// A table's checkpoint, its grain state: what it was ordered to deal (never its credential), the
+/// table as it stood at the end of its latest hand (its number, each seat's stack and the dealer),
+/// the hands so far as the history records them, and once it is decided, its result, written
+/// before the result is reported to the server.
+/// </summary>
+[GenerateSerializer]
+public sealed class TableCheckpoint
+{
+    [Id(0)] public TableStage Stage { get; set; }
+    [Id(1)] public string LobbyId { get; set; } = "";
+    [Id(2)] public string Server { get; set; } = "";
+    [Id(3)] public string PlayersJson { get; set; } = "[]";
+    [Id(4)] public double ClockRate { get; set; } = 1;
+    [Id(5)] public DateTime StartedAt { get; set; }
+    [Id(6)] public int Hand { get; set; }
+    [Id(7)] public List<SeatCheckpoint> Seats { get; set; } = [];
+    [Id(8)] public List<string> Hands { get; set; } = [];
+    [Id(9)] public string? Result { get; set; }
+    [Id(10)] public DateTime UpdatedAt { get; set; }
+}
+
+/// <summary>One seat at a hand's end: its player's name, its stack, and whether it held the dealer button.</summary>
+[GenerateSerializer, Immutable]
+public sealed record SeatCheckpoint([property: Id(0)] string Name, [property: Id(1)] int Stack, [property: Id(2)] bool Dealer);

@@ -33,7 +33,23 @@ public sealed class TableClusterClient : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.UseOrleansClient(client =>
         {
-            client.UseLocalhostClustering(plan.GatewayPort, TableSiloPlan.ServiceId, plan.ClusterId);
+            if (plan.Shared)
+            {
+                client.Configure<ClusterOptions>(o =>
+                {
+                    o.ClusterId = plan.ClusterId;
+                    o.ServiceId = TableSiloPlan.ServiceId;
+                });
+                client.UseAdoNetClustering(o =>
+                {
+                    o.Invariant = TableSiloPlan.PostgresInvariant;
+                    o.ConnectionString = plan.Database;
+                });
+            }
+            else
+            {
+                client.UseLocalhostClustering(plan.GatewayPort, TableSiloPlan.ServiceId, plan.ClusterId);
+            }
             client.Configure<ClientMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(15));
         });
         var host = builder.Build();

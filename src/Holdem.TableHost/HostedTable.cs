@@ -215,8 +215,9 @@ public sealed partial class HostedTable
         using (runtime.Enter())
         {
             history!.Collect();
-            payout!.Release();
-            return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt);
+            TakeSnapshots();
+            if (!settlementHeld) payout!.Release();
+            return Watch(start!, publishing!, payout!, clock.Elapsed, ref winnerAt);
         }
     }
 

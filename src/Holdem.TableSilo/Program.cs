@@ -1,9 +1,12 @@
+using System.Net;
 using Holdem.Contracts;
 using Holdem.TableCluster;
 using Holdem.TableHost;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
+using Orleans.Storage;
 
 namespace Holdem.TableSilo;
 
@@ -51,9 +54,28 @@ public static class Program
         builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(roster);
+        if (plan.Database is { Length: > 0 } database)
+            builder.Services.AddKeyedSingleton<IGrainStorage>(TableCheckpointStorage.Name, new TableCheckpointStorage(database, plan.Shared));
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(plan.SiloPort, plan.GatewayPort, null, TableSiloPlan.ServiceId, plan.ClusterId);
+            if (plan.Shared)
+            {
+                silo.Configure<ClusterOptions>(o =>
+                {
+                    o.ClusterId = plan.ClusterId;
+                    o.ServiceId = TableSiloPlan.ServiceId;
+                });
+                silo.UseAdoNetClustering(o =>
+                {
+                    o.Invariant = TableSiloPlan.PostgresInvariant;
+                    o.ConnectionString = plan.Database;
+                });
+                silo.ConfigureEndpoints(IPAddress.Parse(plan.Address), plan.SiloPort, plan.GatewayPort);
+            }
+            else
+            {
+                silo.UseLocalhostClustering(plan.SiloPort, plan.GatewayPort, null, TableSiloPlan.ServiceId, plan.ClusterId);
+            }
         });
         return builder.Build();
     }

@@ -85,6 +85,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
             Assert.All(seats, s => Assert.Equal(2, s.GetProperty("cards").GetString()!.Split(' ').Length));
             Assert.Equal(SeatedTable.Players, json.GetProperty("players").GetArrayLength());
         }
+
+        // The table's checkpoint, its grain state in the server's database, holds every hand and its result.
+        var checkpoint = await server.CheckpointOfAsync(record.Id);
+        Assert.NotNull(checkpoint);
+        Assert.Equal("won by " + winnerName, checkpoint.Result);
+        Assert.Equal(hands.Count, checkpoint.Hand);
+        Assert.Equal(hands.Count, checkpoint.Hands.Count);
+        Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
+        Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
+        Assert.Equal(table.LobbyId, checkpoint.LobbyId);
     }
 
     [Fact]

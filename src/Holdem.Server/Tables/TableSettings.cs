@@ -33,6 +33,15 @@ public sealed class TableSettings
     /// <summary>The most tables one node runs at once; a start beyond it is refused until one ends.</summary>
     public int MaxTables { get; set; } = 200;
 
+    /// <summary>The Orleans cluster id of the nodes and table silos of one PostgreSQL database.</summary>
+    public string ClusterId { get; set; } = "holdem-tables";
+
+    /// <summary>The address other silos and nodes reach this node's table silo at (PostgreSQL only; one machine's cluster is on loopback).</summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>How often a node of a PostgreSQL cluster asks the tables still running in the database whether they are dealt somewhere.</summary>
+    public TimeSpan WatchInterval { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 

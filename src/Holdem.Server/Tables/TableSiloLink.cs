@@ -4,19 +4,23 @@ using Holdem.TableCluster;
 namespace Holdem.Server.Tables;
 
 /// <summary>
-/// This node's table silo, a child process, and the node's Orleans client of the cluster the two
-/// make on this machine (loopback ports and a cluster id of their own, so two servers on one
-/// machine never share tables). A silo started again after a crash is a new cluster with a new client.
+/// This node's table silo, a child process, and the node's Orleans client of its cluster: with
+/// SQLite the cluster the two make on this machine (loopback ports and a cluster id of their own, so
+/// two servers on one machine never share tables; a silo started again after a crash is a new
+/// cluster with a new client), with PostgreSQL the cluster of every node and silo of that database.
 /// </summary>
 internal sealed class TableSiloLink : IAsyncDisposable
 {
     private readonly TableSiloProcess process;
 
-    private TableSiloLink(TableSiloProcess process, TableClusterClient cluster)
+    private TableSiloLink(TableSiloProcess process, TableClusterClient cluster, TableSiloPlan plan)
     {
         this.process = process;
         Cluster = cluster;
+        Plan = plan;
     }
+
+    public TableSiloPlan Plan { get; }
 
     public TableClusterClient Cluster { get; }
 
@@ -25,10 +29,9 @@ internal sealed class TableSiloLink : IAsyncDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>Starts the silo program at <paramref name="path"/>, waits until it takes tables and connects to it.</summary>
-    public static async Task<TableSiloLink> StartAsync(string path, ILogger log, ILoggerFactory logs, Action<TableHostEvent> onEvent,
-        Action<TableSiloLink> onExited, CancellationToken ct)
+    public static async Task<TableSiloLink> StartAsync(string path, TableSiloPlan plan, ILogger log, ILoggerFactory logs,
+        Action<TableHostEvent> onEvent, Action<TableSiloLink> onExited, CancellationToken ct)
     {
-        var plan = TableSiloPlan.ForThisMachine();
         var process = TableSiloProcess.Start(path, log, plan.ToLine());
         TableClusterClient? cluster = null;
         try
@@ -42,7 +45,7 @@ internal sealed class TableSiloLink : IAsyncDisposable
             process.Dispose();
             throw;
         }
-        var link = new TableSiloLink(process, cluster);
+        var link = new TableSiloLink(process, cluster, plan);
         process.Exited += _ => onExited(link);
         if (process.HasExited) onExited(link);
         return link;

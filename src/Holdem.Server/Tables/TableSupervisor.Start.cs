@@ -55,6 +55,20 @@ internal sealed partial class TableSupervisor
         }
 
         var tableId = Guid.NewGuid().ToString("N");
+        starting[tableId] = true;
+        try
+        {
+            return await DealAsync(tableId, lobbyId, tableUserId, state, silo, ct);
+        }
+        finally
+        {
+            starting.TryRemove(tableId, out _);
+        }
+    }
+
+    private async Task<StartOutcome> DealAsync(string tableId, string lobbyId, string tableUserId, LobbyState state, TableSiloLink silo,
+        CancellationToken ct)
+    {
         var seated = state.Players.Select(p => new SeatedPlayer(p.Id, p.BackendId,
             p.Data.TryGetValue(PlayerNameKey, out var name) ? name.Value ?? "" : "")).ToList();
         await using (var db = await tables.CreateDbContextAsync(ct))
@@ -117,7 +131,11 @@ internal sealed partial class TableSupervisor
                 await silo.DisposeAsync();
                 await Task.Delay(Settings.RestartDelay, ct);
             }
-            var started = await TableSiloLink.StartAsync(path, log, logs, OnHostEvent, OnHostExited, ct);
+            // The silo keeps checkpoints in the cluster's tables and, on PostgreSQL, finds the cluster there.
+            await using (await clusterDb.CreateDbContextAsync(ct))
+            {
+            }
+            var started = await TableSiloLink.StartAsync(path, Plan(), log, logs, OnHostEvent, OnHostExited, ct);
             silo = started;
             return started;
         }
@@ -127,9 +145,32 @@ internal sealed partial class TableSupervisor
         }
     }
 
-    /// <summary>The table silo died: its tables' runtimes went with it, so each is refunded; the next start runs a new silo.</summary>
+    /// <summary>How this node's silo joins its cluster.</summary>
+    private TableSiloPlan Plan()
+    {
+        if (Shared)
+        {
+            // The silo's own pool: a few connections for its membership and checkpoints.
+            var pg = new Npgsql.NpgsqlConnectionStringBuilder(target.ConnectionString) { MaxPoolSize = 8 };
+            return TableSiloPlan.ForSharedCluster(Settings.ClusterId, pg.ToString(), Settings.SiloAddress);
+        }
+        var sqlite = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(target.ConnectionString);
+        sqlite.DataSource = Path.GetFullPath(sqlite.DataSource);
+        return TableSiloPlan.ForThisMachine(sqlite.ToString());
+    }
+
+    /// <summary>
+    /// The table silo died: with SQLite its tables' runtimes went with it (the cluster was this node
+    /// and that silo), so each is refunded; with PostgreSQL the cluster finds out which tables it
+    /// dealt (see <see cref="WatchTablesAsync"/>). The next start runs a new silo.
+    /// </summary>
     private void OnHostExited(TableSiloLink exited)
     {
+        if (Shared)
+        {
+            log.LogError("The table silo (process {Pid}) stopped; the cluster deals on without it", exited.ProcessId);
+            return;
+        }
         var lost = runs.Values.Where(r => r.Silo == exited).ToList();
         if (lost.Count > 0)
             log.LogError("The table silo (process {Pid}) stopped with {Count} tables; their stakes go back", exited.ProcessId, lost.Count);

@@ -88,6 +88,15 @@ public class DealtServer : IAsyncLifetime
         return await db.Hands.AsNoTracking().Where(h => h.TableId == tableId).OrderBy(h => h.Hand).ToListAsync();
     }
 
+    /// <summary>The table's checkpoint as its silo last wrote it, or null when there is none.</summary>
+    public async Task<Holdem.TableCluster.TableCheckpoint?> CheckpointOfAsync(string tableId)
+    {
+        await using var db = await Server.Services.GetRequiredService<IDbContextFactory<Holdem.Server.Tables.Cluster.ClusterDbContext>>().CreateDbContextAsync();
+        var row = await db.Checkpoints.AsNoTracking().SingleOrDefaultAsync(c => c.Id.EndsWith("/" + tableId));
+        return row is null ? null
+            : System.Text.Json.JsonSerializer.Deserialize<Holdem.TableCluster.TableCheckpoint>(row.Data, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web));
+    }
+
     public async Task<HoldemDbContext> MainDbAsync() =>
         await Server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>().CreateDbContextAsync();
 
