@@ -263,8 +263,8 @@ public sealed partial class HostedTable
         var lobbies = new LobbyServiceClient(DeviceServices.Backend(runtime));
         await lobbies.UpdateLobbyAsync(command.LobbyId!, new UpdateLobbyRequest(Data: new Dictionary<string, LobbyDataEntry>
         {
-            [MultiplayerManager.START_GAME] = new(code, LobbyVisibility.Public),
-            [MultiplayerManager.CLIENTS_READY_KEY] = new(MultiplayerManager.NotStarted, LobbyVisibility.Member),
+            [LobbyEntryKeys.StartGame] = new(code, LobbyVisibility.Public),
+            [LobbyEntryKeys.ClientsReady] = new(LobbyEntryKeys.NotStarted, LobbyVisibility.Member),
         }));
         report(new TableHostEvent(TableHostEvent.Started, Id));
     }
