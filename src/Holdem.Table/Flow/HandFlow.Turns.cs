@@ -132,6 +132,7 @@ public sealed partial class HandFlow<TSeat>
                 WaitingForAction = false;
             }
             runner.Stop(bar);
+            host.ShowTurnTimer(player, 0f);
             player.ResetTurnTimer();
             yield break;
         }

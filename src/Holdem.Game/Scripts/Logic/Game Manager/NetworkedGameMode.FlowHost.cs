@@ -46,9 +46,9 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
         Table.BigBlind = bigBlind.Value;
     }
 
+    // A networked seat pays it through its own call, once a hand.
     void IHandFlowHost<PlayerCore>.PostForcedBet(PlayerCore seat, int amount)
     {
-        seat.SetCurrentBet(0);
         if (seat.GetComponent<NetworkPlayer>() is { } n) n.PostBlindServerRpc(amount);
         else ((IFlowSeat)seat).PostForcedBet(amount);
     }
@@ -130,7 +130,7 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
         {
             if (!seat.IsAlive) continue;
             // A seat that left the table is made ready too: it holds no cards and shows no result.
-            if (!Table.Seats.Contains(seat)) seat.ReIncarnet();
+            if (!Table.Seats.Contains(seat)) ((IFlowSeat)seat).ReadyForNextHand();
             seat.GetComponent<NetworkPlayer>()?.HideWinningBillboardClientRpc();
         }
         CleanUIClientRpc();
