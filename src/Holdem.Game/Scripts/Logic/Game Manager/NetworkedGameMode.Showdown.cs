@@ -1,8 +1,8 @@
-using Holdem.Table;
 using System.Collections;
 using System.Globalization;
 using Holdem.Networking;
 using Holdem.Networking.Serialization;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
