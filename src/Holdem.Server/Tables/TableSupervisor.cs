@@ -76,7 +76,7 @@ internal sealed partial class TableSupervisor(
     {
         await WatchUntilDoneAsync(stoppingToken);
         // The table silo is started now, so the first table does not wait for a process to start.
-        if (!Settings.PlayerHostedMoneyTables && Settings.StartHostEarly)
+        if (Settings.StartHostEarly)
         {
             try
             {

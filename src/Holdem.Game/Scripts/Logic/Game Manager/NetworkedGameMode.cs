@@ -1,7 +1,6 @@
 using System.Globalization;
 using Holdem.Engine;
 using Holdem.Engine.Scenes;
-using Holdem.Engine.UI;
 using Holdem.Game.ChipSystems;
 using Holdem.Networking;
 
@@ -68,7 +67,11 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public GameManager? gameManager;
 
     /// <summary>Street of the hand (kept by the host).</summary>
-    public GamePhase currentPhase = GamePhase.PreFlop;
+    public GamePhase currentPhase
+    {
+        get => Table.Street;
+        set => Table.Street = value;
+    }
 
     public Deck? deck;
 
@@ -89,36 +92,13 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public List<PlayerCore> AllPlayers = new();
 
     /// <summary>Players reported broke during the hand (host).</summary>
-    public List<PlayerCore> BrokePlayers { get; private set; } = new();
+    public List<PlayerCore> BrokePlayers => Flow.BrokeSeats;
 
     /// <summary>Stored through the facade by the betting actions; not read by the table.</summary>
     public PlayerCore? BiggestSpender;
 
-    public Text? WinnerCardUI;
-
-    /// <summary>Parent of the board pictures.</summary>
-    public SceneObject? communityDeck;
-
-    public List<Card> communityCards = new();
-
-    public List<SceneObject> CommunityCardObjects = new();
-
-    public float communityCardStartX = -242.0f;
-    public float cardSpacing = 120.0f;
-
-    /// <summary>This device's own hand description.</summary>
-    public Text? handDescriptionUI;
-
-    public Text? PotUI;
-
-    /// <summary>The pot's chip display.</summary>
-    public ChipSystem? chipSystem;
-
-    /// <summary>The dealer button, placed beside the dealer's seat on every device.</summary>
-    public SceneObject? dealerButton;
-
-    /// <summary>Hidden at initialisation, shown when the table's final winner is announced.</summary>
-    public SceneObject? CloseBtn;
+    /// <summary>The board: the host's as dealt, a member's as it was told.</summary>
+    public List<Card> communityCards => Flow.CommunityCards;
 
     /// <summary>The table's rules and state; the host's is the one that counts.</summary>
     public TableCore<PlayerCore> Table { get; private set; } = NewTable(20);
@@ -165,20 +145,20 @@ public partial class NetworkedGameMode : NetworkBehaviour
         gameManager = manager;
         deck = manager.GetComponent<Deck>() ?? deck;
         ChipData = manager.GetComponent<Chips>() ?? ChipData;
-        chipSystem ??= ChipSystem.Instance;
+        FindDrawing();
         if (!initialized) InitializeGame();
         initialized = true;
         manager.UseEngine(this);
         UpdatePotServerRpc();
-        CloseBtn?.SetActive(false);
+        DrawTableOpened();
     }
 
     /// <summary>Empty seat lists and a fresh table.</summary>
     public void InitializeGame()
     {
         AllPlayers = new List<PlayerCore>();
-        BrokePlayers = new List<PlayerCore>();
         Table = NewTable(bigBlind.Value);
+        flow = null;
         Table.PotChanged += OnTablePotChanged;
         Table.ActionBooked += ShareAction;
     }
@@ -230,11 +210,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
     }
 
     // Every device shows the pot it is told of: the label and the chip display's count.
-    private void OnPotAmountChanged(int previous, int value)
-    {
-        if (PotUI != null) PotUI.text = PotText(value);
-        if (chipSystem is { IsAlive: true }) chipSystem.UpdateMoney(value, true);
-    }
+    private void OnPotAmountChanged(int previous, int value) => DrawPot(value);
 
     // Every device marks the dealer and the blinds on the seats the host named.
     private void OnRoleIndexChanged(int previous, int value) => MarkRoles();
@@ -250,12 +226,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
             seat.isBigBlind = i == bigBlindIndex.Value;
         }
         int d = dealerIndex.Value;
-        if (dealerButton == null || d < 0 || d >= AllPlayers.Count || !AllPlayers[d].IsAlive) return;
-        var place = AllPlayers[d].FindButtonPosition();
-        if (place == null) return;
-        dealerButton.SetParent(place);
-        dealerButton.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
-        dealerButton.SetActive(true);
+        if (d >= 0 && d < AllPlayers.Count && AllPlayers[d].IsAlive) DrawDealerButton(AllPlayers[d]);
     }
 
     /// <summary>True where the table's shared values may be written: on the host, or before the table is spawned.</summary>
