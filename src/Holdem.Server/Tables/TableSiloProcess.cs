@@ -31,9 +31,24 @@ internal sealed class TableSiloProcess : IDisposable
     /// <summary>Raised once when the process has exited, for whatever reason.</summary>
     public event Action<TableSiloProcess>? Exited;
 
-    public int Id => process.Id;
+    /// <summary>The process id, kept from the start so it can be told after the process is gone.</summary>
+    public int Id { get; private set; }
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited
+    {
+        get
+        {
+            try
+            {
+                return process.HasExited;
+            }
+            catch (InvalidOperationException)
+            {
+                // Disposed: it is gone as far as anyone here is concerned.
+                return true;
+            }
+        }
+    }
 
     /// <summary>
     /// Starts the program at <paramref name="path"/>; a .dll runs under the dotnet host. No shell is
@@ -64,6 +79,7 @@ internal sealed class TableSiloProcess : IDisposable
             host.Exited?.Invoke(host);
         };
         if (!process.Start()) throw new InvalidOperationException("The table silo did not start.");
+        host.Id = process.Id;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         if (firstLine is not null)

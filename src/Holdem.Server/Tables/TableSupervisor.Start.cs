@@ -129,9 +129,11 @@ internal sealed partial class TableSupervisor
             if (stopping) return null;
             var path = Settings.ResolveHostPath();
             if (path is null) return null;
-            if (silo is not null)
+            if (silo is { } gone)
             {
-                await silo.DisposeAsync();
+                // Nobody reads the old link once it is let go: its process is disposed with it.
+                silo = null;
+                await gone.DisposeAsync();
                 await Task.Delay(Settings.RestartDelay, ct);
             }
             // The silo keeps checkpoints in the cluster's tables and, on PostgreSQL, finds the cluster there.
