@@ -38,6 +38,10 @@ public sealed class TableSettings
     /// <summary>How often a node of a PostgreSQL cluster asks the tables still running in the database whether they are dealt somewhere.</summary>
     public TimeSpan WatchInterval { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Whether the computer seats of the server's Spin &amp; Go tables may be dealt premium hands
+    /// (the player is told so); off unless the operator turns it on.</summary>
+    public bool SpinAndGoFavoredDealing { get; set; }
+
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 

@@ -20,7 +20,7 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
 
     private HandFlow<PlayerCore> CreateFlow()
     {
-        var made = new HandFlow<PlayerCore>(Table, this, new BehaviourFlowRunner(this), CreateSeatDecisions(), SharedTableRandom.Instance, FlowSettings);
+        var made = new HandFlow<PlayerCore>(Table, this, new BehaviourFlowRunner(this), CreateSeatDecisions(), SharedTableRandom.Instance, FlowRules);
         made.HandDealt += () => HandDealt?.Invoke(this);
         made.BettingRoundEnded += () => BettingRoundEnded?.Invoke(this);
         made.HandSettled += received => HandSettled?.Invoke(this, received);
@@ -110,7 +110,7 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
     void IHandFlowHost<PlayerCore>.ShowActionScreen(bool visible)
     {
         if (!visible) SyncTableState();
-        Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(visible);
+        NetworkedActionScreen.Current?.ToggleActionScreenClientRpc(visible);
         if (visible) Multiplayer_UIManager.Instance?.BaseLogic?.UpdateUI();
     }
 
@@ -141,10 +141,8 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
     {
     }
 
-    // Nobody is knocked out of a networked table: it ends when one seat holds every chip.
-    void IHandFlowHost<PlayerCore>.AnnounceResult(string text)
-    {
-    }
+    // Only a table played by the device's rules ends when its person is knocked out; every device reads the result.
+    void IHandFlowHost<PlayerCore>.AnnounceResult(string text) => AnnounceWinnersClientRpc(text);
 
     void IHandFlowHost<PlayerCore>.AwardWinner(PlayerCore winner) => DecideTable(winner);
 }

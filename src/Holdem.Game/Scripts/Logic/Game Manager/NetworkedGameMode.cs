@@ -3,6 +3,7 @@ using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Game.ChipSystems;
 using Holdem.Networking;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -101,7 +102,20 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public List<Card> communityCards => Flow.CommunityCards;
 
     /// <summary>The table's rules and state; the host's is the one that counts.</summary>
-    public TableCore<PlayerCore> Table { get; private set; } = NewTable(20);
+    public TableCore<PlayerCore> Table { get; private set; } = TableCore<PlayerCore>.UpTheList(20);
+
+    /// <summary>
+    /// The table's seating rules, made with the forced bet when the table is set up: the friends'
+    /// table plays up the seat list; a table with computer seats may play the device's rules
+    /// (<see cref="TableCore{TSeat}.DownTheList"/>). Set before the table is initialised.
+    /// </summary>
+    public Func<int, TableCore<PlayerCore>> TableLayout { get; set; } = TableCore<PlayerCore>.UpTheList;
+
+    /// <summary>
+    /// The hand flow's timings and rules (the friends' table's by default; a table of one person
+    /// against computer seats may take <see cref="HandFlowSettings.Device"/>). Set before the first hand.
+    /// </summary>
+    public HandFlowSettings FlowRules { get; set; } = FlowSettings;
 
     /// <summary>The table's final winner once decided, on every device.</summary>
     public PlayerCore? FinalWinner { get; private set; }
@@ -115,11 +129,6 @@ public partial class NetworkedGameMode : NetworkBehaviour
     private bool initialized;
 
     protected NetworkedGameMode() => RegisterCalls();
-
-    private static TableCore<PlayerCore> NewTable(int forcedBet) =>
-        // Play moves up the seat list; the dealer is also the small blind and the big blind sits one
-        // seat below it. The first hand's button is the seat after place 1.
-        new(PlayDirection.Up, smallBlindStep: 0, bigBlindStep: -1, bigBlind: forcedBet) { InitialDealerPosition = 1 };
 
     protected override void Awake()
     {
@@ -157,7 +166,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public void InitializeGame()
     {
         AllPlayers = new List<PlayerCore>();
-        Table = NewTable(bigBlind.Value);
+        Table = TableLayout(bigBlind.Value);
         flow = null;
         Table.PotChanged += OnTablePotChanged;
         Table.ActionBooked += ShareAction;
