@@ -18,14 +18,18 @@ public interface ITableGrain : IGrainWithStringKey
     Task<TableReport> ReportAsync();
 }
 
-/// <summary>What a table needs to be dealt: its lobby, the server it reports to, its own credential and its players (the lobby's, as JSON).</summary>
+/// <summary>
+/// What a table needs to be dealt: its lobby, the server it reports to, its own credential, its
+/// players (the lobby's, as JSON) and, for a Spin &amp; Go table, what it is played for and how (as JSON).
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record TableOrder(
     [property: Id(0)] string LobbyId,
     [property: Id(1)] string Server,
     [property: Id(2)] string Credential,
     [property: Id(3)] string PlayersJson,
-    [property: Id(4)] double ClockRate);
+    [property: Id(4)] double ClockRate,
+    [property: Id(5)] string? SpinAndGoJson = null);
 
 public enum TableStage
 {

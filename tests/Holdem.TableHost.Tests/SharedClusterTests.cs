@@ -52,7 +52,7 @@ public sealed class SharedClusterTests : IAsyncLifetime
         using var table = await SeatedTable.StartAsync(starter.BaseAddress, "cluster", seed: 23);
         var record = await TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Running, record!.Status);
-        var report = await Supervisor(starter).Cluster!.Table(record.Id).ReportAsync();
+        var report = await Supervisor(starter).Silo!.ReportAsync(record.Id, CancellationToken.None);
         Assert.Equal(Holdem.TableCluster.TableStage.Dealing, report.Stage);
 
         // Kill the silo that deals it, whichever node's child that is.

@@ -25,6 +25,7 @@ public static class TableEndpoints
         services.AddSingleton<IStakeLedger, DealtTableStakes>();
         services.AddSingleton<IDealtLobbies, DealtLobbies>();
         services.AddSingleton<TablePayouts>();
+        services.AddSingleton<ITableSiloStarter, OrleansTableSiloStarter>();
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());
         services.AddSingleton<IDbContextFactory<TableDbContext>>(sp =>

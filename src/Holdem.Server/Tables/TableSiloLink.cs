@@ -9,7 +9,7 @@ namespace Holdem.Server.Tables;
 /// two servers on one machine never share tables; a silo started again after a crash is a new
 /// cluster with a new client), with PostgreSQL the cluster of every node and silo of that database.
 /// </summary>
-internal sealed class TableSiloLink : IAsyncDisposable
+internal sealed class TableSiloLink : ITableSilo
 {
     private readonly TableSiloProcess process;
 
@@ -28,9 +28,18 @@ internal sealed class TableSiloLink : IAsyncDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int SiloPort => Plan.SiloPort;
+
+    public Task<bool> DealAsync(string tableId, TableOrder order, CancellationToken ct) => Cluster.Table(tableId).DealAsync(order).WaitAsync(ct);
+
+    public Task StopAsync(string tableId, string reason) => Cluster.Table(tableId).StopAsync(reason);
+
+    public Task<TableReport> ReportAsync(string tableId, CancellationToken ct) =>
+        Cluster.Table(tableId).ReportAsync().WaitAsync(TimeSpan.FromSeconds(10), ct);
+
     /// <summary>Starts the silo program at <paramref name="path"/>, waits until it takes tables and connects to it.</summary>
     public static async Task<TableSiloLink> StartAsync(string path, TableSiloPlan plan, ILogger log, ILoggerFactory logs,
-        Action<TableHostEvent> onEvent, Action<TableSiloLink> onExited, CancellationToken ct)
+        Action<TableHostEvent> onEvent, Action<ITableSilo> onExited, CancellationToken ct)
     {
         var process = TableSiloProcess.Start(path, log, plan.ToLine());
         TableClusterClient? cluster = null;
@@ -56,4 +65,11 @@ internal sealed class TableSiloLink : IAsyncDisposable
         await Cluster.DisposeAsync();
         process.Dispose();
     }
+}
+
+/// <summary>Starts the real table silo and connects this node to its cluster as an Orleans client.</summary>
+internal sealed class OrleansTableSiloStarter(ILoggerFactory logs) : ITableSiloStarter
+{
+    public async Task<ITableSilo> StartAsync(string path, TableSiloPlan plan, ILogger log, Action<TableHostEvent> onEvent, Action<ITableSilo> onExited,
+        CancellationToken ct) => await TableSiloLink.StartAsync(path, plan, log, logs, onEvent, onExited, ct);
 }

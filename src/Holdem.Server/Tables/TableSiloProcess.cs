@@ -82,17 +82,32 @@ internal sealed class TableSiloProcess : IDisposable
         host.Id = process.Id;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (firstLine is not null)
-        {
-            process.StandardInput.WriteLine(firstLine);
-            process.StandardInput.Flush();
-        }
+        if (firstLine is not null) host.WriteLine(firstLine);
         log.LogInformation("Table silo started: process {Pid}, {Path}", process.Id, path);
         return host;
     }
 
     /// <summary>Completes when the program takes commands.</summary>
     public Task WhenReady(TimeSpan limit) => ready.Task.WaitAsync(limit);
+
+    /// <summary>Writes one line to the program's input; false when the process has gone.</summary>
+    public bool WriteLine(string line)
+    {
+        lock (writeGate)
+        {
+            try
+            {
+                if (process.HasExited) return false;
+                process.StandardInput.WriteLine(line);
+                process.StandardInput.Flush();
+                return true;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+    }
 
     private void OnOutput(string? line)
     {

@@ -240,7 +240,7 @@ internal sealed partial class TableSupervisor
     {
         try
         {
-            await run.Silo.Cluster.Table(run.TableId).StopAsync(Cut(why));
+            await run.Silo.StopAsync(run.TableId, Cut(why));
         }
         catch (Exception e)
         {

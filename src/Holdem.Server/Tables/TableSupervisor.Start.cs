@@ -31,7 +31,7 @@ internal sealed partial class TableSupervisor
                 return new(null, true, null);
         if (runs.Count >= Settings.MaxTables)
             return Unavailable("Every table of this server is taken; please try again in a few minutes.");
-        TableSiloLink silo;
+        ITableSilo silo;
         try
         {
             silo = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table silo is configured (Tables:HostPath).");
@@ -69,7 +69,7 @@ internal sealed partial class TableSupervisor
         }
     }
 
-    private async Task<StartOutcome> DealAsync(string tableId, string lobbyId, string tableUserId, LobbyState state, TableSiloLink silo,
+    private async Task<StartOutcome> DealAsync(string tableId, string lobbyId, string tableUserId, LobbyState state, ITableSilo silo,
         CancellationToken ct)
     {
         var seated = state.Players.Select(p => new SeatedPlayer(p.Id, p.BackendId,
@@ -98,7 +98,7 @@ internal sealed partial class TableSupervisor
         bool dealt;
         try
         {
-            dealt = await silo.Cluster.Table(tableId).DealAsync(order).WaitAsync(ct);
+            dealt = await silo.DealAsync(tableId, order, ct);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -133,14 +133,14 @@ internal sealed partial class TableSupervisor
             return new(null, new ServiceError(400, LobbyErrorReason.InvalidArgument, "speed must be \"Normal\" or \"Fast\"."));
         if (runs.Count >= Settings.MaxTables)
             return new(null, Unavailable("Every table of this server is taken; please try again in a few minutes.").Error);
-        TableHostProcess process;
+        ITableSilo silo;
         try
         {
-            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+            silo = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table silo is configured (Tables:HostPath).");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "The table host could not be started");
+            log.LogError(e, "The table silo could not be started");
             return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
         }
         string name;
@@ -174,42 +174,63 @@ internal sealed partial class TableSupervisor
         }
         var lobbyId = lobby.Record.Id;
         var tableId = Guid.NewGuid().ToString("N");
-        await using (var db = await tables.CreateDbContextAsync(ct))
+        // Recorded but not yet handed to its grain: no look at the running tables takes it for lost.
+        starting[tableId] = true;
+        try
         {
-            db.Tables.Add(new ServerTableRecord
+            await using (var db = await tables.CreateDbContextAsync(ct))
             {
-                Id = tableId,
-                LobbyId = lobbyId,
-                Node = Node,
-                HostUserId = tableUserId,
-                Status = ServerTableStatus.Running,
-                StartedAt = Now,
-                PlayersJson = JsonSerializer.Serialize(new List<SeatedPlayer> { new(caller.PlayerId, backendId, name) }, Json),
-                Version = 1,
-            });
-            await db.SaveChangesAsync(ct);
-        }
-        var credential = await tokens.IssueAsync(tableUserId, ct);
-        runs[tableId] = new Run(tableId, lobbyId, credential, process);
+                db.Tables.Add(new ServerTableRecord
+                {
+                    Id = tableId,
+                    LobbyId = lobbyId,
+                    Node = Node,
+                    HostUserId = tableUserId,
+                    Status = ServerTableStatus.Running,
+                    StartedAt = Now,
+                    PlayersJson = JsonSerializer.Serialize(new List<SeatedPlayer> { new(caller.PlayerId, backendId, name) }, Json),
+                    Version = 1,
+                });
+                await db.SaveChangesAsync(ct);
+            }
+            var credential = await tokens.IssueAsync(tableUserId, ct);
+            runs[tableId] = new Run(tableId, lobbyId, credential, silo);
 
-        var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
-            Settings.SpinAndGoFavoredDealing);
-        var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate, table)))
-        {
-            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
-            return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+            var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
+                Settings.SpinAndGoFavoredDealing);
+            var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
+            var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
+                JsonSerializer.Serialize(table, Json));
+            bool dealt;
+            try
+            {
+                dealt = await silo.DealAsync(tableId, order, ct);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogError(e, "Server-dealt Spin & Go table {Table} could not be handed to the table cluster", tableId);
+                dealt = false;
+            }
+            if (!dealt)
+            {
+                await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
+                return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+            }
+            log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
+                tableId, backendId, stake.Id, Node);
+            return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
         }
-        log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
-            tableId, backendId, stake.Id, Node);
-        return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
+        finally
+        {
+            starting.TryRemove(tableId, out _);
+        }
     }
 
     private static StartOutcome Unavailable(string message) =>
         new(null, false, new ServiceError(503, LobbyErrorReason.Unavailable, message));
 
     /// <summary>The running table silo and this node's client of it, started (or started again after a crash) when there is none.</summary>
-    private async Task<TableSiloLink?> EnsureHostAsync(CancellationToken ct)
+    private async Task<ITableSilo?> EnsureHostAsync(CancellationToken ct)
     {
         if (silo is { HasExited: false } running) return running;
         await hostGate.WaitAsync(ct);
@@ -230,7 +251,7 @@ internal sealed partial class TableSupervisor
             await using (await clusterDb.CreateDbContextAsync(ct))
             {
             }
-            var started = await TableSiloLink.StartAsync(path, Plan(), log, logs, OnHostEvent, OnHostExited, ct);
+            var started = await siloStarter.StartAsync(path, Plan(), log, OnHostEvent, OnHostExited, ct);
             silo = started;
             return started;
         }
@@ -259,7 +280,7 @@ internal sealed partial class TableSupervisor
     /// and that silo), so each is refunded; with PostgreSQL the cluster finds out which tables it
     /// dealt (see <see cref="WatchTablesAsync"/>). The next start runs a new silo.
     /// </summary>
-    private void OnHostExited(TableSiloLink exited)
+    private void OnHostExited(ITableSilo exited)
     {
         if (Shared)
         {
@@ -270,7 +291,7 @@ internal sealed partial class TableSupervisor
         if (lost.Count > 0)
             log.LogError("The table silo (process {Pid}) stopped with {Count} tables; their stakes go back", exited.ProcessId, lost.Count);
         foreach (var run in lost)
-            _ = SettleQuietlyAsync(run.TableId, "the table silo stopped", CancellationToken.None);
+            _ = SettleQuietlyAsync(run.TableId, "the table host stopped", CancellationToken.None);
     }
 
     private void OnHostEvent(TableHostEvent e)

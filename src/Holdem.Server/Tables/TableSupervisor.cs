@@ -30,12 +30,12 @@ internal sealed partial class TableSupervisor(
     IServiceScopeFactory scopes,
     DatabaseTarget target,
     IDbContextFactory<ClusterDbContext> clusterDb,
+    ITableSiloStarter siloStarter,
     TokenService tokens,
     TablePayouts payouts,
     DatabaseOutage outage,
     IServer server,
     TimeProvider clock,
-    ILoggerFactory logs,
     ILogger<TableSupervisor> log) : BackgroundService
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
@@ -44,7 +44,7 @@ internal sealed partial class TableSupervisor(
     // Tables recorded but not yet handed to their grain.
     private readonly ConcurrentDictionary<string, bool> starting = new();
     private readonly SemaphoreSlim hostGate = new(1, 1);
-    private TableSiloLink? silo;
+    private ITableSilo? silo;
     private volatile bool stopping;
 
     private TableSettings Settings => options.Value;
@@ -62,10 +62,10 @@ internal sealed partial class TableSupervisor(
     public int? HostProcessId => silo is { HasExited: false } s ? s.ProcessId : null;
 
     /// <summary>The port this node's table silo takes silo-to-silo calls on, while one runs.</summary>
-    internal int? SiloPort => silo is { HasExited: false } s ? s.Plan.SiloPort : null;
+    internal int? SiloPort => silo is { HasExited: false } s ? s.SiloPort : null;
 
-    /// <summary>This node's client of the table cluster, while its silo runs.</summary>
-    internal TableClusterClient? Cluster => silo is { HasExited: false } s ? s.Cluster : null;
+    /// <summary>This node's table silo, while it runs: the way into the table cluster.</summary>
+    internal ITableSilo? Silo => silo is { HasExited: false } s ? s : null;
 
     /// <summary>The table silo's latest report of its tables and how late their frames came.</summary>
     public TableHostEvent? LastLoad { get; private set; }
@@ -177,14 +177,14 @@ internal sealed partial class TableSupervisor(
                 log.LogWarning("Refunded {Count} server-dealt tables this node was dealing when it stopped", lost.Count);
             return;
         }
-        if (Cluster is not { } cluster) return;
+        if (Silo is not { } cluster) return;
         var now = Now;
         await Parallel.ForEachAsync(running, new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = ct }, async (table, token) =>
         {
             TableReport report;
             try
             {
-                report = await cluster.Table(table.Id).ReportAsync().WaitAsync(TimeSpan.FromSeconds(10), token);
+                report = await cluster.ReportAsync(table.Id, token);
             }
             catch (Exception e) when (!token.IsCancellationRequested)
             {
@@ -206,7 +206,7 @@ internal sealed partial class TableSupervisor(
     private static readonly TimeSpan StartGrace = TimeSpan.FromSeconds(30);
 
     /// <summary>One table this node deals: its lobby, its credential and the silo it was handed to.</summary>
-    private sealed record Run(string TableId, string LobbyId, string Credential, TableSiloLink Silo);
+    private sealed record Run(string TableId, string LobbyId, string Credential, ITableSilo Silo);
 
     /// <summary>A player seated at a dealt table, as the table's record keeps it.</summary>
     internal sealed record SeatedPlayer(string Id, int? BackendId, string Name);
