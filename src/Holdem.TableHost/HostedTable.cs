@@ -133,7 +133,7 @@ public sealed partial class HostedTable
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
         }
 
-        var history = new HandReporter(payout, players);
+        var history = new HandReporter(payout, Id, players);
         double rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

@@ -247,7 +247,7 @@ public partial class NetworkedGameMode
             ForceShowdownServerRpc();
             return;
         }
-        PlayerActions.Instance?.Fold(seat);
+        Table.ActForSeat(() => PlayerActions.Instance?.Fold(seat));
         ProcessPlayerAction_ServerRpc(RefOf(seat));
         FinishPlayerAction();
     }
