@@ -166,6 +166,96 @@ public class HandFlowTests
         Assert.Equal((0, 10), (b.Money, b.HandTotal));
     }
 
+    [Fact]
+    public void A_seat_sat_out_is_played_at_once_checking_or_folding_and_still_posts_the_forced_bet()
+    {
+        var t = new FlowTable("A:100* B:100 C:100").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c")
+            .Script("B check, C bet 40, B fold");
+        var a = t["A"];
+        t.Flow.SitsOut = seat => seat == a;
+        t.Flow.TimeBankSeconds = 30;
+        t.Play(() => t.Settlements.Count > 0);
+
+        Assert.Empty(t.ScriptErrors);
+        Assert.Equal("PreFlop B Check 0/0, PreFlop A Check 0/0, PreFlop C Bet 40/40, PreFlop B Fold 0/40, PreFlop A Fold 0/40", t.Record());
+        // No turn time and no time bank: A's check came with B's, its fold with C's bet.
+        Assert.Equal(TimeOf(t, "B decides"), Time(t.Log.First(l => l.EndsWith("A timed out", StringComparison.Ordinal))), 3);
+        Assert.Equal(30f, t.Flow.TimeBankLeft(a));
+
+        t.Play(() => t.Flow.HandNumber == 2);
+        Assert.Equal(20, a.State.HandTotal);
+    }
+
+    [Fact]
+    public void A_seat_all_in_stays_in_the_hand_when_it_is_sat_out()
+    {
+        var t = new FlowTable("A:100* B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("B allin");
+        var a = t["A"];
+        t.Play(() => t.Flow.WaitingForAction && t.Core.Current == a);
+        Assert.True(t.Flow.PerformHumanAction(a, s => t.Apply(s, "allin", 0)));
+        t.Flow.SitsOut = seat => seat == a;
+        t.Play(() => t.Settlements.Count > 0);
+
+        Assert.Equal("A:200 B:0", t.Money());
+    }
+
+    [Fact]
+    public void A_player_who_goes_away_during_its_turn_is_played_at_once()
+    {
+        var t = new FlowTable("A:100* B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("B bet 40");
+        var a = t["A"];
+        bool away = false;
+        t.Flow.SitsOut = seat => away && seat == a;
+        t.Play(() => t.Flow.WaitingForAction && t.Core.Current == a && t.Runner.PreciseNow > 2);
+        away = true;
+        double goneAt = t.Runner.PreciseNow;
+        t.Play(() => t.Core.Actions.Count > 0);
+
+        Assert.Equal("PreFlop A Check 0/0", t.Record());
+        Assert.InRange(t.Runner.PreciseNow - goneAt, 0, 2 * FlowTable.Step);
+    }
+
+    [Fact]
+    public void The_time_bank_is_spent_after_the_turn_runs_out_and_lasts_the_whole_table()
+    {
+        var t = new FlowTable("A:100* B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("B bet 40");
+        var a = t["A"];
+        t.Flow.TimeBankSeconds = 30;
+        var banks = new List<string>();
+        t.Flow.TimeBankStarted += seat => banks.Add($"{seat} {t.Flow.TimeBankLeft(seat):0}");
+
+        // First turn: 0.5 s, the 8 s turn, then 20 s of the bank before A checks.
+        t.Play(() => t.Flow.InTimeBank);
+        Assert.InRange(t.Runner.PreciseNow, 8.5, 8.5 + 2 * FlowTable.Step);
+        t.Play(() => t.Runner.PreciseNow >= 28.5);
+        Assert.InRange(t.Flow.TurnSecondsLeft, 9.9f, 10.1f);
+        Assert.True(t.Flow.PerformHumanAction(a, s => t.Apply(s, "check", 0)));
+        Assert.InRange(t.Flow.TimeBankLeft(a), 9.9f, 10.1f);
+
+        // Second turn, facing B's bet: the 8 s, the 10 s left in the bank, then the fold.
+        t.Play(() => t.Settlements.Count > 0);
+        double betAt = TimeOf(t, "B decides");
+        double foldAt = Time(t.Log.Single(l => l.EndsWith("A timed out", StringComparison.Ordinal)));
+        Assert.InRange(foldAt - betAt, 18.4, 18.6 + 2 * FlowTable.Step);
+        Assert.Equal(0f, t.Flow.TimeBankLeft(a));
+        Assert.Equal(new[] { "A 30", "A 10" }, banks);
+    }
+
+    [Fact]
+    public void No_hand_is_dealt_while_the_table_may_not_deal()
+    {
+        var t = new FlowTable("A:100 B:100").Deal("AsAd KsKd | 2c 7d 9h Tc 3s").Script("A bet 40, B fold");
+        bool anyoneHere = false;
+        t.Flow.MayDeal = () => anyoneHere;
+        t.Play(() => t.Settlements.Count > 0);
+        t.Play(() => false, maxSeconds: t.Runner.PreciseNow + 60);
+        Assert.Equal(1, t.Flow.HandNumber);
+
+        anyoneHere = true;
+        t.Play(() => t.Flow.HandNumber == 2, maxSeconds: t.Runner.PreciseNow + 1);
+        Assert.Equal(2, t.Flow.HandNumber);
+    }
+
     private static double TimeOf(FlowTable t, string what) => Time(t.Log.First(l => l.EndsWith(what, StringComparison.Ordinal)));
 
     private static double Time(string line) => double.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture);

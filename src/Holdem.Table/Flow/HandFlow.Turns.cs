@@ -81,6 +81,13 @@ public sealed partial class HandFlow<TSeat>
             yield break;
         }
         TurnStarted?.Invoke(player);
+        // A seat sat out is played at once: it checks when it owes nothing and folds otherwise.
+        if (IsSatOut(player) && Table.InHand.Contains(player))
+        {
+            host.FoldOnTimeout(player);
+            ProcessPlayerAction(player);
+            yield break;
+        }
         decisionTime = HumanDecisionTime;
         float waitBeforeTurn = Paced(WaitBeforeTurn);
         turnStartedAt = runner.Now + waitBeforeTurn;
@@ -107,11 +114,29 @@ public sealed partial class HandFlow<TSeat>
         }
         host.ShowActionScreen(true);
         elapsedTime = 0f;
+        InTimeBank = false;
         while (WaitingForAction)
         {
-            if (elapsedTime < decisionTime)
+            if (IsSatOut(player))
+            {
+                // The player went away during its own turn: the turn is played now, not timed out.
+                host.FoldOnTimeout(player);
+                ProcessPlayerAction(player);
+            }
+            else if (elapsedTime < decisionTime)
             {
                 elapsedTime += runner.FrameSeconds;
+                yield return null;
+            }
+            else if (TimeBankLeft(player) > 0f)
+            {
+                if (!InTimeBank)
+                {
+                    InTimeBank = true;
+                    host.ShowTimeBank(player, TimeBankLeft(player));
+                    TimeBankStarted?.Invoke(player);
+                }
+                timeBankSpent[player] = (timeBankSpent.TryGetValue(player, out float spent) ? spent : 0f) + runner.FrameSeconds;
                 yield return null;
             }
             else
@@ -120,6 +145,8 @@ public sealed partial class HandFlow<TSeat>
                 ProcessPlayerAction(player);
             }
         }
+        if (InTimeBank) host.ShowTimeBank(player, 0f);
+        InTimeBank = false;
         host.ShowActionScreen(false);
         runner.Stop(bar);
         player.ResetTurnTimer();
@@ -248,6 +275,8 @@ public sealed partial class HandFlow<TSeat>
     {
         Table.Pot = 0;
         yield return new FlowWait(Paced(WaitBetweenHands));
+        // No hand is dealt to a table nobody is at: it waits for a player to come back (or for its end).
+        while (MayDeal != null && !MayDeal()) yield return null;
         host.ShowPot(Table.Pot);
         for (int i = 0; i < Table.Seats.Count; i++)
         {

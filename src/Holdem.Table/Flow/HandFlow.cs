@@ -29,6 +29,7 @@ public sealed partial class HandFlow<TSeat> where TSeat : class, IFlowSeat
     private float decisionTime = HumanDecisionTime;
     private float elapsedTime;
     private float turnStartedAt;
+    private readonly Dictionary<TSeat, float> timeBankSpent = new();
 
     public HandFlow(TableCore<TSeat> table, IHandFlowHost<TSeat> host, IFlowRunner runner, ISeatDecisions<TSeat> decisions, ITableRandom random)
     {
@@ -89,9 +90,39 @@ public sealed partial class HandFlow<TSeat> where TSeat : class, IFlowSeat
         set => Table.Street = value;
     }
 
-    /// <summary>Seconds left of the turn under way; 0 when no turn waits.</summary>
+    /// <summary>Seconds left of the turn under way (of the time bank once the turn's own time is gone); 0 when no turn waits.</summary>
     public float TurnSecondsLeft =>
-        WaitingForAction ? Math.Clamp(decisionTime - (runner.Now - turnStartedAt), 0f, decisionTime) : 0f;
+        !WaitingForAction ? 0f
+        : InTimeBank && Table.Current is { } seat ? TimeBankLeft(seat)
+        : Math.Clamp(decisionTime - (runner.Now - turnStartedAt), 0f, decisionTime);
+
+    /// <summary>
+    /// The seats that are sat out (their player's connection is gone, or the player sat out): their
+    /// turns are played at once, a check when nothing is owed and a fold otherwise, with no turn time
+    /// and no time bank. They still post the forced bet. None when unset.
+    /// </summary>
+    public Func<TSeat, bool>? SitsOut { get; set; }
+
+    /// <summary>Whether the next hand may be dealt now; the flow waits between hands while it says no. Always when unset.</summary>
+    public Func<bool>? MayDeal { get; set; }
+
+    /// <summary>
+    /// Each human seat's time bank for the whole table, spent once its turn's own time has run out;
+    /// only when both are gone is the turn timed out. 0 (the device's own tables): no time bank.
+    /// </summary>
+    public float TimeBankSeconds { get; set; }
+
+    /// <summary>True while the turn under way is spending its seat's time bank.</summary>
+    public bool InTimeBank { get; private set; }
+
+    /// <summary>What is left of the seat's time bank.</summary>
+    public float TimeBankLeft(TSeat seat) =>
+        Math.Max(0f, TimeBankSeconds - (timeBankSpent.TryGetValue(seat, out float spent) ? spent : 0f));
+
+    /// <summary>Raised when a turn's own time has run out and its seat's time bank starts to count down.</summary>
+    public event Action<TSeat>? TimeBankStarted;
+
+    private bool IsSatOut(TSeat seat) => SitsOut?.Invoke(seat) == true;
 
     /// <summary>Raised when a hand's roles are set, before the forced bets.</summary>
     public event Action? HandStarted;

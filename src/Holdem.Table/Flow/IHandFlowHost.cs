@@ -99,6 +99,11 @@ public interface IHandFlowHost<TSeat> where TSeat : class, IFlowSeat
     /// <summary>A seat timed out: it folds through the table's betting actions.</summary>
     void FoldOnTimeout(TSeat seat);
 
+    /// <summary>The seat's turn is spending its time bank: <paramref name="seconds"/> of it are left (0 when the turn is over).</summary>
+    void ShowTimeBank(TSeat seat, float seconds)
+    {
+    }
+
     /// <summary>Forgets the betting actions' last action at the start of a betting round.</summary>
     void ResetActions();
 

@@ -43,7 +43,7 @@ public sealed partial class NetworkPlayer
         RegisterServerRpc(TemporaryPlayerActionFixServerRpcId, RpcRule.HostOnly, _ => TemporaryPlayerActionFixServerRpc());
         RegisterClientRpc(SetPlayerCardsClientRpcId, r =>
         {
-            var cards = ReadCards(r);
+            var cards = CardsOnWire.Read(r);
             SetPlayerCardsClientRpc(cards, r.ReadUInt64());
         });
         RegisterServerRpc(SetNetworkPlayerDataServerRpcId, RpcRule.HostOnly, r =>
@@ -197,7 +197,7 @@ public sealed partial class NetworkPlayer
     {
         if (!ClientRpc(SetPlayerCardsClientRpcId, w =>
         {
-            WriteCards(w, cardDataArray);
+            CardsOnWire.Write(w, cardDataArray);
             w.WriteUInt64(playerId);
         }, targets)) return;
         if (player == null) return;
@@ -315,26 +315,4 @@ public sealed partial class NetworkPlayer
     /// up, a test's seat without a network) the body runs at once, as the host's would.
     /// </summary>
     private bool HostRuns(uint id, Action<NetworkWriter>? args = null) => !IsSpawned ? !NetworkManager.IsListening || IsHost : ServerRpc(id, args);
-
-    internal static void WriteCards(NetworkWriter w, CardData[]? cards)
-    {
-        w.WriteBool(cards != null);
-        if (cards == null) return;
-        w.WriteInt32(cards.Length);
-        foreach (var c in cards)
-        {
-            w.WriteInt32((int)c.Suit);
-            w.WriteInt32((int)c.Rank);
-        }
-    }
-
-    internal static CardData[]? ReadCards(NetworkReader r)
-    {
-        if (!r.ReadBool()) return null;
-        int count = r.ReadInt32();
-        if (count < 0 || count > r.Remaining / CardData.SerializedSize) throw new NetworkReadException($"A card list of {count} cards does not fit its message.");
-        var cards = new CardData[count];
-        for (int i = 0; i < count; i++) cards[i] = new CardData((Suit)r.ReadInt32(), (Rank)r.ReadInt32());
-        return cards;
-    }
 }
