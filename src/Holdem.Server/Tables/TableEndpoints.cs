@@ -47,6 +47,7 @@ public static class TableEndpoints
         table.MapPost("/hands", RecordHand);
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
+        app.MapTableHands();
         return app;
     }
 

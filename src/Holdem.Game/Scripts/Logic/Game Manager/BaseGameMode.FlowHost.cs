@@ -17,7 +17,7 @@ public partial class BaseGameMode : IHandFlowHost<PlayerCore>
 
     bool IHandFlowHost<PlayerCore>.HouseHasCapacity() => WeHaveTheCapacity();
 
-    void IHandFlowHost<PlayerCore>.FoldOnTimeout(PlayerCore seat) => Table.ActForSeat(() => PlayerActions.Instance?.Fold(seat));
+    void IHandFlowHost<PlayerCore>.FoldOnTimeout(PlayerCore seat) => PlayerActions.Instance?.Fold(seat);
 
     void IHandFlowHost<PlayerCore>.ResetActions() => PlayerActions.Instance?.ResetActions();
 

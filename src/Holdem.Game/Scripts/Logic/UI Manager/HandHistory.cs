@@ -113,14 +113,10 @@ public sealed class HandHistory : Behaviour
     private static bool Deals(GameManager game) => game.Engine is not NetworkedGameMode networked || networked.IsHost || !networked.IsSpawned;
 
     // The seat this device's player holds, if any: the human seat of the single-player table, the owned seat of a networked one.
-    private static PlayerCore? LocalSeat(GameManager? game)
+    internal static PlayerCore? LocalSeat(GameManager? game)
     {
         if (game == null) return null;
-        if (game.Engine is NetworkedGameMode networked)
-        {
-            var local = networked.NetworkManager.LocalClientId;
-            return networked.AllPlayers.FirstOrDefault(p => p != null && p.GetComponent<Holdem.Networking.NetworkObject>() is { IsSpawned: true } o && o.OwnerClientId == local);
-        }
+        if (game.Engine is NetworkedGameMode networked) return networked.OwnSeat();
         return game.GetAllPlayers().FirstOrDefault(p => p is { IsAlive: true } && !p.isAI);
     }
 
