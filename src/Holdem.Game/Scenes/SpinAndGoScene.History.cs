@@ -48,11 +48,11 @@ public static partial class SpinAndGoScene
         mute.SceneObject.AddComponent<Holdem.Game.Sound.MuteToggle>(m => m.Caption = words);
         hudObject.AddComponent<TableSounds>();
 
-        // Beside the player's own seat: a hand they won without a showdown may be shown, until the next deal.
+        // Left of the player's own seat, clear of the action buttons: a hand they won without a showdown may be shown, until the next deal.
         ShowCardsButton? showCards = null;
         var show = TableWidgets.ActionButton(v.Area, "ShowCards", ShowCardsButton.Caption, TableWidgets.QuickColor, 210, 56, () => showCards?.Show(), 24);
         show.Transform.Anchor(0.5f, 0.5f);
-        show.Transform.AnchoredPosition = new System.Numerics.Vector2(340, -400);
+        show.Transform.AnchoredPosition = new System.Numerics.Vector2(-420, -400);
         showCards = hudObject.AddComponent<ShowCardsButton>(b =>
         {
             b.Button = show.SceneObject;
