@@ -110,8 +110,8 @@ public sealed class ServerDealtTableTests(DealtServer server)
         var checkpoint = await server.CheckpointOfAsync(record.Id);
         Assert.NotNull(checkpoint);
         Assert.Equal("won by " + winnerName, checkpoint.Result);
-        Assert.Equal(hands.Count, checkpoint.Hand);
-        Assert.Equal(hands.Count, checkpoint.Hands.Count);
+        Assert.Equal(stored.Count, checkpoint.Hand);
+        Assert.Equal(stored.Count, checkpoint.Hands.Count);
         Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
         Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
         Assert.Equal(table.LobbyId, checkpoint.LobbyId);
