@@ -214,9 +214,11 @@ public sealed partial class HostedTable
         using (runtime.Enter())
         {
             history!.Collect();
+            // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
+            if (payout!.Settled) history.Finish(payout.Outcome);
             TakeSnapshots();
-            if (!settlementHeld) payout!.Release();
-            return Watch(start!, publishing!, payout!, clock.Elapsed, ref winnerAt);
+            if (!settlementHeld) payout.Release();
+            return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt);
         }
     }
 
