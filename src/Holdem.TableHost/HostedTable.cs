@@ -189,6 +189,9 @@ public sealed partial class HostedTable
             runtime.Scenes.LoadNow(IdleScene);
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
+            // The table's relay client runs on the table's own frames: no threads of its own for each table.
+            var net = NetworkManager.Of(runtime);
+            net.Transport = new Holdem.Networking.Transports.RelayTransport(net.Clock, polled: true);
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
