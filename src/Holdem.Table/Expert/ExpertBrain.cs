@@ -138,14 +138,16 @@ public static class ExpertBrain
                     bool facing = highest > before;
                     bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
                         || (a.Action == SeatAction.AllIn && a.Bet > highest);
+                    // A bet or raise comes from at least as wide a range as the weakest hand it has shown after one.
                     if (!facing)
                     {
                         double open = Math.Clamp(stats.OpenRate(0, pushPrior), 0.03, 1);
-                        Narrow(w, open, aggressive ? 1f : 0.15f, aggressive ? 0.03f : 1f);
+                        if (aggressive) Narrow(w, Math.Max(open, stats.WidestShown), 1f, 0.03f);
+                        else Narrow(w, open, 0.15f, 1f);
                     }
                     else if (aggressive)
                     {
-                        Narrow(w, Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), 1f, 0.03f);
+                        Narrow(w, Math.Max(Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), stats.WidestShown), 1f, 0.03f);
                     }
                     else if (a.Action != SeatAction.Fold)
                     {
@@ -191,7 +193,7 @@ public static class ExpertBrain
                         strength ??= RangeEquity.StrengthShares(w, s.Board);
                         double keep = aggressive ? (facing ? stats.RaiseRate(1) : stats.OpenRate(1))
                             : facing ? 1 - stats.FoldRate(1) : 1;
-                        if (aggressive) Cut(w, strength, keep, 0.25f);
+                        if (aggressive) Cut(w, strength, keep, (float)stats.BluffWeight(keep));
                         else if (facing) Cut(w, strength, keep, 0.15f);
                         else if (stats.OpenRate(1) > 0.05) Slowed(w, strength, stats.OpenRate(1));
                     }
@@ -450,7 +452,7 @@ public static class ExpertBrain
                 double open = Math.Clamp(memory.For(o.Name).OpenRate(0, PushFoldSolver.Share(equilibrium.Push[Math.Min(OrderOf(o.Name), equilibrium.Seats - 1)])), 0.0, 1);
                 if (open <= 0.01) continue;
                 var betting = (float[])classRanges[i].Clone();
-                Narrow(betting, Math.Max(open, 0.03), 1f, 0.03f);
+                Narrow(betting, Math.Max(Math.Max(open, 0.03), memory.For(o.Name).WidestShown), 1f, 0.03f);
                 // Their bet is taken as all in: at these stacks nearly every bet is.
                 int theirAll = o.Money + o.RoundBet;
                 int cost = Math.Min(money, theirAll - s.RoundBet);
