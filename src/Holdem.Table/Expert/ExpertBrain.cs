@@ -142,12 +142,12 @@ public static class ExpertBrain
                     if (!facing)
                     {
                         double open = Math.Clamp(stats.OpenRate(0, pushPrior), 0.03, 1);
-                        if (aggressive) Narrow(w, Math.Max(open, stats.WidestShown), 1f, 0.03f);
+                        if (aggressive) Narrow(w, Math.Max(open, stats.WidestShown), 1f, Rest(a));
                         else Narrow(w, open, 0.15f, 1f);
                     }
                     else if (aggressive)
                     {
-                        Narrow(w, Math.Max(Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), stats.WidestShown), 1f, 0.03f);
+                        Narrow(w, Math.Max(Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), stats.WidestShown), 1f, Rest(a));
                     }
                     else if (a.Action != SeatAction.Fold)
                     {
@@ -158,6 +158,12 @@ public static class ExpertBrain
             }
             return w;
         }
+
+        /// <summary>
+        /// The weight left on the hands below a bet's or raise's share: a push is the top of a range,
+        /// as push-or-fold play makes it; a raise short of all in leaves room to raise with more.
+        /// </summary>
+        private static float Rest(TableAction a) => a.Action == SeatAction.AllIn ? 0.03f : 0.2f;
 
         /// <summary>Scales the classes in the top <paramref name="share"/> of hands by <paramref name="top"/> and the rest by <paramref name="rest"/>.</summary>
         private void Narrow(float[] w, double share, float top, float rest)
@@ -303,6 +309,27 @@ public static class ExpertBrain
                 result[i] = w;
             }
             return result;
+        }
+
+        private float[][]? raisingRanges;
+
+        /// <summary>
+        /// After the flop, each opponent's range once it raises a bet: the strongest share it raises
+        /// with, the rest at the weight its shown bets give to weaker hands.
+        /// </summary>
+        private float[][] Raising(double share)
+        {
+            if (raisingRanges != null) return raisingRanges;
+            var current = Current;
+            raisingRanges = new float[current.Length][];
+            for (int i = 0; i < current.Length; i++)
+            {
+                var w = (float[])current[i].Clone();
+                double keep = Math.Clamp(share, 0.03, 1);
+                Cut(w, RangeEquity.StrengthShares(w, s.Board), keep, (float)memory.For(s.Opponents[i].Name).BluffWeight(keep));
+                raisingRanges[i] = w;
+            }
+            return raisingRanges;
         }
 
         // ---- Choice ----
@@ -523,7 +550,7 @@ public static class ExpertBrain
             if (reRaise > 0 && !allIn && goOn > 0)
             {
                 // Raised again, taken as all in: fold what was put in, or call its raising range.
-                var raising = Continuing(fold.Select(_ => 1 - Math.Max(0.03, reRaise)).ToArray());
+                var raising = street == 0 ? Continuing(fold.Select(_ => 1 - Math.Max(0.03, reRaise)).ToArray()) : Raising(reRaise);
                 double eRaise = Equity(raising, going, 3);
                 int theirAll = c.Money + c.RoundBet;
                 int callCost = Math.Min(all, theirAll) - s.RoundBet;
