@@ -15,6 +15,9 @@ public class DealtServer : IAsyncLifetime
 {
     public const double ClockRate = 4;
 
+    /// <summary>The operator's key the test server is given: it reads every table's hands whole.</summary>
+    public const string OperatorKey = "test-operator-key";
+
     private string directory = "";
 
     public HoldemServer Server { get; private set; } = null!;
@@ -28,6 +31,7 @@ public class DealtServer : IAsyncLifetime
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
         ["Tables:StartHostEarly"] = "true",
+        ["Operator:Key"] = OperatorKey,
         ["Auth:PasswordIterations"] = "1000",
         ["Auth:SignInLimitPerAddress"] = "100000",
         ["Auth:AnonymousLimitPerAddress"] = "100000",
