@@ -189,6 +189,9 @@ public sealed partial class HostedTable
             runtime.Scenes.LoadNow(IdleScene);
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
+            // The table's relay client runs on the table's own frames: no threads of its own for each table.
+            var net = NetworkManager.Of(runtime);
+            net.Transport = new Holdem.Networking.Transports.RelayTransport(net.Clock, polled: true);
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
@@ -214,7 +217,9 @@ public sealed partial class HostedTable
         using (runtime.Enter())
         {
             history!.Collect();
-            payout!.Release();
+            // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
+            if (payout!.Settled) history.Finish(payout.Outcome);
+            payout.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt);
         }
     }

@@ -233,6 +233,12 @@ public sealed class ServerDealtTableTests(DealtServer server)
             "the table settled", 30, table.All);
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Refunded, record!.Status);
+        // The hand dealt when the player left counts for nothing: it is kept as void, with the reason
+        // and every stack as it was at its start.
+        var hand = Holdem.Game.Logic.HandRecord.Read(Assert.Single(await server.HandsOfAsync(record.Id)).RecordJson)!;
+        Assert.False(string.IsNullOrEmpty(hand.Void));
+        Assert.Equal(SeatedTable.Players, hand.Seats.Count);
+        Assert.All(hand.Seats, s => Assert.Equal((s.Start, 0, 0), (hand.StackAfter(s), s.Paid, s.Won)));
         // The other members were taken off the table: their host ended it.
         await table.Pump.UntilAsync(() => table.Members.All(m => !m.In(() => Holdem.Networking.NetworkManager.Of(m.Runtime).IsConnectedClient)),
             "every member off the table", 30, table.All);
