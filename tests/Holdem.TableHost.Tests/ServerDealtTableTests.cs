@@ -24,6 +24,9 @@ public sealed class ServerDealtTableTests(DealtServer server)
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.NotNull(record);
         Assert.Equal(ServerTableStatus.Running, record.Status);
+        // Each player's running table is this one, for "Return to your table".
+        foreach (var m in table.Members)
+            Assert.Equal((record.Id, table.LobbyId), await RunningTableOfAsync(m));
 
         // The lobby's old host is a member like the others: its reward call for this lobby pays nothing,
         // and it cannot use the table's own calls with its player token.
@@ -45,6 +48,7 @@ public sealed class ServerDealtTableTests(DealtServer server)
             "the table settled", 30, table.All);
         record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Paid, record!.Status);
+        Assert.Null(await RunningTableOfAsync(table.Host));
         var winner = table.Members.Single(m => m.Name == winnerName);
         Assert.Equal(winner.In(() => winner.Manager.AuthPlayerId), record.WinnerPlayerId);
         const int pool = SeatedTable.Players * SeatedTable.Stake;
@@ -210,6 +214,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
         using var next = await SeatedTable.StartAsync(server.Origin, "again", seed: 57);
         Assert.NotEqual(pid, supervisor.HostProcessId);
         Assert.Equal(ServerTableStatus.Running, (await server.TableOfAsync(next.LobbyId))!.Status);
+    }
+
+    /// <summary>The player's running table as the server answers it, or null (204).</summary>
+    private static async Task<(string, string)?> RunningTableOfAsync(TableMember player)
+    {
+        var answer = await player.Backend.GetAsync(player.Backend.Url(Holdem.Contracts.TableRoutes.Running));
+        Assert.True(answer.IsSuccess, answer.ToString());
+        if (answer.Status == 204) return null;
+        var table = JsonSerializer.Deserialize<Holdem.Contracts.RunningTableResponse>(answer.Text)!;
+        return (table.TableId, table.LobbyId);
     }
 
     /// <summary>The reward call a player-hosted table's host sends for its winner.</summary>
