@@ -139,6 +139,7 @@ public sealed partial class HostedTable
         var last = clock.Elapsed;
         var next = last;
         TimeSpan? winnerAt = null;
+        TimeSpan? nobodySince = null;
         while (true)
         {
             var now = clock.Elapsed;
@@ -153,7 +154,7 @@ public sealed partial class HostedTable
             {
                 history.Collect();
                 payout.Release();
-                over = Watch(start, publishing, payout, clock.Elapsed, ref winnerAt);
+                over = Watch(start, publishing, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
             }
             if (over != null)
             {
@@ -177,13 +178,24 @@ public sealed partial class HostedTable
     }
 
     /// <summary>The reason the table is over, or null while it plays on.</summary>
-    private string? Watch(TableStart start, Task publishing, ServerTablePayout payout, TimeSpan elapsed, ref TimeSpan? winnerAt)
+    private string? Watch(TableStart start, Task publishing, ServerTablePayout payout, TimeSpan elapsed, ref TimeSpan? winnerAt, ref TimeSpan? nobodySince)
     {
         if (stopReason is { } stop) return stop;
         if (publishing.IsFaulted) return "the table could not be opened: " + publishing.Exception!.GetBaseException().Message;
         if (start.Ended || !NetworkManager.Of(Runtime.Required).IsListening && publishing.IsCompletedSuccessfully)
             return payout.Settled ? payout.Outcome : "the table's connection ended";
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
+        // A table nobody is at any more ends, on real time, and gives every stake still attached back.
+        var abandonedAfter = command.AbandonedSeconds is > 0 ? TimeSpan.FromSeconds(command.AbandonedSeconds.Value) : timings.AbandonedAfter;
+        if (start.TableStarted && NetworkedGameMode.Instance?.FinalWinner is null && start.PlayersConnected == 0)
+        {
+            nobodySince ??= elapsed;
+            if (elapsed - nobodySince >= abandonedAfter) return AbandonedText(abandonedAfter);
+        }
+        else
+        {
+            nobodySince = null;
+        }
         if (NetworkedGameMode.Instance?.FinalWinner is not null)
         {
             winnerAt ??= elapsed;
@@ -192,6 +204,11 @@ public sealed partial class HostedTable
         }
         return null;
     }
+
+    /// <summary>Why a table nobody came back to was ended: "no player was at the table for 2 minutes".</summary>
+    public static string AbandonedText(TimeSpan after) => after.TotalSeconds >= 60 && after.TotalSeconds % 60 == 0
+        ? $"no player was at the table for {after.TotalMinutes:0} minute{(after.TotalMinutes == 1 ? "" : "s")}"
+        : $"no player was at the table for {after.TotalSeconds:0} seconds";
 
     /// <summary>
     /// The host's start: a relay allocation made as the table's own host, and its join code written

@@ -177,22 +177,58 @@ public sealed class ServerDealtTableTests(DealtServer server)
     }
 
     [Fact]
-    public async Task A_player_leaving_mid_table_ends_it_for_everyone_and_every_stake_goes_back_once()
+    public async Task A_player_who_leaves_is_sat_out_the_others_play_to_a_winner_paid_once_and_the_stake_stays_in_the_pool()
     {
         using var table = await SeatedTable.StartAsync(server.Origin, "leave", seed: 33);
         var leaver = table.Members[2];
+        var stayers = table.Members.Where(m => m != leaver).ToArray();
         leaver.In(() =>
         {
             Holdem.Game.Logic.NetworkedGameMode.Instance!.GoToLobby();
             return true;
         });
+        table.Pump.Playing = true;
+        await table.Pump.UntilAsync(() => stayers.All(m => table.FinalWinnerName(m) != null), "the final winner on every device still there", 300, table.All);
+        var winnerName = table.FinalWinnerName(stayers[0])!;
+        Assert.All(stayers, m => Assert.Equal(winnerName, table.FinalWinnerName(m)));
+        Assert.NotEqual(leaver.Name, winnerName);
+        // The leaver's seat stayed, and lost its chips to the forced bets and its folds.
+        Assert.Equal(0, stayers[0].In(() => Holdem.Game.Logic.NetworkedGameMode.Instance!.AllPlayers.Single(p => p.GetPlayerName() == leaver.Name).GetPlayerMoney()));
+
         await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
             "the table settled", 30, table.All);
         var record = await server.TableOfAsync(table.LobbyId);
+        Assert.Equal(ServerTableStatus.Paid, record!.Status);
+        const int pool = SeatedTable.Players * SeatedTable.Stake;
+        var winner = table.Members.Single(m => m.Name == winnerName);
+        foreach (var m in table.Members)
+            Assert.Equal(SeatedTable.Deposit - SeatedTable.Stake + (m == winner ? pool * 0.95m : 0), await m.BalanceAsync());
+        await using var db = await server.MainDbAsync();
+        var ids = table.Members.Select(m => m.BackendId).ToList();
+        Assert.Single(await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Reward).ToListAsync());
+        Assert.Empty(await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Refund).ToListAsync());
+        Assert.All(await db.Stakes.Where(s => s.LobbyId == table.LobbyId).ToListAsync(), s => Assert.Equal(StakeStatus.Paid, s.Status));
+        await LedgerAudit.AssertBalancedAsync(db);
+    }
+
+    [Fact]
+    public async Task A_table_nobody_is_at_any_more_ends_after_a_while_and_every_stake_goes_back_once()
+    {
+        using var table = await SeatedTable.StartAsync(server.Origin, "gone", seed: 39);
+        foreach (var m in table.Members)
+            m.In(() =>
+            {
+                Holdem.Game.Logic.NetworkedGameMode.Instance!.GoToLobby();
+                return true;
+            });
+        var left = System.Diagnostics.Stopwatch.StartNew();
+        await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
+            "the table settled", 60, table.All);
+        // Not before the table's wait for its players is over.
+        Assert.True(left.Elapsed >= DealtServer.AbandonedAfter - TimeSpan.FromSeconds(1), left.Elapsed.ToString());
+        var record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Refunded, record!.Status);
-        // The other members were taken off the table: their host ended it.
-        await table.Pump.UntilAsync(() => table.Members.All(m => !m.In(() => Holdem.Networking.NetworkManager.Of(m.Runtime).IsConnectedClient)),
-            "every member off the table", 30, table.All);
+        Assert.Contains("no player was at the table", record.Outcome, StringComparison.Ordinal);
         await AssertRefundedOnceAsync(table);
     }
 

@@ -76,7 +76,8 @@ internal sealed partial class TableSupervisor
         runs[tableId] = run;
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate)))
+        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate,
+            Settings.AbandonedAfter.TotalSeconds)))
         {
             await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");

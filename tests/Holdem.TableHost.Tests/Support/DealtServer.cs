@@ -15,6 +15,9 @@ public class DealtServer : IAsyncLifetime
 {
     public const double ClockRate = 4;
 
+    /// <summary>How long the server's tables play on with nobody at them (2 minutes in play).</summary>
+    public static readonly TimeSpan AbandonedAfter = TimeSpan.FromSeconds(10);
+
     private string directory = "";
 
     public HoldemServer Server { get; private set; } = null!;
@@ -27,6 +30,7 @@ public class DealtServer : IAsyncLifetime
         ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
+        ["Tables:AbandonedAfter"] = AbandonedAfter.ToString(),
         ["Tables:StartHostEarly"] = "true",
         ["Auth:PasswordIterations"] = "1000",
         ["Auth:SignInLimitPerAddress"] = "100000",

@@ -13,7 +13,9 @@ namespace Holdem.Game.Multiplayer;
 /// network, moves everybody into the table scene, counts the finished loads and, once every player
 /// has loaded it, starts the table (<see cref="TableSession.StartMultiplayerSession"/>). A member
 /// connects and is brought into the host's scene. When a player's connection ends, the table ends for
-/// everyone: the host shuts its network down and every device returns to "Lobby".
+/// everyone: the host shuts its network down and every device returns to "Lobby" — except at a
+/// started table whose host only runs it (a table dealt by the server), where the player's seat keeps
+/// its chips and is sat out until the player comes back, and the table plays on.
 /// </summary>
 /// <remarks>
 /// The players come from the lobby when it starts the table, or, for a table started directly (a
@@ -43,6 +45,7 @@ public sealed class TableStart
     private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
     private readonly HashSet<ulong> loaded = new();
     private readonly HashSet<ulong> waitingForPass = new();
+    private readonly HashSet<ulong> absent = new();
     private Guid allocationId;
     private byte[]? seatKey;
     private (string PlayerId, string Pass)? ownPass;
@@ -69,6 +72,15 @@ public sealed class TableStart
 
     /// <summary>True once the table has been started (every player seated and the first hand dealt).</summary>
     public bool TableStarted { get; private set; }
+
+    /// <summary>Host: the seated players whose connection is there now.</summary>
+    public int PlayersConnected => records.Keys.Count(id => !absent.Contains(id));
+
+    /// <summary>Host: whether the seated player of <paramref name="clientId"/> has lost its connection (its seat sits out).</summary>
+    public bool IsAbsent(ulong clientId) => absent.Contains(clientId);
+
+    /// <summary>Host: a seated player's connection ended at a table that plays on without it.</summary>
+    public event Action<ulong>? PlayerAbsent;
 
     /// <summary>True once the session has ended on this device (a disconnection, a failure, or leaving).</summary>
     public bool Ended => ended;
@@ -313,13 +325,21 @@ public sealed class TableStart
         session.StartMultiplayerSession();
     }
 
-    // A player's connection ended: the host takes the table down for everyone, and every device goes back to the lobby.
+    // A player's connection ended: the host takes the table down for everyone, and every device goes
+    // back to the lobby; a table the server deals plays on, the player's seat sat out.
     private void OnClientDisconnected(ulong clientId)
     {
         if (net.IsHost)
         {
             waitingForPass.Remove(clientId);
             if (!records.ContainsKey(clientId)) return;
+            if (!hostIsPlayer && TableStarted)
+            {
+                if (!absent.Add(clientId)) return;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; its seat sits out until the player comes back.", clientId));
+                PlayerAbsent?.Invoke(clientId);
+                return;
+            }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
             TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
             net.Shutdown();
