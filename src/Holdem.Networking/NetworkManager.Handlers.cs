@@ -55,6 +55,7 @@ public sealed partial class NetworkManager
     private void HostMemberDisconnected(ulong clientId)
     {
         if (!members.Remove(clientId)) return;
+        heldBack.Remove(clientId);
         outboxes.Remove(clientId);
         syncsAsked.Remove(clientId);
         loadsAsked.Remove(clientId);
@@ -102,6 +103,8 @@ public sealed partial class NetworkManager
         var message = BeginMessage(MessageKind.LoadScene);
         message.WriteString(sceneName);
         SendMessage(message, null);
+        // The kept calls were for the scene that goes now.
+        journal.Clear();
         foreach (var member in members) loadsAsked[member].Enqueue(sceneName);
         hostLoadPending = sceneName;
         SceneManager.ActiveSceneName = sceneName;
