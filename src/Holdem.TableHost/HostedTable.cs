@@ -107,7 +107,8 @@ public sealed partial class HostedTable
         // The table's own log goes to the host's log: warnings and errors, and what the session says of its players.
         runtime.Log.Sink = entry =>
         {
-            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal))
+            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal)
+                || entry.Message.Contains("came back to the table", StringComparison.Ordinal))
                 log($"Table {Id}: {entry.Level} {entry.Message}");
         };
         var backend = new BackendConnection(new Uri(command.Server!));

@@ -26,6 +26,9 @@ internal sealed class TableMembers(double rate, ulong seed)
 
     public int Presses { get; private set; }
 
+    /// <summary>The presses of each member.</summary>
+    public Dictionary<TableMember, int> PressesOf { get; } = new();
+
     /// <summary>Called after every round of frames.</summary>
     public Action? AfterFrame { get; set; }
 
@@ -97,6 +100,7 @@ internal sealed class TableMembers(double rate, ulong seed)
                 return true;
             });
             Presses++;
+            PressesOf[member] = PressesOf.GetValueOrDefault(member) + 1;
         }
     }
 

@@ -82,6 +82,17 @@ public sealed class TableStart
     /// <summary>Host: a seated player's connection ended at a table that plays on without it.</summary>
     public event Action<ulong>? PlayerAbsent;
 
+    /// <summary>Host: a seated player came back on a new connection, which now has the player's client id.</summary>
+    public event Action<ulong>? PlayerReturned;
+
+    /// <summary>Host: whether the seat of the player of <paramref name="clientId"/> is still at the table (it has chips, or is all in).</summary>
+    public static bool SeatIsInPlay(ulong clientId) =>
+        TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(clientId)?.GetComponent<Logic.PlayerCore>() is { } seat
+        && Logic.NetworkedGameMode.Instance?.Table.Seats.Contains(seat) == true;
+
+    // A table the server deals plays on when a player goes, and takes the player back.
+    private bool KeepsAbsentSeats => !hostIsPlayer && TableStarted;
+
     /// <summary>True once the session has ended on this device (a disconnection, a failure, or leaving).</summary>
     public bool Ended => ended;
 
@@ -172,6 +183,8 @@ public sealed class TableStart
 
     private void Hook()
     {
+        // A returning player is brought up to date from the calls its seat was sent.
+        if (!hostIsPlayer) net.KeepsCallJournal = true;
         net.OnClientConnectedCallback += OnClientConnected;
         net.OnClientDisconnectCallback += OnClientDisconnected;
         net.OnTransportFailure += HandleTransportFailure;
@@ -194,6 +207,13 @@ public sealed class TableStart
         if (isHost && !hostIsPlayer)
         {
             LoadTableScene(net);
+            return;
+        }
+        // A started table the server deals waits for a newcomer's seat pass: it may be a seated player coming back.
+        if (KeepsAbsentSeats && SeatsByPass && !isHost)
+        {
+            waitingForPass.Add(clientId);
+            net.HoldBack(clientId);
             return;
         }
         if (TableStarted || records.Count >= seats)
@@ -220,7 +240,16 @@ public sealed class TableStart
         int position = playerId == null ? -1 : IndexOfPlayer(playerId);
         if (playerId == null || !PassChecks(playerId, pass)) refusal = "its seat pass is not the relay's";
         else if (position < 0) refusal = "its player is not in the lobby";
-        else if (records.Values.Contains(lobbyPlayers![position])) refusal = "its player already has a seat";
+        else if (records.Values.Contains(lobbyPlayers![position]))
+        {
+            if (KeepsAbsentSeats)
+            {
+                Return(clientId, records.First(r => ReferenceEquals(r.Value, lobbyPlayers[position])).Key);
+                return;
+            }
+            refusal = "its player already has a seat";
+        }
+        else if (TableStarted) refusal = "the table has started";
         if (refusal != null)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: {1}.", clientId, refusal));
@@ -231,6 +260,27 @@ public sealed class TableStart
         waitingForPass.Remove(clientId);
         records[clientId] = lobbyPlayers![position];
         TryStart();
+    }
+
+    // A seated player came back on a new connection: it takes over the player's client id, and with it
+    // the seat, the chips and the cards, unless the seat has no chips left at the table.
+    private void Return(ulong connection, ulong seatClient)
+    {
+        waitingForPass.Remove(connection);
+        if (!SeatIsInPlay(seatClient))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: its player's seat has no chips left.", connection));
+            net.DisconnectClient(connection);
+            return;
+        }
+        if (!net.TakeOver(connection, seatClient))
+        {
+            net.DisconnectClient(connection);
+            return;
+        }
+        absent.Remove(seatClient);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} came back to the table.", seatClient));
+        PlayerReturned?.Invoke(seatClient);
     }
 
     private int IndexOfPlayer(string playerId)
