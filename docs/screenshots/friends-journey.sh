@@ -4,6 +4,7 @@
 # waits for three players, starts and plays to the end; the server deals the table), a bot that keeps another public lobby open
 # for the list's picture, and three bots joining "Friday game" from the public list.
 # Run from the repository root: bash docs/screenshots/friends-journey.sh [1920 1280]
+# JOURNEY=docs/screenshots/friends-chat-journey.txt replays the chat journey instead.
 set -euo pipefail
 sizes=("$@")
 [ $# -eq 0 ] && sizes=(1920 1280)
@@ -37,7 +38,7 @@ for size in "${sizes[@]}"; do
   dotnet "$bot_dll" --backend "$url" --data "$work/bots" --name friend --join-name "Friday game" --count 3 --seed 7 --timeout 1500 > "$work/bots.log" 2>&1 &
   bots=$!
   pids+=($bots)
-  sed "s/-1920\.png/-$size.png/" "$root/docs/screenshots/friends-journey.txt" > "$work/journey.txt"
+  sed "s/-1920\.png/-$size.png/" "$root/${JOURNEY:-docs/screenshots/friends-journey.txt}" > "$work/journey.txt"
   XDG_DATA_HOME="$work/window" xvfb-run -a -s "-screen 0 ${width}x${height}x24" \
     dotnet "$desktop_dll" --backend "$url" --width "$width" --height "$height" --script "$work/journey.txt" --script-timeout 600 \
     > "$work/window.log" 2>&1 && window=0 || window=$?

@@ -52,6 +52,7 @@ public sealed partial class HostedTable
     /// <summary>How the table ended, once it has.</summary>
     public string? Outcome { get; private set; }
 
+    /// <summary>Deals the table on a thread of its own, which runs its frames until it is over.</summary>
     public void Start()
     {
         thread = new Thread(Run) { IsBackground = true, Name = "table " + Id };
@@ -73,22 +74,86 @@ public sealed partial class HostedTable
 
     private void Run()
     {
-        ServerTablePayout? payout = null;
+        Open();
+        while (Step())
+        {
+            var wait = UntilNextFrame;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+    }
+
+    // What one table's frames need between two steps, from its opening until it is over.
+    private Runtime? runtime;
+    private TableStart? start;
+    private Task? publishing;
+    private HandReporter? history;
+    private double rate = 1;
+    private readonly Stopwatch clock = new();
+    private TimeSpan last;
+    private TimeSpan next;
+    private TimeSpan? winnerAt;
+    private TimeSpan? nobodySince;
+    private bool over;
+    private int finishing;
+
+    /// <summary>How long until the table's next frame is due; a caller stepping the table waits this long.</summary>
+    public TimeSpan UntilNextFrame => next - clock.Elapsed;
+
+    /// <summary>
+    /// Opens the table without a thread of its own: the caller then calls <see cref="Step"/> for
+    /// every frame (after <see cref="UntilNextFrame"/>) until it answers false. One caller at a time.
+    /// </summary>
+    public void Open()
+    {
         try
         {
-            payout = Play();
+            OpenTable();
         }
         catch (Exception e)
         {
-            log($"Table {Id} failed: {e}");
-            Outcome = "failed: " + e.Message;
+            Fail(e);
         }
+    }
+
+    /// <summary>Runs one frame on the real clock; false once the table is over (its last calls to the server then finish in the background).</summary>
+    public bool Step()
+    {
+        if (over) return false;
+        try
+        {
+            if (Frame() is not { } outcome) return true;
+            Outcome = outcome;
+            Close();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+        return false;
+    }
+
+    private void Fail(Exception e)
+    {
+        log($"Table {Id} failed: {e}");
+        Outcome = "failed: " + e.Message;
+        over = true;
+        try
+        {
+            if (runtime is not null)
+                using (runtime.Enter()) NetworkManager.Of(runtime).Shutdown();
+        }
+        catch (Exception shutdown)
+        {
+            log($"Table {Id} could not shut its network down: {shutdown.Message}");
+        }
+        runtime?.Dispose();
         _ = FinishAsync(payout);
     }
 
-    // The table's thread is done; its last calls to the server may still be under way.
+    // The table's frames are done; its last calls to the server may still be under way.
     private async Task FinishAsync(ServerTablePayout? payout)
     {
+        if (Interlocked.Exchange(ref finishing, 1) == 1) return;
         try
         {
             // The settlement is tried until the server takes it (or refuses it, or has gone).
@@ -101,9 +166,9 @@ public sealed partial class HostedTable
         }
     }
 
-    private ServerTablePayout Play()
+    private void OpenTable()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Name = "table " + Id, FixedStep = (float)timings.Frame.TotalSeconds });
+        runtime = new Runtime(new RuntimeOptions { Name = "table " + Id, FixedStep = (float)timings.Frame.TotalSeconds });
         // The table's own log goes to the host's log: warnings and errors, and what the session says of its players.
         runtime.Log.Sink = entry =>
         {
@@ -122,60 +187,59 @@ public sealed partial class HostedTable
         runtime.Scenes.Register(IdleScene, _ => new SceneObject("TableHost"));
 
         var players = command.Players!.Select(ToRecord).ToList();
-        TableStart start;
-        Task publishing;
         using (runtime.Enter())
         {
             runtime.Scenes.LoadNow(IdleScene);
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
+            // A player may come back to a seat still at the table: with chips, or all in.
+            start.SeatIsInPlay = client =>
+                TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(client)?.GetComponent<PlayerCore>() is { } seat
+                && NetworkedGameMode.Instance?.Table.Seats.Contains(seat) == true;
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
         }
 
-        var history = new HandReporter(payout, players);
-        double rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        var next = last;
-        TimeSpan? winnerAt = null;
-        TimeSpan? nobodySince = null;
-        while (true)
-        {
-            var now = clock.Elapsed;
-            Slip.Add(now - next);
-            runtime.Tick((float)(Math.Min((now - last).TotalSeconds, 0.25) * rate));
-            last = now;
-            next += timings.Frame;
-            if (next < now) next = now;
+        history = new HandReporter(payout, players);
+        rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
+        clock.Start();
+        last = clock.Elapsed;
+        next = last;
+    }
 
-            string? over;
-            using (runtime.Enter())
-            {
-                history.Collect();
-                payout.Release();
-                over = Watch(start, publishing, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
-            }
-            if (over != null)
-            {
-                Outcome = over;
-                break;
-            }
-            var wait = next - clock.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        }
-
+    /// <summary>One frame; the reason the table is over, or null while it plays on.</summary>
+    private string? Frame()
+    {
+        if (runtime is null) return "the table did not open";
+        var now = clock.Elapsed;
+        Slip.Add(now - next);
+        runtime.Tick((float)(Math.Min((now - last).TotalSeconds, 0.25) * rate));
+        last = now;
+        next += timings.Frame;
+        if (next < now) next = now;
         using (runtime.Enter())
         {
+            history!.Collect();
+            payout!.Release();
+            return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
+        }
+    }
+
+    private void Close()
+    {
+        over = true;
+        using (runtime!.Enter())
+        {
             // A table that ends with nobody settling it gives its stakes back; one already settled moves nothing more.
-            if (!payout.Settled) payout.EndWithoutWinner(Outcome);
-            history.Collect();
+            if (!payout!.Settled) payout.EndWithoutWinner(Outcome ?? "the table ended");
+            history!.Collect();
             payout.Release();
             NetworkManager.Of(runtime).Shutdown();
         }
+        runtime.Dispose();
         log($"Table {Id} is over: {Outcome}");
-        return payout;
+        _ = FinishAsync(payout);
     }
 
     /// <summary>The reason the table is over, or null while it plays on.</summary>

@@ -19,7 +19,7 @@ public static class ReceivedCards
     public static List<HoleCardCall> HoleCardCalls(IEnumerable<byte[]> payloads) =>
         ClientCalls(payloads, NetworkPlayer.SetPlayerCardsClientRpcId, r =>
         {
-            var cards = NetworkPlayer.ReadCards(r);
+            var cards = CardsOnWire.Read(r);
             return new HoleCardCall(r.ReadUInt64(), cards);
         });
 

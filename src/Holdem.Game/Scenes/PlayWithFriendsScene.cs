@@ -82,6 +82,12 @@ public static class PlayWithFriendsScene
         table.LoadingScreen = view.LoadingScreen;
         table.dealerButton = view.DealerButton;
         view.DealerButton.SetActive(false);
+
+        // The chat: its networked half in the scene (owned by the host), its view on the table.
+        var chatObject = new SceneObject(TableChat.ObjectName);
+        chatObject.AddComponent<NetworkObject>();
+        chatObject.AddComponent<TableChat>();
+        TableChatView.Build(view.Area, new SceneObject("TableChatView"));
     }
 
     private static void BuildButtons(SpinAndGoScene.View v, PlayWithFriends table)

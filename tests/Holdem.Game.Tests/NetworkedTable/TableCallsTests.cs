@@ -53,8 +53,8 @@ public class TableCallsTests
     {
         var hands = RoundTrip(new ShowCardsCall(new[]
         {
-            new NetworkedGameMode.ShownHand(SeatA, new[] { new CardData(Suit.Hearts, Rank.Ace), new CardData(Suit.Clubs, Rank.Two) }),
-            new NetworkedGameMode.ShownHand(SeatB, Array.Empty<CardData>()),
+            new ShownHand(SeatA, new[] { new CardData(Suit.Hearts, Rank.Ace), new CardData(Suit.Clubs, Rank.Two) }),
+            new ShownHand(SeatB, Array.Empty<CardData>()),
         })).Hands;
         Assert.Equal(new[] { SeatA, SeatB }, hands.Select(h => h.Seat));
         Assert.Equal(new[] { new CardData(Suit.Hearts, Rank.Ace), new CardData(Suit.Clubs, Rank.Two) }, hands[0].Cards);

@@ -8,7 +8,7 @@ namespace Holdem.Game.ChipSystems;
 public sealed class ChipDefinition
 {
     /// <summary>Side of a chip picture on the table canvas.</summary>
-    public const float ChipSize = 54f;
+    public const float ChipSize = NetworkedChipPile.ChipSize;
 
     public int value;
 

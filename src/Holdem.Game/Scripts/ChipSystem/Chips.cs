@@ -6,7 +6,7 @@ namespace Holdem.Game.ChipSystems;
 public sealed class Chips : Component
 {
     /// <summary>The values a table offers unless its scene says otherwise.</summary>
-    public static readonly int[] DefaultValues = { 5, 25, 100, 500, 1000 };
+    public static readonly int[] DefaultValues = NetworkedChipPile.DefaultValues;
 
     public List<ChipDefinition> chips = new();
 

@@ -18,6 +18,8 @@ public static class TableWiring
     public static void Install()
     {
         TableAmbient.NextRandom = static () => SharedRandom.Generator.NextUInt64();
+        // The players of a friends' table come back to the Play with Friends tab, where they found it.
+        Holdem.Game.Multiplayer.TableStart.SessionEnding = static runtime => ModeManager.OpenNextOn(runtime, ModeManager.FriendsTab);
         TableAmbient.Log = static (level, message) =>
         {
             switch (level)

@@ -18,17 +18,17 @@ namespace Holdem.Game.Multiplayer;
 /// </remarks>
 public sealed partial class MultiplayerManager
 {
-    public const string PLAYER_NAME = "PlayerName";
-    public const string AVATAR_ID = "PlayerAvatar";
-    public const string START_GAME = "StartGame";
+    public const string PLAYER_NAME = LobbyEntryKeys.PlayerName;
+    public const string AVATAR_ID = LobbyEntryKeys.PlayerAvatar;
+    public const string START_GAME = LobbyEntryKeys.StartGame;
     public const string STAKE_IN = "StakeAmount";
-    public const string PLAYER_MONEY = "PlayerMoney";
-    public const string LOBBY_ID = "PlayerId";
-    public const string PLAYER_HAND = "PlayerHand";
-    public const string CLIENTS_READY_KEY = "CLIENTS_READY";
+    public const string PLAYER_MONEY = LobbyEntryKeys.PlayerMoney;
+    public const string LOBBY_ID = LobbyEntryKeys.PlayerId;
+    public const string PLAYER_HAND = LobbyEntryKeys.PlayerHand;
+    public const string CLIENTS_READY_KEY = LobbyEntryKeys.ClientsReady;
 
     /// <summary>The value of "StartGame" before the host starts the game.</summary>
-    public const string NotStarted = "0";
+    public const string NotStarted = LobbyEntryKeys.NotStarted;
 
     /// <summary>The chips every networked seat starts with.</summary>
     public const string SeatMoney = "300";

@@ -16,9 +16,6 @@ public partial class NetworkedGameMode
 {
     public const float WaitBeforeForcedShowdown = 1.0f;
 
-    /// <summary>One contender's cards as the showdown call carries them.</summary>
-    public readonly record struct ShownHand(NetworkObjectReference Seat, CardData[] Cards);
-
     /// <summary>Turns the contenders' cards face up everywhere and plays the board out without further betting.</summary>
     public void ForceShowdownServerRpc()
     {

@@ -10,19 +10,25 @@ namespace Holdem.Game.Logic;
 /// and the choice of a free seat anchor for each joining player. It lives on the scene object named
 /// "PlayWithFriends", by which the session finds it.
 /// </summary>
-public sealed class PlayWithFriends : NetworkedGameMode
+public sealed class PlayWithFriends : NetworkedGameMode, ISessionTable
 {
     public const uint InitializePlayWithFriendsClientRpcId = 1916991145;
     public const uint SetPlayWithFriendsClientRpcId = 2675412718;
 
     /// <summary>The name of the table's scene object and of its scene.</summary>
-    public const string ObjectName = "PlayWithFriends";
+    public const string ObjectName = TableSession.TableObjectName;
 
     public PlayWithFriends()
     {
         RegisterClientRpc(InitializePlayWithFriendsClientRpcId, _ => InitializePlayWithFriendsClientRpc());
         RegisterClientRpc(SetPlayWithFriendsClientRpcId, _ => SetPlayWithFriendsClientRpc());
     }
+
+    SceneObject? ISessionTable.LoadingScreen => LoadingScreen;
+
+    IReadOnlyList<SceneObject> ISessionTable.SeatAnchors => GameManager.Instance?.spawnPositions ?? Array.Empty<SceneObject>();
+
+    Holdem.Engine.Scenes.Component? ISessionTable.FinalWinnerSeat => FinalWinner;
 
     /// <summary>Every device initialises its table engine; the host then has every device's session record it.</summary>
     public void InitializePlayWithFriendsClientRpc()

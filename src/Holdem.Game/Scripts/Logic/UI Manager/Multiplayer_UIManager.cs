@@ -1,5 +1,4 @@
 using Holdem.Engine;
-using Holdem.Networking;
 
 namespace Holdem.Game.Logic;
 
@@ -7,10 +6,8 @@ namespace Holdem.Game.Logic;
 /// The networked front of the table HUD: the host opens and closes the action buttons, and only the
 /// device that owns the seat whose turn it is shows them (never for a folded seat).
 /// </summary>
-public sealed class Multiplayer_UIManager : NetworkBehaviour
+public sealed class Multiplayer_UIManager : NetworkedActionScreen
 {
-    public const uint ToggleActionScreenClientRpcId = 2267106980;
-
     private static readonly SceneSingleton<Multiplayer_UIManager> instance = new();
 
     public static Multiplayer_UIManager? Instance => instance.Current;
@@ -18,17 +15,17 @@ public sealed class Multiplayer_UIManager : NetworkBehaviour
     /// <summary>The shared HUD logic; the one on the same object when the scene sets none.</summary>
     public UIManagerBase? BaseLogic;
 
-    public Multiplayer_UIManager() => RegisterClientRpc(ToggleActionScreenClientRpcId, r => ToggleActionScreenClientRpc(r.ReadBool()));
-
     protected override void Awake()
     {
         BaseLogic ??= GetComponent<UIManagerBase>();
         instance.Claim(this);
+        base.Awake();
     }
 
     protected override void OnDestroy()
     {
         instance.Release(this);
+        base.OnDestroy();
     }
 
     protected override void Start()
@@ -38,9 +35,8 @@ public sealed class Multiplayer_UIManager : NetworkBehaviour
     }
 
     /// <summary>On the device that owns the acting seat: shows (for a seat still in the hand) or hides the action and raise panels.</summary>
-    public void ToggleActionScreenClientRpc(bool status)
+    protected override void ShowActionScreen(bool status)
     {
-        if (!ClientRpc(ToggleActionScreenClientRpcId, w => w.WriteBool(status))) return;
         if (BaseLogic == null) return;
         if (ButtonEligibility.Instance?.VerifyOwner() != true) return;
         if (status) status = GameManager.Instance?.currentPlayer is { } p && !p.GetFoldStatus();

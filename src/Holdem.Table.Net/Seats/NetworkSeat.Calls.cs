@@ -1,5 +1,6 @@
 using System.Globalization;
 using Holdem.Engine.Logging;
+using Holdem.Engine.Scenes;
 using Holdem.Game.Multiplayer;
 using Holdem.Networking;
 using Holdem.Networking.Serialization;
@@ -7,7 +8,7 @@ using Holdem.Networking.Serialization;
 namespace Holdem.Game.Logic;
 
 /// <summary>The seat's remote calls, each registered under its fixed identifier with the senders the host accepts.</summary>
-public sealed partial class NetworkPlayer
+public partial class NetworkSeat
 {
     public const uint SetPlayerDetailsClientRpcId = 1079755637;
     public const uint SetPlayerMoneyServerRpcId = 1489750509;
@@ -43,7 +44,7 @@ public sealed partial class NetworkPlayer
         RegisterServerRpc(TemporaryPlayerActionFixServerRpcId, RpcRule.HostOnly, _ => TemporaryPlayerActionFixServerRpc());
         RegisterClientRpc(SetPlayerCardsClientRpcId, r =>
         {
-            var cards = ReadCards(r);
+            var cards = CardsOnWire.Read(r);
             SetPlayerCardsClientRpc(cards, r.ReadUInt64());
         });
         RegisterServerRpc(SetNetworkPlayerDataServerRpcId, RpcRule.HostOnly, r =>
@@ -74,7 +75,6 @@ public sealed partial class NetworkPlayer
             Log.Error(string.Format(CultureInfo.InvariantCulture, "No matching player found for ClientID {0} in clientToLobbyPlayerMap.", clientID));
             return;
         }
-        player = GetComponent<PlayerCore>();
         FixedString32 name = entry.Get(LobbyPlayerRecord.PlayerNameKey) ?? "";
         if (!int.TryParse(entry.Get(LobbyPlayerRecord.PlayerMoneyKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int money))
         {
@@ -89,16 +89,6 @@ public sealed partial class NetworkPlayer
         SetNetworkPlayerDataServerRpc(name, money, avatar, id);
         ShowSeatDetails(name.ToString(), money, avatar);
         UpdateHandStrengthClientRpc();
-    }
-
-    // Shows name, money and picture at once, before the replicated values arrive.
-    private void ShowSeatDetails(string name, int money, int avatar)
-    {
-        if (player == null) return;
-        if (player.nameText != null) player.nameText.text = name;
-        if (player.moneyText != null) player.moneyText.text = money.ToString(CultureInfo.InvariantCulture);
-        if (player.playerImageUI != null && avatar >= 0 && avatar < player.playerSprites.Count)
-            player.playerImageUI.Sprite = player.playerSprites[avatar];
     }
 
     public void SetPlayerMoneyServerRpc(int newValue)
@@ -146,13 +136,9 @@ public sealed partial class NetworkPlayer
     public void PostBlindServerRpc(int blindAmount)
     {
         if (!HostRuns(PostBlindServerRpcId, w => w.WriteInt32(blindAmount))) return;
-        if (hasPostedBlind || player == null) return;
+        if (hasPostedBlind || !SeatReady) return;
         hasPostedBlind = true;
-        var engine = NetworkedGameMode.Instance;
-        var table = engine?.Table;
-        if (engine == null || table == null) return;
-        table.PostForcedBet(player, blindAmount);
-        player.UpdateMoneyUI();
+        PayForcedBet(blindAmount);
     }
 
     /// <summary>
@@ -168,8 +154,8 @@ public sealed partial class NetworkPlayer
             Log.Error("Player is not parented to any spawn position!");
             return;
         }
-        var anchors = GameManager.Instance?.spawnPositions ?? Array.Empty<Holdem.Engine.Scenes.SceneObject>();
-        int i = Array.IndexOf(anchors, parent);
+        var anchors = SeatAnchors;
+        int i = IndexOf(anchors, parent);
         if (i < 0)
         {
             Log.Error("Current parent is not in the spawn positions list.");
@@ -185,7 +171,7 @@ public sealed partial class NetworkPlayer
     public void TemporaryPlayerActionFixServerRpc()
     {
         if (!HostRuns(TemporaryPlayerActionFixServerRpcId)) return;
-        player?.SetHasPerformedAction(true);
+        if (SeatReady) State.HasActed = true;
     }
 
     /// <summary>
@@ -197,22 +183,10 @@ public sealed partial class NetworkPlayer
     {
         if (!ClientRpc(SetPlayerCardsClientRpcId, w =>
         {
-            WriteCards(w, cardDataArray);
+            CardsOnWire.Write(w, cardDataArray);
             w.WriteUInt64(playerId);
         }, targets)) return;
-        if (player == null) return;
-        player.DestroyCards();
-        bool own = playerId == NetworkManager.LocalClientId;
-        if (cardDataArray == null)
-        {
-            if (holdsCards.Value) player.ShowCardBacks(2);
-            return;
-        }
-        foreach (var data in cardDataArray)
-        {
-            var card = CardDatabase.GetCard(data);
-            if (card != null) player.ReceiveCard(card, showCardBack: !own);
-        }
+        ShowHoleCards(cardDataArray, own: playerId == NetworkManager.LocalClientId);
     }
 
     public void SetNetworkPlayerDataServerRpc(FixedString32 parsedPlayerName, int parsedPlayerMoney, int selectedImageIndex, FixedString32 parsedPlayerID)
@@ -234,44 +208,26 @@ public sealed partial class NetworkPlayer
     public void UpdateActionTextClientRpc(string? action)
     {
         if (!ClientRpc(UpdateActionTextClientRpcId, w => w.WriteString(action))) return;
-        player?.UpdateActionText(action ?? "");
+        ShowActionText(action ?? "");
     }
 
     /// <summary>On the seat owner's device: the hand's description and strength with the board, shown on the table's label.</summary>
     public void UpdateHandStrengthClientRpc()
     {
         if (!ClientRpc(UpdateHandStrengthClientRpcId)) return;
-        RefreshOwnHandStrength();
-    }
-
-    internal void RefreshOwnHandStrength()
-    {
-        if (player == null || !IsOwner) return;
-        var game = GameManager.Instance;
-        if (game == null) return;
-        if (player.hand.Count == 0)
-        {
-            game.SetHandDescription("");
-            return;
-        }
-        var (description, strength) = game.EvaluateHand(player.hand);
-        playerHandDescription = description;
-        playerHandStrength = strength;
-        game.SetHandDescription(description);
+        if (IsOwner) ShowOwnHandStrength();
     }
 
     public void ShowWinPercentageClientRpc(float percentageChance)
     {
         if (!ClientRpc(ShowWinPercentageClientRpcId, w => w.WriteSingle(percentageChance))) return;
-        if (player == null) return;
-        player.winningBillboard?.SetActive(true);
-        if (player.winningUI != null) player.winningUI.text = string.Format(CultureInfo.InvariantCulture, "{0}%", percentageChance);
+        ShowWinPercentage(percentageChance);
     }
 
     public void HideWinningBillboardClientRpc()
     {
         if (!ClientRpc(HideWinningBillboardClientRpcId)) return;
-        player?.winningBillboard?.SetActive(false);
+        HideWinningBillboard();
     }
 
     public void SetActionPerformedServerRpc(bool value)
@@ -316,25 +272,10 @@ public sealed partial class NetworkPlayer
     /// </summary>
     private bool HostRuns(uint id, Action<NetworkWriter>? args = null) => !IsSpawned ? !NetworkManager.IsListening || IsHost : ServerRpc(id, args);
 
-    internal static void WriteCards(NetworkWriter w, CardData[]? cards)
+    private static int IndexOf(IReadOnlyList<SceneObject> anchors, SceneObject parent)
     {
-        w.WriteBool(cards != null);
-        if (cards == null) return;
-        w.WriteInt32(cards.Length);
-        foreach (var c in cards)
-        {
-            w.WriteInt32((int)c.Suit);
-            w.WriteInt32((int)c.Rank);
-        }
-    }
-
-    internal static CardData[]? ReadCards(NetworkReader r)
-    {
-        if (!r.ReadBool()) return null;
-        int count = r.ReadInt32();
-        if (count < 0 || count > r.Remaining / CardData.SerializedSize) throw new NetworkReadException($"A card list of {count} cards does not fit its message.");
-        var cards = new CardData[count];
-        for (int i = 0; i < count; i++) cards[i] = new CardData((Suit)r.ReadInt32(), (Rank)r.ReadInt32());
-        return cards;
+        for (int i = 0; i < anchors.Count; i++)
+            if (anchors[i] == parent) return i;
+        return -1;
     }
 }

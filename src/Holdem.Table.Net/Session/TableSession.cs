@@ -18,8 +18,11 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed class TableSession : NetworkBehaviour
 {
-    public const string LobbySceneName = Holdem.Game.Scenes.GameScenes.Lobby;
+    public const string LobbySceneName = "Lobby";
     public const string ObjectName = "TableSession";
+
+    /// <summary>The name of the table engine's scene object and of the table's scene.</summary>
+    public const string TableObjectName = "PlayWithFriends";
 
     public const uint SetPlayWithFriendsServerRpcId = 3645371850;
     public const uint SpawnAllPlayersServerRpcId = 1084885155;
@@ -70,7 +73,7 @@ public sealed class TableSession : NetworkBehaviour
     public HashSet<ulong> activeSpawns = new();
 
     /// <summary>The table engine of the scene.</summary>
-    public PlayWithFriends? playWithFriends;
+    public ISessionTable? playWithFriends;
 
     /// <summary>The number of players the table was started for (host).</summary>
     public int expectedPlayers;
@@ -146,7 +149,7 @@ public sealed class TableSession : NetworkBehaviour
     public void SetPlayWithFriendsServerRpc()
     {
         if (!ServerRpc(SetPlayWithFriendsServerRpcId)) return;
-        var table = Runtime.Scenes.Find(PlayWithFriends.ObjectName)?.GetComponent<PlayWithFriends>();
+        var table = Runtime.Scenes.Find(TableObjectName)?.GetComponent<ISessionTable>();
         playWithFriends = table;
         if (table?.NetworkObject is { IsSpawned: false } obj) obj.Spawn();
     }
@@ -235,7 +238,7 @@ public sealed class TableSession : NetworkBehaviour
         if (spawnPosition.GetComponent<NetworkObject>() is { } anchor && ParentSeat(obj, anchor)) FinalizePlayerSetupClientRpc(clientId);
         else StartCoroutine(RetryParenting(clientId, obj, spawnPosition));
         SyncLobbyPlayerMapServerRpc();
-        seat.GetComponent<NetworkPlayer>()?.SetPlayerDetailsClientRpc(clientId);
+        seat.GetComponent<NetworkSeat>()?.SetPlayerDetailsClientRpc(clientId);
     }
 
     /// <summary>Parents a seat's networked object under its anchor's; false when the networking layer refuses.</summary>
@@ -285,18 +288,18 @@ public sealed class TableSession : NetworkBehaviour
     public void CheckAndScalePlayersServerRpc()
     {
         if (!ServerRpc(CheckAndScalePlayersServerRpcId)) return;
-        var game = GameManager.Instance;
-        if (game == null)
+        var table = playWithFriends;
+        if (table == null)
         {
             Log.Error("GameManager.Instance is null.");
             return;
         }
-        foreach (var anchor in game.spawnPositions)
+        foreach (var anchor in table.SeatAnchors)
         {
             if (anchor == null) continue;
             foreach (var child in anchor.Children)
             {
-                if (child.GetComponent<PlayerCore>() == null) continue;
+                if (child.GetComponent<NetworkSeat>() == null) continue;
                 child.Transform.LocalScale = new System.Numerics.Vector3(SeatScale);
                 if (child.GetComponent<NetworkObject>() is { } obj) ApplyScaleClientRpc(new NetworkObjectReference(obj));
             }
@@ -324,8 +327,7 @@ public sealed class TableSession : NetworkBehaviour
     public void RemoveCurtainClientRpc()
     {
         if (!ClientRpc(RemoveCurtainClientRpcId)) return;
-        var cover = NetworkedGameMode.Instance?.LoadingScreen ?? playWithFriends?.LoadingScreen;
-        cover?.SetActive(false);
+        playWithFriends?.LoadingScreen?.SetActive(false);
     }
 
     /// <summary>
@@ -338,8 +340,8 @@ public sealed class TableSession : NetworkBehaviour
         var everyone = clientToSeatObjectMap.Keys.ToList();
         foreach (var (clientId, seatObject) in clientToSeatObjectMap)
         {
-            if (!seatObject.IsAlive || seatObject.GetComponent<NetworkPlayer>() is not { } seat || seat.player == null) continue;
-            var cards = seat.player.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray();
+            if (!seatObject.IsAlive || seatObject.GetComponent<NetworkSeat>() is not { HoleCards: { } hand } seat) continue;
+            var cards = hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray();
             var owner = new List<ulong> { clientId };
             if (clientId != NetworkManager.ServerClientId) owner.Add(NetworkManager.ServerClientId);
             seat.SetPlayerCardsClientRpc(cards, clientId, owner);
@@ -383,7 +385,7 @@ public sealed class TableSession : NetworkBehaviour
     /// which gives every stake attached to it back to its player. A table with a winner has been
     /// paid from those stakes; one without a lobby moved no money.
     /// </summary>
-    public void EndWithoutWinnerIfUndecided(PlayerCore? finalWinner)
+    public void EndWithoutWinnerIfUndecided(Component? finalWinner)
     {
         if (finalWinner != null || lobbyEnded || !IsHost && IsSpawned) return;
         lobbyEnded = true;

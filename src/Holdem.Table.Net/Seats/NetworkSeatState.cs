@@ -5,7 +5,7 @@ namespace Holdem.Game.Logic;
 /// through the seat's calls to the host, which carry them out on the host (where the rules run) and
 /// do nothing on any other device, except staging a bet, which the seat's owner may do.
 /// </summary>
-internal sealed class NetworkSeatState(NetworkPlayer seat) : ISeatState
+internal sealed class NetworkSeatState(NetworkSeat seat) : ISeatState
 {
     public string Name => seat.playerName.Value.ToString();
 

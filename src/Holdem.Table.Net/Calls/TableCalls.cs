@@ -192,7 +192,7 @@ public readonly record struct UpdateCurrentPlayerClientCall(NetworkObjectReferen
 }
 
 /// <summary>The contenders' hole cards at a showdown: their number, then each seat and its cards.</summary>
-public readonly record struct ShowCardsCall(IReadOnlyList<NetworkedGameMode.ShownHand> Hands) : ITableCall<ShowCardsCall>
+public readonly record struct ShowCardsCall(IReadOnlyList<ShownHand> Hands) : ITableCall<ShowCardsCall>
 {
     public static uint Id => TableCallIds.ShowCardsClientRpc;
 
@@ -202,7 +202,7 @@ public readonly record struct ShowCardsCall(IReadOnlyList<NetworkedGameMode.Show
         foreach (var h in Hands)
         {
             w.WriteObjectReference(h.Seat);
-            NetworkPlayer.WriteCards(w, h.Cards);
+            CardsOnWire.Write(w, h.Cards);
         }
     }
 
@@ -210,11 +210,11 @@ public readonly record struct ShowCardsCall(IReadOnlyList<NetworkedGameMode.Show
     {
         int count = r.ReadInt32();
         if (count < 0 || count > r.Remaining / 9) throw new NetworkReadException($"A showdown of {count} hands does not fit its message.");
-        var hands = new List<NetworkedGameMode.ShownHand>(count);
+        var hands = new List<ShownHand>(count);
         for (int i = 0; i < count; i++)
         {
             var seat = r.ReadObjectReference();
-            hands.Add(new NetworkedGameMode.ShownHand(seat, NetworkPlayer.ReadCards(r) ?? Array.Empty<CardData>()));
+            hands.Add(new ShownHand(seat, CardsOnWire.Read(r) ?? Array.Empty<CardData>()));
         }
         return new ShowCardsCall(hands);
     }
@@ -310,5 +310,34 @@ public readonly record struct RecordPotsCall(IReadOnlyList<PotOnWire> Pots) : IT
         var seats = new List<NetworkObjectReference>(count);
         for (int i = 0; i < count; i++) seats.Add(r.ReadObjectReference());
         return seats;
+    }
+}
+
+/// <summary>A contender's hole cards at a showdown, as every device is shown them.</summary>
+public readonly record struct ShownHand(NetworkObjectReference Seat, CardData[] Cards);
+
+/// <summary>A list of cards on the wire: whether there is one, its length, then each card's suit and rank.</summary>
+public static class CardsOnWire
+{
+    public static void Write(NetworkWriter w, CardData[]? cards)
+    {
+        w.WriteBool(cards != null);
+        if (cards == null) return;
+        w.WriteInt32(cards.Length);
+        foreach (var c in cards)
+        {
+            w.WriteInt32((int)c.Suit);
+            w.WriteInt32((int)c.Rank);
+        }
+    }
+
+    public static CardData[]? Read(NetworkReader r)
+    {
+        if (!r.ReadBool()) return null;
+        int count = r.ReadInt32();
+        if (count < 0 || count > r.Remaining / CardData.SerializedSize) throw new NetworkReadException($"A card list of {count} cards does not fit its message.");
+        var cards = new CardData[count];
+        for (int i = 0; i < count; i++) cards[i] = new CardData((Suit)r.ReadInt32(), (Rank)r.ReadInt32());
+        return cards;
     }
 }

@@ -7,11 +7,11 @@ namespace Holdem.Game.Multiplayer;
 /// </summary>
 public sealed class LobbyPlayerRecord
 {
-    public const string PlayerNameKey = MultiplayerManager.PLAYER_NAME;
-    public const string PlayerAvatarKey = MultiplayerManager.AVATAR_ID;
-    public const string PlayerMoneyKey = MultiplayerManager.PLAYER_MONEY;
-    public const string PlayerIdKey = MultiplayerManager.LOBBY_ID;
-    public const string PlayerHandKey = MultiplayerManager.PLAYER_HAND;
+    public const string PlayerNameKey = LobbyEntryKeys.PlayerName;
+    public const string PlayerAvatarKey = LobbyEntryKeys.PlayerAvatar;
+    public const string PlayerMoneyKey = LobbyEntryKeys.PlayerMoney;
+    public const string PlayerIdKey = LobbyEntryKeys.PlayerId;
+    public const string PlayerHandKey = LobbyEntryKeys.PlayerHand;
 
     public string? Id;
 

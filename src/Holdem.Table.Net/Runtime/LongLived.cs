@@ -10,7 +10,7 @@ namespace Holdem.Game;
 /// </summary>
 public static class LongLived
 {
-    public const string LobbyScene = Holdem.Game.Scenes.GameScenes.Lobby;
+    public const string LobbyScene = "Lobby";
 
     public enum Claim
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using Holdem.Engine;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Sprites;
-using Holdem.Game.Scenes;
 using Holdem.Networking;
 using Holdem.Networking.Transports;
 
@@ -33,6 +32,15 @@ namespace Holdem.Game.Multiplayer;
 public sealed class TableStart
 {
     public const string TransportFailureText = "Client disconnected from relay. Returning to lobby...";
+
+    /// <summary>The chips of every seat of a table whose host names its players.</summary>
+    public const int SeatChips = 300;
+
+    /// <summary>
+    /// Run on a device when its session ends, before the lobby loads (the game has the lobby open
+    /// on the friends' tab there); a machine without a lobby sets none.
+    /// </summary>
+    public static Action<Runtime>? SessionEnding { get; set; }
 
     private static readonly PerRuntime<TableStart?> current = new();
 
@@ -86,9 +94,7 @@ public sealed class TableStart
     public event Action<ulong>? PlayerReturned;
 
     /// <summary>Host: whether the seat of the player of <paramref name="clientId"/> is still at the table (it has chips, or is all in).</summary>
-    public static bool SeatIsInPlay(ulong clientId) =>
-        TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(clientId)?.GetComponent<Logic.PlayerCore>() is { } seat
-        && Logic.NetworkedGameMode.Instance?.Table.Seats.Contains(seat) == true;
+    public Func<ulong, bool> SeatIsInPlay { get; set; } = _ => true;
 
     // A table the server deals plays on when a player goes, and takes the player back.
     private bool KeepsAbsentSeats => !hostIsPlayer && TableStarted;
@@ -324,14 +330,14 @@ public sealed class TableStart
         // Only the host itself is seated here on a table with seat passes; the lobby's creator is its first player.
         if (lobbyPlayers != null && ConnectionOrderPosition(clientId) is { } position && position < lobbyPlayers.Count) return lobbyPlayers[position];
         string name = clientId == NetworkManager.ServerClientId ? hostName : "Guest " + clientId.ToString(CultureInfo.InvariantCulture);
-        return LobbyPlayerRecord.Seat(name, Logic.BaseGameMode.StartingChips, (int)(clientId % (ulong)Sprite.AvatarCount));
+        return LobbyPlayerRecord.Seat(name, SeatChips, (int)(clientId % (ulong)Sprite.AvatarCount));
     }
 
     /// <summary>The host moves everybody into the table scene, unless it is there already.</summary>
     internal static void LoadTableScene(NetworkManager net)
     {
-        if (!net.IsHost || net.Runtime.Scenes.ActiveScene?.Name == PlayWithFriendsScene.Name) return;
-        net.SceneManager.LoadScene(PlayWithFriendsScene.Name);
+        if (!net.IsHost || net.Runtime.Scenes.ActiveScene?.Name == TableSession.TableObjectName) return;
+        net.SceneManager.LoadScene(TableSession.TableObjectName);
     }
 
     private void OnSceneEvent(SceneEvent e)
@@ -342,7 +348,7 @@ public sealed class TableStart
             if (TableSession.Instance is { NetworkObject.IsSpawned: true } session) session.PlayWithFriendsServerRpc();
             return;
         }
-        if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != PlayWithFriendsScene.Name) return;
+        if (!net.IsHost || TableStarted || e.Type != SceneEventType.LoadComplete || e.SceneName != TableSession.TableObjectName) return;
         if (!loaded.Add(e.ClientId)) return;
         // Every counted load of a player is shown to everyone; a host that only runs the table is not one.
         if (hostIsPlayer || e.ClientId != NetworkManager.ServerClientId) TableSession.Instance?.IncremementPlayersLoadedServerRpc();
@@ -391,7 +397,7 @@ public sealed class TableStart
                 return;
             }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
-            TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
+            TableSession.Instance?.EndWithoutWinnerIfUndecided(TableSession.Instance?.playWithFriends?.FinalWinnerSeat);
             net.Shutdown();
         }
         End();
@@ -401,7 +407,7 @@ public sealed class TableStart
     {
         Log.Info(TransportFailureText);
         // A host that lost the relay ends its lobby too, so the stakes of an undecided table go back at once.
-        if (seats > 0) TableSession.Instance?.EndWithoutWinnerIfUndecided(Logic.NetworkedGameMode.Instance?.FinalWinner);
+        if (seats > 0) TableSession.Instance?.EndWithoutWinnerIfUndecided(TableSession.Instance?.playWithFriends?.FinalWinnerSeat);
         net.Shutdown();
         End();
     }
@@ -413,8 +419,7 @@ public sealed class TableStart
         ended = true;
         Unhook();
         if (current.Get(runtime) == this) current.Set(runtime, null);
-        // The players of a friends' table come back to the Play with Friends tab, where they found it.
-        ModeManager.OpenNextOn(runtime, ModeManager.FriendsTab);
+        SessionEnding?.Invoke(runtime);
         if (runtime.Scenes.IsRegistered(TableSession.LobbySceneName)) runtime.Scenes.Load(TableSession.LobbySceneName);
     }
 }
