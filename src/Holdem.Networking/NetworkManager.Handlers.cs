@@ -78,6 +78,8 @@ public sealed partial class NetworkManager
                 break;
             case MessageKind.SyncComplete:
                 var scene = reader.ReadString();
+                // The report of the synchronisation a returning connection had before it took over its place.
+                if (staleSyncs.Remove(sender)) break;
                 if (!syncsAsked.Remove(sender))
                     throw new NetworkReadException($"Client {sender} reported a synchronisation it was not asked for.");
                 if (scene is not null) SceneManager.Raise(new SceneEvent(SceneEventType.LoadComplete, sender, scene));

@@ -20,6 +20,9 @@ public sealed partial class NetworkManager
     // Connections that receive no message meant for every member until they take over a place.
     private readonly HashSet<ulong> heldBack = new();
 
+    // Clients whose new connection still owes the host the report of its first synchronisation, made before it took over.
+    private readonly HashSet<ulong> staleSyncs = new();
+
     // The calls to clients made since the scene was loaded, with the clients they were meant for (null: every member).
     private readonly List<(byte[] Message, ulong[]? Targets)> journal = new();
 
@@ -62,7 +65,8 @@ public sealed partial class NetworkManager
         heldBack.Remove(connection);
         outboxes.Remove(connection);
         outboxes.Remove(client);
-        syncsAsked.Remove(connection);
+        if (syncsAsked.Remove(connection)) staleSyncs.Add(client);
+        else staleSyncs.Remove(client);
         loadsAsked.Remove(connection);
         connectionOf.Remove(connection);
         connectionOf[client] = transportId;
@@ -119,6 +123,7 @@ public sealed partial class NetworkManager
         clientOf.Clear();
         retired.Clear();
         heldBack.Clear();
+        staleSyncs.Clear();
         journal.Clear();
     }
 }

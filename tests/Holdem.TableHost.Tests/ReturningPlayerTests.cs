@@ -53,7 +53,7 @@ public sealed class ReturningPlayerTests(DealtServer server)
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), watch.Elapsed.ToString());
         Assert.Equal(table.ClientIds[lost], back.ClientId);
         // The table as it stands: the same seats with the same chips as the others see them.
-        string Stacks(TableMember m) => m.In(() => string.Join(" ", NetworkedGameMode.Instance!.AllPlayers.Select(p => $"{p.GetPlayerName()}:{p.GetPlayerMoney()}")));
+        string Stacks(TableMember m) => m.In(() => string.Join(" ", NetworkedGameMode.Instance!.AllPlayers.Select(p => $"{p.GetPlayerName()}:{p.GetPlayerMoney()}:{p.moneyText?.text}")));
         await table.Pump.UntilAsync(() => Stacks(back) == Stacks(others[0]), "the same stacks as the others", 10, members);
 
         // It acts from its next turn, with its own cards and nobody else's.
@@ -62,6 +62,7 @@ public sealed class ReturningPlayerTests(DealtServer server)
         var winnerName = table.FinalWinnerName(others[0])!;
         Assert.All(members, m => Assert.Equal(winnerName, table.FinalWinnerName(m)));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.DoesNotContain($"message from client {seatClient} could not be read", ServerLog.Recent, StringComparison.Ordinal);
         var own = back.ClientId;
         var calls = back.HoleCardCalls();
         Assert.Contains(calls, c => c.SeatOwner == own && c.Cards is { Length: 2 });

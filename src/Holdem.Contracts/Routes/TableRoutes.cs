@@ -5,4 +5,7 @@ public static class TableRoutes
 {
     /// <summary>The signed-in player's running table (<see cref="RunningTableResponse"/>), or 204 when it has none.</summary>
     public const string Running = "/tables/running";
+
+    /// <summary>The signed-in player's newest table, running or ended (<see cref="PlayerTableResponse"/>), or 204 when it has none.</summary>
+    public const string Latest = "/tables/latest";
 }

@@ -21,6 +21,18 @@ internal static class PlayersTables
         return candidates.FirstOrDefault(t => Seats(t).Any(p => p.Id == playerId));
     }
 
+    /// <summary>The newest table, running or ended, that seated <paramref name="playerId"/>, or none.</summary>
+    public static async Task<ServerTableRecord?> LatestTableOfAsync(IDbContextFactory<TableDbContext> tables, string playerId, CancellationToken ct)
+    {
+        await using var db = await tables.CreateDbContextAsync(ct);
+        var candidates = await db.Tables.AsNoTracking()
+            .Where(t => t.PlayersJson.Contains(playerId))
+            .OrderByDescending(t => t.StartedAt)
+            .Take(20)
+            .ToListAsync(ct);
+        return candidates.FirstOrDefault(t => Seats(t).Any(p => p.Id == playerId));
+    }
+
     private static List<TableSupervisor.SeatedPlayer> Seats(ServerTableRecord table)
     {
         try

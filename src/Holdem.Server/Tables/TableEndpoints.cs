@@ -44,6 +44,7 @@ public static class TableEndpoints
     {
         app.MapPost("/lobbies/{lobbyId}/start-table", StartTable).RequireAuthorization().WithTags("Lobbies");
         app.MapGet(TableRoutes.Running, RunningTable).RequireAuthorization().WithTags("Tables");
+        app.MapGet(TableRoutes.Latest, LatestTable).RequireAuthorization().WithTags("Tables");
         var table = app.MapGroup("/tables/{tableId}").RequireAuthorization().WithTags("Tables");
         table.MapPost("/hands", RecordHand);
         table.MapPost("/winner", Winner);
@@ -67,6 +68,16 @@ public static class TableEndpoints
             return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
         return await PlayersTables.RunningTableOfAsync(tables, playerId, ct) is { } table
             ? Results.Ok(new RunningTableResponse(table.Id, table.LobbyId))
+            : Results.NoContent();
+    }
+
+    /// <summary>The signed-in player's newest table and how it ended, for the words after a table; 204 when it has none.</summary>
+    private static async Task<IResult> LatestTable(ClaimsPrincipal user, IDbContextFactory<TableDbContext> tables, CancellationToken ct)
+    {
+        if (user.GetAuthPlayerId() is not { Length: > 0 } playerId)
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        return await PlayersTables.LatestTableOfAsync(tables, playerId, ct) is { } table
+            ? Results.Ok(new PlayerTableResponse(table.Id, table.LobbyId, table.Status.ToString(), table.Outcome, table.EndedAt))
             : Results.NoContent();
     }
 

@@ -285,6 +285,8 @@ public sealed class TableStart
             return;
         }
         absent.Remove(seatClient);
+        SeatPresence.Instance?.MarkBack(seatClient);
+        SeatPresence.Instance?.CaughtUpClientRpc([seatClient]);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} came back to the table.", seatClient));
         PlayerReturned?.Invoke(seatClient);
     }
@@ -378,6 +380,7 @@ public sealed class TableStart
         }
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
+        if (!hostIsPlayer && SeatPresence.Instance is { IsSpawned: true } presence) presence.keepsSeats.Value = true;
         session.StartMultiplayerSession();
     }
 
@@ -393,6 +396,7 @@ public sealed class TableStart
             {
                 if (!absent.Add(clientId)) return;
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; its seat sits out until the player comes back.", clientId));
+                SeatPresence.Instance?.MarkAway(clientId);
                 PlayerAbsent?.Invoke(clientId);
                 return;
             }

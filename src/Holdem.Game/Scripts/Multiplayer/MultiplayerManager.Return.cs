@@ -49,6 +49,50 @@ public sealed partial class MultiplayerManager
         return found;
     }
 
+    /// <summary>The words for the end of a table that gave every stake back.</summary>
+    public static string RefundedText(string? why) =>
+        "The table ended: every stake was given back because " + (string.IsNullOrWhiteSpace(why) ? "it ended without a winner" : why.TrimEnd('.')) + ".";
+
+    public const string ConnectionEndedText = "You are away from your table, which is still being played. Your seat keeps its chips until you return to it.";
+
+    // The table whose end this device has already told its player of.
+    private string? toldEndOf;
+
+    /// <summary>
+    /// What to tell the player, once, of its newest table after it came back to the lobby: why a table
+    /// that gave the stakes back ended, or that its connection to a table still being played ended.
+    /// </summary>
+    public async Task<string?> NewsOfLatestTableAsync()
+    {
+        var backend = Holdem.Platform.DeviceServices.Backend(Runtime);
+        if (!backend.HasToken) return null;
+        var answer = await backend.GetAsync(backend.Url(TableRoutes.Latest));
+        if (!answer.IsSuccess || answer.Status == 204 || string.IsNullOrEmpty(answer.Text)) return null;
+        PlayerTableResponse? latest;
+        try
+        {
+            latest = JsonSerializer.Deserialize<PlayerTableResponse>(answer.Text);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (latest == null || latest.TableId == toldEndOf) return null;
+        string? news = latest.Status switch
+        {
+            "Refunded" when latest.EndedAt is { } ended && DateTime.UtcNow - ended < TimeSpan.FromMinutes(10) => RefundedText(latest.Outcome),
+            "Running" when TableStart.Of(Runtime) == null && leftTable => ConnectionEndedText,
+            _ => null,
+        };
+        if (news != null) toldEndOf = latest.TableId;
+        return news;
+    }
+
+    private bool leftTable;
+
+    /// <summary>The device's table session ended (the lobby asks the server what became of the table).</summary>
+    public void TableSessionEnded() => leftTable = true;
+
     /// <summary>
     /// "Return to your table": joins the player's running table again through its lobby. The seat,
     /// its chips and its cards are the player's again once the table's host has checked the seat pass.
