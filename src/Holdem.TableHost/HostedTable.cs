@@ -5,7 +5,6 @@ using Holdem.Engine.Scenes;
 using Holdem.Game.Logic;
 using Holdem.Game.Multiplayer;
 using Holdem.Game.Multiplayer.Relay;
-using Holdem.Game.Scenes;
 using Holdem.Networking;
 using Holdem.Platform;
 
@@ -183,7 +182,7 @@ public sealed partial class HostedTable
         var payout = new ServerTablePayout(backend, Id, log);
         this.payout = payout;
         runtime.Services.Set<ITablePayout>(payout);
-        PlayWithFriendsScene.Register(runtime);
+        HostTableScene.Register(runtime);
         runtime.Scenes.Register(IdleScene, _ => new SceneObject("TableHost"));
 
         var players = command.Players!.Select(ToRecord).ToList();
@@ -286,8 +285,8 @@ public sealed partial class HostedTable
         var lobbies = new LobbyServiceClient(DeviceServices.Backend(runtime));
         await lobbies.UpdateLobbyAsync(command.LobbyId!, new UpdateLobbyRequest(Data: new Dictionary<string, LobbyDataEntry>
         {
-            [MultiplayerManager.START_GAME] = new(code, LobbyVisibility.Public),
-            [MultiplayerManager.CLIENTS_READY_KEY] = new(MultiplayerManager.NotStarted, LobbyVisibility.Member),
+            [LobbyEntryKeys.StartGame] = new(code, LobbyVisibility.Public),
+            [LobbyEntryKeys.ClientsReady] = new(LobbyEntryKeys.NotStarted, LobbyVisibility.Member),
         }));
         report(new TableHostEvent(TableHostEvent.Started, Id));
     }

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Holdem.Contracts;
 using Holdem.Engine;
-using Holdem.Game.Scenes;
 
 namespace Holdem.TableHost;
 
@@ -78,8 +77,8 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
     public static void WarmUp()
     {
         using var runtime = new Runtime(new RuntimeOptions { Name = "warm-up" });
-        PlayWithFriendsScene.Register(runtime);
-        using (runtime.Enter()) runtime.Scenes.LoadNow(PlayWithFriendsScene.Name);
+        HostTableScene.Register(runtime);
+        using (runtime.Enter()) runtime.Scenes.LoadNow(HostTableScene.Name);
         for (int i = 0; i < 3; i++) runtime.Tick();
     }
 

@@ -92,10 +92,19 @@ public abstract partial class BotTableRun : IAsyncLifetime
     }
 }
 
-/// <summary>The lobby's host device hosts the table (the operator's choice); the failure paths are played here too.</summary>
+/// <summary>
+/// The server deals the table with its table host (every table with a stake is dealt there), which
+/// every bot joins, the lobby's creator included; the failure paths are played here too.
+/// </summary>
 public sealed class BotTableTests : BotTableRun
 {
-    protected override Dictionary<string, string?> TableSettings => new() { ["Tables:PlayerHostedMoneyTables"] = "true" };
+    protected override Dictionary<string, string?> TableSettings => new()
+    {
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        // The dealt table's clock runs faster, as the table host's own tests run it.
+        ["Tables:ClockRate"] = "8",
+        ["Tables:KeepAliveInterval"] = "00:00:02",
+    };
 
     [Fact]
     public async Task A_code_no_lobby_has_stops_the_bot_with_the_reason_before_any_stake_is_paid()
@@ -127,16 +136,4 @@ public sealed class BotTableTests : BotTableRun
         var kinds = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).Select(e => e.Kind).ToListAsync();
         Assert.Equal([LedgerKind.Deposit, LedgerKind.BuyIn, LedgerKind.Refund], kinds);
     }
-}
-
-/// <summary>The server deals the table with its table host (the default), which every bot joins, the lobby's creator included.</summary>
-public sealed class ServerDealtBotTableTests : BotTableRun
-{
-    protected override Dictionary<string, string?> TableSettings => new()
-    {
-        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
-        // The dealt table's clock runs faster, as the table host's own tests run it.
-        ["Tables:ClockRate"] = "8",
-        ["Tables:KeepAliveInterval"] = "00:00:02",
-    };
 }

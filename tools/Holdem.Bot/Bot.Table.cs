@@ -68,21 +68,13 @@ internal sealed partial class Bot
     }
 
     /// <summary>
-    /// The host's prize request must have been answered before the host leaves (the process would
-    /// take it along); then the table comes down for everyone and the lobby ends.
+    /// A bot hosts only a free table (the server deals every table with a stake), which pays nobody;
+    /// the host then takes the table down for everyone and the lobby ends.
     /// </summary>
     private async Task FinishAsHostAsync(NetworkedGameMode engine)
     {
-        await Until(() => engine.PrizeRequested && engine.PrizeOutcome.Length > 0, WebSeconds, "the prize request");
-        if (engine.PrizeOutcome != "requested") throw new BotFailure($"the prize was not paid: {engine.PrizeOutcome}");
-        var sent = MoneyTransactionsManager.SentRewards(Runtime);
-        await Until(() => sent.All(r => r.IsCompleted), WebSeconds, "the prize to be credited");
-        foreach (var request in sent)
-        {
-            var result = await request;
-            if (!result.IsSuccess) throw new BotFailure($"the prize was refused: {ErrorText(result)}");
-        }
-        Say($"the prize of {engine.GetRewardMoney():0.##} was credited to {Winner}");
+        await Until(() => engine.PrizeRequested && engine.PrizeOutcome.Length > 0, WebSeconds, "the table's end");
+        Say($"the table moved no money ({engine.PrizeOutcome}); {Winner} is its winner");
         var leaveAt = DateTime.UtcNow + HostLingers;
         await Until(() => DateTime.UtcNow >= leaveAt, 10, "the members");
         engine.GoToLobby();

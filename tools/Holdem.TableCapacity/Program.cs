@@ -11,7 +11,9 @@ namespace Holdem.TableCapacity;
 /// added one at a time, and after each the tool watches the table host's reports of how late its
 /// tables' frames came (a turn timer ends no sooner than the first frame after its time). It stops
 /// when that lateness passes the limit and prints the number of tables that stayed within it, with
-/// the machine's load average beside it. The bots run in this process, beside the server.
+/// the machine's load average beside it, and the table host's memory per table: its resident memory
+/// after each step less what it held before the first table, divided by the tables it deals. The
+/// bots run in this process, beside the server.
 /// </summary>
 /// <remarks>dotnet run -c Release --project tools/Holdem.TableCapacity -- [--max-tables 60] [--batch 4] [--step-seconds 15] [--limit-ms 100]:
 /// tables are added <c>--batch</c> at a time, each batch watched for <c>--step-seconds</c>.</remarks>
@@ -48,6 +50,10 @@ public static class Program
         await using var server = await HoldemServer.StartAsync(options);
         var supervisor = server.Services.GetRequiredService<TableSupervisor>();
         Console.WriteLine($"Server at {server.BaseAddress}; {Environment.ProcessorCount} cores; limit {limitMs} ms; {batch} tables and {stepSeconds} s a step");
+        // The table host starts with the server and readies its first table before it reports ready.
+        var idle = await IdleHostMemoryAsync(supervisor);
+        Console.WriteLine($"Table host {supervisor.HostProcessId}: {Mb(idle)} MB resident before the first table");
+        double? perTable = null;
 
         var tables = new List<BotTable>();
         int within = 0;
@@ -59,7 +65,10 @@ public static class Program
                 int first = tables.Count + 1;
                 tables.AddRange(await Task.WhenAll(Enumerable.Range(first, batch).Select(i => Task.Run(() => BotTable.StartAsync(server.BaseAddress, i)))));
                 double worst = await WorstSlipAsync(supervisor, TimeSpan.FromSeconds(stepSeconds));
-                Console.WriteLine($"{n,3} tables ({tables.Count(t => t.Over)} ended): worst frame {worst,7:F1} ms late; load average {LoadAverage()}");
+                long resident = HostMemory(supervisor);
+                double share = (resident - idle) / (double)tables.Count;
+                Console.WriteLine($"{n,3} tables ({tables.Count(t => t.Over)} ended): worst frame {worst,7:F1} ms late; " +
+                    $"host {Mb(resident)} MB, {Mb(share)} MB a table; load average {LoadAverage()}");
                 // A single late frame (the shared machine busy for a moment) is looked at again before it counts.
                 if (worst > limitMs)
                 {
@@ -72,6 +81,7 @@ public static class Program
                     break;
                 }
                 within = n;
+                perTable = share;
             }
         }
         finally
@@ -80,7 +90,7 @@ public static class Program
         }
         var next = over is { } late ? $"{within + batch} tables made it {late:F1} ms" : $"stopped at --max-tables {maxTables} without passing it";
         Console.WriteLine($"Capacity: {within} tables of four bots within {limitMs} ms of turn-timer slip ({next}); " +
-            $"{Environment.ProcessorCount} cores, load average {LoadAverage()}");
+            $"{(perTable is { } mb ? Mb(mb) : "?")} MB of table host memory a table; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
         return 0;
     }
@@ -101,6 +111,36 @@ public static class Program
         }
         return worst;
     }
+
+    /// <summary>The table host's resident memory once it has started and settled, before any table.</summary>
+    private static async Task<long> IdleHostMemoryAsync(TableSupervisor supervisor)
+    {
+        var clock = Stopwatch.StartNew();
+        while (supervisor.HostProcessId is null && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(100);
+        await Task.Delay(TimeSpan.FromSeconds(5));
+        return HostMemory(supervisor);
+    }
+
+    /// <summary>The table host process's resident memory in bytes (0 when it cannot be read).</summary>
+    private static long HostMemory(TableSupervisor supervisor)
+    {
+        if (supervisor.HostProcessId is not { } pid) return 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return 0;
+    }
+
+    private static string Mb(double bytes) => (bytes / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture);
 
     private static string LoadAverage()
     {

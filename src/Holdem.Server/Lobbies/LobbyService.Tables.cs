@@ -34,6 +34,16 @@ internal sealed partial class LobbyService
             return null;
         }, ct);
 
+    /// <summary>
+    /// Whether the lobby is a live one that takes no stake: its table moves no money, so the host's
+    /// device may deal it. Every lobby with a stake is dealt by the server.
+    /// </summary>
+    public async Task<bool> IsFreeAsync(string lobbyId, CancellationToken ct)
+    {
+        await using var db = await dbs.CreateDbContextAsync(ct);
+        return await db.Lobbies.AnyAsync(l => l.Id == lobbyId && l.EndedAt == null && l.StakeCents == 0, ct);
+    }
+
     /// <summary>Keeps the lobbies of running tables alive: their host is the server itself, which sends no heartbeats of its own.</summary>
     public async Task KeepAliveAsync(IReadOnlyCollection<string> lobbyIds, CancellationToken ct)
     {

@@ -8,10 +8,6 @@ public sealed class TableSettings
     /// <summary>The table host program's file name, beside the server, used when <see cref="HostPath"/> is not set.</summary>
     public const string DefaultHostFile = "Holdem.TableHost.dll";
 
-    /// <summary>When true, a friends' table played for money is hosted by its lobby host's device
-    /// (the host's start allocates the relay itself); otherwise the server deals every friends' table.</summary>
-    public bool PlayerHostedMoneyTables { get; set; }
-
     /// <summary>The table host program: a .dll is run by the dotnet host, anything else started
     /// directly. Unset: Holdem.TableHost.dll beside the server, when it is there.</summary>
     public string? HostPath { get; set; }

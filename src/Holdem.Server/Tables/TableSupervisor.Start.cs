@@ -17,14 +17,17 @@ internal sealed partial class TableSupervisor
     public readonly record struct StartOutcome(string? TableId, bool PlayerHosted, ServiceError? Error);
 
     /// <summary>
-    /// The lobby host's start. Unless the operator lets players host money tables, the lobby is handed
-    /// to a fresh identity of the table's own (its credential a bearer token only the table host
-    /// holds), the table is recorded on this node and the table host is told to deal it: it makes
-    /// the relay allocation and publishes the join code in "StartGame", and every player joins.
+    /// The lobby host's start. A free lobby's table moves no money and is dealt by its host's device.
+    /// A lobby with a stake is always dealt here: it is handed to a fresh identity of the table's own
+    /// (its credential a bearer token only the table host holds), the table is recorded on this node
+    /// and the table host is told to deal it: it makes the relay allocation and publishes the join
+    /// code in "StartGame", and every player joins.
     /// </summary>
     public async Task<StartOutcome> StartTableAsync(LobbyCaller caller, string lobbyId, CancellationToken ct)
     {
-        if (Settings.PlayerHostedMoneyTables) return new(null, true, null);
+        await using (var lookup = scopes.CreateAsyncScope())
+            if (await lookup.ServiceProvider.GetRequiredService<LobbyService>().IsFreeAsync(lobbyId, ct))
+                return new(null, true, null);
         if (runs.Count >= Settings.MaxTables)
             return Unavailable("Every table of this server is taken; please try again in a few minutes.");
         TableHostProcess process;

@@ -60,7 +60,7 @@ internal sealed partial class TableSupervisor(
     {
         await SettleOrphansAsync(stoppingToken);
         // The table host is started now, so the first table does not wait for a process to start.
-        if (!Settings.PlayerHostedMoneyTables && Settings.StartHostEarly)
+        if (Settings.StartHostEarly)
         {
             try
             {

@@ -67,8 +67,8 @@ public static class WalletEndpoints
         return await Guarded(request, () => wallet.BuyInAsync(keyed, cents, table, ct));
     }
 
-    /// <summary>The caller is whoever reports the win: the Spin &amp; Go player for itself, or a lobby's
-    /// host for its winner; <c>playerId</c> is the winner.</summary>
+    /// <summary>A Spin &amp; Go player's claim of its own prize; <c>playerId</c> is the winner and must be the
+    /// caller. A lobby's table is never paid this way: the server settles every table with a stake.</summary>
     private static async Task<IResult> RewardAsync(HttpRequest request, ClaimsPrincipal user, WalletService wallet,
         WalletSettings settings, CancellationToken ct)
     {

@@ -11,21 +11,19 @@ public sealed partial class WalletService
     public const int SpinAndGoMaxMultiple = 7;
 
     /// <summary>
-    /// Pays a reward from the house wallet and answers the amount paid. When the caller hosts a lobby
-    /// with attached stakes and the winner is one of its players, the winner gets at most 95 % of
-    /// those stakes and they all close. Otherwise one of the caller's own open stakes is paid as a
-    /// Spin &amp; Go prize, at most the prize drawn when it was bought (7 times the buy-in for a stake
-    /// bought before prizes were drawn). Either way a stake pays once. The answer is the amount paid.
+    /// Pays a player's own Spin &amp; Go prize from the house wallet and answers the amount paid: one of
+    /// the caller's open stakes, at most the prize drawn when it was bought (7 times the buy-in for a
+    /// stake bought before prizes were drawn), once. Nobody is paid for another player, and no stake on
+    /// a lobby is paid this way: a table with a stake is dealt by the server, which settles it itself.
     /// </summary>
     public async Task<WalletAnswer> RewardAsync(KeyedRequest request, int winnerId, long cents, CancellationToken ct)
     {
         var callerId = request.PlayerId;
         var answer = await RunKeyedAsync(request, async (db, c) =>
         {
+            if (winnerId != callerId)
+                throw WalletRefusal.NotYourAccount();
             var now = Now;
-            var hosted = await db.Stakes
-                .Where(s => s.PlayerId == callerId && s.IsHost && s.Status == StakeStatus.Attached && s.LobbyId != null)
-                .OrderByDescending(s => s.Id).Select(s => new { s.Id, LobbyId = s.LobbyId! }).ToListAsync(c);
             // A player at two Spin & Go tables at once claims each table's own prize: the stake whose
             // prize is the claim pays it, otherwise the newest whose prize covers it, otherwise the newest.
             var opens = await db.Stakes
@@ -34,33 +32,6 @@ public sealed partial class WalletService
             var open = opens.FirstOrDefault(s => s.PrizeCents == cents)
                 ?? opens.FirstOrDefault(s => (s.PrizeCents ?? s.AmountCents * SpinAndGoMaxMultiple) >= cents)
                 ?? opens.FirstOrDefault();
-            // A host who bought into a Spin & Go after creating the lobby and now reports its own
-            // win is paid from that newer stake: the latest buy-in says which table was played.
-            var spinAndGoIsNewer = winnerId == callerId && open is not null && hosted.Count > 0 && open.Id > hosted[0].Id;
-            if (hosted.Count > 0 && !spinAndGoIsNewer)
-            {
-                foreach (var lobbyId in hosted.Select(h => h.LobbyId).Distinct())
-                {
-                    var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId && s.Status == StakeStatus.Attached)
-                        .OrderBy(s => s.Id).ToListAsync(c);
-                    if (stakes.All(s => s.PlayerId != winnerId))
-                        continue;
-                    var pool = stakes.Sum(s => s.AmountCents);
-                    var amount = WithinCap(cents, pool * LobbyPayoutPercent / 100);
-                    foreach (var stake in stakes)
-                        Close(stake, StakeStatus.Paid, now);
-                    var winner = await LedgerBook.LockPlayerAsync(db, winnerId, c);
-                    LedgerBook.ChangePlayer(db, winner, amount, LedgerKind.Reward, $"Won lobby {lobbyId}", stakes[0].Id, now);
-                    winner.WinningsCents += amount;
-                    await LedgerBook.ChangeHouseAsync(db, settings.HouseAccounts, winnerId, -amount, LedgerKind.Reward,
-                        $"Prize of lobby {lobbyId} to player {winnerId}", stakes[0].Id, now, c);
-                    return Paid(amount);
-                }
-                throw new WalletRefusal(StatusCodes.Status403Forbidden, "The winner is not a player of your table");
-            }
-
-            if (winnerId != callerId)
-                throw WalletRefusal.NotYourAccount();
             if (open is null)
                 throw new WalletRefusal(StatusCodes.Status409Conflict, "There is no open buy-in to pay this reward from");
             var prize = WithinCap(cents, open.PrizeCents ?? open.AmountCents * SpinAndGoMaxMultiple);

@@ -38,6 +38,7 @@ public static class TableCallIds
     public const uint PlayerAction_Double_ServerRpc = 745342338;
     public const uint PlayerAction_All_In_ServerRpc = 395003491;
     public const uint DetermineWinnerServerRpc = 883244218;
+    /// <summary>No host takes this call any more: a table hosted by a player's device pays nobody, and the server pays its own tables.</summary>
     public const uint RewardUltimateWinnerServerRpc = 2946607333;
     public const uint NotifyClientsBeforeShutdownServerRpc = 458001123;
     public const uint DespawnPlayerServerRpc = 1429223761;

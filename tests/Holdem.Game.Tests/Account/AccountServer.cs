@@ -31,8 +31,6 @@ public sealed class AccountServer : IAsyncLifetime
         options.Extra["Updates:Version"] = PublishedVersion;
         options.Extra["Updates:Description"] = PublishedDescription;
         options.Extra["Updates:Url"] = PublishedUrl;
-        // The tables here are player-hosted: the host's device asks for the prize.
-        options.Extra["Tables:PlayerHostedMoneyTables"] = "true";
         Server = await HoldemServer.StartAsync(options);
     }
 

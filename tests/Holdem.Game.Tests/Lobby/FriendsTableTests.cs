@@ -19,17 +19,17 @@ using static Holdem.Game.Tests.Lobby.FriendsClock;
 namespace Holdem.Game.Tests.Lobby;
 
 /// <summary>
-/// A whole friends' table in one process, on the real server: four players pay their stakes and meet
-/// in a public lobby (one by its code, two from the list), the host starts, every device comes to
-/// the table through the relay, and the table is played to its final winner, who is paid 95 % of the
-/// pool once, with every balance and the server's ledger agreeing.
+/// A whole friends' table hosted by a player's device, in one process, on the real server: four
+/// players meet in a free public lobby (one by its code, two from the list), the host starts, every
+/// device comes to the table through the relay, and the table is played to its final winner. Such a
+/// table moves no money: its end names the winner, and nobody's balance or ledger changes.
 /// </summary>
 public sealed class FriendsTableTests(ITestOutputHelper output)
 {
-    private const int Stake = 500;
+    /// <summary>Each player's balance, which a table hosted by a device never touches.</summary>
     private const int Deposit = 5000;
 
-    /// <summary>Four paid players, seated at their lobby's table through the relay, and what it took to get there.</summary>
+    /// <summary>Four players, seated at their lobby's table through the relay, and what it took to get there.</summary>
     private sealed class Seated : IAsyncDisposable
     {
         public required HoldemServer Server { get; init; }
@@ -53,8 +53,8 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Four players pay their stakes; the host creates a public lobby, one joins by its code (reading
-    /// the stake first), two from the list; the host starts and every device comes to the table.
+    /// Four players with a balance; the host creates a free public lobby, one joins by its code
+    /// (reading the stake first: none), two from the list; the host starts and every device comes to the table.
     /// </summary>
     private static async Task<Seated> SeatAsync()
     {
@@ -67,11 +67,10 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         foreach (var d in all)
         {
             await d.Deposit(Deposit);
-            await d.PayStake(Stake);
-            Assert.Equal(Deposit - Stake, await d.Balance());
+            Assert.Equal(Deposit, await d.Balance());
         }
 
-        host.Do(m => m.CreateLobbyForFriends("Friday game", false, MultiplayerManager.StakeText(Stake)).Forget("create"));
+        host.Do(m => m.CreateLobbyForFriends("Friday game", false, MultiplayerManager.StakeText(0)).Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
 
         // One player comes by the code: the lobby's stake is read first, then the seat joined.
@@ -79,7 +78,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         Task<MultiplayerManager.LobbyPeek?> peek = null!;
         byCode.Do(m => peek = m.PeekLobbyByCode(code));
         await Until(() => peek.IsCompleted, "the peek", 1, all);
-        Assert.Equal(Stake, (await peek)!.Stake);
+        Assert.Null((await peek)!.Stake);
         byCode.Do(m => m.JoinLobbyByCode(code).Forget("join by code"));
         await Until(() => byCode.Lobby != null, "the join by code", 1, all);
 
@@ -88,7 +87,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         {
             await Until(() => d.Lists.LastOrDefault()?.Count == 1, d.Name + "'s list", 4, all);
             var listed = d.In(() => MultiplayerManager.CurrentLobbyList!.lobbyList.Single());
-            Assert.Equal(("Friday game", Stake), (listed.Name, MultiplayerManager.StakeOf(listed)));
+            Assert.Equal(("Friday game", (int?)null), (listed.Name, MultiplayerManager.StakeOf(listed)));
             d.Do(m => m.JoinLobbyById(listed.Id).Forget("join from the list"));
             await Until(() => d.Lobby != null, d.Name + "'s join", 1, all);
         }
@@ -97,7 +96,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         var lobbyId = host.Lobby!.Id;
         var lobbyOrder = host.Lobby.Players.Select(p => (string?)MultiplayerManager.SafeGetPlayerData(p, MultiplayerManager.PLAYER_NAME, "")).ToList();
 
-        // The money and the messages each device receives at the table.
+        // The messages each device receives at the table.
         var received = new List<byte[]>[all.Length];
         for (int i = 0; i < all.Length; i++)
         {
@@ -107,7 +106,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
             all[i].Do(_ =>
             {
                 NetworkManager.Of(all[i].Runtime).Transport = transport;
-                new SceneObject("DataManager").AddComponent<DataManager>().SetGameData("Friday game", Stake, lobbyId);
+                new SceneObject("DataManager").AddComponent<DataManager>().SetGameData("Friday game", 0, lobbyId);
             });
         }
         host.Do(_ => new SceneObject("Wallet").AddComponent<MoneyTransactionsManager>());
@@ -140,7 +139,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Four_paid_players_meet_in_a_lobby_and_play_its_table_to_a_winner_paid_once()
+    public async Task Four_players_meet_in_a_free_lobby_and_play_its_table_to_a_winner_named_and_paid_nothing()
     {
         await using var table = await SeatAsync();
         var (server, all, host, lobbyId, received) = (table.Server, table.All, table.Host, table.LobbyId, table.Received);
@@ -154,7 +153,7 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         Assert.All(all, d => Assert.Equal(d.Name, d.In(() => NetworkedGameMode.Instance!.OwnSeat()!.GetPlayerName())));
         Assert.Equal(table.LobbyOrder, host.In(() => GameManager.Instance!.spawnPositions.Take(4)
             .Select(a => a.Children.Select(c => c.GetComponent<PlayerCore>()).FirstOrDefault(p => p != null)?.GetPlayerName()).ToList()));
-        Assert.Equal(4 * Stake, host.In(() => NetworkedGameMode.Instance!.rewardMoney.Value));
+        Assert.Equal(0, host.In(() => NetworkedGameMode.Instance!.rewardMoney.Value));
 
         // Hands to a final winner, every seat played from its own device; no device ever holds another
         // seat's hole cards before the showdown.
@@ -207,35 +206,24 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
             Assert.Contains(calls, c => c.SeatOwner == own && c.Cards is { Length: 2 });
         }
 
-        // The winner is credited 95 % of the pool, once; everybody else keeps what was left after the stake.
-        await PlayUntil(all, () => host.In(() => engine.PrizeOutcome == "requested"), null);
-        var winner = all.Single(d => d.Name == winnerName);
-        double prize = 0.95 * 4 * Stake;
-        await Eventually(async () => await winner.Balance() == Deposit - Stake + prize);
-        foreach (var d in all.Where(d => d != winner)) Assert.Equal(Deposit - Stake, await d.Balance());
-
-        // The server's ledger: each player's rows add up to its balance, one reward row (the winner's),
-        // and the lobby's four stakes paid out rather than refunded.
+        // The end names the winner on every device and shows no money; no prize is asked for, and no
+        // balance, ledger row or stake changes.
+        await PlayUntil(all, () => host.In(() => engine.PrizeRequested) && all.All(d => d.In(() => NetworkedGameMode.Instance?.FinalWinner != null)), null);
+        Assert.Equal("free table", host.In(() => engine.PrizeOutcome));
+        Assert.All(all, d => Assert.Equal(winnerName + TableTexts.WinnerSuffix, d.In(() => NetworkedGameMode.Instance!.WinnerCardUI!.text)));
+        foreach (var d in all) Assert.Equal(Deposit, await d.Balance());
         var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
         await using var db = await factory.CreateDbContextAsync();
-        var ids = all.Select(d => d.BackendId).ToList();
-        foreach (var d in all)
-        {
-            long rows = await db.Ledger.Where(e => e.PlayerId == d.BackendId).SumAsync(e => e.AmountCents);
-            Assert.Equal((long)Math.Round(await d.Balance() * 100), rows);
-        }
-        var rewards = await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Reward).ToListAsync();
-        Assert.Equal((winner.BackendId, (long)(prize * 100)), (Assert.Single(rewards).PlayerId!.Value, rewards[0].AmountCents));
-        var stakes = await db.Stakes.Where(s => s.LobbyId == lobbyId).ToListAsync();
-        Assert.Equal(ids.Order(), stakes.Select(s => s.PlayerId).Order());
-        Assert.All(stakes, s => Assert.Equal(StakeStatus.Paid, s.Status));
+        var ids = all.Select(d => (int?)d.BackendId).ToList();
+        Assert.Equal(0, await db.Ledger.CountAsync(e => ids.Contains(e.PlayerId) && e.Kind != LedgerKind.Deposit));
+        Assert.Equal(0, await db.Stakes.CountAsync(s => s.LobbyId == lobbyId));
     }
 
     public static TheoryData<string> DropOuts => new() { "leaves the table", "stops its network" };
 
     [Theory]
     [MemberData(nameof(DropOuts))]
-    public async Task A_member_dropping_out_mid_game_takes_every_device_back_to_the_lobby_and_gives_every_stake_back(string how)
+    public async Task A_member_dropping_out_mid_game_takes_every_device_back_to_the_lobby_and_ends_it(string how)
     {
         await using var table = await SeatAsync();
         var all = table.All;
@@ -255,8 +243,8 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         await PlayUntil(all, () => back.All(d => d.In(() => d.Runtime.Scenes.ActiveScene!.Name) == MultiplayerManager.LobbySceneName), null);
         Assert.All(others, d => Assert.False(d.In(() => NetworkManager.Of(d.Runtime).IsListening)));
 
-        // The host ended the lobby as it took the table down: every stake is back at once, not after the heartbeat time-out.
-        foreach (var d in all) await Eventually(async () => await d.Balance() == Deposit);
+        // The host ended the lobby as it took the table down, at once, not after the heartbeat time-out; no money moved.
+        foreach (var d in all) Assert.Equal(Deposit, await d.Balance());
         var gone = await Assert.ThrowsAsync<Holdem.Platform.LobbyServiceException>(() =>
             new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime)).GetLobbyAsync(table.LobbyId));
         Assert.Equal(LobbyErrorReason.NotFound, gone.Reason);
@@ -277,15 +265,5 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
             afterFrame?.Invoke();
         }
         output.WriteLine($"{clock.Elapsed.TotalSeconds:F0} s real, {devices[0].Runtime.GameTime:F0} s of play");
-    }
-
-    private static async Task Eventually(Func<Task<bool>> check)
-    {
-        for (int i = 0; i < 100; i++)
-        {
-            if (await check()) return;
-            await Task.Delay(100);
-        }
-        Assert.True(await check(), "the balance did not arrive");
     }
 }

@@ -12,7 +12,7 @@ namespace Holdem.Game.Tests.Lobby;
 /// <summary>
 /// A friends' lobby becoming a table through the real relay: the host publishes its join code in
 /// "StartGame", members join from their poll (a failed join is tried again by the next one), and
-/// the table session seats the players in lobby order.
+/// the table session seats the players in lobby order. The lobbies are free: a device hosts only a table that moves no money.
 /// </summary>
 [Collection(LobbyServerCollection.Name)]
 public sealed class GameStartTests(LobbyServer server)
@@ -27,13 +27,11 @@ public sealed class GameStartTests(LobbyServer server)
         using var first = await FriendsLobbyDevice.SignedUp(server.Origin, "m1");
         using var second = await FriendsLobbyDevice.SignedUp(server.Origin, "m2");
         var all = new[] { host, first, second };
-        await host.Pays(500);
-        host.Do(m => m.CreateLobbyForFriends("Start", false, "500").Forget("create"));
+        host.Do(m => m.CreateLobbyForFriends("Start", false, "0").Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
         foreach (var member in new[] { first, second })
         {
             var code = host.In(() => host.Manager.joinCode);
-            await member.Pays(500);
             member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
             await Until(() => member.Lobby != null, "the join", 1, all);
         }
@@ -85,11 +83,9 @@ public sealed class GameStartTests(LobbyServer server)
         using var member = await FriendsLobbyDevice.SignedUp(server.Origin, "om");
         using var outsider = await FriendsLobbyDevice.SignedUp(server.Origin, "ox");
         var all = new[] { host, member, outsider };
-        await host.Pays(500);
-        host.Do(m => m.CreateLobbyForFriends("Closed", true, "500").Forget("create"));
+        host.Do(m => m.CreateLobbyForFriends("Closed", true, "0").Forget("create"));
         await Until(() => host.Lobby != null, "the lobby", 1, all);
         var code = host.In(() => host.Manager.joinCode);
-        await member.Pays(500);
         member.Do(m => m.JoinLobbyByCode(code).Forget("join"));
         await Until(() => member.Lobby != null, "the join", 1, all);
         host.Do(m =>
@@ -111,9 +107,8 @@ public sealed class GameStartTests(LobbyServer server)
         await For(1, 1, all);
         Assert.True(AtTable(host, 2));
 
-        // The started lobby was closed at its two players: nobody else can join it and pay into a table without a seat.
+        // The started lobby was closed at its two players: nobody else can join a table that has no seat for them.
         Assert.Equal((2, 0), (host.Lobby!.MaxPlayers, host.Lobby.AvailableSlots));
-        await outsider.Pays(500);
         outsider.Do(m => m.JoinLobbyByCode(code).Forget("late join"));
         await Until(() => outsider.Feedback.Length > 0, "the late join's refusal", 1, all);
         Assert.Equal(MultiplayerManager.JoinFailedText, outsider.Feedback);

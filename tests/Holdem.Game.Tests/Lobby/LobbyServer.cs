@@ -34,8 +34,6 @@ public sealed class LobbyServer : IAsyncLifetime
         options.Extra["Auth:AnonymousLimitPerAddress"] = "100000";
         foreach (var limit in new[] { "GetsPerWindow", "QueriesPerWindow", "HeartbeatsPerWindow", "WritesPerWindow" })
             options.Extra["Lobbies:" + limit] = "100000";
-        // The game start here is the player-hosted one: the host's device makes the relay allocation.
-        options.Extra["Tables:PlayerHostedMoneyTables"] = "true";
         configure?.Invoke(options);
         return (await HoldemServer.StartAsync(options), directory);
     }

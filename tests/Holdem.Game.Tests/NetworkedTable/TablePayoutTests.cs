@@ -11,10 +11,11 @@ using Holdem.Platform;
 namespace Holdem.Game.Tests.NetworkedTable;
 
 /// <summary>
-/// The table's prize against the real server: four accounts pay a friends' buy-in of 1000 and meet in
-/// a lobby made through the lobby service, their devices play the table to its final winner, and
-/// the host's one request credits the winner 95 % of the stakes; the server refuses a second one.
-/// A table left without a winner ends its lobby, which gives every stake back.
+/// A table hosted by a player's device never moves money, against the real server: four accounts pay
+/// a friends' buy-in of 1000 into one lobby and their devices play its table (hosted by the lobby
+/// host's device, as only a free table is now) to its final winner. The host asks for no prize, its
+/// end shows no money, and a reward call of its own for the winner is refused. A table left without
+/// a winner ends its lobby, which gives every stake back.
 /// </summary>
 [Collection(AccountServerCollection.Name)]
 public sealed class TablePayoutTests(AccountServer server)
@@ -92,39 +93,29 @@ public sealed class TablePayoutTests(AccountServer server)
     }
 
     [Fact]
-    public async Task The_final_winner_is_credited_95_percent_of_the_stakes_once_and_the_server_refuses_a_second_payout()
+    public async Task A_table_a_device_hosts_pays_nobody_and_the_hosts_own_claim_for_the_winner_is_refused()
     {
         var (t, accounts, _) = await SeatedTable(41);
         using var table = t;
         var host = t.Engine(0);
-        Assert.Equal(4 * BuyIn, t.In(0, () => host.rewardMoney.Value));
         var policy = new SeededPolicy(t, 3);
         t.AfterFrame = policy.Step;
         Assert.True(t.Until(() => t.In(0, () => host.FinalWinner != null), 6000), "no final winner");
         t.AfterFrame = null;
-        Assert.True(await t.Host.RunUntilAsync(() => host.PrizeRequested && host.PrizeOutcome == "requested", TimeSpan.FromSeconds(15)));
+        Assert.True(await t.Host.RunUntilAsync(() => host.PrizeRequested, TimeSpan.FromSeconds(15)));
+        Assert.Equal("free table", host.PrizeOutcome);
+        Assert.Empty(MoneyTransactionsManager.SentRewards(t.Host));
 
+        // The end names the winner and shows no money on the host's device.
         var winner = accounts.Single(a => a.Name == t.In(0, () => host.FinalWinner!.GetPlayerName()));
-        double expected = Deposit - BuyIn + 0.95 * 4 * BuyIn;
-        double paid = 0;
-        for (int i = 0; i < 150 && paid != expected; i++)
-        {
-            paid = await Balance(t.Runtimes[accounts.IndexOf(winner)], winner.BackendId);
-            if (paid != expected) await Task.Delay(100);
-        }
-        Assert.Equal(expected, paid);
-        foreach (var other in accounts.Where(a => a != winner))
-            Assert.Equal(Deposit - BuyIn, await Balance(t.Runtimes[accounts.IndexOf(other)], other.BackendId));
+        Assert.Equal(winner.Name + Holdem.Game.Logic.TableTexts.WinnerSuffix, t.In(0, () => host.WinnerCardUI!.text));
 
-        // The host's device, a seat like the others, says what the table meant for its player, in UGX.
-        var words = t.In(0, () => host.WinnerCardUI!.text);
-        Assert.EndsWith(accounts[0] == winner ? "\nYou won UGX 3,800" : "\nYou lost your stake of UGX 1,000", words);
-
-        // The stakes are closed: the host asking again for the same prize is refused.
+        // The host asking for the prize itself is refused, and every stake is still on the lobby.
         var backend = DeviceServices.Backend(t.Host);
-        var again = await backend.PostJsonAsync(backend.Url("/api/MoneyTransaction/reward"), StakeRequest.Format(winner.BackendId, 3800f));
-        Assert.False(again.IsSuccess);
-        Assert.Equal(expected, await Balance(t.Runtimes[accounts.IndexOf(winner)], winner.BackendId));
+        var claim = await backend.PostJsonAsync(backend.Url("/api/MoneyTransaction/reward"), StakeRequest.Format(winner.BackendId, 3800f));
+        Assert.Equal(winner == accounts[0] ? 409 : 403, claim.Status);
+        for (int i = 0; i < accounts.Count; i++)
+            Assert.Equal(Deposit - BuyIn, await Balance(t.Runtimes[i], accounts[i].BackendId));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Net;
 using Holdem.Contracts;
 using Holdem.Server.Infrastructure;
+using Holdem.Server.Tables;
 using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
@@ -15,6 +16,7 @@ namespace Holdem.Server.Tests.Lobbies;
 public abstract class LeaverStakeTests(ServerFixture fixture)
 {
     private const float Stake = 200;
+    private TablePayouts Payouts => fixture.Server.Services.GetRequiredService<TablePayouts>();
     private readonly UpdateLobbyRequest start = new(Data: new() { ["StartGame"] = new("RELAY42", LobbyVisibility.Public) });
 
     [SkippableFact]
@@ -38,12 +40,11 @@ public abstract class LeaverStakeTests(ServerFixture fixture)
         Assert.Equal(0m, await leaver.BalanceAsync());
         _ = (await host.UpdateLobbyAsync(lobby, start)).Ok;
 
-        var refusedLeaver = await host.Api.RewardAsync(removed.BackendId!.Value, 100);
-        Assert.Equal(HttpStatusCode.Forbidden, refusedLeaver.StatusCode);
-        var withRemovedStake = await host.Api.RewardAsync(winner.BackendId!.Value, 760); // 95 % of four stakes
-        Assert.Equal(HttpStatusCode.BadRequest, withRemovedStake.StatusCode);
-        var paid = await host.Api.RewardAsync(winner.BackendId!.Value, 570); // 95 % of host, leaver's new stake, winner
-        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
+        // The table's settlement: the removed player, refunded, is no longer one of its players.
+        var refusedLeaver = await Assert.ThrowsAsync<WalletRefusal>(() => Payouts.PayWinnerAsync("table", lobby, removed.BackendId!.Value, default));
+        Assert.Equal(403, refusedLeaver.StatusCode);
+        var paid = await Payouts.PayWinnerAsync("table", lobby, winner.BackendId!.Value, default);
+        Assert.Equal(57_000, paid); // 95 % of host, leaver's new stake, winner
 
         Assert.Equal(570m, await winner.BalanceAsync());
         Assert.Equal((decimal)Stake, await removed.BalanceAsync());
@@ -64,8 +65,7 @@ public abstract class LeaverStakeTests(ServerFixture fixture)
         Assert.Equal(0m, await members[0].BalanceAsync());
         Assert.Equal(0m, await members[1].BalanceAsync());
 
-        var paid = await host.Api.RewardAsync(members[2].BackendId!.Value, 760);
-        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
+        Assert.Equal(76_000, await Payouts.PayWinnerAsync("table", lobby, members[2].BackendId!.Value, default));
         Assert.Equal(HttpStatusCode.NoContent, (await host.RemoveAsync(lobby, host.PlayerId)).Status);
 
         Assert.Equal(760m, await members[2].BalanceAsync());

@@ -40,8 +40,6 @@ public abstract class ServerFixture : IAsyncLifetime
         };
         // Every test client signs in from this machine's one address.
         options.Extra["Auth:AnonymousLimitPerAddress"] = "100000";
-        // These servers test the player-hosted money table: its lobby host may have the winner paid.
-        options.Extra["Tables:PlayerHostedMoneyTables"] = "true";
         Configure(options);
         SkipReason = await PrepareDatabaseAsync(options);
         if (SkipReason is null)

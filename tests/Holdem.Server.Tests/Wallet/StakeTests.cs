@@ -1,6 +1,7 @@
 using System.Net;
 using Holdem.Contracts;
 using Holdem.Server.Infrastructure;
+using Holdem.Server.Tables;
 using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
@@ -8,10 +9,11 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Holdem.Server.Tests.Wallet;
 
-/// <summary>Stakes: a Spin &amp; Go prize paid once, a lobby's pool paid once to its winner or refunded.</summary>
+/// <summary>Stakes: a Spin &amp; Go prize paid once, a lobby's pool paid once to its winner by its table (never by a reward call) or refunded.</summary>
 public abstract class StakeTests(ServerFixture fixture)
 {
     private IStakeLedger Stakes => fixture.Server.Services.GetRequiredService<IStakeLedger>();
+    private TablePayouts Payouts => fixture.Server.Services.GetRequiredService<TablePayouts>();
 
     [SkippableFact]
     public async Task A_spin_and_go_reward_is_paid_once_and_at_most_the_prize_drawn_at_the_buy_in()
@@ -153,32 +155,30 @@ public abstract class StakeTests(ServerFixture fixture)
     }
 
     [SkippableFact]
-    public async Task A_lobby_host_has_its_winner_paid_95_percent_of_the_stakes_once()
+    public async Task No_reward_call_pays_from_a_lobby_and_its_table_pays_its_winner_95_percent_once()
     {
         fixture.SkipIfUnavailable();
         var (lobby, players) = await FourPlayerLobbyAsync(stake: 250);
         var (host, winner) = (players[0], players[2]);
         var houseBefore = await host.Api.HouseBalanceAsync();
 
+        // The lobby's creator names a winner, or itself, and a member claims: each is refused, and nothing moves.
         var outsider = await NewPlayerAsync();
-        var notMember = await host.Api.RewardAsync(outsider.Me.PlayerId, 100);
-        Assert.Equal(HttpStatusCode.Forbidden, notMember.StatusCode);
-        var byMember = await players[1].Api.RewardAsync(players[1].Me.PlayerId, 950);
-        Assert.Equal(HttpStatusCode.Conflict, byMember.StatusCode); // a member's stake is on the lobby, not open
-        var tooMuch = await host.Api.RewardAsync(winner.Me.PlayerId, 950.02f);
-        Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await host.Api.RewardAsync(outsider.Me.PlayerId, 100)).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await host.Api.RewardAsync(winner.Me.PlayerId, 950)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.Api.RewardAsync(host.Me.PlayerId, 950)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await players[1].Api.RewardAsync(players[1].Me.PlayerId, 950)).StatusCode);
+        foreach (var p in players)
+            Assert.Equal(0m, await p.Api.BalanceAsync(p.Me.PlayerId));
+        Assert.Equal(houseBefore, await host.Api.HouseBalanceAsync());
 
-        var paid = await host.Api.RewardAsync(winner.Me.PlayerId, 950);
-        Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
-        Assert.Equal("950", await paid.Content.ReadAsStringAsync());
-        Assert.Equal(950m, await winner.Api.BalanceAsync(winner.Me.PlayerId));
-        Assert.Equal(houseBefore - 950m, await host.Api.HouseBalanceAsync());
-
-        var again = await host.Api.RewardAsync(winner.Me.PlayerId, 950);
-        Assert.NotEqual(HttpStatusCode.OK, again.StatusCode);
-        await Stakes.RefundLobbyAsync(lobby, default); // closed stakes are not given back
+        // The table's own settlement pays the winner once; the closed stakes are not given back.
+        Assert.Equal(95_000, await Payouts.PayWinnerAsync("table", lobby, winner.Me.PlayerId, default));
+        Assert.Null(await Payouts.PayWinnerAsync("table", lobby, winner.Me.PlayerId, default));
+        await Stakes.RefundLobbyAsync(lobby, default);
         Assert.Equal(950m, await winner.Api.BalanceAsync(winner.Me.PlayerId));
         Assert.Equal(0m, await host.Api.BalanceAsync(host.Me.PlayerId));
+        Assert.Equal(houseBefore - 950m, await host.Api.HouseBalanceAsync());
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
     }
 

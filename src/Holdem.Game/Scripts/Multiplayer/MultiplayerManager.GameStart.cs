@@ -59,9 +59,11 @@ public sealed partial class MultiplayerManager
             // player who joined since would otherwise be left without a seat at a table it paid for.
             var lobby = await Lobbies.GetLobbyAsync(polled.Id);
             joinedLobby = lobby;
-            // A money table is dealt by the server unless its operator lets players host: the lobby
-            // then belongs to the server's table, and this device joins it from its poll like every member.
+            // A table with a stake is dealt by the server: the lobby then belongs to the server's
+            // table, and this device joins it from its poll like every member. This device hosts
+            // only a free table, which moves no money.
             if (await ServerDealsTableAsync(lobby.Id)) return;
+            if (StakeOf(lobby) is > 0) throw new InvalidOperationException(NoDealtTablesText);
             lobby = await CloseToNewPlayersAsync(lobby);
             joinedLobby = lobby;
             var players = lobby.Players.Select(ToRecord).ToList();
@@ -112,9 +114,12 @@ public sealed partial class MultiplayerManager
         return lobby;
     }
 
+    /// <summary>Why a lobby with a stake cannot start on a server that deals no tables: a device never hosts a table played for money.</summary>
+    public const string NoDealtTablesText = "this server does not deal tables played for money";
+
     /// <summary>
     /// Asks the server to deal this lobby's table. True when it does; false when this device is to
-    /// host it (the operator lets players host money tables, or the server predates dealt tables).
+    /// host it (a free lobby, or a server from before dealt tables).
     /// A refusal fails with the server's message.
     /// </summary>
     private async Task<bool> ServerDealsTableAsync(string lobbyId)

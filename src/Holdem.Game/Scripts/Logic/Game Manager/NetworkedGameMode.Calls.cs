@@ -44,7 +44,6 @@ public partial class NetworkedGameMode
         OnServerCall(TableCallIds.PlayerAction_Double_ServerRpc, seatOwner, PlayerAction_Double_ServerRpc);
         OnServerCall(TableCallIds.PlayerAction_All_In_ServerRpc, seatOwner, PlayerAction_All_In_ServerRpc);
         OnServerCall(TableCallIds.DetermineWinnerServerRpc, host, DetermineWinnerServerRpc);
-        OnServerCall<RewardUltimateWinnerCall>(host, c => RewardUltimateWinnerServerRpc(c.Winner, c.UserId));
         OnServerCall(TableCallIds.NotifyClientsBeforeShutdownServerRpc, host, NotifyClientsBeforeShutdownServerRpc);
         OnServerCall<DespawnPlayerCall>(host, c => DespawnPlayerServerRpc(c.Seat));
 

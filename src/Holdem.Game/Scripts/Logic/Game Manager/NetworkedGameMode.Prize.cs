@@ -1,20 +1,14 @@
-using System.Collections;
-using Holdem.Contracts;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Scenes;
-using Holdem.Game.Bank;
 using Holdem.Game.Multiplayer;
-using Holdem.Game.Multiplayer.Auth;
 using Holdem.Networking;
-using Holdem.Platform;
 
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// The table's prize and the way out. Only the host asks for a payout, once, when the final winner
-/// is decided: the winner is looked up by name at the backend and credited 95 % of the pool through
-/// the reward call; the server checks the call against the stakes attached to the lobby. A table
-/// played without money (a practice table) asks for nothing.
+/// The table's prize and the way out. Only a table the server deals is played for money: its host
+/// (the server's table host) reports the final winner once, and the server pays it 95 % of the
+/// lobby's stakes. A table hosted by a player's device is free and asks for nothing.
 /// </summary>
 public partial class NetworkedGameMode
 {
@@ -40,7 +34,7 @@ public partial class NetworkedGameMode
     /// <summary>True when no money moves at this table (a table opened for practice or development).</summary>
     public static bool IsPracticeTable => DataManager.Instance is null or { practice: true };
 
-    /// <summary>Host: looks the winner up by name and asks for the prize, once.</summary>
+    /// <summary>Host: once, when the final winner is decided, has a dealt table's winner paid; any other table pays nobody.</summary>
     public void ProcessUltimateWinnerAsync(NetworkObjectReference winnerObject)
     {
         if (!CanWriteState || PrizeRequested) return;
@@ -61,52 +55,9 @@ public partial class NetworkedGameMode
             payout.PayFinalWinner(record);
             return;
         }
-        if (IsPracticeTable)
-        {
-            PrizeOutcome = "practice";
-            Log.Info($"Practice table: no prize is paid to {winner.GetPlayerName()}.");
-            return;
-        }
-        StartCoroutine(GetPlayerIDByUsername(winnerObject, winner.GetPlayerName()));
-    }
-
-    /// <summary>The backend's player-by-name lookup, then the reward call for that player.</summary>
-    public IEnumerator GetPlayerIDByUsername(NetworkObjectReference winner, string username)
-    {
-        var backend = DeviceServices.Backend(Runtime);
-        var request = backend.GetAsync(backend.Url(Holdem.Contracts.PlayerRoutes.ByName(username)));
-        yield return request;
-        var result = GameTasks.ResultOf(request);
-        if (!result.IsSuccess)
-        {
-            PrizeOutcome = "lookup failed";
-            Log.Error("Failed to retrieve PlayerID for " + username + ": " + (result.Error ?? result.Text));
-            yield break;
-        }
-        if (!BackendJson.TryRead<PlayerResponse>(result.Text ?? "", BackendJson.IgnoreCase, out var player, out var error))
-        {
-            PrizeOutcome = "lookup unreadable";
-            Log.Error("Error parsing PlayerID response: " + error);
-            yield break;
-        }
-        RewardUltimateWinnerServerRpc(winner, player.Id);
-    }
-
-    /// <summary>Host only: credits the prize to the winner's account through the wallet.</summary>
-    public void RewardUltimateWinnerServerRpc(NetworkObjectReference winnerObject, int userID)
-    {
-        if (!HostRuns(new RewardUltimateWinnerCall(winnerObject, userID))) return;
-        if (Resolve(winnerObject) == null) return;
-        var wallet = MoneyTransactionsManager.Instance;
-        if (wallet == null)
-        {
-            PrizeOutcome = "no wallet";
-            Log.Warning("No wallet is connected: the table's prize could not be credited.");
-            return;
-        }
-        PrizeOutcome = "requested";
-        // The wallet lives across scenes, so the credit goes through even if the host leaves the table at once.
-        wallet.StartCoroutine(wallet.RewardRoutine(userID, GetRewardMoney()));
+        // A table hosted by a player's device is a free table: its end names the winner and pays nobody.
+        PrizeOutcome = IsPracticeTable ? "practice" : "free table";
+        Log.Info($"This table moves no money: no prize is paid to {winner.GetPlayerName()}.");
     }
 
     /// <summary>

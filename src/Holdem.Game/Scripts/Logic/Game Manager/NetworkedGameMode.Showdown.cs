@@ -228,7 +228,9 @@ public partial class NetworkedGameMode
         // The device knows its own stake from its buy-in; a table the server deals replicates no pool of its own.
         int stake = DataManager.Instance?.BuyInPrice ?? 0;
         float prize = rewardMoney.Value > 0 ? GetRewardMoney() : stake * AllPlayers.Count * WinnerShare;
-        return ResultWords(IsPracticeTable, seated, won, prize, stake);
+        // A table this device hosts moves no money (the server deals every table with a stake).
+        bool free = IsPracticeTable || IsHost && Runtime.Services.TryGet<Multiplayer.ITablePayout>() is null;
+        return ResultWords(free, seated, won, prize, stake);
     }
 
     /// <summary>"You won UGX 3,800" or "You lost your stake of UGX 1,000"; empty for a table without money or a device without a seat.</summary>
