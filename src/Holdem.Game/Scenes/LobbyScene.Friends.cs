@@ -68,9 +68,9 @@ public static partial class LobbyScene
         back.SceneObject.SetActive(false);
         card.AddComponent<Holdem.Game.Multiplayer.ReturnToTableView>(r =>
         {
-            r.returnButton = back;
-            r.body = body;
-            r.otherwise = new List<SceneObject> { f.OpenCreate.SceneObject, f.OpenJoin.SceneObject };
+            r.ReturnButton = back;
+            r.Body = body;
+            r.Otherwise = new List<SceneObject> { f.OpenCreate.SceneObject, f.OpenJoin.SceneObject };
         });
         Rule(card, -415, 400);
         Label(card, "LobbyRoomNote", "Meet other players in the lobby room, with no money at stake.", 22, Muted)

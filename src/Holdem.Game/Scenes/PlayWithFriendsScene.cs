@@ -138,8 +138,8 @@ public static class PlayWithFriendsScene
         sitOut.SceneObject.SetActive(false);
         new SceneObject("SitOutSwitch", v.Area).AddComponent<SitOutButton>(b =>
         {
-            b.button = sitOut.SceneObject;
-            b.caption = sitOut.SceneObject.FindChild("Words")?.GetComponent<Text>();
+            b.Button = sitOut.SceneObject;
+            b.Caption = sitOut.SceneObject.FindChild("Words")?.GetComponent<Text>();
         });
     }
 

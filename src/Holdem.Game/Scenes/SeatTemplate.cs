@@ -36,7 +36,7 @@ public static class SeatTemplate
         var status = Child(root, "presenceText", 24, -116, 260, 30);
         var statusText = status.AddComponent<Text>(t => { t.FontSize = 22; t.Bold = true; t.Color = Holdem.Game.Multiplayer.SeatStatusView.BankColor; });
         status.SetActive(false);
-        root.AddComponent<Holdem.Game.Multiplayer.SeatStatusView>(v => v.label = statusText);
+        root.AddComponent<Holdem.Game.Multiplayer.SeatStatusView>(v => v.presenceText = statusText);
     });
 
     private static void Build(SceneObject root, IReadOnlyList<Sprite>? avatars, PlayerCore.AIDifficulty difficulty)

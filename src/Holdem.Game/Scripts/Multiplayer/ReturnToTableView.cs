@@ -18,11 +18,14 @@ public sealed class ReturnToTableView : Behaviour
     /// <summary>How often the lobby asks the server again.</summary>
     public const float RecheckSeconds = 15f;
 
-    public Button? returnButton;
-    public Text? body;
+    /// <summary>The button named after its operation ("ReturnToTable"), shown while the player has a running table.</summary>
+    public Button? ReturnButton { get; set; }
+
+    /// <summary>The card's words, which say the table is still being played while it is.</summary>
+    public Text? Body { get; set; }
 
     /// <summary>Shown while the player has no running table; hidden while it has.</summary>
-    public List<SceneObject> otherwise = new();
+    public List<SceneObject> Otherwise { get; set; } = new();
 
     private string? bodyText;
     private float recheckIn;
@@ -31,8 +34,8 @@ public sealed class ReturnToTableView : Behaviour
 
     protected override void Start()
     {
-        bodyText = body?.text;
-        returnButton?.onClick.AddListener(() => MultiplayerManager.Instance?.ReturnToTableAsync().Forget("Returning to the table"));
+        bodyText = Body?.text;
+        ReturnButton?.onClick.AddListener(() => MultiplayerManager.Instance?.ReturnToTableAsync().Forget("Returning to the table"));
         Show(MultiplayerManager.Instance?.RunningTable);
         recheckIn = 0f;
         TellNewsAsync().Forget("Reading what became of the player's table");
@@ -68,9 +71,9 @@ public sealed class ReturnToTableView : Behaviour
     private void Show(RunningTableResponse? table)
     {
         bool away = table != null;
-        returnButton?.SceneObject.SetActive(away);
-        foreach (var o in otherwise) o.SetActive(!away);
-        if (body != null) body.text = away ? AwayText : bodyText ?? body.text;
+        ReturnButton?.SceneObject.SetActive(away);
+        foreach (var o in Otherwise) o.SetActive(!away);
+        if (Body != null) Body.text = away ? AwayText : bodyText ?? Body.text;
         // Once per lobby: the player lands where the way back is.
         if (away && !tabOpened && Runtime.Scenes.FindObjectOfType<ModeManager>() is { } tabs && tabs.activeIndex != ModeManager.FriendsTab)
         {

@@ -14,14 +14,14 @@ public sealed class SeatStatusView : Behaviour
     public static readonly Color SittingOutColor = new(0.95f, 0.8f, 0.45f);
     public static readonly Color BankColor = new(0.36f, 0.86f, 0.42f);
 
-    public Text? label;
+    public Text? presenceText;
 
     /// <summary>The time bank's countdown as the plate shows it.</summary>
     public static string TimeBankText(float seconds) => $"Time bank {Math.Ceiling(seconds):0} s";
 
     protected override void Update()
     {
-        if (label == null) return;
+        if (presenceText == null) return;
         var presence = SeatPresence.Instance;
         var owner = GetComponent<NetworkObject>() is { IsSpawned: true } obj ? obj.OwnerClientId : (ulong?)null;
         string text = "";
@@ -38,9 +38,9 @@ public sealed class SeatStatusView : Behaviour
                 text = TimeBankText(bank);
             }
         }
-        label.text = text;
-        label.Color = color;
-        label.SceneObject.SetActive(text.Length > 0);
+        presenceText.text = text;
+        presenceText.Color = color;
+        presenceText.SceneObject.SetActive(text.Length > 0);
     }
 }
 
@@ -51,17 +51,20 @@ public sealed class SeatStatusView : Behaviour
 /// </summary>
 public sealed class SitOutButton : Behaviour
 {
-    public SceneObject? button;
-    public Text? caption;
+    /// <summary>The button ("SitOutBtn").</summary>
+    public SceneObject? Button { get; set; }
+
+    /// <summary>Its words.</summary>
+    public Text? Caption { get; set; }
 
     protected override void Update()
     {
-        if (button == null) return;
+        if (Button == null) return;
         var presence = SeatPresence.Instance;
         var net = NetworkManager.Of(Runtime);
         bool shown = presence is { IsSpawned: true } && presence.keepsSeats.Value && net.IsConnectedClient && !net.IsHost;
-        if (button.ActiveSelf != shown) button.SetActive(shown);
-        if (!shown || caption == null) return;
-        caption.text = presence!.WantsOut(net.LocalClientId) || presence.IsSatOut(net.LocalClientId) ? SeatPresence.ImBackText : SeatPresence.SitOutNextHandText;
+        if (Button.ActiveSelf != shown) Button.SetActive(shown);
+        if (!shown || Caption == null) return;
+        Caption.text = presence!.WantsOut(net.LocalClientId) || presence.IsSatOut(net.LocalClientId) ? SeatPresence.ImBackText : SeatPresence.SitOutNextHandText;
     }
 }
