@@ -72,18 +72,14 @@ public sealed class WindowSession : IDisposable
     /// <summary>Opens the window; null (with an error logged) when no window can be opened.</summary>
     public static WindowSession? Open(Runtime runtime, WindowOptions options)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Reach(out var held) is { } problem)
         {
             runtime.Log.Error($"The window could not be opened: {problem}.");
             return null;
         }
-        Rl.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // No multisampling: the software renderer pays for it on every pixel of every frame, and the
-        // edges are smooth without it (shapes come from the shape atlas, text and pictures from textures).
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        // The probe's connection is closed only once the window has its own: a display whose last
+        // client leaves resets, and a window opened meanwhile would be turned away.
+        using (held) InitWindow(options);
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("The window could not be opened (is there a display?).");
@@ -109,6 +105,17 @@ public sealed class WindowSession : IDisposable
         session.sound = new Audio.RaylibSound(runtime.Log, options.Verbose);
         runtime.Services.Set<ISoundPlayer>(session.sound);
         return session;
+    }
+
+    private static void InitWindow(WindowOptions options)
+    {
+        Rl.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // No multisampling: the software renderer pays for it on every pixel of every frame, and the
+        // edges are smooth without it (shapes come from the shape atlas, text and pictures from textures).
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
     }
 
     private int TargetFps => options.FrameRate?.TargetFrameRate ?? options.TargetFps;

@@ -89,11 +89,11 @@ internal sealed class FlowTable : IHandFlowHost<FlowSeat>, ISeatDecisions<FlowSe
     private readonly Queue<List<Card>> deals = new();
     private List<Card> shoe = new();
 
-    public FlowTable(string seats, float thinkingSeconds = 1f)
+    public FlowTable(string seats, float thinkingSeconds = 1f, HandFlowSettings? settings = null)
     {
         Core = new TableCore<FlowSeat>(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: 20);
         Runner = new TableRoutines();
-        Flow = new HandFlow<FlowSeat>(Core, this, Runner, this, this);
+        Flow = new HandFlow<FlowSeat>(Core, this, Runner, this, this, settings);
         ThinkingTime = thinkingSeconds;
         foreach (var s in seats.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {

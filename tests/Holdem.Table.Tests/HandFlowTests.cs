@@ -167,6 +167,56 @@ public class HandFlowTests
     }
 
     [Fact]
+    public void At_a_networked_table_turns_are_a_second_apart_and_the_last_fold_plays_the_hand_out_at_once()
+    {
+        var t = new FlowTable("A:100 B:100 C:100", settings: HandFlowSettings.Networked)
+            .Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c").Script("B bet 40, A fold, C fold");
+        t.Play(() => t.Settlements.Count > 0);
+        double paidAt = t.Runner.PreciseNow;
+
+        Assert.Equal("PreFlop B Bet 40/40, PreFlop A Fold 0/40, PreFlop C Fold 0/40", t.Record());
+        Assert.Equal("A:80 B:140 C:80", t.Money());
+        // A second before each turn, a second of thinking, and a second after each action.
+        var turns = t.Log.Where(l => l.Contains(" turn ", StringComparison.Ordinal)).Select(Time).ToList();
+        Assert.Equal(3, turns.Count);
+        Assert.InRange(turns[1] - turns[0], 3.0, 3.0 + 2 * FlowTable.Step);
+        Assert.InRange(turns[2] - turns[1], 3.0, 3.0 + 2 * FlowTable.Step);
+        // No street opens for a single seat: the board is dealt out without turns and the last seat takes the pot.
+        Assert.Equal(5, t.Flow.CommunityCards.Count);
+        Assert.Contains(t.Log, l => l.EndsWith("uncontested B", StringComparison.Ordinal));
+
+        t.Play(() => t.Flow.HandNumber == 2);
+        Assert.InRange(t.Runner.PreciseNow - paidAt, 5.0, 5.0 + 2 * FlowTable.Step);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_person_left_without_chips_ends_the_devices_table_but_only_leaves_a_networked_one(bool networked)
+    {
+        var t = new FlowTable("A:100 B:100 C:40*", settings: networked ? HandFlowSettings.Networked : HandFlowSettings.Device)
+            .Deal("AsAd 3h8s 2c7d | Kc Qd 4h 9s 5c").Script("B bet 20, A fold");
+        var c = t["C"];
+        t.Play(() => t.Flow.WaitingForAction && t.Core.Current == c);
+        Assert.True(t.Flow.PerformHumanAction(c, s => t.Apply(s, "allin", 0)));
+        // The host's betting actions report a seat a bet left without chips.
+        t.Flow.MadeBroke(c);
+        t.Play(() => t.Settlements.Count > 0);
+        Assert.Equal("A:80 B:160 C:0", t.Money());
+
+        if (!networked)
+        {
+            Assert.Equal(TableTexts.HumanLost, t.Flow.TableResult);
+            return;
+        }
+        // It leaves at the payout, before the wait between hands, and the others play on.
+        Assert.Contains("C left", t.Log);
+        Assert.Null(t.Flow.TableResult);
+        t.Play(() => t.Flow.HandNumber == 2);
+        Assert.Equal(new[] { "A", "B" }, t.Core.Seats.Select(s => s.State.Name));
+    }
+
+    [Fact]
     public void A_seat_sat_out_is_played_at_once_checking_or_folding_and_still_posts_the_forced_bet()
     {
         var t = new FlowTable("A:100* B:100 C:100").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c").Deal("AsAd 2c7d 3h8s | Kc Qd 4h 9s 5c")

@@ -13,6 +13,14 @@ public sealed partial class HandFlow<TSeat>
     /// <summary>Starts a hand: shuffle, two cards to every seat (maybe favoured), then the forced bets.</summary>
     public void DealHoleCards()
     {
+        DealCards();
+        host.HoleCardsDealt();
+        SetupPreFlop();
+    }
+
+    /// <summary>Shuffles and deals two cards to every seat at the table (the favoured seat the deck's best start).</summary>
+    public void DealCards()
+    {
         HandNumber++;
         host.ShowHandNumber(HandNumber);
         Deck ??= host.CreateDeck();
@@ -38,10 +46,10 @@ public sealed partial class HandFlow<TSeat>
             for (int i = 0; i < 2; i++)
             {
                 var card = Deck.DealCard();
-                if (card != null) player.ReceiveCard(card, player.IsComputer);
+                if (card != null) host.DealHoleCard(player, card);
             }
         }
-        SetupPreFlop();
+        HandDealt?.Invoke();
     }
 
     // Each computer seat gets a fresh random key; the smallest key wins.
@@ -68,15 +76,28 @@ public sealed partial class HandFlow<TSeat>
     /// </summary>
     public void SetupPreFlop()
     {
+        host.HandStarting();
         host.ResetActions();
         Table.StartHand();
         ShowRoles();
         HandStarted?.Invoke();
+        PostForcedBets();
+        OpenPreFlop();
+    }
+
+    /// <summary>Every seat in the hand pays the big blind.</summary>
+    public void PostForcedBets()
+    {
         foreach (var player in Table.InHand.ToList())
         {
             player.State.RoundBet = 0;
-            player.PostForcedBet(Table.BigBlind);
+            host.PostForcedBet(player, Table.BigBlind);
         }
+    }
+
+    /// <summary>The first turn of the hand goes where the rules say, and the pre-flop betting opens.</summary>
+    public void OpenPreFlop()
+    {
         Table.RestartTurn();
         SetCurrent(Table.Current);
         Start(PreFlop());
@@ -95,7 +116,7 @@ public sealed partial class HandFlow<TSeat>
         for (int i = 0; i < numberOfCards; i++)
         {
             DealCommunityCard();
-            yield return new FlowWait(Paced(WaitBetweenCommunityCards));
+            yield return new FlowWait(Paced(Settings.WaitBetweenCommunityCards));
         }
     }
 

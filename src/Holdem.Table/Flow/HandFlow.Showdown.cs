@@ -16,24 +16,28 @@ public sealed partial class HandFlow<TSeat>
     /// </summary>
     public void ForceShowdown()
     {
+        // The betting is over: the part of the last bet nobody matched goes back to its seat now, not with the pots.
+        Table.ReturnUncalled();
         if (Table.InHand.Count(s => !s.State.Folded) >= 2)
         {
             Table.ShowContenders();
             ShowCards();
         }
+        host.HandsShown();
         if (ShowdownActive) return;
         ShowdownActive = true;
         ShowdownForced?.Invoke();
         Start(ForceShowdownRoutine());
     }
 
-    private IEnumerator ForceShowdownRoutine()
+    /// <summary>Deals the rest of the board street by street, then the showdown.</summary>
+    public IEnumerator ForceShowdownRoutine()
     {
         while (true)
         {
             if (Street == GamePhase.River)
             {
-                yield return new FlowWait(Paced(WaitBeforeForcedShowdown));
+                yield return new FlowWait(Paced(Settings.WaitBeforeForcedShowdown));
                 DetermineWinner();
                 yield break;
             }
@@ -82,16 +86,39 @@ public sealed partial class HandFlow<TSeat>
         }
 
         var received = Table.Settle(CompareShowdownHands);
+        host.PotsSettled(received);
         var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
         var winners = firstContested == null ? new List<TSeat> { contenders[0] } : firstContested.Winners.ToList();
 
         HandSettled?.Invoke(received);
         host.ShowWinners(winners, scores);
+        EndHand(winners);
+    }
 
+    // After the payout: the table is decided, or the next hand follows.
+    private void EndHand(List<TSeat> winners)
+    {
         if (WasHumanKnockedOut() || IsUltimateWinner())
             DecideTable();
+        else if (Settings.BrokeSeatsLeaveAfterPayout)
+            PromoteWinners(winners);
         else
             StartNextHand();
+    }
+
+    /// <summary>
+    /// The seats a bet left without chips leave the table now, unless the hand's end gave them chips
+    /// again (an uncalled part of the bet, a side pot won); the next hand follows while two or more
+    /// seats are left, else the last one has won the table.
+    /// </summary>
+    public void PromoteWinners(List<TSeat> winners)
+    {
+        BrokeSeats.RemoveAll(winners.Contains);
+        foreach (var broke in BrokeSeats.Distinct().ToList())
+            if (broke.State.Money == 0) RemoveSeat(broke);
+        BrokeSeats.Clear();
+        if (Table.Seats.Count > 1) Start(WaitAndStartNextHand());
+        else if (Table.Seats.Count == 1) DecideTable();
     }
 
     /// <summary>
@@ -105,13 +132,10 @@ public sealed partial class HandFlow<TSeat>
         var winner = Table.InHand[0];
         // Nobody is left to compare hands with: every chip in the pot is the last seat's.
         var received = Table.Settle(static (_, _) => 0);
+        host.PotsSettled(received);
         HandSettled?.Invoke(received);
         host.ShowUncontestedWinner(winner);
-
-        if (WasHumanKnockedOut() || IsUltimateWinner())
-            DecideTable();
-        else
-            StartNextHand();
+        EndHand(new List<TSeat> { winner });
     }
 
     /// <summary>The rank sum of the cards, as a float: kept for the score shown at the showdown.</summary>
@@ -133,7 +157,7 @@ public sealed partial class HandFlow<TSeat>
         PokerHandEvaluator.Evaluate(CardsOf(a)).CompareTo(PokerHandEvaluator.Evaluate(CardsOf(b)));
 
     /// <summary>True when a human seat has no chips left.</summary>
-    public bool WasHumanKnockedOut() => Table.Seats.Any(p => !p.IsComputer && p.State.Money == 0);
+    public bool WasHumanKnockedOut() => Settings.EndsWhenAPersonIsBroke && Table.Seats.Any(p => !p.IsComputer && p.State.Money == 0);
 
     /// <summary>True when exactly one seat has chips.</summary>
     public bool IsUltimateWinner() => Table.Seats.Count(p => p.State.Money > 0) == 1;

@@ -21,9 +21,16 @@ public sealed partial class HandFlow<TSeat>
     /// </summary>
     public IEnumerator PokerRound()
     {
+        bool checkEveryAction = Settings.ShowdownCheckedAfterEveryAction;
         while (true)
         {
+            if (checkEveryAction && ShowdownActive) yield break;
             int n = Table.InHand.Count;
+            if (checkEveryAction && n < 2)
+            {
+                ForceShowdown();
+                yield break;
+            }
             // A seat's state changed outside an action (a seat left): find the turn again.
             if (Table.Current == null && !Table.StreetOver) Table.RestartTurn();
             var next = Table.Current;
@@ -31,10 +38,25 @@ public sealed partial class HandFlow<TSeat>
             {
                 SetCurrent(next);
                 yield return Start(PlayerAction(next));
-                if (!WaitingForAction) AdvanceTurn();
+                if (checkEveryAction && ShowdownActive) yield break;
+                if (!WaitingForAction)
+                {
+                    if (checkEveryAction)
+                    {
+                        CheckForShowdown();
+                        if (ShowdownActive) yield break;
+                    }
+                    AdvanceTurn();
+                    if (Settings.WaitAfterAction > 0f) yield return new FlowWait(Paced(Settings.WaitAfterAction));
+                }
                 continue;
             }
             BettingRoundEnded?.Invoke();
+            if (checkEveryAction && Table.RunOut)
+            {
+                ForceShowdown();
+                yield break;
+            }
             // At the fast speed a hand everyone else folded is over: the board is not dealt out.
             if (n < 2 && Speed == TableSpeed.Fast)
             {
@@ -49,13 +71,13 @@ public sealed partial class HandFlow<TSeat>
                     yield break;
                 }
                 yield return Start(StartNextPhase());
-                yield return new FlowWait(Paced(WaitAfterStreet));
+                yield return new FlowWait(Paced(Settings.WaitAfterStreet));
                 yield break;
             }
             host.ResetActions();
             Table.Acted.Clear();
             yield return Start(StartNextPhase());
-            yield return new FlowWait(Paced(WaitAfterStreet));
+            yield return new FlowWait(Paced(Settings.WaitAfterStreet));
             yield break;
         }
     }
@@ -88,10 +110,11 @@ public sealed partial class HandFlow<TSeat>
             ProcessPlayerAction(player);
             yield break;
         }
-        decisionTime = HumanDecisionTime;
-        float waitBeforeTurn = Paced(WaitBeforeTurn);
+        decisionTime = Settings.DecisionTime;
+        float waitBeforeTurn = Paced(Settings.WaitBeforeTurn);
         turnStartedAt = runner.Now + waitBeforeTurn;
         player.FillTurnTimer();
+        host.ShowTurnTimer(player, 1f);
         WaitingForAction = true;
         yield return new FlowWait(waitBeforeTurn);
         var bar = Start(player.RunTurnTimer(decisionTime));
@@ -109,6 +132,7 @@ public sealed partial class HandFlow<TSeat>
                 WaitingForAction = false;
             }
             runner.Stop(bar);
+            host.ShowTurnTimer(player, 0f);
             player.ResetTurnTimer();
             yield break;
         }
@@ -126,6 +150,7 @@ public sealed partial class HandFlow<TSeat>
             else if (elapsedTime < decisionTime)
             {
                 elapsedTime += runner.FrameSeconds;
+                host.ShowTurnTimer(player, Math.Clamp(1f - elapsedTime / decisionTime, 0f, 1f));
                 yield return null;
             }
             else if (TimeBankLeft(player) > 0f)
@@ -149,6 +174,7 @@ public sealed partial class HandFlow<TSeat>
         InTimeBank = false;
         host.ShowActionScreen(false);
         runner.Stop(bar);
+        host.ShowTurnTimer(player, 0f);
         player.ResetTurnTimer();
     }
 
@@ -222,7 +248,7 @@ public sealed partial class HandFlow<TSeat>
                 DealingCards = false;
                 yield break;
         }
-        yield return new FlowWait(Paced(WaitAfterStreetDealt));
+        yield return new FlowWait(Paced(Settings.WaitAfterStreetDealt));
         StartRound();
         DealingCards = false;
     }
@@ -255,6 +281,7 @@ public sealed partial class HandFlow<TSeat>
             p.State.StagedBet = 0;
             p.State.HasActed = false;
         }
+        host.RoundOpened();
         SetCurrent(Table.Current);
     }
 
@@ -274,7 +301,7 @@ public sealed partial class HandFlow<TSeat>
     public IEnumerator WaitAndStartNextHand()
     {
         Table.Pot = 0;
-        yield return new FlowWait(Paced(WaitBetweenHands));
+        yield return new FlowWait(Paced(Settings.WaitBetweenHands));
         // No hand is dealt to a table nobody is at: it waits for a player to come back (or for its end).
         while (MayDeal != null && !MayDeal()) yield return null;
         host.ShowPot(Table.Pot);

@@ -27,18 +27,26 @@ public sealed partial class HandFlow<TSeat> where TSeat : class, IFlowSeat
     private readonly ITableRandom random;
 
     private float decisionTime = HumanDecisionTime;
+    private bool waitingForAction;
+    private bool winnerDetermined;
+    private bool showdownActive;
+    private bool dealingCards;
     private float elapsedTime;
     private float turnStartedAt;
     private readonly Dictionary<TSeat, float> timeBankSpent = new();
 
-    public HandFlow(TableCore<TSeat> table, IHandFlowHost<TSeat> host, IFlowRunner runner, ISeatDecisions<TSeat> decisions, ITableRandom random)
+    public HandFlow(TableCore<TSeat> table, IHandFlowHost<TSeat> host, IFlowRunner runner, ISeatDecisions<TSeat> decisions, ITableRandom random, HandFlowSettings? settings = null)
     {
+        Settings = settings ?? HandFlowSettings.Device;
         Table = table ?? throw new ArgumentNullException(nameof(table));
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.runner = runner ?? throw new ArgumentNullException(nameof(runner));
         this.decisions = decisions ?? throw new ArgumentNullException(nameof(decisions));
         this.random = random ?? throw new ArgumentNullException(nameof(random));
     }
+
+    /// <summary>The table's timings and the rules that differ between tables.</summary>
+    public HandFlowSettings Settings { get; }
 
     /// <summary>The table's rules and state.</summary>
     public TableCore<TSeat> Table { get; }
@@ -62,15 +70,39 @@ public sealed partial class HandFlow<TSeat> where TSeat : class, IFlowSeat
     public int HandNumber { get; set; }
 
     /// <summary>True while a turn waits for an action.</summary>
-    public bool WaitingForAction { get; set; }
+    public bool WaitingForAction
+    {
+        get => waitingForAction;
+        set => Change(ref waitingForAction, value);
+    }
 
-    public bool WinnerDetermined { get; set; }
+    public bool WinnerDetermined
+    {
+        get => winnerDetermined;
+        set => Change(ref winnerDetermined, value);
+    }
 
     /// <summary>The rest of the hand is being played out without betting.</summary>
-    public bool ShowdownActive { get; set; }
+    public bool ShowdownActive
+    {
+        get => showdownActive;
+        set => Change(ref showdownActive, value);
+    }
 
     /// <summary>A street is being dealt.</summary>
-    public bool DealingCards { get; set; }
+    public bool DealingCards
+    {
+        get => dealingCards;
+        set => Change(ref dealingCards, value);
+    }
+
+    // The host hears of every change of the flow's own state (a networked host shares it).
+    private void Change(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        host.FlowStateChanged();
+    }
 
     /// <summary>Favoured dealing: how many cards the favoured seat must hold before the board is steered.</summary>
     public int FavoringTurn { get; set; }
@@ -123,6 +155,9 @@ public sealed partial class HandFlow<TSeat> where TSeat : class, IFlowSeat
     public event Action<TSeat>? TimeBankStarted;
 
     private bool IsSatOut(TSeat seat) => SitsOut?.Invoke(seat) == true;
+
+    /// <summary>Raised when a hand's hole cards have been dealt, before its roles and forced bets.</summary>
+    public event Action? HandDealt;
 
     /// <summary>Raised when a hand's roles are set, before the forced bets.</summary>
     public event Action? HandStarted;

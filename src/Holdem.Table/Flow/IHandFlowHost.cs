@@ -104,6 +104,47 @@ public interface IHandFlowHost<TSeat> where TSeat : class, IFlowSeat
     {
     }
 
+    /// <summary>A new hand is about to set its roles and forced bets.</summary>
+    void HandStarting()
+    {
+    }
+
+    /// <summary>The seat pays the forced bet; a seat that cannot pay it leaves the table.</summary>
+    void PostForcedBet(TSeat seat, int amount) => seat.PostForcedBet(amount);
+
+    /// <summary>A hole card for the seat: a computer's is dealt face down.</summary>
+    void DealHoleCard(TSeat seat, Card card) => seat.ReceiveCard(card, seat.IsComputer);
+
+    /// <summary>Every seat has its hole cards (a networked host sends them to their owners here).</summary>
+    void HoleCardsDealt()
+    {
+    }
+
+    /// <summary>The fill of the turn timer of the seat to act, from 1 (the turn opens) to 0 (it is over).</summary>
+    void ShowTurnTimer(TSeat seat, float fill)
+    {
+    }
+
+    /// <summary>The showdown was forced: the contenders' cards, if two or more are left, are turned up.</summary>
+    void HandsShown()
+    {
+    }
+
+    /// <summary>The pots were paid out: <paramref name="received"/> is what each seat of the hand got.</summary>
+    void PotsSettled(IReadOnlyDictionary<TSeat, int> received)
+    {
+    }
+
+    /// <summary>A betting round opened: no highest bet, every round bet at 0.</summary>
+    void RoundOpened()
+    {
+    }
+
+    /// <summary>The flow's own state changed: a turn waits or not, the showdown, the winner, a street being dealt.</summary>
+    void FlowStateChanged()
+    {
+    }
+
     /// <summary>Forgets the betting actions' last action at the start of a betting round.</summary>
     void ResetActions();
 

@@ -32,6 +32,20 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
         BigBlind = bigBlind;
     }
 
+    /// <summary>
+    /// The device's table: play moves down the seat list, the small and big blinds one and two seats
+    /// after the dealer; the first hand's button is the seat after place 5.
+    /// </summary>
+    public static TableCore<TSeat> DownTheList(int bigBlind) =>
+        new(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: bigBlind) { InitialDealerPosition = 5 };
+
+    /// <summary>
+    /// The friends' table: play moves up the seat list; the dealer is also the small blind and the big
+    /// blind sits one seat below it. The first hand's button is the seat after place 1.
+    /// </summary>
+    public static TableCore<TSeat> UpTheList(int bigBlind) =>
+        new(PlayDirection.Up, smallBlindStep: 0, bigBlindStep: -1, bigBlind: bigBlind) { InitialDealerPosition = 1 };
+
     public PlayDirection Direction { get; }
 
     public int SmallBlindStep { get; }

@@ -16,13 +16,8 @@ public sealed class PaintedArtTests
     [SkippableFact]
     public void Every_picture_is_painted_distinctly_in_the_right_colours()
     {
-        display.Require();
-        display.ExportToProcess();
+        HiddenWindow.Open(display, 320, 240, "art test");
         var log = new Logging.GameLog();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(320, 240, "art test");
-        Assert.True(Rl.IsWindowReady(), "the hidden window did not open");
         try
         {
             using var fonts = new FontSet(log);

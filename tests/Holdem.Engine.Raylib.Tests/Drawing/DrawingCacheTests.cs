@@ -24,12 +24,7 @@ public sealed class DrawingCacheTests
     [SkippableFact]
     public void A_renderer_that_kept_earlier_frames_draws_each_change_as_a_fresh_one_does()
     {
-        display.Require();
-        display.ExportToProcess();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(640, 360, "cache test");
-        Assert.True(Rl.IsWindowReady(), "the hidden window did not open");
+        HiddenWindow.Open(display, 640, 360, "cache test");
         try
         {
             var runtime = new Runtime(new RuntimeOptions { RandomSeed = 1 }) { ScreenWidth = 640, ScreenHeight = 360 };
@@ -97,12 +92,7 @@ public sealed class DrawingCacheTests
     [SkippableFact]
     public void The_shape_atlas_keeps_discs_and_rings_apart_and_paints_them_again_after_it_filled_up()
     {
-        display.Require();
-        display.ExportToProcess();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(320, 240, "atlas test");
-        Assert.True(Rl.IsWindowReady(), "the hidden window did not open");
+        HiddenWindow.Open(display, 320, 240, "atlas test");
         try
         {
             using var atlas = new ShapeAtlas(size: 64);

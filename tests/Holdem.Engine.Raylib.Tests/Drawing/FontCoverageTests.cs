@@ -49,12 +49,7 @@ public sealed class FontCoverageTests
     [SkippableFact]
     public void Names_outside_latin_1_are_drawn_with_their_own_glyphs_or_a_box_never_a_question_mark()
     {
-        display.Require();
-        display.ExportToProcess();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(320, 240, "font test");
-        Assert.True(Rl.IsWindowReady(), "the hidden window did not open");
+        HiddenWindow.Open(display, 320, 240, "font test");
         try
         {
             using var fonts = new FontSet(new Logging.GameLog());

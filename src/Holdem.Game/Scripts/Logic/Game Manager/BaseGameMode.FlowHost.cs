@@ -1,5 +1,3 @@
-using System.Collections;
-using Holdem.Engine.Routines;
 using Holdem.Table;
 
 namespace Holdem.Game.Logic;
@@ -65,47 +63,4 @@ public partial class BaseGameMode : IHandFlowHost<PlayerCore>
     void IHandFlowHost<PlayerCore>.AnnounceResult(string text) => AnnounceResult(text);
 
     void IHandFlowHost<PlayerCore>.AwardWinner(PlayerCore winner) => AwardWinner(winner);
-
-    /// <summary>Runs the flow's routines as routines of the engine component, on the runtime's game time.</summary>
-    private sealed class EngineRunner : IFlowRunner
-    {
-        private readonly BaseGameMode owner;
-
-        public EngineRunner(BaseGameMode owner) => this.owner = owner;
-
-        public float Now => Holdem.Engine.Time.time;
-
-        public float FrameSeconds => Holdem.Engine.Time.deltaTime;
-
-        public IFlowRoutine Start(IEnumerator routine) => new Running(owner.StartCoroutine(Translate(routine)));
-
-        public void Stop(IFlowRoutine routine)
-        {
-            if (routine is Running r) owner.StopCoroutine(r.Coroutine);
-        }
-
-        // The flow's waits become the runtime's: seconds of game time, a nested routine, another routine's end.
-        private static IEnumerator Translate(IEnumerator routine)
-        {
-            while (routine.MoveNext())
-            {
-                yield return routine.Current switch
-                {
-                    FlowWait w => new WaitForSeconds(w.Seconds),
-                    Running r => r.Coroutine,
-                    IEnumerator nested => Translate(nested),
-                    var other => other,
-                };
-            }
-        }
-
-        private sealed class Running : IFlowRoutine
-        {
-            public Running(Coroutine coroutine) => Coroutine = coroutine;
-
-            public Coroutine Coroutine { get; }
-
-            public bool IsDone => Coroutine.IsDone;
-        }
-    }
 }

@@ -27,7 +27,7 @@ public partial class BaseGameMode
 
     private HandFlow<PlayerCore> CreateFlow()
     {
-        var made = new HandFlow<PlayerCore>(Table, this, new EngineRunner(this), new ComputerSeatDecisions(), SharedTableRandom.Instance);
+        var made = new HandFlow<PlayerCore>(Table, this, new BehaviourFlowRunner(this), new ComputerSeatDecisions(), SharedTableRandom.Instance);
         made.HandStarted += () => HandStarted?.Invoke(this);
         made.TurnStarted += seat => TurnStarted?.Invoke(seat);
         made.ActionTaken += seat => ActionTaken?.Invoke(seat);

@@ -23,7 +23,7 @@ public partial class BaseGameMode : Behaviour, ITableEngine
 
     private TableCore<PlayerCore> CreateTable()
     {
-        var core = new TableCore<PlayerCore>(PlayDirection.Down, smallBlindStep: 1, bigBlindStep: 2, bigBlind: DefaultBigBlind) { InitialDealerPosition = 5 };
+        var core = TableCore<PlayerCore>.DownTheList(DefaultBigBlind);
         core.PotChanged += UpdatePot;
         core.MoneyChanged += seat => seat.UpdateMoneyUI();
         return core;

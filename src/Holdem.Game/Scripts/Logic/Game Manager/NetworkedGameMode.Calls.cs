@@ -102,8 +102,7 @@ public partial class NetworkedGameMode
     public void UpdatePotServerRpc()
     {
         if (!HostRuns(TableCallIds.UpdatePotServerRpc)) return;
-        if (PotUI != null) PotUI.text = PotText(PotAmount.Value);
-        if (chipSystem is { IsAlive: true }) chipSystem.UpdateMoney(PotAmount.Value, true);
+        DrawPot(PotAmount.Value);
     }
 
     public void AddToPotServerRpc(int amount)
@@ -186,23 +185,22 @@ public partial class NetworkedGameMode
     public void CleanUIClientRpc()
     {
         if (!AllRun(TableCallIds.CleanUIClientRpc)) return;
-        if (WinnerCardUI != null) WinnerCardUI.text = "";
-        if (handDescriptionUI != null) handDescriptionUI.text = "";
+        DrawResult("");
+        DrawHandDescription("");
     }
 
     /// <summary>The result of a showdown, on every device; it replaces the label's text.</summary>
     public void AnnounceWinnersClientRpc(string announcement)
     {
         if (!AllRun(new AnnounceWinnersCall(announcement))) return;
-        if (WinnerCardUI != null) WinnerCardUI.text = announcement;
+        DrawResult(announcement);
     }
 
     /// <summary>Takes the board away on every device.</summary>
     public void DestroyDeckCardsClientRpc()
     {
         if (!AllRun(TableCallIds.DestroyDeckCardsClientRpc)) return;
-        foreach (var o in CommunityCardObjects) o.Destroy();
-        CommunityCardObjects.Clear();
+        ClearBoardPictures();
         communityCards.Clear();
     }
 

@@ -66,10 +66,7 @@ public partial class NetworkedGameMode : ITableEngine
     /// <summary>This device's own seat: its hand description is the one shown here.</summary>
     public PlayerCore? GetDescribedSeat() => OwnSeat();
 
-    public void SetHandDescription(string description)
-    {
-        if (handDescriptionUI != null) handDescriptionUI.text = description;
-    }
+    public void SetHandDescription(string description) => DrawHandDescription(description);
 
     /// <summary>What is left of the current turn, from the timer the host sends every device.</summary>
     public float GetTurnSecondsLeft() => waitingForPlayerAction.Value ? turnFill * decisionTime : 0f;

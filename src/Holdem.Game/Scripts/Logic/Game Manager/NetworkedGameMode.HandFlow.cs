@@ -1,17 +1,15 @@
 using System.Collections;
-using System.Numerics;
-using Holdem.Engine.Routines;
-using Holdem.Engine.Scenes;
-using Holdem.Engine.UI;
 using Holdem.Game.Multiplayer;
 using Holdem.Networking;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// How the host runs a networked hand: the deal, the dealer and the forced bets, the turns with their
-/// timer, the players' actions, the streets and the next hand. The table's rules decide who acts and
-/// when a street is over; this side times it and tells every device.
+/// How the host runs a networked hand: the table's <see cref="HandFlow{TSeat}"/> plays it (the deal,
+/// the roles and forced bets, the turns with their timer, the streets and the next hand) on this
+/// component's routines; the calls below are the table's wire names for its steps, each carried out
+/// on the host by the flow.
 /// </summary>
 public partial class NetworkedGameMode
 {
@@ -24,14 +22,27 @@ public partial class NetworkedGameMode
     public const float WaitAfterPreFlop = 1.0f;
     public const float WaitBetweenHands = 5.0f;
 
+    /// <summary>The networked table's timings and rules, as its hand flow plays them.</summary>
+    public static HandFlowSettings FlowSettings { get; } = HandFlowSettings.Networked with
+    {
+        DecisionTime = DecisionTime,
+        WaitBeforeTurn = WaitBeforeTurn,
+        WaitAfterAction = WaitAfterAction,
+        WaitBetweenCommunityCards = WaitBetweenCommunityCards,
+        WaitAfterStreetDealt = WaitAfterStreetDealt,
+        WaitAfterStreet = WaitAfterStreet,
+        WaitBetweenHands = WaitBetweenHands,
+        WaitBeforeForcedShowdown = WaitBeforeForcedShowdown,
+    };
+
+    /// <summary>Every device's length of a turn (the timer the host sends is a share of it).</summary>
     public float decisionTime = DecisionTime;
-    public float elapsedTime;
 
     // The current turn's timer fill as this device last heard it.
     private float turnFill;
 
     /// <summary>Hands dealt since the table started (host).</summary>
-    public int handsDealt;
+    public int handsDealt => Flow.HandNumber;
 
     /// <summary>Raised on the host when a betting round is over (before the next street or the showdown).</summary>
     public event Action<NetworkedGameMode>? BettingRoundEnded;
@@ -43,75 +54,38 @@ public partial class NetworkedGameMode
     public void DealHoleCardsServerRpc()
     {
         if (!HostRuns(TableCallIds.DealHoleCardsServerRpc)) return;
-        deck ??= gameManager?.GetComponent<Deck>();
-        if (deck == null) return;
-        deck.ShuffleDeck();
-        foreach (var seat in AllPlayers)
-        {
-            if (!Table.Seats.Contains(seat)) continue;
-            seat.DestroyCards();
-            for (int i = 0; i < 2; i++)
-            {
-                var card = deck.DealCard();
-                if (card != null) seat.ReceiveCard(card, showCardBack: !OwnedHere(seat));
-            }
-        }
-        handsDealt++;
-        HandDealt?.Invoke(this);
+        Flow.DealCards();
     }
 
     /// <summary>Starts a hand: the button moves one seat up, every seat pays its forced bet, the pre-flop round opens.</summary>
     public void SetupPreFlopServerRpc()
     {
         if (!HostRuns(TableCallIds.SetupPreFlopServerRpc)) return;
-        currentPhase = GamePhase.PreFlop;
-        ResetPlayerListsClientRpc();
-        SetCurrentHighestBetServerRpc(0);
-        PlayerActions.Instance?.ResetActions();
-        PrepareNextPostBlind();
-        Table.BigBlind = bigBlind.Value;
-        Table.StartHand();
-        AssignRolesServerRpc();
-        IndividualPreflopSetupServerRpc();
+        Flow.SetupPreFlop();
     }
 
-    /// <summary>Marks the hand's dealer and blinds (the seats the table's rules gave the roles) and puts the turn on the small blind.</summary>
+    /// <summary>Marks the hand's dealer and blinds (the seats the table's rules gave the roles) and puts the turn where the rules say.</summary>
     public void AssignRolesServerRpc()
     {
         if (!HostRuns(TableCallIds.AssignRolesServerRpc)) return;
-        dealerIndex.Value = AllPlayers.IndexOf(Table.Dealer!);
-        smallBlindIndex.Value = AllPlayers.IndexOf(Table.SmallBlind!);
-        bigBlindIndex.Value = AllPlayers.IndexOf(Table.BigBlindSeat!);
-        MarkRoles();
-        if (Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
+        Flow.ShowRoles();
     }
 
     /// <summary>Every seat pays the forced bet, then the pre-flop betting opens.</summary>
     public void IndividualPreflopSetupServerRpc()
     {
         if (!HostRuns(TableCallIds.IndividualPreflopSetupServerRpc)) return;
-        foreach (var seat in AllPlayers.ToList())
-        {
-            if (!Table.Seats.Contains(seat)) continue;
-            seat.SetCurrentBet(0);
-            seat.GetComponent<NetworkPlayer>()?.PostBlindServerRpc(bigBlind.Value);
-        }
-        SyncTableState();
-        if (Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
+        Flow.PostForcedBets();
         NetworkedPreFlopServerRpc();
     }
 
     public void NetworkedPreFlopServerRpc()
     {
         if (!HostRuns(TableCallIds.NetworkedPreFlopServerRpc)) return;
-        StartCoroutine(NetworkedPreFlop());
+        Flow.OpenPreFlop();
     }
 
-    public IEnumerator NetworkedPreFlop()
-    {
-        yield return StartCoroutine(PokerRound());
-        yield return new WaitForSeconds(WaitAfterPreFlop);
-    }
+    public IEnumerator NetworkedPreFlop() => Flow.PreFlop();
 
     /// <summary>Makes the seat (or, when it has folded, the next seat still in the hand) the one to act, on every device.</summary>
     public void VerifyCurrentPlayerServerRpc(NetworkObjectReference seatRef)
@@ -121,11 +95,6 @@ public partial class NetworkedGameMode
         if (seat == null || !AllPlayers.Contains(seat))
         {
             LogError("VerifyCurrentPlayerServerRpc: Player not found in AllPlayers list!");
-            return;
-        }
-        if (Table.Seats.Count == 1)
-        {
-            ForceShowdownServerRpc();
             return;
         }
         if (seat.GetFoldStatus())
@@ -138,9 +107,7 @@ public partial class NetworkedGameMode
             Holdem.Engine.Logging.Log.Info("No non-folded players found.");
             return;
         }
-        Table.Current = seat;
-        currentPlayerIndex.Value = AllPlayers.IndexOf(seat);
-        SetAndSyncCurrentPlayer(seat);
+        Flow.SetCurrent(seat);
     }
 
     /// <summary>Every device's facade names <paramref name="next"/> as the seat to act.</summary>
@@ -155,101 +122,23 @@ public partial class NetworkedGameMode
     public void MoveToNextPlayerServerRpc()
     {
         if (!HostRuns(TableCallIds.MoveToNextPlayerServerRpc)) return;
-        Table.AdvanceTurn();
-        if (Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
-        else SetAndSyncCurrentPlayer(null);
+        Flow.MoveToNextSeat();
     }
 
-    /// <summary>
-    /// One betting round: turns until every seat still in the hand that has chips has acted since the
-    /// last increase and matched the highest bet, or the showdown is forced.
-    /// </summary>
-    public IEnumerator PokerRound()
-    {
-        while (true)
-        {
-            if (ShowDownActive.Value) yield break;
-            if (Table.InHand.Count < 2)
-            {
-                ForceShowdownServerRpc();
-                yield break;
-            }
-            if (!Table.StreetOver && Table.Current != null)
-            {
-                yield return StartCoroutine(NetworkedPlayerAction(Table.Current));
-                if (ShowDownActive.Value) yield break;
-                if (!waitingForPlayerAction.Value)
-                {
-                    PlayerActions.Instance?.CheckForShowdown();
-                    if (ShowDownActive.Value) yield break;
-                    MoveToNextPlayerServerRpc();
-                    gameManager?.currentPlayer?.UpdateMoneyUI();
-                    yield return new WaitForSeconds(WaitAfterAction);
-                }
-                continue;
-            }
-            // Nobody has anything more to do on this street.
-            BettingRoundEnded?.Invoke(this);
-            if (Table.RunOut)
-            {
-                ForceShowdownServerRpc();
-                yield break;
-            }
-            if (currentPhase == GamePhase.River)
-            {
-                if (communityCards.Count > 4) DetermineWinnerServerRpc();
-                yield break;
-            }
-            PlayerActions.Instance?.ResetActions();
-            Table.Acted.Clear();
-            yield return StartCoroutine(StartNextPhase());
-            yield return new WaitForSeconds(WaitAfterStreet);
-            yield break;
-        }
-    }
+    /// <summary>One betting round, until nobody must act or the showdown is forced.</summary>
+    public IEnumerator PokerRound() => Flow.PokerRound();
 
     /// <summary>One turn: a second's pause, then up to 8 seconds for the seat's owner to act; the seat is folded when time runs out.</summary>
-    public IEnumerator NetworkedPlayerAction(PlayerCore player)
-    {
-        if (player.GetFoldStatus() || player.GetPlayerMoney() <= 0)
-        {
-            yield return null;
-            yield break;
-        }
-        decisionTime = DecisionTime;
-        UpdateProgressBarClientRpc(RefOf(player), 1f);
-        waitingForPlayerAction.Value = true;
-        yield return new WaitForSeconds(WaitBeforeTurn);
-        var bar = StartCoroutine(player.AnimateProgressBar(decisionTime));
-        Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(true);
-        Multiplayer_UIManager.Instance?.BaseLogic?.UpdateUI();
-        elapsedTime = 0f;
-        while (waitingForPlayerAction.Value && elapsedTime < decisionTime)
-        {
-            elapsedTime += Holdem.Engine.Time.deltaTime;
-            UpdateProgressBarClientRpc(RefOf(player), Math.Clamp(1f - elapsedTime / decisionTime, 0f, 1f));
-            yield return null;
-        }
-        if (waitingForPlayerAction.Value) Auto_Fold_ServerRpc();
-        Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(false);
-        StopCoroutine(bar);
-        UpdateProgressBarClientRpc(RefOf(player), 0f);
-    }
+    public IEnumerator NetworkedPlayerAction(PlayerCore player) => Flow.PlayerAction(player);
 
-    /// <summary>The turn's time is up: the seat folds (it checks when it owes nothing), or the showdown is forced when it is the only one left.</summary>
+    /// <summary>The turn's time is up: the seat folds (it checks when it owes nothing).</summary>
     public void Auto_Fold_ServerRpc()
     {
         if (!HostRuns(TableCallIds.Auto_Fold_ServerRpc)) return;
-        if (!waitingForPlayerAction.Value) return;
-        var seat = gameManager?.currentPlayer;
-        if (ActivePlayersCount() == 1 || seat == null)
-        {
-            ForceShowdownServerRpc();
-            return;
-        }
+        if (!Flow.WaitingForAction || gameManager?.currentPlayer is not { } seat) return;
         PlayerActions.Instance?.Fold(seat);
-        ProcessPlayerAction_ServerRpc(RefOf(seat));
-        FinishPlayerAction();
+        Flow.ProcessPlayerAction(seat);
+        Flow.FinishHumanAction();
     }
 
     // The nine actions of the seat whose turn it is, from its owner's HUD.
@@ -270,7 +159,7 @@ public partial class NetworkedGameMode
     public void PlayerAction_Bet_ServerRpc()
     {
         if (!HostRuns(TableCallIds.PlayerAction_Bet_ServerRpc)) return;
-        if (waitingForPlayerAction.Value && gameManager?.currentPlayer is { } p)
+        if (Flow.WaitingForAction && gameManager?.currentPlayer is { } p)
             p.SetStagedBet(Math.Max(bigBlind.Value, p.GetStagedBet()));
         Perform(static (a, p) => a.Bet(p));
     }
@@ -294,33 +183,17 @@ public partial class NetworkedGameMode
     // Only while a turn waits, on the seat whose turn it is; an action that could not be paid leaves the turn open.
     private void Perform(Action<PlayerActions, PlayerCore> action)
     {
-        if (!waitingForPlayerAction.Value) return;
-        var player = gameManager?.currentPlayer;
-        var actions = PlayerActions.Instance;
-        if (player == null || actions == null) return;
-        player.SetHasPerformedAction(false);
-        action(actions, player);
-        if (!player.HasPlayerPerformedAction()) return;
-        ProcessPlayerAction_ServerRpc(RefOf(player));
-        FinishPlayerAction();
+        if (PlayerActions.Instance is not { } actions) return;
+        Flow.PerformHumanAction(gameManager?.currentPlayer, p => action(actions, p));
     }
 
-    public void FinishPlayerAction()
-    {
-        waitingForPlayerAction.Value = false;
-        SyncTableState();
-        Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(false);
-    }
+    public void FinishPlayerAction() => Flow.FinishHumanAction();
 
     /// <summary>Books the end of the seat's turn; after a fold the turn passes on to the next seat.</summary>
     public void ProcessPlayerAction_ServerRpc(NetworkObjectReference playerRef)
     {
         if (!HostRuns(new ProcessPlayerActionCall(playerRef))) return;
-        var seat = Resolve(playerRef);
-        if (seat == null) return;
-        waitingForPlayerAction.Value = false;
-        seat.ResetProgressBar();
-        if (seat.GetFoldStatus()) ReEvaluatePlayerPositionsServerRpc(AllPlayers.IndexOf(seat));
+        if (Resolve(playerRef) is { } seat) Flow.ProcessPlayerAction(seat);
     }
 
     /// <summary>
@@ -330,24 +203,14 @@ public partial class NetworkedGameMode
     public void ReEvaluatePlayerPositionsServerRpc(int removedPlayerIndex)
     {
         if (!HostRuns(new ReEvaluatePlayerPositionsCall(removedPlayerIndex))) return;
-        if (ActivePlayersCount() == 1)
-        {
-            ForceShowdownServerRpc();
-            return;
-        }
-        ReAssignRolesServerRpc();
+        Flow.CheckForShowdown();
+        if (!Flow.ShowdownActive) Flow.ShowRoles();
     }
 
+    /// <summary>Every device marks the seats that hold the hand's roles.</summary>
     public void ReAssignRolesServerRpc()
     {
         if (!HostRuns(TableCallIds.ReAssignRolesServerRpc)) return;
-        if (Table.Seats.Count == 1)
-        {
-            dealerIndex.Value = smallBlindIndex.Value = bigBlindIndex.Value = currentPlayerIndex.Value = AllPlayers.IndexOf(Table.Seats[0]);
-            SetAndSyncCurrentPlayer(Table.Seats[0]);
-            ForceShowdownServerRpc();
-            return;
-        }
         if (Table.Dealer != null) dealerIndex.Value = AllPlayers.IndexOf(Table.Dealer);
         if (Table.SmallBlind != null) smallBlindIndex.Value = AllPlayers.IndexOf(Table.SmallBlind);
         if (Table.BigBlindSeat != null) bigBlindIndex.Value = AllPlayers.IndexOf(Table.BigBlindSeat);
@@ -355,52 +218,12 @@ public partial class NetworkedGameMode
     }
 
     /// <summary>Deals the next street (unless a dealing is under way) and opens its betting round.</summary>
-    public IEnumerator StartNextPhase()
-    {
-        if (isDealingCards.Value) yield break;
-        isDealingCards.Value = true;
-        switch (currentPhase)
-        {
-            case GamePhase.PreFlop:
-                yield return StartCoroutine(DealCommunityCards(3));
-                currentPhase = GamePhase.Flop;
-                break;
-            case GamePhase.Flop:
-                yield return StartCoroutine(DealCommunityCards(1));
-                currentPhase = GamePhase.Turn;
-                break;
-            case GamePhase.Turn:
-                yield return StartCoroutine(DealCommunityCards(1));
-                currentPhase = GamePhase.River;
-                PrepareNextPostBlind();
-                break;
-            default:
-                isDealingCards.Value = false;
-                yield break;
-        }
-        yield return new WaitForSeconds(WaitAfterStreetDealt);
-        StartRound();
-        isDealingCards.Value = false;
-    }
+    public IEnumerator StartNextPhase() => Flow.StartNextPhase();
 
-    public IEnumerator DealCommunityCards(int numberOfCards)
-    {
-        for (int i = 0; i < numberOfCards; i++)
-        {
-            DealCommunityCard();
-            yield return new WaitForSeconds(WaitBetweenCommunityCards);
-        }
-    }
+    public IEnumerator DealCommunityCards(int numberOfCards) => Flow.DealCommunityCards(numberOfCards);
 
     /// <summary>The next board card from the top of the deck, shown on every device.</summary>
-    public void DealCommunityCard()
-    {
-        var card = deck?.DealCard();
-        if (card == null) return;
-        communityCards.Add(card);
-        SyncCommunityCardClientRpc(new CardData(card.Suit, card.Rank));
-        communityCardDealt.Get(Runtime)?.Invoke(card);
-    }
+    public void DealCommunityCard() => Flow.DealCommunityCard();
 
     /// <summary>A board card on every device, placed as the single-player table places it.</summary>
     public void SyncCommunityCardClientRpc(CardData cardData)
@@ -413,20 +236,8 @@ public partial class NetworkedGameMode
             Holdem.Engine.Logging.Log.Warning("Card not found in resources or deck.");
             return;
         }
-        UpdateCommunityCardUI(card, CommunityCardObjects.Count);
+        DrawBoardCard(card);
         OwnSeat()?.GetComponent<NetworkPlayer>()?.RefreshOwnHandStrength();
-    }
-
-    /// <summary>Places the board card's picture at x = start + spacing × index.</summary>
-    public void UpdateCommunityCardUI(Card card, int cardIndex)
-    {
-        if (communityDeck == null) return;
-        var o = new SceneObject("CommunityCard", communityDeck);
-        o.AddComponent<Image>(i => { i.Sprite = card.CardSprite; i.PreserveAspect = true; i.RaycastTarget = false; });
-        CommunityCardObjects.Add(o);
-        o.Transform.Size = new Vector2(Scenes.SeatTemplate.CardWidth, Scenes.SeatTemplate.CardHeight);
-        o.Transform.LocalScale = new Vector3(1.1f, 1.3f, 1.3f);
-        o.Transform.AnchoredPosition = new Vector2(communityCardStartX + cardSpacing * cardIndex, 0);
     }
 
     /// <summary>Every seat may pay its forced bet again.</summary>
@@ -437,22 +248,9 @@ public partial class NetworkedGameMode
     }
 
     /// <summary>Opens the street's betting round: no highest bet, every round bet at 0, the turn at the small blind.</summary>
-    public void StartRound()
-    {
-        PlayerActions.Instance?.CheckForShowdown();
-        ResetRoundClientRpc();
-        Table.StartStreet(currentPhase);
-        RecordStreetClientRpc(Table.Street);
-        SyncTableState();
-        SetAndSyncCurrentPlayer(Table.Current);
-        if (Table.Current != null) currentPlayerIndex.Value = AllPlayers.IndexOf(Table.Current);
-        StartCoroutine(PlayRound());
-    }
+    public void StartRound() => Flow.StartRound();
 
-    public IEnumerator PlayRound()
-    {
-        yield return StartCoroutine(PokerRound());
-    }
+    public IEnumerator PlayRound() => Flow.PlayRound();
 
     /// <summary>On every device: the betting round starts from nothing (the host's values are the ones that count).</summary>
     public void ResetRoundClientRpc()
@@ -467,35 +265,7 @@ public partial class NetworkedGameMode
     /// Between hands: five seconds with the result on the table, then the seats that cannot cover the
     /// forced bet leave the host's table, the seats are made ready, and the next hand is dealt.
     /// </summary>
-    public IEnumerator WaitAndStartNextHand()
-    {
-        isWinnerDetermined.Value = false;
-        ShowDownActive.Value = false;
-        Table.Pot = 0;
-        PotAmount.Value = 0;
-        yield return new WaitForSeconds(WaitBetweenHands);
-        UpdatePotServerRpc();
-        foreach (var seat in Table.Seats.ToList()) seat.CheckIfPlayerIsntBroke();
-        foreach (var seat in AllPlayers)
-        {
-            if (!seat.IsAlive) continue;
-            seat.ReIncarnet();
-            seat.GetComponent<NetworkPlayer>()?.HideWinningBillboardClientRpc();
-        }
-        ResetRoundClientRpc();
-        CleanUIClientRpc();
-        DestroyDeckCardsClientRpc();
-        waitingForPlayerAction.Value = false;
-        if (Table.Seats.Count < 2)
-        {
-            // Nobody is left to play against: the last seat at the table has won it.
-            if (Table.Seats.Count == 1) DecideTable(Table.Seats[0]);
-            yield break;
-        }
-        DealHoleCardsServerRpc();
-        TableSession.Instance?.SyncPlayerCardsServerRpc();
-        SetupPreFlopServerRpc();
-    }
+    public IEnumerator WaitAndStartNextHand() => Flow.WaitAndStartNextHand();
 
     /// <summary>The host's table state every device reads: the highest bet, the pot, the turn.</summary>
     private void SyncTableState()

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Holdem.Engine.Routines;
 using Holdem.Networking;
 using Holdem.Networking.Serialization;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -20,32 +20,10 @@ public partial class NetworkedGameMode
     public void ForceShowdownServerRpc()
     {
         if (!HostRuns(TableCallIds.ForceShowdownServerRpc)) return;
-        // The betting is over: the part of the last bet nobody matched goes back to its seat now, not with the pots.
-        Table.ReturnUncalled();
-        ShowCardsClientRpc(ContendersHands());
-        if (ShowDownActive.Value) return;
-        ShowDownActive.Value = true;
-        StartCoroutine(ForceShowdownRoutine());
+        Flow.ForceShowdown();
     }
 
-    public IEnumerator ForceShowdownRoutine()
-    {
-        while (true)
-        {
-            if (currentPhase == GamePhase.River)
-            {
-                yield return new WaitForSeconds(WaitBeforeForcedShowdown);
-                DetermineWinnerServerRpc();
-                yield break;
-            }
-            if (isDealingCards.Value)
-            {
-                yield return null;
-                continue;
-            }
-            yield return StartCoroutine(StartNextPhase());
-        }
-    }
+    public IEnumerator ForceShowdownRoutine() => Flow.ForceShowdownRoutine();
 
     /// <summary>
     /// The hole cards of the contenders, read from the host's deal, in the order they show. A hand
@@ -87,58 +65,14 @@ public partial class NetworkedGameMode
     public void DetermineWinnerServerRpc()
     {
         if (!HostRuns(TableCallIds.DetermineWinnerServerRpc)) return;
-        if (communityCards.Count != 5 || isWinnerDetermined.Value) return;
-        isWinnerDetermined.Value = true;
-        DetermineWinnerForPot(PotAmount.Value, GetActivePlayers());
+        Flow.DetermineWinner();
     }
 
-    /// <summary>
-    /// Ranks the seats still in the hand and pays the pot by what each seat put in. The seats' scores
-    /// (the hand's strength plus the rank weight) are recorded for the percentages shown.
-    /// </summary>
-    public void DetermineWinnerForPot(int potAmount, List<PlayerCore> eligiblePlayers)
-    {
-        if (eligiblePlayers.Count == 0) return;
-        var scores = new Dictionary<PlayerCore, float>();
-        foreach (var seat in eligiblePlayers)
-        {
-            var cards = new List<Card>(seat.hand);
-            cards.AddRange(communityCards);
-            var (name, strength) = PokerHandEvaluator.GetHandStrength(cards);
-            float score = strength + CalculateHandWeight(cards);
-            scores[seat] = score;
-            if (seat.GetComponent<NetworkPlayer>() is { } n)
-            {
-                n.playerHandDescription = name;
-                n.playerHandStrength = score;
-            }
-        }
-        var received = Table.Settle(CompareShowdownHands);
-        RecordPotsClientRpc(Table.LastPots);
-        foreach (var (seat, chips) in received)
-            if (chips > 0) seat.UpdateMoneyUI();
-        var firstContested = Table.LastPots.FirstOrDefault(p => !p.Returned) ?? Table.LastPots.FirstOrDefault();
-        var winners = firstContested == null ? new List<PlayerCore> { eligiblePlayers[0] } : firstContested.Winners.ToList();
-        PotAmount.Value = 0;
-        UpdatePotServerRpc();
-        HandSettled?.Invoke(this, received);
-        ShowWinners(winners, scores);
-        if (IsUltimateWinner(AllPlayers)) DecideTable(AllPlayers.First(p => p.GetPlayerMoney() > 0));
-        else PromoteWinners(winners);
-    }
+    /// <summary>Ranks the seats still in the hand and pays the pot by what each seat put in.</summary>
+    public void DetermineWinnerForPot(int potAmount, List<PlayerCore> eligiblePlayers) => Flow.SettleShowdown(eligiblePlayers);
 
     /// <summary>The rank sum of the cards: kept for the score shown at the showdown.</summary>
-    public static float CalculateHandWeight(List<Card> hand) => hand.Sum(c => c.Value);
-
-    /// <summary>Category first, then the kickers of the best five; identical best fives tie.</summary>
-    private int CompareShowdownHands(PlayerCore a, PlayerCore b) => Evaluate(a).CompareTo(Evaluate(b));
-
-    private HandValue Evaluate(PlayerCore seat)
-    {
-        var cards = new List<Card>(seat.hand);
-        cards.AddRange(communityCards);
-        return PokerHandEvaluator.Evaluate(cards);
-    }
+    public static float CalculateHandWeight(List<Card> hand) => HandFlow<PlayerCore>.CalculateHandWeight(hand.Select(c => c.Value));
 
     /// <summary>Every device sees each contender's share of the scores and the result.</summary>
     public void ShowWinners(List<PlayerCore> winners, Dictionary<PlayerCore, float> playerScores)
@@ -161,27 +95,15 @@ public partial class NetworkedGameMode
     /// <summary>True when exactly one seat of the list has chips.</summary>
     public bool IsUltimateWinner(List<PlayerCore> players) => players.Count(p => p.IsAlive && p.GetPlayerMoney() > 0) == 1;
 
-    public void MadeBroke(PlayerCore? player)
-    {
-        if (player != null) BrokePlayers.Add(player);
-    }
+    public void MadeBroke(PlayerCore? player) => Flow.MadeBroke(player);
 
     /// <summary>The broke losers leave the host's table; the next hand follows while two or more seats remain.</summary>
     /// <remarks>
     /// A seat is noted as broke when a bet leaves it without chips (an all in), but the hand's end
     /// may give it chips again: an uncalled part of its bet, or a side pot it won while losing the
-    /// main one. Only a seat still without chips leaves; otherwise the table would name a final
-    /// winner, and pay the pool, while another player still holds chips.
+    /// main one. Only a seat still without chips leaves.
     /// </remarks>
-    public void PromoteWinners(List<PlayerCore> winners)
-    {
-        BrokePlayers.RemoveAll(winners.Contains);
-        foreach (var broke in BrokePlayers.Distinct().ToList())
-            if (broke.GetPlayerMoney() == 0) RemovePlayer(broke);
-        BrokePlayers.Clear();
-        if (Table.Seats.Count > 1) StartCoroutine(WaitAndStartNextHand());
-        else if (Table.Seats.Count == 1) DecideTable(Table.Seats[0]);
-    }
+    public void PromoteWinners(List<PlayerCore> winners) => Flow.PromoteWinners(winners);
 
     /// <summary>
     /// The seat leaves the host's table: the table's rules no longer deal it in. Its seat and its
@@ -190,10 +112,7 @@ public partial class NetworkedGameMode
     public void RemovePlayer(PlayerCore? player)
     {
         if (player == null || !Table.Seats.Contains(player)) return;
-        bool hadTurn = Table.Current == player;
-        Table.RemoveSeat(player);
-        ReAssignRolesServerRpc();
-        if (hadTurn && Table.Current != null) VerifyCurrentPlayerServerRpc(RefOf(Table.Current));
+        Flow.RemoveSeat(player);
     }
 
     private bool tableDecided;
@@ -215,8 +134,7 @@ public partial class NetworkedGameMode
         var winner = Resolve(winnerObject);
         if (winner == null) return;
         FinalWinner = winner;
-        if (WinnerCardUI != null) WinnerCardUI.text = winner.GetPlayerName() + TableTexts.WinnerSuffix + LocalResultWords(winner);
-        CloseBtn?.SetActive(true);
+        DrawFinalWinner(winner.GetPlayerName() + TableTexts.WinnerSuffix + LocalResultWords(winner));
     }
 
     /// <summary>What the table's end means for this device's player, in UGX: nothing for a device without a seat or a table without money.</summary>

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Holdem.Engine;
 using Holdem.Engine.Scenes;
-using Holdem.Engine.UI;
 using Holdem.Game.ChipSystems;
 using Holdem.Networking;
+using Holdem.Table;
 
 namespace Holdem.Game.Logic;
 
@@ -68,7 +68,11 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public GameManager? gameManager;
 
     /// <summary>Street of the hand (kept by the host).</summary>
-    public GamePhase currentPhase = GamePhase.PreFlop;
+    public GamePhase currentPhase
+    {
+        get => Table.Street;
+        set => Table.Street = value;
+    }
 
     public Deck? deck;
 
@@ -89,39 +93,29 @@ public partial class NetworkedGameMode : NetworkBehaviour
     public List<PlayerCore> AllPlayers = new();
 
     /// <summary>Players reported broke during the hand (host).</summary>
-    public List<PlayerCore> BrokePlayers { get; private set; } = new();
+    public List<PlayerCore> BrokePlayers => Flow.BrokeSeats;
 
     /// <summary>Stored through the facade by the betting actions; not read by the table.</summary>
     public PlayerCore? BiggestSpender;
 
-    public Text? WinnerCardUI;
-
-    /// <summary>Parent of the board pictures.</summary>
-    public SceneObject? communityDeck;
-
-    public List<Card> communityCards = new();
-
-    public List<SceneObject> CommunityCardObjects = new();
-
-    public float communityCardStartX = -242.0f;
-    public float cardSpacing = 120.0f;
-
-    /// <summary>This device's own hand description.</summary>
-    public Text? handDescriptionUI;
-
-    public Text? PotUI;
-
-    /// <summary>The pot's chip display.</summary>
-    public ChipSystem? chipSystem;
-
-    /// <summary>The dealer button, placed beside the dealer's seat on every device.</summary>
-    public SceneObject? dealerButton;
-
-    /// <summary>Hidden at initialisation, shown when the table's final winner is announced.</summary>
-    public SceneObject? CloseBtn;
+    /// <summary>The board: the host's as dealt, a member's as it was told.</summary>
+    public List<Card> communityCards => Flow.CommunityCards;
 
     /// <summary>The table's rules and state; the host's is the one that counts.</summary>
-    public TableCore<PlayerCore> Table { get; private set; } = NewTable(20);
+    public TableCore<PlayerCore> Table { get; private set; } = TableCore<PlayerCore>.UpTheList(20);
+
+    /// <summary>
+    /// The table's seating rules, made with the forced bet when the table is set up: the friends'
+    /// table plays up the seat list; a table with computer seats may play the device's rules
+    /// (<see cref="TableCore{TSeat}.DownTheList"/>). Set before the table is initialised.
+    /// </summary>
+    public Func<int, TableCore<PlayerCore>> TableLayout { get; set; } = TableCore<PlayerCore>.UpTheList;
+
+    /// <summary>
+    /// The hand flow's timings and rules (the friends' table's by default; a table of one person
+    /// against computer seats may take <see cref="HandFlowSettings.Device"/>). Set before the first hand.
+    /// </summary>
+    public HandFlowSettings FlowRules { get; set; } = FlowSettings;
 
     /// <summary>The table's final winner once decided, on every device.</summary>
     public PlayerCore? FinalWinner { get; private set; }
@@ -135,11 +129,6 @@ public partial class NetworkedGameMode : NetworkBehaviour
     private bool initialized;
 
     protected NetworkedGameMode() => RegisterCalls();
-
-    private static TableCore<PlayerCore> NewTable(int forcedBet) =>
-        // Play moves up the seat list; the dealer is also the small blind and the big blind sits one
-        // seat below it. The first hand's button is the seat after place 1.
-        new(PlayDirection.Up, smallBlindStep: 0, bigBlindStep: -1, bigBlind: forcedBet) { InitialDealerPosition = 1 };
 
     protected override void Awake()
     {
@@ -165,20 +154,20 @@ public partial class NetworkedGameMode : NetworkBehaviour
         gameManager = manager;
         deck = manager.GetComponent<Deck>() ?? deck;
         ChipData = manager.GetComponent<Chips>() ?? ChipData;
-        chipSystem ??= ChipSystem.Instance;
+        FindDrawing();
         if (!initialized) InitializeGame();
         initialized = true;
         manager.UseEngine(this);
         UpdatePotServerRpc();
-        CloseBtn?.SetActive(false);
+        DrawTableOpened();
     }
 
     /// <summary>Empty seat lists and a fresh table.</summary>
     public void InitializeGame()
     {
         AllPlayers = new List<PlayerCore>();
-        BrokePlayers = new List<PlayerCore>();
-        Table = NewTable(bigBlind.Value);
+        Table = TableLayout(bigBlind.Value);
+        flow = null;
         Table.PotChanged += OnTablePotChanged;
         Table.ActionBooked += ShareAction;
     }
@@ -230,11 +219,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
     }
 
     // Every device shows the pot it is told of: the label and the chip display's count.
-    private void OnPotAmountChanged(int previous, int value)
-    {
-        if (PotUI != null) PotUI.text = PotText(value);
-        if (chipSystem is { IsAlive: true }) chipSystem.UpdateMoney(value, true);
-    }
+    private void OnPotAmountChanged(int previous, int value) => DrawPot(value);
 
     // Every device marks the dealer and the blinds on the seats the host named.
     private void OnRoleIndexChanged(int previous, int value) => MarkRoles();
@@ -250,12 +235,7 @@ public partial class NetworkedGameMode : NetworkBehaviour
             seat.isBigBlind = i == bigBlindIndex.Value;
         }
         int d = dealerIndex.Value;
-        if (dealerButton == null || d < 0 || d >= AllPlayers.Count || !AllPlayers[d].IsAlive) return;
-        var place = AllPlayers[d].FindButtonPosition();
-        if (place == null) return;
-        dealerButton.SetParent(place);
-        dealerButton.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
-        dealerButton.SetActive(true);
+        if (d >= 0 && d < AllPlayers.Count && AllPlayers[d].IsAlive) DrawDealerButton(AllPlayers[d]);
     }
 
     /// <summary>True where the table's shared values may be written: on the host, or before the table is spawned.</summary>
