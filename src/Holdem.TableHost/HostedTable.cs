@@ -92,6 +92,7 @@ public sealed partial class HostedTable
     private TimeSpan next;
     private TimeSpan? winnerAt;
     private TimeSpan? nobodySince;
+    private bool absentRulesSet;
     private bool over;
     private int finishing;
 
@@ -219,6 +220,7 @@ public sealed partial class HostedTable
         if (next < now) next = now;
         using (runtime.Enter())
         {
+            absentRulesSet = absentRulesSet || AbsentSeats.TryApply(start!);
             history!.Collect();
             payout!.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);

@@ -26,6 +26,9 @@ internal sealed class TableMembers(double rate, ulong seed)
 
     public int Presses { get; private set; }
 
+    /// <summary>Members that never press (their turns run out).</summary>
+    public HashSet<TableMember> Idle { get; } = new();
+
     /// <summary>The presses of each member.</summary>
     public Dictionary<TableMember, int> PressesOf { get; } = new();
 
@@ -73,6 +76,7 @@ internal sealed class TableMembers(double rate, ulong seed)
     {
         foreach (var member in members)
         {
+            if (Idle.Contains(member)) continue;
             var press = member.In(() =>
             {
                 var hud = Multiplayer_UIManager.Instance?.BaseLogic;
