@@ -90,6 +90,9 @@ public sealed partial class MultiplayerManager
 
     private bool leftTable;
 
+    /// <summary>True once a table session of this device has ended (there may be news of it).</summary>
+    public bool LeftATable => leftTable;
+
     /// <summary>The device's table session ended (the lobby asks the server what became of the table).</summary>
     public void TableSessionEnded() => leftTable = true;
 

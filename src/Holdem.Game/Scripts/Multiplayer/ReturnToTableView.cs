@@ -44,7 +44,7 @@ public sealed class ReturnToTableView : Behaviour
     /// <summary>Back from a table: why it ended, or that it is still being played without the player.</summary>
     private async Task TellNewsAsync()
     {
-        if (MultiplayerManager.Instance is not { } manager) return;
+        if (MultiplayerManager.Instance is not { LeftATable: true } manager) return;
         if (await manager.NewsOfLatestTableAsync() is { } news && IsAlive) Multiplayer_UI.Instance?.UpdateLobbyResponse(news);
     }
 
