@@ -82,7 +82,7 @@ public static class HostTableScene
         var hudObject = new SceneObject("UIManager", canvas);
         hudObject.AddComponent<HandHistory>();
         hudObject.AddComponent<NetworkObject>();
-        hudObject.AddComponent<Multiplayer_UIManager>();
+        hudObject.AddComponent<NetworkedActionScreen>();
 
         var chatObject = new SceneObject(TableChat.ObjectName);
         chatObject.AddComponent<NetworkObject>();

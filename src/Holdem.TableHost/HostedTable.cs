@@ -220,7 +220,7 @@ public sealed partial class HostedTable
         if (next < now) next = now;
         using (runtime.Enter())
         {
-            absentRulesSet = absentRulesSet || AbsentSeats.TryApply(start!);
+            absentRulesSet = absentRulesSet || AbsentSeats.TryApply(start!, friends: command.SpinAndGo is null);
             history!.Collect();
             payout!.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
@@ -253,7 +253,8 @@ public sealed partial class HostedTable
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
         // A table nobody is at any more ends, on real time, and gives every stake still attached back.
         var abandonedAfter = command.AbandonedSeconds is > 0 ? TimeSpan.FromSeconds(command.AbandonedSeconds.Value) : timings.AbandonedAfter;
-        if (start.TableStarted && NetworkedGameMode.Instance?.FinalWinner is null && start.PlayersConnected == 0)
+        // (A paid Spin & Go gives nothing back once dealt: its player's seat plays on to the end.)
+        if (command.SpinAndGo is null && start.TableStarted && NetworkedGameMode.Instance?.FinalWinner is null && start.PlayersConnected == 0)
         {
             nobodySince ??= elapsed;
             if (elapsed - nobodySince >= abandonedAfter) return AbandonedText(abandonedAfter);

@@ -72,7 +72,7 @@ public static class AiBench
         return sorted[0].Rank == sorted[1].Rank ? a + b : a + b + (sorted[0].Suit == sorted[1].Suit ? "s" : "o");
     }
 
-    /// <summary>A random situation: two or three seats, 5 to 30 forced bets deep, with or without a bet to answer.</summary>
+    /// <summary>A random situation: two or three seats, 5 to 30 forced bets deep, with or without a bet to answer, sometimes with a seat still to answer it behind the expert.</summary>
     private static ExpertSituation Situation(Random random, bool preFlop)
     {
         const int bb = 20;
@@ -86,8 +86,15 @@ public static class AiBench
         var actions = new List<TableAction>();
         var opponents = new List<ExpertOpponent>();
         int highest = 0, pot = seats * bb;
+        // Sometimes the last seat has not acted yet: the expert answers a bet with a seat behind it.
+        bool behind = seats > 2 && random.Next(3) == 0;
         foreach (var name in names)
         {
+            if (behind && name == names[^1] && highest > 0)
+            {
+                opponents.Add(new(name, stack - bb, 0));
+                continue;
+            }
             int r = random.Next(4);
             if (r == 0 && highest == 0)
             {

@@ -13,7 +13,9 @@ namespace Holdem.TableCapacity;
 /// when that lateness passes the limit and prints the number of tables that stayed within it, with
 /// the machine's load average beside it, and the table host's memory per table: its resident memory
 /// after each step less what it held before the first table, divided by the tables it deals. The
-/// bots run in this process, beside the server.
+/// bots run in this process, beside the server, so on a busy machine the lateness measures the machine as
+/// much as the table host; the table host's own processor time a table (its user and system time over each
+/// step, per table) does not depend on them.
 /// </summary>
 /// <remarks>dotnet run -c Release --project tools/Holdem.TableCapacity -- [--max-tables 60] [--batch 4] [--step-seconds 15] [--limit-ms 100]:
 /// tables are added <c>--batch</c> at a time, each batch watched for <c>--step-seconds</c>.</remarks>
@@ -54,6 +56,7 @@ public static class Program
         var idle = await IdleHostMemoryAsync(supervisor);
         Console.WriteLine($"Table host {supervisor.HostProcessId}: {Mb(idle)} MB resident before the first table");
         double? perTable = null;
+        var cpuShares = new List<double>();
 
         var tables = new List<BotTable>();
         int within = 0;
@@ -64,11 +67,15 @@ public static class Program
             {
                 int first = tables.Count + 1;
                 tables.AddRange(await Task.WhenAll(Enumerable.Range(first, batch).Select(i => Task.Run(() => BotTable.StartAsync(server.BaseAddress, i)))));
+                var cpuBefore = HostCpu(supervisor);
+                var wall = Stopwatch.StartNew();
                 double worst = await WorstSlipAsync(supervisor, TimeSpan.FromSeconds(stepSeconds));
+                double cpuShare = (HostCpu(supervisor) - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds / tables.Count;
+                cpuShares.Add(cpuShare);
                 long resident = HostMemory(supervisor);
                 double share = (resident - idle) / (double)tables.Count;
                 Console.WriteLine($"{n,3} tables ({tables.Count(t => t.Over)} ended): worst frame {worst,7:F1} ms late; " +
-                    $"host {Mb(resident)} MB, {Mb(share)} MB a table; load average {LoadAverage()}");
+                    $"host {Mb(resident)} MB, {Mb(share)} MB a table, {cpuShare * 100:F2} % of a core a table; load average {LoadAverage()}");
                 // A single late frame (the shared machine busy for a moment) is looked at again before it counts.
                 if (worst > limitMs)
                 {
@@ -90,7 +97,9 @@ public static class Program
         }
         var next = over is { } late ? $"{within + batch} tables made it {late:F1} ms" : $"stopped at --max-tables {maxTables} without passing it";
         Console.WriteLine($"Capacity: {within} tables of four bots within {limitMs} ms of turn-timer slip ({next}); " +
-            $"{(perTable is { } mb ? Mb(mb) : "?")} MB of table host memory a table; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+            $"{(perTable is { } mb ? Mb(mb) : "?")} MB of table host memory a table; " +
+            $"{(cpuShares.Count > 0 ? (Median(cpuShares) * 100).ToString("F2", CultureInfo.InvariantCulture) : "?")} % of a core a table (median of the steps); " +
+            $"{Environment.ProcessorCount} cores, load average {LoadAverage()}");
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
         return 0;
     }
@@ -138,6 +147,31 @@ public static class Program
         {
         }
         return 0;
+    }
+
+    /// <summary>The table host process's user and system time so far (zero when it cannot be read).</summary>
+    private static TimeSpan HostCpu(TableSupervisor supervisor)
+    {
+        if (supervisor.HostProcessId is not { } pid) return TimeSpan.Zero;
+        try
+        {
+            // The fields after the command's closing parenthesis: utime and stime are the 12th and 13th.
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            // The kernel counts in clock ticks of 1/100 s on Linux.
+            return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+        catch (IOException)
+        {
+            return TimeSpan.Zero;
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static string Mb(double bytes) => (bytes / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture);

@@ -10,6 +10,10 @@ public static class LobbyKinds
     public const string Friends = "friends";
     public const string Room = "room";
 
+    /// <summary>The lobby of a dealt Spin &amp; Go table: made only by the server for the table's one
+    /// player, listed nowhere and joined by no one else; no request may name this kind.</summary>
+    public const string SpinAndGo = "spin-and-go";
+
     /// <summary>The canonical spelling (<see cref="Friends"/> when the text is empty), or null when the text names neither.</summary>
     public static string? Normalise(string? text) =>
         string.IsNullOrWhiteSpace(text) ? Friends

@@ -1,8 +1,11 @@
 namespace Holdem.Contracts;
 
-/// <summary>The server-dealt tables' paths a player's device calls.</summary>
+/// <summary>The calls about tables the server deals that a player's game makes.</summary>
 public static class TableRoutes
 {
+    /// <summary>Starts the dealt Spin &amp; Go table of the caller's newest paid Spin &amp; Go buy-in.</summary>
+    public const string SpinAndGoStart = "/spin-and-go/start";
+
     /// <summary>The signed-in player's running table (<see cref="RunningTableResponse"/>), or 204 when it has none.</summary>
     public const string Running = "/tables/running";
 

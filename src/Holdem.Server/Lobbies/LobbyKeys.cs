@@ -15,6 +15,9 @@ internal static class LobbyKeys
     /// <summary>The lobby's stake, as the game writes it (a number in UGX).</summary>
     public const string StakeAmount = "StakeAmount";
 
+    /// <summary>A lobby player's display name, as the game writes it; the server writes it itself for a Spin &amp; Go table's player.</summary>
+    public const string PlayerName = "PlayerName";
+
     private static readonly string[] Read = [StartGame, StakeAmount];
 
     /// <summary>

@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using Holdem.Contracts;
+using Holdem.Server.Lobbies.Storage;
 using Microsoft.EntityFrameworkCore;
 
 namespace Holdem.Server.Lobbies;
@@ -33,6 +35,60 @@ internal sealed partial class LobbyService
             state.Record.UpdatedAt = Now;
             return null;
         }, ct);
+
+    /// <summary>
+    /// The lobby of a dealt Spin &amp; Go table: private, for its one player, already the table's
+    /// (its host is <paramref name="tableUserId"/>), of a kind no list shows and no join takes. The
+    /// player's device joins the table through it as a member of a friends' table does.
+    /// </summary>
+    public async Task<LobbyState> CreateForSpinAndGoAsync(LobbyCaller caller, string tableUserId, string playerName, long stakeCents, CancellationToken ct)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var now = Now;
+            var record = new LobbyRecord
+            {
+                Id = Guid.NewGuid().ToString("N"),
+                Name = "Spin & Go",
+                Code = RandomNumberGenerator.GetString(CodeAlphabet, 6),
+                HostPlayerId = tableUserId,
+                MaxPlayers = 1,
+                IsPrivate = true,
+                CreatedAt = now,
+                UpdatedAt = now,
+                LastHeartbeatAt = now,
+                Version = 1,
+                Kind = LobbyKinds.SpinAndGo,
+                StakeCents = stakeCents,
+                HostPaid = true,
+                HostAddress = caller.Address,
+            };
+            var state = LobbyState.Read(record);
+            state.Players.Add(new StoredLobbyPlayer
+            {
+                Id = caller.PlayerId,
+                BackendId = caller.BackendId,
+                Joined = now,
+                Data = new() { [LobbyKeys.PlayerName] = new(playerName, LobbyVisibility.Member) },
+            });
+            state.Data[LobbyKeys.StartGame] = new(LobbyKeys.NotStarted, LobbyVisibility.Public);
+            state.Data[LobbyKeys.StakeAmount] = new((stakeCents / 100m).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), LobbyVisibility.Public);
+            state.Store();
+            await using var db = await dbs.CreateDbContextAsync(ct);
+            db.Lobbies.Add(record);
+            try
+            {
+                await db.SaveChangesAsync(ct);
+            }
+            catch (DbUpdateException e) when (attempt < MaxAttempts && !Infrastructure.DatabaseFaults.IsUnavailable(e))
+            {
+                if (await CodeTakenAsync(record.Code, ct)) continue;
+                throw;
+            }
+            cache.Put(LobbyState.Read(record.Copy()));
+            return state;
+        }
+    }
 
     /// <summary>
     /// Whether the lobby is a live one that takes no stake: its table moves no money, so the host's

@@ -45,10 +45,12 @@ public static class TableEndpoints
         app.MapPost("/lobbies/{lobbyId}/start-table", StartTable).RequireAuthorization().WithTags("Lobbies");
         app.MapGet(TableRoutes.Running, RunningTable).RequireAuthorization().WithTags("Tables");
         app.MapGet(TableRoutes.Latest, LatestTable).RequireAuthorization().WithTags("Tables");
+        app.MapPost(TableRoutes.SpinAndGoStart, StartSpinAndGo).RequireAuthorization().WithTags("Tables");
         var table = app.MapGroup("/tables/{tableId}").RequireAuthorization().WithTags("Tables");
         table.MapPost("/hands", RecordHand);
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
+        table.MapPost("/lost", Lost);
         return app;
     }
 
@@ -79,6 +81,24 @@ public static class TableEndpoints
         return await PlayersTables.LatestTableOfAsync(tables, playerId, ct) is { } table
             ? Results.Ok(new PlayerTableResponse(table.Id, table.LobbyId, table.Status.ToString(), table.Outcome, table.EndedAt))
             : Results.NoContent();
+    }
+
+    private static async Task<IResult> StartSpinAndGo(JsonBody<SpinAndGoStartRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
+        CancellationToken ct)
+    {
+        if (body.Error is { } bad) return new ServiceError(400, LobbyErrorReason.InvalidArgument, bad).ToResult();
+        if (user.GetAuthPlayerId() is not { Length: > 0 } playerId)
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        var outcome = await supervisor.StartSpinAndGoAsync(new LobbyCaller(playerId, user.GetBackendPlayerId()), body.Value?.Speed, ct);
+        if (outcome.Error is { } error) return error.ToResult(error.Status == 503 ? TimeSpan.FromSeconds(5) : null);
+        return Results.Ok(outcome.Table);
+    }
+
+    private static async Task<IResult> Lost(string tableId, JsonBody<TableLostRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
+        CancellationToken ct)
+    {
+        if (BodyError(body) is { } bad) return bad;
+        return Answer(await supervisor.LoseAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!.Reason ?? "", ct));
     }
 
     private static async Task<IResult> RecordHand(string tableId, JsonBody<TableHandRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,

@@ -29,6 +29,10 @@ public sealed class TableSettings
     /// <summary>The most tables one node runs at once; a start beyond it is refused until one ends.</summary>
     public int MaxTables { get; set; } = 200;
 
+    /// <summary>Whether the computer seats of the server's Spin &amp; Go tables may be dealt premium hands
+    /// (the player is told so); off unless the operator turns it on.</summary>
+    public bool SpinAndGoFavoredDealing { get; set; }
+
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 

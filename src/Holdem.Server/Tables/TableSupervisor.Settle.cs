@@ -64,6 +64,29 @@ internal sealed partial class TableSupervisor
         return record.Status == ServerTableStatus.Refunded ? new(new TableSettlement("refunded", 0), null) : new(null, Over(record));
     }
 
+    /// <summary>
+    /// The table host reports that the one player of its Spin &amp; Go table lost it (a computer seat
+    /// won, or the player left): the stake closes unpaid, once. Refused at a friends' table.
+    /// </summary>
+    public async Task<SettleOutcome> LoseAsync(string tableId, string callerId, string reason, CancellationToken ct)
+    {
+        var (record, error) = await OwnTableAsync(tableId, callerId, ct, settledToo: true);
+        if (record is null) return new(null, error);
+        if (record.Status == ServerTableStatus.Running)
+        {
+            if (!await payouts.LoseAsync(tableId, record.LobbyId, ct) && await payouts.OutcomeAsync(record.LobbyId, ct) is null)
+                return new(null, new ServiceError(409, LobbyErrorReason.Conflict, "Only a Spin & Go table is lost; this table pays its winner."));
+            var (settled, _) = await RecordOutcomeAsync(record, "lost: " + Cut(reason), ct);
+            await FinishAsync(record, "its table was lost", stopHost: false, ct);
+            record = settled ?? record;
+        }
+        else if (runs.ContainsKey(tableId))
+        {
+            await FinishAsync(record, "its table was settled", stopHost: false, ct);
+        }
+        return record.Status == ServerTableStatus.Lost ? new(new TableSettlement("lost", 0), null) : new(null, Over(record));
+    }
+
     private static ServiceError Over(ServerTableRecord record) =>
         new(409, LobbyErrorReason.Conflict, "This table is over: " + (record.Outcome ?? record.Status.ToString()) + ".");
 
@@ -78,8 +101,8 @@ internal sealed partial class TableSupervisor
 
     /// <summary>
     /// Writes on the table's row what its stakes came to, read from the ledger, so the row and the
-    /// ledger always agree: Paid, to the player the prize went to, or Refunded for
-    /// <paramref name="why"/>. Nothing is written while a stake is still in play, nor on a row
+    /// ledger always agree: Paid, to the player the prize went to, Lost (a Spin &amp; Go table whose
+    /// stake closed unpaid) or Refunded, for <paramref name="why"/>. Nothing is written while a stake is still in play, nor on a row
     /// already settled. Answers the row as it stands and whether this call settled it.
     /// </summary>
     private async Task<(ServerTableRecord? Row, bool Changed)> RecordOutcomeAsync(ServerTableRecord record, string why, CancellationToken ct)
@@ -88,11 +111,12 @@ internal sealed partial class TableSupervisor
         var winner = money.WinnerBackendId is { } id ? Seated(record).Find(p => p.BackendId == id) : null;
         var paid = money.WinnerBackendId is not null;
         var outcome = paid ? "paid to " + Cut(winner?.Name ?? "player " + money.WinnerBackendId) : Cut(why);
+        var status = paid ? ServerTableStatus.Paid : money.Lost ? ServerTableStatus.Lost : ServerTableStatus.Refunded;
         int changed;
         await using (var db = await tables.CreateDbContextAsync(ct))
         {
             changed = await db.Tables.Where(t => t.Id == record.Id && t.Status == ServerTableStatus.Running).ExecuteUpdateAsync(u => u
-                .SetProperty(t => t.Status, paid ? ServerTableStatus.Paid : ServerTableStatus.Refunded)
+                .SetProperty(t => t.Status, status)
                 .SetProperty(t => t.EndedAt, Now)
                 .SetProperty(t => t.WinnerPlayerId, paid ? winner?.Id : null)
                 .SetProperty(t => t.PaidCents, paid ? money.PaidCents : null)

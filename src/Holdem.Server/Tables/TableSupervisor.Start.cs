@@ -80,7 +80,7 @@ internal sealed partial class TableSupervisor
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
         if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate,
-            Settings.AbandonedAfter.TotalSeconds)))
+            AbandonedSeconds: Settings.AbandonedAfter.TotalSeconds)))
         {
             await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
@@ -88,6 +88,96 @@ internal sealed partial class TableSupervisor
         log.LogInformation("Server-dealt table {Table} started for lobby {Lobby} with {Players} players on node {Node}",
             tableId, lobbyId, players.Count, Node);
         return new(tableId, false, null);
+    }
+
+    /// <summary>What a Spin &amp; Go start came to: the table, or a refusal.</summary>
+    public readonly record struct SpinAndGoOutcome(SpinAndGoStartResponse? Table, ServiceError? Error);
+
+    /// <summary>
+    /// A player starts the Spin &amp; Go table of its newest paid Spin &amp; Go buy-in: a lobby of the
+    /// table's own is made for the player alone, the stake (with the prize drawn at its buy-in) is
+    /// put on it, so no reward call can pay it any more, and the table host is told to deal the table
+    /// with its two computer seats at the speed the player chose. The player's device joins it from
+    /// the lobby's "StartGame" entry. One buy-in starts one table.
+    /// </summary>
+    public async Task<SpinAndGoOutcome> StartSpinAndGoAsync(LobbyCaller caller, string? speedText, CancellationToken ct)
+    {
+        if (caller.BackendId is not { } backendId)
+            return new(null, new ServiceError(403, LobbyErrorReason.Forbidden, "Sign in with an account to play for money."));
+        if (SpinAndGoTable.SpeedOf(speedText) is not { } speed)
+            return new(null, new ServiceError(400, LobbyErrorReason.InvalidArgument, "speed must be \"Normal\" or \"Fast\"."));
+        if (runs.Count >= Settings.MaxTables)
+            return new(null, Unavailable("Every table of this server is taken; please try again in a few minutes.").Error);
+        TableHostProcess process;
+        try
+        {
+            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "The table host could not be started");
+            return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+        }
+        string name;
+        await using (var db = await main.CreateDbContextAsync(ct))
+            name = await db.Players.Where(p => p.Id == backendId).Select(p => p.Username).FirstOrDefaultAsync(ct) ?? "";
+        if (name.Length == 0)
+            return new(null, new ServiceError(404, LobbyErrorReason.NotFound, "Player not found."));
+
+        var tableUserId = Guid.NewGuid().ToString("N");
+        LobbyState lobby;
+        Wallet.Stake? stake;
+        await using (var scope = scopes.CreateAsyncScope())
+        {
+            var lobbies = scope.ServiceProvider.GetRequiredService<LobbyService>();
+            var open = await scope.ServiceProvider.GetRequiredService<Wallet.WalletService>().OpenSpinAndGoCentsAsync(backendId, ct);
+            if (open is not { } stakeCents)
+                return new(null, new ServiceError(409, LobbyErrorReason.Conflict, "There is no paid Spin & Go buy-in to play."));
+            lobby = await lobbies.CreateForSpinAndGoAsync(caller, tableUserId, name, stakeCents, ct);
+            stake = await scope.ServiceProvider.GetRequiredService<Wallet.WalletService>().AttachSpinAndGoStakeAsync(backendId, lobby.Record.Id, ct);
+            if (stake is null)
+            {
+                // Another start took the buy-in at the same moment: this lobby holds nothing and goes.
+                await lobbies.EndForTableAsync(lobby.Record.Id, "its buy-in started another table", CancellationToken.None);
+                return new(null, new ServiceError(409, LobbyErrorReason.Conflict, "There is no paid Spin & Go buy-in to play."));
+            }
+        }
+        await using (var db = await main.CreateDbContextAsync(ct))
+        {
+            db.Users.Add(new User { Id = tableUserId, CreatedAt = Now });
+            await db.SaveChangesAsync(ct);
+        }
+        var lobbyId = lobby.Record.Id;
+        var tableId = Guid.NewGuid().ToString("N");
+        await using (var db = await tables.CreateDbContextAsync(ct))
+        {
+            db.Tables.Add(new ServerTableRecord
+            {
+                Id = tableId,
+                LobbyId = lobbyId,
+                Node = Node,
+                HostUserId = tableUserId,
+                Status = ServerTableStatus.Running,
+                StartedAt = Now,
+                PlayersJson = JsonSerializer.Serialize(new List<SeatedPlayer> { new(caller.PlayerId, backendId, name) }, Json),
+                Version = 1,
+            });
+            await db.SaveChangesAsync(ct);
+        }
+        var credential = await tokens.IssueAsync(tableUserId, ct);
+        runs[tableId] = new Run(tableId, lobbyId, credential, process);
+
+        var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
+            Settings.SpinAndGoFavoredDealing);
+        var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
+        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate, table)))
+        {
+            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
+            return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+        }
+        log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
+            tableId, backendId, stake.Id, Node);
+        return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
     }
 
     private static StartOutcome Unavailable(string message) =>

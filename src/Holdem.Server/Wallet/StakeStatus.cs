@@ -10,4 +10,6 @@ public enum StakeStatus
     Paid,
     /// <summary>Its lobby ended without a winner and the money went back to the player.</summary>
     Refunded,
+    /// <summary>Its Spin &amp; Go table was lost: the buy-in stays with the house and nothing is paid from it.</summary>
+    Lost,
 }

@@ -55,6 +55,37 @@ public sealed partial class WalletService
     /// <summary>A reward's answer: the amount paid as a bare number.</summary>
     private static WalletAnswer Paid(long cents) => new(StatusCodes.Status200OK, Money.ToText(cents), true);
 
+    /// <summary>
+    /// Puts the player's newest open Spin &amp; Go buy-in (one with a drawn prize, not marked for a
+    /// friends' table) on the lobby of its dealt table; null when there is none. Only an open stake is
+    /// taken, so one buy-in starts one table, and a stake on a table is no longer one a reward can pay.
+    /// </summary>
+    public async Task<Stake?> AttachSpinAndGoStakeAsync(int backendPlayerId, string lobbyId, CancellationToken ct)
+    {
+        var stake = await work.RunAsync(async (db, c) =>
+        {
+            var open = await db.Stakes
+                .Where(s => s.PlayerId == backendPlayerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends && s.PrizeCents != null)
+                .OrderByDescending(s => s.Id).FirstOrDefaultAsync(c);
+            if (open is null) return null;
+            open.Status = StakeStatus.Attached;
+            open.Table = StakeTable.SpinAndGo;
+            open.LobbyId = lobbyId;
+            open.IsHost = false;
+            open.Version++;
+            return open;
+        }, ct);
+        if (stake is not null)
+            log.LogInformation("Spin & Go stake {StakeId} of player {PlayerId} put on the table of lobby {LobbyId}", stake.Id, backendPlayerId, lobbyId);
+        return stake;
+    }
+
+    /// <summary>The amount of the player's newest open Spin &amp; Go buy-in, the one a start would take; null when there is none.</summary>
+    public Task<long?> OpenSpinAndGoCentsAsync(int backendPlayerId, CancellationToken ct) =>
+        work.RunStatementAsync((db, c) => db.Stakes.AsNoTracking()
+            .Where(s => s.PlayerId == backendPlayerId && s.Status == StakeStatus.Open && s.Table != StakeTable.Friends && s.PrizeCents != null)
+            .OrderByDescending(s => s.Id).Select(s => (long?)s.AmountCents).FirstOrDefaultAsync(c), ct);
+
     public async Task AttachOpenStakeAsync(int backendPlayerId, string lobbyId, bool isHost, CancellationToken ct)
     {
         var attached = await work.RunAsync(async (db, c) =>

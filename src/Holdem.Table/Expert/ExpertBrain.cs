@@ -67,6 +67,24 @@ public static class ExpertBrain
             });
             double total = Math.Max(1, s.TableChips);
             k = 2.5 * Math.Clamp(passive, 0, 1) / total;
+            pusher = HeadsUpPusher();
+        }
+
+        private readonly PusherCurve? pusher;
+
+        /// <summary>
+        /// Heads-up before the flop against a seat seen going all in on at least half of its turns:
+        /// the chance of winning the table against it, which then values every outcome.
+        /// </summary>
+        private PusherCurve? HeadsUpPusher()
+        {
+            if (street != 0 || s.Opponents.Count != 1 || s.BigBlind <= 0) return null;
+            var o = s.Opponents[0];
+            // Only the two of us hold chips.
+            if (s.Money + o.Money + s.Pot < s.TableChips) return null;
+            double share = memory.For(o.Name).PushRate(0);
+            if (share < 0.5) return null;
+            return PusherCurve.For((int)Math.Round(s.TableChips / (double)s.BigBlind), share);
         }
 
         private double EffectiveStackInBlinds()
@@ -81,6 +99,7 @@ public static class ExpertBrain
         {
             double total = Math.Max(1, s.TableChips);
             chips = Math.Clamp(chips, 0, total);
+            if (pusher != null) return pusher.At(chips / s.BigBlind);
             if (k * total < 1e-6) return chips / total;
             return (1 - Math.Exp(-k * chips)) / (1 - Math.Exp(-k * total));
         }
@@ -299,14 +318,7 @@ public static class ExpertBrain
             if (toCall > 0) options.Add((new(ExpertMove.Kind.Fold), U(money)));
             else options.Add((new(ExpertMove.Kind.Check), CheckValue(eq)));
 
-            if (toCall > 0)
-            {
-                bool allInCall = toCall >= money || s.Opponents.All(o => o.Money == 0);
-                // Chips bet above what the seat can match go back to the bettor.
-                double excess = s.Opponents.Sum(o => Math.Max(0, o.RoundBet - (s.RoundBet + toCall)));
-                double r = allInCall ? 1 : Realised;
-                options.Add((new(ExpertMove.Kind.Call), r * eq * U(money + s.Pot - excess) + (1 - r * eq) * U(money - toCall)));
-            }
+            if (toCall > 0) options.Add((new(ExpertMove.Kind.Call), CallValue()));
 
             bool someoneAnswers = s.Opponents.Any(o => o.Money > 0);
             if (someoneAnswers && money > toCall)
@@ -319,6 +331,76 @@ public static class ExpertBrain
             foreach (var o in options)
                 if (o.Value > best.Value + 1e-9) best = o;
             return best.Move;
+        }
+
+        /// <summary>
+        /// Calling: the seats that have matched the bet (or are all in) go on against the seat; each
+        /// seat still to answer the bet folds as often as it has been seen to fold to one, or goes on
+        /// with the strongest share of its range that does not fold and adds its call to the pot.
+        /// Every combination of those answers is weighed by its chance, so a seat first to answer a
+        /// push with another seat behind it calls against the pusher's range, not against both.
+        /// </summary>
+        private double CallValue()
+        {
+            int toCall = s.ToCall, money = s.Money;
+            int level = s.RoundBet + toCall;
+            var pending = new List<int>();
+            var matched = new List<int>();
+            for (int i = 0; i < s.Opponents.Count; i++)
+            {
+                var o = s.Opponents[i];
+                if (o.RoundBet < s.Highest && o.Money > 0) pending.Add(i);
+                else matched.Add(i);
+            }
+            // Chips bet above what the seat can match go back to the bettor.
+            double excess = matched.Sum(i => Math.Max(0, s.Opponents[i].RoundBet - level));
+            if (pending.Count == 0 || matched.Count == 0)
+            {
+                double eq = Equity(Current, Enumerable.Range(0, s.Opponents.Count).ToList(), 1);
+                return eq * U(money + s.Pot - excess) + (1 - eq) * U(money - toCall);
+            }
+            var fold = new double[s.Opponents.Count];
+            double foldPrior = street > 0 ? 0.45 : Math.Clamp(1 - PushFoldSolver.Share(equilibrium.Call[0][1]), 0.3, 0.9);
+            foreach (int i in pending)
+            {
+                var o = s.Opponents[i];
+                var stats = memory.For(o.Name);
+                // After our call it faces a bet that has been called.
+                double folds = stats.FoldToCalledRate(street, level >= o.Money + o.RoundBet ? stats.FoldToAllInRate(street, foldPrior) : stats.FoldRate(street, foldPrior));
+                fold[i] = Math.Clamp(folds, 0.02, 0.98);
+            }
+            var continuing = Continuing(fold);
+            // More than three seats to answer: only "none of them" and "all of them".
+            bool exact = pending.Count <= 3;
+            double value = 0;
+            int subsets = 1 << pending.Count;
+            for (int mask = 0; mask < subsets; mask++)
+            {
+                if (!exact && mask != 0 && mask != subsets - 1) continue;
+                double chance = 1;
+                int added = 0;
+                var who = new List<int>(matched);
+                for (int k = 0; k < pending.Count; k++)
+                {
+                    int i = pending[k];
+                    bool goes = (mask & (1 << k)) != 0;
+                    if (exact) chance *= goes ? 1 - fold[i] : fold[i];
+                    if (!goes) continue;
+                    var o = s.Opponents[i];
+                    added += Math.Max(0, Math.Min(level, o.Money + o.RoundBet) - o.RoundBet);
+                    who.Add(i);
+                }
+                if (!exact)
+                {
+                    double none = pending.Aggregate(1.0, (p, i) => p * fold[i]);
+                    chance = mask == 0 ? none : 1 - none;
+                }
+                if (chance <= 0) continue;
+                who.Sort();
+                double eq = Equity(continuing, who, 4 + mask);
+                value += chance * (eq * U(money + s.Pot + added - excess) + (1 - eq) * U(money - toCall));
+            }
+            return value;
         }
 
         /// <summary>A raise to <paramref name="target"/>, all in when it takes all the chips or leaves no more than the forced bet.</summary>
@@ -414,7 +496,10 @@ public static class ExpertBrain
                 var stats = memory.For(o.Name);
                 // Unseen, a seat folds to a push as the equilibrium does, and to a small raise less often.
                 double foldPrior = street > 0 ? 0.45 : allIn ? 0.5 * (1 - PushFoldSolver.Share(equilibrium.Call[0][1])) : 0.3;
-                fold[i] = o.Money == 0 ? 0 : Math.Clamp(stats.FoldRate(street, foldPrior), 0, 0.98);
+                // A raise it can only answer with all its chips is answered as it answers those.
+                bool allOfIt = target >= o.Money + o.RoundBet;
+                double folds = allOfIt ? stats.FoldToAllInRate(street, foldPrior) : stats.FoldRate(street, foldPrior);
+                fold[i] = o.Money == 0 ? 0 : Math.Clamp(folds, 0, 0.98);
                 allFold *= fold[i];
                 if (!allIn) reRaise = Math.Max(reRaise, Math.Clamp(stats.RaiseRate(street, street == 0 ? 0.25 : 0.1), 0, 1 - fold[i]));
             }

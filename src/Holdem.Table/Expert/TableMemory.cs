@@ -17,6 +17,25 @@ public sealed class TableMemory
         public readonly double[] Opens = new double[2], Opened = new double[2], OpenedAllIn = new double[2];
         public readonly double[] Faced = new double[2], Folded = new double[2], Raised = new double[2];
 
+        // Bets faced that would take all the seat's chips to call, and how many of those it folded.
+        public readonly double[] FacedAllIn = new double[2], FoldedAllIn = new double[2];
+
+        // Bets faced that another seat had already called, and how many of those it folded.
+        public readonly double[] FacedCalled = new double[2], FoldedCalled = new double[2];
+
+        /// <summary>
+        /// How often the seat folds to a bet another seat has already called: a seat that weighs
+        /// its chances folds more often there than to a bet alone; unseen, <paramref name="alone"/>
+        /// (its fold rate to such a bet without a call) moved halfway towards always folding.
+        /// </summary>
+        public double FoldToCalledRate(int street, double alone) => (FoldedCalled[street] + (alone + 1) / 2 * PriorWeight) / (FacedCalled[street] + PriorWeight);
+
+        // Turns (open or facing a bet) on which the seat went all in above the highest bet.
+        public readonly double[] Pushed = new double[2];
+
+        /// <summary>How often the seat goes all in when it could (not counting bets that already put it all in), from nothing when unseen.</summary>
+        public double PushRate(int street) => Pushed[street] / (Opens[street] + Faced[street] - FacedAllIn[street] + PriorWeight);
+
         /// <summary>How often the seat bets when nobody has (street 0 before the flop, 1 after), from <paramref name="prior"/> when nothing is seen.</summary>
         public double OpenRate(int street, double? prior = null) =>
             (Opened[street] + (prior ?? OpenPrior[street]) * PriorWeight) / (Opens[street] + PriorWeight);
@@ -24,6 +43,13 @@ public sealed class TableMemory
         /// <summary>How often the seat folds to a bet.</summary>
         public double FoldRate(int street, double? prior = null) =>
             (Folded[street] + (prior ?? FoldPrior[street]) * PriorWeight) / (Faced[street] + PriorWeight);
+
+        /// <summary>
+        /// How often the seat folds to a bet that would take all its chips to call. Many seats fold
+        /// to that far more (or less) than to other bets; unseen, it is the seat's fold rate.
+        /// </summary>
+        public double FoldToAllInRate(int street, double? prior = null) =>
+            (FoldedAllIn[street] + FoldRate(street, prior) * PriorWeight) / (FacedAllIn[street] + PriorWeight);
 
         /// <summary>How often the seat raises a bet.</summary>
         public double RaiseRate(int street, double? prior = null) =>
@@ -38,6 +64,7 @@ public sealed class TableMemory
 
     private readonly Dictionary<string, SeatStats> seats = new();
     private int lastHighest;
+    private bool lastCalled;
     private GamePhase lastStreet = GamePhase.PreFlop;
 
     public SeatStats For(string seat)
@@ -46,10 +73,17 @@ public sealed class TableMemory
         return s;
     }
 
-    /// <summary>Counts one booked action; <paramref name="indexInHand"/> is its place in the hand's list (0 starts a hand).</summary>
-    public void Observe(TableAction a, int indexInHand)
+    /// <summary>
+    /// Counts one booked action; <paramref name="indexInHand"/> is its place in the hand's list (0
+    /// starts a hand), <paramref name="moneyAfter"/> the seat's chips after it (−1 when not known).
+    /// </summary>
+    public void Observe(TableAction a, int indexInHand, int moneyAfter = -1)
     {
-        if (indexInHand == 0 || a.Street != lastStreet) lastHighest = 0;
+        if (indexInHand == 0 || a.Street != lastStreet)
+        {
+            lastHighest = 0;
+            lastCalled = false;
+        }
         lastStreet = a.Street;
         int street = a.Street == GamePhase.PreFlop ? 0 : 1;
         int betBefore = a.Bet - a.Paid;
@@ -57,11 +91,22 @@ public sealed class TableMemory
         bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
             || (a.Action == SeatAction.AllIn && a.Bet > lastHighest);
         var s = For(a.Seat);
+        if (aggressive && a.Action == SeatAction.AllIn) s.Pushed[street]++;
         if (facing)
         {
             s.Faced[street]++;
             if (a.Action == SeatAction.Fold) s.Folded[street]++;
             else if (aggressive) s.Raised[street]++;
+            if (moneyAfter >= 0 && lastHighest - betBefore >= moneyAfter + a.Paid)
+            {
+                s.FacedAllIn[street]++;
+                if (a.Action == SeatAction.Fold) s.FoldedAllIn[street]++;
+            }
+            if (lastCalled)
+            {
+                s.FacedCalled[street]++;
+                if (a.Action == SeatAction.Fold) s.FoldedCalled[street]++;
+            }
         }
         else if (a.Action != SeatAction.Fold)
         {
@@ -72,6 +117,8 @@ public sealed class TableMemory
                 if (a.Action == SeatAction.AllIn) s.OpenedAllIn[street]++;
             }
         }
+        if (a.Highest > lastHighest) lastCalled = false;
+        else if (facing && a.Action != SeatAction.Fold) lastCalled = true;
         lastHighest = Math.Max(lastHighest, a.Highest);
     }
 
@@ -92,7 +139,8 @@ public sealed class TableMemory
         {
             var memory = new TableMemory();
             memory.CatchUp(table.Actions);
-            table.ActionBooked += a => memory.Observe(a, table.Actions.Count - 1);
+            table.ActionBooked += a => memory.Observe(a, table.Actions.Count - 1,
+                table.HandSeats.ElementAtOrDefault(a.SeatIndex)?.State.Money ?? -1);
             return memory;
         });
 }

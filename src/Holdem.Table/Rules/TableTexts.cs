@@ -17,4 +17,8 @@ public static class TableTexts
 
     /// <summary>Opens the announcement of a split pot.</summary>
     public const string TiePrefix = "It's a tie between: ";
+
+    /// <summary>The announcement of a pot split between <paramref name="names"/>: "It's a tie between: A, B!".</summary>
+    public static string Tie(IEnumerable<string> names) =>
+        (TiePrefix + string.Concat(names.Select(n => n + ", "))).TrimEnd(',', ' ') + "!";
 }

@@ -8,4 +8,6 @@ public enum ServerTableStatus
     Paid = 1,
     /// <summary>It ended without a winner and every stake went back.</summary>
     Refunded = 2,
+    /// <summary>A Spin &amp; Go table its player lost: the stake closed unpaid.</summary>
+    Lost = 3,
 }

@@ -63,6 +63,94 @@ public class ExpertBrainTests
         Assert.Equal(Kind.Fold, ExpertBrain.Decide(FacingPush("Jc Jd", 15), tight, 3).Action);
     }
 
+    private static TableMemory SeenPushingEveryHand()
+    {
+        var memory = new TableMemory();
+        var shove = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, 280, 280, 280);
+        for (int i = 0; i < 20; i++) memory.Observe(shove, 0);
+        return memory;
+    }
+
+    /// <summary>
+    /// Against a seat known to push every hand, heads-up at 15 big blinds, the best answer calls
+    /// about 45 % of hands: the hands a chip count calls but that lose more tables than they win
+    /// (ahead of a random hand by a little, at the risk of the whole table) are folded, because
+    /// every fold costs only the forced bet and the pusher keeps offering the next flip.
+    /// </summary>
+    [Theory]
+    [InlineData("Ac 2d", Kind.Call)]
+    [InlineData("Kc 4d", Kind.Call)]
+    [InlineData("Qc 5d", Kind.Fold)]
+    [InlineData("Tc 7d", Kind.Fold)]
+    [InlineData("9c 8d", Kind.Fold)]
+    [InlineData("7c 2d", Kind.Fold)]
+    public void Against_a_seat_pushing_every_hand_it_calls_the_range_that_wins_most_tables(string hole, Kind expected)
+    {
+        Assert.Equal(expected, ExpertBrain.Decide(FacingPush(hole, 15), SeenPushingEveryHand(), 3).Action);
+    }
+
+    [Fact]
+    public void The_best_answer_to_a_seat_pushing_every_hand_wins_about_55_percent_of_tables_from_even_stacks()
+    {
+        var curve = new PusherCurve(30, 1.0);
+        Assert.InRange(curve.Win[15], 0.54, 0.56);
+        // More chips win more tables; none win none.
+        Assert.Equal(0, curve.Win[0]);
+        Assert.Equal(1, curve.Win[30]);
+        for (int x = 1; x <= 30; x++) Assert.True(curve.Win[x] >= curve.Win[x - 1]);
+    }
+
+    /// <summary>
+    /// Three seats of 15 big blinds: "Villain" (seen pushing every hand) has pushed, the expert
+    /// answers first and "Other" answers after it. Ahead of the pusher's range, the expert calls:
+    /// the seat behind it mostly folds, so its chance is against the pusher, not against both.
+    /// </summary>
+    [Theory]
+    [InlineData("Ac Jd", Kind.Call)]
+    [InlineData("Kh Ts", Kind.Call)]
+    [InlineData("7c 2d", Kind.Fold)]
+    public void First_to_answer_a_push_with_a_seat_behind_it_calls_ahead_of_the_pushers_range(string hole, Kind expected)
+    {
+        int behind = 14 * BigBlind;
+        var push = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, behind, behind, behind);
+        var memory = SeenPushingEveryHand();
+        var s = new ExpertSituation(Ids(hole), Array.Empty<int>(), 3 * BigBlind + behind, BigBlind, behind, 0, behind,
+            new[] { new ExpertOpponent("Villain", 0, behind), new ExpertOpponent("Other", behind, 0) }, 3, new[] { push }, 45 * BigBlind);
+        Assert.Equal(expected, ExpertBrain.Decide(s, memory, 5).Action);
+    }
+
+    /// <summary>
+    /// Heads-up, the expert first to act with 20 big blinds against 10. A seat seen folding to every
+    /// bet that would take all its chips is pushed on with any hand; one seen calling those is not
+    /// pushed on with 7-2.
+    /// </summary>
+    [Fact]
+    public void A_seat_that_folds_to_all_in_bets_is_pushed_on_when_the_expert_covers_it()
+    {
+        var folds = new TableMemory();
+        var calls = new TableMemory();
+        for (int i = 0; i < 12; i++)
+        {
+            // The expert ("Hero") pushes, the other seat answers; it calls small bets either way.
+            var push = new TableAction(GamePhase.PreFlop, "Hero", 0, Act.AllIn, 400, 400, 400);
+            folds.Observe(push, 0);
+            folds.Observe(new TableAction(GamePhase.PreFlop, "Villain", 1, Act.Fold, 0, 0, 400), 1, moneyAfter: 180);
+            calls.Observe(push, 0);
+            calls.Observe(new TableAction(GamePhase.PreFlop, "Villain", 1, Act.AllIn, 180, 180, 400), 1, moneyAfter: 0);
+            var bet = new TableAction(GamePhase.PreFlop, "Hero", 0, Act.Raise, 40, 40, 40);
+            var call = new TableAction(GamePhase.PreFlop, "Villain", 1, Act.Call, 40, 40, 40);
+            foreach (var m in new[] { folds, calls })
+            {
+                m.Observe(bet, 0);
+                m.Observe(call, 1, moneyAfter: 140);
+            }
+        }
+        var s = new ExpertSituation(Ids("7c 2d"), Array.Empty<int>(), 2 * BigBlind, BigBlind, 19 * BigBlind, 0, 0,
+            new[] { new ExpertOpponent("Villain", 9 * BigBlind, 0) }, 2, Array.Empty<TableAction>(), 30 * BigBlind);
+        Assert.Equal(Kind.AllIn, ExpertBrain.Decide(s, folds, 9).Action);
+        Assert.NotEqual(Kind.AllIn, ExpertBrain.Decide(s, calls, 9).Action);
+    }
+
     /// <summary>On the river with the best possible hand (a royal flush on this board).</summary>
     [Theory]
     [InlineData(0, Kind.RaiseTo, Kind.AllIn)]    // no bet yet: it bets

@@ -58,10 +58,7 @@ public partial class BaseGameMode
                 WinnerCardUI.text = player.GetPlayerName() + TableTexts.WinnerSuffix;
         }
         if (winners.Count >= 2 && WinnerCardUI != null)
-        {
-            var names = TableTexts.TiePrefix + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
-            WinnerCardUI.text += names.TrimEnd(',', ' ') + "!";
-        }
+            WinnerCardUI.text += TableTexts.Tie(winners.Select(w => w.GetPlayerName()));
     }
 
     /// <summary>True when a human seat has no chips left.</summary>

@@ -110,7 +110,7 @@ public partial class NetworkedGameMode : IHandFlowHost<PlayerCore>
     void IHandFlowHost<PlayerCore>.ShowActionScreen(bool visible)
     {
         if (!visible) SyncTableState();
-        Multiplayer_UIManager.Instance?.ToggleActionScreenClientRpc(visible);
+        NetworkedActionScreen.Current?.ToggleActionScreenClientRpc(visible);
         if (visible) Multiplayer_UIManager.Instance?.BaseLogic?.UpdateUI();
     }
 

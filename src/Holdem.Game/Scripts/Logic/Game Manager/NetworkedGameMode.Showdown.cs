@@ -85,11 +85,7 @@ public partial class NetworkedGameMode
                 seat.GetComponent<NetworkPlayer>()?.ShowWinPercentageClientRpc((int)(score / total * 100f));
             if (winners.Count == 1 && winners[0] == seat) AnnounceWinnersClientRpc(seat.GetPlayerName() + TableTexts.WinnerSuffix);
         }
-        if (winners.Count >= 2)
-        {
-            var names = TableTexts.TiePrefix + string.Concat(winners.Select(w => w.GetPlayerName() + ", "));
-            AnnounceWinnersClientRpc(names.TrimEnd(',', ' ') + "!");
-        }
+        if (winners.Count >= 2) AnnounceWinnersClientRpc(TableTexts.Tie(winners.Select(w => w.GetPlayerName())));
     }
 
     /// <summary>True when exactly one seat of the list has chips.</summary>
