@@ -39,7 +39,7 @@ public sealed class SeatPresence : NetworkBehaviour
 
     private static readonly SceneSingleton<SeatPresence> instance = new();
     private readonly Dictionary<ulong, float> awaySince = new();
-    private readonly Dictionary<ulong, float> bankEndsAt = new();
+    private readonly Dictionary<ulong, (double End, float Total)> bankEndsAt = new();
 
     public static SeatPresence? Instance => instance.Current;
 
@@ -131,13 +131,13 @@ public sealed class SeatPresence : NetworkBehaviour
             w.WriteUInt64(client);
             w.WriteSingle(seconds);
         })) return;
-        if (seconds > 0f) bankEndsAt[client] = (float)Runtime.GameTime + seconds;
+        if (seconds > 0f) bankEndsAt[client] = (Runtime.GameTime + seconds, seconds);
         else bankEndsAt.Remove(client);
     }
 
     /// <summary>Seconds left of the time bank the turn of <paramref name="client"/> is spending now; null when it spends none.</summary>
     public float? TimeBankLeft(ulong client) =>
-        bankEndsAt.TryGetValue(client, out float end) ? Math.Max(0f, end - (float)Runtime.GameTime) : null;
+        bankEndsAt.TryGetValue(client, out var bank) ? (float)Math.Clamp(bank.End - Runtime.GameTime, 0, bank.Total) : null;
 
     protected override void Update()
     {
