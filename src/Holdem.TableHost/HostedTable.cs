@@ -201,7 +201,7 @@ public sealed partial class HostedTable
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
         }
 
-        history = new HandReporter(payout, players);
+        history = new HandReporter(payout, Id, players);
         rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
         clock.Start();
         last = clock.Elapsed;
@@ -234,7 +234,8 @@ public sealed partial class HostedTable
         {
             // A table that ends with nobody settling it gives its stakes back; one already settled moves nothing more.
             if (!payout!.Settled) payout.EndWithoutWinner(Outcome ?? "the table ended");
-            history!.Collect();
+            // A hand under way is sent as void before the table's end.
+            history!.Finish(Outcome ?? "the table ended");
             payout.Release();
             NetworkManager.Of(runtime).Shutdown();
         }

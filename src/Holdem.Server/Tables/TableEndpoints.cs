@@ -51,6 +51,7 @@ public static class TableEndpoints
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
         table.MapPost("/lost", Lost);
+        app.MapTableHands();
         return app;
     }
 

@@ -18,6 +18,9 @@ public class DealtServer : IAsyncLifetime
     /// <summary>How long the server's tables play on with nobody at them (2 minutes in play).</summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromSeconds(10);
 
+    /// <summary>The operator's key the test server is given: it reads every table's hands whole.</summary>
+    public const string OperatorKey = "test-operator-key";
+
     private string directory = "";
 
     public HoldemServer Server { get; private set; } = null!;
@@ -32,6 +35,7 @@ public class DealtServer : IAsyncLifetime
         ["Tables:KeepAliveInterval"] = "00:00:02",
         ["Tables:AbandonedAfter"] = AbandonedAfter.ToString(),
         ["Tables:StartHostEarly"] = "true",
+        ["Operator:Key"] = OperatorKey,
         ["Auth:PasswordIterations"] = "1000",
         ["Auth:SignInLimitPerAddress"] = "100000",
         ["Auth:AnonymousLimitPerAddress"] = "100000",
