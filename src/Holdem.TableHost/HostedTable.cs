@@ -222,7 +222,9 @@ public sealed partial class HostedTable
         {
             absentRulesSet = absentRulesSet || AbsentSeats.TryApply(start!, friends: command.SpinAndGo is null);
             history!.Collect();
-            payout!.Release();
+            // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
+            if (payout!.Settled) history.Finish(payout.Outcome);
+            payout.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
         }
     }

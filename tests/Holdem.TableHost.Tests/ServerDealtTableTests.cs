@@ -276,6 +276,10 @@ public sealed class ServerDealtTableTests(DealtServer server)
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Refunded, record!.Status);
         Assert.Contains("no player was at the table", record.Outcome, StringComparison.Ordinal);
+        // The hand under way when they left was played out by their absent seats; none is left void.
+        var hands = await server.HandsOfAsync(record.Id);
+        Assert.NotEmpty(hands);
+        Assert.All(hands, h => Assert.True(string.IsNullOrEmpty(Holdem.Game.Logic.HandRecord.Read(h.RecordJson)!.Void), h.RecordJson));
         await AssertRefundedOnceAsync(table);
     }
 
