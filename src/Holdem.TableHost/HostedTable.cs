@@ -196,6 +196,9 @@ public sealed partial class HostedTable
             start.SeatIsInPlay = client =>
                 TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(client)?.GetComponent<PlayerCore>() is { } seat
                 && NetworkedGameMode.Instance?.Table.Seats.Contains(seat) == true;
+            // The table's relay client runs on the table's own frames: no threads of its own for each table.
+            var net = NetworkManager.Of(runtime);
+            net.Transport = new Holdem.Networking.Transports.RelayTransport(net.Clock, polled: true);
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
