@@ -227,7 +227,8 @@ public sealed partial class HostedTable
             history!.Collect();
             // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
             if (payout!.Settled) history.Finish(payout.Outcome);
-            payout.Release();
+            TakeSnapshots();
+            if (!settlementHeld) payout.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
         }
     }

@@ -109,6 +109,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
         Assert.Equal(whole.Select(h => h.SeenBy(seat).ToJson()), seen.Select(h => h.ToJson()));
         foreach (var hand in seen)
             Assert.All(hand.Seats, s => Assert.Equal(s.Name == seat || hand.Shown!.Contains(s.Name) ? 2 : 0, s.Hole.Count));
+
+        // The table's checkpoint, its grain state in the server's database, holds every hand and its result.
+        var checkpoint = await server.CheckpointOfAsync(record.Id);
+        Assert.NotNull(checkpoint);
+        Assert.Equal("won by " + winnerName, checkpoint.Result);
+        Assert.Equal(stored.Count, checkpoint.Hand);
+        Assert.Equal(stored.Count, checkpoint.Hands.Count);
+        Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
+        Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
+        Assert.Equal(table.LobbyId, checkpoint.LobbyId);
     }
 
     // The table's hands from GET /tables/{id}/hands, with the caller's own token or the operator's key.

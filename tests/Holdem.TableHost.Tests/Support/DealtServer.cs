@@ -30,7 +30,7 @@ public class DealtServer : IAsyncLifetime
     /// <summary>The settings a dealing server is started with, for the embedded server and the server process alike.</summary>
     public static Dictionary<string, string> Settings() => new()
     {
-        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
         ["Tables:AbandonedAfter"] = AbandonedAfter.ToString(),
@@ -94,6 +94,15 @@ public class DealtServer : IAsyncLifetime
     {
         await using var db = await Server.Services.GetRequiredService<IDbContextFactory<TableDbContext>>().CreateDbContextAsync();
         return await db.Hands.AsNoTracking().Where(h => h.TableId == tableId).OrderBy(h => h.Hand).ToListAsync();
+    }
+
+    /// <summary>The table's checkpoint as its silo last wrote it, or null when there is none.</summary>
+    public async Task<Holdem.TableCluster.TableCheckpoint?> CheckpointOfAsync(string tableId)
+    {
+        await using var db = await Server.Services.GetRequiredService<IDbContextFactory<Holdem.Server.Tables.Cluster.ClusterDbContext>>().CreateDbContextAsync();
+        var row = await db.Checkpoints.AsNoTracking().SingleOrDefaultAsync(c => c.Id.EndsWith("/" + tableId));
+        return row is null ? null
+            : System.Text.Json.JsonSerializer.Deserialize<Holdem.TableCluster.TableCheckpoint>(row.Data, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web));
     }
 
     public async Task<HoldemDbContext> MainDbAsync() =>
