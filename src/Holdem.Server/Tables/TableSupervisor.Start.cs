@@ -94,7 +94,8 @@ internal sealed partial class TableSupervisor
         runs[tableId] = run;
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate);
+        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
+            AbandonedSeconds: Settings.AbandonedAfter.TotalSeconds);
         bool dealt;
         try
         {
