@@ -119,6 +119,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
         Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
         Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
         Assert.Equal(table.LobbyId, checkpoint.LobbyId);
+
+        // The operator's metrics count the hands finished here, beside ASP.NET Core's and the runtime's; nobody else reads them.
+        using var metrics = new HttpClient { BaseAddress = server.Origin };
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await metrics.GetAsync("/metrics")).StatusCode);
+        metrics.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", DealtServer.OperatorKey);
+        var scraped = await metrics.GetStringAsync("/metrics");
+        var finished = scraped.Split('\n').Single(l => l.StartsWith("holdem_hands_finished_total", StringComparison.Ordinal));
+        Assert.True(double.Parse(finished.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) >= stored.Count, finished);
+        Assert.Contains("http_server_request_duration_seconds", scraped);
+        Assert.Contains("holdem_tables_in_play", scraped);
     }
 
     // The table's hands from GET /tables/{id}/hands, with the caller's own token or the operator's key.

@@ -26,6 +26,7 @@ public static class TableEndpoints
         services.AddSingleton<IDealtLobbies, DealtLobbies>();
         services.AddSingleton<TablePayouts>();
         services.AddSingleton<ITableSiloStarter, OrleansTableSiloStarter>();
+        TableMetrics.Add(services);
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());
         services.AddSingleton<IDbContextFactory<TableDbContext>>(sp =>
@@ -61,6 +62,9 @@ public static class TableEndpoints
         app.MapPost(TableRoutes.SpinAndGoStart, StartSpinAndGo).RequireAuthorization().WithTags("Tables");
         var table = app.MapGroup("/tables/{tableId}").RequireAuthorization().WithTags("Tables");
         table.MapPost("/hands", RecordHand);
+        // The operator's view of the table cluster: signed with the operator's key, which is no token.
+        app.MapGet("/operator/cluster", OperatorView).AllowAnonymous().WithTags("Operator");
+        TableMetrics.Map(app);
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
         table.MapPost("/lost", Lost);
@@ -134,6 +138,16 @@ public static class TableEndpoints
     {
         if (BodyError(body) is { } bad) return bad;
         return Answer(await supervisor.EndWithoutWinnerAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!.Reason ?? "", ct));
+    }
+
+    private static async Task<IResult> OperatorView(HttpContext context, IConfiguration configuration, TableSupervisor supervisor, CancellationToken ct)
+    {
+        if (!TableHandsEndpoint.IsOperator(context.Request, configuration[TableHandsEndpoint.OperatorKeySetting]))
+        {
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Only the operator may see the cluster.").ToResult();
+        }
+        return Results.Ok(await supervisor.ViewAsync(ct));
     }
 
     private static IResult? BodyError<T>(JsonBody<T> body) where T : class =>
