@@ -84,13 +84,21 @@ public sealed class StandaloneServerTests
     /// <summary>Background work with a unit in flight when it is asked to stop, as a sweep of the database has.</summary>
     private sealed class BackgroundWork : Microsoft.Extensions.Hosting.BackgroundService
     {
+        private readonly TaskCompletionSource running = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public volatile bool Started;
         public volatile bool Finished;
 
+        /// <summary>The server goes on to bind its port only once this work is under way.</summary>
+        public override async Task StartAsync(CancellationToken cancellationToken)
+        {
+            await base.StartAsync(cancellationToken);
+            await running.Task.WaitAsync(cancellationToken);
+        }
+
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
-            await Task.Yield();
             Started = true;
+            running.TrySetResult();
             await Task.Delay(Timeout.Infinite, stoppingToken).ContinueWith(_ => { }, TaskScheduler.Default);
             // The unit under way finishes before the work ends.
             await Task.Delay(200, CancellationToken.None);
