@@ -219,6 +219,18 @@ public abstract class FuzzTests<TServer>(TServer server, ITestOutputHelper outpu
     }
 }
 
+/// <summary>
+/// The fuzz tests measure the memory of the whole test process, so nothing else runs beside them:
+/// another test's allocations would count as the server's growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuredAlone
+{
+    public const string Name = "Measured alone";
+}
+
+[Collection(MeasuredAlone.Name)]
 public sealed class SqliteFuzzTests(SqliteServer server, ITestOutputHelper output) : FuzzTests<SqliteServer>(server, output);
 
+[Collection(MeasuredAlone.Name)]
 public sealed class PostgresFuzzTests(PostgresServer server, ITestOutputHelper output) : FuzzTests<PostgresServer>(server, output);
