@@ -189,6 +189,7 @@ public sealed partial class HostedTable
             runtime.Scenes.LoadNow(IdleScene);
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
+            if (command.SpinAndGo is { } spin) SpinAndGoTables.Prepare(start, spin);
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
@@ -243,7 +244,8 @@ public sealed partial class HostedTable
         if (start.Ended || !NetworkManager.Of(Runtime.Required).IsListening && publishing.IsCompletedSuccessfully)
             return payout.Settled ? payout.Outcome : "the table's connection ended";
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
-        if (NetworkedGameMode.Instance?.FinalWinner is not null)
+        if (command.SpinAndGo is not null) SpinAndGoTables.Watch(payout);
+        if (NetworkedGameMode.Instance?.FinalWinner is not null || payout.Lost)
         {
             winnerAt ??= elapsed;
             bool everyoneLeft = NetworkManager.Of(Runtime.Required).ConnectedClientsIds.Count <= 1;

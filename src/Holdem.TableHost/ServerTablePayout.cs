@@ -40,8 +40,27 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
         lock (gate) pending = ("winner", JsonSerializer.Serialize(new TableWinnerRequest(winner.Id ?? ""), Json), "the winner");
     }
 
+    /// <summary>A Spin &amp; Go table whose first hand is dealt: ending it without a winner (its player left) loses it.</summary>
+    public bool LosesWhenEnded { get; set; }
+
+    /// <summary>True once the table was reported lost.</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>The one player of a Spin &amp; Go table lost it: its stake closes unpaid.</summary>
+    public void Lose(string reason)
+    {
+        if (!TrySettle("lost: " + reason)) return;
+        Lost = true;
+        lock (gate) pending = ("lost", JsonSerializer.Serialize(new TableLostRequest(reason), Json), "the loss");
+    }
+
     public void EndWithoutWinner(string reason)
     {
+        if (LosesWhenEnded)
+        {
+            Lose(reason);
+            return;
+        }
         if (!TrySettle(reason)) return;
         lock (gate) pending = ("end", JsonSerializer.Serialize(new TableEndRequest(reason), Json), "the end");
     }
