@@ -9,10 +9,10 @@ set -euo pipefail
 sizes=("$@")
 [ $# -eq 0 ] && sizes=(1920 1280)
 root=$(pwd)
-for project in src/Holdem.Server src/Holdem.TableHost src/Holdem.Desktop tools/Holdem.Bot; do dotnet build -v q "$project" > /dev/null; done
+for project in src/Holdem.Server src/Holdem.TableSilo src/Holdem.Desktop tools/Holdem.Bot; do dotnet build -v q "$project" > /dev/null; done
 server_dll=$root/src/Holdem.Server/bin/Debug/net10.0/Holdem.Server.dll
-# The server deals the table itself (its table host), as it does by default.
-table_host_dll=$root/src/Holdem.TableHost/bin/Debug/net10.0/Holdem.TableHost.dll
+# The server deals the table itself (its table silo), as it does by default.
+table_host_dll=$root/src/Holdem.TableSilo/bin/Debug/net10.0/Holdem.TableSilo.dll
 bot_dll=$root/tools/Holdem.Bot/bin/Debug/net10.0/Holdem.Bot.dll
 desktop_dll=$root/src/Holdem.Desktop/bin/Debug/net10.0/Holdem.Desktop.dll
 pids=()

@@ -10,6 +10,10 @@ namespace Holdem.Relay;
 /// member's from the allocation's secret and the identity the relay admitted it under. Nothing
 /// happens behind the caller's back: <see cref="Poll"/> pumps the network and raises every event on
 /// the calling thread, so a game calls it once per frame on its main loop and a test calls it in a loop.
+/// By default the network library keeps a thread that resends and keeps the line alive and one that
+/// receives; a polled client (<c>polled: true</c>) keeps none, and <see cref="Poll"/> receives, resends
+/// and sends: a process that serves many tables calls it on each table's frame instead of holding two
+/// threads a table.
 /// </summary>
 /// <remarks>
 /// Every <see cref="Start"/> ends in <see cref="Connected"/> or <see cref="Disconnected"/>. After
@@ -28,8 +32,11 @@ public sealed class RelayClient : IDisposable
     private readonly Dictionary<ushort, (string Identity, RelayCipher Cipher)> peers = new();
     private NetPeer? relay;
     private bool disconnectRaised;
+    private readonly bool polled;
+    private readonly TimeProvider clock;
+    private long lastUpdate;
 
-    public RelayClient(RelayServerData server, RelayRole role)
+    public RelayClient(RelayServerData server, RelayRole role, bool polled = false, TimeProvider? clock = null)
     {
         if (server.ConnectionType != RelayProtocol.ConnectionType)
             throw new ArgumentException($"Only the \"{RelayProtocol.ConnectionType}\" connection type is supported.", nameof(server));
@@ -37,6 +44,8 @@ public sealed class RelayClient : IDisposable
             throw new ArgumentException("A member's relay data names the identity its key is for.", nameof(server));
         this.server = server;
         Role = role;
+        this.polled = polled;
+        this.clock = clock ?? TimeProvider.System;
         net = new NetManager(listener) { DisconnectTimeout = 5000 };
         listener.NetworkReceiveEvent += OnReceive;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -77,7 +86,8 @@ public sealed class RelayClient : IDisposable
     {
         if (State != RelayClientState.Idle) throw new InvalidOperationException("A relay client starts once.");
         State = RelayClientState.Connecting;
-        if (!net.Start())
+        lastUpdate = clock.GetTimestamp();
+        if (!(polled ? net.StartInManualMode(0) : net.Start()))
         {
             Fail(RelayDisconnectReason.ConnectionLost, "Could not open a UDP socket.");
             return;
@@ -93,12 +103,29 @@ public sealed class RelayClient : IDisposable
             return;
         }
         relay = net.Connect(endPoint, RelayProtocol.WriteConnectRequest(Role, server.AllocationId, server.Identity));
+        if (polled) Update();
     }
 
-    /// <summary>Processes what has arrived and raises the events, on the calling thread.</summary>
+    /// <summary>Processes what has arrived and raises the events, on the calling thread (a polled client also resends and sends here).</summary>
     public void Poll()
     {
-        if (net.IsRunning) net.PollEvents();
+        if (!net.IsRunning) return;
+        net.PollEvents();
+        if (polled) Update();
+    }
+
+    // Sends what is queued now: the library's thread is woken, or a polled client updates itself.
+    private void Update()
+    {
+        if (!net.IsRunning) return;
+        if (!polled)
+        {
+            net.TriggerUpdate();
+            return;
+        }
+        var now = clock.GetTimestamp();
+        net.ManualUpdate((float)clock.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
     }
 
     /// <summary>Sends a payload to one peer, reliable and ordered. False when not admitted or the peer is unknown.</summary>
@@ -128,7 +155,7 @@ public sealed class RelayClient : IDisposable
         if (State != RelayClientState.Admitted || relay is null) throw new InvalidOperationException("Not admitted to the relay.");
         relay.Send(RelayProtocol.WriteSend(target, sealedFrame), DeliveryMethod.ReliableOrdered);
         // Out now rather than at the library's next 15 ms tick: a table's calls are latency-bound.
-        net.TriggerUpdate();
+        Update();
     }
 
     /// <summary>
@@ -139,7 +166,7 @@ public sealed class RelayClient : IDisposable
     {
         if (Role != RelayRole.Host || State != RelayClientState.Admitted || relay is null || !peers.ContainsKey(memberId)) return false;
         relay.Send(RelayProtocol.WritePeerMessage(RelayMessage.RemovePeer, memberId), DeliveryMethod.ReliableOrdered);
-        net.TriggerUpdate();
+        Update();
         return true;
     }
 
@@ -150,6 +177,7 @@ public sealed class RelayClient : IDisposable
         // Raised first, so the local disconnect event that follows is not mistaken for a lost line.
         Fail(RelayDisconnectReason.Closed, "Disconnected by this client.");
         if (relay is not null) net.DisconnectPeer(relay);
+        if (polled) Update();
     }
 
     public void Dispose()

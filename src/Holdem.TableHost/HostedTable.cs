@@ -190,12 +190,15 @@ public sealed partial class HostedTable
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
             if (command.SpinAndGo is { } spin) SpinAndGoTables.Prepare(start, spin);
+            // The table's relay client runs on the table's own frames: no threads of its own for each table.
+            var net = NetworkManager.Of(runtime);
+            net.Transport = new Holdem.Networking.Transports.RelayTransport(net.Clock, polled: true);
             var holder = new SceneObject(runtime, "RelayManager");
             SceneObject.DontDestroyOnLoad(holder);
             publishing = PublishAsync(runtime, holder.AddComponent<RelayManager>(), start);
         }
 
-        history = new HandReporter(payout, players);
+        history = new HandReporter(payout, Id, players);
         rate = command.ClockRate is > 0 and <= 100 ? command.ClockRate : 1;
         clock.Start();
         last = clock.Elapsed;
@@ -215,7 +218,10 @@ public sealed partial class HostedTable
         using (runtime.Enter())
         {
             history!.Collect();
-            payout!.Release();
+            // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
+            if (payout!.Settled) history.Finish(payout.Outcome);
+            TakeSnapshots();
+            if (!settlementHeld) payout.Release();
             return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt);
         }
     }
@@ -227,7 +233,8 @@ public sealed partial class HostedTable
         {
             // A table that ends with nobody settling it gives its stakes back; one already settled moves nothing more.
             if (!payout!.Settled) payout.EndWithoutWinner(Outcome ?? "the table ended");
-            history!.Collect();
+            // A hand under way is sent as void before the table's end.
+            history!.Finish(Outcome ?? "the table ended");
             payout.Release();
             NetworkManager.Of(runtime).Shutdown();
         }

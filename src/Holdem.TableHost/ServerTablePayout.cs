@@ -28,6 +28,12 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
     /// <summary>True once the winner or the end has been asked for.</summary>
     public bool Settled => settled;
 
+    /// <summary>True while the settlement has been asked for but not yet sent (see <see cref="Release"/>).</summary>
+    public bool HasPendingSettlement
+    {
+        get { lock (gate) return pending is not null; }
+    }
+
     /// <summary>What the settlement came to, in words.</summary>
     public string Outcome => outcome;
 

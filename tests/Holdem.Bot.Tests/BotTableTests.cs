@@ -100,7 +100,7 @@ public sealed partial class BotTableTests : BotTableRun
 {
     protected override Dictionary<string, string?> TableSettings => new()
     {
-        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
         // The dealt table's clock runs faster, as the table host's own tests run it.
         ["Tables:ClockRate"] = "8",
         ["Tables:KeepAliveInterval"] = "00:00:02",

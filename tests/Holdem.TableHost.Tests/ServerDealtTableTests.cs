@@ -73,18 +73,75 @@ public sealed class ServerDealtTableTests(DealtServer server)
             Assert.All(calls.Where(c => c.SeatOwner != own), c => Assert.Null(c.Cards));
         }
 
-        // The server keeps every hand whole: each seat's hole cards, the board and the pots.
-        var hands = await server.HandsOfAsync(record.Id);
-        Assert.NotEmpty(hands);
-        Assert.Equal(Enumerable.Range(1, hands.Count), hands.Select(h => h.Hand));
-        foreach (var hand in hands)
+        // The server keeps every hand in the one hand record: the operator reads them whole, a player
+        // who sat at the table reads them with other seats' cards only where they were shown, and
+        // every hand follows from the one before it.
+        var stored = await server.HandsOfAsync(record.Id);
+        Assert.NotEmpty(stored);
+        Assert.Equal(Enumerable.Range(1, stored.Count), stored.Select(h => h.Hand));
+        var whole = await HandsAsync(host, record.Id, DealtServer.OperatorKey);
+        using (var wrong = await OperatorGetAsync(record.Id, "not-the-key"))
+            Assert.Equal(System.Net.HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.Equal(stored.Count, whole.Count);
+        var players = table.Members.ToDictionary(m => m.In(() => m.Manager.AuthPlayerId)!, m => m);
+        Dictionary<string, int>? stacks = null;
+        foreach (var hand in whole)
         {
-            var json = JsonDocument.Parse(hand.RecordJson).RootElement;
-            var seats = json.GetProperty("hand").GetProperty("seats").EnumerateArray().ToList();
-            Assert.NotEmpty(seats);
-            Assert.All(seats, s => Assert.Equal(2, s.GetProperty("cards").GetString()!.Split(' ').Length));
-            Assert.Equal(SeatedTable.Players, json.GetProperty("players").GetArrayLength());
+            Assert.Equal(record.Id, hand.Table);
+            Assert.Null(hand.Void);
+            Assert.All(hand.Seats, s => Assert.Equal(2, s.Hole.Count));
+            Assert.All(hand.Seats, s => Assert.True(s.Player != null && players.ContainsKey(s.Player), $"{s.Name} has no player of the table"));
+            Assert.Equal(hand.Seats.Sum(s => s.Paid), hand.Seats.Sum(s => s.Won));
+            Assert.Equal(hand.Seats.Sum(s => s.Won), hand.Pots!.Sum(p => p.Amount));
+            if (stacks != null)
+                Assert.All(hand.Seats, s => Assert.Equal(stacks[s.Name], s.Start));
+            stacks = hand.Seats.ToDictionary(s => s.Name, hand.StackAfter);
         }
+        Assert.Equal(1, stacks!.Values.Count(v => v > 0));
+
+        var member = table.Members[1];
+        var seen = await HandsAsync(member, record.Id, null);
+        var seat = whole[0].Seats.Single(s => s.Player == member.In(() => member.Manager.AuthPlayerId)).Name;
+        Assert.Equal(whole.Select(h => h.SeenBy(seat).ToJson()), seen.Select(h => h.ToJson()));
+        foreach (var hand in seen)
+            Assert.All(hand.Seats, s => Assert.Equal(s.Name == seat || hand.Shown!.Contains(s.Name) ? 2 : 0, s.Hole.Count));
+
+        // The table's checkpoint, its grain state in the server's database, holds every hand and its result.
+        var checkpoint = await server.CheckpointOfAsync(record.Id);
+        Assert.NotNull(checkpoint);
+        Assert.Equal("won by " + winnerName, checkpoint.Result);
+        Assert.Equal(stored.Count, checkpoint.Hand);
+        Assert.Equal(stored.Count, checkpoint.Hands.Count);
+        Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
+        Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
+        Assert.Equal(table.LobbyId, checkpoint.LobbyId);
+    }
+
+    // The table's hands from GET /tables/{id}/hands, with the caller's own token or the operator's key.
+    private async Task<List<Holdem.Game.Logic.HandRecord>> HandsAsync(TableMember caller, string tableId, string? operatorKey)
+    {
+        string text;
+        if (operatorKey == null)
+        {
+            var got = await caller.Backend.GetAsync(caller.Backend.Url($"/tables/{tableId}/hands"));
+            Assert.True(got.IsSuccess, got.ToString() + " " + got.Text);
+            text = got.Text;
+        }
+        else
+        {
+            using var got = await OperatorGetAsync(tableId, operatorKey);
+            Assert.True(got.IsSuccessStatusCode, got.StatusCode.ToString());
+            text = await got.Content.ReadAsStringAsync();
+        }
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => Holdem.Game.Logic.HandRecord.Read(l)!).ToList();
+    }
+
+    private async Task<HttpResponseMessage> OperatorGetAsync(string tableId, string key)
+    {
+        using var http = new HttpClient { BaseAddress = server.Origin };
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"/tables/{Uri.EscapeDataString(tableId)}/hands");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", key);
+        return await http.SendAsync(request);
     }
 
     [Fact]
@@ -186,6 +243,12 @@ public sealed class ServerDealtTableTests(DealtServer server)
             "the table settled", 30, table.All);
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Refunded, record!.Status);
+        // The hand dealt when the player left counts for nothing: it is kept as void, with the reason
+        // and every stack as it was at its start.
+        var hand = Holdem.Game.Logic.HandRecord.Read(Assert.Single(await server.HandsOfAsync(record.Id)).RecordJson)!;
+        Assert.False(string.IsNullOrEmpty(hand.Void));
+        Assert.Equal(SeatedTable.Players, hand.Seats.Count);
+        Assert.All(hand.Seats, s => Assert.Equal((s.Start, 0, 0), (hand.StackAfter(s), s.Paid, s.Won)));
         // The other members were taken off the table: their host ended it.
         await table.Pump.UntilAsync(() => table.Members.All(m => !m.In(() => Holdem.Networking.NetworkManager.Of(m.Runtime).IsConnectedClient)),
             "every member off the table", 30, table.All);

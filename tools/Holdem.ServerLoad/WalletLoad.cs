@@ -54,10 +54,12 @@ internal sealed class WalletLoad(LoadOptions options)
             var workers = Enumerable.Range(0, options.Workers).Select(w => WorkAsync(w, players, clock, until)).ToList();
             await Task.Delay(warmup);
             var retriesBefore = work.Retries;
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var measuredFrom = clock.Elapsed;
             measuring = true;
             await Task.WhenAll(workers);
             var elapsed = (clock.Elapsed - measuredFrom).TotalSeconds;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
 
             var lost = await CompareAsync(server);
             var retries = work.Retries - retriesBefore;
@@ -65,6 +67,8 @@ internal sealed class WalletLoad(LoadOptions options)
             Console.WriteLine($"wallet transactions: {accepted:N0} accepted, {refused:N0} refused (insufficient balance, paid stakes), {failed:N0} failed");
             Console.WriteLine($"throughput: {(accepted + refused) / elapsed:N0} wallet calls per second, {accepted / elapsed:N0} accepted transactions per second");
             Console.WriteLine($"latency: p50 {Percentile(sorted, 0.50):0.0} ms, p95 {Percentile(sorted, 0.95):0.0} ms, p99 {Percentile(sorted, 0.99):0.0} ms");
+            // Less swayed by a busy machine than calls per second; the HTTP clients share the process, so their CPU is in it too.
+            Console.WriteLine($"process CPU: {cpu.TotalMilliseconds / Math.Max(1, accepted + refused):0.000} ms per call (server and HTTP clients)");
             Console.WriteLine($"transactions run again after a conflict: {retries:N0}");
             foreach (var failure in failures)
                 Console.WriteLine("failed call: " + failure);

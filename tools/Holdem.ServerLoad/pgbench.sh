@@ -28,9 +28,9 @@ for round in $(seq "$rounds"); do
   sql "CREATE DATABASE $db" >/dev/null
   before=$(load)
   out=$(dotnet "$tool" wallet --seconds "$seconds" --workers "$workers" --players "$players" --db "$pg;Database=$db;Maximum Pool Size=$connections" 2>&1) || true
-  printf 'server   load %5s/%-5s | %s | %s | %s\n' "$before" "$(load)" \
+  printf 'server   load %5s/%-5s | %s | %s | %s | %s\n' "$before" "$(load)" \
     "$(grep -o '[0-9,]* wallet calls per second' <<<"$out")" "$(grep -o 'p50 [0-9.]* ms, p95 [0-9.]* ms' <<<"$out")" \
-    "$(grep -E -o 'lost updates: 0|MISMATCHES: [0-9]+, FAILED CALLS: [0-9]+' <<<"$out")"
+    "$(grep -E -o 'lost updates: 0|MISMATCHES: [0-9]+, FAILED CALLS: [0-9]+' <<<"$out")" "$(grep -o '[0-9.]* ms per call' <<<"$out") CPU"
   sql "DROP DATABASE IF EXISTS $db WITH (FORCE)" >/dev/null
 
   sql "CREATE DATABASE $db" >/dev/null

@@ -1,32 +1,33 @@
-using System.Text.Json;
+using Holdem.Game.Logic;
 
 namespace Holdem.Sim;
 
 /// <summary>
 /// Checks a history file on its own, from what each line records, one table at a time (see
-/// <see cref="TableCheck"/>).
+/// <see cref="TableCheck"/>): a simulation's, the game's own file or a table's hands downloaded from
+/// the server.
 /// </summary>
 internal static class HistoryCheck
 {
-    public static List<string> Run(string file, int forcedBet)
+    /// <param name="forcedBet">The forced bet of records that do not say theirs.</param>
+    public static (List<string> Problems, int Hands) Run(string file, int forcedBet)
     {
         var problems = new List<string>();
-        var tables = new Dictionary<int, TableCheck>();
-        int lineNumber = 0;
+        var tables = new Dictionary<string, TableCheck>();
+        int hands = 0;
         foreach (var line in File.ReadLines(file))
         {
-            lineNumber++;
-            if (line.Length == 0) continue;
-            var hand = JsonSerializer.Deserialize<HandRecord>(line);
+            var hand = HandRecord.Read(line);
             if (hand == null) continue;
-            if (!tables.TryGetValue(hand.table, out var check)) tables[hand.table] = check = new TableCheck(forcedBet);
+            hands++;
+            if (!tables.TryGetValue(hand.Table, out var check)) tables[hand.Table] = check = new TableCheck(hand.ForcedBet ?? forcedBet);
             check.Check(hand, message =>
             {
-                if (problems.Count < 100) problems.Add($"table {hand.table} hand {hand.hand}: {message}");
+                if (problems.Count < 100) problems.Add($"table {hand.Table} hand {hand.Hand}: {message}");
             });
         }
-        if (lineNumber == 0) problems.Add($"{file} holds no hand");
-        return problems;
+        if (hands == 0) problems.Add($"{file} holds no hand");
+        return (problems, hands);
     }
 }
 
@@ -52,23 +53,45 @@ internal sealed class TableCheck(int forcedBet)
     private List<string>? order;
     private string? human;
     private string? lastDealer;
+    private bool lastVoid;
+    private int? lastHand;
     private Dictionary<string, int>? lastStacks;
+
+    /// <summary>Hands checked, and how many of them were voided.</summary>
+    public int Hands { get; private set; }
+
+    public int Voided { get; private set; }
 
     public void Check(HandRecord hand, Action<string> add)
     {
-        order ??= hand.seats.Select(s => s.name).ToList();
+        order ??= hand.Seats.Select(s => s.Name).ToList();
         human ??= order[0];
-        int step = hand.direction == "up" ? 1 : -1;
+        int step = hand.Direction == "up" ? 1 : -1;
+        if (lastHand is { } previous && hand.Hand != previous + 1) add($"hand {hand.Hand} follows hand {previous}: the hands between are missing");
         CheckSeats(hand, add);
         CheckButton(hand, step, add);
-        new HandCheck(hand, forcedBet, step, hand.direction == "up" ? null : human, add).Run();
-        lastStacks = hand.seats.ToDictionary(s => s.name, s => s.start - s.paid + s.won);
+        if (hand.Void == null) new HandCheck(hand, forcedBet, step, hand.Direction == "up" ? null : human, add).Run();
+        else CheckVoid(hand, add);
+        lastStacks = hand.Seats.ToDictionary(s => s.Name, hand.StackAfter);
+        lastVoid = hand.Void != null;
+        lastHand = hand.Hand;
+        Hands++;
+        if (hand.Void != null) Voided++;
+    }
+
+    // A voided hand moves no chips: every seat leaves it with what it started with.
+    private static void CheckVoid(HandRecord hand, Action<string> add)
+    {
+        if (hand.Void!.Length == 0) add("a voided hand gives no reason");
+        foreach (var s in hand.Seats.Where(s => s.Paid != 0 || s.Won != 0))
+            add($"{s.Name} paid {s.Paid} and won {s.Won} in a voided hand");
+        if (hand.Pots is { Count: > 0 }) add("a voided hand pays out pots");
     }
 
     private void CheckSeats(HandRecord hand, Action<string> add)
     {
         if (lastStacks == null) return;
-        var present = hand.seats.ToDictionary(s => s.name, s => s.start);
+        var present = hand.Seats.ToDictionary(s => s.Name, s => s.Start);
         foreach (var (name, stack) in lastStacks)
         {
             if (stack > 0 && !present.ContainsKey(name)) add($"{name} was taken off the table holding {stack} chips");
@@ -83,16 +106,18 @@ internal sealed class TableCheck(int forcedBet)
         if (lastDealer != null)
         {
             int from = order!.IndexOf(lastDealer);
-            var present = hand.seats.Select(s => s.name).ToHashSet();
+            var present = hand.Seats.Select(s => s.Name).ToHashSet();
             string? expected = null;
             for (int k = 1; k <= order.Count && expected == null; k++)
             {
                 var name = order[((from + k * step) % order.Count + order.Count) % order.Count];
                 if (present.Contains(name)) expected = name;
             }
-            if (expected != hand.dealer) add($"the button went from {lastDealer} to {hand.dealer}, not to {expected}");
+            // A voided hand may be dealt again with the same button.
+            if (expected != hand.Dealer && !(lastVoid && hand.Dealer == lastDealer))
+                add($"the button went from {lastDealer} to {hand.Dealer}, not to {expected}");
         }
-        lastDealer = hand.dealer;
+        lastDealer = hand.Dealer;
     }
 }
 
@@ -120,11 +145,11 @@ internal sealed class HandCheck
         this.step = step;
         this.human = human;
         this.add = add;
-        seats = hand.seats.Select(s => s.name).ToList();
-        var forced = hand.seats.ToDictionary(s => s.name, s => s.forced ?? Math.Min(forcedBet, s.start));
-        foreach (var s in hand.seats)
-            if (forced[s.name] != Math.Min(forcedBet, s.start)) add($"{s.name} paid a forced bet of {forced[s.name]} from {s.start}");
-        money = hand.seats.ToDictionary(s => s.name, s => s.start - forced[s.name]);
+        seats = hand.Seats.Select(s => s.Name).ToList();
+        var forced = hand.Seats.ToDictionary(s => s.Name, s => s.Forced ?? Math.Min(forcedBet, s.Start));
+        foreach (var s in hand.Seats)
+            if (forced[s.Name] != Math.Min(forcedBet, s.Start)) add($"{s.Name} paid a forced bet of {forced[s.Name]} from {s.Start}");
+        money = hand.Seats.ToDictionary(s => s.Name, s => s.Start - forced[s.Name]);
         paid = new Dictionary<string, int>(forced);
         bet = seats.ToDictionary(n => n, _ => 0);
         inHand = seats.ToHashSet();
@@ -132,37 +157,86 @@ internal sealed class HandCheck
 
     public void Run()
     {
-        if (hand.seats.Sum(s => s.paid) != hand.seats.Sum(s => s.won))
-            add($"{hand.seats.Sum(s => s.paid)} chips paid in, {hand.seats.Sum(s => s.won)} paid out");
-        foreach (var s in hand.seats.Where(s => s.folded && s.won > 0)) add($"{s.name} folded and won {s.won}");
-        if (hand.pots != null && hand.pots.Sum(p => p.amount) != hand.seats.Sum(s => s.won))
-            add($"the pots hold {hand.pots.Sum(p => p.amount)}, the seats won {hand.seats.Sum(s => s.won)}");
+        if (hand.Seats.Sum(s => s.Paid) != hand.Seats.Sum(s => s.Won))
+            add($"{hand.Seats.Sum(s => s.Paid)} chips paid in, {hand.Seats.Sum(s => s.Won)} paid out");
+        foreach (var s in hand.Seats.Where(s => s.Folded && s.Won > 0)) add($"{s.Name} folded and won {s.Won}");
+        if (hand.Pots != null && hand.Pots.Sum(p => p.Amount) != hand.Seats.Sum(s => s.Won))
+            add($"the pots hold {hand.Pots.Sum(p => p.Amount)}, the seats won {hand.Seats.Sum(s => s.Won)}");
 
         string? street = null;
         string? previous = null;
-        foreach (var a in hand.actions)
+        foreach (var a in hand.Actions)
         {
-            if (a.street != street)
+            if (a.Street != street)
             {
                 if (street != null) EndStreet(street, previous);
-                street = a.street;
+                street = a.Street;
                 StartStreet();
                 previous = null;
                 string? first = FirstFrom(SmallBlind(), inclusive: true);
-                if (first != a.seat) add($"the {street} opened with {a.seat}, not {first ?? "nobody"}");
+                if (first != a.Seat) add($"the {street} opened with {a.Seat}, not {first ?? "nobody"}");
             }
             else
             {
                 string? next = FirstFrom(previous, inclusive: false);
-                if (next != a.seat) add($"{a.seat} acted on the {a.street} after {previous}, where the turn was {next ?? "nobody's"}");
+                if (next != a.Seat) add($"{a.Seat} acted on the {a.Street} after {previous}, where the turn was {next ?? "nobody's"}");
             }
             Book(a);
-            previous = a.seat;
+            previous = a.Seat;
         }
         if (street != null) EndStreet(street, previous);
         CheckShown(street);
-        foreach (var s in hand.seats)
-            if (paid[s.name] != s.paid) add($"{s.name} paid {s.paid}, its forced bet, actions and returns make {paid[s.name]}");
+        foreach (var s in hand.Seats)
+            if (paid[s.Name] != s.Paid) add($"{s.Name} paid {s.Paid}, its forced bet, actions and returns make {paid[s.Name]}");
+        CheckPayout();
+    }
+
+    /// <summary>
+    /// Settles the hand again from the record alone — the chips each seat put in, who folded, the
+    /// shown cards and the board — and compares the pots and what each seat won.
+    /// </summary>
+    private void CheckPayout()
+    {
+        var contenders = seats.Where(inHand.Contains).ToList();
+        var values = new Dictionary<string, HandValue>();
+        if (contenders.Count > 1)
+        {
+            if (hand.Board.Count != 5) add($"{contenders.Count} seats contested the hand with a board of {hand.Board.Count} cards");
+            foreach (var c in contenders)
+            {
+                var hole = hand.Seats.First(s => s.Name == c).Hole;
+                if (hole.Count != 2)
+                {
+                    add($"{c} contested the hand and its cards are not in the record");
+                    return;
+                }
+                List<Card> cards;
+                try
+                {
+                    cards = CardCatalog.ParseList(string.Join(" ", hole.Concat(hand.Board)));
+                }
+                catch (FormatException e)
+                {
+                    add($"the cards of {c} or the board cannot be read: {e.Message}");
+                    return;
+                }
+                if (cards.Count != 7) return;
+                values[c] = PokerHandEvaluator.Evaluate(cards);
+            }
+        }
+        var entries = hand.Seats.Select((s, i) => new PotSettlement.Entry(i, s.Paid, s.Folded || !inHand.Contains(s.Name))).ToList();
+        int dealer = Math.Max(0, seats.IndexOf(hand.Dealer));
+        int n = seats.Count;
+        var (payouts, pots) = PotSettlement.Settle(entries,
+            (a, b) => values.Count == 0 ? 0 : values[seats[a]].CompareTo(values[seats[b]]),
+            i => Wrap((i - dealer) * step) is var d && d == 0 ? n : d);
+        foreach (var (index, chips) in payouts)
+            if (hand.Seats[index].Won != chips) add($"{seats[index]} won {hand.Seats[index].Won}, the cards and the chips put in give it {chips}");
+        if (hand.Pots == null) return;
+        var expected = pots.Select(p => $"{p.Amount} to {string.Join("+", p.Winners.Select(w => seats[w]))}").ToList();
+        var recorded = hand.Pots.Select(p => $"{p.Amount} to {string.Join("+", p.Winners)}").ToList();
+        if (!expected.SequenceEqual(recorded))
+            add($"the pots are [{string.Join(", ", recorded)}], the cards and the chips put in make [{string.Join(", ", expected)}]");
     }
 
     private void StartStreet()
@@ -174,41 +248,41 @@ internal sealed class HandCheck
 
     private void Book(ActionRecord a)
     {
-        if (!money.ContainsKey(a.seat))
+        if (!money.ContainsKey(a.Seat))
         {
-            add($"an action by {a.seat}, who is not at the table");
+            add($"an action by {a.Seat}, who is not at the table");
             return;
         }
-        int before = a.bet - a.paid;
-        if (before != bet[a.seat]) add($"{a.seat}'s {a.action} on the {a.street} starts from {before}, its bet was {bet[a.seat]} (a bet lowered)");
-        if (a.paid < 0 || a.paid > money[a.seat]) add($"{a.seat}'s {a.action} on the {a.street} moved {a.paid} with {money[a.seat]} behind");
-        bool mayRaise = !acted.Contains(a.seat);
-        money[a.seat] -= a.paid;
-        paid[a.seat] += a.paid;
-        bet[a.seat] = a.bet;
-        if (a.action == "Fold")
+        int before = a.Bet - a.Paid;
+        if (before != bet[a.Seat]) add($"{a.Seat}'s {a.Action} on the {a.Street} starts from {before}, its bet was {bet[a.Seat]} (a bet lowered)");
+        if (a.Paid < 0 || a.Paid > money[a.Seat]) add($"{a.Seat}'s {a.Action} on the {a.Street} moved {a.Paid} with {money[a.Seat]} behind");
+        bool mayRaise = !acted.Contains(a.Seat);
+        money[a.Seat] -= a.Paid;
+        paid[a.Seat] += a.Paid;
+        bet[a.Seat] = a.Bet;
+        if (a.Action == "Fold")
         {
-            inHand.Remove(a.seat);
-            acted.Remove(a.seat);
+            inHand.Remove(a.Seat);
+            acted.Remove(a.Seat);
         }
-        if (a.bet > highest)
+        if (a.Bet > highest)
         {
-            bool allIn = money[a.seat] == 0;
+            bool allIn = money[a.Seat] == 0;
             int minimum = highest == 0 ? forcedBet : highest + Math.Max(increment, forcedBet);
-            if (!mayRaise) add($"{a.seat} raised to {a.bet} on the {a.street} after facing only an all in for less than a full raise");
-            if (!allIn && a.bet < minimum) add($"{a.seat} raised to {a.bet} on the {a.street}, below the minimum {minimum}");
-            if (a.bet - fullLevel >= Math.Max(increment, forcedBet))
+            if (!mayRaise) add($"{a.Seat} raised to {a.Bet} on the {a.Street} after facing only an all in for less than a full raise");
+            if (!allIn && a.Bet < minimum) add($"{a.Seat} raised to {a.Bet} on the {a.Street}, below the minimum {minimum}");
+            if (a.Bet - fullLevel >= Math.Max(increment, forcedBet))
             {
-                increment = Math.Max(increment, a.bet - highest);
-                fullLevel = a.bet;
+                increment = Math.Max(increment, a.Bet - highest);
+                fullLevel = a.Bet;
                 acted.Clear();
             }
-            highest = a.bet;
+            highest = a.Bet;
         }
-        if (a.action != "Fold") acted.Add(a.seat);
-        if (a.highest != highest) add($"after {a.seat}'s {a.action} on the {a.street} the highest bet is {a.highest}, the bets say {highest}");
-        if (human != null && a.seat != human && a.action is "Bet" or "Raise" && money[a.seat] > 0 && money[a.seat] <= forcedBet)
-            add($"a computer {a.action} left {a.seat} with {money[a.seat]} chips, no more than the forced bet");
+        if (a.Action != "Fold") acted.Add(a.Seat);
+        if (a.Highest != highest) add($"after {a.Seat}'s {a.Action} on the {a.Street} the highest bet is {a.Highest}, the bets say {highest}");
+        if (human != null && a.Seat != human && a.Action is "Bet" or "Raise" && money[a.Seat] > 0 && money[a.Seat] <= forcedBet)
+            add($"a computer {a.Action} left {a.Seat} with {money[a.Seat]} chips, no more than the forced bet");
     }
 
     private void EndStreet(string street, string? last)
@@ -228,10 +302,10 @@ internal sealed class HandCheck
                 expected = highest - second;
             }
         }
-        var returns = (hand.returned ?? new List<ReturnRecord>()).Where(r => r.street == street).ToList();
-        int given = returns.Sum(r => r.amount);
-        if (returns.Any(r => r.seat != top) || given != expected)
-            add($"the {street} gave back {given} ({string.Join(", ", returns.Select(r => r.seat))}), where {expected} of {top ?? "nobody"}'s bet was unmatched");
+        var returns = (hand.Returned ?? new List<ReturnRecord>()).Where(r => r.Street == street).ToList();
+        int given = returns.Sum(r => r.Amount);
+        if (returns.Any(r => r.Seat != top) || given != expected)
+            add($"the {street} gave back {given} ({string.Join(", ", returns.Select(r => r.Seat))}), where {expected} of {top ?? "nobody"}'s bet was unmatched");
         if (top != null && given == expected && returns.Count > 0)
         {
             money[top] += given;
@@ -246,7 +320,7 @@ internal sealed class HandCheck
 
     private void CheckShown(string? lastStreet)
     {
-        if (hand.shown == null) return;
+        if (hand.Shown == null) return;
         var contenders = seats.Where(inHand.Contains).ToList();
         var expected = new List<string>();
         if (contenders.Count >= 2)
@@ -255,20 +329,20 @@ internal sealed class HandCheck
             string? first = null;
             int highestSoFar = 0;
             string? seenStreet = null;
-            foreach (var a in hand.actions)
+            foreach (var a in hand.Actions)
             {
-                if (a.street != seenStreet) (seenStreet, highestSoFar) = (a.street, 0);
-                if (a.bet > highestSoFar && (runOut || a.street == "River"))
-                    first = contenders.Contains(a.seat) ? a.seat : null;
-                highestSoFar = Math.Max(highestSoFar, a.highest);
+                if (a.Street != seenStreet) (seenStreet, highestSoFar) = (a.Street, 0);
+                if (a.Bet > highestSoFar && (runOut || a.Street == "River"))
+                    first = contenders.Contains(a.Seat) ? a.Seat : null;
+                highestSoFar = Math.Max(highestSoFar, a.Highest);
             }
             first ??= FirstInHandFrom(SmallBlind());
             int from = seats.IndexOf(first!);
             for (int k = 0; k < seats.Count; k++)
                 if (contenders.Contains(seats[Wrap(from + k * step)])) expected.Add(seats[Wrap(from + k * step)]);
         }
-        if (!hand.shown.SequenceEqual(expected))
-            add($"the hands were shown as [{string.Join(", ", hand.shown)}], where the order is [{string.Join(", ", expected)}]");
+        if (!hand.Shown.SequenceEqual(expected))
+            add($"the hands were shown as [{string.Join(", ", hand.Shown)}], where the order is [{string.Join(", ", expected)}]");
     }
 
     private string? FirstInHandFrom(string seat)
@@ -281,7 +355,7 @@ internal sealed class HandCheck
 
     private string SmallBlind()
     {
-        int d = Math.Max(0, seats.IndexOf(hand.dealer));
+        int d = Math.Max(0, seats.IndexOf(hand.Dealer));
         // At the single-player table the small blind sits one seat after the dealer; at the networked one the dealer is the small blind.
         return step == 1 ? seats[d] : seats[Wrap(d + step)];
     }

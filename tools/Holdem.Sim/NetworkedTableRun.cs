@@ -1,3 +1,4 @@
+using System.Globalization;
 using Holdem.Engine;
 using Holdem.Engine.Randomness;
 using Holdem.Engine.Scenes;
@@ -30,7 +31,6 @@ internal sealed class NetworkedTableRun
     private readonly List<HandRecord> history = new();
     private readonly TableCheck check = new(BaseGameMode.DefaultBigBlind);
     private readonly List<Runtime> devices = new();
-    private readonly Dictionary<PlayerCore, int> startChips = new();
     private NetworkedGameMode? host;
     private int totalChips;
     private int handNumber;
@@ -128,7 +128,7 @@ internal sealed class NetworkedTableRun
         host = opened;
         host.HandDealt += _ => OnHandDealt();
         host.BettingRoundEnded += _ => CheckStreetEnd();
-        host.HandSettled += (_, received) => SettleHand(received);
+        host.HandSettled += (_, _) => SettleHand();
         // The first hand can be dealt in the frame the table opens: its forced bets are then paid, and nothing else yet.
         if (host.handsDealt > 0)
         {
@@ -136,7 +136,6 @@ internal sealed class NetworkedTableRun
             using (devices[0].Enter())
             {
                 if (host.Table.Actions.Count > 0) Add("the table's first hand was under way before it could be watched");
-                foreach (var p in host.AllPlayers) startChips[p] = p.GetPlayerMoney() + p.GetHandTotal();
             }
         }
     }
@@ -162,14 +161,11 @@ internal sealed class NetworkedTableRun
         return condition();
     }
 
-    /// <summary>The cards are dealt before the forced bets: each seat's stack here is what it starts the hand with.</summary>
     private void OnHandDealt()
     {
         handNumber = host!.handsDealt;
         handOpen = true;
         handStarted = devices[0].GameTime;
-        startChips.Clear();
-        foreach (var p in host!.AllPlayers) startChips[p] = p.GetPlayerMoney();
     }
 
     private void CheckChips()
@@ -193,12 +189,12 @@ internal sealed class NetworkedTableRun
                 Add($"the {table.Street} ended with {p.GetPlayerName()} at {p.GetCurrentBet()} below the highest bet {table.Highest}");
     }
 
-    private void SettleHand(IReadOnlyDictionary<PlayerCore, int> received)
+    private void SettleHand()
     {
         handOpen = false;
         var table = host!.Table;
         if (table.Pot != 0) Add($"the pot holds {table.Pot} after the payout");
-        var record = HandRecord.Of(tableNumber, handNumber, "up", table, host!.communityCards, startChips, received);
+        var record = HandRecord.Of(tableNumber.ToString(CultureInfo.InvariantCulture), handNumber, table, host!.communityCards, p => p.hand);
         settled = record;
     }
 
@@ -209,7 +205,7 @@ internal sealed class NetworkedTableRun
     private void CheckSettled()
     {
         if (settled == null) return;
-        var record = settled with { shown = host!.Table.Shown.Select(p => p.GetPlayerName()).ToList() };
+        var record = settled with { Shown = host!.Table.Shown.Select(p => p.GetPlayerName()).ToList() };
         settled = null;
         check.Check(record, Add);
         if (options.HistoryFile != null) history.Add(record);

@@ -17,16 +17,17 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or Overflo
 if (options.CheckFile != null)
 {
     List<string> problems;
+    int checkedHands;
     try
     {
-        problems = HistoryCheck.Run(options.CheckFile, Holdem.Game.Logic.BaseGameMode.DefaultBigBlind);
+        (problems, checkedHands) = HistoryCheck.Run(options.CheckFile, Holdem.Game.Logic.BaseGameMode.DefaultBigBlind);
     }
     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
     {
         Console.Error.WriteLine($"Cannot read the history file {options.CheckFile}: {ex.Message}");
         return 2;
     }
-    Console.WriteLine(JsonSerializer.Serialize(new { history = options.CheckFile, brokenInvariants = problems.Count, violations = problems },
+    Console.WriteLine(JsonSerializer.Serialize(new { history = options.CheckFile, hands = checkedHands, brokenInvariants = problems.Count, violations = problems },
         new JsonSerializerOptions { WriteIndented = true }));
     return problems.Count == 0 ? 0 : 1;
 }
@@ -67,7 +68,7 @@ if (history != null)
 {
     foreach (var r in results)
         foreach (var hand in r.History)
-            history.WriteLine(JsonSerializer.Serialize(hand));
+            history.WriteLine(hand.ToJson());
     history.Dispose();
 }
 

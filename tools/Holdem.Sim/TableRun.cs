@@ -1,3 +1,4 @@
+using System.Globalization;
 using Holdem.Engine;
 using Holdem.Game.Logic;
 using Holdem.Game.Scenes;
@@ -30,7 +31,6 @@ internal sealed class TableRun
     private int handNumber;
     private double handStarted;
     private bool handOpen;
-    private readonly Dictionary<PlayerCore, int> startChips = new();
     private readonly HashSet<PlayerCore> actedThisStreet = new();
     private GamePhase street;
 
@@ -175,11 +175,9 @@ internal sealed class TableRun
             Add($"the pot {engine.PotAmount} differs from what the seats paid {paid} {when} (a bet paid twice or not at all)");
     }
 
-    /// <summary>At the start of a hand: each seat's stack before its forced bet.</summary>
+    /// <summary>At the start of a hand the street's checks start again.</summary>
     private void OnHandStarted()
     {
-        startChips.Clear();
-        foreach (var p in engine.AllPlayers) startChips[p] = p.GetPlayerMoney();
         actedThisStreet.Clear();
         street = GamePhase.PreFlop;
     }
@@ -229,7 +227,7 @@ internal sealed class TableRun
         int chips = hand.Sum(p => p.GetPlayerMoney()) + engine.PotAmount;
         if (chips != handChips) Add($"chips {(chips > handChips ? "created" : "lost")} at the showdown: {chips} after, {handChips} before");
         if (engine.PotAmount != 0) Add($"the pot holds {engine.PotAmount} after the payout");
-        var record = HandRecord.Of(tableNumber, handNumber, "down", engine.Table, engine.communityCards, startChips, received);
+        var record = HandRecord.Of(tableNumber.ToString(CultureInfo.InvariantCulture), handNumber, engine.Table, engine.communityCards, p => p.hand);
         check.Check(record, Add);
         if (options.HistoryFile != null) history.Add(record);
     }

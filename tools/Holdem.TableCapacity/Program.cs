@@ -38,7 +38,7 @@ public static class Program
         };
         foreach (var (key, value) in new Dictionary<string, string>
         {
-            ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+            ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
             ["Tables:MaxTables"] = (maxTables + 5).ToString(CultureInfo.InvariantCulture),
             ["Tables:StartHostEarly"] = "true",
             ["Auth:AnonymousLimitPerAddress"] = "1000000",

@@ -48,6 +48,17 @@ public static partial class SpinAndGoScene
         mute.SceneObject.AddComponent<Holdem.Game.Sound.MuteToggle>(m => m.Caption = words);
         hudObject.AddComponent<TableSounds>();
 
+        // Left of the player's own seat, clear of the action buttons: a hand they won without a showdown may be shown, until the next deal.
+        ShowCardsButton? showCards = null;
+        var show = TableWidgets.ActionButton(v.Area, "ShowCards", ShowCardsButton.Caption, TableWidgets.QuickColor, 210, 56, () => showCards?.Show(), 24);
+        show.Transform.Anchor(0.5f, 0.5f);
+        show.Transform.AnchoredPosition = new System.Numerics.Vector2(-420, -400);
+        showCards = hudObject.AddComponent<ShowCardsButton>(b =>
+        {
+            b.Button = show.SceneObject;
+            b.History = history;
+        });
+
         // Boxes to tick while waiting for the turn, where the action buttons come when it arrives.
         var row = TableWidgets.Place(v.Area, "PreActions", 620, -476, 636, 70);
         row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 14; g.ChildAlignment = TextAlign.Center; });

@@ -14,9 +14,11 @@ namespace Holdem.Networking.Transports;
 /// transport tries again every 250 ms for up to 10 s, since the host's own connection is usually
 /// only a moment ahead. Those waits are real time, from the clock given at construction, never a
 /// table's clock that may run faster. A member whose host left is disconnected; a member that loses
-/// its own line to the relay, or is refused, has a failed transport.
+/// its own line to the relay, or is refused, has a failed transport. A polled transport
+/// (<c>polled: true</c>, the table host's) keeps no threads of its own: its relay client is pumped by
+/// <see cref="Poll"/> and by every send, on the caller's frame.
 /// </remarks>
-public sealed class RelayTransport(TimeProvider? clock = null) : INetworkTransport
+public sealed class RelayTransport(TimeProvider? clock = null, bool polled = false) : INetworkTransport
 {
     private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
@@ -105,7 +107,7 @@ public sealed class RelayTransport(TimeProvider? clock = null) : INetworkTranspo
             Unsubscribe(old);
             old.Dispose();
         }
-        var made = new RelayClient(server!, role);
+        var made = new RelayClient(server!, role, polled, this.clock);
         client = made;
         made.PeerConnected += OnPeerConnected;
         made.PeerDisconnected += OnPeerDisconnected;

@@ -104,7 +104,16 @@ public sealed class TokenService(IDbContextFactory<HoldemDbContext> factory, Aut
 
     private static string RevokedKey(string hash) => "revoked:" + hash;
 
-    private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    // Every request's check hashes its token: on the stack, so the only allocation is the hex text.
+    internal static string HashOf(string token)
+    {
+        var length = Encoding.UTF8.GetMaxByteCount(token.Length);
+        Span<byte> bytes = length <= 1024 ? stackalloc byte[length] : new byte[length];
+        var used = Encoding.UTF8.GetBytes(token, bytes);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes[..used], hash);
+        return Convert.ToHexString(hash);
+    }
 
     private static string Base64UrlEncode(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

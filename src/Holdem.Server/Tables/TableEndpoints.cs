@@ -3,6 +3,7 @@ using Holdem.Contracts;
 using Holdem.Server.Auth;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Lobbies;
+using Holdem.Server.Tables.Cluster;
 using Holdem.Server.Tables.Storage;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
@@ -24,6 +25,7 @@ public static class TableEndpoints
         services.AddSingleton<IStakeLedger, DealtTableStakes>();
         services.AddSingleton<IDealtLobbies, DealtLobbies>();
         services.AddSingleton<TablePayouts>();
+        services.AddSingleton<ITableSiloStarter, OrleansTableSiloStarter>();
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());
         services.AddSingleton<IDbContextFactory<TableDbContext>>(sp =>
@@ -37,6 +39,17 @@ public static class TableEndpoints
                 new PooledDbContextFactory<SqliteTableDbContext>(new DbContextOptionsBuilder<SqliteTableDbContext>()
                     .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(TableDbContext.HistoryTable)).Options));
         });
+        services.AddSingleton<IDbContextFactory<ClusterDbContext>>(sp =>
+        {
+            var target = sp.GetRequiredService<DatabaseTarget>();
+            if (target.IsPostgres)
+                return ActivatorUtilities.CreateInstance<ClusterDatabase<PostgresClusterDbContext>>(sp,
+                    new PooledDbContextFactory<PostgresClusterDbContext>(new DbContextOptionsBuilder<PostgresClusterDbContext>()
+                        .UseNpgsql(target.ConnectionString, o => o.MigrationsHistoryTable(ClusterDbContext.HistoryTable)).Options));
+            return ActivatorUtilities.CreateInstance<ClusterDatabase<SqliteClusterDbContext>>(sp,
+                new PooledDbContextFactory<SqliteClusterDbContext>(new DbContextOptionsBuilder<SqliteClusterDbContext>()
+                    .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(ClusterDbContext.HistoryTable)).Options));
+        });
         return services;
     }
 
@@ -49,6 +62,7 @@ public static class TableEndpoints
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
         table.MapPost("/lost", Lost);
+        app.MapTableHands();
         return app;
     }
 

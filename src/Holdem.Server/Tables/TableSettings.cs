@@ -5,11 +5,11 @@ public sealed class TableSettings
 {
     public const string Section = "Tables";
 
-    /// <summary>The table host program's file name, beside the server, used when <see cref="HostPath"/> is not set.</summary>
-    public const string DefaultHostFile = "Holdem.TableHost.dll";
+    /// <summary>The table silo program's file name, beside the server, used when <see cref="HostPath"/> is not set.</summary>
+    public const string DefaultHostFile = "Holdem.TableSilo.dll";
 
-    /// <summary>The table host program: a .dll is run by the dotnet host, anything else started
-    /// directly. Unset: Holdem.TableHost.dll beside the server, when it is there.</summary>
+    /// <summary>The table silo program: a .dll is run by the dotnet host, anything else started
+    /// directly. Unset: Holdem.TableSilo.dll beside the server, when it is there.</summary>
     public string? HostPath { get; set; }
 
     /// <summary>The address the table host reaches this server at; unset, the first address served
@@ -29,6 +29,15 @@ public sealed class TableSettings
     /// <summary>The most tables one node runs at once; a start beyond it is refused until one ends.</summary>
     public int MaxTables { get; set; } = 200;
 
+    /// <summary>The Orleans cluster id of the nodes and table silos of one PostgreSQL database.</summary>
+    public string ClusterId { get; set; } = "holdem-tables";
+
+    /// <summary>The address other silos and nodes reach this node's table silo at (PostgreSQL only; one machine's cluster is on loopback).</summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>How often a node of a PostgreSQL cluster asks the tables still running in the database whether they are dealt somewhere.</summary>
+    public TimeSpan WatchInterval { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Whether the computer seats of the server's Spin &amp; Go tables may be dealt premium hands
     /// (the player is told so); off unless the operator turns it on.</summary>
     public bool SpinAndGoFavoredDealing { get; set; }
@@ -37,9 +46,9 @@ public sealed class TableSettings
     public double ClockRate { get; set; } = 1;
 
     /// <summary>
-    /// The table host program to run, or null when none is configured or found: the setting, else
+    /// The table silo program to run, or null when none is configured or found: the setting, else
     /// the program beside the server (a deployment, the desktop game), else, for a server run from
-    /// the source tree, the table host project's build of the same configuration beside it.
+    /// the source tree, the table silo project's build of the same configuration beside it.
     /// </summary>
     public string? ResolveHostPath()
     {
@@ -47,10 +56,10 @@ public sealed class TableSettings
             return Path.GetFullPath(HostPath);
         var beside = Path.Combine(AppContext.BaseDirectory, DefaultHostFile);
         if (File.Exists(beside)) return beside;
-        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableHost/bin/Debug/net10.0/
+        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableSilo/bin/Debug/net10.0/
         var output = new DirectoryInfo(AppContext.BaseDirectory);
         if (output.Parent?.Parent?.Parent?.Parent is not { } sources) return null;
-        var built = Path.Combine(sources.FullName, "Holdem.TableHost", "bin", output.Parent.Name, output.Name, DefaultHostFile);
+        var built = Path.Combine(sources.FullName, "Holdem.TableSilo", "bin", output.Parent.Name, output.Name, DefaultHostFile);
         return File.Exists(built) ? built : null;
     }
 }

@@ -226,12 +226,25 @@ internal sealed partial class TableSupervisor
         if (runs.TryRemove(record.Id, out var run))
         {
             await tokens.RevokeAsync(run.Credential, ct);
-            if (stopHost) run.Host.Send(new TableHostCommand(TableHostCommand.Stop, record.Id));
+            if (stopHost) _ = StopInClusterAsync(run, why);
         }
         else
         {
             await using var db = await main.CreateDbContextAsync(ct);
             await db.AccessTokens.Where(t => t.UserId == record.HostUserId).ExecuteDeleteAsync(ct);
+        }
+    }
+
+    /// <summary>Tells a table's grain to end; a silo that has gone has ended it already.</summary>
+    private async Task StopInClusterAsync(Run run, string why)
+    {
+        try
+        {
+            await run.Silo.StopAsync(run.TableId, Cut(why));
+        }
+        catch (Exception e)
+        {
+            log.LogInformation("Server-dealt table {Table} could not be told to end ({Fault}); its silo has gone", run.TableId, e.GetBaseException().Message);
         }
     }
 

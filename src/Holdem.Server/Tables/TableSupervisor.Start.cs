@@ -3,6 +3,7 @@ using Holdem.Contracts;
 using Holdem.Server.Auth;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Tables.Storage;
+using Holdem.TableCluster;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
 
@@ -30,14 +31,14 @@ internal sealed partial class TableSupervisor
                 return new(null, true, null);
         if (runs.Count >= Settings.MaxTables)
             return Unavailable("Every table of this server is taken; please try again in a few minutes.");
-        TableHostProcess process;
+        ITableSilo silo;
         try
         {
-            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+            silo = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table silo is configured (Tables:HostPath).");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "The table host could not be started");
+            log.LogError(e, "The table silo could not be started");
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
 
@@ -57,6 +58,20 @@ internal sealed partial class TableSupervisor
         }
 
         var tableId = Guid.NewGuid().ToString("N");
+        starting[tableId] = true;
+        try
+        {
+            return await DealAsync(tableId, lobbyId, tableUserId, state, silo, ct);
+        }
+        finally
+        {
+            starting.TryRemove(tableId, out _);
+        }
+    }
+
+    private async Task<StartOutcome> DealAsync(string tableId, string lobbyId, string tableUserId, LobbyState state, ITableSilo silo,
+        CancellationToken ct)
+    {
         var seated = state.Players.Select(p => new SeatedPlayer(p.Id, p.BackendId,
             p.Data.TryGetValue(PlayerNameKey, out var name) ? name.Value ?? "" : "")).ToList();
         await using (var db = await tables.CreateDbContextAsync(ct))
@@ -75,13 +90,24 @@ internal sealed partial class TableSupervisor
             await db.SaveChangesAsync(ct);
         }
         var credential = await tokens.IssueAsync(tableUserId, ct);
-        var run = new Run(tableId, lobbyId, credential, process);
+        var run = new Run(tableId, lobbyId, credential, silo);
         runs[tableId] = run;
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate)))
+        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate);
+        bool dealt;
+        try
         {
-            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
+            dealt = await silo.DealAsync(tableId, order, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Server-dealt table {Table} could not be handed to the table cluster", tableId);
+            dealt = false;
+        }
+        if (!dealt)
+        {
+            await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
         }
         log.LogInformation("Server-dealt table {Table} started for lobby {Lobby} with {Players} players on node {Node}",
@@ -107,14 +133,14 @@ internal sealed partial class TableSupervisor
             return new(null, new ServiceError(400, LobbyErrorReason.InvalidArgument, "speed must be \"Normal\" or \"Fast\"."));
         if (runs.Count >= Settings.MaxTables)
             return new(null, Unavailable("Every table of this server is taken; please try again in a few minutes.").Error);
-        TableHostProcess process;
+        ITableSilo silo;
         try
         {
-            process = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table host is configured (Tables:HostPath).");
+            silo = await EnsureHostAsync(ct) ?? throw new InvalidOperationException("No table silo is configured (Tables:HostPath).");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "The table host could not be started");
+            log.LogError(e, "The table silo could not be started");
             return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
         }
         string name;
@@ -148,65 +174,85 @@ internal sealed partial class TableSupervisor
         }
         var lobbyId = lobby.Record.Id;
         var tableId = Guid.NewGuid().ToString("N");
-        await using (var db = await tables.CreateDbContextAsync(ct))
+        // Recorded but not yet handed to its grain: no look at the running tables takes it for lost.
+        starting[tableId] = true;
+        try
         {
-            db.Tables.Add(new ServerTableRecord
+            await using (var db = await tables.CreateDbContextAsync(ct))
             {
-                Id = tableId,
-                LobbyId = lobbyId,
-                Node = Node,
-                HostUserId = tableUserId,
-                Status = ServerTableStatus.Running,
-                StartedAt = Now,
-                PlayersJson = JsonSerializer.Serialize(new List<SeatedPlayer> { new(caller.PlayerId, backendId, name) }, Json),
-                Version = 1,
-            });
-            await db.SaveChangesAsync(ct);
-        }
-        var credential = await tokens.IssueAsync(tableUserId, ct);
-        runs[tableId] = new Run(tableId, lobbyId, credential, process);
+                db.Tables.Add(new ServerTableRecord
+                {
+                    Id = tableId,
+                    LobbyId = lobbyId,
+                    Node = Node,
+                    HostUserId = tableUserId,
+                    Status = ServerTableStatus.Running,
+                    StartedAt = Now,
+                    PlayersJson = JsonSerializer.Serialize(new List<SeatedPlayer> { new(caller.PlayerId, backendId, name) }, Json),
+                    Version = 1,
+                });
+                await db.SaveChangesAsync(ct);
+            }
+            var credential = await tokens.IssueAsync(tableUserId, ct);
+            runs[tableId] = new Run(tableId, lobbyId, credential, silo);
 
-        var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
-            Settings.SpinAndGoFavoredDealing);
-        var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        if (!process.Send(new TableHostCommand(TableHostCommand.Start, tableId, lobbyId, ServerUrl(), credential, players, Settings.ClockRate, table)))
-        {
-            await SettleQuietlyAsync(tableId, "the table host stopped before the table started", ct);
-            return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+            var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
+                Settings.SpinAndGoFavoredDealing);
+            var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
+            var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
+                JsonSerializer.Serialize(table, Json));
+            bool dealt;
+            try
+            {
+                dealt = await silo.DealAsync(tableId, order, ct);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogError(e, "Server-dealt Spin & Go table {Table} could not be handed to the table cluster", tableId);
+                dealt = false;
+            }
+            if (!dealt)
+            {
+                await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
+                return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
+            }
+            log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
+                tableId, backendId, stake.Id, Node);
+            return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
         }
-        log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
-            tableId, backendId, stake.Id, Node);
-        return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
+        finally
+        {
+            starting.TryRemove(tableId, out _);
+        }
     }
 
     private static StartOutcome Unavailable(string message) =>
         new(null, false, new ServiceError(503, LobbyErrorReason.Unavailable, message));
 
-    /// <summary>The running table host, started (or started again after a crash) when there is none.</summary>
-    private async Task<TableHostProcess?> EnsureHostAsync(CancellationToken ct)
+    /// <summary>The running table silo and this node's client of it, started (or started again after a crash) when there is none.</summary>
+    private async Task<ITableSilo?> EnsureHostAsync(CancellationToken ct)
     {
-        if (host is { HasExited: false } running) return running;
+        if (silo is { HasExited: false } running) return running;
         await hostGate.WaitAsync(ct);
         try
         {
-            if (host is { HasExited: false } again) return again;
+            if (silo is { HasExited: false } again) return again;
             if (stopping) return null;
             var path = Settings.ResolveHostPath();
             if (path is null) return null;
-            if (host is not null) await Task.Delay(Settings.RestartDelay, ct);
-            var started = TableHostProcess.Start(path, log);
-            started.Exited += OnHostExited;
-            started.EventReceived += OnHostEvent;
-            try
+            if (silo is { } gone)
             {
-                await started.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
+                // Nobody reads the old link once it is let go: its process is disposed with it.
+                silo = null;
+                await gone.DisposeAsync();
+                await Task.Delay(Settings.RestartDelay, ct);
             }
-            catch
+            // The silo keeps checkpoints in the cluster's tables and, on PostgreSQL, finds the cluster there.
+            await using (await clusterDb.CreateDbContextAsync(ct))
             {
-                started.Dispose();
-                throw;
             }
-            host = started;
+            var started = await siloStarter.StartAsync(path, Plan(), log, OnHostEvent, OnHostExited, ct);
+            silo = started;
             return started;
         }
         finally
@@ -215,12 +261,35 @@ internal sealed partial class TableSupervisor
         }
     }
 
-    /// <summary>The table host died: its tables' runtimes went with it, so each is refunded; the next start runs a new host.</summary>
-    private void OnHostExited(TableHostProcess exited)
+    /// <summary>How this node's silo joins its cluster.</summary>
+    private TableSiloPlan Plan()
     {
-        var lost = runs.Values.Where(r => r.Host == exited).ToList();
+        if (Shared)
+        {
+            // The silo's own pool: a few connections for its membership and checkpoints.
+            var pg = new Npgsql.NpgsqlConnectionStringBuilder(target.ConnectionString) { MaxPoolSize = 8 };
+            return TableSiloPlan.ForSharedCluster(Settings.ClusterId, pg.ToString(), Settings.SiloAddress);
+        }
+        var sqlite = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(target.ConnectionString);
+        sqlite.DataSource = Path.GetFullPath(sqlite.DataSource);
+        return TableSiloPlan.ForThisMachine(sqlite.ToString());
+    }
+
+    /// <summary>
+    /// The table silo died: with SQLite its tables' runtimes went with it (the cluster was this node
+    /// and that silo), so each is refunded; with PostgreSQL the cluster finds out which tables it
+    /// dealt (see <see cref="WatchTablesAsync"/>). The next start runs a new silo.
+    /// </summary>
+    private void OnHostExited(ITableSilo exited)
+    {
+        if (Shared)
+        {
+            log.LogError("The table silo (process {Pid}) stopped; the cluster deals on without it", exited.ProcessId);
+            return;
+        }
+        var lost = runs.Values.Where(r => r.Silo == exited).ToList();
         if (lost.Count > 0)
-            log.LogError("The table host (process {Pid}) stopped with {Count} tables; their stakes go back", exited.Id, lost.Count);
+            log.LogError("The table silo (process {Pid}) stopped with {Count} tables; their stakes go back", exited.ProcessId, lost.Count);
         foreach (var run in lost)
             _ = SettleQuietlyAsync(run.TableId, "the table host stopped", CancellationToken.None);
     }
@@ -231,13 +300,13 @@ internal sealed partial class TableSupervisor
         {
             LastLoad = e;
             if (e.WorstSlipMs > 100)
-                log.LogWarning("The table host's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
+                log.LogWarning("The table silo's turn timers slip: {Slip} ms late at worst over {Tables} tables", e.WorstSlipMs, e.Tables);
             return;
         }
         if (e.TableId is not { } tableId) return;
         if (e.Type == TableHostEvent.Started)
             log.LogInformation("Server-dealt table {Table} published its join code", tableId);
-        // A table the host ended without settling it (its calls to this server failed) is refunded here.
+        // A table the silo ended without settling it (its calls to this server failed) is refunded here.
         else if (e.Type == TableHostEvent.Ended && runs.ContainsKey(tableId))
             _ = SettleQuietlyAsync(tableId, "the table ended: " + (e.Detail ?? "no winner"), CancellationToken.None);
     }

@@ -5,7 +5,9 @@ using Holdem.Server.Auth;
 using Holdem.Server.Infrastructure;
 using Holdem.Server.Lobbies;
 using Holdem.Server.Relay;
+using Holdem.Server.Tables.Cluster;
 using Holdem.Server.Tables.Storage;
+using Holdem.TableCluster;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
@@ -26,6 +28,9 @@ internal sealed partial class TableSupervisor(
     IDbContextFactory<TableDbContext> tables,
     IDbContextFactory<HoldemDbContext> main,
     IServiceScopeFactory scopes,
+    DatabaseTarget target,
+    IDbContextFactory<ClusterDbContext> clusterDb,
+    ITableSiloStarter siloStarter,
     TokenService tokens,
     TablePayouts payouts,
     DatabaseOutage outage,
@@ -36,11 +41,16 @@ internal sealed partial class TableSupervisor(
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly ConcurrentDictionary<string, Run> runs = new();
+    // Tables recorded but not yet handed to their grain.
+    private readonly ConcurrentDictionary<string, bool> starting = new();
     private readonly SemaphoreSlim hostGate = new(1, 1);
-    private TableHostProcess? host;
+    private ITableSilo? silo;
     private volatile bool stopping;
 
     private TableSettings Settings => options.Value;
+
+    /// <summary>Whether this node's cluster is shared with every node of its PostgreSQL database (else it is this node and its own silo).</summary>
+    private bool Shared => target.IsPostgres;
 
     /// <summary>This node's name, as the relay registry knows it.</summary>
     public string Node => relay.Value.NodeName;
@@ -48,28 +58,34 @@ internal sealed partial class TableSupervisor(
     /// <summary>The tables this node deals now.</summary>
     public int RunningTables => runs.Count;
 
-    /// <summary>The table host's process id, while one runs (tests kill it to see the refunds).</summary>
-    public int? HostProcessId => host is { HasExited: false } h ? h.Id : null;
+    /// <summary>The table silo's process id, while one runs (tests kill it to see the refunds).</summary>
+    public int? HostProcessId => silo is { HasExited: false } s ? s.ProcessId : null;
 
-    /// <summary>The table host's latest report of its tables and how late their frames came.</summary>
+    /// <summary>The port this node's table silo takes silo-to-silo calls on, while one runs.</summary>
+    internal int? SiloPort => silo is { HasExited: false } s ? s.SiloPort : null;
+
+    /// <summary>This node's table silo, while it runs: the way into the table cluster.</summary>
+    internal ITableSilo? Silo => silo is { HasExited: false } s ? s : null;
+
+    /// <summary>The table silo's latest report of its tables and how late their frames came.</summary>
     public TableHostEvent? LastLoad { get; private set; }
 
     private DateTime Now => clock.GetUtcNow().UtcDateTime;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        await SettleOrphansAsync(stoppingToken);
-        // The table host is started now, so the first table does not wait for a process to start.
+        await WatchUntilDoneAsync(stoppingToken);
+        // The table silo is started now, so the first table does not wait for a process to start.
         if (Settings.StartHostEarly)
         {
             try
             {
                 if (await EnsureHostAsync(stoppingToken) is null)
-                    log.LogError("No table host is configured (Tables:HostPath) or found beside the server: friends' tables cannot be dealt");
+                    log.LogError("No table silo is configured (Tables:HostPath) or found beside the server: friends' tables cannot be dealt");
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                log.LogError(e, "The table host could not be started; the next table start tries again");
+                log.LogError(e, "The table silo could not be started; the next table start tries again");
             }
         }
         while (!stoppingToken.IsCancellationRequested)
@@ -78,6 +94,11 @@ internal sealed partial class TableSupervisor(
             {
                 await Task.Delay(Settings.KeepAliveInterval, stoppingToken);
                 await KeepLobbiesAliveAsync(stoppingToken);
+                if (Now >= nextWatch)
+                {
+                    nextWatch = Now + Settings.WatchInterval;
+                    await WatchTablesAsync(stoppingToken);
+                }
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {
@@ -101,47 +122,31 @@ internal sealed partial class TableSupervisor(
         // A server that stops on purpose ends its tables without winners: nobody can finish them now.
         foreach (var run in runs.Values.ToList())
             await SettleQuietlyAsync(run.TableId, "the server stopped", cancellationToken);
-        host?.Dispose();
-        host = null;
+        if (silo is { } link) await link.DisposeAsync();
+        silo = null;
     }
 
-    /// <summary>
-    /// At start-up: every table this node was dealing when it stopped (a crash, a kill) has lost its
-    /// runtime with the old table host, so its stakes go back. Waits for the database if it is away.
-    /// </summary>
-    private async Task SettleOrphansAsync(CancellationToken ct)
+    /// <summary>The first look at the running tables, at start-up, waiting for the database if it is away.</summary>
+    private async Task WatchUntilDoneAsync(CancellationToken ct)
     {
         while (!ct.IsCancellationRequested)
         {
             try
             {
-                List<ServerTableRecord> orphans;
-                await using (var db = await tables.CreateDbContextAsync(ct))
-                    orphans = await db.Tables.AsNoTracking().Where(t => t.Node == Node && t.Status == ServerTableStatus.Running).ToListAsync(ct);
-                foreach (var orphan in orphans.Where(o => !runs.ContainsKey(o.Id)))
-                    await RefundAsync(orphan, "the server restarted while the table was dealt", stopHost: false, ct);
-                if (orphans.Count > 0)
-                    log.LogWarning("Refunded {Count} server-dealt tables this node was dealing when it stopped", orphans.Count);
+                await WatchTablesAsync(ct);
                 return;
             }
             catch (Exception e) when (!ct.IsCancellationRequested)
             {
-                if (!outage.Failed(e)) log.LogError(e, "Settling the tables left from before the restart failed; trying again");
+                if (!outage.Failed(e)) log.LogError(e, "Looking at the tables left running failed; trying again");
                 await Task.Delay(TimeSpan.FromSeconds(2), ct);
             }
         }
     }
 
-    private DateTime nextNodeCheck;
-
     private async Task KeepLobbiesAliveAsync(CancellationToken ct)
     {
-        if (Now >= nextNodeCheck)
-        {
-            nextNodeCheck = Now + TimeSpan.FromMinutes(1);
-            await SettleTablesOfDeadNodesAsync(ct);
-        }
-        if (host is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
+        if (silo is { HasExited: true } && !stopping && Settings.StartHostEarly) await EnsureHostAsync(ct);
         var lobbyIds = runs.Values.Select(r => r.LobbyId).ToList();
         if (lobbyIds.Count == 0) return;
         await using var scope = scopes.CreateAsyncScope();
@@ -149,27 +154,59 @@ internal sealed partial class TableSupervisor(
     }
 
     /// <summary>
-    /// Tables of another node that has stopped renewing its entry in the node registry: that node's
-    /// table host went with it. Their lobbies, no longer kept alive, end and refund by themselves; this
-    /// closes the tables' records too, so that none stays dealt for nobody.
+    /// Settles every table the database says is running but that is dealt nowhere. With SQLite this
+    /// node and its silo are a cluster of their own, so a table of this node it is not dealing now
+    /// (it was dealing it before a restart) went with an earlier silo. With PostgreSQL every node
+    /// asks each running table's grain, whichever node started it: Orleans' membership notices a
+    /// silo that died and activates the grain elsewhere, where it knows no such table; a table over
+    /// without being settled (its calls to the server failed) is settled too. A table younger than
+    /// <see cref="StartGrace"/> may still be on its way to its grain from another node, so it waits.
     /// </summary>
-    private async Task SettleTablesOfDeadNodesAsync(CancellationToken ct)
+    private async Task WatchTablesAsync(CancellationToken ct)
     {
-        var cutoff = Now - relay.Value.Lease * 2;
-        List<string> dead;
-        await using (var scope = scopes.CreateAsyncScope())
-        await using (var lobbyDb = await scope.ServiceProvider.GetRequiredService<IDbContextFactory<Lobbies.Storage.LobbyDbContext>>().CreateDbContextAsync(ct))
-            dead = await lobbyDb.RelayNodes.AsNoTracking().Where(n => n.LastSeenAt < cutoff && n.Name != Node).Select(n => n.Name).ToListAsync(ct);
-        if (dead.Count == 0) return;
-        List<ServerTableRecord> orphans;
+        List<ServerTableRecord> running;
         await using (var db = await tables.CreateDbContextAsync(ct))
-            orphans = await db.Tables.AsNoTracking().Where(t => dead.Contains(t.Node) && t.Status == ServerTableStatus.Running).ToListAsync(ct);
-        foreach (var orphan in orphans)
-            await RefundAsync(orphan, $"its node {orphan.Node} stopped", stopHost: false, ct);
+            running = await db.Tables.AsNoTracking().Where(t => t.Status == ServerTableStatus.Running && (Shared || t.Node == Node)).ToListAsync(ct);
+        running.RemoveAll(t => starting.ContainsKey(t.Id));
+        if (!Shared)
+        {
+            var lost = running.Where(t => !runs.ContainsKey(t.Id)).ToList();
+            foreach (var table in lost)
+                await RefundAsync(table, "the server restarted while the table was dealt", stopHost: false, ct);
+            if (lost.Count > 0)
+                log.LogWarning("Refunded {Count} server-dealt tables this node was dealing when it stopped", lost.Count);
+            return;
+        }
+        if (Silo is not { } cluster) return;
+        var now = Now;
+        await Parallel.ForEachAsync(running, new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = ct }, async (table, token) =>
+        {
+            TableReport report;
+            try
+            {
+                report = await cluster.ReportAsync(table.Id, token);
+            }
+            catch (Exception e) when (!token.IsCancellationRequested)
+            {
+                // Its silo is going away and the cluster has not noticed yet: asked again next time.
+                log.LogDebug("Server-dealt table {Table} did not answer ({Fault})", table.Id, e.GetBaseException().Message);
+                return;
+            }
+            if (report.Stage == TableStage.Dealing) return;
+            if (report.Stage == TableStage.Unknown && !runs.ContainsKey(table.Id) && now - table.StartedAt < StartGrace) return;
+            // Lost: its checkpoint says it was dealt, but the activation that dealt it went with its silo.
+            var why = report.Stage == TableStage.Over ? "the table ended: " + (report.Outcome ?? "no winner") : "the table was lost with its silo";
+            await SettleQuietlyAsync(table.Id, why, token);
+        });
     }
 
-    /// <summary>One table this node deals: its lobby, its credential and the process dealing it.</summary>
-    private sealed record Run(string TableId, string LobbyId, string Credential, TableHostProcess Host);
+    private DateTime nextWatch;
+
+    /// <summary>How long a table another node is starting may take to reach its grain.</summary>
+    private static readonly TimeSpan StartGrace = TimeSpan.FromSeconds(30);
+
+    /// <summary>One table this node deals: its lobby, its credential and the silo it was handed to.</summary>
+    private sealed record Run(string TableId, string LobbyId, string Credential, ITableSilo Silo);
 
     /// <summary>A player seated at a dealt table, as the table's record keeps it.</summary>
     internal sealed record SeatedPlayer(string Id, int? BackendId, string Name);

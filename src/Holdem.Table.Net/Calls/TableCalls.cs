@@ -60,6 +60,10 @@ public static class TableCallIds
     public const uint RecordActionClientRpc = 1727420931;
     public const uint RecordStreetClientRpc = 1727420932;
     public const uint RecordPotsClientRpc = 1727420933;
+    public const uint RecordHandClientRpc = 1727420934;
+
+    // A seat's owner shows the cards of a hand it won without a showdown.
+    public const uint ShowOwnCardsServerRpc = 1727420935;
 }
 
 /// <summary>
@@ -235,7 +239,7 @@ public readonly record struct AwardFinalWinnerCall(NetworkObjectReference Winner
     public static AwardFinalWinnerCall Read(NetworkReader r) => new(r.ReadObjectReference());
 }
 
-/// <summary>One booked action: street, seat name, seat index, action, paid, round bet, highest bet.</summary>
+/// <summary>One booked action: street, seat name, seat index, action, paid, round bet, highest bet, taken by the table for the seat.</summary>
 public readonly record struct RecordActionCall(TableAction Action) : ITableCall<RecordActionCall>
 {
     public static uint Id => TableCallIds.RecordActionClientRpc;
@@ -249,11 +253,20 @@ public readonly record struct RecordActionCall(TableAction Action) : ITableCall<
         w.WriteInt32(Action.Paid);
         w.WriteInt32(Action.Bet);
         w.WriteInt32(Action.Highest);
+        w.WriteBool(Action.Auto);
     }
 
     public static RecordActionCall Read(NetworkReader r) => new(new TableAction(
         (GamePhase)r.ReadInt32(), r.ReadString() ?? "", r.ReadInt32(), (SeatAction)r.ReadInt32(),
-        r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadBool()));
+}
+
+/// <summary>A settled hand's whole record as its host wrote it, other seats' unshown cards left out: one JSON line.</summary>
+public readonly record struct RecordHandCall(string Json) : ITableCall<RecordHandCall>
+{
+    public static uint Id => TableCallIds.RecordHandClientRpc;
+    public void Write(NetworkWriter w) => w.WriteString(Json);
+    public static RecordHandCall Read(NetworkReader r) => new(r.ReadString() ?? "");
 }
 
 public readonly record struct RecordStreetCall(GamePhase Street) : ITableCall<RecordStreetCall>

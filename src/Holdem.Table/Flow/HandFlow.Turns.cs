@@ -106,7 +106,7 @@ public sealed partial class HandFlow<TSeat>
         // A seat sat out is played at once: it checks when it owes nothing and folds otherwise.
         if (IsSatOut(player) && Table.InHand.Contains(player))
         {
-            host.FoldOnTimeout(player);
+            Table.ActForSeat(() => host.FoldOnTimeout(player));
             ProcessPlayerAction(player);
             yield break;
         }
@@ -144,7 +144,7 @@ public sealed partial class HandFlow<TSeat>
             if (IsSatOut(player))
             {
                 // The player went away during its own turn: the turn is played now, not timed out.
-                host.FoldOnTimeout(player);
+                Table.ActForSeat(() => host.FoldOnTimeout(player));
                 ProcessPlayerAction(player);
             }
             else if (elapsedTime < decisionTime)
@@ -166,7 +166,7 @@ public sealed partial class HandFlow<TSeat>
             }
             else
             {
-                host.FoldOnTimeout(player);
+                Table.ActForSeat(() => host.FoldOnTimeout(player));
                 ProcessPlayerAction(player);
             }
         }

@@ -116,6 +116,28 @@ public sealed partial class TableCore<TSeat>
     /// </summary>
     public bool MayRaise(TSeat seat) => !Acted.Contains(seat);
 
+    /// <summary>
+    /// True while the table acts for a seat rather than its owner (its time ran out, or it is away):
+    /// the actions booked meanwhile are marked so in the hand's record.
+    /// </summary>
+    public bool Automatic { get; private set; }
+
+    /// <summary>Runs <paramref name="act"/> as the table's action for a seat: what it books is marked automatic.</summary>
+    public void ActForSeat(Action act)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        bool before = Automatic;
+        Automatic = true;
+        try
+        {
+            act();
+        }
+        finally
+        {
+            Automatic = before;
+        }
+    }
+
     private Act RaiseTo(TSeat seat, int amount, int toPay, Act booked)
     {
         Pay(seat, toPay);
@@ -185,7 +207,7 @@ public sealed partial class TableCore<TSeat>
         s.LastAction = action;
         s.LastActionPaid = paid;
         if (action != Act.Fold && !Acted.Contains(seat)) Acted.Add(seat);
-        var record = new TableAction(Street, s.Name, HandSeats.IndexOf(seat), action, paid, s.RoundBet, Highest);
+        var record = new TableAction(Street, s.Name, HandSeats.IndexOf(seat), action, paid, s.RoundBet, Highest, Automatic);
         Actions.Add(record);
         ActionBooked?.Invoke(record);
         return action;

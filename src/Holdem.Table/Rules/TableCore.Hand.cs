@@ -20,6 +20,9 @@ public sealed partial class TableCore<TSeat>
         LastPots.Clear();
         UncalledReturns.Clear();
         Shown.Clear();
+        startStacks.Clear();
+        forcedBets.Clear();
+        Received.Clear();
         BiggestSpender = null;
         RaiseIncrement = 0;
         fullRaiseLevel = 0;
@@ -33,6 +36,7 @@ public sealed partial class TableCore<TSeat>
             s.Folded = false;
             s.LastAction = SeatAction.None;
             s.LastActionPaid = 0;
+            startStacks[seat] = s.Money;
         }
         MoveButton();
         RestartTurn();
@@ -94,9 +98,16 @@ public sealed partial class TableCore<TSeat>
         s.Money -= paid;
         s.HandTotal += paid;
         Pot += paid;
+        forcedBets[seat] = forcedBets.GetValueOrDefault(seat) + paid;
         PotChanged?.Invoke();
         return paid;
     }
+
+    /// <summary>The seat's chips when the hand started, before its forced bet.</summary>
+    public int StartStack(TSeat seat) => startStacks.GetValueOrDefault(seat);
+
+    /// <summary>The forced bet the seat paid this hand (all it had, when that was less).</summary>
+    public int ForcedBetOf(TSeat seat) => forcedBets.GetValueOrDefault(seat);
 
     /// <summary>A seat leaves the table; its role, if it holds one, stays with it until the hand is over.</summary>
     public void RemoveSeat(TSeat seat)

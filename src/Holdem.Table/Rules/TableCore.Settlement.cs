@@ -20,10 +20,12 @@ public sealed partial class TableCore<TSeat>
         var (payouts, pots) = PotSettlement.Settle(entries, (a, b) => compare(seats[a], seats[b]), s => OddChipPlace(s, dealer, n));
 
         var received = new Dictionary<TSeat, int>();
+        Received.Clear();
         foreach (var (index, chips) in payouts)
         {
             var seat = seats[index];
             received[seat] = chips;
+            Received[seat] = chips;
             if (chips == 0) continue;
             seat.State.Money += chips;
             MoneyChanged?.Invoke(seat);

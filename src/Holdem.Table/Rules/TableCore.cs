@@ -15,6 +15,8 @@ namespace Holdem.Game.Logic;
 public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
 {
     private readonly List<TSeat> everSeated = new();
+    private readonly Dictionary<TSeat, int> startStacks = new();
+    private readonly Dictionary<TSeat, int> forcedBets = new();
 
     // The highest bet as the last full bet or raise of the street left it: an all in that raises
     // less than a full raise above it does not reopen the betting.
@@ -120,6 +122,9 @@ public sealed partial class TableCore<TSeat> where TSeat : class, ITableSeat
 
     /// <summary>The pots of the last settlement and who took each, or empty before it.</summary>
     public List<SettledPot> LastPots { get; } = new();
+
+    /// <summary>The chips each seat of the hand received when it was settled, or empty before it.</summary>
+    public Dictionary<TSeat, int> Received { get; } = new();
 
     /// <summary>Raised when the pot changes through an action, a refund or the payout.</summary>
     public event Action? PotChanged;

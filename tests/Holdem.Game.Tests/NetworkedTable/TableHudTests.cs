@@ -40,8 +40,8 @@ public sealed class TableHudTests
         var memberHistory = t.In(watcher, () => t.Runtimes[watcher].Scenes.FindObjectOfType<HandHistory>()!);
         Assert.True(t.Until(() => hostHistory.Records.Count >= 1 && memberHistory.Records.Count >= 1, 120), "no hand was kept on both devices");
         var kept = (hostHistory.Records[0], memberHistory.Records[0]);
-        Assert.Equal(kept.Item1.Streets.Select(s => string.Join(" · ", s.Actions)), kept.Item2.Streets.Select(s => string.Join(" · ", s.Actions)));
-        Assert.Equal(kept.Item1.Pots.Select(p => (p.Amount, string.Join(",", p.Winners), p.Returned)), kept.Item2.Pots.Select(p => (p.Amount, string.Join(",", p.Winners), p.Returned)));
+        // The member keeps the host's record itself, with the cards it was not shown left out.
+        Assert.Equal(kept.Item1.SeenBy(null).ToJson(), kept.Item2.SeenBy(null).ToJson());
         Assert.Equal(kept.Item1.Seats.Sum(s => s.Won), kept.Item2.Seats.Sum(s => s.Won));
         var heard = t.In(watcher, () => t.Runtimes[watcher].Scenes.FindObjectOfType<TableSounds>()!.Played.ToList());
         Assert.Contains(SoundCue.Chips, heard);
@@ -112,5 +112,47 @@ public sealed class TableHudTests
             checkedShowdowns++;
         }
         Assert.True(checkedShowdowns >= 1, "no showdown came");
+    }
+
+    /// <summary>
+    /// A hand won without a showdown reaches no device's screen; its winner's "Show cards" turns the
+    /// cards over on every device, and nobody else can ask for it.
+    /// </summary>
+    [Fact]
+    public void The_winner_of_an_uncontested_hand_shows_it_to_every_device_with_show_cards_and_nobody_else_can()
+    {
+        using var t = new NetworkedTableFixture(3, seed: 5);
+        Assert.True(t.Until(() => t.Seated(3), 30), "the seats were not set up");
+        // The first seat to act doubles and the others fold.
+        t.AfterFrame = () =>
+        {
+            int owner = t.TurnOwner();
+            if (owner < 0) return;
+            if (t.In(0, () => NetworkedGameMode.Instance!.Table.Highest) == 0) t.In(owner, () => NetworkedGameMode.Instance!.PlayerAction_Double_ServerRpc());
+            else t.In(owner, () => NetworkedGameMode.Instance!.PlayerAction_Fold_ServerRpc());
+        };
+        HandHistory History(int device) => t.In(device, () => t.Runtimes[device].Scenes.FindObjectOfType<HandHistory>()!);
+        Assert.True(t.Until(() => History(0).Records.Count > 0 && t.In(0, () => NetworkedGameMode.Instance!.MuckedWinner) != null, 120), "no hand was won alone");
+        t.AfterFrame = null;
+        var winner = t.In(0, () => NetworkedGameMode.Instance!.MuckedWinner!);
+        string name = t.In(0, () => winner.GetPlayerName());
+        int owner = Enumerable.Range(0, 3).Single(d => t.In(d, () => t.OwnSeat(d).GetPlayerName()) == name);
+        // A member that does not hold the seat: the host (device 0) knows every card it deals.
+        int other = owner == 1 ? 2 : 1;
+        t.Advance(0.2);
+        bool Offered(int device) => t.In(device, () => t.Runtimes[device].Scenes.FindObjectOfType<ShowCardsButton>()!.Offered());
+        bool CardsKnown(int device) => t.In(device, () => NetworkedGameMode.Instance!.AllPlayers.Single(p => p.GetPlayerName() == name).hand.Count == 2);
+        Assert.True(Offered(owner));
+        Assert.False(Offered(other));
+        Assert.False(CardsKnown(other));
+
+        // Another device's ask is refused by the host; the owner's is carried out on every device.
+        t.In(other, () => NetworkedGameMode.Instance!.ShowOwnCardsServerRpc());
+        t.Advance(0.3);
+        Assert.False(CardsKnown(other));
+        t.In(owner, () => t.Runtimes[owner].Scenes.FindObjectOfType<ShowCardsButton>()!.Show());
+        t.Advance(0.3);
+        Assert.All(Enumerable.Range(0, 3), d => Assert.True(CardsKnown(d), $"device {d} was not shown the cards"));
+        Assert.False(Offered(owner));
     }
 }

@@ -24,11 +24,11 @@ public class NetworkedSimTests
         Assert.Empty(results.SelectMany(r => r.Violations));
         Assert.All(results, r => Assert.NotNull(r.Result));
         var hands = results.SelectMany(r => r.History).ToList();
-        Assert.All(hands, h => Assert.Equal("up", h.direction));
+        Assert.All(hands, h => Assert.Equal("up", h.Direction));
         // Seats are written in seat-list order: the host's seat first.
-        Assert.All(hands.Where(h => h.seats.Count == players), h => Assert.Equal("Host", h.seats[0].name));
+        Assert.All(hands.Where(h => h.Seats.Count == players), h => Assert.Equal("Host", h.Seats[0].Name));
         // The runs reach the hands that matter to the checks: an unmatched bet given back, and a showdown.
-        Assert.Contains(hands, h => h.returned is { Count: > 0 });
-        Assert.Contains(hands, h => h.shown is { Count: >= 2 });
+        Assert.Contains(hands, h => h.Returned is { Count: > 0 });
+        Assert.Contains(hands, h => h.Shown is { Count: >= 2 });
     }
 }

@@ -1,7 +1,9 @@
+extern alias sim;
 using System.Text.Json;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
 using Holdem.Game.Logic;
+using HistoryCheck = sim::Holdem.Sim.HistoryCheck;
 
 namespace Holdem.Game.Tests.TableUi;
 
@@ -27,13 +29,17 @@ public class HandHistoryTests
                 Assert.Equal(1, root.GetProperty("hand").GetInt32());
                 var seats = root.GetProperty("seats").EnumerateArray().ToList();
                 Assert.Equal(3, seats.Count);
-                // The player's own cards are always on record; every chip of the pots went to someone.
-                Assert.Equal(JsonValueKind.String, seats[0].GetProperty("cards").ValueKind);
-                int won = seats.Sum(s => s.GetProperty("won").GetInt32());
-                int pots = root.GetProperty("pots").EnumerateArray().Sum(p => p.GetProperty("amount").GetInt32());
-                Assert.Equal(pots, won);
-                Assert.NotEmpty(root.GetProperty("streets").EnumerateArray());
+                // Plain integers, and the player's own cards always on record.
+                Assert.Equal(JsonValueKind.Number, seats[0].GetProperty("start").ValueKind);
+                Assert.Equal(2, seats[0].GetProperty("hole").GetArrayLength());
             }
+            // The file is the one hand record: it passes the history check on its own, from its lines alone.
+            var (problems, hands) = HistoryCheck.Run(history.FilePath!, BaseGameMode.DefaultBigBlind);
+            Assert.Empty(problems);
+            Assert.Equal(lines.Length, hands);
+            // A computer seat's cards are on file only where it showed them.
+            foreach (var hand in lines.Select(l => HandRecord.Read(l)!))
+                Assert.All(hand.Seats.Skip(1), s => Assert.Equal(hand.Shown!.Contains(s.Name) ? 2 : 0, s.Hole.Count));
 
             // The panel opens on the latest hand; the bar at its top end scrolls back to the first.
             f.In(history.Toggle);

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Holdem.Contracts;
 using Holdem.Server.Auth;
@@ -113,7 +115,10 @@ public sealed class SignInTests(SqliteServer fixture) : IClassFixture<SqliteServ
         var hash = await db.Users.Where(u => u.Id == me.AuthId).Select(u => u.PasswordHash).SingleAsync();
         Assert.StartsWith("pbkdf2-sha512$1000$", hash);
         Assert.DoesNotContain(ApiClient.Password, hash);
-        Assert.DoesNotContain(me.Token, string.Join("", await db.AccessTokens.Select(t => t.TokenHash).ToListAsync()));
+        var tokenHashes = await db.AccessTokens.Select(t => t.TokenHash).ToListAsync();
+        Assert.DoesNotContain(me.Token, string.Join("", tokenHashes));
+        // Kept as the hex SHA-256 of the token's UTF-8 text: tokens issued before any change to the check stay valid.
+        Assert.Contains(Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(me.Token))), tokenHashes);
         Assert.DoesNotContain(await db.Ledger.Select(e => e.Reason).ToListAsync(), r => r.Contains("256772345678"));
 
         var logs = fixture.Log.All.ToArray();

@@ -25,6 +25,27 @@ public sealed class RelayNodeTests
     }
 
     [Fact]
+    public async Task Polled_clients_connect_exchange_and_leave_through_their_callers_polls()
+    {
+        await using var relay = await RelayNodeFixture.StartAsync();
+        var data = relay.Allocate();
+        using var host = new RelayPeer(data, RelayRole.Host, polled: true);
+        await RelayPump.UntilAsync(() => host.Admitted, host.Client);
+        using var member = new RelayPeer(data.ForMember("ann"), RelayRole.Member, polled: true);
+        await RelayPump.UntilAsync(() => member.Admitted && host.Joined.Count == 1, member.Client, host.Client);
+
+        Assert.True(host.Client.Send(member.Client.LocalId, "to ann"u8));
+        Assert.True(member.Client.Send(RelayProtocol.HostId, "to the host"u8));
+        await RelayPump.UntilAsync(() => host.Received.Count == 1 && member.Received.Count == 1, member.Client, host.Client);
+        Assert.Equal((RelayProtocol.HostId, "to ann"), member.Received[0]);
+        Assert.Equal((member.Client.LocalId, "to the host"), host.Received[0]);
+
+        member.Client.Disconnect();
+        await RelayPump.UntilAsync(() => host.Left.Count == 1, host.Client);
+        Assert.Equal(RelayDisconnectReason.Closed, member.DisconnectReason);
+    }
+
+    [Fact]
     public async Task Replayed_forged_and_misaddressed_frames_are_refused_by_the_receiver()
     {
         await using var relay = await RelayNodeFixture.StartAsync();

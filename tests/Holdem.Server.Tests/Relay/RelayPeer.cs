@@ -5,9 +5,9 @@ namespace Holdem.Server.Tests.Relay;
 /// <summary>A relay client with what it received and how it ended, recorded for assertions.</summary>
 internal sealed class RelayPeer : IDisposable
 {
-    public RelayPeer(RelayServerData data, RelayRole role)
+    public RelayPeer(RelayServerData data, RelayRole role, bool polled = false)
     {
-        Client = new RelayClient(data, role);
+        Client = new RelayClient(data, role, polled);
         Client.Received += (sender, payload) => Received.Add((sender, System.Text.Encoding.UTF8.GetString(payload)));
         Client.PeerConnected += id => Joined.Add(id);
         Client.PeerDisconnected += id => Left.Add(id);

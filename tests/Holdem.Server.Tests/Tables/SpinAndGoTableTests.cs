@@ -4,10 +4,12 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Holdem.Contracts;
+using Holdem.Server.Tables;
 using Holdem.Server.Tables.Storage;
 using Holdem.Server.Tests.Lobbies;
 using Holdem.Server.Tests.Support;
 using Holdem.Server.Wallet;
+using Holdem.TableCluster;
 using Holdem.Testing;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
@@ -15,9 +17,9 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Holdem.Server.Tests.Tables;
 
 /// <summary>
-/// A server whose table host is a stand-in program: it says it is ready and writes down every
-/// command it is given, so a test can read a table's credential and make the table host's calls itself.
-/// A shell script, so its tests run where there is a shell (not on Windows).
+/// A server whose table silo is a stand-in program: it says it is ready and writes down every
+/// table it is handed (as a start command line), so a test can read a table's credential and make
+/// the table's calls itself. A shell script, so its tests run where there is a shell (not on Windows).
 /// </summary>
 public sealed class ScriptedTableHostServer : SqliteServer
 {
@@ -37,7 +39,55 @@ public sealed class ScriptedTableHostServer : SqliteServer
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         options.Extra["Tables:HostPath"] = script;
+        options.ConfigureServices = services => services.AddSingleton<ITableSiloStarter, ScriptedSiloStarter>();
     }
+
+    /// <summary>Runs the stand-in as the node's table silo: each table handed to it is one start command line on its input.</summary>
+    private sealed class ScriptedSiloStarter : ITableSiloStarter
+    {
+        public async Task<ITableSilo> StartAsync(string path, TableSiloPlan plan, Microsoft.Extensions.Logging.ILogger log,
+            Action<TableHostEvent> onEvent, Action<ITableSilo> onExited, CancellationToken ct)
+        {
+            var process = TableSiloProcess.Start(path, log);
+            process.EventReceived += onEvent;
+            await process.WhenReady(TimeSpan.FromSeconds(60)).WaitAsync(ct);
+            var silo = new ScriptedSilo(process);
+            process.Exited += _ => onExited(silo);
+            return silo;
+        }
+    }
+
+    private sealed class ScriptedSilo(TableSiloProcess process) : ITableSilo
+    {
+        public int ProcessId => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public int SiloPort => 0;
+
+        public Task<bool> DealAsync(string tableId, TableOrder order, CancellationToken ct)
+        {
+            var players = JsonSerializer.Deserialize<List<LobbyPlayerResponse>>(order.PlayersJson, Web);
+            var spinAndGo = order.SpinAndGoJson is { } json ? JsonSerializer.Deserialize<SpinAndGoTable>(json, Web) : null;
+            var command = new TableHostCommand(TableHostCommand.Start, tableId, order.LobbyId, order.Server, order.Credential, players, order.ClockRate,
+                spinAndGo);
+            return Task.FromResult(process.WriteLine(JsonSerializer.Serialize(command, Web)));
+        }
+
+        public Task StopAsync(string tableId, string reason) =>
+            Task.FromResult(process.WriteLine(JsonSerializer.Serialize(new TableHostCommand(TableHostCommand.Stop, tableId), Web)));
+
+        public Task<TableReport> ReportAsync(string tableId, CancellationToken ct) =>
+            Task.FromResult(new TableReport(TableStage.Dealing, null, "stand-in", 0, 0, 0));
+
+        public ValueTask DisposeAsync()
+        {
+            process.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    private static readonly JsonSerializerOptions Web = new(JsonSerializerDefaults.Web);
 
     /// <summary>The start command the table host was given for <paramref name="tableId"/>.</summary>
     public async Task<TableHostCommand> StartCommandAsync(string tableId)

@@ -15,6 +15,9 @@ public class DealtServer : IAsyncLifetime
 {
     public const double ClockRate = 4;
 
+    /// <summary>The operator's key the test server is given: it reads every table's hands whole.</summary>
+    public const string OperatorKey = "test-operator-key";
+
     private string directory = "";
 
     public HoldemServer Server { get; private set; } = null!;
@@ -24,10 +27,11 @@ public class DealtServer : IAsyncLifetime
     /// <summary>The settings a dealing server is started with, for the embedded server and the server process alike.</summary>
     public static Dictionary<string, string> Settings() => new()
     {
-        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableHost.dll"),
+        ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
         ["Tables:StartHostEarly"] = "true",
+        ["Operator:Key"] = OperatorKey,
         ["Auth:PasswordIterations"] = "1000",
         ["Auth:SignInLimitPerAddress"] = "100000",
         ["Auth:AnonymousLimitPerAddress"] = "100000",
@@ -86,6 +90,15 @@ public class DealtServer : IAsyncLifetime
     {
         await using var db = await Server.Services.GetRequiredService<IDbContextFactory<TableDbContext>>().CreateDbContextAsync();
         return await db.Hands.AsNoTracking().Where(h => h.TableId == tableId).OrderBy(h => h.Hand).ToListAsync();
+    }
+
+    /// <summary>The table's checkpoint as its silo last wrote it, or null when there is none.</summary>
+    public async Task<Holdem.TableCluster.TableCheckpoint?> CheckpointOfAsync(string tableId)
+    {
+        await using var db = await Server.Services.GetRequiredService<IDbContextFactory<Holdem.Server.Tables.Cluster.ClusterDbContext>>().CreateDbContextAsync();
+        var row = await db.Checkpoints.AsNoTracking().SingleOrDefaultAsync(c => c.Id.EndsWith("/" + tableId));
+        return row is null ? null
+            : System.Text.Json.JsonSerializer.Deserialize<Holdem.TableCluster.TableCheckpoint>(row.Data, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web));
     }
 
     public async Task<HoldemDbContext> MainDbAsync() =>

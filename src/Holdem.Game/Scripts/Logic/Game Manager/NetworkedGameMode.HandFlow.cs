@@ -136,7 +136,7 @@ public partial class NetworkedGameMode
     {
         if (!HostRuns(TableCallIds.Auto_Fold_ServerRpc)) return;
         if (!Flow.WaitingForAction || gameManager?.currentPlayer is not { } seat) return;
-        PlayerActions.Instance?.Fold(seat);
+        Table.ActForSeat(() => PlayerActions.Instance?.Fold(seat));
         Flow.ProcessPlayerAction(seat);
         Flow.FinishHumanAction();
     }

@@ -14,6 +14,58 @@ public partial class NetworkedGameMode
         OnClientCall<RecordActionCall>(c => RecordActionClientRpc(c.Action));
         OnClientCall<RecordStreetCall>(c => RecordStreetClientRpc(c.Street));
         OnClientCall<RecordPotsCall>(c => RecordPotsClientRpc(FromWire(c.Pots)));
+        OnClientCall<RecordHandCall>(c => RecordHandClientRpc(c.Json));
+        RegisterServerRpc(TableCallIds.ShowOwnCardsServerRpc, RpcRule.HostOr(OwnsMuckedWinner), _ => ShowOwnCardsServerRpc());
+    }
+
+    /// <summary>The host shares each settled hand's record with the members, every seat's unshown cards left out.</summary>
+    public void ShareHandRecord(HandRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!IsSpawned || !IsHost) return;
+        muckedWinner = record.Void == null && record.Shown is { Count: 0 } && record.Seats.Count(s => !s.Folded) == 1
+            ? AllPlayers.FirstOrDefault(p => p != null && p.GetPlayerName() == record.Seats.First(s => !s.Folded).Name)
+            : null;
+        RecordHandClientRpc(record.SeenBy(null).ToJson());
+    }
+
+    /// <summary>A settled hand's record from the host, kept in a member's history.</summary>
+    public void RecordHandClientRpc(string json)
+    {
+        if (!AllRun(new RecordHandCall(json))) return;
+        if (CanWriteState) return;
+        HandRecord? record;
+        try
+        {
+            record = HandRecord.Read(json);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Holdem.Engine.Logging.Log.Warning($"A hand record from the host could not be read: {e.Message}");
+            return;
+        }
+        if (record != null) Runtime.Scenes.FindObjectOfType<HandHistory>(includeInactive: true)?.Receive(record);
+    }
+
+    // The seat that last won a hand without a showdown, while that hand is the table's last: its owner may show its cards.
+    private PlayerCore? muckedWinner;
+
+    private bool OwnsMuckedWinner(ulong sender) =>
+        MuckedWinner?.GetComponent<NetworkObject>() is { IsSpawned: true } seat && seat.OwnerClientId == sender;
+
+    /// <summary>The seat that won the last hand without a showdown, until the next deal; none otherwise.</summary>
+    public PlayerCore? MuckedWinner => muckedWinner != null && Table.LastPots.Count > 0 && !Table.Shown.Contains(muckedWinner) ? muckedWinner : null;
+
+    /// <summary>
+    /// The owner of a hand won without a showdown chooses to show it: its cards are turned face up on
+    /// every device, once, until the next deal.
+    /// </summary>
+    public void ShowOwnCardsServerRpc()
+    {
+        if (!HostRuns(TableCallIds.ShowOwnCardsServerRpc)) return;
+        if (MuckedWinner is not { } seat || seat.hand.Count == 0) return;
+        Table.Shown.Add(seat);
+        ShowCardsClientRpc(new List<ShownHand> { new(RefOf(seat), seat.hand.Select(c => new CardData(c.Suit, c.Rank)).ToArray()) });
     }
 
     // The host's table tells the members of each action it books.

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Holdem.Engine.Logging;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
@@ -8,9 +7,12 @@ using Holdem.Engine.UI;
 namespace Holdem.Game.Logic;
 
 /// <summary>
-/// The table's hand history, kept from the table's own record of each hand: the last
-/// <see cref="Kept"/> hands in a panel the player can open and scroll, and every hand written as a
-/// JSON line to a file of this table in the user's data folder.
+/// The table's hand history, kept from the table's own record of each hand (<see cref="HandRecord"/>):
+/// the last <see cref="Kept"/> hands in a panel the player can open and scroll, and every hand written
+/// as a JSON line to a file of this table in the user's data folder. The panel and the file show this
+/// device's player their own cards and those shown, never another seat's hidden ones; the records
+/// kept in memory on the device that deals (the single-player table, a networked host) are whole.
+/// A member of a networked table keeps the records its host sends.
 /// </summary>
 public sealed class HandHistory : Behaviour
 {
@@ -20,8 +22,6 @@ public sealed class HandHistory : Behaviour
     /// <summary>Lines of text the panel shows at once.</summary>
     public const int VisibleLines = 18;
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     public SceneObject? Panel { get; set; }
 
     public Text? Body { get; set; }
@@ -30,6 +30,12 @@ public sealed class HandHistory : Behaviour
 
     /// <summary>The file this table's hands are written to; null when the game keeps no data folder.</summary>
     public string? FilePath { get; private set; }
+
+    /// <summary>The table's name in its records: this file's, unless the table is given one (the server's table id).</summary>
+    public string TableName { get; set; } = "";
+
+    /// <summary>Raised on the dealing device with each hand's whole record, once its cards have been shown.</summary>
+    public event Action<HandRecord>? Recorded;
 
     private readonly List<HandRecord> records = new();
     private readonly List<List<string>> potWords = new();
@@ -41,11 +47,12 @@ public sealed class HandHistory : Behaviour
 
     protected override void Awake()
     {
-        var folder = Runtime.Options.DataDirectory;
-        if (folder == null) return;
         // Named from the clock only, never from anything a player typed.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        FilePath = Path.Combine(folder, FolderName, $"table-{stamp}.jsonl");
+        TableName = "table-" + stamp;
+        var folder = Runtime.Options.DataDirectory;
+        if (folder == null) return;
+        FilePath = Path.Combine(folder, FolderName, $"{TableName}.jsonl");
     }
 
     protected override void Start()
@@ -74,55 +81,61 @@ public sealed class HandHistory : Behaviour
         object? settled = table.LastPots.Count > 0 ? table.LastPots[0] : null;
         if (settled == settledSeen) return;
         settledSeen = settled;
-        if (settled != null) Add(Capture(game, table));
+        // A member's table does not deal: its records come from the host (Receive).
+        if (settled != null && Deals(game)) Add(Capture(game, table), PotWords.Describe(table.LastPots, s => s.GetPlayerName()), publish: true);
     }
 
-    /// <summary>The hand just settled, from the table's record.</summary>
+    /// <summary>The hand just settled, whole, from the table's record of it.</summary>
     public HandRecord Capture(GameManager game, TableCore<PlayerCore> table)
     {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(table);
         hands++;
-        var board = game.GetCommunityCards().Select(c => c.GetFullPokerNotation()).ToArray();
-        var contenders = TableHud.Contenders(table);
-        var won = new Dictionary<PlayerCore, int>();
-        foreach (var pot in table.LastPots)
-        {
-            if (pot.Winners.Count == 0) continue;
-            int share = pot.Amount / pot.Winners.Count, odd = pot.Amount % pot.Winners.Count;
-            for (int i = 0; i < pot.Winners.Count; i++)
-                won[pot.Winners[i]] = won.GetValueOrDefault(pot.Winners[i]) + share + (i < odd ? 1 : 0);
-        }
-        // A member of a networked table knows the seats from the engine's replicated list.
-        var dealt = table.HandSeats.Count > 0 ? table.HandSeats : game.GetAllPlayers();
-        var values = TableHud.ShownValues(contenders, game.GetCommunityCards());
-        var seats = dealt.Where(s => s is { IsAlive: true }).Select(s =>
-        {
-            bool contended = values.ContainsKey(s);
-            bool shows = s.hand.Count >= 2 && (!s.isAI || contended);
-            string? cards = shows ? string.Join(" ", s.hand.Select(c => c.GetFullPokerNotation())) : null;
-            string? hand = contended ? HandWords.Describe(values[s], values.Values) : null;
-            return new HandRecord.SeatLine(s.GetPlayerName(), cards, hand, won.GetValueOrDefault(s));
-        }).ToList();
-        var streets = table.Actions
-            .Select((a, i) => (a, i))
-            .GroupBy(x => x.a.Street)
-            .Select(g => new HandRecord.StreetLine(StreetName(g.Key), g.Select(x => $"{x.a.Seat} {SeatActionText.Describe(table.Actions, x.i)}").ToList()))
-            .ToList();
-        var pots = table.LastPots.Select(p => new HandRecord.PotLine(p.Amount, p.Winners.Select(w => w.GetPlayerName()).ToArray(), p.Returned)).ToList();
-        potWords.Add(PotWords.Describe(table.LastPots, s => s.GetPlayerName()));
-        return new HandRecord(hands, board, seats, streets, pots);
+        return HandRecord.Of(TableName, hands, table, game.GetCommunityCards(), s => s.hand);
     }
 
-    private void Add(HandRecord record)
+    /// <summary>A hand's record sent by the dealing device: its hidden cards left out, this device's own put back.</summary>
+    public void Receive(HandRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var game = GameManager.Instance;
+        var local = LocalSeat(game);
+        if (local != null && local.hand.Count > 0)
+        {
+            var own = local.hand.Select(c => c.GetFullPokerNotation()).ToList();
+            record = record with { Seats = record.Seats.Select(s => s.Name == local.GetPlayerName() && s.Hole.Count == 0 ? s with { Hole = own } : s).ToList() };
+        }
+        var words = game?.Table is { } table ? PotWords.Describe(table.LastPots, s => s.GetPlayerName()) : new List<string>();
+        Add(record, words, publish: false);
+    }
+
+    // The single-player table deals on this device, and so does a networked host; a member does not.
+    private static bool Deals(GameManager game) => game.Engine is not NetworkedGameMode networked || networked.IsHost || !networked.IsSpawned;
+
+    // The seat this device's player holds, if any: the human seat of the single-player table, the owned seat of a networked one.
+    internal static PlayerCore? LocalSeat(GameManager? game)
+    {
+        if (game == null) return null;
+        if (game.Engine is NetworkedGameMode networked) return networked.OwnSeat();
+        return game.GetAllPlayers().FirstOrDefault(p => p is { IsAlive: true } && !p.isAI);
+    }
+
+    private void Add(HandRecord record, List<string> words, bool publish)
     {
         records.Add(record);
+        potWords.Add(words);
         if (records.Count > Kept)
         {
             records.RemoveAt(0);
             potWords.RemoveAt(0);
         }
-        Write(record);
-        lines = records.Zip(potWords).SelectMany(r => r.First.Lines(r.Second).Append("")).ToList();
+        var seen = record.SeenBy(LocalSeat(GameManager.Instance)?.GetPlayerName());
+        Write(seen);
+        lines = records.Zip(potWords).SelectMany(r => HandLines.Of(r.First.SeenBy(LocalSeat(GameManager.Instance)?.GetPlayerName()), r.Second).Append("")).ToList();
         Refresh();
+        if (!publish) return;
+        Recorded?.Invoke(record);
+        if (GameManager.Instance?.Engine is NetworkedGameMode networked) networked.ShareHandRecord(record);
     }
 
     private void Write(HandRecord record)
@@ -131,7 +144,7 @@ public sealed class HandHistory : Behaviour
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(record, Json) + "\n", new UTF8Encoding(false));
+            File.AppendAllText(FilePath, record.ToJson() + "\n", new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

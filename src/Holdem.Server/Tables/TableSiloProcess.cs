@@ -5,12 +5,13 @@ using Holdem.Contracts;
 namespace Holdem.Server.Tables;
 
 /// <summary>
-/// The table host program as a child process of this server: commands go in on its standard input,
-/// one JSON line each, and its events come back on its standard output; what it writes to standard
-/// error is its log. It ends by itself when its standard input closes, so a server that dies takes
-/// its tables down with it instead of leaving them dealing for nobody.
+/// The table silo program as a child process of this server: the first line of its standard input
+/// says how it joins the cluster, and its events (ready, load, a table started or ended) come back
+/// on its standard output; what it writes to standard error is its log. It ends by itself when its
+/// standard input closes, so a server that dies takes its silo down with it instead of leaving its
+/// tables dealing for nobody. Tables are started and read through the cluster, not this process.
 /// </summary>
-internal sealed class TableHostProcess : IDisposable
+internal sealed class TableSiloProcess : IDisposable
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly Process process;
@@ -18,7 +19,7 @@ internal sealed class TableHostProcess : IDisposable
     private readonly Lock writeGate = new();
     private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private TableHostProcess(Process process, ILogger log)
+    private TableSiloProcess(Process process, ILogger log)
     {
         this.process = process;
         this.log = log;
@@ -28,14 +29,32 @@ internal sealed class TableHostProcess : IDisposable
     public event Action<TableHostEvent>? EventReceived;
 
     /// <summary>Raised once when the process has exited, for whatever reason.</summary>
-    public event Action<TableHostProcess>? Exited;
+    public event Action<TableSiloProcess>? Exited;
 
-    public int Id => process.Id;
+    /// <summary>The process id, kept from the start so it can be told after the process is gone.</summary>
+    public int Id { get; private set; }
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited
+    {
+        get
+        {
+            try
+            {
+                return process.HasExited;
+            }
+            catch (InvalidOperationException)
+            {
+                // Disposed: it is gone as far as anyone here is concerned.
+                return true;
+            }
+        }
+    }
 
-    /// <summary>Starts the program at <paramref name="path"/>; a .dll runs under the dotnet host. No shell is involved.</summary>
-    public static TableHostProcess Start(string path, ILogger log)
+    /// <summary>
+    /// Starts the program at <paramref name="path"/>; a .dll runs under the dotnet host. No shell is
+    /// involved. <paramref name="firstLine"/> is written to its input before anything else.
+    /// </summary>
+    public static TableSiloProcess Start(string path, ILogger log, string? firstLine = null)
     {
         var dll = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(dll ? DotnetHost() : path)
@@ -48,31 +67,32 @@ internal sealed class TableHostProcess : IDisposable
         };
         if (dll) start.ArgumentList.Add(path);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        var host = new TableHostProcess(process, log);
+        var host = new TableSiloProcess(process, log);
         process.OutputDataReceived += (_, e) => host.OnOutput(e.Data);
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is { Length: > 0 } line) log.LogInformation("Table host: {Line}", line);
+            if (e.Data is { Length: > 0 } line) log.LogInformation("Table silo: {Line}", line);
         };
         process.Exited += (_, _) =>
         {
-            host.ready.TrySetException(new InvalidOperationException("The table host exited before it was ready."));
+            host.ready.TrySetException(new InvalidOperationException("The table silo exited before it was ready."));
             host.Exited?.Invoke(host);
         };
-        if (!process.Start()) throw new InvalidOperationException("The table host did not start.");
+        if (!process.Start()) throw new InvalidOperationException("The table silo did not start.");
+        host.Id = process.Id;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        log.LogInformation("Table host started: process {Pid}, {Path}", process.Id, path);
+        if (firstLine is not null) host.WriteLine(firstLine);
+        log.LogInformation("Table silo started: process {Pid}, {Path}", process.Id, path);
         return host;
     }
 
     /// <summary>Completes when the program takes commands.</summary>
     public Task WhenReady(TimeSpan limit) => ready.Task.WaitAsync(limit);
 
-    /// <summary>Sends one command; false when the process has gone.</summary>
-    public bool Send(TableHostCommand command)
+    /// <summary>Writes one line to the program's input; false when the process has gone.</summary>
+    public bool WriteLine(string line)
     {
-        var line = JsonSerializer.Serialize(command, Json);
         lock (writeGate)
         {
             try
@@ -103,7 +123,7 @@ internal sealed class TableHostProcess : IDisposable
         }
         if (e is null)
         {
-            log.LogWarning("Table host wrote a line that is not an event: {Line}", line.Length > 200 ? line[..200] : line);
+            log.LogWarning("Table silo wrote a line that is not an event: {Line}", line.Length > 200 ? line[..200] : line);
             return;
         }
         if (e.Type == TableHostEvent.Ready) ready.TrySetResult();
