@@ -126,8 +126,14 @@ public sealed partial class BotTableTests : BotTableRun
             // A fresh account deposits the buy-in; a winner then holds exactly the prize drawn at its buy-in, a loser nothing.
             Assert.Equal(500, before);
             Assert.Equal(result == "won" ? prize : 0, after);
-            var player = await db.Players.SingleAsync(p => p.Username == line.Groups[6].Value);
-            var stake = await db.Stakes.SingleAsync(st => st.PlayerId == player.Id);
+            var player = await db.Players.AsNoTracking().SingleAsync(p => p.Username == line.Groups[6].Value);
+            // A loss leaves the balance as the buy-in left it; the table's report closing the stake may come a moment later.
+            var stake = await db.Stakes.AsNoTracking().SingleAsync(st => st.PlayerId == player.Id);
+            for (var wait = 0; stake.Status == StakeStatus.Attached && wait < 300; wait++)
+            {
+                await Task.Delay(200);
+                stake = await db.Stakes.AsNoTracking().SingleAsync(st => st.PlayerId == player.Id);
+            }
             Assert.Equal((after * 100, prize * 100, result == "won" ? StakeStatus.Paid : StakeStatus.Lost), (player.BalanceCents, stake.PrizeCents!.Value, stake.Status));
             var kinds = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).Select(e => e.Kind).ToListAsync();
             Assert.Equal(result == "won" ? [LedgerKind.Deposit, LedgerKind.BuyIn, LedgerKind.Reward] : [LedgerKind.Deposit, LedgerKind.BuyIn], kinds);
