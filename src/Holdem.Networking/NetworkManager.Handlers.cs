@@ -55,6 +55,7 @@ public sealed partial class NetworkManager
     private void HostMemberDisconnected(ulong clientId)
     {
         if (!members.Remove(clientId)) return;
+        heldBack.Remove(clientId);
         outboxes.Remove(clientId);
         syncsAsked.Remove(clientId);
         loadsAsked.Remove(clientId);
@@ -77,6 +78,8 @@ public sealed partial class NetworkManager
                 break;
             case MessageKind.SyncComplete:
                 var scene = reader.ReadString();
+                // The report of the synchronisation a returning connection had before it took over its place.
+                if (staleSyncs.Remove(sender)) break;
                 if (!syncsAsked.Remove(sender))
                     throw new NetworkReadException($"Client {sender} reported a synchronisation it was not asked for.");
                 if (scene is not null) SceneManager.Raise(new SceneEvent(SceneEventType.LoadComplete, sender, scene));
@@ -102,6 +105,8 @@ public sealed partial class NetworkManager
         var message = BeginMessage(MessageKind.LoadScene);
         message.WriteString(sceneName);
         SendMessage(message, null);
+        // The kept calls were for the scene that goes now.
+        journal.Clear();
         foreach (var member in members) loadsAsked[member].Enqueue(sceneName);
         hostLoadPending = sceneName;
         SceneManager.ActiveSceneName = sceneName;

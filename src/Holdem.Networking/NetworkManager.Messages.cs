@@ -38,7 +38,8 @@ public sealed partial class NetworkManager
     {
         if (targets is null)
         {
-            foreach (var member in members) Append(member, message);
+            foreach (var member in members)
+                if (!heldBack.Contains(member)) Append(member, message);
         }
         else
         {
@@ -76,31 +77,39 @@ public sealed partial class NetworkManager
                 if (length > max)
                 {
                     Log.Error($"A network message of {length} bytes is larger than the transport's {max} and was not sent.");
-                    if (position > start) transport.Send(target, bytes[start..position]);
+                    if (position > start) transport.Send(ConnectionOf(target), bytes[start..position]);
                     position += length;
                     start = position;
                     continue;
                 }
                 if (position + length - start > max)
                 {
-                    transport.Send(target, bytes[start..position]);
+                    transport.Send(ConnectionOf(target), bytes[start..position]);
                     start = position;
                 }
                 position += length;
             }
-            if (position > start) transport.Send(target, bytes[start..position]);
+            if (position > start) transport.Send(ConnectionOf(target), bytes[start..position]);
             outbox.Clear();
         }
     }
 
-    private void OnTransportConnected(ulong clientId) => inbox.Enqueue(new InboxItem(InboxKind.Connected, clientId, default));
+    // A host sees its members by their client ids; a connection that took over a member's place is that member.
+    private void OnTransportConnected(ulong connection)
+    {
+        if (ClientOf(connection) is { } clientId) inbox.Enqueue(new InboxItem(InboxKind.Connected, clientId, default));
+    }
 
-    private void OnTransportDisconnected(ulong clientId) => inbox.Enqueue(new InboxItem(InboxKind.Disconnected, clientId, default));
+    private void OnTransportDisconnected(ulong connection)
+    {
+        if (ClientOf(connection) is { } clientId) inbox.Enqueue(new InboxItem(InboxKind.Disconnected, clientId, default));
+    }
 
     private void OnTransportFailed(string reason) => inbox.Enqueue(new InboxItem(InboxKind.Failed, 0, default, reason));
 
-    private void OnTransportReceived(ulong sender, byte[] payload)
+    private void OnTransportReceived(ulong connection, byte[] payload)
     {
+        if (ClientOf(connection) is not { } sender) return;
         int position = 0;
         while (position < payload.Length)
         {

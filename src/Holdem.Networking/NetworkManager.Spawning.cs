@@ -91,12 +91,13 @@ public sealed partial class NetworkManager
 
     internal void SendRpc(NetworkObject obj, NetworkBehaviour behaviour, uint id, Action<NetworkWriter>? writeArgs, bool toHost, IReadOnlyList<ulong>? targets)
     {
-        if (!toHost && members.Count == 0) return;
+        if (!toHost && members.Count == 0 && !KeepsCallJournal) return;
         var message = BeginMessage(toHost ? MessageKind.ServerRpc : MessageKind.ClientRpc);
         message.WriteUInt64(obj.NetworkObjectId);
         message.WriteUInt16(behaviour.BehaviourIndex);
         message.WriteUInt32(id);
         writeArgs?.Invoke(message);
+        if (!toHost) Journal(message, targets);
         if (toHost) SendMessage(message, ServerClientId);
         else SendMessage(message, targets);
     }

@@ -176,7 +176,7 @@ public sealed partial class NetworkManager
     /// <summary>The host ends a member's connection.</summary>
     public void DisconnectClient(ulong clientId)
     {
-        if (IsHost && clientId != ServerClientId) activeTransport?.DisconnectClient(clientId);
+        if (IsHost && clientId != ServerClientId) activeTransport?.DisconnectClient(ConnectionOf(clientId));
     }
 
     private bool PrepareStart(out INetworkTransport transport)
@@ -224,6 +224,7 @@ public sealed partial class NetworkManager
         role = Role.None;
         IsConnectedClient = false;
         members.Clear();
+        ForgetReturns();
         loadsAsked.Clear();
         syncsAsked.Clear();
         inbox.Clear();
@@ -250,7 +251,10 @@ public sealed partial class NetworkManager
         Runtime.FrameStarting += PollLinger;
     }
 
-    private void OnLingerLeft(ulong clientId) => lingerWaiting.Remove(clientId);
+    private void OnLingerLeft(ulong connection)
+    {
+        if (ClientOf(connection) is { } clientId) lingerWaiting.Remove(clientId);
+    }
 
     private void PollLinger()
     {

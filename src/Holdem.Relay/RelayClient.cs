@@ -180,6 +180,15 @@ public sealed class RelayClient : IDisposable
         if (polled) Update();
     }
 
+    /// <summary>Stops at once as a process that dies would: no goodbye is sent, the relay only notices the silence.</summary>
+    public void Abandon()
+    {
+        net.Stop(false);
+        foreach (var peer in peers.Values) peer.Cipher.Dispose();
+        peers.Clear();
+        State = RelayClientState.Disconnected;
+    }
+
     public void Dispose()
     {
         if (State != RelayClientState.Disconnected && relay is not null) net.DisconnectPeer(relay);

@@ -20,7 +20,8 @@ public interface ITableGrain : IGrainWithStringKey
 
 /// <summary>
 /// What a table needs to be dealt: its lobby, the server it reports to, its own credential, its
-/// players (the lobby's, as JSON) and, for a Spin &amp; Go table, what it is played for and how (as JSON).
+/// players (the lobby's, as JSON), for a Spin &amp; Go table what it is played for and how (as JSON), and
+/// how long a friends' table plays on with no player connected before it ends (real seconds; unset: 2 minutes).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record TableOrder(
@@ -29,7 +30,8 @@ public sealed record TableOrder(
     [property: Id(2)] string Credential,
     [property: Id(3)] string PlayersJson,
     [property: Id(4)] double ClockRate,
-    [property: Id(5)] string? SpinAndGoJson = null);
+    [property: Id(5)] string? SpinAndGoJson = null,
+    [property: Id(6)] double? AbandonedSeconds = null);
 
 public enum TableStage
 {

@@ -87,6 +87,11 @@ public static class HostTableScene
         var chatObject = new SceneObject(TableChat.ObjectName);
         chatObject.AddComponent<NetworkObject>();
         chatObject.AddComponent<TableChat>();
+
+        // Who is away or sits out, and whose time bank runs: the plates of every device show it.
+        var presenceObject = new SceneObject(SeatPresence.ObjectName);
+        presenceObject.AddComponent<NetworkObject>();
+        presenceObject.AddComponent<SeatPresence>();
     }
 
     /// <summary>The seat anchors of a player's table, one per place on its screen.</summary>

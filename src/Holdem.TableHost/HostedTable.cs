@@ -91,6 +91,8 @@ public sealed partial class HostedTable
     private TimeSpan last;
     private TimeSpan next;
     private TimeSpan? winnerAt;
+    private TimeSpan? nobodySince;
+    private bool absentRulesSet;
     private bool over;
     private int finishing;
 
@@ -170,7 +172,8 @@ public sealed partial class HostedTable
         // The table's own log goes to the host's log: warnings and errors, and what the session says of its players.
         runtime.Log.Sink = entry =>
         {
-            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal))
+            if (entry.Level >= Holdem.Engine.Logging.LogLevel.Warning || entry.Message.Contains("left the table", StringComparison.Ordinal)
+                || entry.Message.Contains("came back to the table", StringComparison.Ordinal))
                 log($"Table {Id}: {entry.Level} {entry.Message}");
         };
         var backend = new BackendConnection(new Uri(command.Server!));
@@ -190,6 +193,10 @@ public sealed partial class HostedTable
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
             if (command.SpinAndGo is { } spin) SpinAndGoTables.Prepare(start, spin);
+            // A player may come back to a seat still at the table: with chips, or all in.
+            start.SeatIsInPlay = client =>
+                TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(client)?.GetComponent<PlayerCore>() is { } seat
+                && NetworkedGameMode.Instance?.Table.Seats.Contains(seat) == true;
             // The table's relay client runs on the table's own frames: no threads of its own for each table.
             var net = NetworkManager.Of(runtime);
             net.Transport = new Holdem.Networking.Transports.RelayTransport(net.Clock, polled: true);
@@ -217,12 +224,13 @@ public sealed partial class HostedTable
         if (next < now) next = now;
         using (runtime.Enter())
         {
+            absentRulesSet = absentRulesSet || AbsentSeats.TryApply(start!, friends: command.SpinAndGo is null);
             history!.Collect();
             // Once the table is being settled no hand goes on: one under way is sent as void before the settlement.
             if (payout!.Settled) history.Finish(payout.Outcome);
             TakeSnapshots();
             if (!settlementHeld) payout.Release();
-            return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt);
+            return Watch(start!, publishing!, payout, clock.Elapsed, ref winnerAt, ref nobodySince);
         }
     }
 
@@ -244,7 +252,7 @@ public sealed partial class HostedTable
     }
 
     /// <summary>The reason the table is over, or null while it plays on.</summary>
-    private string? Watch(TableStart start, Task publishing, ServerTablePayout payout, TimeSpan elapsed, ref TimeSpan? winnerAt)
+    private string? Watch(TableStart start, Task publishing, ServerTablePayout payout, TimeSpan elapsed, ref TimeSpan? winnerAt, ref TimeSpan? nobodySince)
     {
         if (stopReason is { } stop) return stop;
         if (publishing.IsFaulted) return "the table could not be opened: " + publishing.Exception!.GetBaseException().Message;
@@ -252,6 +260,18 @@ public sealed partial class HostedTable
             return payout.Settled ? payout.Outcome : "the table's connection ended";
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
         if (command.SpinAndGo is not null) SpinAndGoTables.Watch(payout);
+        // A table nobody is at any more ends, on real time, and gives every stake still attached back.
+        var abandonedAfter = command.AbandonedSeconds is > 0 ? TimeSpan.FromSeconds(command.AbandonedSeconds.Value) : timings.AbandonedAfter;
+        // (A paid Spin & Go gives nothing back once dealt: its player's seat plays on to the end.)
+        if (command.SpinAndGo is null && start.TableStarted && NetworkedGameMode.Instance?.FinalWinner is null && start.PlayersConnected == 0)
+        {
+            nobodySince ??= elapsed;
+            if (elapsed - nobodySince >= abandonedAfter) return AbandonedText(abandonedAfter);
+        }
+        else
+        {
+            nobodySince = null;
+        }
         if (NetworkedGameMode.Instance?.FinalWinner is not null || payout.Lost)
         {
             winnerAt ??= elapsed;
@@ -260,6 +280,11 @@ public sealed partial class HostedTable
         }
         return null;
     }
+
+    /// <summary>Why a table nobody came back to was ended: "no player was at the table for 2 minutes".</summary>
+    public static string AbandonedText(TimeSpan after) => after.TotalSeconds >= 60 && after.TotalSeconds % 60 == 0
+        ? $"no player was at the table for {after.TotalMinutes:0} minute{(after.TotalMinutes == 1 ? "" : "s")}"
+        : $"no player was at the table for {after.TotalSeconds:0} seconds";
 
     /// <summary>
     /// The host's start: a relay allocation made as the table's own host, and its join code written

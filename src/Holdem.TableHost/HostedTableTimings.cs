@@ -12,6 +12,9 @@ public sealed record HostedTableTimings
     /// <summary>How long the table stays up after its final winner, for the players to see it, unless they all leave first.</summary>
     public TimeSpan WinnerLinger { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long a started table plays on with no player connected before it ends and gives every stake back (real time).</summary>
+    public TimeSpan AbandonedAfter { get; init; } = TimeSpan.FromMinutes(2);
+
     /// <summary>How often the host reports its tables and their frames' lateness to the server.</summary>
     public TimeSpan LoadReport { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -33,7 +33,7 @@ public sealed class TableGrain(
         var players = JsonSerializer.Deserialize<List<LobbyPlayerResponse>>(order.PlayersJson, Json) ?? [];
         var spinAndGo = order.SpinAndGoJson is { } json ? JsonSerializer.Deserialize<SpinAndGoTable>(json, Json) : null;
         var command = new TableHostCommand(TableHostCommand.Start, this.GetPrimaryKeyString(), order.LobbyId, order.Server, order.Credential,
-            players, order.ClockRate, spinAndGo);
+            players, order.ClockRate, spinAndGo, order.AbandonedSeconds);
         checkpoint.State = new TableCheckpoint
         {
             Stage = TableStage.Dealing,

@@ -270,6 +270,65 @@ public abstract class NetworkScenarios
         Assert.All(peers.All, r => Assert.Equal(0, peers.Failures[r]));
     }
 
+    [Fact]
+    public async Task A_member_back_on_a_new_connection_takes_over_its_id_its_seat_and_every_call_it_was_meant_to_have()
+    {
+        using var peers = await CreatePeersAsync();
+        peers.StartHost();
+        await peers.ConnectMembersAsync(3);
+        peers.In(peers.HostRuntime, () => peers.Host.KeepsCallJournal = true);
+        await peers.LoadTableAsync();
+        var table = Peers.Table_(peers.HostRuntime);
+        peers.In(peers.HostRuntime, () =>
+        {
+            SpawnSeat(peers, "Bo", owner: 2);
+            table.AnnounceClientRpc("hand 1");
+            table.AnnounceClientRpc("cards of 2", [2]);
+            table.AnnounceClientRpc("cards of 1", [1]);
+        });
+        await peers.SettleAsync();
+        MemberPeer gone = new(peers, 2);
+        gone.Do(() => gone.Manager.Shutdown());
+        await peers.UntilAsync(() => peers.Disconnected[peers.HostRuntime].Contains(2UL), "the host told member 2 left");
+        peers.In(peers.HostRuntime, () =>
+        {
+            table.AnnounceClientRpc("hand 2");
+            table.AnnounceClientRpc("cards of 2 again", [2]);
+            table.PotAmount.Value = 80;
+        });
+
+        var back = peers.AddMember();
+        await peers.UntilAsync(() => back.IsConnectedClient, "the new connection");
+        var backRuntime = peers.MemberRuntimes[^1];
+        ulong connection = back.LocalClientId;
+        Assert.NotEqual(2UL, connection);
+        // Until it has taken over a place, the new connection hears nothing meant for every member.
+        peers.In(peers.HostRuntime, () =>
+        {
+            peers.Host.HoldBack(connection);
+            table.AnnounceClientRpc("while it waits");
+        });
+        await peers.SettleAsync();
+        Assert.Empty(Peers.Table_(backRuntime).Announcements);
+
+        Assert.True(peers.In(peers.HostRuntime, () => peers.Host.TakeOver(connection, 2)));
+        await peers.UntilAsync(() => peers.In(backRuntime, () => Peers.Table_(backRuntime).Announcements.Count) == 5, "the kept calls");
+        Assert.Equal(["hand 1", "cards of 2", "hand 2", "cards of 2 again", "while it waits"], Peers.Table_(backRuntime).Announcements);
+        Assert.Equal(2UL, back.LocalClientId);
+        Assert.Equal([0UL, 1, 2, 3], peers.Host.ConnectedClientsIds.Order().ToArray());
+        Assert.Equal(80, Peers.Table_(backRuntime).PotAmount.Value);
+        Assert.True(peers.In(backRuntime, () => Peers.Seat(backRuntime, "Bo")!.IsOwner));
+
+        // It acts as the seat's owner, and what is meant for client 2 from now on reaches it.
+        table.CurrentSeatOwner = 2;
+        peers.In(backRuntime, () => Peers.Table_(backRuntime).ActionServerRpc("Check"));
+        peers.In(peers.HostRuntime, () => table.AnnounceClientRpc("cards of 2, hand 3", [2]));
+        await peers.UntilAsync(() => table.LastAction.Value.ToString() == "Check" && Peers.Table_(backRuntime).Announcements.Count == 6, "its action and its next call");
+        Assert.Equal("cards of 2, hand 3", Peers.Table_(backRuntime).Announcements[^1]);
+        Assert.Single(peers.Disconnected[peers.HostRuntime]);
+        Assert.All(peers.All, r => Assert.Equal(0, peers.Failures[r]));
+    }
+
     internal static SeatState SpawnSeat(Peers peers, string name, ulong owner)
     {
         var template = peers.Host.Templates.TryGet(Peers.SeatTemplate, out var t) ? t! : throw new InvalidOperationException();

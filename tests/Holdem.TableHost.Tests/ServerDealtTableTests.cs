@@ -24,6 +24,9 @@ public sealed class ServerDealtTableTests(DealtServer server)
         var record = await server.TableOfAsync(table.LobbyId);
         Assert.NotNull(record);
         Assert.Equal(ServerTableStatus.Running, record.Status);
+        // Each player's running table is this one, for "Return to your table".
+        foreach (var m in table.Members)
+            Assert.Equal((record.Id, table.LobbyId), await RunningTableOfAsync(m));
 
         // The lobby's old host is a member like the others: its reward call for this lobby pays nothing,
         // and it cannot use the table's own calls with its player token.
@@ -45,6 +48,7 @@ public sealed class ServerDealtTableTests(DealtServer server)
             "the table settled", 30, table.All);
         record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Paid, record!.Status);
+        Assert.Null(await RunningTableOfAsync(table.Host));
         var winner = table.Members.Single(m => m.Name == winnerName);
         Assert.Equal(winner.In(() => winner.Manager.AuthPlayerId), record.WinnerPlayerId);
         const int pool = SeatedTable.Players * SeatedTable.Stake;
@@ -115,6 +119,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
         Assert.Equal(SeatedTable.Players, checkpoint.Seats.Count);
         Assert.Equal(winnerName, Assert.Single(checkpoint.Seats, s => s.Stack > 0).Name);
         Assert.Equal(table.LobbyId, checkpoint.LobbyId);
+
+        // The operator's metrics count the hands finished here, beside ASP.NET Core's and the runtime's; nobody else reads them.
+        using var metrics = new HttpClient { BaseAddress = server.Origin };
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await metrics.GetAsync("/metrics")).StatusCode);
+        metrics.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", DealtServer.OperatorKey);
+        var scraped = await metrics.GetStringAsync("/metrics");
+        var finished = scraped.Split('\n').Single(l => l.StartsWith("holdem_hands_finished_total", StringComparison.Ordinal));
+        Assert.True(double.Parse(finished.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) >= stored.Count, finished);
+        Assert.Contains("http_server_request_duration_seconds", scraped);
+        Assert.Contains("holdem_tables_in_play", scraped);
     }
 
     // The table's hands from GET /tables/{id}/hands, with the caller's own token or the operator's key.
@@ -230,28 +244,62 @@ public sealed class ServerDealtTableTests(DealtServer server)
     }
 
     [Fact]
-    public async Task A_player_leaving_mid_table_ends_it_for_everyone_and_every_stake_goes_back_once()
+    public async Task A_player_who_leaves_is_sat_out_the_others_play_to_a_winner_paid_once_and_the_stake_stays_in_the_pool()
     {
         using var table = await SeatedTable.StartAsync(server.Origin, "leave", seed: 33);
         var leaver = table.Members[2];
+        var stayers = table.Members.Where(m => m != leaver).ToArray();
         leaver.In(() =>
         {
             Holdem.Game.Logic.NetworkedGameMode.Instance!.GoToLobby();
             return true;
         });
+        table.Pump.Playing = true;
+        await table.Pump.UntilAsync(() => stayers.All(m => table.FinalWinnerName(m) != null), "the final winner on every device still there", 300, table.All);
+        var winnerName = table.FinalWinnerName(stayers[0])!;
+        Assert.All(stayers, m => Assert.Equal(winnerName, table.FinalWinnerName(m)));
+        Assert.NotEqual(leaver.Name, winnerName);
+        // The leaver's seat stayed, and lost its chips to the forced bets and its folds.
+        Assert.Equal(0, stayers[0].In(() => Holdem.Game.Logic.NetworkedGameMode.Instance!.AllPlayers.Single(p => p.GetPlayerName() == leaver.Name).GetPlayerMoney()));
+
         await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
             "the table settled", 30, table.All);
         var record = await server.TableOfAsync(table.LobbyId);
+        Assert.Equal(ServerTableStatus.Paid, record!.Status);
+        const int pool = SeatedTable.Players * SeatedTable.Stake;
+        var winner = table.Members.Single(m => m.Name == winnerName);
+        foreach (var m in table.Members)
+            Assert.Equal(SeatedTable.Deposit - SeatedTable.Stake + (m == winner ? pool * 0.95m : 0), await m.BalanceAsync());
+        await using var db = await server.MainDbAsync();
+        var ids = table.Members.Select(m => m.BackendId).ToList();
+        Assert.Single(await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Reward).ToListAsync());
+        Assert.Empty(await db.Ledger.Where(e => e.PlayerId != null && ids.Contains(e.PlayerId.Value) && e.Kind == LedgerKind.Refund).ToListAsync());
+        Assert.All(await db.Stakes.Where(s => s.LobbyId == table.LobbyId).ToListAsync(), s => Assert.Equal(StakeStatus.Paid, s.Status));
+        await LedgerAudit.AssertBalancedAsync(db);
+    }
+
+    [Fact]
+    public async Task A_table_nobody_is_at_any_more_ends_after_a_while_and_every_stake_goes_back_once()
+    {
+        using var table = await SeatedTable.StartAsync(server.Origin, "gone", seed: 39);
+        foreach (var m in table.Members)
+            m.In(() =>
+            {
+                Holdem.Game.Logic.NetworkedGameMode.Instance!.GoToLobby();
+                return true;
+            });
+        var left = System.Diagnostics.Stopwatch.StartNew();
+        await table.Pump.UntilAsync(() => server.TableOfAsync(table.LobbyId).GetAwaiter().GetResult()?.Status != ServerTableStatus.Running,
+            "the table settled", 60, table.All);
+        // Not before the table's wait for its players is over.
+        Assert.True(left.Elapsed >= DealtServer.AbandonedAfter - TimeSpan.FromSeconds(1), left.Elapsed.ToString());
+        var record = await server.TableOfAsync(table.LobbyId);
         Assert.Equal(ServerTableStatus.Refunded, record!.Status);
-        // The hand dealt when the player left counts for nothing: it is kept as void, with the reason
-        // and every stack as it was at its start.
-        var hand = Holdem.Game.Logic.HandRecord.Read(Assert.Single(await server.HandsOfAsync(record.Id)).RecordJson)!;
-        Assert.False(string.IsNullOrEmpty(hand.Void));
-        Assert.Equal(SeatedTable.Players, hand.Seats.Count);
-        Assert.All(hand.Seats, s => Assert.Equal((s.Start, 0, 0), (hand.StackAfter(s), s.Paid, s.Won)));
-        // The other members were taken off the table: their host ended it.
-        await table.Pump.UntilAsync(() => table.Members.All(m => !m.In(() => Holdem.Networking.NetworkManager.Of(m.Runtime).IsConnectedClient)),
-            "every member off the table", 30, table.All);
+        Assert.Contains("no player was at the table", record.Outcome, StringComparison.Ordinal);
+        // The hand under way when they left was played out by their absent seats; none is left void.
+        var hands = await server.HandsOfAsync(record.Id);
+        Assert.NotEmpty(hands);
+        Assert.All(hands, h => Assert.True(string.IsNullOrEmpty(Holdem.Game.Logic.HandRecord.Read(h.RecordJson)!.Void), h.RecordJson));
         await AssertRefundedOnceAsync(table);
     }
 
@@ -273,6 +321,16 @@ public sealed class ServerDealtTableTests(DealtServer server)
         using var next = await SeatedTable.StartAsync(server.Origin, "again", seed: 57);
         Assert.NotEqual(pid, supervisor.HostProcessId);
         Assert.Equal(ServerTableStatus.Running, (await server.TableOfAsync(next.LobbyId))!.Status);
+    }
+
+    /// <summary>The player's running table as the server answers it, or null (204).</summary>
+    private static async Task<(string, string)?> RunningTableOfAsync(TableMember player)
+    {
+        var answer = await player.Backend.GetAsync(player.Backend.Url(Holdem.Contracts.TableRoutes.Running));
+        Assert.True(answer.IsSuccess, answer.ToString());
+        if (answer.Status == 204) return null;
+        var table = JsonSerializer.Deserialize<Holdem.Contracts.RunningTableResponse>(answer.Text)!;
+        return (table.TableId, table.LobbyId);
     }
 
     /// <summary>The reward call a player-hosted table's host sends for its winner.</summary>

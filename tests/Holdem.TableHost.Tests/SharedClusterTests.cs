@@ -55,6 +55,24 @@ public sealed class SharedClusterTests : IAsyncLifetime
         var report = await Supervisor(starter).Silo!.ReportAsync(record.Id, CancellationToken.None);
         Assert.Equal(Holdem.TableCluster.TableStage.Dealing, report.Stage);
 
+        // The operator sees both silos and where the table is dealt; the health probe tells the cluster's state.
+        using (var http = new HttpClient { BaseAddress = nodes[1].BaseAddress })
+        {
+            Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await http.GetAsync("/operator/cluster")).StatusCode);
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", DealtServer.OperatorKey);
+            var view = await System.Net.Http.Json.HttpClientJsonExtensions.GetFromJsonAsync<ClusterView>(http, "/operator/cluster");
+            Assert.Equal(2, view!.Silos.Count(s => s.Status == "Active"));
+            var shown = Assert.Single(view.Tables, t => t.Id == record.Id);
+            Assert.Equal((report.Silo, "Dealing", "node-a"), (shown.Silo, shown.Stage, shown.Node));
+            Assert.Equal(1, view.Silos.Single(s => s.Address == report.Silo).Tables);
+            http.DefaultRequestHeaders.Authorization = null;
+            http.DefaultRequestHeaders.Accept.ParseAdd("application/json");
+            var health = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync("/health")).RootElement;
+            Assert.Equal("Healthy", health.GetProperty("status").GetString());
+            Assert.Equal("shared", health.GetProperty("cluster").GetProperty("kind").GetString());
+            Assert.Equal(2, health.GetProperty("cluster").GetProperty("activeSilos").GetInt32());
+        }
+
         // Kill the silo that deals it, whichever node's child that is.
         var dealer = nodes.Single(n => report.Silo.Contains(":" + Supervisor(n).SiloPort + ":", StringComparison.Ordinal));
         System.Diagnostics.Process.GetProcessById(Supervisor(dealer).HostProcessId!.Value).Kill();

@@ -10,6 +10,24 @@ internal sealed partial class Bot
     /// <summary>How long the host stays at a decided table, so every member sees the winner before the host takes the table down.</summary>
     private static readonly TimeSpan HostLingers = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// Goes back to the running table through its lobby. The stake was paid by the earlier run, so
+    /// the balance before the table is the balance now and that stake.
+    /// </summary>
+    private async Task ReturnToTableAsync()
+    {
+        Say("returning to its table");
+        await Answer(Wrap(Session.ReturnToTableAsync()), "the way back to the table");
+        if (Session.joinedLobby is not { } lobby) throw new BotFailure("could not return to the table: " + (LastLogged("Could not return") ?? "no reason given"));
+        lobbyId = lobby.Id;
+        float stake = MultiplayerManager.StakeOf(lobby) ?? 0;
+        BalanceBefore = await FetchBalanceAsync() + stake;
+        returnedStake = stake;
+    }
+
+    // The stake of the table this bot came back to (paid by an earlier run).
+    private float? returnedStake;
+
     /// <summary>Waits for the start, plays every turn of this bot's seat until the table names its final winner, then leaves it.</summary>
     private async Task PlayTableAsync()
     {
@@ -19,9 +37,14 @@ internal sealed partial class Bot
         Say("at the table");
         double seatedAt = Runtime.GameTime;
         NetworkedGameMode? engine = null;
+        bool left = false;
         await Until(() =>
         {
-            if (!AtTable) throw new BotFailure("the table ended without a final winner (a player's connection ended); the lobby's end gives the stakes back");
+            if (!AtTable)
+            {
+                left = true;
+                return true;
+            }
             engine = NetworkedGameMode.Instance;
             if (engine?.FinalWinner is { } winner)
             {
@@ -31,6 +54,12 @@ internal sealed partial class Bot
             policy.Step(Runtime);
             return false;
         }, options.Timeout, "the table's final winner");
+        if (left)
+        {
+            // What became of the table is the server's to say: it gave the stakes back (and why), or it plays on without this player.
+            var news = await Answer(Session.NewsOfLatestTableAsync(), "what became of the table");
+            throw new BotFailure("the table ended for this player without a final winner: " + (news ?? "the server does not say why"));
+        }
         // Only the host counts the hands it dealt.
         var hands = host ? $" after {engine!.handsDealt} hands" : "";
         Say($"the table is over: {Winner} won{hands} ({policy.Presses} actions by this bot, {Runtime.GameTime - seatedAt:0} s of table time)");
@@ -66,7 +95,7 @@ internal sealed partial class Bot
         }
         if (Winner != Name) return;
         // The host credits the prize; it shows in this player's balance once the host's call went through.
-        float paidIn = BalanceBefore!.Value - (DataManagerStake ?? 0);
+        float paidIn = BalanceBefore!.Value - (returnedStake ?? DataManagerStake ?? 0);
         var creditBy = DateTime.UtcNow + TimeSpan.FromSeconds(WebSeconds);
         while (await FetchBalanceAsync() <= paidIn + 0.5f)
         {

@@ -120,6 +120,15 @@ internal sealed partial class Bot : IDisposable
                 return;
             }
             await SignInAsync();
+            // A player whose table is still being dealt (this bot's process was stopped and started
+            // again) goes back to its seat instead of paying for another.
+            if (await Answer(Session.FindRunningTableAsync(), "the player's running table") is not null)
+            {
+                await ReturnToTableAsync();
+                await PlayTableAsync();
+                BalanceAfter = await FetchBalanceAsync();
+                return;
+            }
             var lobby = await ChooseLobbyAsync();
             await EnsureBalanceAsync(lobby.Stake);
             BalanceBefore = await FetchBalanceAsync();

@@ -46,6 +46,12 @@ if (options.HistoryFile != null)
     }
 }
 
+if (options.Report == "bound")
+{
+    PusherBound.Print(options.Players, Holdem.Game.Logic.BaseGameMode.StartingChips / Holdem.Game.Logic.BaseGameMode.DefaultBigBlind, Console.Out);
+    return 0;
+}
+
 if (options.Report != null)
 {
     // One run per policy and level; the human's seat is seat 0.

@@ -9,13 +9,14 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
 {
     public const string Usage =
         "Usage: Holdem.Sim [--tables N] [--seed S] [--players K] [--favored-dealing] [--history FILE] [--step SECONDS] [--max-hands H]\n" +
-        "                  [--ai LEVEL[,LEVEL…]] [--policy NAME[,NAME…]] [--report strength|house] [--buy-in B]\n" +
+        "                  [--ai LEVEL[,LEVEL…]] [--policy NAME[,NAME…]] [--report strength|house|bound] [--buy-in B]\n" +
         "                  [--engine single|networked]\n" +
         "       Holdem.Sim --check-history FILE\n" +
         "LEVEL: Easy, Medium, Hard, Pro or Expert (the computer seats; default Pro).\n" +
         "NAME: default (today's mix), allin (all in every turn), call (always check or call),\n" +
         "      tight (all in with 99+, AK, AQ, AJs, KQs, else check or fold) or ai:LEVEL (the human seat played by that level).\n" +
-        "Each policy is played against each level; --report prints one strength line per run (house adds the house's result).\n" +
+        "Each policy is played against each level; --report prints one strength line per run (house adds the house's result);\n" +
+        "--report bound computes, without playing, the least an all-in-every-hand seat wins against seats answering it best (2 or 3 players).\n" +
         "--engine networked plays each table as a friends' table in memory, a device per seat pressing its HUD's buttons.";
 
     /// <summary>The difficulties the computer seats play, one run each.</summary>
@@ -77,7 +78,7 @@ internal sealed record SimOptions(int Tables, ulong Seed, int Players, bool Favo
                     break;
                 case "--report":
                     report = Next();
-                    if (report is not ("strength" or "house")) throw new ArgumentException("--report must be strength or house");
+                    if (report is not ("strength" or "house" or "bound")) throw new ArgumentException("--report must be strength, house or bound");
                     break;
                 case "--engine":
                     networked = Next() switch

@@ -56,12 +56,22 @@ public static partial class LobbyScene
         card.Transform.Place(0.5f, 1, -530, BandY, 460, BandHeight);
         f.ActionPanel = card;
         Label(card, "Heading", "Your Table", 40, Paper, bold: true).Transform.Place(0.5f, 1, 0, -60, 400, 56);
-        Label(card, "Body", "Open a lobby with your stake, or join friends with the code they shared.", 24, Muted)
-            .Transform.Place(0.5f, 1, 0, -135, 400, 76);
+        var body = Label(card, "Body", "Open a lobby with your stake, or join friends with the code they shared.", 24, Muted);
+        body.Transform.Place(0.5f, 1, 0, -135, 400, 76);
         f.OpenCreate = Button(card, "ToggleCreateLobbyUI", "Create Lobby", Style.Primary, 30);
         f.OpenCreate.Transform.Place(0.5f, 1, 0, -240, 400, 80);
         f.OpenJoin = Button(card, "ToggleJoinCodeUI", "Join with Code", Style.Secondary, 30);
         f.OpenJoin.Transform.Place(0.5f, 1, 0, -340, 400, 80);
+        // While the player's table is still being dealt, the way back to it takes the place of both.
+        var back = Button(card, "ReturnToTable", Holdem.Game.Multiplayer.MultiplayerManager.ReturnToTableText, Style.Primary, 30);
+        back.Transform.Place(0.5f, 1, 0, -290, 400, 96);
+        back.SceneObject.SetActive(false);
+        card.AddComponent<Holdem.Game.Multiplayer.ReturnToTableView>(r =>
+        {
+            r.ReturnButton = back;
+            r.Body = body;
+            r.Otherwise = new List<SceneObject> { f.OpenCreate.SceneObject, f.OpenJoin.SceneObject };
+        });
         Rule(card, -415, 400);
         Label(card, "LobbyRoomNote", "Meet other players in the lobby room, with no money at stake.", 22, Muted)
             .Transform.Place(0.5f, 1, 0, -458, 400, 66);

@@ -56,6 +56,10 @@ public static class PlayWithFriendsScene
         sessionObject.AddComponent<NetworkObject>();
         sessionObject.AddComponent<TableSession>();
 
+        var presenceObject = new SceneObject(SeatPresence.ObjectName);
+        presenceObject.AddComponent<NetworkObject>();
+        presenceObject.AddComponent<SeatPresence>();
+
         var actions = new SpinAndGoScene.HudActions(table.PlayerAction_Fold_ServerRpc, table.PlayerAction_Check_ServerRpc,
             table.PlayerAction_Call_ServerRpc, table.PlayerAction_Bet_ServerRpc, table.PlayerAction_BetMin_ServerRpc,
             table.PlayerAction_BetHalfPot_ServerRpc, table.PlayerAction_BetPot_ServerRpc, table.PlayerAction_Double_ServerRpc,
@@ -97,8 +101,52 @@ public static class PlayWithFriendsScene
         close.Transform.AnchoredPosition = new System.Numerics.Vector2(0, 150);
         table.CloseBtn = close.SceneObject;
 
-        var leave = TableWidgets.ActionButton(v.Area, "LeaveBtn", LeaveText, TableWidgets.QuickColor, 160, 52, table.Leave, 24);
+        // Leave asks first: at a table played for a stake the stake stays in the pool and the seat sits out.
+        var confirm = TableWidgets.Place(v.Area, "LeaveTableConfirm", 0, 60, 820, 330);
+        TableWidgets.RoundedPanel(confirm, new Color(0.04f, 0.05f, 0.08f, 0.97f), 24, TableWidgets.Gold, 3);
+        TableWidgets.Label(confirm, "LeaveTitle", LeaveTitleText, 0, 110, 760, 56, 40, TableWidgets.Gold, bold: true);
+        var words = TableWidgets.Label(confirm, "LeaveWords", "", 0, 20, 760, 120, 26, TableWidgets.Paper);
+        var stay = TableWidgets.ActionButton(confirm, "StayAtTable", "Stay", TableWidgets.QuickColor, 240, 64, () => confirm.SetActive(false), 28);
+        stay.Transform.Anchor(0.5f, 0.5f);
+        stay.Transform.AnchoredPosition = new System.Numerics.Vector2(-140, -108);
+        var go = TableWidgets.ActionButton(confirm, "ConfirmLeaveTable", LeaveText, TableWidgets.FoldColor, 240, 64, () =>
+        {
+            confirm.SetActive(false);
+            table.Leave();
+        }, 28);
+        go.Transform.Anchor(0.5f, 0.5f);
+        go.Transform.AnchoredPosition = new System.Numerics.Vector2(140, -108);
+        confirm.SetActive(false);
+
+        var leave = TableWidgets.ActionButton(v.Area, "LeaveBtn", LeaveText, TableWidgets.QuickColor, 160, 52, () =>
+        {
+            var lobby = MultiplayerManager.Instance?.joinedLobby;
+            words.text = LeaveWords(lobby != null && MultiplayerManager.StakeOf(lobby) is > 0);
+            confirm.SetActive(true);
+        }, 24);
         leave.Transform.Anchor(0.5f, 0.5f);
         leave.Transform.AnchoredPosition = new System.Numerics.Vector2(860, 500);
+
+        // "Sit out next hand", then "I'm back": only at a table that keeps who is at it (one the server deals).
+        var sitOut = TableWidgets.ActionButton(v.Area, "SitOutBtn", SeatPresence.SitOutNextHandText, TableWidgets.QuickColor, 220, 52, () =>
+        {
+            if (SeatPresence.Instance is { } presence)
+                presence.SitOutServerRpc(!presence.WantsOut(NetworkManager.Of(presence.Runtime).LocalClientId));
+        }, 22);
+        sitOut.Transform.Anchor(0.5f, 0.5f);
+        sitOut.Transform.AnchoredPosition = new System.Numerics.Vector2(640, 500);
+        sitOut.SceneObject.SetActive(false);
+        new SceneObject("SitOutSwitch", v.Area).AddComponent<SitOutButton>(b =>
+        {
+            b.Button = sitOut.SceneObject;
+            b.Caption = sitOut.SceneObject.FindChild("Words")?.GetComponent<Text>();
+        });
     }
+
+    public const string LeaveTitleText = "Leave the table?";
+
+    /// <summary>What leaving means, said before the player confirms it.</summary>
+    public static string LeaveWords(bool staked) => staked
+        ? "Your stake stays in the pool. Your seat sits out, posting the forced bet and checking or folding, until you come back: \"Return to your table\" in the lobby, while your seat has chips."
+        : "You go back to the lobby.";
 }

@@ -32,6 +32,11 @@ public static class SeatTemplate
         Build(root, null, PlayerCore.AIDifficulty.Pro);
         root.AddComponent<Holdem.Networking.NetworkObject>();
         root.AddComponent<NetworkPlayer>();
+        // Under the turn timer: the player away or sitting out, or the time bank counting down.
+        var status = Child(root, "presenceText", 24, -116, 260, 30);
+        var statusText = status.AddComponent<Text>(t => { t.FontSize = 22; t.Bold = true; t.Color = Holdem.Game.Multiplayer.SeatStatusView.BankColor; });
+        status.SetActive(false);
+        root.AddComponent<Holdem.Game.Multiplayer.SeatStatusView>(v => v.presenceText = statusText);
     });
 
     private static void Build(SceneObject root, IReadOnlyList<Sprite>? avatars, PlayerCore.AIDifficulty difficulty)

@@ -77,6 +77,17 @@ public sealed class RelayTransport(TimeProvider? clock = null, bool polled = fal
         if (client is { Role: RelayRole.Host } host && clientId is > 0 and <= RelayProtocol.MaxMemberId) host.RemovePeer((ushort)clientId);
     }
 
+    /// <summary>Goes silent as a device whose game dies: nothing more is sent or raised, not even a goodbye (fault tests).</summary>
+    public void GoSilent()
+    {
+        retryAt = null;
+        var closing = client;
+        client = null;
+        if (closing is null) return;
+        Unsubscribe(closing);
+        closing.Abandon();
+    }
+
     public void Shutdown()
     {
         retryAt = null;

@@ -5,22 +5,29 @@ namespace Holdem.Server.Hosting;
 
 public static class HealthEndpoints
 {
-    /// <summary><c>GET /health</c>: "Healthy" when the database answers, 503 "Unhealthy" otherwise.</summary>
+    /// <summary>
+    /// <c>GET /health</c>: "Healthy" when the database answers, 503 "Unhealthy" otherwise. Asked for
+    /// JSON (<c>Accept: application/json</c>), the same status with the table cluster's state.
+    /// </summary>
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", async (IDbContextFactory<HoldemDbContext> factory, CancellationToken ct) =>
+        app.MapGet("/health", async (HttpRequest request, IDbContextFactory<HoldemDbContext> factory, IServiceProvider services, CancellationToken ct) =>
         {
+            var healthy = false;
             try
             {
                 await using var db = await factory.CreateDbContextAsync(ct);
-                if (await db.Database.CanConnectAsync(ct))
-                    return PlainText.Ok("Healthy");
+                healthy = await db.Database.CanConnectAsync(ct);
             }
             catch (Exception)
             {
                 // Reported below as unhealthy; the database's own log says why.
             }
-            return PlainText.Error(StatusCodes.Status503ServiceUnavailable, "Unhealthy");
+            if (request.Headers.Accept.ToString().Contains("application/json", StringComparison.OrdinalIgnoreCase)
+                && services.GetService<Tables.TableSupervisor>() is { } tables)
+                return Results.Json(new { status = healthy ? "Healthy" : "Unhealthy", cluster = await tables.HealthAsync(ct) },
+                    statusCode: healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+            return healthy ? PlainText.Ok("Healthy") : PlainText.Error(StatusCodes.Status503ServiceUnavailable, "Unhealthy");
         }).WithTags("Health");
         return app;
     }

@@ -20,6 +20,9 @@ internal interface ITableSilo : IAsyncDisposable
     Task StopAsync(string tableId, string reason);
 
     Task<TableReport> ReportAsync(string tableId, CancellationToken ct);
+
+    /// <summary>The silos of the cluster as its membership sees them: each one's address and status (Active, Joining, Dead, ...).</summary>
+    Task<IReadOnlyList<(string Silo, string Status)>> SilosAsync(CancellationToken ct);
 }
 
 /// <summary>Starts this node's table silo (tests put a stand-in program in its place).</summary>

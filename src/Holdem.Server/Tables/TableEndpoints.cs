@@ -26,6 +26,7 @@ public static class TableEndpoints
         services.AddSingleton<IDealtLobbies, DealtLobbies>();
         services.AddSingleton<TablePayouts>();
         services.AddSingleton<ITableSiloStarter, OrleansTableSiloStarter>();
+        TableMetrics.Add(services);
         services.AddSingleton<TableSupervisor>();
         services.AddHostedService(sp => sp.GetRequiredService<TableSupervisor>());
         services.AddSingleton<IDbContextFactory<TableDbContext>>(sp =>
@@ -56,9 +57,14 @@ public static class TableEndpoints
     public static IEndpointRouteBuilder MapTables(this IEndpointRouteBuilder app)
     {
         app.MapPost("/lobbies/{lobbyId}/start-table", StartTable).RequireAuthorization().WithTags("Lobbies");
+        app.MapGet(TableRoutes.Running, RunningTable).RequireAuthorization().WithTags("Tables");
+        app.MapGet(TableRoutes.Latest, LatestTable).RequireAuthorization().WithTags("Tables");
         app.MapPost(TableRoutes.SpinAndGoStart, StartSpinAndGo).RequireAuthorization().WithTags("Tables");
         var table = app.MapGroup("/tables/{tableId}").RequireAuthorization().WithTags("Tables");
         table.MapPost("/hands", RecordHand);
+        // The operator's view of the table cluster: signed with the operator's key, which is no token.
+        app.MapGet("/operator/cluster", OperatorView).AllowAnonymous().WithTags("Operator");
+        TableMetrics.Map(app);
         table.MapPost("/winner", Winner);
         table.MapPost("/end", End);
         table.MapPost("/lost", Lost);
@@ -73,6 +79,26 @@ public static class TableEndpoints
         var outcome = await supervisor.StartTableAsync(new LobbyCaller(playerId, user.GetBackendPlayerId()), lobbyId, ct);
         if (outcome.Error is { } error) return error.ToResult(error.Status == 503 ? TimeSpan.FromSeconds(5) : null);
         return Results.Ok(new StartTableResponse(outcome.TableId, !outcome.PlayerHosted));
+    }
+
+    /// <summary>The signed-in player's running table, for "Return to your table"; 204 when it has none.</summary>
+    private static async Task<IResult> RunningTable(ClaimsPrincipal user, IDbContextFactory<TableDbContext> tables, CancellationToken ct)
+    {
+        if (user.GetAuthPlayerId() is not { Length: > 0 } playerId)
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        return await PlayersTables.RunningTableOfAsync(tables, playerId, ct) is { } table
+            ? Results.Ok(new RunningTableResponse(table.Id, table.LobbyId))
+            : Results.NoContent();
+    }
+
+    /// <summary>The signed-in player's newest table and how it ended, for the words after a table; 204 when it has none.</summary>
+    private static async Task<IResult> LatestTable(ClaimsPrincipal user, IDbContextFactory<TableDbContext> tables, CancellationToken ct)
+    {
+        if (user.GetAuthPlayerId() is not { Length: > 0 } playerId)
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Sign in first.").ToResult();
+        return await PlayersTables.LatestTableOfAsync(tables, playerId, ct) is { } table
+            ? Results.Ok(new PlayerTableResponse(table.Id, table.LobbyId, table.Status.ToString(), table.Outcome, table.EndedAt))
+            : Results.NoContent();
     }
 
     private static async Task<IResult> StartSpinAndGo(JsonBody<SpinAndGoStartRequest> body, ClaimsPrincipal user, TableSupervisor supervisor,
@@ -112,6 +138,16 @@ public static class TableEndpoints
     {
         if (BodyError(body) is { } bad) return bad;
         return Answer(await supervisor.EndWithoutWinnerAsync(tableId, user.GetAuthPlayerId() ?? "", body.Value!.Reason ?? "", ct));
+    }
+
+    private static async Task<IResult> OperatorView(HttpContext context, IConfiguration configuration, TableSupervisor supervisor, CancellationToken ct)
+    {
+        if (!TableHandsEndpoint.IsOperator(context.Request, configuration[TableHandsEndpoint.OperatorKeySetting]))
+        {
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            return new ServiceError(401, LobbyErrorReason.Forbidden, "Only the operator may see the cluster.").ToResult();
+        }
+        return Results.Ok(await supervisor.ViewAsync(ct));
     }
 
     private static IResult? BodyError<T>(JsonBody<T> body) where T : class =>

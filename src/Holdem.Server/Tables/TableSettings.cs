@@ -45,6 +45,9 @@ public sealed class TableSettings
     /// <summary>How fast a dealt table's clock runs against the real one: 1 in play; tests raise it to play tables quickly.</summary>
     public double ClockRate { get; set; } = 1;
 
+    /// <summary>How long a started table plays on with no player connected before it ends and every stake goes back (real time).</summary>
+    public TimeSpan AbandonedAfter { get; set; } = TimeSpan.FromMinutes(2);
+
     /// <summary>
     /// The table silo program to run, or null when none is configured or found: the setting, else
     /// the program beside the server (a deployment, the desktop game), else, for a server run from

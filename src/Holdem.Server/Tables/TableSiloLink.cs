@@ -37,6 +37,12 @@ internal sealed class TableSiloLink : ITableSilo
     public Task<TableReport> ReportAsync(string tableId, CancellationToken ct) =>
         Cluster.Table(tableId).ReportAsync().WaitAsync(TimeSpan.FromSeconds(10), ct);
 
+    public async Task<IReadOnlyList<(string Silo, string Status)>> SilosAsync(CancellationToken ct)
+    {
+        var hosts = await Cluster.Client.GetGrain<Orleans.Runtime.IManagementGrain>(0).GetHosts(onlyActive: false).WaitAsync(TimeSpan.FromSeconds(10), ct);
+        return hosts.Select(h => (h.Key.ToString(), h.Value.ToString())).OrderBy(h => h.Item1, StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>Starts the silo program at <paramref name="path"/>, waits until it takes tables and connects to it.</summary>
     public static async Task<TableSiloLink> StartAsync(string path, TableSiloPlan plan, ILogger log, ILoggerFactory logs,
         Action<TableHostEvent> onEvent, Action<ITableSilo> onExited, CancellationToken ct)

@@ -140,6 +140,7 @@ internal sealed partial class TableSupervisor
         try
         {
             await db.SaveChangesAsync(ct);
+            metrics.HandFinished();
         }
         catch (DbUpdateException e) when (!Infrastructure.DatabaseFaults.IsUnavailable(e))
         {

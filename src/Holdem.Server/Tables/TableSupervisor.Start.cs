@@ -90,11 +90,12 @@ internal sealed partial class TableSupervisor
             await db.SaveChangesAsync(ct);
         }
         var credential = await tokens.IssueAsync(tableUserId, ct);
-        var run = new Run(tableId, lobbyId, credential, silo);
+        var run = new Run(tableId, lobbyId, credential, silo, seated.Count);
         runs[tableId] = run;
 
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
-        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate);
+        var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
+            AbandonedSeconds: Settings.AbandonedAfter.TotalSeconds);
         bool dealt;
         try
         {
@@ -194,7 +195,7 @@ internal sealed partial class TableSupervisor
                 await db.SaveChangesAsync(ct);
             }
             var credential = await tokens.IssueAsync(tableUserId, ct);
-            runs[tableId] = new Run(tableId, lobbyId, credential, silo);
+            runs[tableId] = new Run(tableId, lobbyId, credential, silo, 1);
 
             var table = new SpinAndGoTable(Wallet.Money.ToAmount(stake.AmountCents), Wallet.Money.ToAmount(stake.PrizeCents ?? 0), speed,
                 Settings.SpinAndGoFavoredDealing);

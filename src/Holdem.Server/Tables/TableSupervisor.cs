@@ -31,6 +31,7 @@ internal sealed partial class TableSupervisor(
     DatabaseTarget target,
     IDbContextFactory<ClusterDbContext> clusterDb,
     ITableSiloStarter siloStarter,
+    TableMetrics metrics,
     TokenService tokens,
     TablePayouts payouts,
     DatabaseOutage outage,
@@ -50,13 +51,16 @@ internal sealed partial class TableSupervisor(
     private TableSettings Settings => options.Value;
 
     /// <summary>Whether this node's cluster is shared with every node of its PostgreSQL database (else it is this node and its own silo).</summary>
-    private bool Shared => target.IsPostgres;
+    internal bool Shared => target.IsPostgres;
 
     /// <summary>This node's name, as the relay registry knows it.</summary>
     public string Node => relay.Value.NodeName;
 
     /// <summary>The tables this node deals now.</summary>
     public int RunningTables => runs.Count;
+
+    /// <summary>The players seated at the tables this node deals now.</summary>
+    public int SeatsInPlay => runs.Values.Sum(r => r.Seats);
 
     /// <summary>The table silo's process id, while one runs (tests kill it to see the refunds).</summary>
     public int? HostProcessId => silo is { HasExited: false } s ? s.ProcessId : null;
@@ -206,7 +210,7 @@ internal sealed partial class TableSupervisor(
     private static readonly TimeSpan StartGrace = TimeSpan.FromSeconds(30);
 
     /// <summary>One table this node deals: its lobby, its credential and the silo it was handed to.</summary>
-    private sealed record Run(string TableId, string LobbyId, string Credential, ITableSilo Silo);
+    private sealed record Run(string TableId, string LobbyId, string Credential, ITableSilo Silo, int Seats);
 
     /// <summary>A player seated at a dealt table, as the table's record keeps it.</summary>
     internal sealed record SeatedPlayer(string Id, int? BackendId, string Name);

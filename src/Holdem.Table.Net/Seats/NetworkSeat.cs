@@ -104,6 +104,17 @@ public partial class NetworkSeat : NetworkBehaviour
 
     private void OnStagedChanged(int previous, int value) => ownStaged = null;
 
+    /// <summary>
+    /// Shows the seat as its replicated values stand now: a device that came back to the table got
+    /// them with the seat, and then the calls of the table so far, so what those calls showed is redrawn.
+    /// </summary>
+    public void ShowAsItStands()
+    {
+        ShowMoney();
+        ShowFolded(hasFolded.Value);
+        ShowActionText(recentAction.Value.ToString());
+    }
+
     /// <summary>The staged amount as this device should show it: its own pending choice on the owner's device.</summary>
     internal int StagedForDisplay => ownStaged ?? stagedBet.Value;
 

@@ -12,7 +12,9 @@ namespace Holdem.Game.Multiplayer;
 /// network, moves everybody into the table scene, counts the finished loads and, once every player
 /// has loaded it, starts the table (<see cref="TableSession.StartMultiplayerSession"/>). A member
 /// connects and is brought into the host's scene. When a player's connection ends, the table ends for
-/// everyone: the host shuts its network down and every device returns to "Lobby".
+/// everyone: the host shuts its network down and every device returns to "Lobby" — except at a
+/// started table whose host only runs it (a table dealt by the server), where the player's seat keeps
+/// its chips and is sat out until the player comes back, and the table plays on.
 /// </summary>
 /// <remarks>
 /// The players come from the lobby when it starts the table, or, for a table started directly (a
@@ -51,6 +53,7 @@ public sealed class TableStart
     private readonly Dictionary<ulong, LobbyPlayerRecord> records = new();
     private readonly HashSet<ulong> loaded = new();
     private readonly HashSet<ulong> waitingForPass = new();
+    private readonly HashSet<ulong> absent = new();
     private Guid allocationId;
     private byte[]? seatKey;
     private (string PlayerId, string Pass)? ownPass;
@@ -77,6 +80,24 @@ public sealed class TableStart
 
     /// <summary>True once the table has been started (every player seated and the first hand dealt).</summary>
     public bool TableStarted { get; private set; }
+
+    /// <summary>Host: the seated players whose connection is there now.</summary>
+    public int PlayersConnected => records.Keys.Count(id => !absent.Contains(id));
+
+    /// <summary>Host: whether the seated player of <paramref name="clientId"/> has lost its connection (its seat sits out).</summary>
+    public bool IsAbsent(ulong clientId) => absent.Contains(clientId);
+
+    /// <summary>Host: a seated player's connection ended at a table that plays on without it.</summary>
+    public event Action<ulong>? PlayerAbsent;
+
+    /// <summary>Host: a seated player came back on a new connection, which now has the player's client id.</summary>
+    public event Action<ulong>? PlayerReturned;
+
+    /// <summary>Host: whether the seat of the player of <paramref name="clientId"/> is still at the table (it has chips, or is all in).</summary>
+    public Func<ulong, bool> SeatIsInPlay { get; set; } = _ => true;
+
+    // A table the server deals plays on when a player goes, and takes the player back.
+    private bool KeepsAbsentSeats => !hostIsPlayer && TableStarted;
 
     /// <summary>True once the session has ended on this device (a disconnection, a failure, or leaving).</summary>
     public bool Ended => ended;
@@ -174,6 +195,8 @@ public sealed class TableStart
 
     private void Hook()
     {
+        // A returning player is brought up to date from the calls its seat was sent.
+        if (!hostIsPlayer) net.KeepsCallJournal = true;
         net.OnClientConnectedCallback += OnClientConnected;
         net.OnClientDisconnectCallback += OnClientDisconnected;
         net.OnTransportFailure += HandleTransportFailure;
@@ -196,6 +219,13 @@ public sealed class TableStart
         if (isHost && !hostIsPlayer)
         {
             LoadTableScene(net);
+            return;
+        }
+        // A started table the server deals waits for a newcomer's seat pass: it may be a seated player coming back.
+        if (KeepsAbsentSeats && SeatsByPass && !isHost)
+        {
+            waitingForPass.Add(clientId);
+            net.HoldBack(clientId);
             return;
         }
         if (TableStarted || records.Count >= seats)
@@ -222,7 +252,16 @@ public sealed class TableStart
         int position = playerId == null ? -1 : IndexOfPlayer(playerId);
         if (playerId == null || !PassChecks(playerId, pass)) refusal = "its seat pass is not the relay's";
         else if (position < 0) refusal = "its player is not in the lobby";
-        else if (records.Values.Contains(lobbyPlayers![position])) refusal = "its player already has a seat";
+        else if (records.Values.Contains(lobbyPlayers![position]))
+        {
+            if (KeepsAbsentSeats)
+            {
+                Return(clientId, records.First(r => ReferenceEquals(r.Value, lobbyPlayers[position])).Key);
+                return;
+            }
+            refusal = "its player already has a seat";
+        }
+        else if (TableStarted) refusal = "the table has started";
         if (refusal != null)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: {1}.", clientId, refusal));
@@ -233,6 +272,29 @@ public sealed class TableStart
         waitingForPass.Remove(clientId);
         records[clientId] = lobbyPlayers![position];
         TryStart();
+    }
+
+    // A seated player came back on a new connection: it takes over the player's client id, and with it
+    // the seat, the chips and the cards, unless the seat has no chips left at the table.
+    private void Return(ulong connection, ulong seatClient)
+    {
+        waitingForPass.Remove(connection);
+        if (!SeatIsInPlay(seatClient))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Client {0} gets no seat: its player's seat has no chips left.", connection));
+            net.DisconnectClient(connection);
+            return;
+        }
+        if (!net.TakeOver(connection, seatClient))
+        {
+            net.DisconnectClient(connection);
+            return;
+        }
+        absent.Remove(seatClient);
+        SeatPresence.Instance?.MarkBack(seatClient);
+        SeatPresence.Instance?.CaughtUpClientRpc([seatClient]);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} came back to the table.", seatClient));
+        PlayerReturned?.Invoke(seatClient);
     }
 
     private int IndexOfPlayer(string playerId)
@@ -335,17 +397,27 @@ public sealed class TableStart
         session.expectedPlayers = seats + ComputerPlayers.Count;
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
+        if (!hostIsPlayer && SeatPresence.Instance is { IsSpawned: true } presence) presence.keepsSeats.Value = true;
         Starting?.Invoke();
         session.StartMultiplayerSession();
     }
 
-    // A player's connection ended: the host takes the table down for everyone, and every device goes back to the lobby.
+    // A player's connection ended: the host takes the table down for everyone, and every device goes
+    // back to the lobby; a table the server deals plays on, the player's seat sat out.
     private void OnClientDisconnected(ulong clientId)
     {
         if (net.IsHost)
         {
             waitingForPass.Remove(clientId);
             if (!records.ContainsKey(clientId)) return;
+            if (!hostIsPlayer && TableStarted)
+            {
+                if (!absent.Add(clientId)) return;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; its seat sits out until the player comes back.", clientId));
+                SeatPresence.Instance?.MarkAway(clientId);
+                PlayerAbsent?.Invoke(clientId);
+                return;
+            }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Player {0} left the table; the table ends for everyone.", clientId));
             TableSession.Instance?.EndWithoutWinnerIfUndecided(TableSession.Instance?.playWithFriends?.FinalWinnerSeat);
             net.Shutdown();

@@ -138,14 +138,16 @@ public static class ExpertBrain
                     bool facing = highest > before;
                     bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise
                         || (a.Action == SeatAction.AllIn && a.Bet > highest);
+                    // A bet or raise comes from at least as wide a range as the weakest hand it has shown after one.
                     if (!facing)
                     {
                         double open = Math.Clamp(stats.OpenRate(0, pushPrior), 0.03, 1);
-                        Narrow(w, open, aggressive ? 1f : 0.15f, aggressive ? 0.03f : 1f);
+                        if (aggressive) Narrow(w, Math.Max(open, stats.WidestShown), 1f, Rest(a));
+                        else Narrow(w, open, 0.15f, 1f);
                     }
                     else if (aggressive)
                     {
-                        Narrow(w, Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), 1f, 0.03f);
+                        Narrow(w, Math.Max(Math.Clamp(stats.RaiseRate(0, pushPrior * 0.5), 0.03, 1), stats.WidestShown), 1f, Rest(a));
                     }
                     else if (a.Action != SeatAction.Fold)
                     {
@@ -156,6 +158,12 @@ public static class ExpertBrain
             }
             return w;
         }
+
+        /// <summary>
+        /// The weight left on the hands below a bet's or raise's share: a push is the top of a range,
+        /// as push-or-fold play makes it; a raise short of all in leaves room to raise with more.
+        /// </summary>
+        private static float Rest(TableAction a) => a.Action == SeatAction.AllIn ? 0.03f : 0.2f;
 
         /// <summary>Scales the classes in the top <paramref name="share"/> of hands by <paramref name="top"/> and the rest by <paramref name="rest"/>.</summary>
         private void Narrow(float[] w, double share, float top, float rest)
@@ -191,7 +199,7 @@ public static class ExpertBrain
                         strength ??= RangeEquity.StrengthShares(w, s.Board);
                         double keep = aggressive ? (facing ? stats.RaiseRate(1) : stats.OpenRate(1))
                             : facing ? 1 - stats.FoldRate(1) : 1;
-                        if (aggressive) Cut(w, strength, keep, 0.25f);
+                        if (aggressive) Cut(w, strength, keep, (float)stats.BluffWeight(keep));
                         else if (facing) Cut(w, strength, keep, 0.15f);
                         else if (stats.OpenRate(1) > 0.05) Slowed(w, strength, stats.OpenRate(1));
                     }
@@ -301,6 +309,27 @@ public static class ExpertBrain
                 result[i] = w;
             }
             return result;
+        }
+
+        private float[][]? raisingRanges;
+
+        /// <summary>
+        /// After the flop, each opponent's range once it raises a bet: the strongest share it raises
+        /// with, the rest at the weight its shown bets give to weaker hands.
+        /// </summary>
+        private float[][] Raising(double share)
+        {
+            if (raisingRanges != null) return raisingRanges;
+            var current = Current;
+            raisingRanges = new float[current.Length][];
+            for (int i = 0; i < current.Length; i++)
+            {
+                var w = (float[])current[i].Clone();
+                double keep = Math.Clamp(share, 0.03, 1);
+                Cut(w, RangeEquity.StrengthShares(w, s.Board), keep, (float)memory.For(s.Opponents[i].Name).BluffWeight(keep));
+                raisingRanges[i] = w;
+            }
+            return raisingRanges;
         }
 
         // ---- Choice ----
@@ -450,7 +479,7 @@ public static class ExpertBrain
                 double open = Math.Clamp(memory.For(o.Name).OpenRate(0, PushFoldSolver.Share(equilibrium.Push[Math.Min(OrderOf(o.Name), equilibrium.Seats - 1)])), 0.0, 1);
                 if (open <= 0.01) continue;
                 var betting = (float[])classRanges[i].Clone();
-                Narrow(betting, Math.Max(open, 0.03), 1f, 0.03f);
+                Narrow(betting, Math.Max(Math.Max(open, 0.03), memory.For(o.Name).WidestShown), 1f, 0.03f);
                 // Their bet is taken as all in: at these stacks nearly every bet is.
                 int theirAll = o.Money + o.RoundBet;
                 int cost = Math.Min(money, theirAll - s.RoundBet);
@@ -521,7 +550,7 @@ public static class ExpertBrain
             if (reRaise > 0 && !allIn && goOn > 0)
             {
                 // Raised again, taken as all in: fold what was put in, or call its raising range.
-                var raising = Continuing(fold.Select(_ => 1 - Math.Max(0.03, reRaise)).ToArray());
+                var raising = street == 0 ? Continuing(fold.Select(_ => 1 - Math.Max(0.03, reRaise)).ToArray()) : Raising(reRaise);
                 double eRaise = Equity(raising, going, 3);
                 int theirAll = c.Money + c.RoundBet;
                 int callCost = Math.Min(all, theirAll) - s.RoundBet;

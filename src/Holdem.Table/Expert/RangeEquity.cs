@@ -21,6 +21,17 @@ public static class RangeEquity
         return w;
     }
 
+    /// <summary>The share of random hands (without the board's cards) that two hole cards beat or tie on a board.</summary>
+    public static float StrengthAgainstRandom(int[] hole, int[] board)
+    {
+        ulong dead = 0;
+        foreach (int c in board) dead |= 1UL << c;
+        var all = new float[StartingHands.Classes];
+        Array.Fill(all, 1f);
+        var weights = CombosOf(all, dead);
+        return StrengthShares(weights, board)[StartingHands.ComboOf(hole[0], hole[1])];
+    }
+
     /// <summary>
     /// The value of each combination with the board (0 for a combination of weight 0), and each
     /// combination's strength as the weighted share of the range it beats or ties, from 0 to 1.

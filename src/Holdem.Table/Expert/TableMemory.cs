@@ -55,6 +55,32 @@ public sealed class TableMemory
         public double RaiseRate(int street, double? prior = null) =>
             (Raised[street] + (prior ?? RaisePrior[street]) * PriorWeight) / (Faced[street] + PriorWeight);
 
+        /// <summary>
+        /// The weakest hand seen at a showdown after the seat bet or raised before the flop, as its
+        /// place in the strength order (the share of hands at least as strong; 0 when none seen): a
+        /// seat that raises the strongest share x of its hands never shows one weaker than x.
+        /// </summary>
+        public double WidestShown;
+
+        /// <summary>Hands seen at a showdown after the seat bet or raised after the flop: each one's share of random hands it beat or tied on that street's board.</summary>
+        public readonly List<float> ShownBetStrengths = new();
+
+        /// <summary>
+        /// How likely a hand outside the strongest <paramref name="keep"/> of the seat's range is to
+        /// bet or raise, against one inside it (1 when its bets say nothing, small when it bets only
+        /// its strongest): read from the hands it showed after betting, from 0.25 when none.
+        /// </summary>
+        public double BluffWeight(double keep)
+        {
+            keep = Math.Clamp(keep, 0.05, 0.95);
+            const double prior = 0.25;
+            // With weight r on the rest, a bet is from the rest with chance r(1-k) / (k + r(1-k)).
+            double priorWeak = prior * (1 - keep) / (keep + prior * (1 - keep));
+            int weak = ShownBetStrengths.Count(x => x < 1 - keep);
+            double p = (weak + priorWeak * 2) / (ShownBetStrengths.Count + 2);
+            return Math.Clamp(p * keep / ((1 - p) * (1 - keep)), 0.05, 1);
+        }
+
         /// <summary>The number of the seat's actions counted (for how far to trust the rates).</summary>
         public double Seen => Opens[0] + Opens[1] + Faced[0] + Faced[1];
     }
@@ -120,6 +146,39 @@ public sealed class TableMemory
         if (a.Highest > lastHighest) lastCalled = false;
         else if (facing && a.Action != SeatAction.Fold) lastCalled = true;
         lastHighest = Math.Max(lastHighest, a.Highest);
+    }
+
+    /// <summary>
+    /// Learns from a hand shown at a showdown: for each bet or raise the seat made in the hand, how
+    /// strong the shown hand was then (before the flop its place in the strength order, after it
+    /// its share of random hands on that street's board).
+    /// </summary>
+    public void ObserveShown(string seat, int[] hole, int[] board, IReadOnlyList<TableAction> hand)
+    {
+        if (hole.Length < 2) return;
+        var stats = For(seat);
+        int highest = 0;
+        var street = GamePhase.PreFlop;
+        var seen = new HashSet<GamePhase>();
+        foreach (var a in hand)
+        {
+            if (a.Street != street)
+            {
+                street = a.Street;
+                highest = 0;
+            }
+            bool aggressive = a.Action is SeatAction.Bet or SeatAction.Raise || (a.Action == SeatAction.AllIn && a.Bet > highest);
+            highest = Math.Max(highest, a.Highest);
+            if (a.Seat != seat || !aggressive || !seen.Add(a.Street)) continue;
+            if (a.Street == GamePhase.PreFlop)
+            {
+                stats.WidestShown = Math.Max(stats.WidestShown, PreflopTable.Instance.TopShare[StartingHands.ClassOf(hole[0], hole[1])]);
+                continue;
+            }
+            int cards = a.Street switch { GamePhase.Flop => 3, GamePhase.Turn => 4, _ => 5 };
+            if (board.Length < cards) continue;
+            stats.ShownBetStrengths.Add(RangeEquity.StrengthAgainstRandom(hole, board[..cards]));
+        }
     }
 
     /// <summary>Counts the actions of a hand so far.</summary>

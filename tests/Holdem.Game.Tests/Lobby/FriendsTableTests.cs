@@ -243,10 +243,26 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         await PlayUntil(all, () => back.All(d => d.In(() => d.Runtime.Scenes.ActiveScene!.Name) == MultiplayerManager.LobbySceneName), null);
         Assert.All(others, d => Assert.False(d.In(() => NetworkManager.Of(d.Runtime).IsListening)));
 
-        // The host ended the lobby as it took the table down, at once, not after the heartbeat time-out; no money moved.
+        // The host ended the lobby as it took the table down, within moments, not after the heartbeat time-out; no money moved.
         foreach (var d in all) Assert.Equal(Deposit, await d.Balance());
-        var gone = await Assert.ThrowsAsync<Holdem.Platform.LobbyServiceException>(() =>
-            new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime)).GetLobbyAsync(table.LobbyId));
+        var lobbies = new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime));
+        Holdem.Platform.LobbyServiceException? gone = null;
+        var ending = System.Diagnostics.Stopwatch.StartNew();
+        while (gone == null && ending.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            try
+            {
+                await lobbies.GetLobbyAsync(table.LobbyId);
+                // Frames go on meanwhile: the host's call to end the lobby finishes on its own frames.
+                foreach (var d in all) d.Runtime.Tick(0.1f);
+                await Task.Delay(100);
+            }
+            catch (Holdem.Platform.LobbyServiceException e)
+            {
+                gone = e;
+            }
+        }
+        Assert.NotNull(gone);
         Assert.Equal(LobbyErrorReason.NotFound, gone.Reason);
     }
 

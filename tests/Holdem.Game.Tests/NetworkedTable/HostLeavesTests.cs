@@ -12,7 +12,23 @@ public sealed class HostLeavesTests
         using var t = new NetworkedTableFixture(players: 3);
         Assert.True(t.Until(() => t.Seated(3), 30));
 
-        t.In(0, () => t.Host.Scenes.Find("LeaveBtn")!.GetComponent<Button>()!.onClick.Invoke());
+        // Leave asks first; "Stay" keeps the table.
+        Button Press(string name)
+        {
+            var button = t.Host.Scenes.FindIncludingInactive(name)!.GetComponent<Button>()!;
+            t.In(0, () => button.onClick.Invoke());
+            return button;
+        }
+        Press("LeaveBtn");
+        var confirm = t.Host.Scenes.FindIncludingInactive("LeaveTableConfirm")!;
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal(Holdem.Game.Scenes.PlayWithFriendsScene.LeaveWords(staked: false), t.Host.Scenes.FindIncludingInactive("LeaveWords")!.GetComponent<Text>()!.text);
+        Press("StayAtTable");
+        Assert.False(confirm.ActiveInHierarchy);
+        Assert.True(NetworkManager.Of(t.Host).IsListening);
+
+        Press("LeaveBtn");
+        Press("ConfirmLeaveTable");
         Assert.True(t.Until(() => t.Runtimes.All(rt => rt.Scenes.ActiveScene?.Name == NetworkedTableFixture.LobbyScene), 10));
 
         Assert.All(t.Runtimes, rt => Assert.True(rt.Log.Contains(LogLevel.Information, "Host is leaving! Disconnecting..."), rt.Options.Name));

@@ -95,11 +95,13 @@ public sealed class TablePayoutTests(AccountServer server)
     [Fact]
     public async Task A_table_a_device_hosts_pays_nobody_and_the_hosts_own_claim_for_the_winner_is_refused()
     {
-        var (t, accounts, _) = await SeatedTable(41);
+        var (t, accounts, lobbyId) = await SeatedTable(41);
         using var table = t;
         var host = t.Engine(0);
         var policy = new SeededPolicy(t, 3);
         t.AfterFrame = policy.Step;
+        using var keepAlive = new CancellationTokenSource();
+        var beats = KeepLobbyAlive(t.Host, lobbyId, keepAlive.Token);
         Assert.True(t.Until(() => t.In(0, () => host.FinalWinner != null), 6000), "no final winner");
         t.AfterFrame = null;
         Assert.True(await t.Host.RunUntilAsync(() => host.PrizeRequested, TimeSpan.FromSeconds(15)));
@@ -116,6 +118,30 @@ public sealed class TablePayoutTests(AccountServer server)
         Assert.Equal(winner == accounts[0] ? 409 : 403, claim.Status);
         for (int i = 0; i < accounts.Count; i++)
             Assert.Equal(Deposit - BuyIn, await Balance(t.Runtimes[i], accounts[i].BackendId));
+        await keepAlive.CancelAsync();
+        await beats;
+    }
+
+    /// <summary>
+    /// The lobby's host keeps its lobby alive while the table plays, as the game's lobby does; on a busy
+    /// machine a table played to its end outlasts the 30 s a lobby lives without a heartbeat, and the
+    /// ended lobby would give its stakes back under the test.
+    /// </summary>
+    private static async Task KeepLobbyAlive(Runtime host, string lobbyId, CancellationToken ct)
+    {
+        var lobbies = new LobbyServiceClient(DeviceServices.Backend(host));
+        while (true)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(5), ct);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            await lobbies.SendHeartbeatPingAsync(lobbyId);
+        }
     }
 
     [Fact]

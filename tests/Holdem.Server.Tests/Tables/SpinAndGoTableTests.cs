@@ -80,6 +80,9 @@ public sealed class ScriptedTableHostServer : SqliteServer
         public Task<TableReport> ReportAsync(string tableId, CancellationToken ct) =>
             Task.FromResult(new TableReport(TableStage.Dealing, null, "stand-in", 0, 0, 0));
 
+        public Task<IReadOnlyList<(string Silo, string Status)>> SilosAsync(CancellationToken ct) =>
+            Task.FromResult<IReadOnlyList<(string Silo, string Status)>>([("stand-in", "Active")]);
+
         public ValueTask DisposeAsync()
         {
             process.Dispose();

@@ -15,6 +15,9 @@ public class DealtServer : IAsyncLifetime
 {
     public const double ClockRate = 4;
 
+    /// <summary>How long the server's tables play on with nobody at them (2 minutes in play).</summary>
+    public static readonly TimeSpan AbandonedAfter = TimeSpan.FromSeconds(10);
+
     /// <summary>The operator's key the test server is given: it reads every table's hands whole.</summary>
     public const string OperatorKey = "test-operator-key";
 
@@ -30,6 +33,7 @@ public class DealtServer : IAsyncLifetime
         ["Tables:HostPath"] = Path.Combine(AppContext.BaseDirectory, "Holdem.TableSilo.dll"),
         ["Tables:ClockRate"] = ClockRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["Tables:KeepAliveInterval"] = "00:00:02",
+        ["Tables:AbandonedAfter"] = AbandonedAfter.ToString(),
         ["Tables:StartHostEarly"] = "true",
         ["Operator:Key"] = OperatorKey,
         ["Auth:PasswordIterations"] = "1000",

@@ -122,6 +122,20 @@ internal sealed class TableMember : IDisposable
         return (member, table);
     }
 
+    /// <summary>The same player's game started again (another process, another device): signed in to its account, nothing else.</summary>
+    public static async Task<TableMember> SignInAsync(Uri origin, string name, ulong seed, TableMembers pump)
+    {
+        var member = new TableMember(origin, name, seed);
+        Task signIn;
+        using (member.Runtime.Enter()) signIn = DeviceServices.Authentication(member.Runtime).SignInWithUsernamePasswordAsync(name, Password);
+        await pump.UntilAsync(() => signIn.IsCompleted, name + " signed in", member);
+        await signIn;
+        var me = await member.Backend.GetAsync(member.Backend.Url("/auth/me"));
+        Assert.True(me.IsSuccess, me.ToString());
+        member.BackendId = JsonDocument.Parse(me.Text).RootElement.GetProperty("backendPlayerId").GetInt32();
+        return member;
+    }
+
     /// <summary>The account's balance as the backend reports it.</summary>
     public async Task<decimal> BalanceAsync()
     {

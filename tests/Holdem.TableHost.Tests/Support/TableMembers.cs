@@ -26,6 +26,12 @@ internal sealed class TableMembers(double rate, ulong seed)
 
     public int Presses { get; private set; }
 
+    /// <summary>Members that never press (their turns run out).</summary>
+    public HashSet<TableMember> Idle { get; } = new();
+
+    /// <summary>The presses of each member.</summary>
+    public Dictionary<TableMember, int> PressesOf { get; } = new();
+
     /// <summary>Called after every round of frames.</summary>
     public Action? AfterFrame { get; set; }
 
@@ -70,6 +76,7 @@ internal sealed class TableMembers(double rate, ulong seed)
     {
         foreach (var member in members)
         {
+            if (Idle.Contains(member)) continue;
             var press = member.In(() =>
             {
                 var hud = Multiplayer_UIManager.Instance?.BaseLogic;
@@ -97,6 +104,7 @@ internal sealed class TableMembers(double rate, ulong seed)
                 return true;
             });
             Presses++;
+            PressesOf[member] = PressesOf.GetValueOrDefault(member) + 1;
         }
     }
 

@@ -19,7 +19,12 @@ public static class TableWiring
     {
         TableAmbient.NextRandom = static () => SharedRandom.Generator.NextUInt64();
         // The players of a friends' table come back to the Play with Friends tab, where they found it.
-        Holdem.Game.Multiplayer.TableStart.SessionEnding = static runtime => ModeManager.OpenNextOn(runtime, ModeManager.FriendsTab);
+        Holdem.Game.Multiplayer.TableStart.SessionEnding = static runtime =>
+        {
+            ModeManager.OpenNextOn(runtime, ModeManager.FriendsTab);
+            // The lobby then asks the server what became of the table.
+            Holdem.Game.Multiplayer.MultiplayerManager.Instance?.TableSessionEnded();
+        };
         TableAmbient.Log = static (level, message) =>
         {
             switch (level)

@@ -151,6 +151,27 @@ public class ExpertBrainTests
         Assert.NotEqual(Kind.AllIn, ExpertBrain.Decide(s, calls, 9).Action);
     }
 
+    [Fact]
+    public void A_seat_that_showed_seven_two_after_pushing_is_put_on_a_range_of_any_two_cards()
+    {
+        TableMemory Seen(bool showed)
+        {
+            var memory = new TableMemory();
+            var shove = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, 280, 280, 280);
+            var check = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.Check, 0, 0, 0);
+            var bet = new TableAction(GamePhase.Flop, "Villain", 0, Act.Bet, 40, 40, 40);
+            for (int i = 0; i < 6; i++) memory.Observe(i == 0 ? shove : check, 0);
+            // It bets after the flop whenever it can: not a seat that gives its chips away slowly.
+            for (int i = 0; i < 10; i++) memory.Observe(bet, 0);
+            if (showed) memory.ObserveShown("Villain", Ids("7h 2s"), Ids("3c 8d Kh 4s 9c"), new[] { shove });
+            return memory;
+        }
+        // A7 offsuit is far behind a pusher of one hand in six, well ahead of any two cards.
+        var s = FacingPush("Ac 7d", 15);
+        Assert.Equal(Kind.Fold, ExpertBrain.Decide(s, Seen(showed: false), 3).Action);
+        Assert.Equal(Kind.Call, ExpertBrain.Decide(s, Seen(showed: true), 3).Action);
+    }
+
     /// <summary>On the river with the best possible hand (a royal flush on this board).</summary>
     [Theory]
     [InlineData(0, Kind.RaiseTo, Kind.AllIn)]    // no bet yet: it bets

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Holdem.Engine.Randomness;
 using Holdem.Game.Logic.Expert;
 
@@ -18,7 +19,9 @@ public sealed partial class PlayerCore
             else actions.Call(this);
             return;
         }
-        var move = ExpertBrain.Decide(ExpertView(game, table), TableMemory.Of(table), SharedRandom.Generator.NextUInt64());
+        var memory = TableMemory.Of(table);
+        if (game.Engine is BaseGameMode mode) WatchShowdowns(mode, table, memory);
+        var move = ExpertBrain.Decide(ExpertView(game, table), memory, SharedRandom.Generator.NextUInt64());
         switch (move.Action)
         {
             case ExpertMove.Kind.Fold: actions.Fold(this); break;
@@ -27,6 +30,22 @@ public sealed partial class PlayerCore
             case ExpertMove.Kind.RaiseTo: actions.Raise(this, move.Amount); break;
             default: actions.All_In(this); break;
         }
+    }
+
+    private static readonly ConditionalWeakTable<TableMemory, BaseGameMode> watched = new();
+
+    /// <summary>From now on, the hands shown when each hand is paid out are told to the table's memory.</summary>
+    private static void WatchShowdowns(BaseGameMode mode, TableCore<PlayerCore> table, TableMemory memory)
+    {
+        if (watched.TryGetValue(memory, out _)) return;
+        watched.Add(memory, mode);
+        mode.HandSettled += (engine, _) =>
+        {
+            var board = engine.GetCommunityCards().Select(c => c.Id).ToArray();
+            foreach (var seat in table.Shown)
+                if (seat.hand.Count >= 2)
+                    memory.ObserveShown(seat.State.Name, seat.hand.Take(2).Select(c => c.Id).ToArray(), board, table.Actions);
+        };
     }
 
     /// <summary>The table as the expert sees it at this seat's turn.</summary>

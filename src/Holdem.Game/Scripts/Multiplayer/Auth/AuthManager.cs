@@ -143,6 +143,8 @@ public sealed partial class AuthManager : Behaviour
         bool signedIn = !string.IsNullOrEmpty(userID);
         ui.AuthenticatedPanel?.SetActive(signedIn);
         ui.UnAuthenticatedPanel?.SetActive(!signedIn);
+        // A player signing in may have a table still being dealt to come back to; one signing out has none.
+        MultiplayerManager.Instance?.FindRunningTableAsync().Forget("Looking for the player's running table");
     }
 
     public bool PlayerAuthenticated() => !string.IsNullOrEmpty(userID);
