@@ -46,9 +46,6 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
         lock (gate) pending = ("winner", JsonSerializer.Serialize(new TableWinnerRequest(winner.Id ?? ""), Json), "the winner");
     }
 
-    /// <summary>A Spin &amp; Go table whose first hand is dealt: ending it without a winner (its player left) loses it.</summary>
-    public bool LosesWhenEnded { get; set; }
-
     /// <summary>True once the table was reported lost.</summary>
     public bool Lost { get; private set; }
 
@@ -62,11 +59,6 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
 
     public void EndWithoutWinner(string reason)
     {
-        if (LosesWhenEnded)
-        {
-            Lose(reason);
-            return;
-        }
         if (!TrySettle(reason)) return;
         lock (gate) pending = ("end", JsonSerializer.Serialize(new TableEndRequest(reason), Json), "the end");
     }

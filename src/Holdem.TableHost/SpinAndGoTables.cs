@@ -10,7 +10,9 @@ namespace Holdem.TableHost;
 /// (the device's decision code and thinking pauses, at the paid tables' level), on the single-player
 /// table's rules: play moves down the seat list, the device's timings (the waits halved at the Fast
 /// speed), and the table ends as soon as the player has no chips left. The player who wins is paid
-/// the prize drawn at the buy-in; a player knocked out, or leaving once the first hand is dealt, loses.
+/// the prize drawn at the buy-in; a player knocked out loses. A player who leaves or drops out is sat
+/// out (its turns checked or folded at once) and the table plays on to its end; a table that ends
+/// without a result (the table host failed, the server stopped it) gives the buy-in back.
 /// </summary>
 internal static class SpinAndGoTables
 {
@@ -49,11 +51,11 @@ internal static class SpinAndGoTables
         };
     }
 
-    /// <summary>Each frame: once a hand is dealt the buy-in is in play (leaving loses it); a player knocked out has lost.</summary>
+    /// <summary>Each frame: a player knocked out, or a computer seat holding every chip, has lost the table.</summary>
     public static void Watch(ServerTablePayout payout)
     {
-        if (NetworkedGameMode.Instance is not { } table || !table.IsSpawned) return;
-        if (table.handsDealt > 0) payout.LosesWhenEnded = true;
+        if (NetworkedGameMode.Instance is not { IsSpawned: true } table) return;
         if (table.Flow.TableResult == TableTexts.HumanLost) payout.Lose("knocked out");
+        else if (table.FinalWinner is { isAI: true } computer) payout.Lose("won by " + computer.GetPlayerName());
     }
 }

@@ -35,7 +35,7 @@ public sealed class SpinAndGoTableTests(DealtServer server)
 
         var balance = await member.BalanceAsync();
         if (row!.Status == ServerTableStatus.Paid) Assert.Equal(table.Prize, balance);
-        else Assert.Equal((ServerTableStatus.Lost, 0m), (row.Status, balance));
+        else Assert.True((row.Status, balance) == (ServerTableStatus.Lost, 0m), $"{row.Status} ({row.Outcome}), balance {balance}");
         Assert.True(pump.Presses > 0);
 
         // Only the player's own seat's cards ever reached its device, and they did.
