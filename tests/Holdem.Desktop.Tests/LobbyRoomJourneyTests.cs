@@ -10,8 +10,8 @@ namespace Holdem.Desktop.Tests;
 /// <summary>
 /// The lobby room in the real window: from the lobby's Play with Friends section a signed-up player
 /// opens it and creates a lobby, and a second player (a headless game in this process, on the same
-/// server) finds it in the list and joins; the window shows both. With HOLDEM_WRITE_SCREENSHOTS=1 the
-/// 1920×1080 picture is written to docs/screenshots/lobby-room.png.
+/// server) finds it in the list and joins; the window shows both. With HOLDEM_WRITE_SCREENSHOTS=1 each
+/// size's picture is written to docs/screenshots/lobby-room-1280.png and lobby-room-1920.png.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class LobbyRoomJourneyTests(DesktopProcess desktop)
@@ -63,8 +63,8 @@ public sealed class LobbyRoomJourneyTests(DesktopProcess desktop)
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
             Assert.True(joined, "the second player never found the lobby in the list");
             Assert.True(PngFile.Read(shot).DistinctColours > 100, "the lobby room screenshot is nearly blank");
-            if (width == 1920 && Environment.GetEnvironmentVariable("HOLDEM_WRITE_SCREENSHOTS") == "1")
-                File.Copy(shot, Path.Combine(RepoRoot(), "docs", "screenshots", "lobby-room.png"), overwrite: true);
+            if (Environment.GetEnvironmentVariable("HOLDEM_WRITE_SCREENSHOTS") == "1")
+                File.Copy(shot, Path.Combine(RepoRoot(), "docs", "screenshots", $"lobby-room-{width}.png"), overwrite: true);
         }
         finally
         {

@@ -51,7 +51,8 @@ public sealed class TableSettings
     /// <summary>
     /// The table silo program to run, or null when none is configured or found: the setting, else
     /// the program beside the server (a deployment, the desktop game), else, for a server run from
-    /// the source tree, the table silo project's build of the same configuration beside it.
+    /// the source tree (its own build, or a test or tool project's that hosts it), the table silo
+    /// project's build of the same configuration.
     /// </summary>
     public string? ResolveHostPath()
     {
@@ -59,10 +60,15 @@ public sealed class TableSettings
             return Path.GetFullPath(HostPath);
         var beside = Path.Combine(AppContext.BaseDirectory, DefaultHostFile);
         if (File.Exists(beside)) return beside;
-        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableSilo/bin/Debug/net10.0/
+        // src/Holdem.Server/bin/Debug/net10.0/ → src/Holdem.TableSilo/bin/Debug/net10.0/, and from
+        // tests/X/bin/Debug/net10.0/ or tools/X/… to the same place under src/.
         var output = new DirectoryInfo(AppContext.BaseDirectory);
         if (output.Parent?.Parent?.Parent?.Parent is not { } sources) return null;
-        var built = Path.Combine(sources.FullName, "Holdem.TableSilo", "bin", output.Parent.Name, output.Name, DefaultHostFile);
-        return File.Exists(built) ? built : null;
+        foreach (var folder in new[] { sources.FullName, Path.Combine(sources.Parent?.FullName ?? sources.FullName, "src") })
+        {
+            var built = Path.Combine(folder, "Holdem.TableSilo", "bin", output.Parent.Name, output.Name, DefaultHostFile);
+            if (File.Exists(built)) return built;
+        }
+        return null;
     }
 }

@@ -57,7 +57,10 @@ public static class ExpertBrain
             // How much a chip won is worth against a chip lost. Against seats it knows nothing of,
             // chips are chips (the equilibrium's measure); a seat seen to be passive is beaten by
             // playing on, so a flip against it is worth less than its chips.
-            double passive = s.Opponents.Average(o =>
+            // Facing a bet, the flip is against the seats that have put it in, not those still to answer.
+            var against = s.Opponents.Where(o => s.Highest == 0 || o.RoundBet >= s.Highest || o.Money == 0).ToList();
+            if (against.Count == 0) against = s.Opponents.ToList();
+            double passive = against.Average(o =>
             {
                 // A seat that checks when it could bet; unseen, somewhat passive.
                 var st = memory.For(o.Name);

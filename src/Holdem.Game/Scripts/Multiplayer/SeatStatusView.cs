@@ -62,7 +62,9 @@ public sealed class SitOutButton : Behaviour
         if (Button == null) return;
         var presence = SeatPresence.Instance;
         var net = NetworkManager.Of(Runtime);
-        bool shown = presence is { IsSpawned: true } && presence.keepsSeats.Value && net.IsConnectedClient && !net.IsHost;
+        // Once the table has its final winner there is no next hand to sit out.
+        bool shown = presence is { IsSpawned: true } && presence.keepsSeats.Value && net.IsConnectedClient && !net.IsHost
+            && Logic.NetworkedGameMode.Instance?.FinalWinner == null;
         if (Button.ActiveSelf != shown) Button.SetActive(shown);
         if (!shown || Caption == null) return;
         Caption.text = presence!.WantsOut(net.LocalClientId) || presence.IsSatOut(net.LocalClientId) ? SeatPresence.ImBackText : SeatPresence.SitOutNextHandText;

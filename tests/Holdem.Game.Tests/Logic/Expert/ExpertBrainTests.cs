@@ -120,6 +120,25 @@ public class ExpertBrainTests
     }
 
     /// <summary>
+    /// As above, with the seat behind seen checking every hand: how passive it is says what a
+    /// flip against it costs, but the call is a flip against the pusher, so it is made as before.
+    /// </summary>
+    [Theory]
+    [InlineData("Qc 9d")]
+    [InlineData("Kh 8s")]
+    [InlineData("Ad 4c")]
+    public void A_passive_seat_behind_does_not_make_a_call_against_the_pusher_tighter(string hole)
+    {
+        int behind = 14 * BigBlind;
+        var push = new TableAction(GamePhase.PreFlop, "Villain", 0, Act.AllIn, behind, behind, behind);
+        var memory = SeenPushingEveryHand();
+        for (int i = 0; i < 20; i++) memory.Observe(new TableAction(GamePhase.Flop, "Other", 1, Act.Check, 0, 0, 0), 0);
+        var s = new ExpertSituation(Ids(hole), Array.Empty<int>(), 3 * BigBlind + behind, BigBlind, behind, 0, behind,
+            new[] { new ExpertOpponent("Villain", 0, behind), new ExpertOpponent("Other", behind, 0) }, 3, new[] { push }, 45 * BigBlind);
+        Assert.Equal(Kind.Call, ExpertBrain.Decide(s, memory, 5).Action);
+    }
+
+    /// <summary>
     /// Heads-up, the expert first to act with 20 big blinds against 10. A seat seen folding to every
     /// bet that would take all its chips is pushed on with any hand; one seen calling those is not
     /// pushed on with 7-2.
