@@ -28,7 +28,8 @@ internal static class AbsentSeats
     public static void Apply(HandFlow<PlayerCore> flow, TableStart start, SeatPresence presence, bool friends)
     {
         static ulong OwnerOf(PlayerCore seat) => seat.GetComponent<NetworkObject>()?.OwnerClientId ?? NetworkManager.ServerClientId;
-        flow.SitsOut = seat => presence.IsSatOut(OwnerOf(seat));
+        // A computer seat (a Spin & Go table's) is the host's own and never sits out.
+        flow.SitsOut = seat => !seat.isAI && presence.IsSatOut(OwnerOf(seat));
         if (friends) flow.MayDeal = () => start.PlayersConnected > 0;
         flow.TimeBankSeconds = TimeBankSeconds;
         flow.HandStarted += presence.HandStarting;

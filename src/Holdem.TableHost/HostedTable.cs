@@ -192,6 +192,7 @@ public sealed partial class HostedTable
             runtime.Scenes.LoadNow(IdleScene);
             start = TableStart.PrepareHost(runtime, players.Count, "Table", players, hostIsPlayer: false);
             start.LobbyId = command.LobbyId;
+            if (command.SpinAndGo is { } spin) SpinAndGoTables.Prepare(start, spin);
             // A player may come back to a seat still at the table: with chips, or all in.
             start.SeatIsInPlay = client =>
                 TableSession.Instance?.clientToSeatObjectMap.GetValueOrDefault(client)?.GetComponent<PlayerCore>() is { } seat
@@ -258,6 +259,7 @@ public sealed partial class HostedTable
         if (start.Ended || !NetworkManager.Of(Runtime.Required).IsListening && publishing.IsCompletedSuccessfully)
             return payout.Settled ? payout.Outcome : "the table's connection ended";
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
+        if (command.SpinAndGo is not null) SpinAndGoTables.Watch(payout);
         // A table nobody is at any more ends, on real time, and gives every stake still attached back.
         var abandonedAfter = command.AbandonedSeconds is > 0 ? TimeSpan.FromSeconds(command.AbandonedSeconds.Value) : timings.AbandonedAfter;
         // (A paid Spin & Go gives nothing back once dealt: its player's seat plays on to the end.)
@@ -270,7 +272,7 @@ public sealed partial class HostedTable
         {
             nobodySince = null;
         }
-        if (NetworkedGameMode.Instance?.FinalWinner is not null)
+        if (NetworkedGameMode.Instance?.FinalWinner is not null || payout.Lost)
         {
             winnerAt ??= elapsed;
             bool everyoneLeft = NetworkManager.Of(Runtime.Required).ConnectedClientsIds.Count <= 1;

@@ -46,6 +46,17 @@ internal sealed class ServerTablePayout(BackendConnection backend, string tableI
         lock (gate) pending = ("winner", JsonSerializer.Serialize(new TableWinnerRequest(winner.Id ?? ""), Json), "the winner");
     }
 
+    /// <summary>True once the table was reported lost.</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>The one player of a Spin &amp; Go table lost it: its stake closes unpaid.</summary>
+    public void Lose(string reason)
+    {
+        if (!TrySettle("lost: " + reason)) return;
+        Lost = true;
+        lock (gate) pending = ("lost", JsonSerializer.Serialize(new TableLostRequest(reason), Json), "the loss");
+    }
+
     public void EndWithoutWinner(string reason)
     {
         if (!TrySettle(reason)) return;

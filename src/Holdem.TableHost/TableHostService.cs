@@ -86,13 +86,6 @@ public sealed class TableHostService(TextWriter events, TextWriter log)
     {
         switch (command.Type)
         {
-            case TableHostCommand.Start when command.SpinAndGo is not null:
-                // A Spin & Go table needs computer seats on the networked table, which this table host
-                // does not deal yet: dealt as a friends' table its one player would win at once. It is
-                // ended without a result, and the server gives the buy-in back.
-                Log($"Table {command.TableId} is a Spin & Go table, which this table host does not deal yet.");
-                Report(new TableHostEvent(TableHostEvent.Ended, command.TableId, "this table host does not deal Spin & Go tables yet"));
-                break;
             case TableHostCommand.Start when command is { LobbyId: not null, Server: not null, Credential: not null, Players: not null }:
                 var table = new HostedTable(command, Timings, Report, Log);
                 if (!tables.TryAdd(command.TableId, table))

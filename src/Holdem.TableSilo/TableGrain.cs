@@ -44,19 +44,6 @@ public sealed class TableGrain(
             StartedAt = DateTime.UtcNow,
             UpdatedAt = DateTime.UtcNow,
         };
-        if (spinAndGo is not null)
-        {
-            // A Spin & Go table needs computer seats on the networked table, which is not dealt here yet:
-            // dealt as a friends' table its one player would win at once. It ends without a result, and
-            // the server gives the buy-in back.
-            const string notYet = "this table host does not deal Spin & Go tables yet";
-            checkpoint.State.Stage = TableStage.Over;
-            checkpoint.State.Result = notYet;
-            await checkpoint.WriteStateAsync();
-            roster.Log($"Table {command.TableId} is a Spin & Go table, which this table silo does not deal yet.");
-            roster.Report(new TableHostEvent(TableHostEvent.Ended, command.TableId, notYet));
-            return true;
-        }
         await checkpoint.WriteStateAsync();
 
         table = new HostedTable(command, roster.Timings, roster.Report, roster.Log);

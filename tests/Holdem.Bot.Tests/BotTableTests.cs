@@ -96,7 +96,7 @@ public abstract partial class BotTableRun : IAsyncLifetime
 /// The server deals the table with its table host (every table with a stake is dealt there), which
 /// every bot joins, the lobby's creator included; the failure paths are played here too.
 /// </summary>
-public sealed class BotTableTests : BotTableRun
+public sealed partial class BotTableTests : BotTableRun
 {
     protected override Dictionary<string, string?> TableSettings => new()
     {
@@ -105,6 +105,40 @@ public sealed class BotTableTests : BotTableRun
         ["Tables:ClockRate"] = "8",
         ["Tables:KeepAliveInterval"] = "00:00:02",
     };
+
+    [GeneratedRegex(@"^spin-and-go table=(\w+) result=(won|lost) before=(\d+) after=(\d+) prize=(\d+) name=""([^""]+)""$", RegexOptions.Multiline)]
+    private static partial Regex SpinAndGoLine();
+
+    [Fact]
+    public async Task Spin_and_go_bots_play_the_tables_the_server_deals_and_each_is_paid_its_drawn_prize_or_nothing()
+    {
+        using var bots = BotProcess.Start([.. Common, "--name", "spinner", "--spin-and-go", "500", "--count", "2", "--speed", "8", "--timeout", "420"]);
+
+        Assert.True(await bots.ExitCodeAsync(TimeSpan.FromMinutes(8)) == 0, bots.Output + bots.Progress);
+        var lines = SpinAndGoLine().Matches(bots.Output).ToList();
+        Assert.Equal(["spinner1", "spinner2"], lines.Select(l => l.Groups[6].Value).Order());
+        var factory = server.Services.GetRequiredService<IDbContextFactory<HoldemDbContext>>();
+        await using var db = await factory.CreateDbContextAsync();
+        foreach (var line in lines)
+        {
+            var (result, before, after, prize) = (line.Groups[2].Value, long.Parse(line.Groups[3].Value, CultureInfo.InvariantCulture),
+                long.Parse(line.Groups[4].Value, CultureInfo.InvariantCulture), long.Parse(line.Groups[5].Value, CultureInfo.InvariantCulture));
+            // A fresh account deposits the buy-in; a winner then holds exactly the prize drawn at its buy-in, a loser nothing.
+            Assert.Equal(500, before);
+            Assert.Equal(result == "won" ? prize : 0, after);
+            var player = await db.Players.AsNoTracking().SingleAsync(p => p.Username == line.Groups[6].Value);
+            // A loss leaves the balance as the buy-in left it; the table's report closing the stake may come a moment later.
+            var stake = await db.Stakes.AsNoTracking().SingleAsync(st => st.PlayerId == player.Id);
+            for (var wait = 0; stake.Status == StakeStatus.Attached && wait < 300; wait++)
+            {
+                await Task.Delay(200);
+                stake = await db.Stakes.AsNoTracking().SingleAsync(st => st.PlayerId == player.Id);
+            }
+            Assert.Equal((after * 100, prize * 100, result == "won" ? StakeStatus.Paid : StakeStatus.Lost), (player.BalanceCents, stake.PrizeCents!.Value, stake.Status));
+            var kinds = await db.Ledger.Where(e => e.PlayerId == player.Id).OrderBy(e => e.Id).Select(e => e.Kind).ToListAsync();
+            Assert.Equal(result == "won" ? [LedgerKind.Deposit, LedgerKind.BuyIn, LedgerKind.Reward] : [LedgerKind.Deposit, LedgerKind.BuyIn], kinds);
+        }
+    }
 
     [Fact]
     public async Task A_code_no_lobby_has_stops_the_bot_with_the_reason_before_any_stake_is_paid()

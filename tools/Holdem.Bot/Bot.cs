@@ -114,6 +114,11 @@ internal sealed partial class Bot : IDisposable
         try
         {
             await Frames(2);
+            if (options.SpinAndGo is { } buyIn)
+            {
+                await PlaySpinAndGoAsync(buyIn);
+                return;
+            }
             await SignInAsync();
             // A player whose table is still being dealt (this bot's process was stopped and started
             // again) goes back to its seat instead of paying for another.
@@ -151,7 +156,7 @@ internal sealed partial class Bot : IDisposable
     }
 
     /// <summary>The line printed for this bot at the end.</summary>
-    public string ResultLine() => string.Format(CultureInfo.InvariantCulture, "{0} balance before {1} after {2}",
+    public string ResultLine() => options.SpinAndGo is not null ? SpinAndGoLine() : string.Format(CultureInfo.InvariantCulture, "{0} balance before {1} after {2}",
         Name, Amount(BalanceBefore), Amount(BalanceAfter));
 
     private static string Amount(float? value) => value is { } v ? v.ToString("0.##", CultureInfo.InvariantCulture) : "unknown";

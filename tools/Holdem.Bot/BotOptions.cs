@@ -11,6 +11,9 @@ internal sealed record BotOptions
     /// <summary>The most bots one process runs: a table seats four, so three join a fourth player's lobby.</summary>
     public const int MaxCount = 4;
 
+    /// <summary>The most Spin &amp; Go tables one process plays at once.</summary>
+    public const int MaxSpinAndGoCount = 100;
+
     public const float MaxSpeed = 20f;
 
     public Uri Backend { get; init; } = new(DefaultOrigin);
@@ -21,6 +24,9 @@ internal sealed record BotOptions
     /// <summary>The lobby to create; null when joining.</summary>
     public string? Create { get; init; }
     public bool Public { get; init; }
+
+    /// <summary>The buy-in of the paid Spin &amp; Go each bot plays, instead of a friends' table; null for a friends' table.</summary>
+    public int? SpinAndGo { get; init; }
 
     /// <summary>The stake to pay: required to create; when joining, the lobby's stake must be this one.</summary>
     public int? Stake { get; init; }
@@ -54,12 +60,13 @@ internal sealed record BotOptions
           --backend URL       the server (default http://127.0.0.1:5080; https, or http on this machine)
           --name NAME         the bot's user name (default bot); with --count K the bots are NAME1..NAMEK
           --password TEXT     the bots' password (default: the one kept from the last run, else a new one)
-          --count K           bots in this process (1 to 4, default 1)
+          --count K           bots in this process (1 to 4, default 1; with --spin-and-go 1 to 100 tables at once)
           --create NAME       create a lobby of this name (needs --stake); with --count the others join it
           --public            make the created lobby public (it is private otherwise)
           --stake N           the stake in UGX; when joining, the lobby's stake must be this one
           --join CODE         join the lobby with this join code
           --join-name NAME    join the public lobby of this name, waiting for it to appear
+          --spin-and-go N     instead: buy into a paid Spin & Go of N UGX and play the table the server deals
           --deposit N         deposit this much when the balance is short of the stake (default: the shortfall)
           --phone NUMBER      the phone number deposits are made from (default +256700000000)
           --seed N            seed of the bots' play (default 1; bot i plays with seed N + i)
@@ -69,8 +76,10 @@ internal sealed record BotOptions
           --verbose           print every line of the bots' logs (errors only otherwise)
           --help              this text
 
-        At the end each bot prints "NAME balance before B after A" (B read after any deposit). The exit
-        code is 0 when every bot's table ended with a final winner, 1 when one did not, 2 for bad options.
+        At the end each bot prints "NAME balance before B after A" (B read after any deposit), or for a
+        Spin & Go: spin-and-go table=TABLE_ID result=won|lost before=B after=A prize=P name="NAME". The exit
+        code is 0 when every bot's table ended (with a final winner, or a Spin & Go won or lost), 1 when one
+        did not, 2 for bad options.
         """;
 
     /// <summary>The user names of the bots: the name itself for one bot, numbered for several.</summary>
@@ -90,7 +99,8 @@ internal sealed record BotOptions
                 "--backend" => o with { Backend = Origin(Next()) },
                 "--name" => o with { Name = Text(Next(), arg) },
                 "--password" => o with { Password = PasswordText(Next()) },
-                "--count" => o with { Count = Int(Next(), 1, MaxCount, arg) },
+                "--count" => o with { Count = Int(Next(), 1, MaxSpinAndGoCount, arg) },
+                "--spin-and-go" => o with { SpinAndGo = Int(Next(), 1, 10_000_000, arg) },
                 "--create" => o with { Create = Text(Next(), arg) },
                 "--public" => o with { Public = true },
                 "--stake" => o with { Stake = Int(Next(), 1, 10_000_000, arg) },
@@ -109,8 +119,9 @@ internal sealed record BotOptions
             if (arg == "--stake") stakeGiven = true;
         }
         if (o.Help) return o;
-        int ways = (o.Create != null ? 1 : 0) + (o.JoinCode != null ? 1 : 0) + (o.JoinName != null ? 1 : 0);
-        if (ways != 1) throw new ArgumentException("Give exactly one of --create NAME, --join CODE and --join-name NAME");
+        int ways = (o.Create != null ? 1 : 0) + (o.JoinCode != null ? 1 : 0) + (o.JoinName != null ? 1 : 0) + (o.SpinAndGo != null ? 1 : 0);
+        if (ways != 1) throw new ArgumentException("Give exactly one of --create NAME, --join CODE, --join-name NAME and --spin-and-go N");
+        if (o.SpinAndGo == null && o.Count > MaxCount) throw new ArgumentException($"--count must be a whole number from 1 to {MaxCount}");
         if (o.Create != null && !stakeGiven) throw new ArgumentException("--create needs --stake N");
         if (o.Public && o.Create == null) throw new ArgumentException("--public needs --create");
         foreach (var name in o.BotNames())

@@ -36,6 +36,9 @@ internal sealed partial class LobbyService
             return null;
         }, ct);
 
+    /// <summary>The chips each seat of a Spin &amp; Go table starts with.</summary>
+    public const int SpinAndGoChips = 300;
+
     /// <summary>
     /// The lobby of a dealt Spin &amp; Go table: private, for its one player, already the table's
     /// (its host is <paramref name="tableUserId"/>), of a kind no list shows and no join takes. The
@@ -69,7 +72,14 @@ internal sealed partial class LobbyService
                 Id = caller.PlayerId,
                 BackendId = caller.BackendId,
                 Joined = now,
-                Data = new() { [LobbyKeys.PlayerName] = new(playerName, LobbyVisibility.Member) },
+                // The seat's record as the game writes one: name, picture, the table's starting chips, id.
+                Data = new()
+                {
+                    [LobbyKeys.PlayerName] = new(playerName, LobbyVisibility.Member),
+                    ["PlayerAvatar"] = new("0", LobbyVisibility.Member),
+                    ["PlayerMoney"] = new(SpinAndGoChips.ToString(System.Globalization.CultureInfo.InvariantCulture), LobbyVisibility.Member),
+                    ["PlayerId"] = new(caller.PlayerId, LobbyVisibility.Member),
+                },
             });
             state.Data[LobbyKeys.StartGame] = new(LobbyKeys.NotStarted, LobbyVisibility.Public);
             state.Data[LobbyKeys.StakeAmount] = new((stakeCents / 100m).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), LobbyVisibility.Public);

@@ -231,7 +231,9 @@ public sealed class TableSession : NetworkBehaviour
             Log.Error("Failed to get a spawn point!");
             return;
         }
-        var seat = table.SpawnNetworkPlayer(spawnPosition, false, playerName ?? "Unknown Player", clientId);
+        // A computer seat belongs to the host, which plays it; its cards go to no device.
+        bool computer = computerSeats.Contains(clientId);
+        var seat = table.SpawnNetworkPlayer(spawnPosition, computer, playerName ?? "Unknown Player", computer ? NetworkManager.ServerClientId : clientId);
         if (seat?.GetComponent<NetworkObject>() is not { } obj) return;
         seat.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
         clientToSeatObjectMap[clientId] = obj;
@@ -374,6 +376,12 @@ public sealed class TableSession : NetworkBehaviour
         if (IsHost) return;
         if (!playerMapData.TryRebuild(clientToLobbyPlayerMap)) Log.Warning("A player map whose names do not fit their bytes was ignored.");
     }
+
+    /// <summary>The first of the ids the session's computer seats go by (counting down): far from any connection's id.</summary>
+    public const ulong FirstComputerClientId = ulong.MaxValue - 1;
+
+    /// <summary>Host: the ids of the session's computer seats (a Spin &amp; Go table's), played by the host.</summary>
+    public readonly HashSet<ulong> computerSeats = new();
 
     /// <summary>The lobby service's id of the lobby this table was started from; empty for a table started directly.</summary>
     public string lobbyId = "";

@@ -128,6 +128,12 @@ public sealed class TableStart
         session.PresentSeatPassServerRpc(own.PlayerId, own.Pass);
     }
 
+    /// <summary>The table's computer seats (a Spin &amp; Go table's two), seated after its players and played by the host; none at a table of friends.</summary>
+    public IReadOnlyList<LobbyPlayerRecord> ComputerPlayers { get; set; } = [];
+
+    /// <summary>Raised on the host once every player is seated, just before the session deals: the table's rules can still be set.</summary>
+    public event Action? Starting;
+
     /// <summary>The lobby service's id of the lobby this table is started from; null for a table started directly.</summary>
     public string? LobbyId { get; set; }
 
@@ -378,9 +384,21 @@ public sealed class TableStart
             session.pendingPlayers.TryAdd(clientId, false);
             session.clientIDToLobbyIDMap[clientId] = record.Id ?? record.Get(LobbyPlayerRecord.PlayerIdKey) ?? TableSession.NoPlayerId;
         }
+        // Computer seats (a Spin & Go table's) take the places after the players, played by the host.
+        ulong computer = TableSession.FirstComputerClientId;
+        foreach (var record in ComputerPlayers)
+        {
+            session.clientToLobbyPlayerMap[computer] = record;
+            session.computerSeats.Add(computer);
+            session.pendingPlayers.TryAdd(computer, false);
+            session.clientIDToLobbyIDMap[computer] = TableSession.NoPlayerId;
+            computer--;
+        }
+        session.expectedPlayers = seats + ComputerPlayers.Count;
         if (LobbyId != null) session.lobbyId = LobbyId;
         TableStarted = true;
         if (!hostIsPlayer && SeatPresence.Instance is { IsSpawned: true } presence) presence.keepsSeats.Value = true;
+        Starting?.Invoke();
         session.StartMultiplayerSession();
     }
 

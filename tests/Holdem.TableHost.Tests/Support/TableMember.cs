@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Holdem.Contracts;
 using Holdem.Engine;
 using Holdem.Engine.Scenes;
 using Holdem.Engine.UI;
@@ -88,6 +89,37 @@ internal sealed class TableMember : IDisposable
             $"{{\"playerId\":{member.BackendId}, \"amount\":{stake}}}", new Dictionary<string, string> { ["X-Holdem-Table"] = "friends" });
         Assert.True(bought.IsSuccess, bought.Text);
         return member;
+    }
+
+    /// <summary>
+    /// A player signed up with <paramref name="buyIn"/> UGX that buys into a Spin &amp; Go and starts its
+    /// dealt table at <paramref name="speed"/>; its game then joins the table from the lobby's poll.
+    /// </summary>
+    public static async Task<(TableMember Member, SpinAndGoStartResponse Table)> SpinAndGoAsync(Uri origin, string name, ulong seed, int buyIn,
+        string speed, TableMembers pump)
+    {
+        var member = new TableMember(origin, name, seed);
+        Task signUp;
+        using (member.Runtime.Enter()) signUp = DeviceServices.Authentication(member.Runtime).SignUpWithUsernamePasswordAsync(name, Password);
+        await pump.UntilAsync(() => signUp.IsCompleted, name + " signed up", member);
+        await signUp;
+        var me = await member.Backend.GetAsync(member.Backend.Url("/auth/me"));
+        member.BackendId = JsonDocument.Parse(me.Text).RootElement.GetProperty("backendPlayerId").GetInt32();
+        var deposited = await member.Backend.PostJsonAsync(member.Backend.Url("/api/MoneyTransaction/deposit"),
+            $"{{\"PlayerId\":{member.BackendId},\"Amount\":{buyIn},\"PhoneNumber\":\"+256700123456\"}}");
+        Assert.True(deposited.IsSuccess, deposited.Text);
+        var bought = await member.Backend.PostJsonAsync(member.Backend.Url("/api/MoneyTransaction/buyin"),
+            $"{{\"playerId\":{member.BackendId}, \"amount\":{buyIn}}}", new Dictionary<string, string> { ["X-Holdem-Table"] = "spin-and-go" });
+        Assert.True(bought.IsSuccess, bought.Text);
+        var started = await member.Backend.PostJsonAsync(member.Backend.Url(Holdem.Contracts.TableRoutes.SpinAndGoStart), $"{{\"speed\":\"{speed}\"}}");
+        Assert.True(started.IsSuccess, started.ToString());
+        var table = JsonSerializer.Deserialize<SpinAndGoStartResponse>(started.Text)!;
+        Task<Holdem.Contracts.LobbyResponse> lobby;
+        using (member.Runtime.Enter()) lobby = new LobbyServiceClient(member.Backend).GetLobbyAsync(table.LobbyId);
+        await pump.UntilAsync(() => lobby.IsCompleted, name + "'s table lobby", member);
+        // From here the game's own lobby poll finds the join code and takes the player to the table.
+        member.Do(m => m.joinedLobby = lobby.Result);
+        return (member, table);
     }
 
     /// <summary>The same player's game started again (another process, another device): signed in to its account, nothing else.</summary>

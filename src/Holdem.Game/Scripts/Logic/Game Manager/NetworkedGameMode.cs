@@ -193,6 +193,12 @@ public partial class NetworkedGameMode : NetworkBehaviour
             seat.Destroy();
             return null;
         }
+        // A computer seat is played by the host through the flow, at the paid tables' level.
+        if (isAI && seat.GetComponent<PlayerCore>() is { } computer)
+        {
+            computer.isAI = true;
+            computer.aiDifficulty = PlayerCore.AIDifficulty.Expert;
+        }
         obj.Spawn(clientId);
         PopulatePlayerListsClientRpc(new NetworkObjectReference(obj));
         return seat;
