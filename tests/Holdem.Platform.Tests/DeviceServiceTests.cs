@@ -65,6 +65,23 @@ public class DeviceServiceTests
     }
 
     [Fact]
+    public async Task One_answer_slower_than_the_time_out_leaves_the_device_online_and_a_second_in_a_row_does_not()
+    {
+        // A server on this machine that takes the connection and never answers.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var probe = new BackendReachability(new Uri($"http://127.0.0.1:{port}/health")) { ProbeTimeout = TimeSpan.FromMilliseconds(200) };
+        Assert.True(await probe.ProbeAsync());
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, probe.Reachability);
+        Assert.False(await probe.ProbeAsync());
+        Assert.Equal(NetworkReachability.NotReachable, probe.Reachability);
+        Assert.True(probe.ServerUnreachable);
+        // Still silent: it stays offline rather than counting each slow answer as a first one.
+        Assert.False(await probe.ProbeAsync());
+    }
+
+    [Fact]
     public async Task A_name_that_cannot_be_looked_up_is_the_internets_fault()
     {
         // The reserved top-level domain never resolves, as when the device is offline.

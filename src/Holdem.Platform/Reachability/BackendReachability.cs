@@ -14,6 +14,7 @@ public sealed class BackendReachability : IReachability, IServerReachability, IA
     // Optimistic until the first probe answers, so start-up does not flash a no-connection screen.
     private volatile bool reachable = true;
     private volatile bool serverAtFault;
+    private volatile bool slowOnce;
     private long probes;
 
     /// <param name="healthUrl">The backend's health endpoint.</param>
@@ -65,7 +66,16 @@ public sealed class BackendReachability : IReachability, IServerReachability, IA
         {
             ok = false;
             server = healthUrl.IsLoopback || ServerFault(ex);
+            // One answer slower than the time-out is a busy server or network, not a lost connection:
+            // a probe that ran out of time counts only when the one before it failed too.
+            if (ex is OperationCanceledException && !ct.IsCancellationRequested && reachable && !slowOnce)
+            {
+                slowOnce = true;
+                Interlocked.Increment(ref probes);
+                return true;
+            }
         }
+        slowOnce = false;
         serverAtFault = server;
         reachable = ok;
         Interlocked.Increment(ref probes);
