@@ -46,6 +46,16 @@ public sealed class HoldemServer : IAsyncDisposable
         catch
         {
             // A taken port or a failing area: nothing may stay open behind a server that never started.
+            // The background work that started before the port was taken is stopped and waited for
+            // first; disposing alone leaves it running on the database after the caller has gone.
+            try
+            {
+                await app.StopAsync(CancellationToken.None);
+            }
+            catch (Exception stopping) when (stopping is not OutOfMemoryException)
+            {
+                // The start's own fault is the one to report.
+            }
             await app.DisposeAsync();
             DatabaseSetup.ReleaseFiles();
             throw;

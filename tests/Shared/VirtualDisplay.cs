@@ -85,50 +85,36 @@ public sealed class VirtualDisplay : IDisposable
 
     private void Start(string binary)
     {
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display number itself and writes it to the descriptor -displayfd names (its
+        // standard output here) once it takes connections. Choosing a number here and starting a server
+        // on it would race every other process doing the same: the loser's server exits at once, and
+        // the other's socket looks like its own.
+        var psi = new ProcessStartInfo(binary, ["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(binary, [$":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(psi);
-            if (p == null) break;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && Accepts($"/tmp/.X11-unix/X{n}"))
-                {
-                    xvfb = p;
-                    Display = $":{n}";
-                    return;
-                }
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var p = Process.Start(psi);
+        if (p == null)
+        {
+            Problem = "Xvfb could not be started";
+            return;
         }
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        // A bound on a server that never comes up, not the time one takes: a loaded machine can take
+        // seconds to start it.
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result, out var n) && !p.HasExited)
+        {
+            xvfb = p;
+            Display = $":{n}";
+            return;
+        }
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
         Problem = "Xvfb could not be started";
-    }
-
-    // The socket file appears a moment before the server takes connections.
-    private static bool Accepts(string socketPath)
-    {
-        try
-        {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -25,6 +25,16 @@ public static class DatabaseFaults
                 case SocketException:
                 case TimeoutException:
                     return true;
+                // Two callers on one connection: a fault of the server's own code.
+                case NpgsqlOperationInProgressException:
+                    break;
+                // The driver's own side of a connection that broke in the middle of a call: its reads
+                // fall out of step with the server's messages, or it trips over a null reference of
+                // its own. The connection is lost under the call, not a fault of the call, and the
+                // driver drops it.
+                case NpgsqlException:
+                case NullReferenceException when IsRaisedInDriver(e):
+                    return true;
                 // Busy past the wait, cannot open the file, disk I/O error.
                 case SqliteException sq when sq.SqliteErrorCode is 5 or 10 or 14:
                     return true;
@@ -32,4 +42,7 @@ public static class DatabaseFaults
         }
         return false;
     }
+
+    private static bool IsRaisedInDriver(Exception e) =>
+        e.TargetSite?.DeclaringType?.Namespace is { } space && (space == "Npgsql" || space.StartsWith("Npgsql.", StringComparison.Ordinal));
 }

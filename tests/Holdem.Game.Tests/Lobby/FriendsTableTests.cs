@@ -10,6 +10,7 @@ using Holdem.Networking;
 using Holdem.Networking.Transports;
 using Holdem.Server;
 using Holdem.Server.Infrastructure;
+using Holdem.Server.Lobbies.Storage;
 using Holdem.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
@@ -56,9 +57,9 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
     /// Four players with a balance; the host creates a free public lobby, one joins by its code
     /// (reading the stake first: none), two from the list; the host starts and every device comes to the table.
     /// </summary>
-    private static async Task<Seated> SeatAsync()
+    private static async Task<Seated> SeatAsync(Action<HoldemServerOptions>? configure = null)
     {
-        var (server, directory) = await LobbyServer.StartAsync();
+        var (server, directory) = await LobbyServer.StartAsync(configure);
         var host = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fh");
         var byCode = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fc");
         var listA = await FriendsLobbyDevice.SignedUp(server.BaseAddress, "fa");
@@ -225,7 +226,8 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
     [MemberData(nameof(DropOuts))]
     public async Task A_member_dropping_out_mid_game_takes_every_device_back_to_the_lobby_and_ends_it(string how)
     {
-        await using var table = await SeatAsync();
+        // Only the host can end the lobby here: its heartbeat time-out is far past anything the test waits for.
+        await using var table = await SeatAsync(o => o.Extra["Lobbies:HeartbeatTimeout"] = "01:00:00");
         var all = table.All;
         var leaver = all[2];
         // A hand under way: someone has played.
@@ -243,26 +245,22 @@ public sealed class FriendsTableTests(ITestOutputHelper output)
         await PlayUntil(all, () => back.All(d => d.In(() => d.Runtime.Scenes.ActiveScene!.Name) == MultiplayerManager.LobbySceneName), null);
         Assert.All(others, d => Assert.False(d.In(() => NetworkManager.Of(d.Runtime).IsListening)));
 
-        // The host ended the lobby as it took the table down, within moments, not after the heartbeat time-out; no money moved.
+        // The host ended the lobby as it took the table down; no money moved. The host's call finishes on
+        // its own frames, so frames go on until the lobby's record shows it ended (an ended lobby's
+        // record goes once its stakes are settled).
         foreach (var d in all) Assert.Equal(Deposit, await d.Balance());
-        var lobbies = new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime));
-        Holdem.Platform.LobbyServiceException? gone = null;
-        var ending = System.Diagnostics.Stopwatch.StartNew();
-        while (gone == null && ending.Elapsed < TimeSpan.FromSeconds(5))
+        var lobbyDbs = table.Server.Services.GetRequiredService<IDbContextFactory<LobbyDbContext>>();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            try
-            {
-                await lobbies.GetLobbyAsync(table.LobbyId);
-                // Frames go on meanwhile: the host's call to end the lobby finishes on its own frames.
-                foreach (var d in all) d.Runtime.Tick(0.1f);
-                await Task.Delay(100);
-            }
-            catch (Holdem.Platform.LobbyServiceException e)
-            {
-                gone = e;
-            }
+            await using (var db = await lobbyDbs.CreateDbContextAsync())
+                if (!await db.Lobbies.AnyAsync(l => l.Id == table.LobbyId && l.EndedAt == null)) break;
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(150), "the host never ended its lobby");
+            foreach (var d in all) d.Runtime.Tick(0.1f);
+            await Task.Delay(100);
         }
-        Assert.NotNull(gone);
+        var lobbies = new Holdem.Platform.LobbyServiceClient(Holdem.Platform.DeviceServices.Backend(all[1].Runtime));
+        var gone = await Assert.ThrowsAsync<Holdem.Platform.LobbyServiceException>(() => lobbies.GetLobbyAsync(table.LobbyId));
         Assert.Equal(LobbyErrorReason.NotFound, gone.Reason);
     }
 

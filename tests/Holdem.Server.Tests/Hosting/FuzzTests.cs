@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Holdem.Server.Auth;
@@ -86,6 +87,8 @@ public abstract class FuzzTests<TServer>(TServer server, ITestOutputHelper outpu
         var targets = Targets(me, lobbyId);
         var before = await StoreSnapshot.TakeAsync(server.Server);
         var memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
+        using var keepAlive = new CancellationTokenSource();
+        var beats = KeepLobbyAlive(host, lobbyId, keepAlive.Token);
 
         var tried = new Dictionary<string, int>();
         var serverErrors = new List<string>();
@@ -99,16 +102,43 @@ public abstract class FuzzTests<TServer>(TServer server, ITestOutputHelper outpu
                 serverErrors.Add($"{(int)answer.StatusCode} {kind} {request.Method} {request.RequestUri}: {await answer.Content.ReadAsStringAsync()}");
         }
 
+        await keepAlive.CancelAsync();
+        var beaten = await beats;
         var throttle = server.Server.Services.GetRequiredService<SignInThrottle>();
         var limiter = server.Server.Services.GetRequiredService<PlayerRateLimiter>();
         var growth = GC.GetTotalMemory(forceFullCollection: true) - memoryBefore;
         output.WriteLine($"seed {seed}, {requests} requests: " + string.Join(", ", tried.OrderBy(t => t.Key).Select(t => $"{t.Key} {t.Value}")));
         output.WriteLine($"5xx: {serverErrors.Count}; memory growth {growth / 1024} KiB; throttle {throttle.Count}, limiter {limiter.Count} counters");
         Assert.True(serverErrors.Count == 0, string.Join("\n", serverErrors.Take(10)));
-        Assert.Equal(before, await StoreSnapshot.TakeAsync(server.Server));
+        // The host's own heartbeats are the only writes: each moves the target lobby's version by one.
+        Assert.Equal(before with { LobbyVersions = before.LobbyVersions + beaten }, await StoreSnapshot.TakeAsync(server.Server));
         Assert.InRange(throttle.Count, 0, 10);
         Assert.InRange(limiter.Count, 0, 20);
         Assert.InRange(growth, long.MinValue, 64L * 1024 * 1024);
+    }
+
+    /// <summary>
+    /// The target lobby's host beats as the game's lobby does while the requests run: a slow run
+    /// outlasts the 30 s a lobby lives without a heartbeat, and the ended lobby would give its stake
+    /// back under the test. Returns the heartbeats the server took.
+    /// </summary>
+    private static async Task<int> KeepLobbyAlive(LobbyClient host, string lobbyId, CancellationToken ct)
+    {
+        var beaten = 0;
+        while (true)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(5), ct);
+            }
+            catch (OperationCanceledException)
+            {
+                return beaten;
+            }
+            var answer = await host.HeartbeatAsync(lobbyId);
+            Assert.Equal(HttpStatusCode.NoContent, answer.Status);
+            beaten++;
+        }
     }
 
     private static (string Kind, HttpRequestMessage Request) Break(Target target, SignedIn me, Random random)
@@ -189,6 +219,18 @@ public abstract class FuzzTests<TServer>(TServer server, ITestOutputHelper outpu
     }
 }
 
+/// <summary>
+/// The fuzz tests measure the memory of the whole test process, so nothing else runs beside them:
+/// another test's allocations would count as the server's growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuredAlone
+{
+    public const string Name = "Measured alone";
+}
+
+[Collection(MeasuredAlone.Name)]
 public sealed class SqliteFuzzTests(SqliteServer server, ITestOutputHelper output) : FuzzTests<SqliteServer>(server, output);
 
+[Collection(MeasuredAlone.Name)]
 public sealed class PostgresFuzzTests(PostgresServer server, ITestOutputHelper output) : FuzzTests<PostgresServer>(server, output);

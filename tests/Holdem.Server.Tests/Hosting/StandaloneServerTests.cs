@@ -68,10 +68,42 @@ public sealed class StandaloneServerTests
             PasswordIterations = 1000,
             Port = ((IPEndPoint)taken.LocalEndpoint).Port,
         };
+        var work = new BackgroundWork();
+        options.ConfigureServices = services => services.AddHostedService(_ => work);
 
         await Assert.ThrowsAnyAsync<IOException>(() => HoldemServer.StartAsync(options));
 
+        // The server's background work starts before its port is bound; a server that failed to start
+        // has stopped that work before it returns, rather than leaving it running on its database.
+        Assert.True(work.Started, "the background work never started");
+        Assert.True(work.Finished, "the background work was still running when the failed start returned");
+
         Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Background work with a unit in flight when it is asked to stop, as a sweep of the database has.</summary>
+    private sealed class BackgroundWork : Microsoft.Extensions.Hosting.BackgroundService
+    {
+        private readonly TaskCompletionSource running = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public volatile bool Started;
+        public volatile bool Finished;
+
+        /// <summary>The server goes on to bind its port only once this work is under way.</summary>
+        public override async Task StartAsync(CancellationToken cancellationToken)
+        {
+            await base.StartAsync(cancellationToken);
+            await running.Task.WaitAsync(cancellationToken);
+        }
+
+        protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+        {
+            Started = true;
+            running.TrySetResult();
+            await Task.Delay(Timeout.Infinite, stoppingToken).ContinueWith(_ => { }, TaskScheduler.Default);
+            // The unit under way finishes before the work ends.
+            await Task.Delay(200, CancellationToken.None);
+            Finished = true;
+        }
     }
 
     private static X509Certificate2 SelfSigned()

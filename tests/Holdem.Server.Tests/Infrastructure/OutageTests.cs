@@ -130,11 +130,37 @@ public sealed class OutageTests(ProxiedPostgresServer fixture, ITestOutputHelper
         output.WriteLine($"{answers.Count} answers; while down: {during.Count} ({during.Count(a => a.Status == HttpStatusCode.ServiceUnavailable)} 503); " +
             $"serving again {recovered.TotalMilliseconds:F0} ms after the database returned; while down by status: " +
             string.Join(", ", during.GroupBy(a => (int)a.Status).Select(g => $"{g.Key} {g.Count()}")));
-        Assert.DoesNotContain(answers, a => (int)a.Status >= 500 && a.Status != HttpStatusCode.ServiceUnavailable);
+        var faults = answers.Count(a => (int)a.Status >= 500 && a.Status != HttpStatusCode.ServiceUnavailable);
+        Assert.True(faults == 0, $"{faults} answers were a server fault rather than 503; the server logged:\n" + string.Join("\n", fixture.Log.Errors));
         Assert.Contains(during, a => a.Status == HttpStatusCode.ServiceUnavailable);
         Assert.All(answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable), a => Assert.True(a.RetryAfter));
         Assert.True(recovered < TimeSpan.FromSeconds(10), $"not serving {recovered} after the database returned");
         await LedgerAudit.AssertBalancedAsync(fixture.Server);
         foreach (var (api, _) in players) api.Dispose();
+    }
+}
+
+/// <summary>Which faults are the database being away for a moment, and which are real faults.</summary>
+public sealed class DatabaseFaultTests
+{
+    [Fact]
+    public void The_drivers_own_failures_on_a_broken_connection_are_the_database_away_and_the_servers_faults_are_not()
+    {
+        // A connection cut in the middle of a call (seen under a cut proxy) can surface from the
+        // driver as a message out of step, or as a null reference thrown inside the driver; any null
+        // reference the driver raises stands for the latter.
+        var inDriver = Assert.Throws<NullReferenceException>(() => NpgsqlConnection.ClearPool(null!));
+        string? none = null;
+        var ours = Assert.Throws<NullReferenceException>(() => none!.Length);
+        var cases = new (Exception Fault, bool Away)[]
+        {
+            (new InvalidOperationException("wrapped", inDriver), true),
+            (new NpgsqlException("Received backend message BindComplete while expecting ParseCompleteMessage. Please file a bug."), true),
+            (new PostgresException("syntax error", "ERROR", "ERROR", "42601"), false),
+            (new PostgresException("the database system is shutting down", "FATAL", "FATAL", "57P03"), true),
+            (ours, false),
+        };
+        foreach (var (fault, away) in cases)
+            Assert.True(Holdem.Server.Infrastructure.DatabaseFaults.IsUnavailable(fault) == away, $"{fault.GetType().Name} {fault.Message}: expected away={away}");
     }
 }
