@@ -17,14 +17,20 @@ public static class HandLines
         var actions = record.Actions.Select(ToAction).ToList();
         foreach (var street in actions.Select((a, i) => (a, i)).GroupBy(x => x.a.Street))
             Wrap(lines, HandHistory.StreetName(street.Key) + ": " + string.Join(" · ", street.Select(x => $"{x.a.Seat} {SeatActionText.Describe(actions, x.i)}")), width);
-        var shown = Shown(record).Select(s => $"{s.Name} {s.Cards}" + (s.Hand != null ? $" ({s.Hand})" : ""));
+        var cards = Shown(record);
+        var shown = cards.Where(s => s.Showed).Select(s => $"{s.Name} {s.Cards}" + (s.Hand != null ? $" ({s.Hand})" : ""));
         if (shown.Any()) Wrap(lines, "Shown: " + string.Join(" · ", shown), width);
+        // The reader's own cards, in a hand where they were not shown, are theirs to see only.
+        foreach (var own in cards.Where(s => !s.Showed)) Wrap(lines, $"{OwnCards}: {own.Cards}", width);
         foreach (var words in potWords) Wrap(lines, words, width);
         return lines;
     }
 
-    /// <summary>The seats whose cards the record holds: those that showed, in the order they showed, then the reader's own; each shown hand named.</summary>
-    public static List<(string Name, string Cards, string? Hand)> Shown(HandRecord record)
+    /// <summary>How the reader's own unshown cards are introduced.</summary>
+    public const string OwnCards = "Your cards";
+
+    /// <summary>The seats whose cards the record holds: those that showed, in the order they showed, then the reader's own (not shown); each shown hand named.</summary>
+    public static List<(string Name, string Cards, string? Hand, bool Showed)> Shown(HandRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var showed = record.Shown ?? new List<string>();
@@ -36,7 +42,8 @@ public static class HandLines
         var order = showed.Concat(record.Seats.Where(s => s.Hole.Count > 0).Select(s => s.Name).Where(n => !showed.Contains(n)));
         return order.Select(name => record.Seats.FirstOrDefault(s => s.Name == name))
             .Where(s => s is { Hole.Count: > 0 })
-            .Select(s => (s!.Name, string.Join(" ", s.Hole), values.TryGetValue(s.Name, out var v) ? HandWords.Describe(v, values.Values) : (string?)null))
+            .Select(s => (s!.Name, string.Join(" ", s.Hole), values.TryGetValue(s.Name, out var v) ? HandWords.Describe(v, values.Values) : (string?)null,
+                showed.Contains(s.Name)))
             .ToList();
     }
 
