@@ -259,7 +259,7 @@ public sealed partial class HostedTable
         if (start.Ended || !NetworkManager.Of(Runtime.Required).IsListening && publishing.IsCompletedSuccessfully)
             return payout.Settled ? payout.Outcome : "the table's connection ended";
         if (!start.TableStarted && elapsed > timings.StartTimeout) return "not every player came to the table";
-        if (command.SpinAndGo is not null) SpinAndGoTables.Watch(payout);
+        if (command.SpinAndGo is not null) SpinAndGoTables.Watch(start, payout);
         // A table nobody is at any more ends, on real time, and gives every stake still attached back.
         var abandonedAfter = command.AbandonedSeconds is > 0 ? TimeSpan.FromSeconds(command.AbandonedSeconds.Value) : timings.AbandonedAfter;
         // (A paid Spin & Go gives nothing back once dealt: its player's seat plays on to the end.)

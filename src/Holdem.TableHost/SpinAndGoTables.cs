@@ -51,11 +51,23 @@ internal static class SpinAndGoTables
         };
     }
 
-    /// <summary>Each frame: a player knocked out, or a computer seat holding every chip, has lost the table.</summary>
-    public static void Watch(ServerTablePayout payout)
+    /// <summary>The flows already watched for the player's knock-out.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HandFlow<PlayerCore>, object> Watched = new();
+
+    /// <summary>
+    /// Each frame of a started table: a player left without chips when a hand is paid out is knocked
+    /// out, and a computer seat holding every chip has won; either way the table is lost.
+    /// </summary>
+    public static void Watch(TableStart start, ServerTablePayout payout)
     {
-        if (NetworkedGameMode.Instance is not { IsSpawned: true } table) return;
-        if (table.Flow.TableResult == TableTexts.HumanLost) payout.Lose("knocked out");
+        if (!start.TableStarted || NetworkedGameMode.Instance is not { IsSpawned: true } table) return;
+        var flow = table.Flow;
+        if (Watched.TryAdd(flow, payout))
+            flow.HandSettled += _ =>
+            {
+                if (table.AllPlayers.Any(p => p != null && !p.isAI && p.State.Money == 0)) payout.Lose("knocked out");
+            };
+        if (flow.TableResult == TableTexts.HumanLost) payout.Lose("knocked out");
         else if (table.FinalWinner is { isAI: true } computer) payout.Lose("won by " + computer.GetPlayerName());
     }
 }
