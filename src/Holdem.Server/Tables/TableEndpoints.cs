@@ -33,10 +33,10 @@ public static class TableEndpoints
         {
             var target = sp.GetRequiredService<DatabaseTarget>();
             if (target.IsPostgres)
-                return ActivatorUtilities.CreateInstance<TableDatabase<PostgresTableDbContext>>(sp,
+                return ActivatorUtilities.CreateInstance<MigratedDatabase<TableDbContext, PostgresTableDbContext>>(sp,
                     new PooledDbContextFactory<PostgresTableDbContext>(new DbContextOptionsBuilder<PostgresTableDbContext>()
                         .UseNpgsql(target.ConnectionString, o => o.MigrationsHistoryTable(TableDbContext.HistoryTable)).Options));
-            return ActivatorUtilities.CreateInstance<TableDatabase<SqliteTableDbContext>>(sp,
+            return ActivatorUtilities.CreateInstance<MigratedDatabase<TableDbContext, SqliteTableDbContext>>(sp,
                 new PooledDbContextFactory<SqliteTableDbContext>(new DbContextOptionsBuilder<SqliteTableDbContext>()
                     .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(TableDbContext.HistoryTable)).Options));
         });
@@ -44,10 +44,10 @@ public static class TableEndpoints
         {
             var target = sp.GetRequiredService<DatabaseTarget>();
             if (target.IsPostgres)
-                return ActivatorUtilities.CreateInstance<ClusterDatabase<PostgresClusterDbContext>>(sp,
+                return ActivatorUtilities.CreateInstance<MigratedDatabase<ClusterDbContext, PostgresClusterDbContext>>(sp,
                     new PooledDbContextFactory<PostgresClusterDbContext>(new DbContextOptionsBuilder<PostgresClusterDbContext>()
                         .UseNpgsql(target.ConnectionString, o => o.MigrationsHistoryTable(ClusterDbContext.HistoryTable)).Options));
-            return ActivatorUtilities.CreateInstance<ClusterDatabase<SqliteClusterDbContext>>(sp,
+            return ActivatorUtilities.CreateInstance<MigratedDatabase<ClusterDbContext, SqliteClusterDbContext>>(sp,
                 new PooledDbContextFactory<SqliteClusterDbContext>(new DbContextOptionsBuilder<SqliteClusterDbContext>()
                     .UseSqlite(target.ConnectionString, o => o.MigrationsHistoryTable(ClusterDbContext.HistoryTable)).Options));
         });
