@@ -96,21 +96,8 @@ internal sealed partial class TableSupervisor
         var players = state.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
         var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
             AbandonedSeconds: Settings.AbandonedAfter.TotalSeconds);
-        bool dealt;
-        try
-        {
-            dealt = await silo.DealAsync(tableId, order, ct);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            log.LogError(e, "Server-dealt table {Table} could not be handed to the table cluster", tableId);
-            dealt = false;
-        }
-        if (!dealt)
-        {
-            await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
+        if (!await HandToSiloAsync(tableId, order, silo, "table", ct))
             return Unavailable("Tables cannot be dealt on this server right now; please try again shortly.");
-        }
         log.LogInformation("Server-dealt table {Table} started for lobby {Lobby} with {Players} players on node {Node}",
             tableId, lobbyId, players.Count, Node);
         return new(tableId, false, null);
@@ -202,21 +189,8 @@ internal sealed partial class TableSupervisor
             var players = lobby.Players.Select(p => new LobbyPlayerResponse(p.Id, p.Joined, new Dictionary<string, LobbyDataEntry>(p.Data))).ToList();
             var order = new TableOrder(lobbyId, ServerUrl(), credential, JsonSerializer.Serialize(players, Json), Settings.ClockRate,
                 JsonSerializer.Serialize(table, Json));
-            bool dealt;
-            try
-            {
-                dealt = await silo.DealAsync(tableId, order, ct);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                log.LogError(e, "Server-dealt Spin & Go table {Table} could not be handed to the table cluster", tableId);
-                dealt = false;
-            }
-            if (!dealt)
-            {
-                await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
+            if (!await HandToSiloAsync(tableId, order, silo, "Spin & Go table", ct))
                 return new(null, Unavailable("Tables cannot be dealt on this server right now; please try again shortly.").Error);
-            }
             log.LogInformation("Server-dealt Spin & Go table {Table} started for player {Player} (stake {Stake}) on node {Node}",
                 tableId, backendId, stake.Id, Node);
             return new(new SpinAndGoStartResponse(tableId, lobbyId, table.BuyIn, table.Prize, table.FavoredDealing), null);
@@ -231,6 +205,23 @@ internal sealed partial class TableSupervisor
         new(null, false, new ServiceError(503, LobbyErrorReason.Unavailable, message));
 
     /// <summary>The running table silo and this node's client of it, started (or started again after a crash) when there is none.</summary>
+    /// <summary>Hands a started table to the silo; a table the silo does not take is settled at once (its stakes go back).</summary>
+    private async Task<bool> HandToSiloAsync(string tableId, TableOrder order, ITableSilo silo, string kind, CancellationToken ct)
+    {
+        bool dealt;
+        try
+        {
+            dealt = await silo.DealAsync(tableId, order, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Server-dealt {Kind} {Table} could not be handed to the table cluster", kind, tableId);
+            dealt = false;
+        }
+        if (!dealt) await SettleQuietlyAsync(tableId, "the table silo did not take the table", ct);
+        return dealt;
+    }
+
     private async Task<ITableSilo?> EnsureHostAsync(CancellationToken ct)
     {
         if (silo is { HasExited: false } running) return running;
